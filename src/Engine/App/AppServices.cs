@@ -1,0 +1,121 @@
+// Engine application services: open a web address, quit, network reachability, the application identifier,
+// and web GET requests whose completion is handed to the main loop.
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Engine;
+
+/// <summary>Hands an http(s) address to the desktop's opener.</summary>
+public interface IUrlOpener { void Open(Uri address); }
+
+/// <summary>Starts the platform's opener with the address as a single argument; no shell is involved.</summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    public void Open(Uri address)
+    {
+        var psi = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32.exe"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
+        else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
+        else psi.FileName = "xdg-open";
+        psi.ArgumentList.Add(address.AbsoluteUri);
+        try { using var _ = Process.Start(psi); }
+        catch (Exception e) { Log.Warning($"could not open {address.AbsoluteUri}: {e.Message}"); }
+    }
+}
+
+/// <summary>Records addresses instead of opening them (headless runs and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
+}
+
+public sealed class WebResult
+{
+    public bool Success { get; init; }
+    public int StatusCode { get; init; }
+    public string Text { get; init; } = "";
+    public string Error { get; init; } = "";
+}
+
+public sealed class AppServices
+{
+    private readonly GameRuntime _rt;
+    internal AppServices(GameRuntime rt) { _rt = rt; }
+
+    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+    /// <summary>Application identifier (store package name).</summary>
+    public string Identifier { get; set; } = "com.tovrin.houseescape";
+    public string ProductName { get; set; } = "House Escape";
+    /// <summary>Overrides reachability (tests and headless runs set it; null asks the operating system).</summary>
+    public bool? ReachabilityOverride { get; set; }
+    /// <summary>Replaces real web requests (tests); null uses HTTP.</summary>
+    public Func<string, WebResult>? WebFake { get; set; }
+    public bool QuitRequested { get; private set; }
+    /// <summary>Exit code the host returns after a quit.</summary>
+    public int ExitCode { get; set; }
+
+    public bool IsNetworkReachable => ReachabilityOverride ?? SafeNetworkUp();
+
+    private static bool SafeNetworkUp()
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable(); } catch (NetworkInformationException) { return false; }
+    }
+
+    /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
+    public bool OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"refused to open '{address}': only http and https addresses are opened");
+            return false;
+        }
+        UrlOpener.Open(uri);
+        return true;
+    }
+
+    public void Quit(int exitCode = 0) { ExitCode = exitCode; QuitRequested = true; }
+
+    private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    /// <summary>Starts a GET request; <paramref name="done"/> runs on the main loop when it completes or fails.</summary>
+    public void WebGet(string address, Action<WebResult> done)
+    {
+        if (WebFake is { } fake)
+        {
+            var r = fake(address);
+            _rt.Post(() => done(r));
+            return;
+        }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _rt.Post(() => done(new WebResult { Error = "only http and https requests are made" }));
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            WebResult result;
+            try
+            {
+                using var resp = await s_http.GetAsync(uri).ConfigureAwait(false);
+                var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+                result = new WebResult { Success = resp.IsSuccessStatusCode, StatusCode = (int)resp.StatusCode, Text = text };
+            }
+            catch (Exception e) { result = new WebResult { Error = e.Message }; }
+            _rt.Post(() => done(result));
+        });
+    }
+}
+
+/// <summary>Application services of the current runtime.</summary>
+public static class App
+{
+    private static AppServices S => GameRuntime.Current?.App ?? throw new InvalidOperationException("no runtime");
+    public static bool OpenUrl(string address) => S.OpenUrl(address);
+    public static void Quit() => S.Quit();
+    public static bool IsNetworkReachable => S.IsNetworkReachable;
+    public static string Identifier => S.Identifier;
+    public static void WebGet(string address, Action<WebResult> done) => S.WebGet(address, done);
+    /// <summary>True when the game runs in development mode (--dev), the desktop's stand-in for the editor.</summary>
+    public static bool IsDevelopment => GameRuntime.Current?.IsDevelopment ?? false;
+}

@@ -1,0 +1,226 @@
+// Engine core: one run of the game. Owns the clock, random numbers, preferences, input, routines,
+// scenes, application services and subsystems, and steps one frame at a time for its host.
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+public sealed class GameRuntime : IDisposable
+{
+    /// <summary>The runtime whose frame is running (one per process at a time).</summary>
+    public static GameRuntime? Current { get; private set; }
+
+    private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<FrameStage, List<EngineSystem>> _byStage = new();
+    private readonly Scene _persistent;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Clock = new Clock { FixedStep = Options.FixedStep };
+        Random = new RandomSource(Options.Seed);
+        Prefs = Options.DataDir is null ? new PreferencesStore() : new PreferencesStore(Options.DataDir);
+        Input = new InputSystem();
+        Scheduler = new Scheduler(this);
+        App = new AppServices(this);
+        Scenes = new SceneManager(this);
+        IsDevelopment = Options.Development;
+        _persistent = new Scene("(kept across loads)") { Runtime = this };
+        Current = this;
+        _persistent.Start(this);
+    }
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; }
+    public RandomSource Random { get; }
+    public PreferencesStore Prefs { get; }
+    public InputSystem Input { get; }
+    public Scheduler Scheduler { get; }
+    public AppServices App { get; }
+    public SceneManager Scenes { get; }
+    public bool IsDevelopment { get; set; }
+    public long FrameCount { get; private set; }
+    public bool CursorLocked { get; set; }
+    public bool CursorVisible { get; set; } = true;
+    /// <summary>True while the application is paused (window minimised or unfocused).</summary>
+    public bool IsPaused { get; private set; }
+    /// <summary>Objects kept across scene loads live in this scene.</summary>
+    public Scene PersistentScene => _persistent;
+
+    /// <summary>Seconds spent in the last frame's logic (everything but drawing).</summary>
+    public double LastLogicSeconds { get; private set; }
+
+    /// <summary>Makes this the current runtime (tests that keep several).</summary>
+    public void MakeCurrent() => Current = this;
+
+    // ---------------------------------------------------------------- systems
+
+    /// <summary>The runtime's subsystem of a type, created on first use.</summary>
+    public T System<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        var n = new T();
+        AddSystem(n);
+        return n;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public void AddSystem(EngineSystem s)
+    {
+        s.Runtime = this;
+        _systems.Add(s);
+        foreach (var st in s.Stages)
+        {
+            if (!_byStage.TryGetValue(st, out var l)) _byStage[st] = l = new();
+            l.Add(s);
+        }
+        if (Scenes.Active is { } scene) s.OnSceneStarted(scene);
+    }
+
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    private void RunStage(FrameStage st, float dt)
+    {
+        if (!_byStage.TryGetValue(st, out var l)) return;
+        for (var i = 0; i < l.Count; i++)
+        {
+            try { l[i].Step(st, dt); }
+            catch (Exception e) { Log.Fault($"{l[i].GetType().Name} {st}", e); }
+        }
+    }
+
+    internal void NotifySceneStarted(Scene s) { foreach (var sys in _systems) sys.OnSceneStarted(s); }
+    internal void NotifySceneEnding(Scene s) { foreach (var sys in _systems) sys.OnSceneEnding(s); }
+
+    // ---------------------------------------------------------------- threads
+
+    /// <summary>Hands work from another thread to the main loop; it runs at the start of the next frame.</summary>
+    public void Post(Action action) => _mainThreadQueue.Enqueue(action);
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Raised at the start of each frame, after input is read (replays hook here).</summary>
+    public event Action<GameRuntime>? FrameStarting;
+    /// <summary>Raised after the frame's logic, before drawing.</summary>
+    public event Action<GameRuntime>? FrameLogicDone;
+
+    /// <summary>Runs one frame of logic: <paramref name="dt"/> unscaled seconds of game time, <paramref name="realDt"/> of real time.</summary>
+    public void Frame(double dt, double realDt)
+    {
+        Current = this;
+        var t0 = global::System.Diagnostics.Stopwatch.GetTimestamp();
+        FrameCount++;
+        Clock.Advance(dt, realDt);
+        while (_mainThreadQueue.TryDequeue(out var a))
+        {
+            try { a(); } catch (Exception e) { Log.Fault("main-thread work", e); }
+        }
+        Input.BeginFrame();
+        FrameStarting?.Invoke(this);
+        var d = Clock.Delta;
+        RunStage(FrameStage.Input, d);
+        RunStage(FrameStage.Physics, d);
+        Scenes.Active?.RunTicks();
+        _persistent.RunTicks();
+        Scheduler.Update();
+        RunStage(FrameStage.Animation, d);
+        Scenes.Active?.RunLateTicks();
+        _persistent.RunLateTicks();
+        RunStage(FrameStage.Audio, d);
+        RunStage(FrameStage.EndOfFrame, d);
+        Scenes.ApplyPending();
+        FrameLogicDone?.Invoke(this);
+        LastLogicSeconds = global::System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
+    /// <summary>Window focus or minimising: sends paused / resumed to every active component.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        foreach (var scene in new[] { Scenes.Active, _persistent })
+        {
+            if (scene is null) continue;
+            var list = scene.ActiveComponents.ToArray();
+            foreach (var c in list)
+                c.SafeCall(paused ? static x => x.OnApplicationPaused() : static x => x.OnApplicationResumed(), paused ? "application paused" : "application resumed");
+        }
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    public SceneObject? Find(string nameOrPath) => Scenes.Active?.Find(nameOrPath) ?? _persistent.Find(nameOrPath);
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        var l = FindAllWithTag(tag);
+        return l.Count > 0 ? l[0] : null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var l = new List<SceneObject>();
+        Scenes.Active?.CollectWithTag(tag, l);
+        _persistent.CollectWithTag(tag, l);
+        return l;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var scene in new[] { Scenes.Active, _persistent })
+        {
+            if (scene is null) continue;
+            foreach (var c in scene.ActiveComponents) if (c is T t) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>() where T : class
+    {
+        var l = new List<T>();
+        foreach (var scene in new[] { Scenes.Active, _persistent })
+        {
+            if (scene is null) continue;
+            foreach (var c in scene.ActiveComponents) if (c is T t) l.Add(t);
+        }
+        return l;
+    }
+
+    internal void MakePersistent(SceneObject o)
+    {
+        if (o.Scene == _persistent) return;
+        o.Scene?.RemoveRoot(o);
+        o.SetSceneRecursive(_persistent);
+        _persistent.AddRoot(o);
+    }
+
+    internal void NotifyDestroyed(SceneObject o) { }
+
+    public void Dispose()
+    {
+        Scenes.Active?.Stop();
+        _persistent.Stop();
+        foreach (var s in _systems) { try { s.Dispose(); } catch (Exception e) { Log.Fault("system dispose", e); } }
+        if (Current == this) Current = null;
+    }
+}
+
+/// <summary>How a run is set up (the command line fills it).</summary>
+public sealed class RuntimeOptions
+{
+    public ulong Seed { get; set; } = 1;
+    /// <summary>Where the preferences and other persistent files go; null keeps them in memory.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>Seconds per frame when stepping at a fixed rate; 0 follows the real clock.</summary>
+    public float FixedStep { get; set; } = 1f / 60f;
+    public bool Headless { get; set; } = true;
+    /// <summary>Development mode: the desktop's stand-in for running inside the editor.</summary>
+    public bool Development { get; set; }
+    /// <summary>Folder with the game's content (scene files, templates, sounds, fonts).</summary>
+    public string? ContentDir { get; set; }
+}

@@ -1,0 +1,185 @@
+// Engine core: a scene, the tree of scene objects that a scene file or a builder made, and the
+// registry of its active components (for frame ticks).
+namespace Engine;
+
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _ticking = new();
+    private readonly List<Component> _lateTicking = new();
+    private readonly List<Component> _firstFrame = new();
+    private Component[] _snapshot = new Component[256];
+    private readonly List<Component> _active = new();
+
+    public Scene(string name, int buildIndex = -1) { Name = name; BuildIndex = buildIndex; }
+
+    public string Name { get; }
+    /// <summary>Index in the build list, or -1 for a scene made in code.</summary>
+    public int BuildIndex { get; internal set; }
+    public GameRuntime? Runtime { get; internal set; }
+    /// <summary>True while the scene is the running scene (objects can be active).</summary>
+    public bool IsRunning { get; private set; }
+    /// <summary>The file the scene came from, if any.</summary>
+    public string? SourceFile { get; internal set; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public int ActiveComponentCount => _active.Count;
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>Creates an object (at the root, or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        Attach(o, parent);
+        return o;
+    }
+
+    /// <summary>Adds a detached object (and its subtree) to this scene.</summary>
+    public void Attach(SceneObject o, SceneObject? parent = null)
+    {
+        if (parent is not null && parent.Scene != this) throw new InvalidOperationException("parent is in another scene");
+        o.SetSceneRecursive(this);
+        if (parent is null) { AddRoot(o); o.RefreshActive(); }
+        else o.SetParent(parent, keepWorldPlacement: false);
+    }
+
+    /// <summary>Finds by absolute path ("/Canvas/Panel"), or else by name anywhere (inactive objects included when asked).</summary>
+    public SceneObject? Find(string nameOrPath, bool includeInactive = false)
+    {
+        if (nameOrPath.StartsWith('/'))
+        {
+            var parts = nameOrPath.Split('/', 3, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) return null;
+            foreach (var r in _roots)
+            {
+                if (r.Name != parts[0] || r.IsDestroyed) continue;
+                var f = parts.Length == 1 ? r : r.FindChild(parts[1] + (parts.Length > 2 ? "/" + parts[2] : ""));
+                if (f is not null && (includeInactive || f.ActiveInHierarchy)) return f;
+            }
+            return null;
+        }
+        foreach (var r in _roots)
+        {
+            var f = FindByName(r, nameOrPath, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject o, string name, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Children)
+        {
+            var f = FindByName(c, name, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public void CollectWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var r in _roots) Collect(r, tag, into);
+        static void Collect(SceneObject o, string tag, List<SceneObject> into)
+        {
+            if (!o.ActiveInHierarchy) return;
+            if (o.Tag == tag) into.Add(o);
+            foreach (var c in o.Children) Collect(c, tag, into);
+        }
+    }
+
+    /// <summary>Every object of the scene, depth first.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (var i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (var i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        }
+    }
+
+    /// <summary>Active components, in activation order.</summary>
+    public IReadOnlyList<Component> ActiveComponents => _active;
+
+    // ---------------------------------------------------------------- life cycle
+
+    internal void Start(GameRuntime rt)
+    {
+        Runtime = rt;
+        IsRunning = true;
+        var roots = _roots.ToArray();
+        foreach (var r in roots) r.RefreshActive();
+    }
+
+    internal void Stop()
+    {
+        var roots = _roots.ToArray();
+        foreach (var r in roots) r.Destroy();
+        IsRunning = false;
+        _ticking.Clear(); _lateTicking.Clear(); _firstFrame.Clear(); _active.Clear();
+    }
+
+    internal void Register(Component c)
+    {
+        _active.Add(c);
+        if (!c._firstFrameDone && !c._pendingFirstFrame) { c._pendingFirstFrame = true; _firstFrame.Add(c); }
+        else if (c._firstFrameDone) AddTickers(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _active.Remove(c);
+        _ticking.Remove(c);
+        _lateTicking.Remove(c);
+    }
+
+    private void AddTickers(Component c)
+    {
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.Ticks) _ticking.Add(c);
+        if (info.LateTicks) _lateTicking.Add(c);
+    }
+
+    /// <summary>First-frame calls for newly active components, then frame ticks of all active components.</summary>
+    internal void RunTicks()
+    {
+        if (_firstFrame.Count > 0)
+        {
+            // components activated by a first-frame handler get theirs in the same pass
+            for (var i = 0; i < _firstFrame.Count; i++)
+            {
+                var c = _firstFrame[i];
+                c._pendingFirstFrame = false;
+                if (!c.IsActiveAndEnabled || c._firstFrameDone) continue;
+                c._firstFrameDone = true;
+                c.SafeCall(static x => x.OnFirstFrame(), "first frame");
+                if (c.IsActiveAndEnabled) AddTickers(c);
+            }
+            _firstFrame.Clear();
+        }
+        RunList(_ticking, late: false);
+    }
+
+    internal void RunLateTicks() => RunList(_lateTicking, late: true);
+
+    private void RunList(List<Component> list, bool late)
+    {
+        var n = list.Count;
+        if (n == 0) return;
+        if (_snapshot.Length < n) _snapshot = new Component[Math.Max(n, _snapshot.Length * 2)];
+        list.CopyTo(_snapshot);
+        for (var i = 0; i < n; i++)
+        {
+            var c = _snapshot[i];
+            _snapshot[i] = null!;
+            if (!c.IsActiveAndEnabled) continue;
+            try { if (late) c.OnLateFrameTick(); else c.OnFrameTick(); }
+            catch (Exception e) { Log.Fault($"{c.GetType().Name} on {c.Owner.Path}: frame tick", e); }
+        }
+    }
+}

@@ -1,0 +1,45 @@
+// Engine hosting: runs a runtime without a window at a fixed step and a manual clock, so every run with
+// the same seed and input is identical. Tests drive it frame by frame.
+namespace Engine;
+
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        if (options.FixedStep <= 0) options.FixedStep = 1f / 60f;
+        Runtime = new GameRuntime(options);
+    }
+
+    public GameRuntime Runtime { get; }
+    public float Step => Runtime.Options.FixedStep;
+
+    /// <summary>Runs one frame of fixed step.</summary>
+    public void Frame() => Runtime.Frame(Step, Step);
+
+    public void Frames(int n) { for (var i = 0; i < n; i++) Frame(); }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> more of unscaled game time have passed.</summary>
+    public void Seconds(double seconds)
+    {
+        var frames = (int)Math.Round(seconds / Step);
+        Frames(frames);
+    }
+
+    /// <summary>Starts a scene built in code and runs no frame yet.</summary>
+    public Scene Run(Action<Scene> build, string name = "test")
+    {
+        var s = new Scene(name) { Runtime = Runtime };
+        build(s);
+        return Runtime.Scenes.Run(s);
+    }
+
+    /// <summary>Clicks the widget on the object at <paramref name="path"/> (as a replay would).</summary>
+    public bool Press(string path, PointerKind kind = PointerKind.Click)
+    {
+        var o = Runtime.Find(path) ?? throw new InvalidOperationException($"no active object '{path}'");
+        return UiPointer.Deliver(o, kind);
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

@@ -1,0 +1,59 @@
+// Engine hosting: what a host (headless or windowed) is asked to do, and the frame statistics it records.
+namespace Engine;
+
+/// <summary>Runs a runtime's frames until told to stop; the window host lives in Engine.Raylib.</summary>
+public interface IGameHost
+{
+    /// <summary>Runs frames until the game quits or a limit is reached; returns the exit code.</summary>
+    int Run(GameRuntime runtime, HostSettings settings);
+}
+
+public sealed class HostSettings
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+    public string Title { get; set; } = "House Escape";
+    /// <summary>Quit after this much game time (unscaled seconds), if set.</summary>
+    public double? Seconds { get; set; }
+    /// <summary>Quit after this many frames, if set.</summary>
+    public long? Frames { get; set; }
+    /// <summary>Windowed: write the last frame as PNG here at exit.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>When set, the host records frame costs into it.</summary>
+    public FrameStats? Stats { get; set; }
+    /// <summary>Called after every frame's logic (replay checks, dumps); return false to stop.</summary>
+    public Func<GameRuntime, bool>? AfterFrame { get; set; }
+
+    private double _elapsed;
+
+    /// <summary>Hosts call this after each frame with the frame's unscaled seconds; true means stop now.</summary>
+    public bool ShouldStop(GameRuntime rt, double frameSeconds)
+    {
+        _elapsed += frameSeconds;
+        if (rt.App.QuitRequested) return true;
+        if (AfterFrame is not null && !AfterFrame(rt)) return true;
+        if (Frames is { } f && rt.FrameCount >= f) return true;
+        if (Seconds is { } s && _elapsed + 1e-9 >= s) return true;
+        return false;
+    }
+}
+
+/// <summary>Headless host: fixed step, no window, as fast as it runs.</summary>
+public sealed class HeadlessGameHost : IGameHost
+{
+    public int Run(GameRuntime runtime, HostSettings settings)
+    {
+        var step = runtime.Options.FixedStep > 0 ? runtime.Options.FixedStep : 1f / 60f;
+        while (true)
+        {
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Frame(step, step);
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
+            settings.Stats?.Record(runtime.LastLogicSeconds * 1000.0, 0, a1 - a0);
+            if (settings.ShouldStop(runtime, step)) break;
+        }
+        return runtime.App.ExitCode;
+    }
+}

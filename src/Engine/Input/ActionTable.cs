@@ -1,0 +1,70 @@
+// Engine input: which keys, mouse buttons and gamepad controls drive each action.
+namespace Engine;
+
+public sealed class ActionTable
+{
+    private readonly Dictionary<string, List<Key>> _keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<MouseButton>> _mouse = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<GamepadButton>> _pad = new(StringComparer.Ordinal);
+
+    public ActionTable() { SetDefaults(); }
+
+    public void SetDefaults()
+    {
+        _keys.Clear(); _mouse.Clear(); _pad.Clear();
+        Bind(GameAction.Use, Key.E); Bind(GameAction.Use, Key.F);
+        Bind(GameAction.Jump, Key.Space);
+        Bind(GameAction.Crouch, Key.C); Bind(GameAction.Crouch, Key.LeftControl);
+        Bind(GameAction.Sprint, Key.LeftShift);
+        Bind(GameAction.Pause, Key.Escape); Bind(GameAction.Pause, Key.P);
+        Bind(GameAction.ViewToggle, Key.V);
+        Bind(GameAction.Brush, Key.B);
+        _mouse[GameAction.Fire] = new() { MouseButton.Left };
+        _pad[GameAction.Use] = new() { GamepadButton.West };
+        _pad[GameAction.Jump] = new() { GamepadButton.South };
+        _pad[GameAction.Crouch] = new() { GamepadButton.East };
+        _pad[GameAction.Sprint] = new() { GamepadButton.LeftStick };
+        _pad[GameAction.Pause] = new() { GamepadButton.Start };
+        _pad[GameAction.ViewToggle] = new() { GamepadButton.Back };
+        _pad[GameAction.Fire] = new() { GamepadButton.RightShoulder };
+        _pad[GameAction.Brush] = new() { GamepadButton.North };
+    }
+
+    public void Bind(string action, Key key)
+    {
+        if (!_keys.TryGetValue(action, out var l)) _keys[action] = l = new();
+        if (!l.Contains(key)) l.Add(key);
+    }
+
+    public void Rebind(string action, params Key[] keys) => _keys[action] = new(keys);
+
+    public IReadOnlyList<Key> KeysOf(string action) => _keys.TryGetValue(action, out var l) ? l : Array.Empty<Key>();
+
+    internal bool IsHeld(InputSystem s, string action) => Held(s.Current, action);
+    internal bool WasHeld(InputSystem s, string action) => Held(s.Previous, action);
+
+    private bool Held(InputFrame f, string action)
+    {
+        if (_keys.TryGetValue(action, out var ks)) foreach (var k in ks) if (f.Keys[(int)k]) return true;
+        if (_mouse.TryGetValue(action, out var ms)) foreach (var m in ms) if (f.MouseButtons[(int)m]) return true;
+        if (_pad.TryGetValue(action, out var ps)) foreach (var p in ps) if (f.PadButtons[(int)p]) return true;
+        return false;
+    }
+
+    internal Vector2 Vector(InputSystem s, string action)
+    {
+        var f = s.Current;
+        if (action == GameAction.Move)
+        {
+            var v = Vector2.Zero;
+            if (f.Keys[(int)Key.W] || f.Keys[(int)Key.Up]) v.Y += 1;
+            if (f.Keys[(int)Key.S] || f.Keys[(int)Key.Down]) v.Y -= 1;
+            if (f.Keys[(int)Key.D] || f.Keys[(int)Key.Right]) v.X += 1;
+            if (f.Keys[(int)Key.A] || f.Keys[(int)Key.Left]) v.X -= 1;
+            var stick = new Vector2(f.PadAxes[(int)GamepadAxis.LeftX], -f.PadAxes[(int)GamepadAxis.LeftY]);
+            if (stick.LengthSquared() > 0.04f) v += stick; // dead zone
+            return v;
+        }
+        return Vector2.Zero;
+    }
+}

@@ -1,0 +1,38 @@
+// Engine input: the raw state of the devices for one frame, as a device or a replay reports it.
+namespace Engine;
+
+public sealed class InputFrame
+{
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public readonly bool[] MouseButtons = new bool[(int)MouseButton.Count];
+    public readonly bool[] PadButtons = new bool[(int)GamepadButton.Count];
+    public readonly float[] PadAxes = new float[(int)GamepadAxis.Count];
+    public Vector2 MousePosition;
+    /// <summary>Mouse movement this frame in pixels (what turns the view).</summary>
+    public Vector2 MouseDelta;
+    public float Wheel;
+    public bool GamepadConnected;
+
+    public void CopyFrom(InputFrame o)
+    {
+        Array.Copy(o.Keys, Keys, Keys.Length);
+        Array.Copy(o.MouseButtons, MouseButtons, MouseButtons.Length);
+        Array.Copy(o.PadButtons, PadButtons, PadButtons.Length);
+        Array.Copy(o.PadAxes, PadAxes, PadAxes.Length);
+        MousePosition = o.MousePosition; MouseDelta = o.MouseDelta; Wheel = o.Wheel; GamepadConnected = o.GamepadConnected;
+    }
+
+    public void ClearMotion() { MouseDelta = Vector2.Zero; Wheel = 0; }
+}
+
+/// <summary>A source of raw input: the window's devices, a replay, or nothing (headless).</summary>
+public interface IInputDevice
+{
+    /// <summary>Fills <paramref name="frame"/> with this frame's state (it holds the previous frame's state on entry).</summary>
+    void Poll(InputFrame frame);
+}
+
+public sealed class NoInputDevice : IInputDevice
+{
+    public void Poll(InputFrame frame) => frame.ClearMotion();
+}

@@ -1,0 +1,129 @@
+// Engine input: current and previous frame of raw input, named axes and the action table.
+namespace Engine;
+
+public sealed class InputSystem
+{
+    private InputFrame _cur = new(), _prev = new();
+    private readonly Dictionary<string, VirtualControl> _virtual = new(StringComparer.Ordinal);
+
+    private sealed class VirtualControl { public bool Held, PrevHeld; public Vector2 Axis; }
+
+    public IInputDevice Device { get; set; } = new NoInputDevice();
+    public ActionTable Actions { get; } = new();
+    public InputFrame Current => _cur;
+    public InputFrame Previous => _prev;
+    /// <summary>Look sensitivity: degrees of view turn per pixel of mouse movement.</summary>
+    public float LookDegreesPerPixel { get; set; } = 0.12f;
+
+    internal void BeginFrame()
+    {
+        (_prev, _cur) = (_cur, _prev);
+        _cur.CopyFrom(_prev);
+        _cur.ClearMotion();
+        Device.Poll(_cur);
+        foreach (var v in _virtual.Values) v.PrevHeld = v.Held;
+    }
+
+    public bool IsHeld(Key k) => _cur.Keys[(int)k];
+    public bool WasPressed(Key k) => _cur.Keys[(int)k] && !_prev.Keys[(int)k];
+    public bool WasReleased(Key k) => !_cur.Keys[(int)k] && _prev.Keys[(int)k];
+    public bool IsHeld(MouseButton b) => _cur.MouseButtons[(int)b];
+    public bool WasPressed(MouseButton b) => _cur.MouseButtons[(int)b] && !_prev.MouseButtons[(int)b];
+    public bool WasReleased(MouseButton b) => !_cur.MouseButtons[(int)b] && _prev.MouseButtons[(int)b];
+    public bool IsHeld(GamepadButton b) => _cur.PadButtons[(int)b];
+    public bool WasPressed(GamepadButton b) => _cur.PadButtons[(int)b] && !_prev.PadButtons[(int)b];
+    public float Axis(GamepadAxis a) => _cur.PadAxes[(int)a];
+
+    /// <summary>
+    /// Named axes: "Mouse Scroll Wheel" (wheel notches this frame), "Mouse X" / "Mouse Y" (pixels),
+    /// "Horizontal" / "Vertical" (keys, stick and on-screen stick, -1..1).
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse Scroll Wheel" => _cur.Wheel,
+        "Mouse X" => _cur.MouseDelta.X,
+        "Mouse Y" => -_cur.MouseDelta.Y,
+        "Horizontal" => ActionVector(GameAction.Move).X,
+        "Vertical" => ActionVector(GameAction.Move).Y,
+        _ => 0f,
+    };
+
+    // ---------------------------------------------------------------- actions
+
+    /// <summary>Held now (keyboard, mouse, gamepad or on-screen control).</summary>
+    public bool ActionHeld(string action) => Actions.IsHeld(this, action) || (_virtual.TryGetValue(action, out var v) && v.Held);
+    public bool ActionPressed(string action) => ActionHeld(action) && !ActionHeldPrev(action);
+    public bool ActionReleased(string action) => !ActionHeld(action) && ActionHeldPrev(action);
+    private bool ActionHeldPrev(string action) => Actions.WasHeld(this, action) || (_virtual.TryGetValue(action, out var v) && v.PrevHeld);
+
+    /// <summary>A two-axis action (move, look): keys and sticks combined, plus the on-screen control, clamped to length 1 for move.</summary>
+    public Vector2 ActionVector(string action)
+    {
+        var v = Actions.Vector(this, action);
+        if (_virtual.TryGetValue(action, out var vc)) v += vc.Axis;
+        if (action == GameAction.Move && v.LengthSquared() > 1f) v = Vector2.Normalize(v);
+        return v;
+    }
+
+    /// <summary>View turn this frame in degrees (x: right, y: up) from the mouse, the right stick and the look area.</summary>
+    public Vector2 LookDelta(float dt)
+    {
+        var m = _cur.MouseDelta * LookDegreesPerPixel;
+        var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * 150f * dt;
+        var v = _virtual.TryGetValue(GameAction.Look, out var vc) ? vc.Axis : Vector2.Zero;
+        return new Vector2(m.X, -m.Y) + pad + v;
+    }
+
+    /// <summary>On-screen controls feed actions here: a held button, or a stick / look-area value.</summary>
+    public void SetVirtual(string action, bool held)
+    {
+        if (!_virtual.TryGetValue(action, out var v)) _virtual[action] = v = new VirtualControl();
+        v.Held = held;
+    }
+
+    public void SetVirtualAxis(string action, Vector2 value)
+    {
+        if (!_virtual.TryGetValue(action, out var v)) _virtual[action] = v = new VirtualControl();
+        v.Axis = value;
+    }
+
+    public void ResetVirtual() => _virtual.Clear();
+}
+
+/// <summary>The game's actions; game code reads these instead of keys.</summary>
+public static class GameAction
+{
+    public const string Move = "move";
+    public const string Look = "look";
+    public const string Use = "use";
+    public const string Jump = "jump";
+    public const string Crouch = "crouch";
+    public const string Sprint = "sprint";
+    public const string Pause = "pause";
+    public const string ViewToggle = "view";
+    public const string Fire = "fire";
+    public const string Brush = "brush";
+}
+
+/// <summary>Input of the current runtime, for components.</summary>
+public static class Input
+{
+    private static readonly InputSystem s_fallback = new();
+    public static InputSystem S => GameRuntime.Current?.Input ?? s_fallback;
+    public static bool IsHeld(Key k) => S.IsHeld(k);
+    public static bool WasPressed(Key k) => S.WasPressed(k);
+    public static bool WasReleased(Key k) => S.WasReleased(k);
+    public static bool IsHeld(MouseButton b) => S.IsHeld(b);
+    public static bool WasPressed(MouseButton b) => S.WasPressed(b);
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static Vector2 MousePosition => S.Current.MousePosition;
+    public static Vector2 MouseDelta => S.Current.MouseDelta;
+    public static bool ActionHeld(string a) => S.ActionHeld(a);
+    public static bool ActionPressed(string a) => S.ActionPressed(a);
+    public static bool ActionReleased(string a) => S.ActionReleased(a);
+    public static Vector2 ActionVector(string a) => S.ActionVector(a);
+    public static Vector2 LookDelta => S.LookDelta(GameTime.UnscaledDelta);
+    /// <summary>Cursor lock and visibility requested by the game; the window applies them.</summary>
+    public static bool CursorLocked { get => GameRuntime.Current?.CursorLocked ?? false; set { if (GameRuntime.Current is { } r) r.CursorLocked = value; } }
+    public static bool CursorVisible { get => GameRuntime.Current?.CursorVisible ?? true; set { if (GameRuntime.Current is { } r) r.CursorVisible = value; } }
+}

@@ -1,0 +1,92 @@
+// Engine routines: starting and stopping timed routines and delayed calls on a component.
+using System.Reflection;
+
+namespace Engine;
+
+public abstract partial class Component
+{
+    private List<Routine>? _routines;
+
+    /// <summary>
+    /// Starts a timed routine. Its first step runs at once, within this call. Starting on an inactive
+    /// object logs a warning and returns a routine that has already ended.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> body)
+    {
+        var r = new Routine(this, body);
+        var rt = Runtime;
+        if (Owner is null || !Owner.ActiveInHierarchy || IsDestroyed || rt is null)
+        {
+            Log.Warning($"routine not started: '{Owner?.Path}' is inactive");
+            r.IsRunning = false;
+            r.WasStopped = true;
+            return r;
+        }
+        (_routines ??= new()).Add(r);
+        rt.Scheduler.Start(r);
+        return r;
+    }
+
+    /// <summary>Stops one routine by its handle (null or an ended routine: nothing happens).</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || !routine.IsRunning || routine.Owner != this) return;
+        Runtime?.Scheduler.Stop(routine);
+    }
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines() => StopAllRoutinesInternal();
+
+    internal void StopAllRoutinesInternal()
+    {
+        if (_routines is null || _routines.Count == 0) return;
+        var sched = Runtime?.Scheduler;
+        for (var i = _routines.Count - 1; i >= 0; i--)
+        {
+            if (i >= _routines.Count) continue;
+            var r = _routines[i];
+            if (r.IsRunning) { if (sched is not null) sched.Stop(r); else { r.IsRunning = false; r.WasStopped = true; } }
+        }
+        _routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
+
+    /// <summary>Number of routines of this component still running.</summary>
+    public int RunningRoutineCount => _routines?.Count ?? 0;
+
+    // ---------------------------------------------------------------- delayed calls by name
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
+
+    internal static MethodInfo? FindParameterlessMethod(Type type, string name)
+    {
+        lock (s_methods)
+        {
+            if (s_methods.TryGetValue((type, name), out var m)) return m;
+            m = null;
+            for (var t = type; t is not null && m is null; t = t.BaseType)
+                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            s_methods[(type, name)] = m;
+            return m;
+        }
+    }
+
+    /// <summary>Calls this component's parameterless method <paramref name="method"/> after <paramref name="seconds"/> of game time.</summary>
+    public void CallLater(string method, float seconds) => CallRepeating(method, seconds, -1f);
+
+    /// <summary>Calls the method after <paramref name="seconds"/>, then every <paramref name="interval"/> seconds (a negative interval: once).</summary>
+    public void CallRepeating(string method, float seconds, float interval)
+    {
+        var m = FindParameterlessMethod(GetType(), method);
+        if (m is null) { Log.Warning($"{GetType().Name} on {Owner?.Path}: no method '{method}' to call later"); return; }
+        Runtime?.Scheduler.AddCall(this, m, seconds, interval);
+    }
+
+    /// <summary>Cancels pending delayed calls of one method, or of all methods when null.</summary>
+    public void CancelCallLater(string? method = null) => Runtime?.Scheduler.CancelCalls(this, method);
+
+    public bool IsCallPending(string? method = null) => Runtime?.Scheduler.HasCall(this, method) ?? false;
+
+    internal void CancelAllCallsInternal() => Runtime?.Scheduler.CancelCalls(this, null);
+}

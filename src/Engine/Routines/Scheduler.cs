@@ -1,0 +1,182 @@
+// Engine routines: steps timed routines and delayed calls once per frame, after the frame ticks.
+// Depends on Clock (scaled game time and real time) and the runtime's frame counter.
+using System.Reflection;
+
+namespace Engine;
+
+public sealed class Scheduler
+{
+    private readonly GameRuntime _rt;
+    private readonly List<Routine> _running = new();
+    private Routine[] _snapshot = new Routine[64];
+    private readonly List<DelayedCall> _calls = new();
+    private DelayedCall[] _callSnapshot = new DelayedCall[16];
+
+    private sealed class DelayedCall
+    {
+        public Component Target = null!;
+        public MethodInfo Method = null!;
+        public double Due;
+        public float Interval;
+        public bool Cancelled;
+    }
+
+    internal Scheduler(GameRuntime rt) { _rt = rt; }
+
+    public int RunningCount => _running.Count;
+    public int PendingCallCount => _calls.Count;
+
+    internal void Start(Routine r)
+    {
+        _running.Add(r);
+        Step(r);
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (!r.IsRunning) return;
+        r.IsRunning = false;
+        r.WasStopped = true;
+        _running.Remove(r);
+        r.Owner.ForgetRoutine(r);
+        try { r.Body.Dispose(); } catch (Exception e) { Log.Fault("routine dispose", e); }
+        // A nested routine that waits on this one waits forever; the parent is stopped with it, as its owner decided.
+        if (r.Parent is { IsRunning: true } p) Stop(p);
+        if (r.WaitingFor is { IsRunning: true } child && child.Parent == r) child.Parent = null;
+    }
+
+    /// <summary>Runs one step of the routine and records what it waits for.</summary>
+    private void Step(Routine r)
+    {
+        bool more;
+        try { more = r.Body.MoveNext(); }
+        catch (Exception e)
+        {
+            Log.Fault($"routine of {r.Owner.GetType().Name} on {r.Owner.Owner?.Path}", e);
+            more = false;
+        }
+        if (!r.IsRunning) return; // stopped from inside its own step
+        if (!more) { Finish(r); return; }
+        var w = r.Body.Current;
+        r.Waiting = w.Kind;
+        switch (w.Kind)
+        {
+            case WaitKind.NextFrame: r.ResumeFrame = _rt.FrameCount + 1; break;
+            case WaitKind.Seconds: r.ResumeAt = _rt.Clock.TimeD + w.Duration; r.ResumeFrame = _rt.FrameCount + 1; break;
+            case WaitKind.RealSeconds: r.ResumeAt = _rt.Clock.RealTimeD + w.Duration; r.ResumeFrame = _rt.FrameCount + 1; break;
+            case WaitKind.Until: r.Condition = w.Condition; r.ResumeFrame = _rt.FrameCount + 1; break;
+            case WaitKind.Routine:
+                var child = w.Routine;
+                if (child is null || !child.IsRunning) { r.Waiting = WaitKind.NextFrame; r.ResumeFrame = _rt.FrameCount; Step(r); return; }
+                r.WaitingFor = child;
+                child.Parent = r;
+                break;
+        }
+    }
+
+    private void Finish(Routine r)
+    {
+        r.IsRunning = false;
+        _running.Remove(r);
+        r.Owner.ForgetRoutine(r);
+        var parent = r.Parent;
+        r.Parent = null;
+        if (parent is { IsRunning: true } && parent.WaitingFor == r)
+        {
+            parent.WaitingFor = null;
+            Step(parent); // the waiting routine goes on in the same frame
+        }
+    }
+
+    // Comparisons carry a small tolerance so that 18 s of 1/60 s steps resume on frame 1080, not 1081.
+    private const double Eps = 1e-7;
+
+    /// <summary>Resumes every routine whose wait is over, then runs due delayed calls.</summary>
+    internal void Update()
+    {
+        var n = _running.Count;
+        if (n > 0)
+        {
+            if (_snapshot.Length < n) _snapshot = new Routine[Math.Max(n, _snapshot.Length * 2)];
+            _running.CopyTo(_snapshot);
+            var now = _rt.Clock.TimeD;
+            var real = _rt.Clock.RealTimeD;
+            var frame = _rt.FrameCount;
+            for (var i = 0; i < n; i++)
+            {
+                var r = _snapshot[i];
+                _snapshot[i] = null!;
+                if (!r.IsRunning || frame < r.ResumeFrame) continue;
+                switch (r.Waiting)
+                {
+                    case WaitKind.NextFrame: Step(r); break;
+                    case WaitKind.Seconds: if (now + Eps >= r.ResumeAt) Step(r); break;
+                    case WaitKind.RealSeconds: if (real + Eps >= r.ResumeAt) Step(r); break;
+                    case WaitKind.Until:
+                        bool ok;
+                        try { ok = r.Condition!(); } catch (Exception e) { Log.Fault("routine condition", e); ok = true; }
+                        if (ok) Step(r);
+                        break;
+                    case WaitKind.Routine: break; // resumed by the child's end
+                }
+            }
+        }
+        RunCalls();
+    }
+
+    // ---------------------------------------------------------------- delayed calls
+
+    internal void AddCall(Component target, MethodInfo method, float seconds, float interval)
+        => _calls.Add(new DelayedCall { Target = target, Method = method, Due = _rt.Clock.TimeD + seconds, Interval = interval });
+
+    internal void CancelCalls(Component target, string? method)
+    {
+        for (var i = _calls.Count - 1; i >= 0; i--)
+        {
+            var c = _calls[i];
+            if (c.Target == target && (method is null || c.Method.Name == method)) { c.Cancelled = true; _calls.RemoveAt(i); }
+        }
+    }
+
+    internal bool HasCall(Component target, string? method)
+    {
+        foreach (var c in _calls)
+            if (c.Target == target && (method is null || c.Method.Name == method)) return true;
+        return false;
+    }
+
+    private void RunCalls()
+    {
+        var n = _calls.Count;
+        if (n == 0) return;
+        if (_callSnapshot.Length < n) _callSnapshot = new DelayedCall[Math.Max(n, _callSnapshot.Length * 2)];
+        _calls.CopyTo(_callSnapshot);
+        var now = _rt.Clock.TimeD;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _callSnapshot[i];
+            _callSnapshot[i] = null!;
+            if (c.Cancelled || now + Eps < c.Due) continue;
+            if (c.Target.IsDestroyed) { c.Cancelled = true; _calls.Remove(c); continue; }
+            if (c.Interval >= 0) c.Due += Math.Max(c.Interval, 1e-4);
+            else { c.Cancelled = true; _calls.Remove(c); }
+            try { c.Method.Invoke(c.Target, null); }
+            catch (TargetInvocationException e) { Log.Fault($"delayed call {c.Method.Name} on {c.Target.Owner?.Path}", e.InnerException ?? e); }
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _running) { r.IsRunning = false; r.WasStopped = true; }
+        _running.Clear();
+        _calls.Clear();
+    }
+
+    internal void DropSceneOwned(Func<Component, bool> belongsToDyingScene)
+    {
+        for (var i = _running.Count - 1; i >= 0; i--)
+            if (belongsToDyingScene(_running[i].Owner)) { var r = _running[i]; r.IsRunning = false; r.WasStopped = true; _running.RemoveAt(i); }
+        for (var i = _calls.Count - 1; i >= 0; i--)
+            if (belongsToDyingScene(_calls[i].Target)) _calls.RemoveAt(i);
+    }
+}

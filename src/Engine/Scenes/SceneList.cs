@@ -1,0 +1,47 @@
+// Engine scenes: the build list, scenes by index and name. A scene comes from a scene file or a builder in code.
+namespace Engine;
+
+public sealed class SceneEntry
+{
+    public SceneEntry(string name, string? file, Action<Scene>? builder) { Name = name; File = file; Builder = builder; }
+    public string Name { get; }
+    /// <summary>Scene file (absolute, or relative to the content folder).</summary>
+    public string? File { get; }
+    /// <summary>Builds the scene in code (tests, benchmarks, sandboxes).</summary>
+    public Action<Scene>? Builder { get; }
+}
+
+public sealed class SceneList
+{
+    private readonly List<SceneEntry> _entries = new();
+    public IReadOnlyList<SceneEntry> Entries => _entries;
+    public int Count => _entries.Count;
+
+    public int Add(string name, string file) { _entries.Add(new SceneEntry(name, file, null)); return _entries.Count - 1; }
+    public int Add(string name, Action<Scene> builder) { _entries.Add(new SceneEntry(name, null, builder)); return _entries.Count - 1; }
+
+    public int IndexOf(string name)
+    {
+        for (var i = 0; i < _entries.Count; i++) if (_entries[i].Name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Reads a list file: a JSON array of { "name": ..., "file": ... } in index order.</summary>
+    public static SceneList FromFile(string path)
+    {
+        var list = new SceneList();
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        using var doc = System.Text.Json.JsonDocument.Parse(global::System.IO.File.ReadAllText(path));
+        if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Array)
+            throw new SceneFileException(path, "", "", "the scene list must be a JSON array");
+        var i = 0;
+        foreach (var e in doc.RootElement.EnumerateArray())
+        {
+            if (!e.TryGetProperty("name", out var n) || !e.TryGetProperty("file", out var f) || n.ValueKind != System.Text.Json.JsonValueKind.String || f.ValueKind != System.Text.Json.JsonValueKind.String)
+                throw new SceneFileException(path, $"[{i}]", "", "each entry needs a \"name\" and a \"file\" text");
+            list.Add(n.GetString()!, System.IO.Path.Combine(dir, f.GetString()!));
+            i++;
+        }
+        return list;
+    }
+}
