@@ -1,0 +1,1 @@
+return Desktop.CommandLine.Main(args);
