@@ -2,5 +2,5 @@ namespace Desktop;
 
 public static class CommandLine
 {
-    public static int Main(string[] args) { Console.WriteLine("todo"); return 0; }
+    public static int Run(string[] args) { Console.WriteLine("todo"); return 0; }
 }

@@ -1,1 +1,1 @@
-return Desktop.CommandLine.Main(args);
+return Desktop.CommandLine.Run(args);
