@@ -23,6 +23,8 @@ public sealed class HostSettings
     public string? ScreenshotPath { get; set; }
     /// <summary>When set, the host records frame costs into it.</summary>
     public FrameStats? Stats { get; set; }
+    /// <summary>Called once by the host after it has attached its devices, before the first frame.</summary>
+    public Action<GameRuntime>? Started { get; set; }
     /// <summary>Called after every frame's logic (replay checks, dumps); return false to stop.</summary>
     public Func<GameRuntime, bool>? AfterFrame { get; set; }
 
@@ -46,6 +48,7 @@ public sealed class HeadlessGameHost : IGameHost
     public int Run(GameRuntime runtime, HostSettings settings)
     {
         var step = runtime.Options.FixedStep > 0 ? runtime.Options.FixedStep : 1f / 60f;
+        settings.Started?.Invoke(runtime);
         while (true)
         {
             var a0 = GC.GetAllocatedBytesForCurrentThread();
