@@ -201,6 +201,7 @@ public sealed class GameRuntime : IDisposable
         o.Scene?.RemoveRoot(o);
         o.SetSceneRecursive(_persistent);
         _persistent.AddRoot(o);
+        o.RefreshActive();
     }
 
     internal void NotifyDestroyed(SceneObject o) { }
