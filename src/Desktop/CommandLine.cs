@@ -1,6 +1,145 @@
+// Runs the game from the command line: sets up the runtime, the scene, replays and recordings, the
+// host (window or headless), and writes the dump, benchmark and screenshot files at exit.
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
 namespace Desktop;
 
 public static class CommandLine
 {
-    public static int Run(string[] args) { Console.WriteLine("todo"); return 0; }
+    public static int Run(string[] args) => Run(args, Console.Error);
+
+    public static int Run(string[] args, TextWriter err)
+    {
+        Options o;
+        try { o = Options.Parse(args); }
+        catch (OptionException e) { err.WriteLine("error: " + e.Message); return 2; }
+        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+
+        ReplayScript? script = null;
+        if (o.Replay is not null)
+        {
+            try { script = ReplayScript.Load(o.Replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"error: cannot read replay {o.Replay}: {e.Message}"); return 2; }
+            catch (FormatException e) { err.WriteLine("error: " + e.Message); return 2; }
+        }
+        if (o.LogFile is not null)
+        {
+            try { Log.OpenFile(o.LogFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"error: cannot write log {o.LogFile}: {e.Message}"); return 2; }
+        }
+
+        var headless = o.Headless;
+        var step = o.FixedStep ?? script?.Step ?? (headless ? 1f / 60f : 0f);
+        if (script is not null) step = script.Step;
+        var runOptions = new RuntimeOptions
+        {
+            Seed = script?.Seed ?? o.Seed ?? (headless ? 1UL : (ulong)Environment.TickCount64),
+            DataDir = o.DataDir ?? Options.DefaultDataDir(),
+            FixedStep = step,
+            Headless = headless,
+            Development = o.Dev,
+        };
+        GameRuntime rt;
+        try { rt = new GameRuntime(runOptions); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"error: cannot use data directory {runOptions.DataDir}: {e.Message}"); return 2; }
+
+        try
+        {
+            rt.App.UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
+            if (headless) rt.App.ReachabilityOverride = false;
+            try { Game.GameSetup.Configure(rt); }
+            catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
+
+            var sceneArg = script?.Scene ?? o.Scene;
+            var index = int.TryParse(sceneArg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : rt.Scenes.List.IndexOf(sceneArg);
+            if (index < 0 || index >= rt.Scenes.List.Count) { err.WriteLine($"error: no scene '{sceneArg}' (the build list has {string.Join(", ", rt.Scenes.List.Entries.Select((e, i) => $"{i} {e.Name}"))})"); return 2; }
+
+            IGameHost host;
+            if (headless) host = new HeadlessGameHost();
+            else
+            {
+                var w = WindowHost.Create();
+                if (w is null) { err.WriteLine("error: this build has no window host; use --headless"); return 2; }
+                host = w;
+            }
+
+            ReplayPlayer? player = null;
+            ReplayRecorder? recorder = null;
+            var settings = new HostSettings
+            {
+                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
+                Seconds = o.Seconds, Frames = o.Frames, ScreenshotPath = o.Screenshot,
+                Stats = o.Bench is null ? null : new FrameStats(),
+            };
+            if (script is not null && o.Seconds is null && o.Frames is null) settings.Frames = script.EndFrame;
+
+            // The first scene starts before the host runs so that its objects exist on frame 1.
+            try { rt.Scenes.LoadNow(index); }
+            catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
+            if (script is not null)
+            {
+                player = new ReplayPlayer(rt, script);
+                settings.AfterFrame = _ => { player.CheckAfterFrame(); return true; };
+            }
+            if (settings.Stats is { } stats)
+            {
+                var inner = settings.AfterFrame;
+                settings.AfterFrame = r =>
+                {
+                    r.FindComponent<IBenchBaseline>()?.MeasureBaseline(stats);
+                    return inner?.Invoke(r) ?? true;
+                };
+            }
+            if (o.Record is not null)
+            {
+                // host devices are attached by the window host on start; the recorder wraps whatever is there then
+                settings.Started = r => recorder = new ReplayRecorder(r, sceneArg);
+            }
+
+            var code = host.Run(rt, settings);
+            player?.Detach();
+            if (recorder is not null)
+            {
+                try { recorder.Save(o.Record!); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"error: cannot write {o.Record}: {e.Message}"); code = 2; }
+                recorder.Detach();
+            }
+            if (o.DumpState is not null) WriteJson(o.DumpState, StateDump.Build(rt, player), err, ref code);
+            if (o.Bench is not null && settings.Stats is not null)
+            {
+                var b = settings.Stats.ToJson();
+                b["scene"] = rt.Scenes.ActiveName;
+                WriteJson(o.Bench, b, err, ref code);
+            }
+            if (player is not null && player.Failures.Count > 0)
+            {
+                foreach (var f in player.Failures) err.WriteLine("replay: " + f);
+                if (code == 0) code = 1;
+            }
+            return code;
+        }
+        finally
+        {
+            rt.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    private static void WriteJson(string path, JsonNode node, TextWriter err, ref int code)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            err.WriteLine($"error: cannot write {path}: {e.Message}");
+            code = 2;
+        }
+    }
 }

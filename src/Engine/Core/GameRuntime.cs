@@ -40,6 +40,8 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
     public bool IsDevelopment { get; set; }
     public long FrameCount { get; private set; }
+    /// <summary>True while a frame's logic runs.</summary>
+    public bool InFrame { get; private set; }
     public bool CursorLocked { get; set; }
     public bool CursorVisible { get; set; } = true;
     /// <summary>True while the application is paused (window minimised or unfocused).</summary>
@@ -115,6 +117,7 @@ public sealed class GameRuntime : IDisposable
         Current = this;
         var t0 = global::System.Diagnostics.Stopwatch.GetTimestamp();
         FrameCount++;
+        InFrame = true;
         Clock.Advance(dt, realDt);
         while (_mainThreadQueue.TryDequeue(out var a))
         {
@@ -134,6 +137,7 @@ public sealed class GameRuntime : IDisposable
         RunStage(FrameStage.Audio, d);
         RunStage(FrameStage.EndOfFrame, d);
         Scenes.ApplyPending();
+        InFrame = false;
         FrameLogicDone?.Invoke(this);
         LastLogicSeconds = global::System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
@@ -197,6 +201,7 @@ public sealed class GameRuntime : IDisposable
         o.Scene?.RemoveRoot(o);
         o.SetSceneRecursive(_persistent);
         _persistent.AddRoot(o);
+        o.RefreshActive();
     }
 
     internal void NotifyDestroyed(SceneObject o) { }

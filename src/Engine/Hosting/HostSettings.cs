@@ -23,6 +23,8 @@ public sealed class HostSettings
     public string? ScreenshotPath { get; set; }
     /// <summary>When set, the host records frame costs into it.</summary>
     public FrameStats? Stats { get; set; }
+    /// <summary>Called once by the host after it has attached its devices, before the first frame.</summary>
+    public Action<GameRuntime>? Started { get; set; }
     /// <summary>Called after every frame's logic (replay checks, dumps); return false to stop.</summary>
     public Func<GameRuntime, bool>? AfterFrame { get; set; }
 
@@ -32,8 +34,8 @@ public sealed class HostSettings
     public bool ShouldStop(GameRuntime rt, double frameSeconds)
     {
         _elapsed += frameSeconds;
-        if (rt.App.QuitRequested) return true;
         if (AfterFrame is not null && !AfterFrame(rt)) return true;
+        if (rt.App.QuitRequested) return true;
         if (Frames is { } f && rt.FrameCount >= f) return true;
         if (Seconds is { } s && _elapsed + 1e-9 >= s) return true;
         return false;
@@ -46,6 +48,7 @@ public sealed class HeadlessGameHost : IGameHost
     public int Run(GameRuntime runtime, HostSettings settings)
     {
         var step = runtime.Options.FixedStep > 0 ? runtime.Options.FixedStep : 1f / 60f;
+        settings.Started?.Invoke(runtime);
         while (true)
         {
             var a0 = GC.GetAllocatedBytesForCurrentThread();

@@ -78,14 +78,22 @@ public sealed class InputSystem
     public void SetVirtual(string action, bool held)
     {
         if (!_virtual.TryGetValue(action, out var v)) _virtual[action] = v = new VirtualControl();
+        if (v.Held == held) return;
         v.Held = held;
+        VirtualChanged?.Invoke(action, held);
     }
 
     public void SetVirtualAxis(string action, Vector2 value)
     {
         if (!_virtual.TryGetValue(action, out var v)) _virtual[action] = v = new VirtualControl();
+        if (v.Axis == value) return;
         v.Axis = value;
+        VirtualAxisChanged?.Invoke(action, value);
     }
+
+    /// <summary>An on-screen control changed an action (the replay recorder listens).</summary>
+    public event Action<string, bool>? VirtualChanged;
+    public event Action<string, Vector2>? VirtualAxisChanged;
 
     public void ResetVirtual() => _virtual.Clear();
 }

@@ -206,7 +206,7 @@ public sealed class SceneFile
         private void QueueField(Component comp, SceneObject obj, string fieldName, JsonElement value, string file)
         {
             var member = FindMember(comp.GetType(), fieldName)
-                ?? throw new SceneFileException(file, obj.Path, fieldName, $"unknown field of {comp.GetType().Name}");
+                ?? throw new SceneFileException(file, obj.Path, $"{comp.GetType().Name}.{fieldName}", $"unknown field of {comp.GetType().Name}");
             _pending.Add(new Pending { Target = comp, Member = member, Value = value, File = file, Base = obj, FieldName = $"{comp.GetType().Name}.{fieldName}" });
         }
 

@@ -1,0 +1,120 @@
+// The command line of the game (documented in the README).
+using System.Globalization;
+
+namespace Desktop;
+
+public sealed class Options
+{
+    public bool Headless;
+    public string Scene = "0";
+    public bool SceneGiven;
+    public ulong? Seed;
+    public double? Seconds;
+    public long? Frames;
+    public float? FixedStep;
+    public string? DataDir;
+    public string? Replay;
+    public string? Record;
+    public string? DumpState;
+    public string? Bench;
+    public string? LogFile;
+    public string? Screenshot;
+    public bool Windowed;
+    public bool Fullscreen;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Dev;
+    public bool Help;
+
+    public const string Usage = """
+        usage: HouseEscape [options]
+          --headless              no window, no audio device, fixed step, as fast as it runs
+          --scene INDEX|NAME      scene to start in (default 0)
+          --seed N                random seed of the run
+          --seconds S             quit after S seconds of game time
+          --frames N              quit after N frames
+          --fixed-step SECONDS    fixed step per frame (default 1/60 when headless or replaying)
+          --data-dir DIR          where preferences and other persistent files go
+          --replay FILE           play back recorded input (its scene, seed and step win)
+          --record FILE           record input to FILE
+          --dump-state FILE       at exit, write a JSON dump of the game state
+          --bench FILE            at exit, write frame-cost statistics as JSON
+          --log FILE              also write the diagnostic log to FILE
+          --screenshot FILE       windowed: save the last frame as PNG
+          --windowed | --fullscreen
+          --width W --height H    window size (default 1280 x 720)
+          --dev                   development mode (diagnostic log stays on)
+        """;
+
+    /// <summary>Parses the arguments; a bad option throws <see cref="OptionException"/> with one clear line.</summary>
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionException($"{a} needs a value");
+                return args[++i];
+            }
+            double Num(string v, double min, double max)
+            {
+                if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d) || d < min || d > max)
+                    throw new OptionException($"{a}: '{v}' is not a number from {min} to {max}");
+                return d;
+            }
+            long Int(string v, long min, long max)
+            {
+                if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                    throw new OptionException($"{a}: '{v}' is not a whole number from {min} to {max}");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--scene": o.Scene = Next(); o.SceneGiven = true; break;
+                case "--seed":
+                    var sv = Next();
+                    if (!ulong.TryParse(sv, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new OptionException($"--seed: '{sv}' is not a whole number");
+                    o.Seed = seed; break;
+                case "--seconds": o.Seconds = Num(Next(), 0, 1e7); break;
+                case "--frames": o.Frames = Int(Next(), 1, long.MaxValue); break;
+                case "--fixed-step": o.FixedStep = (float)Num(Next(), 1e-4, 1); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--replay": o.Replay = Next(); break;
+                case "--record": o.Record = Next(); break;
+                case "--dump-state": o.DumpState = Next(); break;
+                case "--bench": o.Bench = Next(); break;
+                case "--log": o.LogFile = Next(); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--windowed": o.Windowed = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--width": o.Width = (int)Int(Next(), 160, 16384); break;
+                case "--height": o.Height = (int)Int(Next(), 120, 16384); break;
+                case "--dev": o.Dev = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                default: throw new OptionException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.Windowed && o.Fullscreen) throw new OptionException("--windowed and --fullscreen exclude each other");
+        if (o.Headless && o.Screenshot is not null) throw new OptionException("--screenshot needs a window (drop --headless)");
+        if (o.Replay is not null && o.Record is not null) throw new OptionException("--replay and --record exclude each other");
+        return o;
+    }
+
+    /// <summary>The per-user data directory: $XDG_DATA_HOME/house-escape or ~/.local/share/house-escape (LocalApplicationData elsewhere).</summary>
+    public static string DefaultDataDir()
+    {
+        const string app = "house-escape";
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, app);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", app);
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app);
+    }
+}
+
+public sealed class OptionException(string message) : Exception(message);

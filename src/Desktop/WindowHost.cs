@@ -1,0 +1,9 @@
+// Chooses the window host of this build.
+using Engine;
+
+namespace Desktop;
+
+public static class WindowHost
+{
+    public static IGameHost? Create() => null;
+}

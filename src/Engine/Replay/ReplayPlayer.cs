@@ -1,0 +1,117 @@
+// Engine replays: plays a script back as the runtime's input device and checks its expectations.
+namespace Engine;
+
+public sealed class ReplayPlayer : IInputDevice
+{
+    private readonly ReplayScript _script;
+    private readonly GameRuntime _rt;
+    private int _next;          // next input event
+    private int _nextExpect;    // next expectation
+    private readonly List<ReplayEvent> _inputs = new(), _expects = new(), _widgets = new();
+    private int _nextWidget;
+
+    public ReplayPlayer(GameRuntime rt, ReplayScript script)
+    {
+        _rt = rt; _script = script;
+        foreach (var e in script.Events)
+        {
+            if (e.Op is ReplayOp.Click or ReplayOp.PointerDown or ReplayOp.PointerUp) _widgets.Add(e);
+            else if (e.Op is >= ReplayOp.ExpectActive and <= ReplayOp.ExpectText) _expects.Add(e);
+            else if (e.Op != ReplayOp.End) _inputs.Add(e);
+        }
+        rt.Input.Device = this;
+        rt.FrameStarting += OnFrameStarting;
+        UiPointer.ReplayDriven = true;
+    }
+
+    /// <summary>Unmet expectations and missing widgets, as readable lines.</summary>
+    public List<string> Failures { get; } = new();
+    public long EndFrame => _script.EndFrame;
+    public bool Finished => _rt.FrameCount >= EndFrame;
+
+    public void Poll(InputFrame f)
+    {
+        var frame = _rt.FrameCount; // already counts the frame being polled
+        while (_next < _inputs.Count && _inputs[_next].Frame <= frame)
+        {
+            var e = _inputs[_next++];
+            if (e.Frame < frame) continue;
+            switch (e.Op)
+            {
+                case ReplayOp.KeyDown: f.Keys[(int)Enum.Parse<Key>(e.Arg)] = true; break;
+                case ReplayOp.KeyUp: f.Keys[(int)Enum.Parse<Key>(e.Arg)] = false; break;
+                case ReplayOp.MouseDown: f.MouseButtons[(int)Enum.Parse<MouseButton>(e.Arg)] = true; break;
+                case ReplayOp.MouseUp: f.MouseButtons[(int)Enum.Parse<MouseButton>(e.Arg)] = false; break;
+                case ReplayOp.Look: f.MouseDelta += new Vector2(e.X, e.Y); break;
+                case ReplayOp.Wheel: f.Wheel += e.X; break;
+                case ReplayOp.ActionDown: _rt.Input.SetVirtual(e.Arg, true); break;
+                case ReplayOp.ActionUp: _rt.Input.SetVirtual(e.Arg, false); break;
+                case ReplayOp.Axis: _rt.Input.SetVirtualAxis(e.Arg, new Vector2(e.X, e.Y)); break;
+            }
+        }
+    }
+
+    // Widget presses go in after input is read and before any component runs, like a pointer event would.
+    private void OnFrameStarting(GameRuntime rt)
+    {
+        var frame = rt.FrameCount;
+        while (_nextWidget < _widgets.Count && _widgets[_nextWidget].Frame <= frame)
+        {
+            var e = _widgets[_nextWidget++];
+            var o = rt.Find(e.Arg);
+            if (o is null) { Failures.Add($"{_script.Source}:{e.Line}: frame {frame}: no active object '{e.Arg}' to {e.Op}"); continue; }
+            var kind = e.Op switch { ReplayOp.PointerDown => PointerKind.Down, ReplayOp.PointerUp => PointerKind.Up, _ => PointerKind.Click };
+            if (!UiPointer.Deliver(o, kind)) Failures.Add($"{_script.Source}:{e.Line}: frame {frame}: '{e.Arg}' has no widget to press");
+        }
+    }
+
+    /// <summary>Checks the expectations due after the frame that just ran.</summary>
+    public void CheckAfterFrame()
+    {
+        var frame = _rt.FrameCount;
+        while (_nextExpect < _expects.Count && _expects[_nextExpect].Frame <= frame)
+        {
+            var e = _expects[_nextExpect++];
+            var where = $"{_script.Source}:{e.Line}: frame {e.Frame}";
+            switch (e.Op)
+            {
+                case ReplayOp.ExpectActive:
+                    if (_rt.Find(e.Arg) is not { ActiveInHierarchy: true }) Failures.Add($"{where}: expected '{e.Arg}' active"); break;
+                case ReplayOp.ExpectInactive:
+                    if (_rt.Find(e.Arg) is { ActiveInHierarchy: true }) Failures.Add($"{where}: expected '{e.Arg}' inactive"); break;
+                case ReplayOp.ExpectPref:
+                    var want = int.Parse(e.Text, System.Globalization.CultureInfo.InvariantCulture);
+                    var has = _rt.Prefs.HasKey(e.Arg) ? _rt.Prefs.GetInt(e.Arg).ToString(System.Globalization.CultureInfo.InvariantCulture) : "(absent)";
+                    if (!_rt.Prefs.HasKey(e.Arg) || _rt.Prefs.GetInt(e.Arg) != want) Failures.Add($"{where}: expected preference {e.Arg} = {want}, found {has}"); break;
+                case ReplayOp.ExpectScene:
+                    if (_rt.Scenes.ActiveName != e.Arg && _rt.Scenes.ActiveIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) != e.Arg)
+                        Failures.Add($"{where}: expected scene {e.Arg}, running {_rt.Scenes.ActiveName}"); break;
+                case ReplayOp.ExpectText:
+                    var text = ReadText(_rt.Find(e.Arg));
+                    if (text != e.Text) Failures.Add($"{where}: expected text '{e.Text}' on '{e.Arg}', found '{text ?? "(no text)"}'"); break;
+            }
+        }
+    }
+
+    /// <summary>The text shown by the first component on the object with a public text member named "Text".</summary>
+    private static string? ReadText(SceneObject? o)
+    {
+        if (o is null) return null;
+        foreach (var c in o.Components)
+        {
+            var t = c.GetType();
+            var f = t.GetField("Text");
+            if (f?.FieldType == typeof(string)) return (string?)f.GetValue(c);
+            var p = t.GetProperty("Text");
+            if (p?.PropertyType == typeof(string)) return (string?)p.GetValue(c);
+        }
+        return null;
+    }
+
+    public void Detach()
+    {
+        _rt.FrameStarting -= OnFrameStarting;
+        UiPointer.ReplayDriven = false;
+        if (_rt.Input.Device == this) _rt.Input.Device = new NoInputDevice();
+    }
+}

@@ -1,0 +1,110 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+/// <summary>Moves its object with the move action and the look delta, like a very small player.</summary>
+public sealed class Walker : Component
+{
+    public float Yaw;
+    protected internal override void OnFrameTick()
+    {
+        Yaw += Input.LookDelta.X;
+        var mv = Input.ActionVector(GameAction.Move);
+        Owner.Rotation = MathEx.Euler(0, Yaw, 0);
+        Owner.Position += Owner.Forward * mv.Y * 3f * GameTime.Delta + Owner.Right * mv.X * 3f * GameTime.Delta;
+        if (Input.ActionPressed(GameAction.Jump)) Owner.Position += Vector3.UnitY;
+    }
+}
+
+/// <summary>Replays the inputs a test scripts into a fake device, so recording sees real device input.</summary>
+public sealed class ScriptedDevice : IInputDevice
+{
+    public Func<long, InputFrame, bool>? Script;
+    public GameRuntime? Rt;
+    public void Poll(InputFrame f) { f.ClearMotion(); Script?.Invoke(Rt!.FrameCount, f); }
+}
+
+public class ReplayTests
+{
+    private static (HeadlessHost host, Walker w, Probe button) Build(ulong seed)
+    {
+        Probe.Journal.Clear();
+        var host = new HeadlessHost(new RuntimeOptions { Seed = seed });
+        host.Runtime.Scenes.List.Add("Walk", s =>
+        {
+            s.CreateObject("Player").AddComponent<Walker>();
+            s.CreateObject("Canvas").AddComponent<Probe>();
+        });
+        host.Runtime.Scenes.LoadNow(0);
+        return (host, SceneObject.FindComponent<Walker>()!, SceneObject.FindComponent<Probe>()!);
+    }
+
+    [Fact]
+    public void RecordedInputReplaysToTheSameState()
+    {
+        var (host, w, _) = Build(5);
+        var dev = new ScriptedDevice { Rt = host.Runtime };
+        dev.Script = (frame, f) =>
+        {
+            f.Keys[(int)Key.W] = frame is > 10 and < 100;
+            f.Keys[(int)Key.Space] = frame == 50;
+            if (frame is > 20 and < 40) f.MouseDelta = new Vector2(15, 0);
+            return true;
+        };
+        host.Runtime.Input.Device = dev;
+        var rec = new ReplayRecorder(host.Runtime, "Walk");
+        host.Frames(120);
+        var text = Path.GetTempFileName();
+        rec.Save(text);
+        rec.Detach();
+        var recorded = w.Owner.Position;
+        host.Dispose();
+
+        var script = ReplayScript.Load(text);
+        Assert.Equal(120, script.EndFrame);
+        var (host2, w2, _) = Build(script.Seed);
+        using var _2 = host2;
+        var player = new ReplayPlayer(host2.Runtime, script);
+        while (!player.Finished) { host2.Frame(); player.CheckAfterFrame(); }
+        player.Detach();
+        Assert.Empty(player.Failures);
+        Assert.Equal(recorded, w2.Owner.Position);
+        Assert.True(recorded.Y > 0.5f && recorded.Length() > 3f);
+    }
+
+    [Fact]
+    public void ExpectationsReportWhatDiffers()
+    {
+        var script = ReplayScript.Parse("""
+            replay 1
+            scene Walk
+            2 expect-active /Player
+            2 expect-inactive /Player
+            3 expect-pref Gold 250
+            3 expect-scene Walk
+            3 end
+            """, "t.replay");
+        var (host, _, _) = Build(script.Seed);
+        using var _h = host;
+        var player = new ReplayPlayer(host.Runtime, script);
+        while (!player.Finished) { host.Frame(); player.CheckAfterFrame(); }
+        player.Detach();
+        Assert.Equal(2, player.Failures.Count);
+        Assert.Contains("t.replay:4: frame 2: expected '/Player' inactive", player.Failures[0]);
+        Assert.Contains("expected preference Gold = 250, found (absent)", player.Failures[1]);
+    }
+
+    [Theory]
+    [InlineData("scene 2\n1 key-down W", "starts with 'replay 1'")]
+    [InlineData("replay 1\n1 key-down Wobble", "unknown key")]
+    [InlineData("replay 1\nx look 1 2", "frame number")]
+    [InlineData("replay 1\n3 dance", "unknown command")]
+    [InlineData("replay 1\n3 look 1", "takes 2 argument")]
+    public void BadReplaysNameTheLine(string text, string problem)
+    {
+        var e = Assert.Throws<FormatException>(() => ReplayScript.Parse(text, "bad.replay"));
+        Assert.Contains("bad.replay:", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+}

@@ -1,0 +1,159 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+/// <summary>A component with the routines a level uses: a long delay with a skip, a close, a repeating cycle.</summary>
+public sealed class RoutineHost : Component
+{
+    public readonly List<string> Log = new();
+    public Routine? Delay, Cycle;
+    public bool HandedOver;
+
+    public void StartCutscene() => Delay = StartRoutine(CutsceneDelay());
+    public void Skip() { StopRoutine(Delay); HandOver(); }
+    private void HandOver() { if (HandedOver) return; HandedOver = true; Log.Add($"handover@{GameTime.Now:0.00}"); }
+
+    private IEnumerator<Wait> CutsceneDelay() { yield return Wait.Seconds(18f); HandOver(); }
+
+    public IEnumerator<Wait> CloseAfter(float seconds, string what)
+    {
+        Log.Add($"closing {what}");
+        yield return Wait.Seconds(seconds);
+        Log.Add($"closed {what}@{GameTime.Now:0.00}");
+    }
+
+    public IEnumerator<Wait> Repeat()
+    {
+        while (true) { yield return Wait.Seconds(1f); Log.Add($"cycle@{GameTime.Now:0.00}"); }
+    }
+
+    public IEnumerator<Wait> Outer()
+    {
+        Log.Add("outer start");
+        yield return Wait.For(StartRoutine(Inner()));
+        Log.Add($"outer end@{GameTime.Now:0.00}");
+    }
+
+    private IEnumerator<Wait> Inner() { yield return Wait.NextFrame; yield return Wait.Seconds(0.5f); Log.Add("inner done"); }
+
+    public void Later() => Log.Add($"later@{GameTime.Now:0.00}");
+}
+
+public class RoutineTests
+{
+    private static (HeadlessHost, RoutineHost) Make()
+    {
+        var host = new HeadlessHost();
+        RoutineHost r = null!;
+        host.Run(s => r = s.CreateObject("R").AddComponent<RoutineHost>());
+        return (host, r);
+    }
+
+    [Fact]
+    public void LongDelayRunsOnTimeWhenNotSkipped()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.StartCutscene();
+        host.Seconds(17.9);
+        Assert.False(r.HandedOver);
+        host.Seconds(0.2);
+        Assert.Equal(new[] { "handover@18.00" }, r.Log);
+    }
+
+    [Fact]
+    public void SkippedDelayNeverRunsLater()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.StartCutscene();
+        host.Seconds(5);
+        r.Skip();
+        host.Seconds(20);
+        Assert.Equal(new[] { "handover@5.00" }, r.Log);
+        Assert.False(r.Delay!.IsRunning);
+    }
+
+    [Fact]
+    public void FirstStepRunsAtOnceAndLaterCloseIsNotCancelledByANewStart()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.StartRoutine(r.CloseAfter(2.5f, "book"));
+        Assert.Equal(new[] { "closing book" }, r.Log); // before any frame
+        host.Seconds(1);
+        r.StartRoutine(r.CloseAfter(2.5f, "again"));
+        host.Seconds(3);
+        Assert.Equal(new[] { "closing book", "closing again", "closed book@2.50", "closed again@3.50" }, r.Log);
+    }
+
+    [Fact]
+    public void RepeatingCycleStopsHalfWayWithItsHandle()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.Cycle = r.StartRoutine(r.Repeat());
+        host.Seconds(2.5);
+        r.StopRoutine(r.Cycle);
+        host.Seconds(3);
+        Assert.Equal(new[] { "cycle@1.00", "cycle@2.00" }, r.Log);
+    }
+
+    [Fact]
+    public void NestedRoutineIsAwaited()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.StartRoutine(r.Outer());
+        host.Seconds(1);
+        Assert.Equal(new[] { "outer start", "inner done", "outer end@0.52" }, r.Log);
+    }
+
+    [Fact]
+    public void DeactivatingTheOwnerCancelsRoutinesAndStopAllStopsEverything()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.StartRoutine(r.Repeat());
+        r.StartRoutine(r.CloseAfter(1, "x"));
+        r.Owner.SetActive(false);
+        r.Owner.SetActive(true);
+        host.Seconds(2);
+        Assert.Equal(new[] { "closing x" }, r.Log);
+        r.StartRoutine(r.Repeat());
+        r.StopAllRoutines();
+        host.Seconds(2);
+        Assert.Equal(0, r.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void TimeScaleStretchesSecondWaits()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        GameTime.Scale = 0.5f;
+        r.StartRoutine(r.CloseAfter(1, "slow"));
+        host.Seconds(1.9);
+        Assert.DoesNotContain(r.Log, l => l.StartsWith("closed"));
+        host.Seconds(0.2);
+        Assert.Contains(r.Log, l => l.StartsWith("closed slow"));
+    }
+
+    [Fact]
+    public void DelayedCallsByNameRunOnceOrRepeatAndCanBeCancelled()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.CallLater(nameof(RoutineHost.Later), 1f);
+        host.Seconds(2);
+        Assert.Equal(new[] { "later@1.00" }, r.Log);
+        r.Log.Clear();
+        r.CallRepeating(nameof(RoutineHost.Later), 0.5f, 1f);
+        host.Seconds(2);
+        Assert.True(r.IsCallPending(nameof(RoutineHost.Later)));
+        r.CancelCallLater(nameof(RoutineHost.Later));
+        host.Seconds(2);
+        Assert.Equal(new[] { "later@2.50", "later@3.50" }, r.Log);
+    }
+}

@@ -1,0 +1,82 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class SceneFileTests
+{
+    private static Scene Load(string json, string? templates = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "templates"));
+        if (templates is not null) File.WriteAllText(Path.Combine(dir, "templates", "Door.json"), templates);
+        var path = Path.Combine(dir, "test.json");
+        File.WriteAllText(path, json);
+        ComponentRegistry.RegisterAssembly(typeof(Holder).Assembly);
+        var scene = new Scene("test");
+        SceneFile.Parse(path).Populate(scene, dir);
+        return scene;
+    }
+
+    [Fact]
+    public void FieldsReferencesTemplatesAndOverridesAreFilled()
+    {
+        var scene = Load("""
+        { "objects": [
+          { "name": "Manager", "components": [ { "type": "Holder", "fields": {
+              "Target": "/Env/Front", "ProbeRef": "/Env/Front/Leaf", "Many": ["/Env", "/Env/Front/Leaf"],
+              "Speed": 1.5, "Count": 3, "Text": "hi", "Flag": true, "Offset": [1, 2, 3], "Tint": "#ff8000",
+              "OnPress": "/Env/Front/Leaf:Ping", "Numbers": [1, 2] } } ] },
+          { "name": "Env", "children": [
+            { "template": "Door", "name": "Front", "position": [0, 0, 5],
+              "set": { "Leaf:Probe.Label": "front" } } ] } ] }
+        """, """
+        { "name": "Door", "tag": "AnimatedObjects", "children": [
+          { "name": "Leaf", "components": [ { "type": "Probe", "fields": { "Label": "door" } } ] } ] }
+        """);
+        var h = scene.Find("/Manager", true)!.GetComponent<Holder>()!;
+        var front = scene.Find("/Env/Front", true)!;
+        Assert.Same(front, h.Target);
+        Assert.Equal("front", h.ProbeRef!.Label);
+        Assert.Equal(2, h.Many.Length);
+        Assert.Equal((1.5f, 3, "hi", true), (h.Speed, h.Count, h.Text, h.Flag));
+        Assert.Equal(new Vector3(1, 2, 3), h.Offset);
+        Assert.Equal(1f, h.Tint.R); Assert.Equal(128 / 255f, h.Tint.G, 3);
+        Assert.Equal("Ping", h.OnPress!.Method);
+        Assert.Equal(new[] { 1, 2 }, h.Numbers);
+        Assert.Equal("AnimatedObjects", front.Tag);
+        Assert.Equal(new Vector3(0, 0, 5), front.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "Speeed": 1 } } ] } ] }""", "/A", "Holder.Speeed", "unknown field")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "/A", "type", "unknown component type 'NoSuchThing'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "Target": "/Nowhere" } } ] } ] }""", "/A", "Holder.Target", "points nowhere")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "Count": "three" } } ] } ] }""", "/A", "Holder.Count", "whole number")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "OnPress": "/A:Missing" } } ] } ] }""", "/A", "Holder.OnPress", "no component")]
+    [InlineData("""{ "objects": [ { "name": "A", "colour": "red" } ] }""", "/A", "colour", "unknown key")]
+    [InlineData("""{ "objects": [ { "name": "A", "template": "Nope" } ] }""", "/A", "template", "not found")]
+    public void BadFilesNameTheFileTheObjectAndTheField(string json, string obj, string field, string problem)
+    {
+        var e = Assert.Throws<SceneFileException>(() => Load(json));
+        Assert.EndsWith("test.json", e.File);
+        Assert.Equal(obj, e.ObjectPath);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(problem, e.Message);
+        Assert.Contains($"object '{obj}'", e.Message);
+    }
+
+    [Fact]
+    public void OnlyComponentTypesOfRegisteredAssembliesCanBeNamed()
+    {
+        var e = Assert.Throws<SceneFileException>(() => Load("""{ "objects": [ { "name": "A", "components": [ { "type": "System.IO.File" } ] } ] }"""));
+        Assert.Contains("unknown component type", e.Message);
+    }
+
+    [Fact]
+    public void MalformedJsonIsReportedWithTheFile()
+    {
+        var e = Assert.Throws<SceneFileException>(() => Load("{ \"objects\": [ "));
+        Assert.Contains("not valid JSON", e.Message);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Game.Tests.Support;
+using Xunit;
+
+namespace Game.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--frames", "0")]
+    [InlineData("--width", "-5")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--replay", "/nonexistent/file.replay")]
+    [InlineData("--headless", "--scene", "NoSuchScene", "--frames", "1")]
+    public void BadOptionsGiveOneLineAndExitCodeTwo(params string[] args)
+    {
+        var err = new StringWriter();
+        var data = TempDir.Create();
+        var code = Desktop.CommandLine.Run(args.Append("--data-dir").Append(data).ToArray(), err);
+        Assert.Equal(2, code);
+        var lines = err.ToString().Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith("error: ", lines[0]);
+    }
+
+    [Fact]
+    public void HeadlessRunWritesTheStateDump()
+    {
+        var data = TempDir.Create();
+        var dump = Path.Combine(data, "s.json");
+        var code = Desktop.CommandLine.Run(new[] { "--headless", "--scene", "0", "--seconds", "5", "--dump-state", dump, "--data-dir", data }, new StringWriter());
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        Assert.Equal(0, root.GetProperty("sceneIndex").GetInt32());
+        Assert.Equal(300, root.GetProperty("frames").GetInt64());
+        Assert.Equal(5.0, root.GetProperty("gameTime").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("prefs").ValueKind);
+        Assert.True(root.GetProperty("active").GetArrayLength() > 0);
+        Assert.False(string.IsNullOrEmpty(root.GetProperty("scene").GetString()));
+    }
+
+    [Fact]
+    public void BenchReportsFrameCostAndAllocation()
+    {
+        var data = TempDir.Create();
+        var bench = Path.Combine(data, "b.json");
+        Assert.Equal(0, Desktop.CommandLine.Run(new[] { "--headless", "--scene", "BenchRoutines", "--frames", "200", "--bench", bench, "--data-dir", data }, new StringWriter()));
+        using var doc = JsonDocument.Parse(File.ReadAllText(bench));
+        foreach (var k in new[] { "logic", "draw", "alloc", "gc", "peakWorkingSetBytes", "baseline" })
+            Assert.True(doc.RootElement.TryGetProperty(k, out _), k);
+        Assert.True(doc.RootElement.GetProperty("logic").TryGetProperty("p99", out _));
+    }
+}

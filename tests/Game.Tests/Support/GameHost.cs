@@ -1,0 +1,33 @@
+using Engine;
+
+namespace Game.Tests.Support;
+
+/// <summary>Starts a content scene of the game headless, with a fresh data directory, for behaviour tests.</summary>
+public static class GameHost
+{
+    /// <summary>A headless host with the game configured and scene <paramref name="sceneIndex"/> running (no frame run yet).</summary>
+    public static HeadlessHost Start(int sceneIndex, ulong seed = 1, string? dataDir = null)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir ?? TempDir.Create() });
+        GameSetup.Configure(host.Runtime);
+        host.Runtime.Scenes.LoadNow(sceneIndex);
+        return host;
+    }
+
+    /// <summary>Registers the game's component types for tests that build scenes in code.</summary>
+    public static HeadlessHost Empty(ulong seed = 1, string? dataDir = null)
+    {
+        GameSetup.RegisterAssemblies();
+        return new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
+    }
+}
+
+public static class TempDir
+{
+    public static string Create()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "house-escape-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

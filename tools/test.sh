@@ -1,0 +1,12 @@
+#!/usr/bin/env bash
+# Builds in Release and runs every test project; the window smoke test needs a display, so the run
+# goes under Xvfb when there is no display and xvfb-run is available.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+dotnet build HouseEscape.slnx -c Release -nologo -v quiet || exit 1
+run() { dotnet test HouseEscape.slnx -c Release --no-build -nologo -v quiet; }
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f run); run"
+else
+  run
+fi
