@@ -52,9 +52,9 @@ public sealed class LevelFixture : IDisposable
                 OpenThing = Obj("OpenThing", active: false),
                 KeyPick = Obj("KeyPick", active: false),
                 Key = Obj("KeyIcon", active: false),
-                Book = Animated("Book", active: false),
+                Book = Animated("Book", "Book", active: false),
                 ChildRoomKeys = new SceneObject?[] { Obj("Key1", false), Obj("Key2", false), Obj("Key3", false) },
-                Brushhandle = Animated("Brush"),
+                Brushhandle = Animated("Brush", "Brush"),
                 BrushParti = new SceneObject?[] { Obj("Fx1", false), Obj("Fx2", false), Obj("Fx3", false) },
                 startingCutscene = Obj("StartCutscene"),
                 BathCutscene = Obj("BathCutscene", active: false),
@@ -84,10 +84,10 @@ public sealed class LevelFixture : IDisposable
 
     private UiText Text(string name) => Obj(name).AddComponent<UiText>();
 
-    private SceneObject Animated(string name, bool active = true)
+    private SceneObject Animated(string name, string preset, bool active = true)
     {
         var o = Obj(name, active);
-        o.AddComponent<AnimationController>();
+        o.AddComponent(new AnimationController { Preset = preset });
         return o;
     }
 
