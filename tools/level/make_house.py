@@ -427,7 +427,7 @@ def player():
         {"type": "ThirdPersonHandle", "fields": {}},
     ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}], children=[
         obj("MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
-                                 {"type": "RayCastChecker", "fields": {"newMaterial": "highlight", "raycastDist": 3}},
+                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3}}, {"type": "AudioSource", "fields": {}},
                                  {"type": "AudioListener", "fields": {}}])])])
 
 def manager():
