@@ -1,0 +1,259 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using PedestrianSystem;
+using Platform.Pedestrians;
+using Platform.Weapons;
+using Xunit;
+
+namespace Game.Tests.Characters;
+
+public sealed class PedestrianTests : IDisposable
+{
+    private readonly CharacterScene _cs = new();
+    private Scene _scene = null!;
+    private PedestrianManager _manager = null!;
+
+    public void Dispose() => _cs.Dispose();
+
+    /// <summary>A manager with one walker template and a straight route of <paramref name="routeLength"/> points along +z.</summary>
+    private Waypoint[] Build(int routeLength = 3, int limit = 30, Action<Scene>? more = null)
+    {
+        var route = new Waypoint[routeLength];
+        _scene = _cs.Run(s =>
+        {
+            var templates = s.CreateObject("Templates");
+            templates.SetActive(false);
+            var proto = s.CreateObject("Walker", templates);
+            proto.Tag = "Pedestrian";
+            proto.AddComponent<TestCollider>();
+            proto.AddComponent<AnimationController>();
+            proto.AddComponent<RigidBody>();
+            var ped = proto.AddComponent<Pedestrian>();
+            ped.audioSource = proto.AddComponent<AudioSource>();
+            ped.animator = proto.GetComponent<AnimationController>();
+
+            _manager = s.CreateObject("Manager").AddComponent<PedestrianManager>();
+            _manager.pedestrianTemplates = new[] { proto };
+            _manager.maxPedestrians = limit;
+            for (var i = 0; i < routeLength; i++)
+            {
+                var o = CharacterScene.Make(s, "Point" + i, new Vector3(0, 0, 5 * i), "Waypoint");
+                o.AddComponent<TestCollider>().IsTrigger = true;
+                route[i] = o.AddComponent<Waypoint>();
+                route[i].manager = _manager;
+            }
+            for (var i = 0; i + 1 < routeLength; i++) route[i].nextWaypoint = route[i + 1];
+            more?.Invoke(s);
+        });
+        return route;
+    }
+
+    private List<Pedestrian> Walkers() => _scene.Roots.Where(r => r.Name == "Walker" && r.Alive())
+        .Select(r => r.GetComponent<Pedestrian>()!).ToList();
+
+    [Theory]
+    [InlineData(Pedestrian.MovementType.WALK, 1)]
+    [InlineData(Pedestrian.MovementType.RUN, 2)]
+    public void WalkersMoveForwardAtTheirSpeedAndReportTheirMoveState(Pedestrian.MovementType type, int moveState)
+    {
+        Pedestrian ped = null!;
+        _cs.Run(s =>
+        {
+            var o = CharacterScene.Make(s, "Walker", Vector3.Zero, "Pedestrian");
+            o.Rotation = MathEx.Euler(0, 90, 0);
+            o.AddComponent<AnimationController>();
+            ped = o.AddComponent<Pedestrian>();
+            ped.movementType = type;
+            if (type == Pedestrian.MovementType.RUN) { ped.walkSpeed = 9f; ped.runSpeed = 0.2f; }
+        });
+        _cs.Host.Seconds(1);
+        Assert.Equal(moveState, ped.GetComponent<AnimationController>()!.GetInteger("MoveState"));
+        Assert.Equal(0.2f, ped.Owner.Position.X, 3);
+        Assert.Equal(0f, ped.Owner.Position.Z, 3);
+    }
+
+    [Fact]
+    public void NewWalkerHeadsForTheNextPointTurnsTowardItAndFollowsTheRouteToItsEnd()
+    {
+        var route = Build();
+        route[0].Owner.Rotation = MathEx.Euler(0, 90, 0); // starts facing away from the route
+        route[0].Instatiate_Pedestrian();
+        var ped = Walkers().Single();
+        Assert.Same(route[1].Owner, ped.target);
+        Assert.Equal(1, _manager.PedestrianCount);
+
+        _cs.Host.Seconds(3);
+        Assert.InRange(ped.Owner.EulerAngles.Y, 0f, 60f); // has turned most of the way back toward +z
+        Assert.Equal(0f, ped.Owner.Rotation.X, 5);
+        Assert.Equal(0f, ped.Owner.Rotation.Z, 5);
+
+        var other = route[2].Owner.GetComponent<TestCollider>()!;
+        CharacterScene.Begin(ped, other); // not its target: nothing
+        Assert.Same(route[1].Owner, ped.target);
+        CharacterScene.Begin(ped, route[1].Owner.GetComponent<TestCollider>()!);
+        Assert.Same(route[2].Owner, ped.target);
+        CharacterScene.Begin(ped, other);
+        Assert.Null(ped.target);
+        CharacterScene.Begin(ped, other); // no target: waypoints are ignored
+        Assert.Null(ped.target);
+    }
+
+    [Fact]
+    public void EighthHitKillsPlaysTheDeathOnceAndRemovesTheWalkerFourSecondsLaterKeepingTheCount()
+    {
+        var route = Build();
+        route[0].Instatiate_Pedestrian();
+        var ped = Walkers().Single();
+        _cs.Host.Frame();
+        for (var i = 0; i < 7; i++) Assert.True(ProjectileHits.Register(ped.Owner));
+        _cs.Host.Frame();
+        Assert.False(ped.IsDead);
+        Assert.Equal(0, _cs.Count("PlayAudio"));
+
+        Assert.True(ProjectileHits.Register(ped.Owner));
+        Assert.Equal(0, ped.TotalHealth);
+        _cs.Host.Frame();
+        var where = ped.Owner.Position;
+        Assert.Equal(1, _cs.Count("PlayAudio"));
+        Assert.Equal("dead", ped.animator!.CurrentStateName);
+        Assert.Equal(1, ped.audioSource!.PlayCount);
+        Assert.Equal(new Vector3(0, 200, 0), ped.GetComponent<RigidBody>()!.AccumulatedForce);
+
+        _cs.Host.Seconds(3.9);
+        Assert.True(ped.Owner.Alive());
+        Assert.Equal(where, ped.Owner.Position); // dead walkers stay put
+        Assert.Equal(1, _cs.Count("PlayAudio"));
+        _cs.Host.Seconds(0.2);
+        Assert.False(ped.Owner.Alive());
+        Assert.Equal(1, _manager.PedestrianCount);
+    }
+
+    [Fact]
+    public void HitsOnlyCountOnObjectsTaggedPedestrian()
+    {
+        var route = Build();
+        route[0].Instatiate_Pedestrian();
+        var ped = Walkers().Single();
+        ped.Owner.Tag = "Untagged";
+        Assert.False(ProjectileHits.Register(ped.Owner));
+        Assert.False(ProjectileHits.Register(null));
+        Assert.Equal(200, ped.TotalHealth);
+    }
+
+    [Fact]
+    public void CreationsStopAtTheLimitAndDeathsKeepTheirPlaceInTheCount()
+    {
+        var route = Build(limit: 3);
+        for (var i = 0; i < 5; i++) route[0].Instatiate_Pedestrian();
+        Assert.Equal(3, Walkers().Count);
+        Assert.Equal(2, _cs.Count("FULL"));
+
+        foreach (var p in Walkers()) p.TotalHealth = 0;
+        _cs.Host.Seconds(4.5);
+        Assert.Empty(Walkers());
+        route[1].Instatiate_Pedestrian();
+        Assert.Empty(Walkers());
+        Assert.Equal(3, _cs.Count("FULL"));
+
+        // Removal through the spawner's path gives the place back, once.
+        _manager.PedestrianCount = 1;
+        route[1].Instatiate_Pedestrian();
+        var ped = Walkers().Single();
+        ped.DestroyPedestrian(_manager);
+        ped.DestroyPedestrian(_manager);
+        Assert.Equal(1, _manager.PedestrianCount);
+        Assert.False(ped.Owner.Alive());
+    }
+
+    [Fact]
+    public void RouteEndGivesNewWalkersNoTarget()
+    {
+        var route = Build(routeLength: 1);
+        route[0].Instatiate_Pedestrian();
+        Assert.Null(Walkers().Single().target);
+        Assert.Null(route[0].GetNextWaypoint());
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void SpawnerCreatesAtEnteringPointsRemovesLeaversAndReplacesThemASecondLater(bool onEnter, bool onExit, bool replace)
+    {
+        PedestrianSpawner spawner = null!;
+        var route = Build(routeLength: 3, more: s =>
+        {
+            var v = s.CreateObject("Spawner");
+            v.AddComponent<TestCollider>().IsTrigger = true;
+            spawner = v.AddComponent<PedestrianSpawner>();
+        });
+        spawner.instantiatePediOnEnter = onEnter;
+        spawner.destroyPediOnExit = onExit;
+        spawner.afterKillSpawnPedi = replace;
+        spawner.pediSystemManager = _manager;
+
+        CharacterScene.Begin(spawner, route[1].Owner.GetComponent<TestCollider>()!);
+        CharacterScene.Begin(spawner, route[0].Owner.GetComponent<TestCollider>()!);
+        Assert.Equal(new[] { route[1], route[0] }, spawner.InTriggerWaypoints);
+        Assert.Equal(onEnter ? 2 : 0, Walkers().Count);
+        if (!onEnter) route[2].Instatiate_Pedestrian();
+
+        var leaver = Walkers().First();
+        var before = _manager.PedestrianCount;
+        CharacterScene.End(spawner, leaver.Owner.GetComponent<TestCollider>()!);
+        Assert.Equal(!onExit, leaver.Owner.Alive());
+        Assert.Equal(onExit ? before - 1 : before, _manager.PedestrianCount);
+
+        var countAfterRemoval = Walkers().Count;
+        _cs.Host.Seconds(0.9);
+        Assert.Equal(countAfterRemoval, Walkers().Count);
+        _cs.Host.Seconds(0.2);
+        var replaced = onExit && replace;
+        Assert.Equal(countAfterRemoval + (replaced ? 1 : 0), Walkers().Count);
+        if (replaced)
+        {
+            // n - 1 as the bound: of two listed points the first is always the one chosen.
+            var newest = Walkers().Last();
+            Assert.True(Vector3.Distance(route[1].Owner.Position, newest.Owner.Position) < 0.05f);
+            Assert.Same(route[2].Owner, newest.target);
+        }
+    }
+
+    [Fact]
+    public void ReplacementDrawsNeverPickTheNewestOfSeveralPoints()
+    {
+        PedestrianSpawner spawner = null!;
+        var route = Build(routeLength: 3, limit: 1000, more: s =>
+            spawner = s.CreateObject("Spawner").AddComponent<PedestrianSpawner>());
+        spawner.instantiatePediOnEnter = false;
+        spawner.pediSystemManager = _manager;
+        foreach (var p in route) CharacterScene.Begin(spawner, p.Owner.GetComponent<TestCollider>()!);
+        CharacterScene.End(spawner, route[1].Owner.GetComponent<TestCollider>()!);
+        Assert.Equal(new[] { route[0], route[2] }, spawner.InTriggerWaypoints);
+
+        for (var i = 0; i < 40; i++)
+        {
+            route[0].Instatiate_Pedestrian();
+            CharacterScene.End(spawner, Walkers().Last().Owner.GetComponent<TestCollider>()!);
+        }
+        _cs.Host.Seconds(1.1);
+        Assert.Equal(40, Walkers().Count);
+        Assert.All(Walkers(), w => Assert.True(Vector3.Distance(route[0].Owner.Position, w.Owner.Position) < 0.05f));
+    }
+
+    [Fact]
+    public void AutomaticModeKeepsCreatingUntilTheLimit()
+    {
+        Build(limit: 5);
+        _manager.autoSpawn = true;
+        _manager.autoSpawnInterval = 0.5f;
+        _cs.Host.Seconds(20);
+        Assert.Equal(5, _manager.PedestrianCount);
+        Assert.Equal(5, Walkers().Count);
+        Assert.Equal(3, _manager.SpawnPoints.Count);
+    }
+}
