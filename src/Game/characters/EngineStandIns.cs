@@ -1,4 +1,4 @@
-// Minimal stand-ins for the animation controller, audio source and clip, rigid body and first-person
+// Minimal stand-ins for the animation controller, audio source and clip, and first-person
 // player, until the engine's and the player package's own types are in the build. Once the real types
 // arrive, the duplicate names stop the build and this file is deleted.
 using System.Numerics;
@@ -31,15 +31,6 @@ namespace Engine.Audio
         public AudioClip? Clip;
         public int PlayCount { get; private set; }
         public void Play() => PlayCount++;
-    }
-}
-
-namespace Engine.Physics
-{
-    public sealed class RigidBody : Component
-    {
-        public Vector3 AccumulatedForce { get; private set; }
-        public void AddForce(Vector3 force) => AccumulatedForce += force;
     }
 }
 

@@ -6,9 +6,6 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Characters;
 
-/// <summary>A plain collider for code-built scenes: contacts are delivered by hand.</summary>
-public sealed class TestCollider : Collider { }
-
 /// <summary>Small helpers for the character tests: a headless host, trigger calls and a log recorder.</summary>
 public sealed class CharacterScene : IDisposable
 {

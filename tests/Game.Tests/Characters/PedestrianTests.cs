@@ -28,9 +28,11 @@ public sealed class PedestrianTests : IDisposable
             templates.SetActive(false);
             var proto = s.CreateObject("Walker", templates);
             proto.Tag = "Pedestrian";
-            proto.AddComponent<TestCollider>();
+            proto.AddComponent<SphereCollider>();
             proto.AddComponent<AnimationController>();
-            proto.AddComponent<RigidBody>();
+            var body = proto.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.FreezeRotation = true;
             var ped = proto.AddComponent<Pedestrian>();
             ped.audioSource = proto.AddComponent<AudioSource>();
             ped.animator = proto.GetComponent<AnimationController>();
@@ -41,7 +43,7 @@ public sealed class PedestrianTests : IDisposable
             for (var i = 0; i < routeLength; i++)
             {
                 var o = CharacterScene.Make(s, "Point" + i, new Vector3(0, 0, 5 * i), "Waypoint");
-                o.AddComponent<TestCollider>().IsTrigger = true;
+                o.AddComponent<SphereCollider>().IsTrigger = true;
                 route[i] = o.AddComponent<Waypoint>();
                 route[i].manager = _manager;
             }
@@ -90,10 +92,10 @@ public sealed class PedestrianTests : IDisposable
         Assert.Equal(0f, ped.Owner.Rotation.X, 5);
         Assert.Equal(0f, ped.Owner.Rotation.Z, 5);
 
-        var other = route[2].Owner.GetComponent<TestCollider>()!;
+        var other = route[2].Owner.GetComponent<SphereCollider>()!;
         CharacterScene.Begin(ped, other); // not its target: nothing
         Assert.Same(route[1].Owner, ped.target);
-        CharacterScene.Begin(ped, route[1].Owner.GetComponent<TestCollider>()!);
+        CharacterScene.Begin(ped, route[1].Owner.GetComponent<SphereCollider>()!);
         Assert.Same(route[2].Owner, ped.target);
         CharacterScene.Begin(ped, other);
         Assert.Null(ped.target);
@@ -120,11 +122,13 @@ public sealed class PedestrianTests : IDisposable
         Assert.Equal(1, _cs.Count("PlayAudio"));
         Assert.Equal("dead", ped.animator!.CurrentStateName);
         Assert.Equal(1, ped.audioSource!.PlayCount);
-        Assert.Equal(new Vector3(0, 200, 0), ped.GetComponent<RigidBody>()!.AccumulatedForce);
+        _cs.Host.Frame();
+        Assert.Equal(200f / 60f, ped.GetComponent<RigidBody>()!.Velocity.Y, 2); // one step of 200 N on 1 kg
 
         _cs.Host.Seconds(3.9);
         Assert.True(ped.Owner.Alive());
-        Assert.Equal(where, ped.Owner.Position); // dead walkers stay put
+        Assert.Equal(where.X, ped.Owner.Position.X, 3); // dead walkers walk no more
+        Assert.Equal(where.Z, ped.Owner.Position.Z, 3);
         Assert.Equal(1, _cs.Count("PlayAudio"));
         _cs.Host.Seconds(0.2);
         Assert.False(ped.Owner.Alive());
@@ -187,8 +191,8 @@ public sealed class PedestrianTests : IDisposable
         PedestrianSpawner spawner = null!;
         var route = Build(routeLength: 3, more: s =>
         {
-            var v = s.CreateObject("Spawner");
-            v.AddComponent<TestCollider>().IsTrigger = true;
+            var v = CharacterScene.Make(s, "Spawner", new Vector3(100, 0, 100)); // contacts by hand only
+            v.AddComponent<BoxCollider>().IsTrigger = true;
             spawner = v.AddComponent<PedestrianSpawner>();
         });
         spawner.instantiatePediOnEnter = onEnter;
@@ -196,15 +200,15 @@ public sealed class PedestrianTests : IDisposable
         spawner.afterKillSpawnPedi = replace;
         spawner.pediSystemManager = _manager;
 
-        CharacterScene.Begin(spawner, route[1].Owner.GetComponent<TestCollider>()!);
-        CharacterScene.Begin(spawner, route[0].Owner.GetComponent<TestCollider>()!);
+        CharacterScene.Begin(spawner, route[1].Owner.GetComponent<SphereCollider>()!);
+        CharacterScene.Begin(spawner, route[0].Owner.GetComponent<SphereCollider>()!);
         Assert.Equal(new[] { route[1], route[0] }, spawner.InTriggerWaypoints);
         Assert.Equal(onEnter ? 2 : 0, Walkers().Count);
         if (!onEnter) route[2].Instatiate_Pedestrian();
 
         var leaver = Walkers().First();
         var before = _manager.PedestrianCount;
-        CharacterScene.End(spawner, leaver.Owner.GetComponent<TestCollider>()!);
+        CharacterScene.End(spawner, leaver.Owner.GetComponent<SphereCollider>()!);
         Assert.Equal(!onExit, leaver.Owner.Alive());
         Assert.Equal(onExit ? before - 1 : before, _manager.PedestrianCount);
 
@@ -231,18 +235,18 @@ public sealed class PedestrianTests : IDisposable
             spawner = s.CreateObject("Spawner").AddComponent<PedestrianSpawner>());
         spawner.instantiatePediOnEnter = false;
         spawner.pediSystemManager = _manager;
-        foreach (var p in route) CharacterScene.Begin(spawner, p.Owner.GetComponent<TestCollider>()!);
-        CharacterScene.End(spawner, route[1].Owner.GetComponent<TestCollider>()!);
+        foreach (var p in route) CharacterScene.Begin(spawner, p.Owner.GetComponent<SphereCollider>()!);
+        CharacterScene.End(spawner, route[1].Owner.GetComponent<SphereCollider>()!);
         Assert.Equal(new[] { route[0], route[2] }, spawner.InTriggerWaypoints);
 
         for (var i = 0; i < 40; i++)
         {
             route[0].Instatiate_Pedestrian();
-            CharacterScene.End(spawner, Walkers().Last().Owner.GetComponent<TestCollider>()!);
+            CharacterScene.End(spawner, Walkers().Last().Owner.GetComponent<SphereCollider>()!);
         }
         _cs.Host.Seconds(1.1);
         Assert.Equal(40, Walkers().Count);
-        Assert.All(Walkers(), w => Assert.True(Vector3.Distance(route[0].Owner.Position, w.Owner.Position) < 0.05f));
+        Assert.All(Walkers(), w => Assert.Same(route[1].Owner, w.target)); // created at route[0], never at route[2]
     }
 
     [Fact]
@@ -255,5 +259,66 @@ public sealed class PedestrianTests : IDisposable
         Assert.Equal(5, _manager.PedestrianCount);
         Assert.Equal(5, Walkers().Count);
         Assert.Equal(3, _manager.SpawnPoints.Count);
+    }
+}
+
+public sealed class PedestrianStreetTests : IDisposable
+{
+    private readonly CharacterScene _cs = new();
+    public void Dispose() => _cs.Dispose();
+
+    [Fact]
+    public void WalkersCreatedInAVolumeLoopTheirRouteThroughRealContactsAndAreReplacedWhenTheyLeave()
+    {
+        PedestrianManager manager = null!;
+        PedestrianSpawner spawner = null!;
+        Scene scene = null!;
+        scene = _cs.Run(s =>
+        {
+            var templates = s.CreateObject("Templates");
+            templates.SetActive(false);
+            var proto = s.CreateObject("Walker", templates);
+            proto.Tag = "Pedestrian";
+            proto.AddComponent<SphereCollider>().Radius = 0.3f;
+            var body = proto.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.FreezeRotation = true;
+            body.IsKinematic = true;
+            var ped = proto.AddComponent<Pedestrian>();
+            ped.walkSpeed = 2f;
+            ped.rotationSpeed = 6f;
+
+            manager = s.CreateObject("Manager").AddComponent<PedestrianManager>();
+            manager.pedestrianTemplates = new[] { proto };
+            var corners = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 8), new Vector3(8, 0, 8), new Vector3(8, 0, 0) };
+            var route = new Waypoint[4];
+            for (var i = 0; i < 4; i++)
+            {
+                var o = CharacterScene.Make(s, "Point" + i, corners[i], "Waypoint");
+                o.AddComponent<SphereCollider>().IsTrigger = true;
+                route[i] = o.AddComponent<Waypoint>();
+                route[i].manager = manager;
+            }
+            for (var i = 0; i < 4; i++) route[i].nextWaypoint = route[(i + 1) % 4];
+            // The volume holds the first two corners only.
+            var v = CharacterScene.Make(s, "Spawner", new Vector3(0, 0, 4));
+            var box = v.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(3, 3, 11);
+            spawner = v.AddComponent<PedestrianSpawner>();
+            spawner.pediSystemManager = manager;
+        });
+        _cs.Host.Frames(2);
+        Assert.Equal(2, spawner.InTriggerWaypoints.Count);
+        Assert.Equal(2, manager.PedestrianCount);
+
+        // Each walker reaches the far corners (outside the volume) within a few seconds: it is removed there
+        // and replaced a second later at the first listed corner.
+        _cs.Host.Seconds(12);
+        var walkers = scene.Roots.Where(r => r.Name == "Walker" && r.Alive()).ToList();
+        Assert.InRange(walkers.Count, 1, 2);
+        Assert.Equal(walkers.Count, manager.PedestrianCount);
+        Assert.All(walkers, w => Assert.InRange(w.Position.X, -1.6f, 1.6f));
+        Assert.All(walkers, w => Assert.NotNull(w.GetComponent<Pedestrian>()!.target));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using PedestrianSystem;
 using Xunit;
 
@@ -18,11 +19,11 @@ public sealed class PunishmentCueTests : IDisposable
     {
         SceneObject sofaDad = null!, punisher = null!;
         PunishmentCue cue = null!;
-        TestCollider boy = null!;
+        SphereCollider boy = null!;
         _cs.Run(s =>
         {
             var player = CharacterScene.Make(s, "Player", Vector3.Zero, "Player");
-            boy = CharacterScene.Make(s, "Body", Vector3.Zero).AddComponent<TestCollider>();
+            boy = CharacterScene.Make(s, "Body", Vector3.Zero).AddComponent<SphereCollider>();
             boy.Owner.SetParent(player);
             sofaDad = CharacterScene.Make(s, "Dad", new Vector3(3, 0, 4));
             sofaDad.Rotation = MathEx.Euler(0, 90, 0);
