@@ -322,3 +322,27 @@ public sealed class PedestrianStreetTests : IDisposable
         Assert.All(walkers, w => Assert.NotNull(w.GetComponent<Pedestrian>()!.target));
     }
 }
+
+public sealed class PedestrianBenchSceneTests
+{
+    [Fact]
+    public void FiveHundredWalkersStayOnTheirLoopsForHalfAMinute()
+    {
+        using var host = Support.GameHost.Empty();
+        GameSetup.Configure(host.Runtime);
+        var index = host.Runtime.Scenes.List.Entries.ToList().FindIndex(e => e.Name == "BenchPedestrians");
+        var scene = host.Runtime.Scenes.LoadNow(index);
+        host.Seconds(30);
+        var walkers = scene.Roots.Where(r => r.Name == "BenchWalker").ToList();
+        Assert.Equal(500, walkers.Count);
+        foreach (var w in walkers)
+        {
+            var p = w.Position;
+            // loop centres sit on a 30 m grid; radius 12
+            var cx = MathF.Round(p.X / 30f) * 30f;
+            var cz = MathF.Round(p.Z / 30f) * 30f;
+            var r = MathF.Sqrt((p.X - cx) * (p.X - cx) + (p.Z - cz) * (p.Z - cz));
+            Assert.InRange(r, 6f, 14f);
+        }
+    }
+}
