@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Engine;
+using Engine.Animation;
 using Engine.Physics;
 using Game.Tests.Support;
 
@@ -30,6 +31,15 @@ public sealed class CharacterScene : IDisposable
         o.Tag = tag;
         o.Position = position;
         return o;
+    }
+
+    /// <summary>An animation controller with the states the characters play (no transitions: the code alone switches).</summary>
+    public static AnimationController Controller(SceneObject o)
+    {
+        var c = new AnimationController();
+        foreach (var n in new[] { "Idle", "Run", "grab", "dead" }) c.AddState(n, new PoseClip(n, 1f, n is "Idle" or "Run"));
+        o.AddComponent(c);
+        return c;
     }
 
     /// <summary>Delivers a trigger contact as the physics step would.</summary>

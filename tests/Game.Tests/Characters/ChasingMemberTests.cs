@@ -16,7 +16,7 @@ public sealed class ChasingMemberTests : IDisposable
     private AnimationController _anim = null!;
     private AudioSource _audio = null!;
     private FpsPlayer _fps = null!;
-    private readonly AudioClip _slap = new() { Name = "slap" }, _chase = new() { Name = "chase" };
+    private readonly AudioClip _slap = SoundBank.Get("slap"), _chase = SoundBank.Get("chase");
 
     public void Dispose() => _cs.Dispose();
 
@@ -27,7 +27,7 @@ public sealed class ChasingMemberTests : IDisposable
             _player = CharacterScene.Make(s, "Player", playerAt, "Player");
             _fps = _player.AddComponent<FpsPlayer>();
             _member = CharacterScene.Make(s, father ? "Dad" : "Mom", Vector3.Zero);
-            _anim = _member.AddComponent<AnimationController>();
+            _anim = CharacterScene.Controller(_member);
             _audio = _member.AddComponent<AudioSource>();
             _chaser = father ? _member.AddComponent<FatherController>() : _member.AddComponent<Girls_Controller>();
             _chaser.player = _player;
@@ -55,6 +55,7 @@ public sealed class ChasingMemberTests : IDisposable
         Assert.Equal("Run", _anim.CurrentStateName);
         Assert.True(_anim.GetBool("run"));
         Assert.Same(_chase, _audio.Clip);
+        Assert.True(_audio.IsPlaying);
         // From here on the boy stands out of reach above, so only the schedule acts.
         _player.Position += new Vector3(0, 3, 0);
 
@@ -62,8 +63,8 @@ public sealed class ChasingMemberTests : IDisposable
         var checks = new (double at, Func<bool> happened)[]
         {
             (w, () => _anim.CurrentStateName == "grab"),
-            (w + 0.7, () => _audio.Clip == _slap && _audio.PlayCount == 2),
-            (w + 1.9, () => _fps.Health < 0),
+            (w + 0.7, () => _audio.Clip == _slap && _audio.IsPlaying),
+            (w + 1.9, () => _fps.IsDead),
             (w + 3.9, () => _anim.CurrentStateName == "Idle"),
         };
         foreach (var (at, happened) in checks)
@@ -73,8 +74,8 @@ public sealed class ChasingMemberTests : IDisposable
             _cs.Host.Frame();
             Assert.True(happened(), $"missing at {at}");
         }
-        Assert.Equal(1000f, 100f - _fps.Health);
-        Assert.Equal(2, _audio.PlayCount);
+        Assert.Equal(0f, _fps.hitPoints);
+        Assert.Null(_fps.LastAttacker);
     }
 
     [Fact]
@@ -86,14 +87,13 @@ public sealed class ChasingMemberTests : IDisposable
         Assert.Equal(30, _cs.Count("Detection_03"));
         Assert.Equal(0, _cs.Count("Detection_02"));
         Assert.True(_anim.GetBool("grab"));
-        Assert.Equal(1, _audio.PlayCount);
+        Assert.Equal(0.5f, _audio.Time, 1); // the chase sound started once and was never restarted
         Assert.False(_chaser.SlapStarted);
         Assert.Equal(Vector3.Zero, _member.Position);
 
         _player.Position = new Vector3(0, 0, 3);
         _cs.Host.Frame();
         Assert.True(_chaser.SlapStarted);
-        Assert.Equal(1, _audio.PlayCount);
     }
 
     [Theory]
@@ -106,7 +106,8 @@ public sealed class ChasingMemberTests : IDisposable
         _chaser.ischaseTrue = true;
         _cs.Host.Frames(10);
 
-        Assert.Equal(1, _audio.PlayCount);
+        Assert.Same(_chase, _audio.Clip);
+        Assert.Equal(10 * _cs.Host.Step, _audio.Time, 2);
         Assert.Equal(runs, _chaser.SlapStarted);
         Assert.Equal(0f, _member.Position.Y);
         if (runs)
@@ -134,7 +135,7 @@ public sealed class ChasingMemberTests : IDisposable
         Assert.Equal("Run", _anim.CurrentStateName);
         _chaser.ischaseTrue = true; // the zone again: nothing new starts
         _cs.Host.Seconds(4);
-        Assert.Equal(-900f, _fps.Health);
+        Assert.NotSame(_slap, _audio.Clip is { } c && _audio.IsPlaying ? c : null);
     }
 
     [Fact]
@@ -163,7 +164,8 @@ public sealed class ChasingMemberTests : IDisposable
         _chaser.player = null;
         _chaser.ischaseTrue = true;
         _cs.Host.Seconds(5);
-        Assert.Equal(0, _audio.PlayCount);
+        Assert.False(_audio.IsPlaying);
+        Assert.Null(_audio.Clip);
         Assert.Equal(Vector3.Zero, _member.Position);
     }
 }

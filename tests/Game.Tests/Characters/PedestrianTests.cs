@@ -29,12 +29,13 @@ public sealed class PedestrianTests : IDisposable
             var proto = s.CreateObject("Walker", templates);
             proto.Tag = "Pedestrian";
             proto.AddComponent<SphereCollider>();
-            proto.AddComponent<AnimationController>();
+            proto.AddComponent(new AnimationController { Preset = "Humanoid" }); // copies rebuild their states from it
             var body = proto.AddComponent<RigidBody>();
             body.UseGravity = false;
             body.FreezeRotation = true;
             var ped = proto.AddComponent<Pedestrian>();
             ped.audioSource = proto.AddComponent<AudioSource>();
+            ped.audioSource.Clip = SoundBank.Get("hurt");
             ped.animator = proto.GetComponent<AnimationController>();
 
             _manager = s.CreateObject("Manager").AddComponent<PedestrianManager>();
@@ -121,7 +122,7 @@ public sealed class PedestrianTests : IDisposable
         var where = ped.Owner.Position;
         Assert.Equal(1, _cs.Count("PlayAudio"));
         Assert.Equal("dead", ped.animator!.CurrentStateName);
-        Assert.Equal(1, ped.audioSource!.PlayCount);
+        Assert.True(ped.audioSource!.IsPlaying);
         _cs.Host.Frame();
         Assert.Equal(200f / 60f, ped.GetComponent<RigidBody>()!.Velocity.Y, 2); // one step of 200 N on 1 kg
 

@@ -28,9 +28,9 @@ public sealed class PunishTests : IDisposable
             _fps = _player.AddComponent<FpsPlayer>();
             var pts = points.Select((p, i) => CharacterScene.Make(s, "Point" + i, p)).ToArray();
             _father = CharacterScene.Make(s, "Father", Vector3.Zero);
-            _anim = _father.AddComponent<AnimationController>();
+            _anim = CharacterScene.Controller(_father);
             _audio = _father.AddComponent<AudioSource>();
-            _audio.Clip = new AudioClip { Name = "slap" };
+            _audio.Clip = SoundBank.Get("slap");
             _punisher = _father.AddComponent<Father_Controller>();
             _punisher.player = _player;
             _mover = _father.AddComponent<MoveObject>();
@@ -66,8 +66,7 @@ public sealed class PunishTests : IDisposable
         Assert.Equal(1, _cs.Count("Reached the last point. Stopping movement."));
         Assert.Equal("Idle", _anim.CurrentStateName);
         _cs.Host.Seconds(5);
-        Assert.Equal(1, _audio.PlayCount);
-        Assert.Equal(-900f, _fps.Health);
+        Assert.True(_fps.IsDead);
     }
 
     [Fact]
@@ -103,8 +102,8 @@ public sealed class PunishTests : IDisposable
         var checks = new (double at, Func<bool> happened)[]
         {
             (1.0, () => _anim.CurrentStateName == "grab"),
-            (1.5, () => _audio.PlayCount == 1),
-            (2.7, () => _fps.Health < 0),
+            (1.5, () => _audio.IsPlaying),
+            (2.7, () => _fps.IsDead),
         };
         foreach (var (at, happened) in checks)
         {
@@ -113,14 +112,25 @@ public sealed class PunishTests : IDisposable
             _cs.Host.Frame();
             Assert.True(happened(), $"missing at {at}");
         }
-        // A second call while the first slap is pending: both play and damage on their own schedules.
+        // A second call while the first slap is pending: both play and damage on their own schedules. The
+        // first boy is dead, so the second slap is aimed at a fresh one.
         _punisher.PunishChild();
         var t1 = Now;
-        while (Now + 1e-6 < t0 + 4.7) _cs.Host.Frame();
-        Assert.Equal("Idle", _anim.CurrentStateName);
-        while (Now + 1e-6 < t1 + 2.7) _cs.Host.Frame();
-        Assert.Equal(2, _audio.PlayCount);
-        Assert.Equal(100f - 2000f, _fps.Health);
+        var second = CharacterScene.Make(_player.Scene!, "Player2", new Vector3(0, 0, 3), "Player").AddComponent<FpsPlayer>();
+        _punisher.player = second.Owner;
+        while (Now + 1e-6 < t1 + 1.5 - step) _cs.Host.Frame();
+        Assert.Equal("grab", _anim.CurrentStateName); // the second slap grabbed at t1 + 1.0
+        Assert.False(_audio.IsPlaying);
+        _cs.Host.Frame();
+        Assert.True(_audio.IsPlaying);
+        while (Now + 1e-6 < t0 + 4.7 - step) _cs.Host.Frame();
+        Assert.Equal("grab", _anim.CurrentStateName);
+        _cs.Host.Frame();
+        Assert.Equal("Idle", _anim.CurrentStateName); // the first slap ends
+        while (Now + 1e-6 < t1 + 2.7 - step) _cs.Host.Frame();
+        Assert.False(second.IsDead);
+        _cs.Host.Frame();
+        Assert.True(second.IsDead);
     }
 
     [Fact]
@@ -129,7 +139,7 @@ public sealed class PunishTests : IDisposable
         Build(new Vector3(0, 0, 3));
         _cs.Host.Seconds(6);
         Assert.Equal(1, _cs.Count("No points defined for the object to follow."));
-        Assert.Equal("", _anim.CurrentStateName);
-        Assert.Equal(100f, _fps.Health);
+        Assert.NotEqual("Run", _anim.CurrentStateName);
+        Assert.False(_fps.IsDead);
     }
 }
