@@ -35,6 +35,9 @@ public abstract class ChasingMember : Component
 
     private protected abstract void Register();
 
+    /// <summary>Sets the chase switch from a timeline, a button or an animation event (the zones set the field itself).</summary>
+    public void StartChase() => ischaseTrue = true;
+
     /// <summary>True once the slap schedule has started (it runs once per member).</summary>
     public bool SlapStarted => isReached;
 
