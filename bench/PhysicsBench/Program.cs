@@ -202,8 +202,17 @@ using (var nh = new HeadlessHost())
             Box(new Vector3(x, 1.25f, (z1 + 0.8f + 15) / 2), new Vector3(0.2f, 2.5f, 15 - z1 - 0.8f));
         }
         var r = new Random(3);
-        for (var i = 0; i < 120; i++)
-            Box(new Vector3(r.NextSingle() * 28 - 14, 0.4f, r.NextSingle() * 28 - 14), new Vector3(0.4f + r.NextSingle(), 0.8f, 0.4f + r.NextSingle()));
+        // furniture stands clear of the walls and doorways, as in a real house
+        for (var placed = 0; placed < 120;)
+        {
+            var p = new Vector3(r.NextSingle() * 28 - 14, 0.4f, r.NextSingle() * 28 - 14);
+            var size = new Vector3(0.4f + r.NextSingle(), 0.8f, 0.4f + r.NextSingle());
+            var nearWall = false;
+            for (var k = -1.5f; k <= 1.5f; k += 1) if (MathF.Abs(p.X - k * 6) < 1.6f) nearWall = true;
+            if (nearWall) continue;
+            Box(p, size);
+            placed++;
+        }
     });
     nh.Frame();
     var sw = Stopwatch.StartNew();
