@@ -38,6 +38,41 @@ public sealed class ActionTable
 
     public void Rebind(string action, params Key[] keys) => _keys[action] = new(keys);
 
+    /// <summary>Preference key under which an action's keys are kept ("input.use" = "E,F").</summary>
+    public static string PrefKey(string action) => "input." + action;
+
+    /// <summary>Rebinds an action's keys and keeps the choice in the preferences store.</summary>
+    public void Rebind(PreferencesStore prefs, string action, params Key[] keys)
+    {
+        Rebind(action, keys);
+        prefs.SetString(PrefKey(action), string.Join(",", keys));
+    }
+
+    /// <summary>Applies the key bindings kept in the preferences; unreadable entries are reported and left at their defaults.</summary>
+    public void Load(PreferencesStore prefs)
+    {
+        foreach (var (k, v) in prefs.All)
+        {
+            if (!k.StartsWith("input.", StringComparison.Ordinal) || v is not string text) continue;
+            var keys = new List<Key>();
+            var ok = true;
+            foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (Enum.TryParse<Key>(part, ignoreCase: false, out var key) && key is > Key.None and < Key.Count) keys.Add(key);
+                else { ok = false; break; }
+            }
+            if (!ok) { Log.Warning($"input binding '{k}' = '{text}' is not a list of keys; the default stays"); continue; }
+            _keys[k["input.".Length..]] = keys;
+        }
+    }
+
+    /// <summary>Forgets the kept bindings and returns to the defaults.</summary>
+    public void ResetToDefaults(PreferencesStore prefs)
+    {
+        foreach (var k in prefs.All.Keys.Where(k => k.StartsWith("input.", StringComparison.Ordinal)).ToList()) prefs.DeleteKey(k);
+        SetDefaults();
+    }
+
     public IReadOnlyList<Key> KeysOf(string action) => _keys.TryGetValue(action, out var l) ? l : Array.Empty<Key>();
 
     internal bool IsHeld(InputSystem s, string action) => Held(s.Current, action);

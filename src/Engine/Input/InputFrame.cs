@@ -12,6 +12,10 @@ public sealed class InputFrame
     public Vector2 MouseDelta;
     public float Wheel;
     public bool GamepadConnected;
+    public const int MaxTouches = 4;
+    /// <summary>Fingers on a touch screen this frame (window pixels); the first <see cref="TouchCount"/> are valid.</summary>
+    public readonly Vector2[] TouchPoints = new Vector2[MaxTouches];
+    public int TouchCount;
 
     public void CopyFrom(InputFrame o)
     {
@@ -19,7 +23,8 @@ public sealed class InputFrame
         Array.Copy(o.MouseButtons, MouseButtons, MouseButtons.Length);
         Array.Copy(o.PadButtons, PadButtons, PadButtons.Length);
         Array.Copy(o.PadAxes, PadAxes, PadAxes.Length);
-        MousePosition = o.MousePosition; MouseDelta = o.MouseDelta; Wheel = o.Wheel; GamepadConnected = o.GamepadConnected;
+        Array.Copy(o.TouchPoints, TouchPoints, TouchPoints.Length);
+        MousePosition = o.MousePosition; MouseDelta = o.MouseDelta; Wheel = o.Wheel; GamepadConnected = o.GamepadConnected; TouchCount = o.TouchCount;
     }
 
     public void ClearMotion() { MouseDelta = Vector2.Zero; Wheel = 0; }

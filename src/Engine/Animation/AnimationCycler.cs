@@ -1,0 +1,29 @@
+// Engine animation: plays a list of states in turn (sandbox scenes and showcases use it).
+namespace Engine.Animation;
+
+public sealed class AnimationCycler : Component
+{
+    public List<string> States = new();
+    /// <summary>Seconds each state plays before the next.</summary>
+    public float Interval = 2f;
+
+    private AnimationController? _controller;
+    private int _index;
+    private float _left;
+
+    protected internal override void OnFirstFrame()
+    {
+        _controller = GetComponent<AnimationController>();
+        _left = 0;
+    }
+
+    protected internal override void OnFrameTick()
+    {
+        if (!_controller.Alive() || States.Count == 0) return;
+        _left -= GameTime.Delta;
+        if (_left > 0) return;
+        _left = Interval;
+        _controller.Play(States[_index % States.Count]);
+        _index++;
+    }
+}

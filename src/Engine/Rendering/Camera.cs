@@ -1,0 +1,67 @@
+// Engine rendering: the view the window draws. Depends on the scene object placement.
+namespace Engine.Rendering;
+
+/// <summary>A view into the scene: perspective from the object's placement, looking along its forward (+z).</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    public float Near = 0.05f;
+    public float Far = 200f;
+    public Color Background = new(0.53f, 0.70f, 0.86f);
+    /// <summary>Higher depth draws later (on top); the main camera is the one that draws the scene.</summary>
+    public int Depth;
+
+    /// <summary>The active camera tagged "MainCamera", else the first active camera; null when none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in RenderSet.CamerasList)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Owner.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    protected internal override void OnBecameActive() => RenderSet.Add(RenderSet.CamerasList, this);
+    protected internal override void OnBecameInactive() => RenderSet.Remove(RenderSet.CamerasList, this);
+
+    /// <summary>World-to-view matrix (row vectors; view space is x right, y up, +z forward).</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Owner.Rotation) * Matrix4x4.CreateTranslation(Owner.Position), out var v);
+            return v;
+        }
+    }
+
+    /// <summary>
+    /// The point of the screen (pixels, origin top-left) where a world point appears, with its depth along
+    /// the view in metres; depth ≤ 0 means behind the camera.
+    /// </summary>
+    public Vector3 WorldToScreen(Vector3 world, float screenWidth, float screenHeight)
+    {
+        var v = Vector3.Transform(world, ViewMatrix);
+        if (v.Z <= 1e-6f) return new Vector3(0, 0, v.Z);
+        var f = 1f / MathF.Tan(FieldOfView * MathEx.Deg2Rad * 0.5f);
+        var aspect = screenWidth / MathF.Max(1f, screenHeight);
+        var nx = v.X * f / aspect / v.Z; var ny = v.Y * f / v.Z;
+        return new Vector3((nx + 1) * 0.5f * screenWidth, (1 - ny) * 0.5f * screenHeight, v.Z);
+    }
+
+    /// <summary>The world ray through a screen point (pixels, origin top-left): origin on the camera, unit direction.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen, float screenWidth, float screenHeight)
+    {
+        var f = 1f / MathF.Tan(FieldOfView * MathEx.Deg2Rad * 0.5f);
+        var aspect = screenWidth / MathF.Max(1f, screenHeight);
+        var nx = screen.X / screenWidth * 2 - 1; var ny = 1 - screen.Y / screenHeight * 2;
+        var dirView = Vector3.Normalize(new Vector3(nx * aspect / f, ny / f, 1));
+        return (Owner.Position, Vector3.Normalize(Vector3.Transform(dirView, Owner.Rotation)));
+    }
+}

@@ -1,0 +1,32 @@
+// Engine rendering: the graphics quality level (0 low, 1 medium, 2 high) and what it changes.
+namespace Engine.Rendering;
+
+public static class Graphics
+{
+    private static int s_level = 2;
+
+    /// <summary>Quality 0..2: anti-aliasing, shadow quality and draw distance. Values outside are clamped.</summary>
+    public static int QualityLevel
+    {
+        get => s_level;
+        set
+        {
+            var v = Math.Clamp(value, 0, 2);
+            if (v == s_level) return;
+            s_level = v;
+            QualityChanged?.Invoke(v);
+        }
+    }
+
+    /// <summary>Raised when the level changes (the window host re-creates its shadow map).</summary>
+    public static event Action<int>? QualityChanged;
+
+    /// <summary>Multisample anti-aliasing samples: 0 at level 0, 4 above (applies when the window opens).</summary>
+    public static int AntiAliasing => s_level == 0 ? 0 : 4;
+
+    /// <summary>Side of the shadow map in texels; 0 means no shadows.</summary>
+    public static int ShadowMapSize => s_level switch { 0 => 0, 1 => 1024, _ => 2048 };
+
+    /// <summary>Fraction of a camera's far plane that is drawn (fog closes the view before it).</summary>
+    public static float DrawDistanceFactor => s_level switch { 0 => 0.35f, 1 => 0.65f, _ => 1f };
+}

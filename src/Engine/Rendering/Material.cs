@@ -1,0 +1,45 @@
+// Engine rendering: how a mesh looks. The first material of a renderer is its surface; every further
+// material draws the mesh again over it as an extra pass (the highlight the interaction checker appends).
+namespace Engine.Rendering;
+
+public sealed class Material
+{
+    public string Name = "Material";
+    /// <summary>Base colour (alpha is used when <see cref="Transparent"/>).</summary>
+    public Color Color = Color.White;
+    /// <summary>Self-lighting, 0 (none) to 1 (the colour at full strength regardless of lights).</summary>
+    public float Emission;
+    /// <summary>Ignores lights: the colour as it is.</summary>
+    public bool Unlit;
+    /// <summary>Blends with what is behind it by the colour's alpha; drawn after opaque surfaces.</summary>
+    public bool Transparent;
+    /// <summary>Adds its light to what is already drawn (glows, highlights); implies drawing after opaque surfaces.</summary>
+    public bool Additive;
+    /// <summary>How strongly lit surfaces shine, 0..1.</summary>
+    public float Specular = 0.15f;
+
+    public Material() { }
+    public Material(Color color) { Color = color; }
+
+    public Material Copy() => (Material)MemberwiseClone();
+
+    /// <summary>The shared highlight pass: a warm additive glow laid over the object's own surface.</summary>
+    public static readonly Material Highlight = new()
+    {
+        Name = "Highlight", Color = new Color(1f, 0.8f, 0.35f, 1f), Emission = 0.45f, Additive = true, Unlit = true,
+    };
+
+    /// <summary>Shared plain materials by colour, so many renderers of one colour share one instance.</summary>
+    public static Material Of(Color color)
+    {
+        lock (s_plain)
+        {
+            if (!s_plain.TryGetValue(color, out var m)) s_plain[color] = m = new Material(color) { Name = "Plain" };
+            return m;
+        }
+    }
+
+    private static readonly Dictionary<Color, Material> s_plain = new();
+
+    public override string ToString() => $"{Name} {Color}";
+}

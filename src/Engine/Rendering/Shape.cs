@@ -1,0 +1,77 @@
+// Engine rendering: a primitive shape for scene files, building its own mesh renderer (and, when asked,
+// a matching collider) when created.
+namespace Engine.Rendering;
+
+public enum ShapeKind { Box, Cylinder, Capsule, Sphere, Plane }
+
+/// <summary>
+/// <c>{"type":"Shape","fields":{"Kind":"Box","Size":[4,3,0.2],"Color":"#d9c8a9"}}</c>: a box of that size
+/// (cylinder and capsule: Size.X is the diameter, Size.Y the height; sphere: Size.X the diameter;
+/// plane: Size.X by Size.Z). Offset moves the shape inside its object (a door leaf hinged at an edge).
+/// </summary>
+public sealed class Shape : Component
+{
+    public ShapeKind Kind = ShapeKind.Box;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Offset;
+    public Color Color = Color.White;
+    public float Emission;
+    public bool Unlit;
+    public bool CastShadows = true;
+    /// <summary>Also add a matching solid collider (when the physics colliders are available).</summary>
+    public bool Solid;
+    /// <summary>Starts with the shared highlight pass appended (as the interaction checker does).</summary>
+    public bool Highlighted;
+
+    private MeshRenderer? _renderer;
+
+    /// <summary>The renderer this shape made (or found) on its object.</summary>
+    public MeshRenderer? Renderer => _renderer;
+
+    protected internal override void OnCreated() => Build();
+
+    /// <summary>Builds (or rebuilds after a change of settings) the mesh on the object's renderer.</summary>
+    public void Build()
+    {
+        _renderer ??= Owner.GetComponent<MeshRenderer>() ?? Owner.AddComponent<MeshRenderer>();
+        _renderer.Mesh = MakeMesh(Kind, Size, Offset);
+        var m = Emission > 0 || Unlit ? new Material(Color) { Name = "Shape", Emission = Emission, Unlit = Unlit } : Material.Of(Color);
+        if (Color.A < 1f) { m = m.Copy(); m.Transparent = true; }
+        _renderer.Material = m;
+        _renderer.CastShadows = CastShadows;
+        if (Highlighted && !_renderer.HasMaterial(Material.Highlight)) _renderer.Materials.Add(Material.Highlight);
+        if (Solid) ShapeColliders.Add?.Invoke(this);
+    }
+
+    public static Mesh MakeMesh(ShapeKind kind, Vector3 size, Vector3 offset)
+    {
+        if (offset == Vector3.Zero)
+        {
+            return kind switch
+            {
+                ShapeKind.Cylinder => Mesh.Cylinder(size.X * 0.5f, size.Y),
+                ShapeKind.Capsule => Mesh.Capsule(size.X * 0.5f, size.Y),
+                ShapeKind.Sphere => Mesh.Sphere(size.X * 0.5f),
+                ShapeKind.Plane => Mesh.Plane(size.X, size.Z),
+                _ => Mesh.Box(size),
+            };
+        }
+        var b = new MeshBuilder();
+        switch (kind)
+        {
+            case ShapeKind.Cylinder: b.AddCylinder(offset, size.X * 0.5f, size.Y); break;
+            case ShapeKind.Capsule: b.AddCapsule(offset, size.X * 0.5f, size.Y); break;
+            case ShapeKind.Sphere: b.AddSphere(offset, size.X * 0.5f); break;
+            case ShapeKind.Plane: b.AddPlane(offset, size.X, size.Z); break;
+            default: b.AddBox(offset, size); break;
+        }
+        return b.Build(kind.ToString());
+    }
+}
+
+/// <summary>Where the physics layer plugs in the collider a solid <see cref="Shape"/> asks for.</summary>
+public static class ShapeColliders
+{
+    /// <summary>Adds a collider matching the shape to its object; null while no physics is linked in.</summary>
+    public static Action<Shape>? Add { get; set; }
+}

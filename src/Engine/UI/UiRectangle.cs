@@ -1,0 +1,10 @@
+// Engine UI: a rectangle in canvas units (origin top-left, y down).
+namespace Engine.UI;
+
+public readonly record struct UiRectangle(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}

@@ -1,0 +1,58 @@
+// Engine UI: text with wrapping, alignment and rich-text tags: <size=25>…</size>, <color=#rrggbb>…</color>,
+// <b>…</b> and <i>…</i> (bold and italic are accepted and drawn plain). An unknown or malformed tag shows as
+// written. Lines are laid out here (testable headless) with a measurer the window host provides.
+namespace Engine.UI;
+
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Measures text in the font the host draws with.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width of <paramref name="text"/> at <paramref name="size"/> (canvas units).</summary>
+    float Width(ReadOnlySpan<char> text, float size);
+    /// <summary>Height of a line at <paramref name="size"/>.</summary>
+    float LineHeight(float size);
+}
+
+/// <summary>Headless stand-in: every character is 0.55 of the size wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public float Width(ReadOnlySpan<char> text, float size) => text.Length * size * 0.55f;
+    public float LineHeight(float size) => size * 1.2f;
+}
+
+/// <summary>A piece of one style on a laid-out line; X and Y are offsets from the text's rectangle.</summary>
+public readonly record struct TextRun(string Text, float X, float Y, float Size, Color Color);
+
+public sealed class UiText : Component
+{
+    public string Text = "";
+    public float FontSize = 24f;
+    public Color Color = Color.White;
+    public TextAlign Align = TextAlign.MiddleCenter;
+    public bool Wrap = true;
+    public bool RichText = true;
+    /// <summary>Text does not block the pointer unless asked (a button's label passes presses to the button).</summary>
+    public bool RaycastTarget;
+
+    /// <summary>Shared by all texts; the window host sets its font's measurer.</summary>
+    public static ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
+
+    private readonly List<TextRun> _runs = new();
+    private string? _lText; private float _lSize, _lWidth, _lHeight; private Color _lColor; private TextAlign _lAlign; private bool _lWrap, _lRich;
+    private ITextMeasurer? _lMeasurer;
+
+    /// <summary>The runs of the text laid out in a rectangle of the given size (cached until something changes).</summary>
+    public IReadOnlyList<TextRun> Layout(float width, float height)
+    {
+        if (_lText == Text && _lSize == FontSize && _lWidth == width && _lHeight == height && _lColor == Color && _lAlign == Align && _lWrap == Wrap && _lRich == RichText && ReferenceEquals(_lMeasurer, Measurer))
+            return _runs;
+        _lText = Text; _lSize = FontSize; _lWidth = width; _lHeight = height; _lColor = Color; _lAlign = Align; _lWrap = Wrap; _lRich = RichText; _lMeasurer = Measurer;
+        _runs.Clear();
+        TextLayout.Build(Text, FontSize, Color, Align, Wrap ? width : float.PositiveInfinity, width, height, RichText, Measurer, _runs);
+        return _runs;
+    }
+
+    /// <summary>The text without rich-text tags.</summary>
+    public string PlainText => RichText ? TextLayout.StripTags(Text) : Text;
+}
