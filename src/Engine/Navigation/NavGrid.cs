@@ -246,11 +246,14 @@ public sealed class NavGrid
         while (i < _rawPath.Count - 1)
         {
             var next = i + 1;
-            for (var j = i + 1; j < _rawPath.Count; j++)
+            var misses = 0;
+            for (var j = i + 1; j < _rawPath.Count && misses < 24; j++)
             {
                 var target = j == _rawPath.Count - 1 ? end : NodePosition(_rawPath[j]);
-                if (!Walkable(current, target)) break;
+                // a grid path zigzags: a node out of view can be followed by one in view again
+                if (!Walkable(current, target)) { misses++; continue; }
                 next = j;
+                misses = 0;
             }
             if (next == _rawPath.Count - 1) break;
             current = NodePosition(_rawPath[next]);

@@ -76,8 +76,20 @@ public sealed class NavigationSystem : EngineSystem
                 var d = new Vector3(pb.X - pa.X, 0, pb.Z - pa.Z);
                 var min = a.Radius + b.Radius;
                 var dist2 = d.LengthSquared();
-                if (dist2 >= min * min) continue;
+                var look = min * 2.5f;
+                if (dist2 >= look * look) continue;
                 var dist = MathF.Sqrt(dist2);
+                if (dist2 >= min * min)
+                {
+                    // closing in: both keep to their right, so two agents meeting head on pass each other
+                    var toB = d / dist;
+                    var closing = Vector3.Dot(a.Velocity - b.Velocity, toB);
+                    if (closing <= 0) continue;
+                    var k = (1 - (dist - min) / (look - min)) * 0.02f * closing;
+                    a.Push(RightOf(a.Velocity) * k);
+                    b.Push(RightOf(b.Velocity) * k);
+                    continue;
+                }
                 var n = dist > 1e-4f ? d / dist : new Vector3(i < j ? -1 : 1, 0, 0);
                 var overlap = min - dist;
                 var aMoves = a.Velocity.LengthSquared() > 1e-6f;
@@ -87,6 +99,13 @@ public sealed class NavigationSystem : EngineSystem
                 b.Push(n * overlap * (1 - shareA));
             }
         }
+    }
+
+    private static Vector3 RightOf(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0, v.Z);
+        var l = f.Length();
+        return l < 1e-4f ? Vector3.Zero : new Vector3(f.Z, 0, -f.X) / l;
     }
 
     public override void OnSceneEnding(Scene scene) => Invalidate();

@@ -142,17 +142,40 @@ public sealed class CharacterMover : Collider
     {
         if (World is null || Body is null || !float.IsFinite(delta.X + delta.Y + delta.Z)) return MoveResult.None;
         var start = Owner.Position;
-        var pos = start;
-        var flags = MoveResult.None;
+        var from = start;
+        Depenetrate(ref from);
         var wasGrounded = IsGrounded;
-        Depenetrate(ref pos);
+        var flags = MoveCore(from, start.Y, delta, wasGrounded, allowStep: true, out var pos, out var grounded, out var groundNormal);
+        if (wasGrounded && (flags & (MoveResult.Sides | MoveResult.Above)) != 0)
+        {
+            // the raised capsule met something: an edge too tall to climb that it now hangs on, or a low
+            // obstacle (a table top) that the unraised capsule passes under. Walk without the allowance then.
+            var plainFlags = MoveCore(from, start.Y, delta, wasGrounded, allowStep: false, out var plainPos, out var plainGrounded, out var plainNormal);
+            static float Progress(Vector3 a, Vector3 b) => new Vector2(b.X - a.X, b.Z - a.Z).Length();
+            if (plainGrounded && (!grounded || Progress(from, plainPos) > Progress(from, pos) + 1e-4f))
+            {
+                flags = plainFlags; pos = plainPos; grounded = true; groundNormal = plainNormal;
+            }
+        }
 
+        Owner.Position = pos;
+        PlaceBody();
+        var dt = Runtime?.Clock.Delta ?? 0f;
+        Velocity = dt > 0 ? (pos - start) / dt : Vector3.Zero;
+        UpdateAirState(grounded, pos.Y, start.Y);
+        GroundNormal = grounded ? groundNormal : Vector3.UnitY;
+        LastResult = flags;
+        return flags;
+    }
+
+    private MoveResult MoveCore(Vector3 pos, float startY, Vector3 delta, bool wasGrounded, bool allowStep, out Vector3 end, out bool grounded, out Vector3 groundNormal)
+    {
+        var flags = MoveResult.None;
         var horiz = new Vector3(delta.X, 0, delta.Z);
         var dy = delta.Y;
         var moving = horiz.LengthSquared() > 1e-12f;
-
         // 1. up: the climb allowance (only from the ground), plus any upward part of the move
-        var stepUp = moving && wasGrounded ? StepOffset : 0f;
+        var stepUp = moving && wasGrounded && allowStep ? StepOffset : 0f;
         var up = stepUp + MathF.Max(dy, 0);
         var climbed = 0f;
         if (up > 0)
@@ -169,8 +192,8 @@ public sealed class CharacterMover : Collider
         // the net vertical move is dy (less if a ceiling stopped the rise)
         var fall = MathF.Max(0, climbed - dy);
         var snap = wasGrounded && dy <= 0 && !IsJumping ? StepOffset : 0f;
-        var grounded = false;
-        var groundNormal = Vector3.UnitY;
+        grounded = false;
+        groundNormal = Vector3.UnitY;
         var probe = fall + snap;
         if (probe > 0)
         {
@@ -180,7 +203,10 @@ public sealed class CharacterMover : Collider
                 pos.Y -= d;
                 flags |= MoveResult.Below;
                 groundNormal = g.Normal;
-                if (g.Normal.Y >= CosSlope - 1e-4f) grounded = true;
+                // an edge no higher than a step above where the move began counts as the surface beyond it
+                if (g.Normal.Y < CosSlope - 1e-4f && g.Point.Y - startY <= StepOffset + Skin && SurfaceUnderEdge(pos, g.Point, out var surface))
+                    groundNormal = surface;
+                if (groundNormal.Y >= CosSlope - 1e-4f) grounded = true;
                 else
                 {
                     // too steep to stand on: slide down along it with what is left of the fall
@@ -196,13 +222,7 @@ public sealed class CharacterMover : Collider
             if (grounded) { flags |= MoveResult.Below; groundNormal = g.Normal; }
         }
 
-        Owner.Position = pos;
-        PlaceBody();
-        var dt = Runtime?.Clock.Delta ?? 0f;
-        Velocity = dt > 0 ? (pos - start) / dt : Vector3.Zero;
-        UpdateAirState(grounded, pos.Y, start.Y);
-        GroundNormal = grounded ? groundNormal : Vector3.UnitY;
-        LastResult = flags;
+        end = pos;
         return flags;
     }
 
@@ -258,8 +278,10 @@ public sealed class CharacterMover : Collider
             var dir = remaining / len;
             if (!Sweep(pos, dir, len + Skin, out var hit)) { pos += remaining; break; }
             var travel = MathF.Max(0, hit.Distance - Skin);
-            pos += dir * travel;
             var n = hit.Normal;
+            // a surface only grazed (moving along or away from it) does not block
+            if (travel == 0 && Vector3.Dot(n, dir) > -1e-3f) { pos += remaining; break; }
+            pos += dir * travel;
             if (n.Y >= cos) flags |= MoveResult.Below;
             else if (n.Y < -0.7f) flags |= MoveResult.Above;
             else flags |= MoveResult.Sides;
@@ -288,6 +310,8 @@ public sealed class CharacterMover : Collider
     }
 
     [ThreadStatic] private static CharacterMover? s_sweeping;
+    private static readonly Collider?[] s_grazed = new Collider?[3];
+    private static int s_grazedCount;
     private static readonly DynamicTree.SweepCastFilterPre s_pre = SweepFilter;
 
     private static bool SweepFilter(IDynamicTreeProxy p)
@@ -296,6 +320,7 @@ public sealed class CharacterMover : Collider
         var c = s.Collider;
         var me = s_sweeping!;
         if (c == me || c.IsTrigger || (c.LayerBit & me.CollisionMask) == 0) return false;
+        for (var i = 0; i < s_grazedCount; i++) if (s_grazed[i] == c) return false;
         return me.World is not { } w || !w.IsIgnored(me, c);
     }
 
@@ -305,16 +330,63 @@ public sealed class CharacterMover : Collider
         var r = CurrentRadius;
         var h = MathF.Max(CurrentHeight, 2 * r);
         var halfLen = (h - 2 * r) * 0.5f;
+        var center = BodyCenter(feet).ToJitter();
+        var jd = dir.ToJitter();
         s_sweeping = this;
-        var ok = World!.World.DynamicTree.SweepCastCapsule(r, halfLen, JQuaternion.Identity, BodyCenter(feet).ToJitter(), dir.ToJitter(), distance,
-            s_pre, null, out var proxy, out _, out var pb, out var normal, out var lambda);
-        s_sweeping = null;
-        if (!ok) return false;
-        var n = -normal.ToNumerics();
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
-        if (Vector3.Dot(n, dir) > 0) n = -n;
-        hit = new RayHit { Collider = ((IColliderShape)proxy!).Collider, Point = pb.ToNumerics(), Normal = n, Distance = lambda };
-        return true;
+        s_grazedCount = 0;
+        try
+        {
+            // A shape the capsule already touches is reported at distance 0 whichever way it moves; one that
+            // the move does not push into is left out and the sweep repeated.
+            for (var attempt = 0; attempt <= s_grazed.Length; attempt++)
+            {
+                if (!World!.World.DynamicTree.SweepCastCapsule(r, halfLen, JQuaternion.Identity, center, jd, distance,
+                        s_pre, null, out var proxy, out _, out var pb, out var normal, out var lambda))
+                    return false;
+                var n = -normal.ToNumerics();
+                var c = ((IColliderShape)proxy!).Collider;
+                if (n.LengthSquared() < 1e-12f) n = -dir;
+                else n = Vector3.Normalize(n);
+                if (lambda <= Skin && Vector3.Dot(n, dir) > -1e-3f && s_grazedCount < s_grazed.Length)
+                {
+                    s_grazed[s_grazedCount++] = c;
+                    continue;
+                }
+                if (Vector3.Dot(n, dir) > 0) n = -n;
+                hit = new RayHit { Collider = c, Point = pb.ToNumerics(), Normal = n, Distance = lambda };
+                return true;
+            }
+            return false;
+        }
+        finally
+        {
+            s_sweeping = null;
+            for (var i = 0; i < s_grazedCount; i++) s_grazed[i] = null;
+            s_grazedCount = 0;
+        }
+    }
+
+    private static readonly DynamicTree.RayCastFilterPre s_rayPre = p => SweepFilter(p);
+
+    /// <summary>
+    /// A capsule resting on the edge of a step gets a slanted contact normal; the surface it stands on is the
+    /// one just beyond the edge, found by a short ray down there.
+    /// </summary>
+    private bool SurfaceUnderEdge(Vector3 feet, Vector3 contact, out Vector3 normal)
+    {
+        normal = default;
+        var outward = new Vector3(contact.X - feet.X, 0, contact.Z - feet.Z);
+        outward = outward.LengthSquared() > 1e-10f ? Vector3.Normalize(outward) * 0.02f : Vector3.Zero;
+        var from = contact + outward + new Vector3(0, 0.05f, 0);
+        s_sweeping = this;
+        try
+        {
+            if (!World!.World.DynamicTree.RayCast(from.ToJitter(), (-Vector3.UnitY).ToJitter(), 0.1f, s_rayPre, null, out _, out var n, out _))
+                return false;
+            normal = n.ToNumerics();
+            return true;
+        }
+        finally { s_sweeping = null; }
     }
 
     private static readonly List<IDynamicTreeProxy> s_near = new();
@@ -345,9 +417,9 @@ public sealed class CharacterMover : Collider
                 var other = (RigidBodyShape)s_near[k];
                 if (other.RigidBody is not { } ob) continue;
                 if (!NarrowPhase.Collision(shape, other, JQuaternion.Identity, ob.Orientation, c, ob.Position, out _, out _, out var n, out var pen)) continue;
-                if (pen <= 1e-4f) continue;
-                // the normal points from the capsule into the other shape: move the other way
-                var push = -n.ToNumerics() * (pen + Skin * 0.5f);
+                // the normal points from the capsule into the other shape: move the other way. A capsule
+                // merely touching is lifted clear too, or every sweep from here would stop at once.
+                var push = -n.ToNumerics() * (MathF.Max(pen, 0) + Skin * 0.5f);
                 if (!float.IsFinite(push.X + push.Y + push.Z)) continue;
                 feet += push;
                 c = BodyCenter(feet).ToJitter();
