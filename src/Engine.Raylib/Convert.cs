@@ -21,3 +21,9 @@ internal static class Convert
         return Matrix4x4.Transpose(m);
     }
 }
+
+/// <summary>The model-matrix conversion, for benchmarks that draw with raylib directly.</summary>
+public static class ConvertAccess
+{
+    public static Matrix4x4 Model(Matrix4x4 world) => Convert.ToGlModel(world);
+}

@@ -157,6 +157,7 @@ public sealed class RaylibHost : IGameHost
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive(); // 2D drawing is batched until the frame ends: flush it into the picture first
         var img = Raylib.LoadImageFromScreen();
         try
         {

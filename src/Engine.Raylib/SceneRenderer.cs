@@ -179,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOne(RlMesh mesh, EMaterial m, Matrix4x4 model, Color? colorOverride = null)
     {
         var col = colorOverride ?? m.Color;
-        if (m.Additive) col = new Color(col.R * col.A * (0.5f + m.Emission), col.G * col.A * (0.5f + m.Emission), col.B * col.A * (0.5f + m.Emission), 1f);
+        if (m.Additive) col = new Color(col.R * col.A * m.Emission, col.G * col.A * m.Emission, col.B * col.A * m.Emission, 1f);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = col.ToRl();
         SetFloat(_locEmission, m.Additive ? 0 : m.Emission, ref _lastEmission);
         SetFloat(_locUnlit, m.Unlit || m.Additive ? 1 : 0, ref _lastUnlit);
