@@ -1,1 +1,246 @@
-Console.WriteLine("todo");
+// Physics and navigation benchmarks: queries on a house-sized scene (300 boxes, 20 capsules) side by side
+// with bare Jitter2 on the same shapes, trigger detection with 200 moving bodies, and a path query across
+// a 30 × 30 m floor plan with furniture. Prints one JSON object. Run in Release.
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Engine.Navigation;
+using Engine.Physics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using RigidBody = Engine.Physics.RigidBody;
+
+var results = new Dictionary<string, object>();
+var rng = new Random(7);
+
+using var host = new HeadlessHost();
+var bare = new World();
+var boxes = new List<(Vector3 p, Vector3 s, float yaw)>();
+var scene = host.Run(s =>
+{
+    var floor = s.CreateObject("Floor");
+    floor.Position = new Vector3(0, -0.5f, 0);
+    floor.AddComponent<BoxCollider>().Size = new Vector3(30, 1, 30);
+    for (var i = 0; i < 299; i++)
+    {
+        var p = new Vector3(rng.NextSingle() * 28 - 14, rng.NextSingle() * 1.5f, rng.NextSingle() * 28 - 14);
+        var size = new Vector3(0.3f + rng.NextSingle() * 2, 0.3f + rng.NextSingle() * 1.5f, 0.3f + rng.NextSingle() * 2);
+        var yaw = rng.NextSingle() * 360;
+        boxes.Add((p, size, yaw));
+        var o = s.CreateObject("Box" + i);
+        o.Position = p;
+        o.EulerAngles = new Vector3(0, yaw, 0);
+        o.AddComponent<BoxCollider>().Size = size;
+    }
+    for (var i = 0; i < 20; i++)
+    {
+        var o = s.CreateObject("Capsule" + i);
+        o.Position = new Vector3(rng.NextSingle() * 28 - 14, 0.9f, rng.NextSingle() * 28 - 14);
+        o.AddComponent<CapsuleCollider>().Radius = 0.35f;
+    }
+});
+host.Frame();
+var world = scene.Runtime!.System<PhysicsWorld>();
+world.OptimizeTree();
+
+// the same shapes in a world of bare Jitter2 bodies
+{
+    var fb = bare.CreateRigidBody(); fb.AddShape(new BoxShape(30, 1, 30), MassInertiaUpdateMode.Preserve); fb.MotionType = MotionType.Static; fb.Position = new JVector(0, -0.5f, 0);
+    foreach (var (p, s, yaw) in boxes)
+    {
+        var b = bare.CreateRigidBody();
+        b.AddShape(new BoxShape(s.X, s.Y, s.Z), MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        b.Position = new JVector(p.X, p.Y, p.Z);
+        var q = MathEx.Euler(0, yaw, 0);
+        b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+    }
+    foreach (var c in world.Colliders)
+    {
+        if (c is not CapsuleCollider) continue;
+        var b = bare.CreateRigidBody();
+        b.AddShape(new CapsuleShape(0.35f, 1f), MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        var p = c.Owner.Position;
+        b.Position = new JVector(p.X, p.Y, p.Z);
+    }
+    bare.DynamicTree.Optimize(100, 1f, false);
+}
+
+const int N = 200_000;
+var origins = new Vector3[N];
+var dirs = new Vector3[N];
+for (var i = 0; i < N; i++)
+{
+    origins[i] = new Vector3(rng.NextSingle() * 28 - 14, 0.2f + rng.NextSingle() * 1.6f, rng.NextSingle() * 28 - 14);
+    var a = rng.NextSingle() * MathF.Tau;
+    dirs[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), rng.NextSingle() * 0.4f - 0.2f, MathF.Sin(a)));
+}
+var hits = new List<RayHit>(64);
+DynamicTree.RayCastFilterPre barePre = static _ => true;
+
+double Time(Action<int> body, int n)
+{
+    var sw = Stopwatch.StartNew();
+    for (var i = 0; i < n; i++) body(i);
+    return sw.Elapsed.TotalSeconds;
+}
+
+long Alloc(Action<int> body, int n)
+{
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < n; i++) body(i);
+    return GC.GetAllocatedBytesForCurrentThread() - before;
+}
+
+Action<int> engineRay = i => world.Raycast(origins[i], dirs[i], out _, 10f);
+Action<int> bareRay = i => bare.DynamicTree.RayCast(new JVector(origins[i].X, origins[i].Y, origins[i].Z), new JVector(dirs[i].X, dirs[i].Y, dirs[i].Z), 10f, barePre, null, out _, out _, out _);
+Action<int> engineAll = i => world.RaycastAll(origins[i], dirs[i], 10f, Engine.Physics.Physics.AllLayers, hits);
+Action<int> engineSweep = i => world.SphereCast(origins[i], 0.3f, dirs[i], out _, 6.5f);
+Action<int> bareSweep = i => bare.DynamicTree.SweepCastSphere(0.3f, new JVector(origins[i].X, origins[i].Y, origins[i].Z), new JVector(dirs[i].X, dirs[i].Y, dirs[i].Z), 6.5f, null, null, out _, out _, out _, out _, out _);
+var overlapList = new List<Collider>();
+Action<int> engineOverlap = i => world.OverlapSphere(origins[i], 0.5f, overlapList);
+
+// warm up for the optimised JIT
+var warm = Stopwatch.StartNew();
+while (warm.Elapsed.TotalSeconds < 2) { Time(engineRay, 5000); Time(bareRay, 5000); Time(engineAll, 2000); Time(engineSweep, 1000); Time(bareSweep, 1000); Time(engineOverlap, 2000); }
+
+// side by side, interleaved rounds, best round of each
+double bestE = double.MaxValue, bestB = double.MaxValue, bestSE = double.MaxValue, bestSB = double.MaxValue, bestAll = double.MaxValue, bestOv = double.MaxValue;
+for (var round = 0; round < 5; round++)
+{
+    bestE = Math.Min(bestE, Time(engineRay, N));
+    bestB = Math.Min(bestB, Time(bareRay, N));
+    bestAll = Math.Min(bestAll, Time(engineAll, N));
+    bestSE = Math.Min(bestSE, Time(engineSweep, N / 4));
+    bestSB = Math.Min(bestSB, Time(bareSweep, N / 4));
+    bestOv = Math.Min(bestOv, Time(engineOverlap, N));
+}
+results["rays_per_second_engine"] = Math.Round(N / bestE);
+results["rays_per_second_bare_jitter"] = Math.Round(N / bestB);
+results["ray_cost_ratio_engine_over_bare"] = Math.Round(bestE / bestB, 3);
+results["all_hits_rays_per_second"] = Math.Round(N / bestAll);
+results["sphere_sweeps_per_second_engine"] = Math.Round(N / 4 / bestSE);
+results["sphere_sweeps_per_second_bare_jitter"] = Math.Round(N / 4 / bestSB);
+results["sweep_cost_ratio_engine_over_bare"] = Math.Round(bestSE / bestSB, 3);
+results["overlap_spheres_per_second"] = Math.Round(N / bestOv);
+results["bytes_per_ray"] = Alloc(engineRay, 10000) / 10000.0;
+results["bytes_per_all_hits_ray"] = Alloc(engineAll, 10000) / 10000.0;
+results["bytes_per_sweep"] = Alloc(engineSweep, 10000) / 10000.0;
+results["bytes_per_overlap"] = Alloc(engineOverlap, 10000) / 10000.0;
+results["hit_fraction"] = Math.Round(Enumerable.Range(0, 10000).Count(i => world.Raycast(origins[i], dirs[i], out _, 10f)) / 10000.0, 3);
+
+// triggers: 200 bodies moving through 20 zones, a physics step per frame
+using (var th = new HeadlessHost())
+{
+    var movers = new List<SceneObject>();
+    th.Run(s =>
+    {
+        for (var z = 0; z < 20; z++)
+        {
+            var o = s.CreateObject("Zone" + z);
+            o.Position = new Vector3((z % 5) * 6 - 12, 1, (z / 5) * 7 - 10);
+            var b = o.AddComponent<BoxCollider>();
+            b.Size = new Vector3(3, 2, 3);
+            b.IsTrigger = true;
+            o.AddComponent<CountingReceiver>();
+        }
+        for (var i = 0; i < 200; i++)
+        {
+            var o = s.CreateObject("Walker" + i);
+            o.Position = new Vector3(rng.NextSingle() * 28 - 14, 1, rng.NextSingle() * 28 - 14);
+            o.AddComponent<SphereCollider>().Radius = 0.3f;
+            o.AddComponent<RigidBody>().IsKinematic = true;
+            movers.Add(o);
+        }
+    });
+    var pw = th.Runtime.System<PhysicsWorld>();
+    void MoveAll(int frame)
+    {
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var t = (frame + i * 37) * 0.01f;
+            movers[i].Position = new Vector3(MathF.Sin(t + i) * 13, 1, MathF.Cos(t * 0.7f + i * 0.3f) * 13);
+        }
+    }
+    for (var f = 0; f < 600; f++) { MoveAll(f); pw.Step(FrameStage.Physics, 1 / 60f); }
+    var frames = 3000;
+    var sw = Stopwatch.StartNew();
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    long moveBytes = 0;
+    for (var f = 0; f < frames; f++)
+    {
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
+        MoveAll(600 + f);
+        moveBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        pw.Step(FrameStage.Physics, 1 / 60f);
+    }
+    var el = sw.Elapsed.TotalSeconds;
+    results["trigger_step_microseconds_200_moving_20_zones"] = Math.Round(el / frames * 1e6, 1);
+    results["trigger_step_bytes_per_frame"] = (GC.GetAllocatedBytesForCurrentThread() - before - moveBytes) / (double)frames;
+    results["trigger_contacts_live"] = pw.TriggerContactCount;
+    results["trigger_events_delivered"] = CountingReceiver.Count;
+}
+
+// navigation: a 30 × 30 m plan with rooms and furniture
+using (var nh = new HeadlessHost())
+{
+    var scn = nh.Run(s =>
+    {
+        void Box(Vector3 p, Vector3 size) { var o = s.CreateObject("B"); o.Position = p; o.AddComponent<BoxCollider>().Size = size; }
+        Box(new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+        // four interior walls across the plan (x = -9, -3, 3, 9), each with two 1.6 m doorways
+        for (var k = -1.5f; k <= 1.5f; k += 1)
+        {
+            var x = k * 6;
+            var z1 = k > 0 ? -6f : 6f;
+            Box(new Vector3(x, 1.25f, (-15 + z1 - 0.8f) / 2), new Vector3(0.2f, 2.5f, z1 - 0.8f + 15));
+            Box(new Vector3(x, 1.25f, (z1 + 0.8f + 15) / 2), new Vector3(0.2f, 2.5f, 15 - z1 - 0.8f));
+        }
+        var r = new Random(3);
+        // furniture stands clear of the walls and doorways, as in a real house
+        for (var placed = 0; placed < 120;)
+        {
+            var p = new Vector3(r.NextSingle() * 28 - 14, 0.4f, r.NextSingle() * 28 - 14);
+            var size = new Vector3(0.4f + r.NextSingle(), 0.8f, 0.4f + r.NextSingle());
+            var nearWall = false;
+            for (var k = -1.5f; k <= 1.5f; k += 1) if (MathF.Abs(p.X - k * 6) < 1.6f) nearWall = true;
+            if (nearWall) continue;
+            Box(p, size);
+            placed++;
+        }
+    });
+    nh.Frame();
+    var sw = Stopwatch.StartNew();
+    var grid = Engine.Navigation.Navigation.Build(scn, 0.3f, 1.8f);
+    results["nav_build_ms_30x30"] = Math.Round(sw.Elapsed.TotalMilliseconds, 1);
+    results["nav_cells"] = grid.Width * grid.Depth;
+    results["nav_walkable_nodes"] = grid.NodeCount;
+    var corners = new List<Vector3>(64);
+    var from = new Vector3(-14, 0, -14); var to = new Vector3(14, 0, 14);
+    grid.SamplePosition(from, 3, out from); grid.SamplePosition(to, 3, out to);
+    for (var i = 0; i < 50; i++) grid.FindPath(from, to, corners);
+    var n = 200;
+    sw.Restart();
+    NavPathStatus st = default;
+    for (var i = 0; i < n; i++) st = grid.FindPath(from, to, corners);
+    results["path_query_ms_corner_to_corner"] = Math.Round(sw.Elapsed.TotalMilliseconds / n, 3);
+    results["path_status"] = st.ToString();
+    results["path_corners"] = corners.Count;
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < 20; i++) grid.FindPath(from, to, corners);
+    results["path_query_bytes"] = (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0;
+}
+
+Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
+
+internal sealed class CountingReceiver : Component
+{
+    public static int Count;
+    protected override void OnTriggerBegan(Collider other) => Count++;
+    protected override void OnTriggerEnded(Collider other) => Count++;
+}

@@ -34,8 +34,8 @@ public sealed class HostSettings
     public bool ShouldStop(GameRuntime rt, double frameSeconds)
     {
         _elapsed += frameSeconds;
-        if (rt.App.QuitRequested) return true;
         if (AfterFrame is not null && !AfterFrame(rt)) return true;
+        if (rt.App.QuitRequested) return true;
         if (Frames is { } f && rt.FrameCount >= f) return true;
         if (Seconds is { } s && _elapsed + 1e-9 >= s) return true;
         return false;

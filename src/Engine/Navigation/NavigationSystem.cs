@@ -1,0 +1,123 @@
+// Engine navigation: the runtime's navigation system. Holds one grid per agent size for the running
+// scene (built on first use, dropped when the scene ends) and moves every active navigation agent at
+// the physics stage of the frame.
+using Engine.Physics;
+
+namespace Engine.Navigation;
+
+public sealed class NavigationSystem : EngineSystem
+{
+    private static readonly FrameStage[] s_stages = { FrameStage.Physics };
+    private readonly Dictionary<(int, int), NavGrid> _grids = new();
+    private readonly List<NavigationAgent> _agents = new();
+
+    public override IEnumerable<FrameStage> Stages => s_stages;
+
+    /// <summary>The grid that the static queries use: the first one built (or set) for this scene.</summary>
+    public NavGrid? Default { get; set; }
+
+    public IReadOnlyList<NavigationAgent> Agents => _agents;
+
+    private static (int, int) Key(float radius, float height) => ((int)MathF.Round(radius * 100), (int)MathF.Round(height * 20));
+
+    /// <summary>Builds (again) the grid for an agent size from the running scene's colliders.</summary>
+    public NavGrid Build(Scene? scene, float agentRadius, float agentHeight)
+    {
+        var grid = NavGrid.Build(Runtime.System<PhysicsWorld>(), scene, agentRadius, agentHeight);
+        var key = Key(agentRadius, agentHeight);
+        if (Default is null || (_grids.TryGetValue(key, out var old) && old == Default)) Default = grid;
+        _grids[key] = grid;
+        return grid;
+    }
+
+    /// <summary>The grid for an agent size, built when first asked for.</summary>
+    public NavGrid GridFor(float agentRadius, float agentHeight)
+    {
+        if (_grids.TryGetValue(Key(agentRadius, agentHeight), out var g)) return g;
+        return Build(Runtime.Scenes.Active, agentRadius, agentHeight);
+    }
+
+    /// <summary>Forgets every grid; the next query or agent builds afresh (after the level changed shape).</summary>
+    public void Invalidate()
+    {
+        _grids.Clear();
+        Default = null;
+        foreach (var a in _agents) a.Grid = null;
+    }
+
+    internal void Add(NavigationAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void Remove(NavigationAgent a) => _agents.Remove(a);
+
+    public override void Step(FrameStage stage, float dt)
+    {
+        if (dt <= 0 || _agents.Count == 0) return;
+        for (var i = 0; i < _agents.Count; i++) _agents[i].Steer(dt);
+        Separate();
+        for (var i = 0; i < _agents.Count; i++) _agents[i].Advance(dt);
+    }
+
+    /// <summary>
+    /// Agents closer than the sum of their radii bend their velocities apart, so they walk around each
+    /// other instead of through; a stopped agent is an obstacle the moving one goes around.
+    /// </summary>
+    private void Separate()
+    {
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (!a.OnMeshThisStep) continue;
+            var pa = a.Owner.Position;
+            for (var j = i + 1; j < _agents.Count; j++)
+            {
+                var b = _agents[j];
+                if (!b.OnMeshThisStep) continue;
+                var pb = b.Owner.Position;
+                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.Height, b.Height)) continue;
+                var d = new Vector3(pb.X - pa.X, 0, pb.Z - pa.Z);
+                var min = a.Radius + b.Radius;
+                var dist2 = d.LengthSquared();
+                var look = min * 2.5f;
+                if (dist2 >= look * look) continue;
+                var dist = MathF.Sqrt(dist2);
+                if (dist2 >= min * min)
+                {
+                    // closing in: both keep to their right, so two agents meeting head on pass each other
+                    var toB = d / dist;
+                    var closing = Vector3.Dot(a.Velocity - b.Velocity, toB);
+                    if (closing <= 0) continue;
+                    var k = (1 - (dist - min) / (look - min)) * 0.02f * closing;
+                    a.Push(RightOf(a.Velocity) * k);
+                    b.Push(RightOf(b.Velocity) * k);
+                    continue;
+                }
+                var n = dist > 1e-4f ? d / dist : new Vector3(i < j ? -1 : 1, 0, 0);
+                var overlap = min - dist;
+                var aMoves = a.Velocity.LengthSquared() > 1e-6f;
+                var bMoves = b.Velocity.LengthSquared() > 1e-6f;
+                var shareA = aMoves && bMoves ? 0.5f : aMoves ? 1f : bMoves ? 0f : 0.5f;
+                a.Push(-n * overlap * shareA);
+                b.Push(n * overlap * (1 - shareA));
+            }
+        }
+    }
+
+    private static Vector3 RightOf(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0, v.Z);
+        var l = f.Length();
+        return l < 1e-4f ? Vector3.Zero : new Vector3(f.Z, 0, -f.X) / l;
+    }
+
+    public override void OnSceneEnding(Scene scene) => Invalidate();
+
+    public void DrawDebug(IDebugDrawer d)
+    {
+        var pathColor = new Color(1f, 0.3f, 0.9f);
+        foreach (var a in _agents)
+        {
+            var c = a.Corners;
+            for (var i = 0; i + 1 < c.Count; i++) d.Line(c[i] + new Vector3(0, 0.05f, 0), c[i + 1] + new Vector3(0, 0.05f, 0), pathColor);
+            if (a.HasPath) d.Line(a.Destination, a.Destination + new Vector3(0, 1, 0), pathColor);
+        }
+    }
+}

@@ -1,0 +1,152 @@
+// Engine physics: ray casts, sweeps and overlaps on Jitter2's dynamic tree.
+// Queries never report trigger colliders: the sight ray must not stop at the zone the player stands in.
+// Filters are static methods held in static delegates and read the query's settings from static fields
+// (all queries run on the main thread), so no query allocates.
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Stand-in for "unbounded" lengths: Jitter's tree walk needs a finite segment.</summary>
+    private const float FarAway = 1e6f;
+
+    private static int s_mask;
+    private static Vector3 s_origin, s_dir;
+    private static float s_sweepRadius;
+    private static List<RayHit>? s_hits;
+    private static readonly DynamicTree.RayCastFilterPre s_rayPre = RayPre;
+    private static readonly DynamicTree.RayCastFilterPost s_collectRay = CollectRay;
+    private static readonly DynamicTree.SweepCastFilterPre s_sweepPre = SweepPre;
+    private readonly List<IDynamicTreeProxy> _overlapCandidates = new();
+    private readonly SphereShape _probeSphere = new(1f);
+
+    private static bool s_navigationSourcesOnly;
+
+    private static bool RayPre(IDynamicTreeProxy p)
+        => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0
+           && (!s_navigationSourcesOnly || IsNavigationSource(s.Collider));
+
+    /// <summary>What navigation is built from: static, solid colliders that are not characters.</summary>
+    internal static bool IsNavigationSource(Collider c)
+        => c.OwnsBody && !c.IsTrigger && c.AffectsNavigation && c is not CharacterMover && c.Owner.GetComponent<RigidBody>() is null;
+
+    /// <summary>Runs a query that sees only navigation sources (used while building navigation).</summary>
+    internal void WithNavigationSourcesOnly(bool on) => s_navigationSourcesOnly = on;
+
+    private static bool SweepPre(IDynamicTreeProxy p)
+        => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0;
+
+    private static bool CollectRay(DynamicTree.RayCastResult r)
+    {
+        s_hits!.Add(new RayHit
+        {
+            Collider = ((IColliderShape)r.Entity!).Collider,
+            Point = s_origin + s_dir * r.Lambda,
+            Normal = r.Normal.ToNumerics(),
+            Distance = r.Lambda,
+        });
+        return false; // keep walking: every hit is wanted
+    }
+
+    private static bool Prepare(Vector3 origin, Vector3 direction, ref float maxDistance, out Vector3 dir)
+    {
+        dir = default;
+        if (!float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        var len = direction.Length();
+        if (!(len > 1e-9f) || !float.IsFinite(len) || !(maxDistance > 0)) return false;
+        dir = direction / len;
+        if (maxDistance > FarAway) maxDistance = FarAway;
+        return true;
+    }
+
+    /// <summary>Nearest non-trigger hit of a ray within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!Prepare(origin, direction, ref maxDistance, out var dir)) return false;
+        s_mask = layerMask;
+        if (!World.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), maxDistance, s_rayPre, null, out var proxy, out var normal, out var lambda))
+            return false;
+        hit = new RayHit { Collider = ((IColliderShape)proxy!).Collider, Point = origin + dir * lambda, Normal = normal.ToNumerics(), Distance = lambda };
+        return true;
+    }
+
+    /// <summary>
+    /// Every non-trigger hit of a ray, appended to <paramref name="results"/> (cleared first) in the order the
+    /// query tree visits the shapes: not sorted by distance. One hit per shape.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RayHit> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!Prepare(origin, direction, ref maxDistance, out var dir)) return 0;
+        s_mask = layerMask; s_origin = origin; s_dir = dir; s_hits = results;
+        try { World.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), maxDistance, s_rayPre, s_collectRay, out _, out _, out _); }
+        finally { s_hits = null; }
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/>; the hit distance is how far the
+    /// sphere's centre travels before it touches a non-trigger collider (0 when it starts touching one).
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!Prepare(origin, direction, ref maxDistance, out var dir) || !(radius > 0)) return false;
+        s_mask = layerMask;
+        s_sweepRadius = radius;
+        var o = origin.ToJitter(); var d = dir.ToJitter();
+        if (!World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, s_sweepPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda))
+            return false;
+        // Jitter's sweep normal points from the moving sphere into the hit shape
+        var n = -normal.ToNumerics();
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        hit = new RayHit { Collider = ((IColliderShape)proxy!).Collider, Point = pointB.ToNumerics(), Normal = n, Distance = lambda };
+        return true;
+    }
+
+    /// <summary>True when a non-trigger collider lies on the segment between two points; the hit is the one nearest to <paramref name="from"/>.</summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RayHit hit, int layerMask = Physics.DefaultRaycastLayers)
+    {
+        var d = to - from;
+        return Raycast(from, d, out hit, d.Length(), layerMask);
+    }
+
+    /// <summary>Non-trigger colliders touching a sphere, appended to <paramref name="results"/> (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Physics.AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius > 0) || !float.IsFinite(center.X + center.Y + center.Z + radius)) return 0;
+        _probeSphere.Radius = radius;
+        var c = center.ToJitter();
+        var r = new JVector(radius);
+        CollectOverlaps(_probeSphere, JQuaternion.Identity, c, new JBoundingBox(c - r, c + r), layerMask, null, results);
+        return results.Count;
+    }
+
+    /// <summary>Shapes overlapping a probe shape (Jitter support map at a pose), filtered like queries.</summary>
+    internal void CollectOverlaps(RigidBodyShape probe, JQuaternion orientation, JVector position, JBoundingBox box, int layerMask, Collider? self, List<Collider> results)
+    {
+        _overlapCandidates.Clear();
+        var sink = new ProxySink(_overlapCandidates);
+        World.DynamicTree.Query(ref sink, box);
+        for (var k = 0; k < _overlapCandidates.Count; k++)
+        {
+            if (_overlapCandidates[k] is not IColliderShape cs) continue;
+            var col = cs.Collider;
+            if (col.IsTrigger || (col.LayerBit & layerMask) == 0 || col == self) continue;
+            if (s_navigationSourcesOnly && !IsNavigationSource(col)) continue;
+            if (self is not null && IsIgnored(self, col)) continue;
+            var shape = (RigidBodyShape)_overlapCandidates[k];
+            if (shape.RigidBody is not { } body) continue;
+            if (!NarrowPhase.Overlap(probe, shape, orientation, body.Orientation, position, body.Position)) continue;
+            if (!results.Contains(col)) results.Add(col);
+        }
+        _overlapCandidates.Clear();
+    }
+}

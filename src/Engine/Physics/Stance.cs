@@ -1,0 +1,4 @@
+namespace Engine.Physics;
+
+/// <summary>Body posture of a character mover; each has its own capsule height.</summary>
+public enum Stance { Standing, Crouching, Prone }

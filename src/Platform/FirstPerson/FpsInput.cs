@@ -1,0 +1,58 @@
+// The player rig's input: reads the action table (keyboard, mouse, gamepad) and the on-screen controls,
+// which feed the same actions, once per frame into plain values that the rig's other parts read.
+using System.Numerics;
+using Engine;
+
+namespace Platform.FirstPerson;
+
+public class FpsInput : Component
+{
+    /// <summary>Sideways (x) and forward (y) move input, -1..1.</summary>
+    public Vector2 moveInput { get; private set; }
+    /// <summary>View turn this frame in degrees (x: right, y: up).</summary>
+    public Vector2 lookInput { get; private set; }
+    public bool jumpPress { get; private set; }
+    public bool crouchPress { get; private set; }
+    public bool sprintHold { get; private set; }
+    public bool usePress { get; private set; }
+    public bool pausePress { get; private set; }
+    public bool brushPress { get; private set; }
+    public bool brushRelease { get; private set; }
+    public bool fireHold { get; private set; }
+    /// <summary>The camera-toggle button, held and pressed this frame (read by the camera controller).</summary>
+    public bool toggleCameraHold { get; private set; }
+    public bool toggleCameraPress { get; private set; }
+    public bool grenadeHold { get; private set; }
+    public bool meleePress { get; private set; }
+
+    /// <summary>Set by the host while a menu or panel owns the pointer: looking and moving stop.</summary>
+    public bool blocked;
+
+    protected override void OnFrameTick() => Read();
+
+    /// <summary>Reads this frame's input (the rig reads it in its own ticks; calling twice a frame is harmless).</summary>
+    public void Read()
+    {
+        var s = Input.S;
+        if (blocked)
+        {
+            moveInput = Vector2.Zero;
+            lookInput = Vector2.Zero;
+        }
+        else
+        {
+            moveInput = s.ActionVector(GameAction.Move);
+            lookInput = s.LookDelta(GameTime.UnscaledDelta);
+        }
+        jumpPress = s.ActionPressed(GameAction.Jump);
+        crouchPress = s.ActionPressed(GameAction.Crouch);
+        sprintHold = s.ActionHeld(GameAction.Sprint);
+        usePress = s.ActionPressed(GameAction.Use);
+        pausePress = s.ActionPressed(GameAction.Pause);
+        brushPress = s.ActionPressed(GameAction.Brush);
+        brushRelease = s.ActionReleased(GameAction.Brush);
+        fireHold = s.ActionHeld(GameAction.Fire);
+        toggleCameraHold = s.ActionHeld(GameAction.ViewToggle);
+        toggleCameraPress = s.ActionPressed(GameAction.ViewToggle);
+    }
+}

@@ -1,0 +1,86 @@
+// The player of the first-person rig: hit points, damage from the household and other attackers, and
+// death: the screen fades to black over 1.2 seconds, the level's fail panel is shown, and the black
+// overlay is taken away 1 second later so the panel can be read.
+using System.Numerics;
+using Engine;
+
+namespace Platform.FirstPerson;
+
+public class FpsPlayer : Component
+{
+    public const float DeathFadeSeconds = 1.2f;
+    public const float OverlayHoldSeconds = 1f;
+
+    public float hitPoints = 100f;
+    public float maximumHitPoints = 100f;
+    /// <summary>The full-screen black overlay of the death fade (inactive until needed).</summary>
+    public SceneObject? fadeOverlay;
+    /// <summary>The weapon object of the rig, if it carries one.</summary>
+    public SceneObject? weaponObj;
+    /// <summary>The player aims down the sights (read by the camera).</summary>
+    public bool zoomed;
+    /// <summary>The player object is meant to sit at the top of the hierarchy (no parent).</summary>
+    public bool removePrefabRoot = true;
+
+    public bool IsDead { get; private set; }
+    /// <summary>0 (clear) to 1 (black): how far the death fade has gone.</summary>
+    public float FadeAmount { get; private set; }
+    /// <summary>The last attacker that hurt the player.</summary>
+    public SceneObject? LastAttacker { get; private set; }
+
+    /// <summary>Raised once when the player dies.</summary>
+    public event Action<FpsPlayer>? Died;
+
+    /// <summary>Lowers the hit points; reaching zero kills the player. Damage to a dead player is ignored.</summary>
+    public void ApplyDamage(float amount, SceneObject? attacker, bool isMelee)
+    {
+        if (IsDead || !(amount > 0f)) return; // NaN and negative amounts heal nobody
+        LastAttacker = attacker;
+        hitPoints = MathF.Max(0f, hitPoints - amount);
+        if (hitPoints <= 0f) Die();
+    }
+
+    /// <summary>Adds hit points up to the maximum.</summary>
+    public void HealPlayer(float amount)
+    {
+        if (IsDead || !(amount > 0f)) return;
+        hitPoints = MathF.Min(maximumHitPoints, hitPoints + amount);
+    }
+
+    private void Die()
+    {
+        IsDead = true;
+        var movement = GetComponent<FpsMovement>();
+        if (movement is not null) movement.Enabled = false;
+        Died?.Invoke(this);
+        if (fadeOverlay is not null) fadeOverlay.SetActive(true);
+        StartRoutine(DeathFade());
+    }
+
+    private IEnumerator<Wait> DeathFade()
+    {
+        var start = GameTime.NowPrecise;
+        while (true)
+        {
+            var t = (float)((GameTime.NowPrecise - start) / DeathFadeSeconds);
+            SetFade(t);
+            if (t >= 1f - 1e-5f) break;
+            yield return Wait.NextFrame;
+        }
+        SetFade(1f);
+        var panel = LevelHooks.FailPanel?.Invoke();
+        if (panel.Alive()) panel.SetActive(true);
+        yield return Wait.Seconds(OverlayHoldSeconds);
+        if (fadeOverlay is not null) fadeOverlay.SetActive(false);
+        SetFade(0f);
+    }
+
+    private void SetFade(float amount)
+    {
+        FadeAmount = MathEx.Clamp01(amount);
+        FadeChanged?.Invoke(FadeAmount);
+    }
+
+    /// <summary>The overlay's look follows this (0 clear, 1 black).</summary>
+    public event Action<float>? FadeChanged;
+}

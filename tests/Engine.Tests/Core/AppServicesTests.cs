@@ -1,0 +1,48 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class AppServicesTests
+{
+    [Theory]
+    [InlineData("https://play.example.com/store/apps/details?id=com.tovrin.houseescape", true)]
+    [InlineData("http://example.com/privacy", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("not a url; rm -rf ~", false)]
+    [InlineData("", false)]
+    public void OnlyWebAddressesAreHandedToTheOpener(string address, bool opened)
+    {
+        using var host = new HeadlessHost();
+        var opener = new RecordingUrlOpener();
+        host.Runtime.App.UrlOpener = opener;
+        Assert.Equal(opened, App.OpenUrl(address));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+    }
+
+    [Fact]
+    public async Task WebResultsAndPostedWorkArriveOnTheMainLoop()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.App.WebFake = url => new WebResult { Success = true, StatusCode = 200, Text = "pong " + url };
+        WebResult? got = null;
+        App.WebGet("https://example.com/ping", r => got = r);
+        Assert.Null(got); // not within the call
+        var fromWorker = 0;
+        await Task.Run(() => host.Runtime.Post(() => fromWorker = Environment.CurrentManagedThreadId));
+        host.Frame();
+        Assert.Equal("pong https://example.com/ping", got!.Text);
+        Assert.Equal(Environment.CurrentManagedThreadId, fromWorker);
+    }
+
+    [Fact]
+    public void QuitStopsTheHeadlessHost()
+    {
+        using var host = new HeadlessHost();
+        var settings = new HostSettings { Frames = 1000, AfterFrame = rt => { if (rt.FrameCount == 10) rt.App.Quit(); return true; } };
+        new HeadlessGameHost().Run(host.Runtime, settings);
+        Assert.Equal(10, host.Runtime.FrameCount);
+    }
+}

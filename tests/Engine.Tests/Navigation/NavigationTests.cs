@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine.Navigation;
+using Engine.Physics;
+using Xunit;
+
+namespace Engine.Tests.Navigation;
+
+public class NavigationTests
+{
+    /// <summary>A 12 × 12 m floor with a 6 m wall across the middle (x from -3 to 3 at z = 0).</summary>
+    private static HeadlessHost Room(out Scene scene, Action<Scene>? more = null)
+    {
+        var host = new HeadlessHost();
+        scene = host.Run(s =>
+        {
+            Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
+            Box(s, "Wall", new Vector3(0, 1, 0), new Vector3(6, 2, 0.3f));
+            more?.Invoke(s);
+        });
+        host.Frame();
+        return host;
+    }
+
+    private static void Box(Scene s, string name, Vector3 p, Vector3 size)
+    {
+        var o = s.CreateObject(name);
+        o.Position = p;
+        o.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static NavigationAgent Agent(Scene s, string name, Vector3 at, float radius = 0.3f)
+    {
+        var o = s.CreateObject(name);
+        o.Position = at;
+        var a = o.AddComponent<NavigationAgent>();
+        a.Radius = radius;
+        a.Height = 1.8f;
+        return a;
+    }
+
+    [Fact]
+    public void AnAgentWalksAroundAnObstacleToItsDestinationAndStopsThere()
+    {
+        using var host = Room(out var scene);
+        var agent = Agent(scene, "Mom", new Vector3(0, 0, -3));
+        Assert.False(agent.HasPath);
+        Assert.True(agent.IsOnMesh);
+
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 3)));
+        Assert.True(agent.HasPath);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(agent.Corners.Count >= 3, "the path bends around the wall");
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            host.Frame();
+            var p = agent.Owner.Position;
+            Assert.False(MathF.Abs(p.X) < 3 + 0.2f && MathF.Abs(p.Z) < 0.15f + 0.2f, $"walked through the wall at {p}");
+        }
+        Assert.Equal(0f, Vector3.Distance(agent.Owner.Position, new Vector3(0, 0, 3)), 1);
+        Assert.False(agent.HasPath);
+        Assert.True(agent.Velocity.Length() < 0.05f);
+        Assert.Equal(0f, agent.RemainingDistance);
+    }
+
+    [Fact]
+    public void PathsAreStraightWhereTheWayIsClearAndBendOnlyAtCorners()
+    {
+        using var host = Room(out _);
+        var corners = new List<Vector3>();
+        Assert.True(Engine.Navigation.Navigation.FindPath(new Vector3(-5, 0, -4), new Vector3(5, 0, -2), corners));
+        Assert.Equal(2, corners.Count);
+
+        Assert.True(Engine.Navigation.Navigation.FindPath(new Vector3(0, 0, -3), new Vector3(0, 0, 3), corners));
+        Assert.InRange(corners.Count, 3, 5);
+        var length = 0f;
+        for (var i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+        // around either end of the wall: about 2 × √(3.5² + 3²) ≈ 9.2 m
+        Assert.InRange(length, 8.5f, 10.5f);
+    }
+
+    [Fact]
+    public void SamplingAndOnMeshAnswerFalseAwayFromTheWalkableArea()
+    {
+        using var host = Room(out var scene);
+        Assert.True(Engine.Navigation.Navigation.SamplePosition(new Vector3(1, 0.5f, 2), 1, out var on));
+        Assert.Equal(new Vector3(1, 0, 2), on);
+        Assert.False(Engine.Navigation.Navigation.SamplePosition(new Vector3(30, 0, 30), 2, out _));
+        Assert.True(Engine.Navigation.Navigation.SamplePosition(new Vector3(0, 0, 0), 1, out var offWall));
+        Assert.True(MathF.Abs(offWall.Z) > 0.15f, "a point inside the wall samples to the floor beside it");
+
+        var lost = Agent(scene, "Lost", new Vector3(30, 0, 30));
+        Assert.False(lost.IsOnMesh);
+        Assert.False(lost.SetDestination(Vector3.Zero));
+        Assert.False(lost.HasPath);
+    }
+
+    [Fact]
+    public void StopHoldsTheAgentAndResumeCarriesOn()
+    {
+        using var host = Room(out var scene);
+        var agent = Agent(scene, "Dad", new Vector3(-5, 0, -4));
+        agent.Acceleration = 60;
+        agent.SetDestination(new Vector3(5, 0, -4));
+        host.Seconds(1);
+        agent.Stop();
+        host.Seconds(0.5);
+        var held = agent.Owner.Position;
+        host.Seconds(1);
+        Assert.Equal(held, agent.Owner.Position);
+        Assert.True(agent.HasPath && agent.IsStopped);
+        agent.Resume();
+        host.Seconds(5);
+        Assert.Equal(5f, agent.Owner.Position.X, 1);
+    }
+
+    [Fact]
+    public void AgentsWalkingTowardEachOtherDoNotPassThroughOneAnother()
+    {
+        using var host = Room(out var scene);
+        var a = Agent(scene, "A", new Vector3(-5, 0, -4));
+        var b = Agent(scene, "B", new Vector3(5, 0, -4));
+        a.SetDestination(new Vector3(5, 0, -4));
+        b.SetDestination(new Vector3(-5, 0, -4));
+        var closest = float.MaxValue;
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            host.Frame();
+            closest = MathF.Min(closest, Vector3.Distance(a.Owner.Position, b.Owner.Position));
+        }
+        Assert.True(closest > (a.Radius + b.Radius) * 0.8f, $"came within {closest}");
+        Assert.True(a.Owner.Position.X > 3 && b.Owner.Position.X < -3, $"a at {a.Owner.Position}, b at {b.Owner.Position}");
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Xunit;
+using Engine.Physics;
+using static Engine.Tests.Physics.PhysicsFixture;
+
+namespace Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    private static (HeadlessHost host, SceneObject crate, SceneObject floor) Drop(float height, bool withFloor = true)
+    {
+        var host = new HeadlessHost();
+        SceneObject crate = null!, floor = null!;
+        host.Run(s =>
+        {
+            if (withFloor) floor = Floor(s);
+            crate = Box(s, "Crate", new Vector3(0, height, 0), new Vector3(0.5f, 0.5f, 0.5f));
+            crate.AddComponent<RigidBody>();
+        });
+        return (host, crate, floor);
+    }
+
+    [Fact]
+    public void ABodyFallsOntoTheFloorAndRestsThere()
+    {
+        var (host, crate, _) = Drop(2f);
+        using var _h = host;
+        host.Seconds(3);
+        Assert.Equal(0.25f, crate.Position.Y, 1);
+        Assert.True(crate.GetComponent<RigidBody>()!.Velocity.Length() < 0.1f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    [InlineData(ForceMode.Acceleration)]
+    public void AnUpwardForceLiftsTheBody(ForceMode mode)
+    {
+        var (host, crate, _) = Drop(0.26f);
+        using var _h = host;
+        host.Seconds(1);
+        var rest = crate.Position.Y;
+        var body = crate.GetComponent<RigidBody>()!;
+        body.Mass = 2;
+        body.AddForce(Vector3.UnitY * 200, mode);
+        host.Frame();
+        // one push of 200: velocity change 200/2 per step for a force, 100 for an impulse, 200 for the others
+        var expected = mode switch { ForceMode.Force => 100f / 60f, ForceMode.Impulse => 100f, _ => mode == ForceMode.Acceleration ? 200f / 60f : 200f };
+        Assert.Equal(expected, body.Velocity.Y, expected * 0.1f + 0.3f);
+        host.Frames(5);
+        Assert.True(crate.Position.Y > rest + 0.05f, $"{crate.Position.Y} vs {rest}");
+    }
+
+    [Fact]
+    public void AnIgnoredPairPassesThroughEachOther()
+    {
+        var (host, crate, floor) = Drop(1f);
+        using var _h = host;
+        Engine.Physics.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        host.Seconds(1.5);
+        Assert.True(crate.Position.Y < -1.5f, $"fell to {crate.Position.Y}");
+
+        Engine.Physics.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!, false);
+        Assert.False(Engine.Physics.Physics.GetIgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!));
+    }
+
+    [Fact]
+    public void AKinematicBodyFollowsItsObjectAndIgnoresGravity()
+    {
+        var (host, crate, _) = Drop(3f, withFloor: false);
+        using var _h = host;
+        crate.GetComponent<RigidBody>()!.IsKinematic = true;
+        crate.GetComponent<RigidBody>()!.Enabled = false;
+        crate.GetComponent<RigidBody>()!.Enabled = true;
+        host.Seconds(1);
+        Assert.Equal(3f, crate.Position.Y, 3);
+        crate.Position = new Vector3(4, 3, 0);
+        host.Frame();
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(4, 10, 0), -Vector3.UnitY, out var hit, 20));
+        Assert.Equal("Crate", hit.Object.Name);
+    }
+}
