@@ -190,7 +190,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Light? shadowSun = null;
-        foreach (var l in RenderSet.Lights) if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional) { shadowSun = l; break; }
+        var lights = RenderSet.Lights; // by index: a foreach over the interface would allocate an enumerator each frame
+        for (var i = 0; i < lights.Count; i++) if (lights[i].IsActiveAndEnabled && lights[i].Kind == LightKind.Directional) { shadowSun = lights[i]; break; }
         RenderShadows(cam, shadowSun);
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
         Rlgl.SetClipPlanes(cam.Near, far);
@@ -207,8 +208,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = RenderSet.Ambient;
         Vec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
         Light? sun = null; var pc = 0;
-        foreach (var l in RenderSet.Lights)
+        for (var li = 0; li < RenderSet.Lights.Count; li++)
         {
+            var l = RenderSet.Lights[li];
             if (!l.IsActiveAndEnabled) continue;
             if (l.Kind == LightKind.Directional) { sun ??= l; continue; }
             if (l.Kind != LightKind.Point || pc >= LitShader.MaxPointLights) continue;
