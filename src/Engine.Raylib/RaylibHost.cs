@@ -22,6 +22,7 @@ public sealed class RaylibHost : IGameHost
     private double _lastLogicMs, _lastDrawMs;
     private readonly System.Text.StringBuilder _sb = new();
     private int _windowedW, _windowedH;
+    private Scene? _drawnScene;
 
     /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
     public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.Physics.PhysicsWorld>()?.DrawDebug(d);
@@ -100,6 +101,12 @@ public sealed class RaylibHost : IGameHost
             _audio?.Update(runtime.FindSystem<AudioSystem>());
             alloc += GC.GetAllocatedBytesForCurrentThread() - a1;
             _lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
+            if (!ReferenceEquals(runtime.Scenes.Active, _drawnScene))
+            {
+                // a new scene has drawn its first frame: what the old one uploaded can go
+                if (_drawnScene is not null) _renderer?.ReleaseUnused();
+                _drawnScene = runtime.Scenes.Active;
+            }
             _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)(_lastLogicMs + _lastDrawMs);
             settings.Stats?.Record(_lastLogicMs, _lastDrawMs, alloc);
             if (stop) break;
