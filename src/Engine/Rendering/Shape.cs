@@ -1,5 +1,7 @@
 // Engine rendering: a primitive shape for scene files, building its own mesh renderer (and, when asked,
 // a matching collider) when created.
+using Engine.Physics;
+
 namespace Engine.Rendering;
 
 public enum ShapeKind { Box, Cylinder, Capsule, Sphere, Plane }
@@ -18,7 +20,7 @@ public sealed class Shape : Component
     public float Emission;
     public bool Unlit;
     public bool CastShadows = true;
-    /// <summary>Also add a matching solid collider (when the physics colliders are available).</summary>
+    /// <summary>Also adds a matching collider when the object has none (so a scene file gets walls in one line).</summary>
     public bool Solid;
     /// <summary>Starts with the shared highlight pass appended (as the interaction checker does).</summary>
     public bool Highlighted;
@@ -40,7 +42,25 @@ public sealed class Shape : Component
         _renderer.Material = m;
         _renderer.CastShadows = CastShadows;
         if (Highlighted && !_renderer.HasMaterial(Material.Highlight)) _renderer.Materials.Add(Material.Highlight);
-        if (Solid) ShapeColliders.Add?.Invoke(this);
+        if (Solid && Owner.GetComponent<Collider>() is null) AddCollider();
+    }
+
+    /// <summary>A collider of the shape's size: boxes for boxes, planes (a thin slab) and cylinders, spheres and capsules as themselves.</summary>
+    private void AddCollider()
+    {
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+                var sp = Owner.AddComponent<SphereCollider>(); sp.Radius = Size.X * 0.5f; sp.Center = Offset; break;
+            case ShapeKind.Capsule:
+                var cap = Owner.AddComponent<CapsuleCollider>(); cap.Radius = Size.X * 0.5f; cap.Height = Size.Y; cap.Center = Offset; break;
+            case ShapeKind.Plane:
+                var pl = Owner.AddComponent<BoxCollider>(); pl.Size = new Vector3(Size.X, 0.02f, Size.Z); pl.Center = Offset - new Vector3(0, 0.01f, 0); break;
+            case ShapeKind.Cylinder:
+                var cy = Owner.AddComponent<BoxCollider>(); cy.Size = new Vector3(Size.X, Size.Y, Size.X); cy.Center = Offset; break;
+            default:
+                var b = Owner.AddComponent<BoxCollider>(); b.Size = Size; b.Center = Offset; break;
+        }
     }
 
     public static Mesh MakeMesh(ShapeKind kind, Vector3 size, Vector3 offset)
@@ -67,11 +87,4 @@ public sealed class Shape : Component
         }
         return b.Build(kind.ToString());
     }
-}
-
-/// <summary>Where the physics layer plugs in the collider a solid <see cref="Shape"/> asks for.</summary>
-public static class ShapeColliders
-{
-    /// <summary>Adds a collider matching the shape to its object; null while no physics is linked in.</summary>
-    public static Action<Shape>? Add { get; set; }
 }
