@@ -1,1 +1,31 @@
-Console.WriteLine("todo");
+// Render benchmark and demo runner.
+//   RenderBench demo [scene.json] [--shot out.png] [--seconds s]   runs a scene file in the window
+//   RenderBench bench [--meshes 2000] [--frames 300]                 our renderer vs raylib directly
+using Engine;
+using RenderBench;
+
+var mode = args.Length > 0 ? args[0] : "bench";
+string? Opt(string name) { var i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
+
+if (mode == "demo")
+{
+    var scene = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : FindSandbox();
+    var rt = new GameRuntime(new RuntimeOptions { FixedStep = 0, Headless = false, ContentDir = Path.GetDirectoryName(Path.GetDirectoryName(scene)) });
+    var s = new Scene("Sandbox") { };
+    SceneFile.Parse(scene).Populate(s, rt.Options.ContentDir);
+    rt.Scenes.Run(s);
+    var settings = new HostSettings { ScreenshotPath = Opt("--shot"), Seconds = double.Parse(Opt("--seconds") ?? "3", System.Globalization.CultureInfo.InvariantCulture) };
+    settings.AfterFrame = r => { if (Environment.GetEnvironmentVariable("DEMO_DEBUG") is not null && r.FrameCount == 5) foreach (var x in r.FindSystem<Engine.UI.UiSystem>()!.DrawList) Console.WriteLine($"{x.Owner.Path} {x.Rect} {x.IsActiveAndEnabled} {x.Canvas?.ScaleFactor} {x.Owner.GetComponent<Engine.UI.UiImage>()?.DrawColor}"); return true; };
+    return new Engine.RaylibHost.RaylibHost().Run(rt, settings);
+}
+return MeshBench.Run(int.Parse(Opt("--meshes") ?? "2000"), int.Parse(Opt("--frames") ?? "300"));
+
+static string FindSandbox()
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+    {
+        var p = Path.Combine(d.FullName, "src", "Game", "content", "scenes", "sandbox.json");
+        if (File.Exists(p)) return p;
+    }
+    throw new FileNotFoundException("sandbox.json not found above " + AppContext.BaseDirectory);
+}

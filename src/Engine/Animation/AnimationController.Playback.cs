@@ -162,7 +162,8 @@ public sealed partial class AnimationController
         foreach (var p in _parts)
         {
             if (p.Resolved && p.Object.Alive()) continue;
-            var o = p.Path.Length == 0 ? Owner : Owner.FindChild(p.Path);
+            // a bare name may sit deeper (a figure's Torso is under its Hips)
+            var o = p.Path.Length == 0 ? Owner : Owner.FindChild(p.Path) ?? (p.Path.Contains('/') ? null : Owner.FindDescendant(p.Path));
             if (o is null) { _partsDirty = true; continue; } // built later (figures make their parts on creation)
             p.Object = o; p.Resolved = true;
             p.RestPosition = o.LocalPosition; p.RestRotation = o.LocalRotation;

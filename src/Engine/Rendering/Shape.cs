@@ -20,6 +20,8 @@ public sealed class Shape : Component
     public bool CastShadows = true;
     /// <summary>Also add a matching solid collider (when the physics colliders are available).</summary>
     public bool Solid;
+    /// <summary>Starts with the shared highlight pass appended (as the interaction checker does).</summary>
+    public bool Highlighted;
 
     private MeshRenderer? _renderer;
 
@@ -37,6 +39,7 @@ public sealed class Shape : Component
         if (Color.A < 1f) { m = m.Copy(); m.Transparent = true; }
         _renderer.Material = m;
         _renderer.CastShadows = CastShadows;
+        if (Highlighted && !_renderer.HasMaterial(Material.Highlight)) _renderer.Materials.Add(Material.Highlight);
         if (Solid) ShapeColliders.Add?.Invoke(this);
     }
 

@@ -14,6 +14,9 @@ public sealed class sucessPanel : Component
         StartRoutine(DisablePanel());
     }
 
+    /// <summary>Shows the panel (buttons bind to this; the panel is hidden while they are pressed).</summary>
+    public void Show() => Owner.SetActive(true);
+
     private IEnumerator<Wait> DisablePanel()
     {
         yield return Wait.Seconds(ShowSeconds);

@@ -1,0 +1,237 @@
+// Window host (raylib): the desktop window. Opens a resizable, vsynced, HiDPI-aware window; attaches the
+// input device; runs the runtime's frames (fixed step when the runtime asks for one, else the real frame
+// time); draws the scene through the main camera and the interface on top; records frame costs; writes
+// the screenshot at exit. F11 or Alt+Enter toggles fullscreen, F3 the frame-time overlay, F4 the
+// physics debug view when a debug drawer is registered. Losing focus or minimising pauses the game.
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+public sealed class RaylibHost : IGameHost
+{
+    private readonly float[] _frameTimes = new float[240];
+    private int _frameIndex;
+    private bool _overlay, _debugView, _hadFocus, _paused;
+    private SceneRenderer? _renderer;
+    private UiRenderer? _ui;
+    private FontCache? _fonts;
+    private RaylibAudioDevice? _audio;
+    private double _lastLogicMs, _lastDrawMs;
+    private readonly System.Text.StringBuilder _sb = new();
+    private int _windowedW, _windowedH;
+
+    /// <summary>Draws extra lines in the 3D view while F4 is on (the physics layer plugs its shapes in here).</summary>
+    public static Action<IDebugLines>? DebugDraw { get; set; }
+
+    /// <summary>Pixels of the last presented frame's mean colour, and how many distinct colours it had (smoke tests read this).</summary>
+    public int Run(GameRuntime runtime, HostSettings settings)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
+            Raylib.SetWindowMinSize(320, 180);
+            SetIcon();
+            if (settings.Fullscreen) ToggleFullscreen();
+            _renderer = new SceneRenderer();
+            _renderer.Load();
+            _fonts = new FontCache(FontCache.DefaultPath);
+            UiText.Measurer = _fonts;
+            _ui = new UiRenderer(_fonts, runtime.Options.ContentDir);
+            _audio = new RaylibAudioDevice();
+            _audio.Open();
+            runtime.Input.Device = new RaylibInputDevice(runtime);
+            runtime.Input.Actions.Load(runtime.Prefs);
+            Screen.FullscreenRequested += OnFullscreenRequested;
+            UpdateScreen();
+            settings.Started?.Invoke(runtime);
+            return Loop(runtime, settings);
+        }
+        finally
+        {
+            Screen.FullscreenRequested -= OnFullscreenRequested;
+            UiText.Measurer = new ApproximateTextMeasurer();
+            _audio?.Dispose();
+            _ui?.Dispose();
+            _fonts?.Dispose();
+            _renderer?.Dispose();
+            if (runtime.Input.Device is RaylibInputDevice) runtime.Input.Device = new NoInputDevice();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(GameRuntime runtime, HostSettings settings)
+    {
+        var step = runtime.Options.FixedStep;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var now = clock.Elapsed.TotalSeconds;
+            var real = Math.Min(now - last, 0.25);
+            last = now;
+            HandleWindowKeys();
+            UpdateFocus(runtime);
+            UpdateScreen();
+            var dt = step > 0 ? step : Math.Min(real, 0.1); // long stalls do not turn into giant steps
+            runtime.Frame(dt, real);
+            _lastLogicMs = runtime.LastLogicSeconds * 1000.0;
+            var stop = settings.ShouldStop(runtime, dt);
+
+            var d0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            DrawFrame(runtime);
+            if (stop && settings.ScreenshotPath is { } shot) WriteScreenshot(shot);
+            Raylib.EndDrawing();
+            _audio?.Update(runtime.FindSystem<AudioSystem>());
+            _lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
+            _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)(_lastLogicMs + _lastDrawMs);
+            settings.Stats?.Record(_lastLogicMs, _lastDrawMs, GC.GetAllocatedBytesForCurrentThread() - a0);
+            if (stop) break;
+        }
+        return runtime.App.ExitCode;
+    }
+
+    /// <summary>Draws the scene and the interface for the current state of the runtime (between BeginDrawing and EndDrawing).</summary>
+    internal void DrawFrame(GameRuntime runtime)
+    {
+        var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
+        var cam = Camera.Main;
+        Raylib.ClearBackground((cam?.Background ?? new Color(0.08f, 0.08f, 0.1f)).ToRl());
+        var time = (float)runtime.Clock.RealTime;
+        if (cam is not null && _renderer is not null)
+        {
+            var rc = _renderer.Begin(cam, w, h, time);
+            Raylib.BeginMode3D(rc);
+            _renderer.Draw(cam, w, h, time);
+            if (_debugView && DebugDraw is { } dd) { try { dd(new DebugLines()); } catch (Exception e) { Log.Fault("debug view", e); } }
+            Raylib.EndMode3D();
+        }
+        if (runtime.FindSystem<UiSystem>() is { } ui && _ui is not null)
+        {
+            ui.Layout(w, h);
+            _ui.Draw(ui);
+        }
+        if (_overlay) DrawOverlay();
+    }
+
+    private void DrawOverlay()
+    {
+        var font = _fonts!.Get(16);
+        var n = Math.Min(_frameIndex, _frameTimes.Length);
+        float worst = 0, sum = 0;
+        for (var i = 0; i < n; i++) { worst = MathF.Max(worst, _frameTimes[i]); sum += _frameTimes[i]; }
+        Raylib.DrawRectangle(8, 8, 300, 112, new Raylib_cs.Color(0, 0, 0, 170));
+        _sb.Clear();
+        _sb.Append("FPS ").Append(Raylib.GetFPS()).Append("   frame ").Append((n > 0 ? sum / n : 0).ToString("0.00")).Append(" ms (worst ").Append(worst.ToString("0.0")).Append(')');
+        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 14), 16, 0, Raylib_cs.Color.White);
+        _sb.Clear();
+        _sb.Append("logic ").Append(_lastLogicMs.ToString("0.00")).Append(" ms   draw ").Append(_lastDrawMs.ToString("0.00")).Append(" ms");
+        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 34), 16, 0, Raylib_cs.Color.White);
+        _sb.Clear();
+        _sb.Append("draw calls ").Append(_renderer?.DrawCalls ?? 0).Append("   culled ").Append(_renderer?.Culled ?? 0).Append("   quality ").Append(Graphics.QualityLevel);
+        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 54), 16, 0, Raylib_cs.Color.White);
+        // frame-time graph: 16.7 ms reaches the middle line
+        for (var i = 0; i < n; i++)
+        {
+            var v = _frameTimes[(_frameIndex - n + i + _frameTimes.Length * 2) % _frameTimes.Length];
+            var hgt = MathF.Min(36, v / 33.3f * 36);
+            var c = v > 33.3f ? Raylib_cs.Color.Red : v > 16.7f ? Raylib_cs.Color.Yellow : Raylib_cs.Color.Green;
+            Raylib.DrawRectangle(16 + i, 112 - (int)hgt, 1, (int)hgt, c);
+        }
+        Raylib.DrawLine(16, 94, 16 + _frameTimes.Length, 94, new Raylib_cs.Color(255, 255, 255, 90));
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive(); // 2D drawing is batched until the frame ends: flush it into the picture first
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(img, path)) Log.Error($"could not write the screenshot {path}");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
+        if (Raylib.IsKeyPressed(KeyboardKey.F4)) _debugView = !_debugView;
+    }
+
+    private void OnFullscreenRequested(bool on) { if (on != Raylib.IsWindowFullscreen()) ToggleFullscreen(); }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowedW = Raylib.GetScreenWidth(); _windowedH = Raylib.GetScreenHeight();
+            var m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowedW > 0) Raylib.SetWindowSize(_windowedW, _windowedH);
+        }
+        Screen.SetFullscreenState(Raylib.IsWindowFullscreen());
+    }
+
+    private void UpdateFocus(GameRuntime runtime)
+    {
+        // Only a loss of focus the window once had counts: under a bare X server nothing ever has focus.
+        var focused = Raylib.IsWindowFocused();
+        if (focused) _hadFocus = true;
+        var paused = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
+        if (paused == _paused) return;
+        _paused = paused;
+        AudioMixer.Paused = paused;
+        runtime.SetPaused(paused);
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+        Screen.DpiScale = Raylib.GetWindowScaleDPI().X;
+        Screen.SetFullscreenState(Raylib.IsWindowFullscreen());
+    }
+
+    private static unsafe void SetIcon()
+    {
+        // a small house: the game's icon, drawn here so no image file is needed
+        var img = Raylib.GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageDrawRectangle(&img, 14, 30, 36, 28, new Raylib_cs.Color(230, 200, 150, 255));
+        for (var y = 0; y < 22; y++) Raylib.ImageDrawRectangle(&img, 32 - y * 3 / 2 - 2, 8 + y, y * 3 + 4, 1, new Raylib_cs.Color(190, 60, 50, 255));
+        Raylib.ImageDrawRectangle(&img, 28, 40, 10, 18, new Raylib_cs.Color(110, 70, 40, 255));
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
+    }
+}
+
+/// <summary>Lines drawn in the 3D view (world coordinates) by the debug view.</summary>
+public interface IDebugLines
+{
+    void Line(Vector3 from, Vector3 to, Color color);
+}
+
+internal sealed class DebugLines : IDebugLines
+{
+    public void Line(Vector3 from, Vector3 to, Color color) => Raylib.DrawLine3D(Convert.ToGl(from), Convert.ToGl(to), color.ToRl());
+}

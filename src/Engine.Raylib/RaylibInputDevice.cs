@@ -1,0 +1,97 @@
+// Window host (raylib): reads the keyboard, mouse and first gamepad into the engine's input frame, and
+// applies the cursor lock and visibility the game asks for.
+using Raylib_cs;
+using EKey = Engine.Key;
+using EMouse = Engine.MouseButton;
+using EPad = Engine.GamepadButton;
+using EAxis = Engine.GamepadAxis;
+
+namespace Engine.RaylibHost;
+
+public sealed class RaylibInputDevice : IInputDevice
+{
+    private static readonly KeyboardKey[] s_keys = BuildKeyMap();
+    private static readonly (EPad ours, Raylib_cs.GamepadButton theirs)[] s_pad =
+    {
+        (EPad.South, Raylib_cs.GamepadButton.RightFaceDown), (EPad.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (EPad.West, Raylib_cs.GamepadButton.RightFaceLeft), (EPad.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (EPad.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (EPad.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (EPad.Back, Raylib_cs.GamepadButton.MiddleLeft), (EPad.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (EPad.LeftStick, Raylib_cs.GamepadButton.LeftThumb), (EPad.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (EPad.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (EPad.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (EPad.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (EPad.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    };
+
+    private readonly GameRuntime _rt;
+    private bool _locked, _visible = true;
+
+    public RaylibInputDevice(GameRuntime runtime) { _rt = runtime; }
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var m = new KeyboardKey[(int)EKey.Count];
+        for (var k = EKey.A; k <= EKey.Z; k++) m[(int)k] = KeyboardKey.A + (k - EKey.A);
+        for (var k = EKey.Digit0; k <= EKey.Digit9; k++) m[(int)k] = KeyboardKey.Zero + (k - EKey.Digit0);
+        for (var k = EKey.F1; k <= EKey.F12; k++) m[(int)k] = KeyboardKey.F1 + (k - EKey.F1);
+        m[(int)EKey.Space] = KeyboardKey.Space; m[(int)EKey.Enter] = KeyboardKey.Enter; m[(int)EKey.Escape] = KeyboardKey.Escape;
+        m[(int)EKey.Tab] = KeyboardKey.Tab; m[(int)EKey.Backspace] = KeyboardKey.Backspace; m[(int)EKey.Insert] = KeyboardKey.Insert;
+        m[(int)EKey.Delete] = KeyboardKey.Delete; m[(int)EKey.Left] = KeyboardKey.Left; m[(int)EKey.Right] = KeyboardKey.Right;
+        m[(int)EKey.Up] = KeyboardKey.Up; m[(int)EKey.Down] = KeyboardKey.Down; m[(int)EKey.PageUp] = KeyboardKey.PageUp;
+        m[(int)EKey.PageDown] = KeyboardKey.PageDown; m[(int)EKey.Home] = KeyboardKey.Home; m[(int)EKey.End] = KeyboardKey.End;
+        m[(int)EKey.LeftShift] = KeyboardKey.LeftShift; m[(int)EKey.RightShift] = KeyboardKey.RightShift;
+        m[(int)EKey.LeftControl] = KeyboardKey.LeftControl; m[(int)EKey.RightControl] = KeyboardKey.RightControl;
+        m[(int)EKey.LeftAlt] = KeyboardKey.LeftAlt; m[(int)EKey.RightAlt] = KeyboardKey.RightAlt;
+        m[(int)EKey.Minus] = KeyboardKey.Minus; m[(int)EKey.Equal] = KeyboardKey.Equal; m[(int)EKey.Comma] = KeyboardKey.Comma;
+        m[(int)EKey.Period] = KeyboardKey.Period; m[(int)EKey.Slash] = KeyboardKey.Slash; m[(int)EKey.Semicolon] = KeyboardKey.Semicolon;
+        m[(int)EKey.Apostrophe] = KeyboardKey.Apostrophe; m[(int)EKey.LeftBracket] = KeyboardKey.LeftBracket;
+        m[(int)EKey.RightBracket] = KeyboardKey.RightBracket; m[(int)EKey.Backslash] = KeyboardKey.Backslash; m[(int)EKey.Grave] = KeyboardKey.Grave;
+        return m;
+    }
+
+    public void Poll(InputFrame f)
+    {
+        ApplyCursor();
+        for (var i = 1; i < s_keys.Length; i++) f.Keys[i] = s_keys[i] != KeyboardKey.Null && Raylib.IsKeyDown(s_keys[i]);
+        f.MouseButtons[(int)EMouse.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        f.MouseButtons[(int)EMouse.Right] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
+        f.MouseButtons[(int)EMouse.Middle] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        f.MousePosition = Raylib.GetMousePosition();
+        f.MouseDelta = Raylib.GetMouseDelta();
+        f.Wheel = Raylib.GetMouseWheelMove();
+        f.TouchCount = 0; // desktop touch screens arrive as the mouse
+        f.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (f.GamepadConnected)
+        {
+            foreach (var (ours, theirs) in s_pad) f.PadButtons[(int)ours] = Raylib.IsGamepadButtonDown(0, theirs);
+            f.PadAxes[(int)EAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX);
+            f.PadAxes[(int)EAxis.LeftY] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY);
+            f.PadAxes[(int)EAxis.RightX] = DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+            f.PadAxes[(int)EAxis.RightY] = DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+            f.PadAxes[(int)EAxis.LeftTrigger] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger);
+            f.PadAxes[(int)EAxis.RightTrigger] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger);
+        }
+        else
+        {
+            Array.Clear(f.PadButtons);
+            Array.Clear(f.PadAxes);
+        }
+    }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < 0.12f ? 0 : v;
+
+    private void ApplyCursor()
+    {
+        if (_rt.CursorLocked != _locked)
+        {
+            _locked = _rt.CursorLocked;
+            if (_locked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            _visible = !_locked;
+        }
+        var wantVisible = _rt.CursorVisible && !_locked;
+        if (wantVisible != _visible)
+        {
+            _visible = wantVisible;
+            if (_visible) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
+    }
+}

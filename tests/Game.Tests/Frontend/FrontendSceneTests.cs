@@ -1,0 +1,63 @@
+using Engine;
+using Engine.UI;
+using Game.Tests.Support;
+using Xunit;
+
+namespace Game.Tests.Frontend;
+
+/// <summary>The consent and menu scenes as shipped: they load, their buttons reach their handlers, and they lead on.</summary>
+public sealed class FrontendSceneTests : IDisposable
+{
+    public void Dispose() { MenuManager.instance = null; }
+
+    [Fact]
+    public void FirstRunGoesFromConsentThroughTheSplashToTheMenu()
+    {
+        using var host = GameHost.Start(0);
+        host.Frame();
+        Assert.NotNull(host.Runtime.Find("/Canvas/consentad_untickpanel"));
+        Assert.Null(host.Runtime.Find("/Canvas/UserSplash"));
+        host.Press("/Canvas/consentad_untickpanel/Tick");
+        host.Frame();
+        Assert.NotNull(host.Runtime.Find("/Canvas/consenttad_tickpanel"));
+        host.Press("/Canvas/consenttad_tickpanel/Ok");
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("ConsentAd"));
+        Assert.NotNull(host.Runtime.Find("/Canvas/UserSplash"));
+        host.Seconds(1);
+        Assert.StartsWith("Mom", host.Runtime.Find("/Canvas/UserSplash/Story")!.GetComponent<UiText>()!.Text);
+        host.Seconds(8);
+        Assert.Equal("Menu", host.Runtime.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void MenuButtonsReachTheirHandlersAndPlayLoadsTheHouse()
+    {
+        var data = TempDir.Create();
+        using (var first = GameHost.Start(1, dataDir: data)) first.Runtime.Prefs.SetInt("Gold", 500);
+        using var host = GameHost.Start(1, dataDir: data);
+        host.Frame();
+        Assert.Equal("500", host.Runtime.Find("/Canvas/MainMenuPanel/Gold/Amount")!.GetComponent<UiText>()!.Text);
+        foreach (var (button, shown) in new[]
+        {
+            ("/Canvas/MainMenuPanel/Settings", "/Canvas/SettingPanel"),
+            ("/Canvas/SettingPanel/Sound", "/Canvas/SettingPanel/Sound/SoundOff"),
+            ("/Canvas/SettingPanel/Quality", "/Canvas/SettingPanel/Quality/Best"),
+            ("/Canvas/SettingPanel/Back", "/Canvas/MainMenuPanel"),
+            ("/Canvas/MainMenuPanel/HowToPlay", "/Canvas/HowToPanel/Pages/Page0"),
+            ("/Canvas/HowToPanel/Next", "/Canvas/HowToPanel/Pages/Page1"),
+            ("/Canvas/HowToPanel/Close", "/Canvas/MainMenuPanel"),
+            ("/Canvas/MainMenuPanel/Exit", "/Canvas/ExitPanel"),
+            ("/Canvas/ExitPanel/No", "/Canvas/MainMenuPanel"),
+        })
+        {
+            Assert.True(host.Press(button), $"{button} is no button");
+            host.Frame();
+            Assert.NotNull(host.Runtime.Find(shown));
+        }
+        Assert.Equal(1, host.Runtime.Prefs.GetInt("click"));
+        host.Press("/Canvas/MainMenuPanel/Play");
+        Assert.NotNull(host.Runtime.Find("/Canvas/LoadingPanel"));
+        host.Seconds(9);
+        Assert.Equal("House", host.Runtime.Scenes.ActiveName);
+    }
+}
