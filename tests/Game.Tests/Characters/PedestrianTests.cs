@@ -10,6 +10,8 @@ using Xunit;
 
 namespace Game.Tests.Characters;
 
+using Waypoint = PedestrianSystem.Waypoint;
+
 public sealed class PedestrianTests : IDisposable
 {
     private readonly CharacterScene _cs = new();
