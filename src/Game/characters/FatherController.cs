@@ -1,0 +1,11 @@
+// Dad in the living room: his zone ("FatherActivity") sets him chasing.
+namespace PedestrianSystem;
+
+public sealed class FatherController : ChasingMember
+{
+    /// <summary>The father who became active last; the zone handler reaches him through it.</summary>
+    public static FatherController? instance;
+
+    private protected override float GrabDelay => 2.0f;
+    private protected override void Register() => instance = this;
+}

@@ -1,0 +1,11 @@
+// Mom in the kitchen: her zone ("MomActivity") sets her chasing. She grabs half a second sooner than Dad.
+namespace PedestrianSystem;
+
+public sealed class Girls_Controller : ChasingMember
+{
+    /// <summary>The member of this class who became active last.</summary>
+    public static Girls_Controller? instance;
+
+    private protected override float GrabDelay => 1.5f;
+    private protected override void Register() => instance = this;
+}

@@ -1,0 +1,97 @@
+// A walker of the street: walks forward at a fixed speed, turns toward its target waypoint, takes the
+// next one when it touches it, and on death falls (sound, "dead", a push upward) and is gone 4 s later.
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using Platform.Pedestrians;
+using Platform.Weapons;
+
+namespace PedestrianSystem;
+
+public sealed class Pedestrian : Component, IProjectileTarget
+{
+    public enum MovementType { WALK = 0, RUN = 1 }
+
+    /// <summary>Health; the walker dies when it drops below 1.</summary>
+    public int TotalHealth = 200;
+    /// <summary>Receives the death state "dead".</summary>
+    public AnimationController? animator;
+    public MovementType movementType = MovementType.WALK;
+    /// <summary>The waypoint walked toward; empty once the route has ended.</summary>
+    public SceneObject? target;
+    public float walkSpeed = 0.2f;
+    public float runSpeed = 0.2f;
+    /// <summary>Turning rate toward the target, per second.</summary>
+    public float rotationSpeed = 1f;
+
+    private bool isDestroyed;
+    private bool IsDied;
+    private bool isLive;
+
+    /// <summary>Plays the death sound.</summary>
+    public AudioSource? audioSource;
+
+    public bool IsDead => IsDied;
+
+    protected override void OnFirstFrame()
+    {
+        var own = GetComponent<AnimationController>();
+        if (own is null) return;
+        if (movementType == MovementType.WALK) own.SetInteger("MoveState", 1);
+        else if (movementType == MovementType.RUN) own.SetInteger("MoveState", 2);
+    }
+
+    protected override void OnFrameTick()
+    {
+        if (TotalHealth >= 1)
+        {
+            var speed = movementType switch { MovementType.WALK => walkSpeed, MovementType.RUN => runSpeed, _ => 0f };
+            var dt = GameTime.Delta;
+            // Forward as it stands, vertical part included: a walker tilted by a push keeps that slant.
+            Owner.Position += Owner.Forward * dt * speed;
+            if (target.Alive())
+            {
+                var q = MathEx.LookRotation(target.Position - Owner.Position, Owner.Up);
+                var yawOnly = new Quaternion(0f, q.Y, 0f, q.W);
+                Owner.Rotation = MathEx.Lerp(Owner.Rotation, yawOnly, rotationSpeed * dt);
+            }
+            return;
+        }
+
+        if (!IsDied) { IsDied = true; isLive = true; }
+        if (!isLive) return;
+        isLive = false;
+        Log.Debug("PlayAudio");
+        audioSource?.Play();
+        animator?.Play("dead");
+        GetComponent<RigidBody>()?.AddForce(Owner.Up * 200f);
+        StartRoutine(DeadPlay());
+    }
+
+    private IEnumerator<Wait> DeadPlay()
+    {
+        yield return Wait.Seconds(4f);
+        isDestroyed = true;
+        Owner.Destroy();
+    }
+
+    protected override void OnTriggerBegan(Collider other)
+    {
+        var o = other.Owner;
+        if (o.Tag != "Waypoint" || !target.Alive() || o != target) return;
+        target = o.GetComponent<Waypoint>()?.GetNextWaypoint();
+    }
+
+    /// <summary>Removes the walker at once and gives its place in the manager's count back (once).</summary>
+    public void DestroyPedestrian(PedestrianManager? pedestrianSystem)
+    {
+        if (isDestroyed) return;
+        isDestroyed = true;
+        if (pedestrianSystem.Alive()) pedestrianSystem.PedestrianCount--;
+        Owner.Destroy();
+    }
+
+    void IProjectileTarget.RegisterProjectileHit(int damage) => TotalHealth -= damage;
+}

@@ -1,0 +1,36 @@
+// Tells a cutscene's story in a few lines: each line shows from its start time (seconds after the object
+// became active) until the next one; an empty line clears the caption.
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+public class CaptionSequence : Component
+{
+    public UiText? caption;
+    public string[] lines = Array.Empty<string>();
+    /// <summary>Start time of each line, in seconds after activation, rising.</summary>
+    public float[] times = Array.Empty<float>();
+
+    private double _startedAt;
+    private int _shown = -2;
+
+    protected override void OnBecameActive()
+    {
+        _startedAt = GameTime.NowPrecise;
+        _shown = -2;
+        Show(0f);
+    }
+
+    protected override void OnFrameTick() => Show((float)(GameTime.NowPrecise - _startedAt));
+
+    private void Show(float t)
+    {
+        var index = -1;
+        for (var i = 0; i < lines.Length && i < times.Length; i++)
+            if (t + 1e-4f >= times[i]) index = i;
+        if (index == _shown || caption is null) return;
+        _shown = index;
+        caption.Text = index < 0 ? "" : lines[index];
+    }
+}

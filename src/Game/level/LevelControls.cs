@@ -1,0 +1,52 @@
+// Keyboard, mouse and gamepad for the level's own buttons: the use action presses whichever interaction
+// button is showing (open-or-close, pick up, shower), the brush action holds the brush button, and the
+// pause action opens or closes the pause panel. The on-screen buttons call the same operations.
+using Engine;
+
+namespace Game;
+
+public class LevelControls : Component
+{
+    /// <summary>The sight ray whose highlighted object the use action acts on.</summary>
+    public RayCastChecker? checker;
+
+    private bool _brushing;
+
+    protected override void OnFrameTick()
+    {
+        var gm = GamePlayManager.Instance;
+        if (!gm.Alive()) return;
+
+        if (Input.ActionPressed(GameAction.Pause))
+        {
+            if (gm.PausePanel.Alive() && gm.PausePanel.ActiveSelf) gm.ResumeGame();
+            else if (Playing(gm)) gm.PauseGame();
+        }
+        if (!Playing(gm) || Paused(gm))
+        {
+            if (_brushing) { _brushing = false; gm.BrushPointerUp(); }
+            return;
+        }
+
+        if (Input.ActionPressed(GameAction.Use))
+        {
+            if (Showing(gm.KeyPick) || Showing(gm.OpenThing))
+            {
+                if (checker.Alive()) checker.HitOpenClose();
+            }
+            else if (Showing(gm.ShowerBtn)) gm.SkipBathCutscenePlay();
+        }
+
+        var brushHeld = Input.ActionHeld(GameAction.Brush);
+        if (brushHeld && !_brushing) { _brushing = true; gm.Brush(); }
+        else if (!brushHeld && _brushing) { _brushing = false; gm.BrushPointerUp(); }
+    }
+
+    private static bool Showing(SceneObject? o) => o.Alive() && o.ActiveInHierarchy;
+
+    /// <summary>The player has control and no end panel is up.</summary>
+    private static bool Playing(GamePlayManager gm)
+        => gm.HandedOver && Showing(gm.fpsPlayer) && !Showing(gm.CompletePanel) && !Showing(gm.FailPanel);
+
+    private static bool Paused(GamePlayManager gm) => Showing(gm.PausePanel);
+}

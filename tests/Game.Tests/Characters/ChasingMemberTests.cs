@@ -1,0 +1,171 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using PedestrianSystem;
+using Platform.FirstPerson;
+using Xunit;
+
+namespace Game.Tests.Characters;
+
+public sealed class ChasingMemberTests : IDisposable
+{
+    private readonly CharacterScene _cs = new();
+    private SceneObject _member = null!, _player = null!;
+    private ChasingMember _chaser = null!;
+    private AnimationController _anim = null!;
+    private AudioSource _audio = null!;
+    private FpsPlayer _fps = null!;
+    private readonly AudioClip _slap = SoundBank.Get("slap"), _chase = SoundBank.Get("chase");
+
+    public void Dispose() => _cs.Dispose();
+
+    private void Build(bool father, Vector3 playerAt)
+    {
+        _cs.Run(s =>
+        {
+            _player = CharacterScene.Make(s, "Player", playerAt, "Player");
+            _fps = _player.AddComponent<FpsPlayer>();
+            _member = CharacterScene.Make(s, father ? "Dad" : "Mom", Vector3.Zero);
+            _anim = CharacterScene.Controller(_member);
+            _audio = _member.AddComponent<AudioSource>();
+            _chaser = father ? _member.AddComponent<FatherController>() : _member.AddComponent<Girls_Controller>();
+            _chaser.player = _player;
+            _chaser.audioclips = new[] { _slap, _chase };
+        });
+        _cs.Host.Frame();
+    }
+
+    private double Now => _cs.Host.Runtime.Clock.TimeD;
+
+    private void RunUntil(double time)
+    {
+        while (Now + 1e-6 < time) _cs.Host.Frame();
+    }
+
+    [Theory]
+    [InlineData(true, 2.0)]
+    [InlineData(false, 1.5)]
+    public void SlapScheduleRunsFromTheFirstRunningFrame(bool father, double w)
+    {
+        Build(father, new Vector3(0, 0, 10));
+        _chaser.ischaseTrue = true;
+        _cs.Host.Frame();
+        var t0 = Now;
+        Assert.Equal("Run", _anim.CurrentStateName);
+        Assert.True(_anim.GetBool("run"));
+        Assert.Same(_chase, _audio.Clip);
+        Assert.True(_audio.IsPlaying);
+        // From here on the boy stands out of reach above, so only the schedule acts.
+        _player.Position += new Vector3(0, 3, 0);
+
+        var step = _cs.Host.Step;
+        var checks = new (double at, Func<bool> happened)[]
+        {
+            (w, () => _anim.CurrentStateName == "grab"),
+            (w + 0.7, () => _audio.Clip == _slap && _audio.IsPlaying),
+            (w + 1.9, () => _fps.IsDead),
+            (w + 3.9, () => _anim.CurrentStateName == "Idle"),
+        };
+        foreach (var (at, happened) in checks)
+        {
+            RunUntil(t0 + at - step);
+            Assert.False(happened(), $"early at {at}");
+            _cs.Host.Frame();
+            Assert.True(happened(), $"missing at {at}");
+        }
+        Assert.Equal(0f, _fps.hitPoints);
+        Assert.Null(_fps.LastAttacker);
+    }
+
+    [Fact]
+    public void WithinReachItGrabsEveryFrameButStartsNoScheduleUntilTheBoyStepsAway()
+    {
+        Build(father: true, new Vector3(0, 0, 0.8f));
+        _chaser.ischaseTrue = true;
+        _cs.Host.Frames(30);
+        Assert.Equal(30, _cs.Count("Detection_03"));
+        Assert.Equal(0, _cs.Count("Detection_02"));
+        Assert.True(_anim.GetBool("grab"));
+        Assert.Equal(0.5f, _audio.Time, 1); // the chase sound started once and was never restarted
+        Assert.False(_chaser.SlapStarted);
+        Assert.Equal(Vector3.Zero, _member.Position);
+
+        _player.Position = new Vector3(0, 0, 3);
+        _cs.Host.Frame();
+        Assert.True(_chaser.SlapStarted);
+    }
+
+    [Theory]
+    [InlineData(2.5f, false)]  // far above: held, no move, no turn, no schedule
+    [InlineData(1.9f, true)]   // a little above: chased
+    [InlineData(-6f, true)]    // far below: chased on the member's own level
+    public void HeightDecidesWhetherTheMemberRuns(float playerHeight, bool runs)
+    {
+        Build(father: false, new Vector3(4, playerHeight, 0));
+        _chaser.ischaseTrue = true;
+        _cs.Host.Frames(10);
+
+        Assert.Same(_chase, _audio.Clip);
+        Assert.Equal(10 * _cs.Host.Step, _audio.Time, 2);
+        Assert.Equal(runs, _chaser.SlapStarted);
+        Assert.Equal(0f, _member.Position.Y);
+        if (runs)
+        {
+            Assert.Equal(5f * 10 * _cs.Host.Step, _member.Position.X, 3);
+            Assert.Equal(90f, _member.EulerAngles.Y, 1); // facing +x, toward the boy
+        }
+        else
+        {
+            Assert.Equal(Vector3.Zero, _member.Position);
+            Assert.Equal(Quaternion.Identity, _member.Rotation);
+        }
+    }
+
+    [Fact]
+    public void DamageArrivesWhereverTheBoyRanAndTheChaseGoesOnAfterwards()
+    {
+        Build(father: true, new Vector3(0, 0, 4));
+        _chaser.ischaseTrue = true;
+        _cs.Host.Frame();
+        _player.Position = new Vector3(0, 0, 200); // ran far away
+        _cs.Host.Seconds(3.9);
+        Assert.True(_fps.IsDead);
+        _cs.Host.Seconds(2.1);
+        Assert.Equal("Run", _anim.CurrentStateName);
+        _chaser.ischaseTrue = true; // the zone again: nothing new starts
+        _cs.Host.Seconds(4);
+        Assert.NotSame(_slap, _audio.Clip is { } c && _audio.IsPlaying ? c : null);
+    }
+
+    [Fact]
+    public void LastActivatedMemberOfEachClassOwnsTheSharedInstance()
+    {
+        SceneObject dad1 = null!, dad2 = null!, mom = null!;
+        _cs.Run(s =>
+        {
+            dad1 = CharacterScene.Make(s, "Dad1", Vector3.Zero); dad1.AddComponent<FatherController>();
+            dad2 = CharacterScene.Make(s, "Dad2", Vector3.Zero); dad2.AddComponent<FatherController>();
+            mom = CharacterScene.Make(s, "Mom", Vector3.Zero); mom.AddComponent<Girls_Controller>();
+        });
+        Assert.Same(dad2.GetComponent<FatherController>(), FatherController.instance);
+        Assert.Same(mom.GetComponent<Girls_Controller>(), Girls_Controller.instance);
+        dad1.SetActive(false);
+        dad1.SetActive(true);
+        Assert.Same(dad1.GetComponent<FatherController>(), FatherController.instance);
+        dad1.Destroy();
+        Assert.False(FatherController.instance.Alive());
+    }
+
+    [Fact]
+    public void WithoutAPlayerNothingHappens()
+    {
+        Build(father: true, new Vector3(0, 0, 5));
+        _chaser.player = null;
+        _chaser.ischaseTrue = true;
+        _cs.Host.Seconds(5);
+        Assert.False(_audio.IsPlaying);
+        Assert.Null(_audio.Clip);
+        Assert.Equal(Vector3.Zero, _member.Position);
+    }
+}

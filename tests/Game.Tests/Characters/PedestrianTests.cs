@@ -1,0 +1,351 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using PedestrianSystem;
+using Platform.Pedestrians;
+using Platform.Weapons;
+using Xunit;
+
+namespace Game.Tests.Characters;
+
+using Waypoint = PedestrianSystem.Waypoint;
+
+public sealed class PedestrianTests : IDisposable
+{
+    private readonly CharacterScene _cs = new();
+    private Scene _scene = null!;
+    private PedestrianManager _manager = null!;
+
+    public void Dispose() => _cs.Dispose();
+
+    /// <summary>A manager with one walker template and a straight route of <paramref name="routeLength"/> points along +z.</summary>
+    private Waypoint[] Build(int routeLength = 3, int limit = 30, Action<Scene>? more = null)
+    {
+        var route = new Waypoint[routeLength];
+        _scene = _cs.Run(s =>
+        {
+            var templates = s.CreateObject("Templates");
+            templates.SetActive(false);
+            var proto = s.CreateObject("Walker", templates);
+            proto.Tag = "Pedestrian";
+            proto.AddComponent<SphereCollider>();
+            proto.AddComponent(new AnimationController { Preset = "Humanoid" }); // copies rebuild their states from it
+            var body = proto.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.FreezeRotation = true;
+            var ped = proto.AddComponent<Pedestrian>();
+            ped.audioSource = proto.AddComponent<AudioSource>();
+            ped.audioSource.Clip = SoundBank.Get("hurt");
+            ped.animator = proto.GetComponent<AnimationController>();
+
+            _manager = s.CreateObject("Manager").AddComponent<PedestrianManager>();
+            _manager.pedestrianTemplates = new[] { proto };
+            _manager.maxPedestrians = limit;
+            for (var i = 0; i < routeLength; i++)
+            {
+                var o = CharacterScene.Make(s, "Point" + i, new Vector3(0, 0, 5 * i), "Waypoint");
+                o.AddComponent<SphereCollider>().IsTrigger = true;
+                route[i] = o.AddComponent<Waypoint>();
+                route[i].manager = _manager;
+            }
+            for (var i = 0; i + 1 < routeLength; i++) route[i].nextWaypoint = route[i + 1];
+            more?.Invoke(s);
+        });
+        return route;
+    }
+
+    private List<Pedestrian> Walkers() => _scene.Roots.Where(r => r.Name == "Walker" && r.Alive())
+        .Select(r => r.GetComponent<Pedestrian>()!).ToList();
+
+    [Theory]
+    [InlineData(Pedestrian.MovementType.WALK, 1)]
+    [InlineData(Pedestrian.MovementType.RUN, 2)]
+    public void WalkersMoveForwardAtTheirSpeedAndReportTheirMoveState(Pedestrian.MovementType type, int moveState)
+    {
+        Pedestrian ped = null!;
+        _cs.Run(s =>
+        {
+            var o = CharacterScene.Make(s, "Walker", Vector3.Zero, "Pedestrian");
+            o.Rotation = MathEx.Euler(0, 90, 0);
+            o.AddComponent<AnimationController>();
+            ped = o.AddComponent<Pedestrian>();
+            ped.movementType = type;
+            if (type == Pedestrian.MovementType.RUN) { ped.walkSpeed = 9f; ped.runSpeed = 0.2f; }
+        });
+        _cs.Host.Seconds(1);
+        Assert.Equal(moveState, ped.GetComponent<AnimationController>()!.GetInteger("MoveState"));
+        Assert.Equal(0.2f, ped.Owner.Position.X, 3);
+        Assert.Equal(0f, ped.Owner.Position.Z, 3);
+    }
+
+    [Fact]
+    public void NewWalkerHeadsForTheNextPointTurnsTowardItAndFollowsTheRouteToItsEnd()
+    {
+        var route = Build();
+        route[0].Owner.Rotation = MathEx.Euler(0, 90, 0); // starts facing away from the route
+        route[0].Instatiate_Pedestrian();
+        var ped = Walkers().Single();
+        Assert.Same(route[1].Owner, ped.target);
+        Assert.Equal(1, _manager.PedestrianCount);
+
+        _cs.Host.Seconds(3);
+        Assert.InRange(ped.Owner.EulerAngles.Y, 0f, 60f); // has turned most of the way back toward +z
+        Assert.Equal(0f, ped.Owner.Rotation.X, 5);
+        Assert.Equal(0f, ped.Owner.Rotation.Z, 5);
+
+        var other = route[2].Owner.GetComponent<SphereCollider>()!;
+        CharacterScene.Begin(ped, other); // not its target: nothing
+        Assert.Same(route[1].Owner, ped.target);
+        CharacterScene.Begin(ped, route[1].Owner.GetComponent<SphereCollider>()!);
+        Assert.Same(route[2].Owner, ped.target);
+        CharacterScene.Begin(ped, other);
+        Assert.Null(ped.target);
+        CharacterScene.Begin(ped, other); // no target: waypoints are ignored
+        Assert.Null(ped.target);
+    }
+
+    [Fact]
+    public void EighthHitKillsPlaysTheDeathOnceAndRemovesTheWalkerFourSecondsLaterKeepingTheCount()
+    {
+        var route = Build();
+        route[0].Instatiate_Pedestrian();
+        var ped = Walkers().Single();
+        _cs.Host.Frame();
+        for (var i = 0; i < 7; i++) Assert.True(ProjectileHits.Register(ped.Owner));
+        _cs.Host.Frame();
+        Assert.False(ped.IsDead);
+        Assert.Equal(0, _cs.Count("PlayAudio"));
+
+        Assert.True(ProjectileHits.Register(ped.Owner));
+        Assert.Equal(0, ped.TotalHealth);
+        _cs.Host.Frame();
+        var where = ped.Owner.Position;
+        Assert.Equal(1, _cs.Count("PlayAudio"));
+        Assert.Equal("dead", ped.animator!.CurrentStateName);
+        Assert.True(ped.audioSource!.IsPlaying);
+        _cs.Host.Frame();
+        Assert.Equal(200f / 60f, ped.GetComponent<RigidBody>()!.Velocity.Y, 2); // one step of 200 N on 1 kg
+
+        _cs.Host.Seconds(3.9);
+        Assert.True(ped.Owner.Alive());
+        Assert.Equal(where.X, ped.Owner.Position.X, 3); // dead walkers walk no more
+        Assert.Equal(where.Z, ped.Owner.Position.Z, 3);
+        Assert.Equal(1, _cs.Count("PlayAudio"));
+        _cs.Host.Seconds(0.2);
+        Assert.False(ped.Owner.Alive());
+        Assert.Equal(1, _manager.PedestrianCount);
+    }
+
+    [Fact]
+    public void HitsOnlyCountOnObjectsTaggedPedestrian()
+    {
+        var route = Build();
+        route[0].Instatiate_Pedestrian();
+        var ped = Walkers().Single();
+        ped.Owner.Tag = "Untagged";
+        Assert.False(ProjectileHits.Register(ped.Owner));
+        Assert.False(ProjectileHits.Register(null));
+        Assert.Equal(200, ped.TotalHealth);
+    }
+
+    [Fact]
+    public void CreationsStopAtTheLimitAndDeathsKeepTheirPlaceInTheCount()
+    {
+        var route = Build(limit: 3);
+        for (var i = 0; i < 5; i++) route[0].Instatiate_Pedestrian();
+        Assert.Equal(3, Walkers().Count);
+        Assert.Equal(2, _cs.Count("FULL"));
+
+        foreach (var p in Walkers()) p.TotalHealth = 0;
+        _cs.Host.Seconds(4.5);
+        Assert.Empty(Walkers());
+        route[1].Instatiate_Pedestrian();
+        Assert.Empty(Walkers());
+        Assert.Equal(3, _cs.Count("FULL"));
+
+        // Removal through the spawner's path gives the place back, once.
+        _manager.PedestrianCount = 1;
+        route[1].Instatiate_Pedestrian();
+        var ped = Walkers().Single();
+        ped.DestroyPedestrian(_manager);
+        ped.DestroyPedestrian(_manager);
+        Assert.Equal(1, _manager.PedestrianCount);
+        Assert.False(ped.Owner.Alive());
+    }
+
+    [Fact]
+    public void RouteEndGivesNewWalkersNoTarget()
+    {
+        var route = Build(routeLength: 1);
+        route[0].Instatiate_Pedestrian();
+        Assert.Null(Walkers().Single().target);
+        Assert.Null(route[0].GetNextWaypoint());
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void SpawnerCreatesAtEnteringPointsRemovesLeaversAndReplacesThemASecondLater(bool onEnter, bool onExit, bool replace)
+    {
+        PedestrianSpawner spawner = null!;
+        var route = Build(routeLength: 3, more: s =>
+        {
+            var v = CharacterScene.Make(s, "Spawner", new Vector3(100, 0, 100)); // contacts by hand only
+            v.AddComponent<BoxCollider>().IsTrigger = true;
+            spawner = v.AddComponent<PedestrianSpawner>();
+        });
+        spawner.instantiatePediOnEnter = onEnter;
+        spawner.destroyPediOnExit = onExit;
+        spawner.afterKillSpawnPedi = replace;
+        spawner.pediSystemManager = _manager;
+
+        CharacterScene.Begin(spawner, route[1].Owner.GetComponent<SphereCollider>()!);
+        CharacterScene.Begin(spawner, route[0].Owner.GetComponent<SphereCollider>()!);
+        Assert.Equal(new[] { route[1], route[0] }, spawner.InTriggerWaypoints);
+        Assert.Equal(onEnter ? 2 : 0, Walkers().Count);
+        if (!onEnter) route[2].Instatiate_Pedestrian();
+
+        var leaver = Walkers().First();
+        var before = _manager.PedestrianCount;
+        CharacterScene.End(spawner, leaver.Owner.GetComponent<SphereCollider>()!);
+        Assert.Equal(!onExit, leaver.Owner.Alive());
+        Assert.Equal(onExit ? before - 1 : before, _manager.PedestrianCount);
+
+        var countAfterRemoval = Walkers().Count;
+        _cs.Host.Seconds(0.9);
+        Assert.Equal(countAfterRemoval, Walkers().Count);
+        _cs.Host.Seconds(0.2);
+        var replaced = onExit && replace;
+        Assert.Equal(countAfterRemoval + (replaced ? 1 : 0), Walkers().Count);
+        if (replaced)
+        {
+            // n - 1 as the bound: of two listed points the first is always the one chosen.
+            var newest = Walkers().Last();
+            Assert.True(Vector3.Distance(route[1].Owner.Position, newest.Owner.Position) < 0.05f);
+            Assert.Same(route[2].Owner, newest.target);
+        }
+    }
+
+    [Fact]
+    public void ReplacementDrawsNeverPickTheNewestOfSeveralPoints()
+    {
+        PedestrianSpawner spawner = null!;
+        var route = Build(routeLength: 3, limit: 1000, more: s =>
+            spawner = s.CreateObject("Spawner").AddComponent<PedestrianSpawner>());
+        spawner.instantiatePediOnEnter = false;
+        spawner.pediSystemManager = _manager;
+        foreach (var p in route) CharacterScene.Begin(spawner, p.Owner.GetComponent<SphereCollider>()!);
+        CharacterScene.End(spawner, route[1].Owner.GetComponent<SphereCollider>()!);
+        Assert.Equal(new[] { route[0], route[2] }, spawner.InTriggerWaypoints);
+
+        for (var i = 0; i < 40; i++)
+        {
+            route[0].Instatiate_Pedestrian();
+            CharacterScene.End(spawner, Walkers().Last().Owner.GetComponent<SphereCollider>()!);
+        }
+        _cs.Host.Seconds(1.1);
+        Assert.Equal(40, Walkers().Count);
+        Assert.All(Walkers(), w => Assert.Same(route[1].Owner, w.target)); // created at route[0], never at route[2]
+    }
+
+    [Fact]
+    public void AutomaticModeKeepsCreatingUntilTheLimit()
+    {
+        Build(limit: 5);
+        _manager.autoSpawn = true;
+        _manager.autoSpawnInterval = 0.5f;
+        _cs.Host.Seconds(20);
+        Assert.Equal(5, _manager.PedestrianCount);
+        Assert.Equal(5, Walkers().Count);
+        Assert.Equal(3, _manager.SpawnPoints.Count);
+    }
+}
+
+public sealed class PedestrianStreetTests : IDisposable
+{
+    private readonly CharacterScene _cs = new();
+    public void Dispose() => _cs.Dispose();
+
+    [Fact]
+    public void WalkersCreatedInAVolumeLoopTheirRouteThroughRealContactsAndAreReplacedWhenTheyLeave()
+    {
+        PedestrianManager manager = null!;
+        PedestrianSpawner spawner = null!;
+        Scene scene = null!;
+        scene = _cs.Run(s =>
+        {
+            var templates = s.CreateObject("Templates");
+            templates.SetActive(false);
+            var proto = s.CreateObject("Walker", templates);
+            proto.Tag = "Pedestrian";
+            proto.AddComponent<SphereCollider>().Radius = 0.3f;
+            var body = proto.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.FreezeRotation = true;
+            body.IsKinematic = true;
+            var ped = proto.AddComponent<Pedestrian>();
+            ped.walkSpeed = 2f;
+            ped.rotationSpeed = 6f;
+
+            manager = s.CreateObject("Manager").AddComponent<PedestrianManager>();
+            manager.pedestrianTemplates = new[] { proto };
+            var corners = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 8), new Vector3(8, 0, 8), new Vector3(8, 0, 0) };
+            var route = new Waypoint[4];
+            for (var i = 0; i < 4; i++)
+            {
+                var o = CharacterScene.Make(s, "Point" + i, corners[i], "Waypoint");
+                o.AddComponent<SphereCollider>().IsTrigger = true;
+                route[i] = o.AddComponent<Waypoint>();
+                route[i].manager = manager;
+            }
+            for (var i = 0; i < 4; i++) route[i].nextWaypoint = route[(i + 1) % 4];
+            // The volume holds the first two corners only.
+            var v = CharacterScene.Make(s, "Spawner", new Vector3(0, 0, 4));
+            var box = v.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(3, 3, 11);
+            spawner = v.AddComponent<PedestrianSpawner>();
+            spawner.pediSystemManager = manager;
+        });
+        _cs.Host.Frames(2);
+        Assert.Equal(2, spawner.InTriggerWaypoints.Count);
+        Assert.Equal(2, manager.PedestrianCount);
+
+        // Each walker reaches the far corners (outside the volume) within a few seconds: it is removed there
+        // and replaced a second later at the first listed corner.
+        _cs.Host.Seconds(12);
+        var walkers = scene.Roots.Where(r => r.Name == "Walker" && r.Alive()).ToList();
+        Assert.InRange(walkers.Count, 1, 2);
+        Assert.Equal(walkers.Count, manager.PedestrianCount);
+        Assert.All(walkers, w => Assert.InRange(w.Position.X, -1.6f, 1.6f));
+        Assert.All(walkers, w => Assert.NotNull(w.GetComponent<Pedestrian>()!.target));
+    }
+}
+
+public sealed class PedestrianBenchSceneTests
+{
+    [Fact]
+    public void FiveHundredWalkersStayOnTheirLoopsForHalfAMinute()
+    {
+        using var host = Support.GameHost.Empty();
+        GameSetup.Configure(host.Runtime);
+        var index = host.Runtime.Scenes.List.Entries.ToList().FindIndex(e => e.Name == "BenchPedestrians");
+        var scene = host.Runtime.Scenes.LoadNow(index);
+        host.Seconds(30);
+        var walkers = scene.Roots.Where(r => r.Name == "BenchWalker").ToList();
+        Assert.Equal(500, walkers.Count);
+        foreach (var w in walkers)
+        {
+            var p = w.Position;
+            // loop centres sit on a 30 m grid; radius 12
+            var cx = MathF.Round(p.X / 30f) * 30f;
+            var cz = MathF.Round(p.Z / 30f) * 30f;
+            var r = MathF.Sqrt((p.X - cx) * (p.X - cx) + (p.Z - cz) * (p.Z - cz));
+            Assert.InRange(r, 6f, 14f);
+        }
+    }
+}

@@ -1,0 +1,305 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using Xunit;
+
+namespace Game.Tests.Level;
+
+/// <summary>A level with a sight ray at the origin and interactive things placed around it at 2 m.</summary>
+public sealed class InteractionRig : IDisposable
+{
+    public readonly LevelFixture F;
+    public RayCastChecker Ray = null!;
+    public readonly Dictionary<string, SceneObject> Things = new();
+    public readonly Material Highlight = new() { Name = "highlight" };
+    private int _slot;
+
+    public InteractionRig(Action<InteractionRig, Scene>? build = null, ulong seed = 1)
+    {
+        F = new LevelFixture(seed: seed, extra: (scene, fx) =>
+        {
+            var eye = scene.CreateObject("Eye");
+            eye.Position = new Vector3(0, 1, 0);
+            Ray = eye.AddComponent<RayCastChecker>();
+            Ray.newMaterial = Highlight;
+            Ray.raycastDist = 3;
+            build?.Invoke(this, scene);
+        });
+        F.Host.Frame();
+        F.Gm.SkipCutscene();
+    }
+
+    public GamePlayManager Gm => F.Gm;
+
+    private Vector3 NextSpot()
+    {
+        var angle = _slot++ * 25f * MathEx.Deg2Rad;
+        return new Vector3(MathF.Sin(angle) * 2f, 1f, MathF.Cos(angle) * 2f);
+    }
+
+    public SceneObject Thing(Scene scene, string name, string tag)
+    {
+        var o = scene.CreateObject(name);
+        o.Tag = tag;
+        o.Position = NextSpot();
+        o.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 0.4f, 0.4f) });
+        var r = o.AddComponent<MeshRenderer>();
+        r.Materials = new List<Material> { new Material { Name = name + " paint" } };
+        Things[name] = o;
+        return o;
+    }
+
+    public DoorHandler Door(Scene scene, string name, bool locked = false, bool open = false, SceneObject? drawerKey = null)
+    {
+        var o = Thing(scene, name, RayCastChecker.InteractiveTag);
+        o.AddComponent(new AnimationController { Preset = "Door" });
+        o.AddComponent(new AudioSource { Clip = SoundBank.Get("door_close") });
+        var d = o.AddComponent(new DoorHandler
+        {
+            isLock = locked, isOpen = open, isClose = !open, DrawerKey = drawerKey,
+            doorLockClip = SoundBank.Get("locked"), doorOpenClip = SoundBank.Get("door_open"),
+        });
+        return (DoorHandler)d;
+    }
+
+    /// <summary>A candidate key lying in a drawer: a "Drawer Key" object (inactive unless chosen) with its sound and outline.</summary>
+    public SceneObject Key(Scene scene, string label, bool active)
+    {
+        var o = Thing(scene, "Drawer Key", RayCastChecker.InteractiveTag);
+        Things.Remove("Drawer Key");
+        Things[label] = o;
+        o.AddComponent(new AudioSource { Clip = SoundBank.Get("pickup") });
+        o.AddComponent(new Outline { Enabled = false });
+        o.SetActive(active);
+        return o;
+    }
+
+    /// <summary>Turns the sight ray to a thing (or away from everything) and runs a frame.</summary>
+    public void LookAt(string? name)
+    {
+        if (name is null) Ray.Owner.Rotation = MathEx.Euler(0, 180, 0); // nothing behind
+        else Ray.Owner.LookAt(Things[name].Position);
+        F.Host.Frame();
+    }
+
+    public void Use(string name)
+    {
+        LookAt(name);
+        Ray.HitOpenClose();
+    }
+
+    public List<Material> MaterialsOf(string name) => Things[name].GetComponent<MeshRenderer>()!.Materials;
+
+    public void Dispose() => F.Dispose();
+}
+
+public class InteractionTests
+{
+    private static InteractionRig FourDoorsAndADrawer(bool keyInDrawer)
+        => new((rig, s) =>
+        {
+            for (var i = 1; i <= 5; i++) rig.Door(s, "Door" + i);
+            var key = rig.Key(s, "DrawerKeyObj", active: keyInDrawer);
+            rig.Door(s, "Drawer", drawerKey: key);
+        });
+
+    [Fact]
+    public void FourthDoorOpenedWithKeyHiddenSoundsAlarm()
+    {
+        using var rig = FourDoorsAndADrawer(keyInDrawer: false);
+        for (var i = 1; i <= 3; i++) rig.Use("Door" + i);
+        Assert.False(rig.Gm.FailPanel!.ActiveSelf);
+        rig.Use("Door4");
+        Assert.Equal(4, rig.Ray.Count);
+        var alarm = rig.Gm.AlramAudioSource!.GetComponent<AudioSource>()!;
+        Assert.Same(rig.Gm.AlramAudioClip[1], alarm.Clip);
+        rig.F.Host.Frames(59);
+        Assert.False(rig.Gm.FailPanel.ActiveSelf);
+        rig.F.Host.Frame();
+        Assert.True(rig.Gm.FailPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnOpenDrawerShowingTheKeyHoldsTheAlarmOffUntilADrawerIsClosed()
+    {
+        using var rig = FourDoorsAndADrawer(keyInDrawer: true);
+        for (var i = 1; i <= 3; i++) rig.Use("Door" + i);
+        rig.Use("Drawer"); // fourth opening shows the key
+        Assert.False(rig.Ray.KeyDetect);
+        Assert.True(rig.Things["DrawerKeyObj"].GetComponent<Outline>()!.Enabled);
+        rig.Use("Door4");
+        rig.F.Host.Seconds(1.5);
+        Assert.False(rig.Gm.FailPanel!.ActiveSelf);
+        rig.Use("Drawer"); // closing it
+        Assert.True(rig.Ray.KeyDetect);
+        Assert.False(rig.Things["DrawerKeyObj"].GetComponent<Outline>()!.Enabled);
+        rig.Use("Door5");
+        rig.F.Host.Seconds(1.1);
+        Assert.True(rig.Gm.FailPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void AfterThePickUpNoNumberOfOpeningsSoundsTheAlarm()
+    {
+        using var rig = FourDoorsAndADrawer(keyInDrawer: true);
+        rig.Use("Drawer");
+        rig.Use("DrawerKeyObj");
+        Assert.True(rig.Ray.isChildKey);
+        Assert.False(rig.Things["DrawerKeyObj"].ActiveSelf);
+        Assert.True(rig.Gm.Key!.ActiveSelf);
+        Assert.False(rig.Gm.AlramOn);
+        rig.Use("Drawer"); // closing sets KeyDetect again, the alarm stays off
+        for (var round = 0; round < 2; round++)
+            for (var i = 1; i <= 5; i++) rig.Use("Door" + i);
+        rig.F.Host.Seconds(2);
+        Assert.False(rig.Gm.FailPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("DoorMain", RayCastChecker.WashroomHint, false)]
+    [InlineData("StoreDoor", RayCastChecker.DrawerHint, true)]
+    public void ALockedDoorSaysWhereItsKeyIs(string door, string hint, bool warning)
+    {
+        using var rig = new InteractionRig((r, s) => r.Door(s, door, locked: true));
+        rig.Use(door);
+        Assert.Equal(hint, rig.Gm.LockDoorText!.Text);
+        Assert.True(rig.Gm.LockDoorText.Owner.Parent!.ActiveSelf);
+        var alarm = rig.Gm.AlramAudioSource!.GetComponent<AudioSource>()!;
+        Assert.Equal(warning, alarm.Clip == rig.Gm.AlramAudioClip[0]);
+        var obj = rig.Things[door];
+        Assert.Equal("Doorlock", obj.GetComponent<AnimationController>()!.CurrentStateName);
+        Assert.Same(obj.GetComponent<DoorHandler>()!.doorLockClip, obj.GetComponent<AudioSource>()!.Clip);
+        Assert.True(obj.GetComponent<DoorHandler>()!.isLock);
+        Assert.Equal(0, rig.Ray.Count);
+        rig.LookAt(null); // looking away hides the message with the highlight
+        Assert.False(rig.Gm.LockDoorText.Owner.Parent.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheKeyOpensTheFirstLockedDoorTriedOnly()
+    {
+        using var rig = new InteractionRig((r, s) =>
+        {
+            r.Door(s, "DoorMain", locked: true);
+            r.Door(s, "StoreDoor", locked: true);
+            r.Key(s, "K", active: true);
+        });
+        rig.Use("K");
+        rig.Use("StoreDoor");
+        var store = rig.Things["StoreDoor"].GetComponent<DoorHandler>()!;
+        Assert.True(store.isOpen);
+        Assert.False(store.isLock);
+        Assert.Same(store.doorOpenClip, rig.Things["StoreDoor"].GetComponent<AudioSource>()!.Clip);
+        Assert.False(rig.Gm.Key!.ActiveSelf);
+        Assert.False(rig.Ray.isChildKey);
+        rig.Use("DoorMain");
+        Assert.True(rig.Things["DoorMain"].GetComponent<DoorHandler>()!.isLock);
+        Assert.Equal(RayCastChecker.WashroomHint, rig.Gm.LockDoorText!.Text);
+        // an unlocked door now closes and opens like any other
+        rig.Use("StoreDoor");
+        Assert.True(store.isClose);
+        Assert.Equal("DoorClose", rig.Things["StoreDoor"].GetComponent<AnimationController>()!.CurrentStateName);
+    }
+
+    [Fact]
+    public void TheHighlightFollowsTheRayAndStaysWhileTheRayIsOnTheShower()
+    {
+        using var rig = new InteractionRig((r, s) =>
+        {
+            r.Door(s, "A");
+            r.Door(s, "B");
+            r.Key(s, "K", active: true);
+            r.Thing(s, "Shower", RayCastChecker.ShowerTag);
+            r.Thing(s, "Wall", "Untagged");
+        });
+        rig.LookAt("A");
+        Assert.Equal(2, rig.MaterialsOf("A").Count);
+        Assert.Same(rig.Highlight, rig.MaterialsOf("A")[1]);
+        Assert.True(rig.Gm.OpenThing!.ActiveSelf);
+
+        rig.LookAt("B"); // moves in the same frame
+        Assert.Single(rig.MaterialsOf("A"));
+        Assert.Equal(2, rig.MaterialsOf("B").Count);
+        Assert.True(rig.Gm.OpenThing.ActiveSelf);
+
+        rig.LookAt("Shower"); // the door keeps its highlight and button, the shower button joins
+        Assert.Equal(2, rig.MaterialsOf("B").Count);
+        Assert.True(rig.Gm.OpenThing.ActiveSelf);
+        Assert.True(rig.Gm.ShowerBtn!.ActiveSelf);
+
+        rig.LookAt("K");
+        Assert.Single(rig.MaterialsOf("B"));
+        Assert.True(rig.Gm.KeyPick!.ActiveSelf);
+        Assert.False(rig.Gm.OpenThing.ActiveSelf);
+        Assert.True(rig.Gm.ShowerBtn.ActiveSelf); // only a hit on something else hides it
+
+        rig.LookAt("Wall");
+        Assert.Single(rig.MaterialsOf("K"));
+        Assert.False(rig.Gm.KeyPick.ActiveSelf);
+        Assert.False(rig.Gm.ShowerBtn.ActiveSelf);
+        Assert.Same(rig.Things["K"].GetComponent<MeshRenderer>(), rig.Ray.ThingtoOpen); // kept after the highlight goes
+    }
+
+    [Fact]
+    public void ARayThatStaysOnTheSameObjectTouchesNothing()
+    {
+        using var rig = new InteractionRig((r, s) => r.Door(s, "A"));
+        rig.LookAt("A");
+        rig.Gm.OpenThing!.SetActive(false);
+        rig.F.Host.Frames(5);
+        Assert.Equal(2, rig.MaterialsOf("A").Count);
+        Assert.False(rig.Gm.OpenThing.ActiveSelf);
+    }
+
+    [Fact]
+    public void RemovingAMissingMaterialWarnsAndKeepsTheRendererRecorded()
+    {
+        using var rig = new InteractionRig((r, s) => r.Door(s, "A"));
+        rig.LookAt(null);
+        var warnings = new List<string>();
+        void OnLine(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }
+        Log.LineWritten += OnLine;
+        try
+        {
+            var renderer = rig.Things["A"].GetComponent<MeshRenderer>()!;
+            rig.Gm.OpenThing!.SetActive(true);
+            rig.Ray.RemoveMaterialAtIndex(renderer, 1);
+            Assert.Equal(new[] { "Invalid material index." }, warnings);
+            Assert.Single(renderer.Materials);
+            Assert.False(rig.Gm.OpenThing.ActiveSelf);
+        }
+        finally { Log.LineWritten -= OnLine; }
+    }
+
+    [Theory]
+    // locked, open, operation -> state played (or none), open after, closed after
+    // a locked door asks for "DoorLock", a state the door's controller does not have (its rattle is
+    // "Doorlock", played by the use button): nothing moves
+    [InlineData(true, false, "DoorOpen", null, false, true)]
+    [InlineData(false, false, "DoorOpen", "DoorOpen", true, false)]
+    [InlineData(false, true, "DoorOpen", null, true, false)]
+    [InlineData(false, true, "DoorClose", "DoorClose", false, true)]
+    [InlineData(true, true, "DoorClose", null, true, false)]
+    [InlineData(false, false, "DoorClose", null, false, true)]
+    public void DoorOperationsActOnTheFirstChildsAnimation(bool locked, bool open, string operation, string? state, bool openAfter, bool closedAfter)
+    {
+        using var host = Support.GameHost.Empty();
+        DoorHandler door = null!;
+        AnimationController anim = null!;
+        host.Run(s =>
+        {
+            var o = s.CreateObject("Door");
+            door = o.AddComponent(new DoorHandler { isLock = locked, isOpen = open, isClose = !open }) as DoorHandler ?? throw new InvalidOperationException();
+            anim = s.CreateObject("Leaf", o).AddComponent(new AnimationController { Preset = "Door" }) as AnimationController ?? throw new InvalidOperationException();
+        });
+        host.Frame();
+        var before = anim.CurrentStateName;
+        typeof(DoorHandler).GetMethod(operation)!.Invoke(door, null);
+        Assert.Equal(state ?? before, anim.CurrentStateName);
+        Assert.Equal(openAfter, door.isOpen);
+        Assert.Equal(closedAfter, door.isClose);
+    }
+}

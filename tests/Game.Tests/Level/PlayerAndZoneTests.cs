@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Platform.FirstPerson;
+using Xunit;
+
+namespace Game.Tests.Level;
+
+public class PlayerAndZoneTests
+{
+    /// <summary>A level with a floor, a player body and tagged trigger zones 3 m apart along x.</summary>
+    private sealed class ZoneRig : IDisposable
+    {
+        public readonly LevelFixture F;
+        public CharacterMover Body = null!;
+        public FpsPlayer Player = null!;
+        public FpsMovement Movement = null!;
+        public readonly Dictionary<string, Vector3> Zones = new();
+
+        public ZoneRig(params string[] tags)
+        {
+            F = new LevelFixture(extra: (scene, fx) =>
+            {
+                var floor = scene.CreateObject("Floor");
+                floor.Position = new Vector3(0, -0.5f, 0);
+                floor.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
+                for (var i = 0; i < tags.Length; i++)
+                {
+                    var z = scene.CreateObject("Zone" + i);
+                    z.Tag = tags[i];
+                    z.Position = new Vector3(3 * (i + 1), 1, 0);
+                    z.AddComponent(new BoxCollider { Size = new Vector3(1.5f, 2, 1.5f), IsTrigger = true });
+                    Zones[tags[i]] = z.Position;
+                }
+                var p = scene.CreateObject("Player");
+                p.Tag = "Player";
+                Body = (CharacterMover)p.AddComponent(new CharacterMover { Radius = 0.3f, Height = 1.5f });
+                p.AddComponent<FpsInput>();
+                Movement = p.AddComponent<FpsMovement>();
+                Player = p.AddComponent<FpsPlayer>();
+                p.AddComponent<ThirdPersonHandle>();
+                var fade = scene.CreateObject("Fade");
+                fade.SetActive(false);
+                Player.fadeOverlay = fade;
+            });
+            F.Host.Frame();
+        }
+
+        public void StandAt(Vector3 feet) { Body.Warp(new Vector3(feet.X, 0, feet.Z)); F.Host.Frames(2); }
+        public void Enter(string tag) => StandAt(Zones[tag]);
+        public void Leave() => StandAt(new Vector3(-5, 0, 0));
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void TheExitZonePaysEachTimeItIsEntered()
+    {
+        using var rig = new ZoneRig("GameComplete");
+        rig.Enter("GameComplete");
+        Assert.True(rig.F.Gm.CompletePanel!.ActiveSelf);
+        Assert.Equal(250, Prefs.GetInt("Gold"));
+        rig.Leave();
+        rig.Enter("GameComplete");
+        Assert.Equal(500, Prefs.GetInt("Gold"));
+        Assert.Equal(2, rig.F.Events.Count(e => e == "Tovrin_Complete"));
+    }
+
+    [Fact]
+    public void TheBookZoneOpensTheBookAndLeavingClosesItLater()
+    {
+        using var rig = new ZoneRig("BookExist");
+        rig.Enter("BookExist");
+        Assert.True(rig.F.Gm.Book!.ActiveSelf);
+        rig.Leave();
+        rig.F.Host.Seconds(2.3);
+        Assert.True(rig.F.Gm.Book.ActiveSelf);
+        rig.F.Host.Seconds(0.3);
+        Assert.False(rig.F.Gm.Book.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("GameFail", true)]
+    [InlineData("gamefail", false)]
+    [InlineData("GameFail ", false)]
+    public void ZoneTagsAreComparedExactly(string tag, bool fails)
+    {
+        using var rig = new ZoneRig(tag);
+        rig.Enter(tag);
+        Assert.Equal(fails, rig.F.Gm.FailPanel!.ActiveSelf);
+        Assert.Empty(rig.F.Events); // a failure zone sends no event
+    }
+
+    [Fact]
+    public void LethalDamageFadesToBlackThenShowsTheFailPanelAndClearsTheOverlay()
+    {
+        using var rig = new ZoneRig();
+        var attacker = rig.F.Root;
+        rig.Player.ApplyDamage(30, attacker, isMelee: true);
+        Assert.False(rig.Player.IsDead);
+        Assert.Equal(70, rig.Player.hitPoints);
+        rig.Player.ApplyDamage(1000, attacker, isMelee: true);
+        Assert.True(rig.Player.IsDead);
+        Assert.False(rig.Movement.Enabled);
+        Assert.True(rig.Player.fadeOverlay!.ActiveSelf);
+        rig.F.Host.Seconds(0.6);
+        Assert.InRange(rig.Player.FadeAmount, 0.45f, 0.55f);
+        Assert.False(rig.F.Gm.FailPanel!.ActiveSelf);
+        rig.F.Host.Seconds(0.62);
+        Assert.True(rig.F.Gm.FailPanel.ActiveSelf);
+        Assert.True(rig.Player.fadeOverlay.ActiveSelf);
+        rig.F.Host.Seconds(1.0);
+        Assert.False(rig.Player.fadeOverlay.ActiveSelf);
+        rig.Player.ApplyDamage(1000, attacker, isMelee: true); // the dead are not killed twice
+        rig.F.Host.Seconds(2);
+        Assert.False(rig.Player.fadeOverlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void CrouchingSwapsTheCrouchButtonFacesAndLowersTheBody()
+    {
+        using var rig = new ZoneRig();
+        var gm = rig.F.Gm;
+        rig.Movement.ToggleCrouch();
+        Assert.True(rig.Movement.crouched);
+        Assert.True(gm.CrouchStand!.ActiveSelf);
+        Assert.False(gm.CrouchSit!.ActiveSelf);
+        Assert.Equal(Stance.Crouching, rig.Body.Stance);
+        rig.Movement.ToggleCrouch();
+        Assert.True(gm.CrouchSit.ActiveSelf);
+        Assert.False(gm.CrouchStand.ActiveSelf);
+        Assert.Equal(Stance.Standing, rig.Body.Stance);
+    }
+
+    [Fact]
+    public void ForwardWalksWhereTheViewLooksAndTurningRightTurnsTheView()
+    {
+        using var f = new LevelFixture(extra: (scene, fx) =>
+        {
+            var floor = scene.CreateObject("Floor");
+            floor.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
+        });
+        // the rig is built after the level, like a scene file places it
+        var scene = f.Host.Runtime.Scenes.Active!;
+        var p = new SceneObject("Player");
+        p.AddComponent(new CharacterMover { Radius = 0.3f, Height = 1.5f });
+        p.AddComponent<FpsInput>();
+        var move = p.AddComponent<FpsMovement>();
+        var pivot = new SceneObject("Pivot");
+        var look = pivot.AddComponent<FpsMouseLook>();
+        pivot.SetParent(p);
+        move.cameraPivot = pivot;
+        scene.Attach(p);
+        f.Host.Frames(3);
+        Input.S.SetVirtualAxis(GameAction.Look, new Vector2(90, 0)); // a quarter turn right in one frame
+        f.Host.Frame();
+        Input.S.SetVirtualAxis(GameAction.Look, Vector2.Zero);
+        Assert.Equal(90f, look.yaw, 2);
+        Assert.True(Vector3.Dot(pivot.Forward, Vector3.UnitX) > 0.99f);
+        var start = p.Position;
+        Input.S.SetVirtualAxis(GameAction.Move, new Vector2(0, 1));
+        f.Host.Seconds(1);
+        Input.S.SetVirtualAxis(GameAction.Move, Vector2.Zero);
+        var walked = p.Position - start;
+        Assert.True(walked.X > 2f && MathF.Abs(walked.Z) < 0.05f, $"walked {walked}");
+    }
+}

@@ -1,0 +1,469 @@
+#!/usr/bin/env python3
+"""Writes src/Game/content/scenes/house.json: the house level (rooms, doors, drawers, keys, zones, lights,
+cutscenes, player rig, HUD and panels). Run from the repository root after changing the layout:
+    python3 tools/level/make_house.py
+Layout (metres, y up, +z north): the house spans x -10..10, z 0..14; the front garden z -8..0; the street
+south of it. Front row: store room (west), living room, kitchen (east); hallway z 6.5..9; back row:
+parents' bedroom (west), washroom, boy's room (east)."""
+import json, math, os
+
+H = 2.8          # wall height
+T = 0.16         # wall thickness
+DOOR_W = 1.0
+DOOR_H = 2.1
+
+WALL = "#e8dcc4"; WALL_OUT = "#c9b79a"; FLOOR_WOOD = "#9c7a54"; FLOOR_TILE = "#c9d6dc"; FLOOR_KITCHEN = "#d8cfae"
+CEIL = "#f4efe6"; DOOR = "#3f7fbf"; DOOR_LOCKED = "#b8322a"; DRAWER = "#e0a030"; KEY = "#ffd21f"
+GRASS = "#5d9b47"; PATH = "#b9a98c"; FENCE = "#f2f2f2"; STREET = "#4a4a4f"
+
+def shape(kind="Box", size=(1, 1, 1), color="#ffffff", solid=False, offset=None, emission=None, unlit=False, shadows=True):
+    f = {"Kind": kind, "Size": list(size), "Color": color}
+    if solid: f["Solid"] = True
+    if offset: f["Offset"] = list(offset)
+    if emission: f["Emission"] = emission
+    if unlit: f["Unlit"] = True
+    if not shadows: f["CastShadows"] = False
+    return {"type": "Shape", "fields": f}
+
+def obj(name, pos=None, rot=None, comps=None, children=None, tag=None, active=None, layer=None, scale=None):
+    o = {"name": name}
+    if tag: o["tag"] = tag
+    if layer is not None: o["layer"] = layer
+    if active is not None: o["active"] = active
+    if pos is not None: o["position"] = [round(v, 3) for v in pos]
+    if rot is not None: o["rotation"] = list(rot)
+    if scale is not None: o["scale"] = scale
+    if comps: o["components"] = comps
+    if children: o["children"] = children
+    return o
+
+def box(name, center, size, color, solid=True, **kw):
+    return obj(name, center, comps=[shape("Box", size, color, solid=solid, **kw)])
+
+# ----------------------------------------------------------------------------------------------- walls
+
+def wall_x(name, z, x0, x1, gaps=(), color=WALL, height=H):
+    """A wall along x at z from x0 to x1, with door gaps (centre, width, gap height)."""
+    parts = []
+    cur = x0
+    i = 0
+    for (c, w, gh) in sorted(gaps):
+        a, b = c - w / 2, c + w / 2
+        if a > cur + 1e-3:
+            parts.append(box(f"{name}_{i}", ((cur + a) / 2, height / 2, z), (a - cur, height, T), color)); i += 1
+        if gh < height:
+            parts.append(box(f"{name}_{i}", (c, (gh + height) / 2, z), (w, height - gh, T), color)); i += 1
+        cur = b
+    if x1 > cur + 1e-3:
+        parts.append(box(f"{name}_{i}", ((cur + x1) / 2, height / 2, z), (x1 - cur, height, T), color))
+    return parts
+
+def wall_z(name, x, z0, z1, gaps=(), color=WALL, height=H):
+    parts = []
+    cur = z0
+    i = 0
+    for (c, w, gh) in sorted(gaps):
+        a, b = c - w / 2, c + w / 2
+        if a > cur + 1e-3:
+            parts.append(box(f"{name}_{i}", (x, height / 2, (cur + a) / 2), (T, height, a - cur), color)); i += 1
+        if gh < height:
+            parts.append(box(f"{name}_{i}", (x, (gh + height) / 2, c), (T, height - gh, w), color)); i += 1
+        cur = b
+    if z1 > cur + 1e-3:
+        parts.append(box(f"{name}_{i}", (x, height / 2, (cur + z1) / 2), (T, height, z1 - cur), color))
+    return parts
+
+def window_x(name, x, z, w=1.4):
+    """A window pane in a wall along x: a cool, glowing pane (the outdoor light) with a sill."""
+    return [box(name, (x, 1.55, z), (w, 1.1, T + 0.02), "#bfe3ff", solid=False, emission=0.6, shadows=False)]
+
+# ----------------------------------------------------------------------------------------------- doors
+
+def door(name, hinge, yaw, swing, locked=False, open_=False, color=None):
+    """A door leaf hinged at `hinge`, lying along its local +x, swinging by `swing` degrees when opened."""
+    o = {"template": "Door", "name": name, "position": list(hinge), "rotation": [0, yaw, 0],
+         "set": {".:AnimationController.Amount": swing}}
+    s = o["set"]
+    if locked:
+        s[".:DoorHandler.isLock"] = True
+        s[".:Shape.Color"] = DOOR_LOCKED
+    if open_:
+        s[".:DoorHandler.isOpen"] = True
+        s[".:DoorHandler.isClose"] = False
+        s[".:AnimationController.DefaultState"] = "DoorOpen"
+    if color: s[".:Shape.Color"] = color
+    return o
+
+def cabinet(name, pos, yaw, key_label=None, height=0.8, width=0.6, depth=0.5, color="#8a6a4a"):
+    """A cabinet whose top drawer (a DoorHandler) slides out along the cabinet's facing; a candidate key may lie in it."""
+    body = [
+        box("Body", (0, (height - 0.22) / 2, 0), (width, height - 0.22, depth), color),
+        box("Top", (0, height - 0.02, 0), (width, 0.04, depth), color),
+        box("BackStop", (0, height - 0.12, -depth / 2 + 0.02), (width, 0.2, 0.04), color, solid=False),
+    ]
+    d = {"template": "Drawer", "name": "Drawer", "position": [0, height - 0.13, depth / 2 - 0.02]}
+    if key_label:
+        d["set"] = {".:DoorHandler.DrawerKey": "./Drawer Key"}
+        d["children"] = [{"template": "Key", "position": [0.05, 0.03, -0.22], "rotation": [0, 25, 0]}]
+    return obj(name, pos, [0, yaw, 0], children=body + [d])
+
+# ----------------------------------------------------------------------------------------------- zones
+
+def zone(name, tag, center, size):
+    return obj(name, center, tag=tag, layer=2,
+               comps=[{"type": "BoxCollider", "fields": {"Size": list(size), "IsTrigger": True}}])
+
+def light(name, pos, color="#ffd9a0", intensity=1.0, rng=7.0, shadows=False):
+    return obj(name, pos, comps=[{"type": "Light", "fields": {"Kind": "Point", "Color": color, "Intensity": intensity, "Range": rng, "Shadows": shadows}}])
+
+# ----------------------------------------------------------------------------------------------- the house
+
+def house():
+    k = []
+    # floors and ceilings per room
+    k += [box("Floor_Store", (-7, -0.05, 3.25), (6, 0.1, 6.5), FLOOR_WOOD),
+          box("Floor_Living", (0, -0.05, 3.25), (8, 0.1, 6.5), FLOOR_WOOD),
+          box("Floor_Kitchen", (7, -0.05, 3.25), (6, 0.1, 6.5), FLOOR_KITCHEN),
+          box("Floor_Hall", (0, -0.05, 7.75), (20, 0.1, 2.5), "#8d6b48"),
+          box("Floor_Parents", (-6.5, -0.05, 11.5), (7, 0.1, 5), FLOOR_WOOD),
+          box("Floor_Wash", (-0.5, -0.05, 11.5), (5, 0.1, 5), FLOOR_TILE),
+          box("Floor_Boy", (6, -0.05, 11.5), (8, 0.1, 5), "#7f9bb5"),
+          box("Ceiling", (0, H + 0.05, 7), (20.2, 0.1, 14.2), CEIL, shadows=False)]
+    # exterior walls
+    k += wall_x("Wall_S", 0, -10, 10, gaps=[(0, DOOR_W, DOOR_H), (-7, 1.2, 2.2)], color=WALL_OUT)
+    k += wall_x("Wall_N", 14, -10, 10, color=WALL_OUT)
+    k += wall_z("Wall_W", -10, 0, 14, color=WALL_OUT)
+    k += wall_z("Wall_E", 10, 0, 14, color=WALL_OUT)
+    # interior walls
+    k += wall_x("Wall_Front", 6.5, -10, 10, gaps=[(-7, DOOR_W, DOOR_H), (0, DOOR_W, DOOR_H), (7, DOOR_W, DOOR_H)])
+    k += wall_x("Wall_Back", 9, -10, 10, gaps=[(-6.5, DOOR_W, DOOR_H), (-0.5, DOOR_W, DOOR_H), (6, DOOR_W, DOOR_H)])
+    k += wall_z("Wall_StoreLiving", -4, 0, 6.5)
+    k += wall_z("Wall_LivingKitchen", 4, 0, 6.5)
+    k += wall_z("Wall_ParentsWash", -3, 9, 14)
+    k += wall_z("Wall_WashBoy", 2, 9, 14)
+    k += window_x("Window_Living", 2.5, 0.0) + window_x("Window_Kitchen", 7, 0.0) + window_x("Window_Boy", 6, 14.0)
+    k += window_x("Window_Parents", -6.5, 14.0)
+    return k
+
+def doors():
+    return [
+        # swing: positive turns the leaf (lying along +x from the hinge) toward -z
+        door("DoorParents", (-7.0, 0, 9), 0, -95),
+        door("DoorWashroom", (-1.0, 0, 9), 0, -95),
+        door("DoorBoy", (5.5, 0, 9), 0, -95, open_=True),
+        door("DoorStore", (-7.5, 0, 6.5), 0, 95, locked=True),
+        door("DoorLiving", (-0.5, 0, 6.5), 0, 95, open_=True),
+        door("DoorKitchen", (6.5, 0, 6.5), 0, 95),
+        door("DoorMain", (-0.5, 0, 0), 0, -95, locked=True),
+    ]
+
+def furniture():
+    f = []
+    # boy's room: bed, desk, book corner
+    f += [box("BoyBed", (9.0, 0.25, 10.3), (1.8, 0.5, 2.2), "#4f7fc4"),
+          box("BoyPillow", (9.0, 0.56, 11.1), (1.2, 0.14, 0.45), "#ffffff", solid=False),
+          box("BoyDesk", (3.0, 0.38, 13.5), (1.6, 0.76, 0.7), "#a0703c"),
+          box("ReadingChair", (9.1, 0.25, 12.8), (0.8, 0.5, 0.8), "#c25a3a"),
+          box("BookStand", (9.5, 0.45, 13.6), (0.6, 0.9, 0.4), "#6b4a2b"),
+          box("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", solid=False)]
+    # washroom: sink with toothbrush, cabinet with a drawer, shower
+    f += [box("Sink", (-1.2, 0.8, 13.6), (1.0, 0.12, 0.6), "#ffffff"),
+          box("SinkStand", (-1.2, 0.37, 13.7), (0.3, 0.74, 0.3), "#dddddd"),
+          box("Mirror", (-1.2, 1.6, 13.91), (0.8, 0.7, 0.02), "#cfe8ff", solid=False, emission=0.3),
+          cabinet("WashCabinet", (-2.6, 0, 11.2), 90, key_label="wash"),
+          obj("ShowerTray", (1.2, 0, 13.2), children=[
+              box("Tray", (0, 0.05, 0), (1.4, 0.1, 1.4), "#e9f1f6"),
+              box("GlassW", (-0.7, 1.1, -0.2), (0.04, 2.0, 1.0), "#a8d8ff", solid=False),
+              box("Head", (0.3, 2.1, 0.5), (0.25, 0.05, 0.25), "#b0b0b0", solid=False),
+              # the shower itself: a tagged volume the sight ray meets
+              obj("Shower", (0, 1.0, 0), tag="Shower", comps=[{"type": "BoxCollider", "fields": {"Size": [1.3, 1.9, 1.3]}}]),
+          ])]
+    # parents' bedroom: bed and a nightstand with a drawer
+    f += [box("ParentsBed", (-8.6, 0.28, 11.4), (2.4, 0.56, 2.2), "#9c5fa8"),
+          box("Wardrobe", (-4.0, 1.0, 13.5), (1.6, 2.0, 0.6), "#7a5535"),
+          cabinet("Nightstand", (-9.6, 0, 13.0), 90, key_label="parents", height=0.62, width=0.5, depth=0.45)]
+    # kitchen: counter with a drawer near the door, stove where Mom works, table
+    f += [box("Counter", (9.6, 0.45, 2.8), (0.7, 0.9, 3.2), "#d7d2c8"),
+          cabinet("KitchenDrawer", (9.6, 0, 5.2), -90, key_label="kitchen", height=0.9, width=0.7, depth=0.6, color="#b9b2a4"),
+          box("Stove", (5.2, 0.45, 0.5), (1.0, 0.9, 0.7), "#3a3a3a"),
+          box("Pot", (5.2, 1.0, 0.5), (0.35, 0.2, 0.35), "#c0c0c8", solid=False),
+          box("KitchenTable", (7.0, 0.38, 2.8), (1.2, 0.76, 1.0), "#b07a40")]
+    # living room: sofa facing the TV on the west wall (Dad's corner)
+    f += [box("Sofa", (-1.9, 0.3, 3.2), (0.9, 0.6, 2.2), "#6f8f4f"),
+          box("SofaBack", (-1.5, 0.7, 3.2), (0.2, 0.8, 2.2), "#6f8f4f"),
+          box("TVStand", (-3.6, 0.3, 3.2), (0.5, 0.6, 1.6), "#333333"),
+          obj("TV", (-3.55, 1.05, 3.2), comps=[shape("Box", (0.08, 0.7, 1.2), "#223344", emission=0.8)]),
+          box("Shelf", (3.5, 0.9, 5.8), (0.8, 1.8, 0.4), "#8a6a4a")]
+    # store room: boxes, and the open window to the garden
+    f += [box("Crate1", (-9.2, 0.35, 5.5), (0.7, 0.7, 0.7), "#a08050"),
+          box("Crate2", (-8.3, 0.3, 5.7), (0.6, 0.6, 0.6), "#b09060"),
+          box("Shelves", (-5.0, 0.9, 3.0), (0.5, 1.8, 2.0), "#7a6a5a")]
+    return f
+
+def outside():
+    o = [box("Garden", (0, -0.06, -4.5), (22, 0.1, 9), GRASS),
+         box("GardenPath", (0, -0.005, -4.0), (1.6, 0.01, 8), PATH, solid=False),
+         box("Porch", (7, 0.0, -1.4), (5, 0.02, 2.6), "#b0a090", solid=False),
+         box("PorchLamp", (7, 2.4, -0.15), (0.3, 0.3, 0.2), "#fff3b0", solid=False, emission=1.0),
+         box("Street", (0, -0.07, -13), (40, 0.1, 10), STREET),
+         box("Sidewalk", (0, 0.0, -8.8), (40, 0.08, 1.6), "#9a9a9a")]
+    o += wall_x("Fence_S", -8.0, -11, 11, gaps=[(0, 2.0, 0)], color=FENCE, height=1.1)
+    o += wall_z("Fence_W", -11, -8, 0.2, color=FENCE, height=1.1)
+    o += wall_z("Fence_E", 11, -8, 0.2, color=FENCE, height=1.1)
+    o += [box("Bush1", (-4.5, 0.4, -2.0), (1.6, 0.8, 0.8), "#3f7a35"),
+          box("Bush2", (4.0, 0.4, -2.5), (1.0, 0.8, 1.0), "#3f7a35")]
+    return o
+
+def zones():
+    return [
+        zone("ExitZone", "GameComplete", (-3.5, 1.0, -4.8), (13, 2, 5.6)),
+        zone("PorchZone", "GameFail", (7.2, 1.0, -2.0), (4.6, 2, 3.4)),
+        zone("MomZone", "MomActivity", (5.8, 1.0, 1.9), (3.4, 2, 3.6)),
+        zone("FatherZone", "FatherActivity", (-2.6, 1.0, 3.2), (2.6, 2, 3.6)),
+        zone("BookZone", "BookExist", (9.1, 1.0, 13.1), (1.6, 2, 1.6)),
+    ]
+
+def lights():
+    warm = "#ffd9a0"
+    return [
+        obj("Sun", rot=[50, -30, 0], comps=[{"type": "Light", "fields": {"Kind": "Directional", "Color": "#c8dcff", "Intensity": 0.7, "Shadows": True}}]),
+        obj("Ambient", comps=[{"type": "Light", "fields": {"Kind": "Ambient", "Color": "#8c94a8", "Intensity": 0.45}}]),
+        light("Light_Boy", (6, 2.5, 11.5), warm, 1.1, 7),
+        light("Light_Wash", (-0.5, 2.5, 11.5), "#f0f6ff", 1.0, 6),
+        light("Light_Parents", (-6.5, 2.5, 11.5), warm, 0.9, 7),
+        light("Light_Hall", (-4, 2.5, 7.7), warm, 0.8, 7),
+        light("Light_Hall2", (4, 2.5, 7.7), warm, 0.8, 7),
+        light("Light_Living", (0, 2.5, 3.2), warm, 1.1, 8),
+        light("Light_Kitchen", (7, 2.5, 3.2), "#fff0d0", 1.1, 7),
+        light("Light_Store", (-7, 2.5, 3.2), "#d0c0a0", 0.6, 6),
+        light("Light_Porch", (7, 2.2, -1.0), "#fff3b0", 1.4, 6),
+    ]
+
+# ----------------------------------------------------------------------------------------------- interface
+
+def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=None, stretch=False):
+    f = {"AnchorMin": list(anchor), "AnchorMax": list(anchor), "Position": list(pos), "Size": list(size)}
+    if pivot is not None: f["Pivot"] = list(pivot)
+    else: f["Pivot"] = list(anchor)
+    if stretch:
+        f = {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "Position": [0, 0], "Size": [0, 0], "Pivot": [0.5, 0.5]}
+    return {"type": "UiRect", "fields": f}
+
+def image(color, raycast=True, rounding=None):
+    f = {"Color": color}
+    if not raycast: f["RaycastTarget"] = False
+    if rounding is not None: f["Rounding"] = rounding
+    return {"type": "UiImage", "fields": f}
+
+def text(t, size=24, color="#ffffff", align="MiddleCenter"):
+    return {"type": "UiText", "fields": {"Text": t, "FontSize": size, "Color": color, "Align": align}}
+
+def label(name, t, size=24, color="#ffffff", align="MiddleCenter", anchor=(0.5, 0.5), pos=(0, 0), box=(100, 40), active=None):
+    return obj(name, comps=[rect(anchor, pos, box), text(t, size, color, align)], active=active)
+
+def fill_label(t, size=24, color="#ffffff"):
+    return obj("Label", comps=[rect(stretch=True), text(t, size, color)])
+
+def button(name, caption, anchor, pos, size, on_click=(), down=(), up=(), color="#1f2a38e0", text_size=22, active=None, pivot=None):
+    f = {}
+    if on_click: f["OnClick"] = list(on_click)
+    if down: f["OnPointerDown"] = list(down)
+    if up: f["OnPointerUp"] = list(up)
+    return obj(name, active=active, comps=[rect(anchor, pos, size, pivot=pivot), image(color, rounding=10), {"type": "UiButton", "fields": f}],
+               children=[fill_label(caption, text_size)])
+
+def touch_button(name, caption, action, anchor, pos, size, color="#1f2a38c0"):
+    return obj(name, comps=[rect(anchor, pos, size), image(color, rounding=10), {"type": "TouchButton", "fields": {"Action": action}}],
+               children=[fill_label(caption, 20)])
+
+def canvas(name, order, children, active=None):
+    return obj(name, active=active, comps=[{"type": "Canvas", "fields": {"SortOrder": order}}], children=children)
+
+GM = "/GameManager"
+RAY = "/Player/Pivot/MainCamera"
+
+HELP = ("Controls\n"
+        "W A S D  move    Mouse  look    Shift  run\n"
+        "E  open / pick up / shower    B (hold)  brush teeth\n"
+        "C  crouch    Space  jump    Esc  pause\n"
+        "Tab  free the mouse to click the buttons\n"
+        "F1  show or hide this help")
+
+def hud():
+    br = (1, 1)
+    return canvas("HUD", 1, [
+        obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {}}]),
+        obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=110),
+                                {"type": "TouchStick", "fields": {"Knob": "./Knob", "Radius": 80}}],
+            children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=45)])]),
+        obj("ClockPanel", comps=[rect((0.5, 0), (0, 16), (170, 50)), image("#00000080", raycast=False, rounding=12)],
+            children=[obj("Clock", comps=[rect(stretch=True), text("00:00", 32)])]),
+        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 16), (190, 50)), image("#ffd21fe0", raycast=False, rounding=12)],
+            children=[fill_label("KEY IN HAND", 22, "#3a2a00")]),
+        button("PauseButton", "II", (1, 0), (-20, 16), (64, 56), on_click=[GM + ":PauseGame"], text_size=28),
+        button("OpenThing", "Open / Close   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#2f6fb0e8"),
+        button("KeyPick", "Pick up key   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#c79a10e8"),
+        button("ShowerBtn", "Take a shower   [E]", br, (-30, -330), (270, 66), on_click=[GM + ":SkipBathCutscenePlay"], active=False, color="#2a9ab0e8"),
+        button("BrushButton", "Brush teeth (hold)   [B]", br, (-30, -410), (270, 60), down=[GM + ":Brush"], up=[GM + ":BrushPointerUp"], text_size=20),
+        button("CrouchSit", "Crouch   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"]),
+        button("CrouchStand", "Stand up   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"], active=False, color="#6a4a90e8"),
+        touch_button("JumpButton", "Jump [Space]", "jump", br, (-24, -30), (140, 66)),
+        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 90), (820, 110)), image("#7a1010d8", raycast=False, rounding=14)],
+            children=[obj("LockText", comps=[rect(stretch=True), text("", 26)])]),
+        obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {}}], children=[
+            obj("Card", comps=[rect((0, 0), (20, 80), (560, 190)), image("#000000a0", raycast=False, rounding=12)],
+                children=[obj("HelpText", comps=[rect(stretch=True), text(HELP, 19, "#ffffff", "MiddleLeft")])])]),
+        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=4)]),
+    ], active=False)
+
+def panel(name, title, title_color, body, buttons, active=False):
+    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, 520)), image("#1b2430f0", raycast=True, rounding=18)],
+                children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
+    return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
+
+def panels():
+    def b(name, caption, method, x, y, w=180, color="#2f6fb0"):
+        return button(name, caption, (0.5, 1), (x, y), (w, 60), on_click=[GM + ":" + method], color=color)
+    pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "The house keeps moving while you rest...", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
+                  [b("Resume", "Resume", "ResumeGame", 0, -250, 300, "#2f9a4f"),
+                   b("Restart", "Restart", "GameRestart", -110, -160), b("Home", "Home", "GameHome", 110, -160)])
+    fail = panel("FailPanel", "Caught!", "#ff6a5a", [label("Body", "You did not get out of the house.", 24, "#e0e0e0", anchor=(0.5, 0), pos=(0, 120), box=(600, 40))],
+                 [b("Restart", "Try again", "GameRestart", -110, -120, 200, "#2f9a4f"), b("Home", "Home", "GameHome", 110, -120, 200)])
+    complete = panel("CompletePanel", "You escaped!", "#7dff8a", [
+        label("LevelCaption", "Level reward", 22, "#c0c8d0", anchor=(0.5, 0), pos=(-150, 110), box=(260, 36)),
+        obj("LevelReward", comps=[rect((0.5, 0), (-150, 145), (260, 50)), text("250", 40, "#ffd21f")]),
+        label("TotalCaption", "Gold", 22, "#c0c8d0", anchor=(0.5, 0), pos=(150, 110), box=(260, 36)),
+        obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
+    ], [
+        b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -250, 280, "#b07a10"),
+        b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -250, 280, "#b07a10"),
+        b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -180, 280, "#8a6010"),
+        b("Next", "Next", "GameCompleteNext", 200, -100, 160, "#2f9a4f"),
+        b("Restart", "Restart", "GameRestart", 0, -100, 160), b("Home", "Home", "GameHome", -200, -100, 160),
+    ])
+    return canvas("Panels", 10, [pause, fail, complete])
+
+def fade():
+    return canvas("Fade", 20, [obj("DeathFade", active=False, comps=[rect(stretch=True), image("#00000000")])])
+
+# ----------------------------------------------------------------------------------------------- cutscenes
+
+def pose(name, at, look):
+    dx, dy, dz = (look[0] - at[0], look[1] - at[1], look[2] - at[2])
+    yaw = math.degrees(math.atan2(dx, dz))
+    pitch = math.degrees(math.atan2(-dy, math.hypot(dx, dz)))
+    return obj(name, at, [round(pitch, 2), round(yaw, 2), 0])
+
+CUT = 0.001
+
+def start_cutscene():
+    shots = [
+        (((0, 1.7, -9.5), (0, 1.5, 0)), ((0, 1.6, -5.0), (0, 1.4, 0)), 4.5),
+        (((9.3, 2.1, 5.9), (5.2, 0.9, 0.6)), ((8.6, 1.9, 5.4), (5.0, 0.9, 0.4)), 4.0),
+        (((2.6, 2.0, 5.7), (-3.5, 0.9, 3.0)), ((1.6, 1.8, 5.2), (-3.5, 0.9, 3.2)), 4.0),
+        (((0.6, 1.8, 5.4), (0, 1.1, 0)), ((0.3, 1.6, 2.4), (0, 1.1, 0)), 3.5),
+        (((7.5, 2.2, 9.8), (5.0, 1.2, 12.5)), ((5.0, 1.38, 12.0), (5.0, 1.38, 9.0)), 2.0),
+    ]
+    points, legs = [], []
+    for i, ((a, la), (b, lb), secs) in enumerate(shots):
+        points.append(pose(f"Shot{i + 1}a", a, la))
+        points.append(pose(f"Shot{i + 1}b", b, lb))
+        if i > 0: legs.append(CUT)
+        legs.append(secs)
+    lines = ["Tom's friends are waiting for him outside...",
+             "...but Mom is cooking in the kitchen,",
+             "and Dad is watching TV in the living room.",
+             "The front door is locked. Find the key and get out - without being caught!",
+             ""]
+    times = [0.3, 4.5, 8.5, 12.5, 17.2]
+    cam = obj("CutsceneCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 65, "Depth": 0}},
+                                       {"type": "CutscenePath", "fields": {"points": ["../Poses/" + p["name"] for p in points], "legSeconds": legs}}])
+    ui = canvas("CutsceneUI", 5, [
+        obj("Bar", comps=[rect((0.5, 1), (0, -40), (1100, 90)), image("#000000b0", raycast=False, rounding=14)],
+            children=[obj("Caption", comps=[rect(stretch=True), text("", 30)])]),
+        button("Skip", "Skip  >>", (1, 0), (-20, 20), (150, 56), on_click=[GM + ":SkipCutscene"]),
+    ])
+    ui["components"].append({"type": "CaptionSequence", "fields": {"caption": "./Bar/Caption", "lines": lines, "times": times}})
+    return obj("StartCutscene", children=[obj("Poses", children=points), cam, ui])
+
+def bath_cutscene():
+    points = [pose("Bath1", (-1.4, 1.9, 10.2), (1.2, 1.0, 13.2)), pose("Bath2", (-0.6, 1.7, 11.2), (1.2, 1.0, 13.2))]
+    water = [box(f"Water{i}", (1.2 + 0.18 * (i % 3 - 1), 1.1, 13.2 + 0.16 * (i // 3 - 1)), (0.02, 1.9, 0.02), "#9fd8ff", solid=False, emission=0.7, shadows=False) for i in range(9)]
+    steam = [box(f"Steam{i}", (0.9 + 0.3 * i, 1.8 + 0.1 * i, 13.0), (0.35, 0.25, 0.35), "#ffffff", solid=False, emission=0.4, shadows=False) for i in range(3)]
+    cam = obj("BathCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 60, "Depth": 2}},
+                                   {"type": "CutscenePath", "fields": {"points": ["../" + p["name"] for p in points], "legSeconds": [6.0]}},
+                                   {"type": "AudioSource", "fields": {"Clip": "shower", "Loop": True, "PlayOnAwake": True}}])
+    ui = canvas("BathUI", 5, [
+        obj("Bar", comps=[rect((0.5, 1), (0, -40), (900, 80)), image("#000000b0", raycast=False, rounding=14)],
+            children=[obj("Caption", comps=[rect(stretch=True), text("Splash! A quick shower before the great escape.", 28)])]),
+        button("Skip", "Skip  >>", (1, 0), (-20, 20), (150, 56), on_click=[GM + ":SkipBathCutscene"]),
+    ])
+    return obj("BathCutscene", active=False, comps=[{"type": "TimedCall", "fields": {"seconds": 6.0, "call": GM + ":SkipBathCutscene"}}],
+               children=points + water + steam + [cam, ui])
+
+# ----------------------------------------------------------------------------------------------- chores
+
+def chores():
+    brush = obj("Toothbrush", (-1.45, 0.9, 13.55), [0, 0, 70], comps=[
+        shape("Box", (0.02, 0.18, 0.02), "#3fb8e0"), {"type": "AnimationController", "fields": {"Preset": "Brush"}}],
+        children=[box("Bristles", (0, 0.1, 0.01), (0.025, 0.04, 0.025), "#ffffff", solid=False)])
+    foam = [obj(f"Foam{i + 1}", (-1.2 + 0.12 * (i - 1), 1.05 + 0.05 * i, 13.5), active=False,
+                comps=[shape("Sphere", (0.09 + 0.03 * i,) * 3, "#ffffff", emission=0.5, shadows=False)]) for i in range(3)]
+    book = obj("Book", (9.5, 0.93, 13.6), active=False, comps=[{"type": "AnimationController", "fields": {"Preset": "Book"}}], children=[
+        box("Pages", (0, 0.02, 0), (0.3, 0.04, 0.22), "#fffbe8", solid=False),
+        obj("Cover", (-0.15, 0.045, 0), children=[box("CoverBoard", (0.15, 0, 0), (0.3, 0.01, 0.23), "#c0392b", solid=False)]),
+    ])
+    alarm = obj("AlarmSpeaker", (0, 2.5, 7.7), comps=[{"type": "AudioSource", "fields": {"Volume": 1.0}}])
+    return [brush] + foam + [book, alarm]
+
+# ----------------------------------------------------------------------------------------------- player and manager
+
+def player():
+    return obj("Player", (5.0, 0.0, 12.0), [0, 180, 0], tag="Player", layer=2, active=False, comps=[
+        {"type": "CharacterMover", "fields": {"Radius": 0.28, "Height": 1.5, "CrouchHeight": 0.95}},
+        {"type": "FpsInput", "fields": {}},
+        {"type": "FpsMovement", "fields": {"cameraPivot": "./Pivot"}},
+        {"type": "FpsPlayer", "fields": {"fadeOverlay": "/Fade/DeathFade"}},
+        {"type": "ThirdPersonHandle", "fields": {}},
+    ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}], children=[
+        obj("MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
+                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3}}, {"type": "AudioSource", "fields": {}},
+                                 {"type": "AudioListener", "fields": {}}])])])
+
+def manager():
+    keys = ["/Env/Furniture/WashCabinet/Drawer/Drawer Key", "/Env/Furniture/KitchenDrawer/Drawer/Drawer Key", "/Env/Furniture/Nightstand/Drawer/Drawer Key"]
+    return obj("GameManager", comps=[
+        {"type": "GamePlayManager", "fields": {
+            "Env": "/Env", "fpsPlayer": "/Player", "fpsControl": "/HUD",
+            "CompletePanel": "/Panels/CompletePanel", "PausePanel": "/Panels/PausePanel", "FailPanel": "/Panels/FailPanel",
+            "CrouchSit": "/HUD/CrouchSit", "CrouchStand": "/HUD/CrouchStand", "ShowerBtn": "/HUD/ShowerBtn",
+            "gameTimeText": "/HUD/ClockPanel/Clock", "VictoryLevelText": "/Panels/CompletePanel/Box/LevelReward",
+            "VictoryTotalText": "/Panels/CompletePanel/Box/TotalReward",
+            "OpenThing": "/HUD/OpenThing", "KeyPick": "/HUD/KeyPick", "Key": "/HUD/KeyIcon",
+            "Book": "/Env/Chores/Book", "ChildRoomKeys": keys, "Brushhandle": "/Env/Chores/Toothbrush",
+            "BrushParti": ["/Env/Chores/Foam1", "/Env/Chores/Foam2", "/Env/Chores/Foam3"],
+            "LockDoorText": "/HUD/LockPanel/LockText",
+            "startingCutscene": "/StartCutscene", "BathCutscene": "/BathCutscene",
+            "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120}},
+        {"type": "LevelControls", "fields": {"checker": RAY}},
+    ])
+
+def build():
+    env = obj("Env", children=[
+        obj("House", children=house()),
+        obj("Doors", children=doors()),
+        obj("Furniture", children=furniture()),
+        obj("Chores", children=chores()),
+        obj("Outside", children=outside()),
+        obj("Zones", children=zones()),
+        obj("Lights", children=lights()),
+    ])
+    return [manager(), env, player(), start_cutscene(), bath_cutscene(), hud(), panels(), fade()]
+
+if __name__ == "__main__":
+    here = os.path.dirname(os.path.abspath(__file__))
+    out = os.path.join(here, "..", "..", "src", "Game", "content", "scenes", "house.json")
+    with open(out, "w") as fh:
+        json.dump({"objects": build()}, fh, indent=1)
+        fh.write("\n")
+    print("wrote", os.path.normpath(out))
