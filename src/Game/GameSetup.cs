@@ -14,7 +14,6 @@ public static class GameSetup
     {
         ComponentRegistry.RegisterAssembly(typeof(GameSetup).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Platform.PlatformInfo).Assembly);
-        Engine.Rendering.ShapeColliders.Add ??= SolidShapes.AddCollider;
     }
 
     /// <summary>Prepares a runtime for the game: component types and the scene build list of the content folder.</summary>
