@@ -163,7 +163,7 @@ def furniture():
     f += [box("BoyBed", (9.0, 0.25, 10.3), (1.8, 0.5, 2.2), "#4f7fc4"),
           box("BoyPillow", (9.0, 0.56, 11.1), (1.2, 0.14, 0.45), "#ffffff", solid=False),
           box("BoyDesk", (3.0, 0.38, 13.5), (1.6, 0.76, 0.7), "#a0703c"),
-          box("ReadingChair", (9.1, 0.25, 12.8), (0.8, 0.5, 0.8), "#c25a3a"),
+          box("ReadingChair", (9.5, 0.25, 11.9), (0.7, 0.5, 0.7), "#c25a3a"),
           box("BookStand", (9.5, 0.45, 13.6), (0.6, 0.9, 0.4), "#6b4a2b"),
           box("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", solid=False)]
     # washroom: sink with toothbrush, cabinet with a drawer, shower

@@ -42,25 +42,34 @@ public sealed class Shape : Component
         _renderer.Material = m;
         _renderer.CastShadows = CastShadows;
         if (Highlighted && !_renderer.HasMaterial(Material.Highlight)) _renderer.Materials.Add(Material.Highlight);
-        if (Solid && Owner.GetComponent<Collider>() is null) AddCollider();
+        if (Solid) AddCollider();
     }
 
-    /// <summary>A collider of the shape's size: boxes for boxes, planes (a thin slab) and cylinders, spheres and capsules as themselves.</summary>
+    /// <summary>
+    /// A collider of the shape's size: boxes for boxes and planes (a thin slab), capsules for cylinders and
+    /// capsules, spheres as themselves. A rebuilt shape resizes the collider it made before; a character
+    /// mover on the same object is left alone.
+    /// </summary>
     private void AddCollider()
     {
-        switch (Kind)
+        var existing = Owner.GetComponent<Collider>();
+        if (existing is CharacterMover) return;
+        var box = Kind == ShapeKind.Plane ? new Vector3(Size.X, 0.02f, Size.Z) : Size;
+        switch (existing)
         {
-            case ShapeKind.Sphere:
-                var sp = Owner.AddComponent<SphereCollider>(); sp.Radius = Size.X * 0.5f; sp.Center = Offset; break;
-            case ShapeKind.Capsule:
-                var cap = Owner.AddComponent<CapsuleCollider>(); cap.Radius = Size.X * 0.5f; cap.Height = Size.Y; cap.Center = Offset; break;
-            case ShapeKind.Plane:
-                var pl = Owner.AddComponent<BoxCollider>(); pl.Size = new Vector3(Size.X, 0.02f, Size.Z); pl.Center = Offset - new Vector3(0, 0.01f, 0); break;
-            case ShapeKind.Cylinder:
-                var cy = Owner.AddComponent<BoxCollider>(); cy.Size = new Vector3(Size.X, Size.Y, Size.X); cy.Center = Offset; break;
-            default:
-                var b = Owner.AddComponent<BoxCollider>(); b.Size = Size; b.Center = Offset; break;
+            case BoxCollider eb: eb.Size = box; eb.Center = Offset; existing.Refresh(); return;
+            case SphereCollider es: es.Radius = Size.X * 0.5f; es.Center = Offset; existing.Refresh(); return;
+            case CapsuleCollider ec: ec.Radius = Size.X * 0.5f; ec.Height = Size.Y; ec.Center = Offset; existing.Refresh(); return;
+            case not null: return;
         }
+        // Settings go in before the collider is attached, so it registers with its real size.
+        Collider made = Kind switch
+        {
+            ShapeKind.Sphere => new SphereCollider { Radius = Size.X * 0.5f, Center = Offset },
+            ShapeKind.Capsule or ShapeKind.Cylinder => new CapsuleCollider { Radius = Size.X * 0.5f, Height = Size.Y, Center = Offset },
+            _ => new BoxCollider { Size = box, Center = Offset },
+        };
+        Owner.AddComponent(made);
     }
 
     public static Mesh MakeMesh(ShapeKind kind, Vector3 size, Vector3 offset)

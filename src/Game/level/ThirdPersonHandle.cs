@@ -2,10 +2,11 @@
 // fail, complete, the book corner, and the zones that set a household member chasing.
 using Engine;
 using Engine.Physics;
+using PedestrianSystem;
 
 namespace Game;
 
-public partial class ThirdPersonHandle : Component
+public class ThirdPersonHandle : Component
 {
     protected override void OnTriggerBegan(Collider other)
     {
@@ -15,11 +16,9 @@ public partial class ThirdPersonHandle : Component
         if (tag == "GameFail" && gm.Alive()) gm.FailPanel!.SetActive(true);
         if (tag == "GameComplete" && gm.Alive()) gm.CompleteShow();
         if (tag == "BookExist" && gm.Alive()) gm.BookOn();
-        SetChasing(tag);
+        if (tag == "MomActivity" && Girls_Controller.instance.Alive()) Girls_Controller.instance.ischaseTrue = true;
+        if (tag == "FatherActivity" && FatherController.instance.Alive()) FatherController.instance.ischaseTrue = true;
     }
-
-    /// <summary>The household members' zones ("MomActivity", "FatherActivity") set that member chasing.</summary>
-    partial void SetChasing(string tag);
 
     protected override void OnTriggerEnded(Collider other)
     {

@@ -91,6 +91,24 @@ public class PlayerAndZoneTests
     }
 
     [Fact]
+    public void AMemberZoneSetsThatMemberChasingOnceTheMemberExists()
+    {
+        using var rig = new ZoneRig("FatherActivity", "MomActivity");
+        var scene = rig.F.Host.Runtime.Scenes.Active!;
+        var dadObj = new SceneObject("Dad");
+        dadObj.SetActive(false);
+        var dad = (PedestrianSystem.FatherController)dadObj.AddComponent(new PedestrianSystem.FatherController());
+        scene.Attach(dadObj);
+        rig.Enter("FatherActivity"); // no father yet: nothing to set
+        Assert.False(dad.ischaseTrue);
+        dadObj.SetActive(true);
+        rig.Leave();
+        rig.Enter("FatherActivity");
+        Assert.True(dad.ischaseTrue);
+        rig.Enter("MomActivity"); // no mother in this house: skipped quietly
+    }
+
+    [Fact]
     public void LethalDamageFadesToBlackThenShowsTheFailPanelAndClearsTheOverlay()
     {
         using var rig = new ZoneRig();
