@@ -15,6 +15,8 @@ if (mode == "demo")
     SceneFile.Parse(scene).Populate(s, rt.Options.ContentDir);
     rt.Scenes.Run(s);
     var settings = new HostSettings { ScreenshotPath = Opt("--shot"), Seconds = double.Parse(Opt("--seconds") ?? "3", System.Globalization.CultureInfo.InvariantCulture) };
+    if (Opt("--quality") is { } q) Engine.Rendering.Graphics.QualityLevel = int.Parse(q);
+    settings.VSync = Opt("--vsync") != "off";
     settings.Stats = new FrameStats { WarmupFrames = 60 };
     var code = new Engine.RaylibHost.RaylibHost().Run(rt, settings);
     Console.WriteLine(settings.Stats.ToJson().ToJsonString());
