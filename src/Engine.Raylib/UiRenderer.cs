@@ -38,7 +38,7 @@ internal sealed class UiRenderer : IDisposable
         switch (img.Texture)
         {
             case null or "":
-                if (img.Rounding > 0) Raylib.DrawRectangleRounded(px, Math.Clamp(img.Rounding, 0, 1), 8, rc);
+                if (img.Rounding > 0) Raylib.DrawRectangleRounded(px, img.RoundnessFor(f.Width, f.Height), 8, rc);
                 else Raylib.DrawRectangleRec(px, rc);
                 break;
             case "circle":
