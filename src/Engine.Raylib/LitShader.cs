@@ -11,14 +11,19 @@ internal static class LitShader
 #version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
+in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform float inflate;
+uniform float vertexColorOn;
 out vec3 fragPosition;
 out vec3 fragNormal;
+out vec3 fragTint;
 void main()
 {
+    // merged static meshes carry each surface's colour per vertex; single meshes take colDiffuse alone
+    fragTint = vertexColorOn > 0.5 ? vertexColor.rgb : vec3(1.0);
     vec3 p = vertexPosition + vertexNormal * inflate;
     fragPosition = vec3(matModel * vec4(p, 1.0));
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -44,6 +49,7 @@ void main() { finalColor = vec4(1.0); }
 #version 330
 in vec3 fragPosition;
 in vec3 fragNormal;
+in vec3 fragTint;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
 uniform vec3 ambient;
@@ -81,9 +87,16 @@ float SunVisibility(vec3 n, vec3 l)
     lit += (c.z - bias > texture(shadowMap, c.xy + vec2(0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
     return lit * 0.25;
 }
+// x^32 by five squarings: pow() is an exp and a log per pixel on software rasterisers
+float Shine(float x)
+{
+    x = max(x, 0.0);
+    x *= x; x *= x; x *= x; x *= x; x *= x;
+    return x;
+}
 void main()
 {
-    vec3 base = colDiffuse.rgb;
+    vec3 base = colDiffuse.rgb * fragTint;
     if (unlit > 0.5) { finalColor = vec4(base * (1.0 + emission), colDiffuse.a); return; }
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
@@ -94,7 +107,7 @@ void main()
     float ndl = dot(n, l);
     float vis = ndl > 0.0 ? SunVisibility(n, l) : 1.0;
     light += sunColor * max(ndl * 0.8 + 0.2, 0.0) * (0.3 + 0.7 * vis);
-    if (ndl > 0.0) spec += sunColor * vis * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
+    if (ndl > 0.0) spec += sunColor * vis * Shine(dot(n, normalize(l + v)));
     for (int i = 0; i < 8; i++)
     {
         if (i >= pointCount) break;
@@ -105,7 +118,7 @@ void main()
         vec3 pl = d / max(dist, 1e-4);
         float pd = max(dot(n, pl), 0.0);
         light += pointColor[i] * pd * fall * fall;
-        if (pd > 0.0) spec += pointColor[i] * fall * pow(max(dot(n, normalize(pl + v)), 0.0), 32.0);
+        if (pd > 0.0) spec += pointColor[i] * fall * Shine(dot(n, normalize(pl + v)));
     }
     vec3 c = base * light + spec * specular + base * emission;
     float dv = length(viewPos - fragPosition);

@@ -16,6 +16,7 @@ public sealed class RaylibHost : IGameHost
     private int _frameIndex;
     private bool _overlay, _debugView, _hadFocus, _paused;
     private SceneRenderer? _renderer;
+    private EdgeSmoothing? _smoothing;
     private UiRenderer? _ui;
     private FontCache? _fonts;
     private RaylibAudioDevice? _audio;
@@ -30,9 +31,11 @@ public sealed class RaylibHost : IGameHost
 
     public int Run(GameRuntime runtime, HostSettings settings)
     {
+        if (SceneRenderer.Exp.Contains("q1")) Graphics.QualityLevel = 1;
+        if (SceneRenderer.Exp.Contains("q0")) Graphics.QualityLevel = 0;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (Graphics.AntiAliasing > 0 || SceneRenderer.Exp.Contains("msaa")) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -45,6 +48,9 @@ public sealed class RaylibHost : IGameHost
             if (settings.Fullscreen) ToggleFullscreen();
             _renderer = new SceneRenderer();
             _renderer.Load();
+            _smoothing = new EdgeSmoothing();
+            _smoothing.Load();
+            if (SceneRenderer.Exp.Contains("nobatch")) _renderer.Batching = false;
             _fonts = new FontCache(FontCache.DefaultPath);
             UiText.Measurer = _fonts;
             _ui = new UiRenderer(_fonts, runtime.Options.ContentDir);
@@ -65,6 +71,7 @@ public sealed class RaylibHost : IGameHost
             _ui?.Dispose();
             _fonts?.Dispose();
             _renderer?.Dispose();
+            _smoothing?.Dispose();
             if (runtime.Input.Device is RaylibInputDevice) runtime.Input.Device = new NoInputDevice();
             Raylib.CloseWindow();
         }
@@ -108,6 +115,16 @@ public sealed class RaylibHost : IGameHost
                 _drawnScene = runtime.Scenes.Active;
             }
             _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)(_lastLogicMs + _lastDrawMs);
+            if (settings.Stats is { } st && _renderer is not null)
+            {
+                st.AddSample("drawCalls", _renderer.DrawCalls);
+                if (SceneRenderer.Ab is not null) st.AddSample("draw_" + SceneRenderer.AbIndex, _lastDrawMs);
+                st.AddSample("triangles", _renderer.Triangles);
+                st.AddSample("culled", _renderer.Culled);
+                st.AddSample("batches", _renderer.BatchesDrawn);
+                st.AddSample("batchedRenderers", _renderer.BatchedRenderers);
+                st.AddSample("lightsPerDraw", _renderer.LightsPerDraw);
+            }
             settings.Stats?.Record(_lastLogicMs, _lastDrawMs, alloc);
             if (stop) break;
         }
@@ -119,16 +136,22 @@ public sealed class RaylibHost : IGameHost
     {
         var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
         var cam = Camera.Main;
-        Raylib.ClearBackground((cam?.Background ?? new Color(0.08f, 0.08f, 0.1f)).ToRl());
+        var background = (cam?.Background ?? new Color(0.08f, 0.08f, 0.1f)).ToRl();
         var time = (float)runtime.Clock.RealTime;
         if (cam is not null && _renderer is not null)
         {
-            var rc = _renderer.Begin(cam, w, h, time);
+            var rc = _renderer.Begin(cam, w, h, time); // the shadow map is drawn here, before the picture's target is bound
+            // the scene goes through the edge-smoothing pass at the top level (unless multisampling was asked for)
+            var smooth = Graphics.EdgeSmoothing && _smoothing is not null && !SceneRenderer.Exp.Contains("nosmooth");
+            if (smooth) _smoothing!.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), background);
+            else Raylib.ClearBackground(background);
             Raylib.BeginMode3D(rc);
             _renderer.Draw(cam, w, h, time);
             if (_debugView && DebugDraw is { } dd) { try { dd(runtime, _lines); } catch (Exception e) { Log.Fault("debug view", e); } }
             Raylib.EndMode3D();
+            if (smooth) _smoothing!.End(w, h);
         }
+        else Raylib.ClearBackground(background);
         if (runtime.FindSystem<UiSystem>() is { } ui && _ui is not null)
         {
             ui.Layout(w, h);

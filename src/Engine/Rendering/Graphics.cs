@@ -21,9 +21,18 @@ public static class Graphics
     /// <summary>Raised when the level changes (the window host re-creates its shadow map).</summary>
     public static event Action<int>? QualityChanged;
 
-    /// <summary>Multisample anti-aliasing samples: 4 at level 2, else 0 (applies when the window opens). It is the
-    /// dearest of the three on software renderers, so the middle level drops it first.</summary>
-    public static int AntiAliasing => s_level <= 1 ? 0 : 4;
+    /// <summary>
+    /// Asks for 4× multisampling at level 2 instead of the edge-smoothing pass (applies when the window opens).
+    /// Off by default: on software renderers multisampling costs more than the rest of the frame together,
+    /// while the smoothing pass over the finished picture costs a few milliseconds anywhere.
+    /// </summary>
+    public static bool Multisample { get; set; }
+
+    /// <summary>Multisample anti-aliasing samples: 4 at level 2 when <see cref="Multisample"/> is asked for, else 0.</summary>
+    public static int AntiAliasing => s_level >= 2 && Multisample ? 4 : 0;
+
+    /// <summary>Level 2 without multisampling smooths the edges of the drawn scene in one pass over the picture.</summary>
+    public static bool EdgeSmoothing => s_level >= 2 && !Multisample;
 
     /// <summary>Side of the shadow map in texels; 0 means no shadows.</summary>
     public static int ShadowMapSize => s_level switch { 0 => 0, 1 => 1024, _ => 2048 };

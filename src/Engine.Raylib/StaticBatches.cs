@@ -1,0 +1,254 @@
+// Window host (raylib): static batching. Renderers whose objects have stood still for a moment are merged,
+// per region of the house and per shading settings, into a few big meshes (world-space vertices, the
+// surface colour per vertex), so a room's walls, floor and furniture go to the driver as one call. Each
+// member keeps its own run of indices: a member that is switched off, highlighted or outlined is left out
+// of the runs drawn (the batch splits around it) and draws on its own; one that moves, or whose mesh or
+// surface changes, leaves its batch for good. A batch that has lost half its members is dissolved and its
+// still members are merged again. Nothing here allocates on a frame where nothing changed.
+using Engine.Rendering;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using EMesh = Engine.Rendering.Mesh;
+using EMaterial = Engine.Rendering.Material;
+
+namespace Engine.RaylibHost;
+
+internal sealed unsafe class StaticBatches : IDisposable
+{
+    /// <summary>Frames an object must keep its placement before it is merged (a door that swung, a drawer that slid).</summary>
+    public const int StillFrames = 30;
+    /// <summary>Side of the regions batches are cut into, in metres: small enough that each batch sees few point lights
+    /// and can be culled, large enough that a room is a handful of calls.</summary>
+    public const float CellSize = 4f;
+    private const int MaxBatchVertices = ushort.MaxValue; // 16-bit indices
+
+    internal sealed class Member
+    {
+        public required MeshRenderer Renderer;
+        public required Batch Batch;
+        public required int Version;
+        public required EMesh Mesh;
+        public required EMaterial Material;
+        public required Color Color;
+        public int IndexStart, IndexCount;
+        /// <summary>Left the batch for good (moved, or changed what it draws).</summary>
+        public bool Gone;
+        /// <summary>Drawn by the batch this frame.</summary>
+        public bool On;
+    }
+
+    internal sealed class Batch
+    {
+        public RlMesh Gpu;
+        public readonly List<Member> Members = new();
+        public Vector3 Min, Max;
+        public bool Unlit, CastShadows;
+        public float Emission, Specular;
+        public int GoneCount, OnCount, Vertices;
+        public int DrawnTriangles;
+        public bool Uploaded;
+    }
+
+    private sealed class Track
+    {
+        public int Version;
+        public long StillSince;
+        public long TriedAt = -1;
+        public Member? Member;
+    }
+
+    private readonly record struct Key(int X, int Y, int Z, bool Unlit, float Emission, float Specular, bool Shadows);
+
+    private readonly Dictionary<MeshRenderer, Track> _tracks = new();
+    private readonly List<Batch> _batches = new();
+    private readonly List<MeshRenderer> _pending = new();
+    private long _frame;
+    private bool _newCandidate;
+
+    public IReadOnlyList<Batch> List => _batches;
+    /// <summary>Renderers merged into a batch right now (drawn by it or not).</summary>
+    public int MemberCount { get; private set; }
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True when <paramref name="r"/> is drawn by a batch this frame (the caller skips it).</summary>
+    public bool Covers(MeshRenderer r) => _tracks.TryGetValue(r, out var t) && t.Member is { On: true };
+
+    /// <summary>Once per frame before drawing: checks the members, tracks who stands still, merges new still groups.</summary>
+    public void Update(HashSet<MeshRenderer> outlined)
+    {
+        _frame++;
+        if (!Enabled) { if (_batches.Count > 0) Clear(); return; }
+        for (var b = _batches.Count - 1; b >= 0; b--)
+        {
+            var batch = _batches[b];
+            batch.OnCount = 0;
+            for (var i = 0; i < batch.Members.Count; i++)
+            {
+                var m = batch.Members[i];
+                m.On = false;
+                if (m.Gone) continue;
+                var r = m.Renderer;
+                if (!r.Alive() || r.Owner.PlacementVersion != m.Version || !ReferenceEquals(r.Mesh, m.Mesh) || r.Materials.Count == 0
+                    || !ReferenceEquals(r.Materials[0], m.Material) || !SameLook(m, batch) || r.CastShadows != batch.CastShadows)
+                {
+                    m.Gone = true; batch.GoneCount++;
+                    if (_tracks.TryGetValue(r, out var t) && ReferenceEquals(t.Member, m)) t.Member = null;
+                    continue;
+                }
+                m.On = r.IsActiveAndEnabled && r.Materials.Count == 1 && !outlined.Contains(r);
+                if (m.On) batch.OnCount++;
+            }
+            if (batch.GoneCount * 2 > batch.Members.Count) Dissolve(b);
+        }
+
+        var list = RenderSet.Renderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!_tracks.TryGetValue(r, out var t))
+            {
+                _tracks[r] = t = new Track { Version = r.Owner.PlacementVersion, StillSince = _frame };
+                continue;
+            }
+            var v = r.Owner.PlacementVersion;
+            if (v != t.Version) { t.Version = v; t.StillSince = _frame; continue; }
+            if (t.Member is not null || _frame - t.StillSince < StillFrames || !Eligible(r, outlined)) continue;
+            if (t.TriedAt != t.StillSince) _newCandidate = true;
+        }
+        // merging is tried every half second at most, and only when a renderer became a candidate since the last try
+        if (_newCandidate && _frame % 30 == 0) Merge(outlined);
+    }
+
+    private static bool SameLook(Member m, Batch b)
+    {
+        var mat = m.Material;
+        return mat.Color == m.Color && mat.Unlit == b.Unlit && mat.Emission == b.Emission && mat.Specular == b.Specular && !mat.Transparent && !mat.Additive;
+    }
+
+    private static bool Eligible(MeshRenderer r, HashSet<MeshRenderer> outlined)
+    {
+        if (r.Mesh is null || r.Mesh.VertexCount == 0 || r.Mesh.VertexCount > MaxBatchVertices || r.Materials.Count != 1) return false;
+        var m = r.Materials[0];
+        return m is not null && !m.Transparent && !m.Additive && !outlined.Contains(r);
+    }
+
+    private void Merge(HashSet<MeshRenderer> outlined)
+    {
+        _newCandidate = false;
+        _pending.Clear();
+        var list = RenderSet.Renderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var t = _tracks[r];
+            if (t.Member is not null || _frame - t.StillSince < StillFrames || !Eligible(r, outlined)) continue;
+            t.TriedAt = t.StillSince;
+            _pending.Add(r);
+        }
+        if (_pending.Count < 2) return;
+        var groups = new Dictionary<Key, List<MeshRenderer>>();
+        foreach (var r in _pending)
+        {
+            var (c, _) = r.WorldBounds;
+            var m = r.Materials[0];
+            var key = new Key((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize),
+                m.Unlit, m.Emission, m.Specular, r.CastShadows);
+            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<MeshRenderer>();
+            g.Add(r);
+        }
+        foreach (var (key, group) in groups)
+        {
+            if (group.Count < 2) continue;
+            var start = 0;
+            while (start < group.Count)
+            {
+                var verts = 0; var end = start;
+                while (end < group.Count && verts + group[end].Mesh!.VertexCount <= MaxBatchVertices) verts += group[end++].Mesh!.VertexCount;
+                if (end - start >= 2) Build(key, group, start, end, verts);
+                start = end;
+            }
+        }
+    }
+
+    private void Build(Key key, List<MeshRenderer> group, int start, int end, int vertexCount)
+    {
+        var indexCount = 0;
+        for (var i = start; i < end; i++) indexCount += group[i].Mesh!.Indices.Length;
+        var batch = new Batch
+        {
+            Unlit = key.Unlit, Emission = key.Emission, Specular = key.Specular, CastShadows = key.Shadows, Vertices = vertexCount,
+            Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
+        };
+        var g = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+        g.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        g.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        g.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
+        g.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
+        int v = 0, ix = 0;
+        for (var i = start; i < end; i++)
+        {
+            var r = group[i];
+            var mesh = r.Mesh!;
+            var mat = r.Materials[0];
+            var world = r.Owner.World;
+            Matrix4x4.Invert(world, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var col = mat.Color.ToRl();
+            var member = new Member
+            {
+                Renderer = r, Batch = batch, Version = r.Owner.PlacementVersion, Mesh = mesh, Material = mat, Color = mat.Color,
+                IndexStart = ix, IndexCount = mesh.Indices.Length,
+            };
+            var baseVertex = v;
+            for (var k = 0; k < mesh.VertexCount; k++, v++)
+            {
+                // the same mirror into OpenGL's handedness the per-object model matrix applies
+                var p = Convert.ToGl(Vector3.Transform(mesh.Positions[k], world));
+                var n = Vector3.TransformNormal(mesh.Normals[k], normalMatrix);
+                var len = n.Length();
+                n = Convert.ToGl(len > 1e-12f ? n / len : n);
+                g.Vertices[v * 3] = p.X; g.Vertices[v * 3 + 1] = p.Y; g.Vertices[v * 3 + 2] = p.Z;
+                g.Normals[v * 3] = n.X; g.Normals[v * 3 + 1] = n.Y; g.Normals[v * 3 + 2] = n.Z;
+                g.Colors[v * 4] = col.R; g.Colors[v * 4 + 1] = col.G; g.Colors[v * 4 + 2] = col.B; g.Colors[v * 4 + 3] = col.A;
+                batch.Min = Vector3.Min(batch.Min, p); batch.Max = Vector3.Max(batch.Max, p);
+            }
+            var idx = mesh.Indices;
+            for (var k = 0; k < idx.Length; k++) g.Indices[ix++] = (ushort)(baseVertex + idx[k]);
+            batch.Members.Add(member);
+            _tracks[r].Member = member;
+        }
+        Raylib.UploadMesh(ref g, false);
+        batch.Gpu = g;
+        batch.Uploaded = true;
+        // bounds back in world coordinates (culling and lights work there)
+        var mn = Convert.ToGl(batch.Min); var mx = Convert.ToGl(batch.Max);
+        batch.Min = Vector3.Min(mn, mx); batch.Max = Vector3.Max(mn, mx);
+        _batches.Add(batch);
+        MemberCount += batch.Members.Count;
+    }
+
+    private void Dissolve(int index)
+    {
+        var batch = _batches[index];
+        foreach (var m in batch.Members)
+        {
+            if (_tracks.TryGetValue(m.Renderer, out var t) && ReferenceEquals(t.Member, m)) { t.Member = null; t.TriedAt = -1; _newCandidate = true; }
+        }
+        MemberCount -= batch.Members.Count;
+        if (batch.Uploaded) Raylib.UnloadMesh(batch.Gpu);
+        batch.Uploaded = false;
+        _batches.RemoveAt(index);
+    }
+
+    /// <summary>Drops every batch and what is known about renderers (a new scene, or batching switched off).</summary>
+    public void Clear()
+    {
+        for (var b = _batches.Count - 1; b >= 0; b--) Dissolve(b);
+        _tracks.Clear();
+        _pending.Clear();
+        MemberCount = 0;
+        _newCandidate = false;
+    }
+
+    public void Dispose() => Clear();
+}
