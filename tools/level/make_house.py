@@ -250,6 +250,7 @@ def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=None, stretch=Fal
     return {"type": "UiRect", "fields": f}
 
 def image(color, raycast=True, rounding=None):
+    """rounding: 0 square .. 1 fully round ends."""
     f = {"Color": color}
     if not raycast: f["RaycastTarget"] = False
     if rounding is not None: f["Rounding"] = rounding
@@ -269,11 +270,11 @@ def button(name, caption, anchor, pos, size, on_click=(), down=(), up=(), color=
     if on_click: f["OnClick"] = list(on_click)
     if down: f["OnPointerDown"] = list(down)
     if up: f["OnPointerUp"] = list(up)
-    return obj(name, active=active, comps=[rect(anchor, pos, size, pivot=pivot), image(color, rounding=10), {"type": "UiButton", "fields": f}],
+    return obj(name, active=active, comps=[rect(anchor, pos, size, pivot=pivot), image(color, rounding=0.3), {"type": "UiButton", "fields": f}],
                children=[fill_label(caption, text_size)])
 
 def touch_button(name, caption, action, anchor, pos, size, color="#1f2a38c0"):
-    return obj(name, comps=[rect(anchor, pos, size), image(color, rounding=10), {"type": "TouchButton", "fields": {"Action": action}}],
+    return obj(name, comps=[rect(anchor, pos, size), image(color, rounding=0.3), {"type": "TouchButton", "fields": {"Action": action}}],
                children=[fill_label(caption, 20)])
 
 def canvas(name, order, children, active=None):
@@ -293,12 +294,12 @@ def hud():
     br = (1, 1)
     return canvas("HUD", 1, [
         obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {}}]),
-        obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=110),
+        obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=1),
                                 {"type": "TouchStick", "fields": {"Knob": "./Knob", "Radius": 80}}],
-            children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=45)])]),
-        obj("ClockPanel", comps=[rect((0.5, 0), (0, 16), (170, 50)), image("#00000080", raycast=False, rounding=12)],
+            children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
+        obj("ClockPanel", comps=[rect((0.5, 0), (0, 16), (170, 50)), image("#00000080", raycast=False, rounding=0.3)],
             children=[obj("Clock", comps=[rect(stretch=True), text("00:00", 32)])]),
-        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 16), (190, 50)), image("#ffd21fe0", raycast=False, rounding=12)],
+        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 16), (190, 50)), image("#ffd21fe0", raycast=False, rounding=0.3)],
             children=[fill_label("KEY IN HAND", 22, "#3a2a00")]),
         button("PauseButton", "II", (1, 0), (-20, 16), (64, 56), on_click=[GM + ":PauseGame"], text_size=28),
         button("OpenThing", "Open / Close   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#2f6fb0e8"),
@@ -308,16 +309,16 @@ def hud():
         button("CrouchSit", "Crouch   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"]),
         button("CrouchStand", "Stand up   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"], active=False, color="#6a4a90e8"),
         touch_button("JumpButton", "Jump [Space]", "jump", br, (-24, -30), (140, 66)),
-        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 90), (820, 110)), image("#7a1010d8", raycast=False, rounding=14)],
+        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 90), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
             children=[obj("LockText", comps=[rect(stretch=True), text("", 26)])]),
         obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {}}], children=[
-            obj("Card", comps=[rect((0, 0), (20, 80), (560, 190)), image("#000000a0", raycast=False, rounding=12)],
-                children=[obj("HelpText", comps=[rect(stretch=True), text(HELP, 19, "#ffffff", "MiddleLeft")])])]),
-        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=4)]),
+            obj("Card", comps=[rect((0, 0), (20, 240), (440, 180)), image("#000000a0", raycast=False, rounding=0.15)],
+                children=[obj("HelpText", comps=[rect((0.5, 0.5), (0, 0), (410, 170)), text(HELP, 17, "#ffffff", "MiddleLeft")])])]),
+        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
     ], active=False)
 
 def panel(name, title, title_color, body, buttons, active=False):
-    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, 520)), image("#1b2430f0", raycast=True, rounding=18)],
+    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, 520)), image("#1b2430f0", raycast=True, rounding=0.08)],
                 children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
     return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
 
@@ -379,7 +380,7 @@ def start_cutscene():
     cam = obj("CutsceneCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 65, "Depth": 0}},
                                        {"type": "CutscenePath", "fields": {"points": ["../Poses/" + p["name"] for p in points], "legSeconds": legs}}])
     ui = canvas("CutsceneUI", 5, [
-        obj("Bar", comps=[rect((0.5, 1), (0, -40), (1100, 90)), image("#000000b0", raycast=False, rounding=14)],
+        obj("Bar", comps=[rect((0.5, 1), (0, -40), (1100, 90)), image("#000000b0", raycast=False, rounding=0.3)],
             children=[obj("Caption", comps=[rect(stretch=True), text("", 30)])]),
         button("Skip", "Skip  >>", (1, 0), (-20, 20), (150, 56), on_click=[GM + ":SkipCutscene"]),
     ])
@@ -394,7 +395,7 @@ def bath_cutscene():
                                    {"type": "CutscenePath", "fields": {"points": ["../" + p["name"] for p in points], "legSeconds": [6.0]}},
                                    {"type": "AudioSource", "fields": {"Clip": "shower", "Loop": True, "PlayOnAwake": True}}])
     ui = canvas("BathUI", 5, [
-        obj("Bar", comps=[rect((0.5, 1), (0, -40), (900, 80)), image("#000000b0", raycast=False, rounding=14)],
+        obj("Bar", comps=[rect((0.5, 1), (0, -40), (900, 80)), image("#000000b0", raycast=False, rounding=0.3)],
             children=[obj("Caption", comps=[rect(stretch=True), text("Splash! A quick shower before the great escape.", 28)])]),
         button("Skip", "Skip  >>", (1, 0), (-20, 20), (150, 56), on_click=[GM + ":SkipBathCutscene"]),
     ])
@@ -427,7 +428,7 @@ def player():
         {"type": "ThirdPersonHandle", "fields": {}},
     ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}], children=[
         obj("MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
-                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3}}, {"type": "AudioSource", "fields": {}},
+                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3, "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
                                  {"type": "AudioListener", "fields": {}}])])])
 
 def manager():
