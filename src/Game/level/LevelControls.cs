@@ -11,6 +11,7 @@ public class LevelControls : Component
     public RayCastChecker? checker;
 
     private bool _brushing;
+    private bool _pointerMode;
 
     protected override void OnFrameTick()
     {
@@ -22,7 +23,12 @@ public class LevelControls : Component
             if (gm.PausePanel.Alive() && gm.PausePanel.ActiveSelf) gm.ResumeGame();
             else if (Playing(gm)) gm.PauseGame();
         }
-        if (!Playing(gm) || Paused(gm))
+        // The mouse turns the view while the boy plays; Tab frees it to click the on-screen buttons, and any
+        // panel or cutscene frees it too.
+        if (Input.WasPressed(Engine.Key.Tab)) _pointerMode = !_pointerMode;
+        var playing = Playing(gm) && !Paused(gm);
+        Input.CursorLocked = playing && !_pointerMode;
+        if (!playing)
         {
             if (_brushing) { _brushing = false; gm.BrushPointerUp(); }
             return;
@@ -41,6 +47,8 @@ public class LevelControls : Component
         if (brushHeld && !_brushing) { _brushing = true; gm.Brush(); }
         else if (!brushHeld && _brushing) { _brushing = false; gm.BrushPointerUp(); }
     }
+
+    protected override void OnBecameInactive() => Input.CursorLocked = false;
 
     private static bool Showing(SceneObject? o) => o.Alive() && o.ActiveInHierarchy;
 
