@@ -26,6 +26,7 @@ internal static class MeshBench
         var rt = host.Runtime;
         var matrices = new Matrix4x4[meshes];
         var colors = new Raylib_cs.Color[meshes];
+        Light? sunLight = null;
         var meshKinds = new[] { Mesh.Box(0.5f, 0.5f, 0.5f), Mesh.Sphere(0.3f, 12), Mesh.Cylinder(0.25f, 0.6f, 12) };
         host.Run(s =>
         {
@@ -36,7 +37,8 @@ internal static class MeshBench
             cam.AddComponent<Camera>();
             var sun = s.CreateObject("Sun");
             sun.EulerAngles = new Vector3(50, 30, 0);
-            sun.AddComponent<Light>();
+            sunLight = sun.AddComponent<Light>();
+            sunLight.Shadows = false; // the side-by-side compares the same work; shadows are timed on their own below
             s.CreateObject("Ambient").AddComponent<Light>().Kind = LightKind.Ambient;
             var rng = new Random(7);
             for (var i = 0; i < meshes; i++)
@@ -57,7 +59,7 @@ internal static class MeshBench
         var gpu = meshKinds.Select(renderer.Gpu).ToArray();
         var material = renderer.Material;
 
-        var ours = new List<double>(); var direct = new List<double>(); var alloc = new List<long>();
+        var ours = new List<double>(); var direct = new List<double>(); var shadowed = new List<double>(); var alloc = new List<long>();
         const int block = 30;
         for (var round = 0; round * 2 * block < frames + 2 * block * 2; round++)
         {
@@ -99,6 +101,21 @@ internal static class MeshBench
                 var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (!warm) direct.Add(ms);
             }
+            sunLight!.Shadows = true;
+            for (var f = 0; f < block / 3; f++)
+            {
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                host.Frame();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                var rc = renderer.Begin(camera, 1280, 720, 0);
+                Raylib.BeginMode3D(rc);
+                renderer.Draw(camera, 1280, 720, 0);
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+                if (!warm) shadowed.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            sunLight.Shadows = false;
         }
         var img = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(img, Path.Combine(Path.GetTempPath(), "renderbench.png"));
@@ -112,6 +129,7 @@ internal static class MeshBench
         Console.WriteLine($"our renderer     median {mo:0.00} ms   p95 {ours.OrderBy(x => x).ElementAt(ours.Count * 95 / 100):0.00} ms");
         Console.WriteLine($"raylib directly  median {md:0.00} ms   p95 {direct.OrderBy(x => x).ElementAt(direct.Count * 95 / 100):0.00} ms");
         Console.WriteLine($"ratio            {mo / md:0.000} (ours / direct)");
+        Console.WriteLine($"ours + shadows   median {Median(shadowed):0.00} ms (sun shadow map {Engine.Rendering.Graphics.ShadowMapSize}², casters near the view)");
         Console.WriteLine($"allocation       median {alloc.OrderBy(x => x).ElementAt(alloc.Count / 2)} B/frame, max {alloc.Max()} B/frame");
         return 0;
     }

@@ -26,6 +26,20 @@ void main()
 }
 """;
 
+    /// <summary>Depth only, for the sun's shadow map.</summary>
+    public const string DepthVertex = """
+#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+""";
+
+    public const string DepthFragment = """
+#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }
+""";
+
     public const string Fragment = """
 #version 330
 in vec3 fragPosition;
@@ -43,7 +57,30 @@ uniform float unlit;
 uniform float specular;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
+uniform mat4 lightVP;
+uniform sampler2D shadowMap;
+uniform int shadowsOn;
+uniform int shadowPcf;
+uniform float shadowTexel;
 out vec4 finalColor;
+float SunVisibility(vec3 n, vec3 l)
+{
+    if (shadowsOn == 0) return 1.0;
+    vec4 p = lightVP * vec4(fragPosition, 1.0);
+    vec3 c = p.xyz / p.w * 0.5 + 0.5;
+    if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+    float bias = max(0.004 * (1.0 - dot(n, l)), 0.0012);
+    float lit = 0.0;
+    float count = 0.0;
+    for (int x = -shadowPcf; x <= shadowPcf; x++)
+        for (int y = -shadowPcf; y <= shadowPcf; y++)
+        {
+            float d = texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r;
+            lit += (c.z - bias > d) ? 0.0 : 1.0;
+            count += 1.0;
+        }
+    return lit / count;
+}
 void main()
 {
     vec3 base = colDiffuse.rgb;
@@ -55,8 +92,9 @@ void main()
     vec3 spec = vec3(0.0);
     vec3 l = -sunDir;
     float ndl = dot(n, l);
-    light += sunColor * max(ndl * 0.8 + 0.2, 0.0);
-    if (ndl > 0.0) spec += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
+    float vis = ndl > 0.0 ? SunVisibility(n, l) : 1.0;
+    light += sunColor * max(ndl * 0.8 + 0.2, 0.0) * (0.3 + 0.7 * vis);
+    if (ndl > 0.0) spec += sunColor * vis * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
     for (int i = 0; i < 8; i++)
     {
         if (i >= pointCount) break;

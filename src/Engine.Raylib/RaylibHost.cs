@@ -23,10 +23,10 @@ public sealed class RaylibHost : IGameHost
     private readonly System.Text.StringBuilder _sb = new();
     private int _windowedW, _windowedH;
 
-    /// <summary>Draws extra lines in the 3D view while F4 is on (the physics layer plugs its shapes in here).</summary>
-    public static Action<IDebugLines>? DebugDraw { get; set; }
+    /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
+    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.Physics.PhysicsWorld>()?.DrawDebug(d);
+    private readonly DebugLines _lines = new();
 
-    /// <summary>Pixels of the last presented frame's mean colour, and how many distinct colours it had (smoke tests read this).</summary>
     public int Run(GameRuntime runtime, HostSettings settings)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -116,7 +116,7 @@ public sealed class RaylibHost : IGameHost
             var rc = _renderer.Begin(cam, w, h, time);
             Raylib.BeginMode3D(rc);
             _renderer.Draw(cam, w, h, time);
-            if (_debugView && DebugDraw is { } dd) { try { dd(new DebugLines()); } catch (Exception e) { Log.Fault("debug view", e); } }
+            if (_debugView && DebugDraw is { } dd) { try { dd(runtime, _lines); } catch (Exception e) { Log.Fault("debug view", e); } }
             Raylib.EndMode3D();
         }
         if (runtime.FindSystem<UiSystem>() is { } ui && _ui is not null)
@@ -226,13 +226,7 @@ public sealed class RaylibHost : IGameHost
     }
 }
 
-/// <summary>Lines drawn in the 3D view (world coordinates) by the debug view.</summary>
-public interface IDebugLines
-{
-    void Line(Vector3 from, Vector3 to, Color color);
-}
-
-internal sealed class DebugLines : IDebugLines
+internal sealed class DebugLines : IDebugDrawer
 {
     public void Line(Vector3 from, Vector3 to, Color color) => Raylib.DrawLine3D(Convert.ToGl(from), Convert.ToGl(to), color.ToRl());
 }

@@ -21,6 +21,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly List<(MeshRenderer r, EMaterial m)> _late = new();
+    private Shader _depthShader;
+    private RlMaterial _depthMaterial;
+    private uint _shadowFbo, _shadowDepth;
+    private int _shadowSize;
+    private int _locLightVP, _locShadowMap, _locShadowsOn, _locShadowPcf, _locShadowTexel;
+    private bool _shadowsThisFrame;
+    private const int ShadowSlot = 10;
     private float _lastEmission = float.NaN, _lastUnlit = float.NaN, _lastSpecular = float.NaN, _lastInflate = float.NaN;
 
     public int DrawCalls { get; private set; }
@@ -49,6 +56,101 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locInflate = Raylib.GetShaderLocation(_shader, "inflate");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+        _locShadowMap = Raylib.GetShaderLocation(_shader, "shadowMap");
+        _locShadowsOn = Raylib.GetShaderLocation(_shader, "shadowsOn");
+        _locShadowPcf = Raylib.GetShaderLocation(_shader, "shadowPcf");
+        _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+        _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
+        if (!Raylib.IsShaderValid(_depthShader)) throw new InvalidOperationException("the shadow depth shader did not compile (see the raylib log above)");
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+    }
+
+    /// <summary>Makes (or drops) the shadow map for the quality level's size; false when there is none.</summary>
+    private bool EnsureShadowMap(int size)
+    {
+        if (size == _shadowSize) return _shadowFbo != 0;
+        FreeShadowMap();
+        _shadowSize = size;
+        if (size == 0) return false;
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        if (_shadowFbo == 0) return false;
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        _shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var ok = Rlgl.FramebufferComplete(_shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            Log.Warning("the shadow map framebuffer is incomplete on this driver: drawing without shadows");
+            FreeShadowMap();
+            _shadowSize = size; // do not retry every frame
+            return false;
+        }
+        return true;
+    }
+
+    private void FreeShadowMap()
+    {
+        if (_shadowDepth != 0) Rlgl.UnloadTexture(_shadowDepth);
+        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        _shadowDepth = 0; _shadowFbo = 0; _shadowSize = 0;
+    }
+
+    /// <summary>Renders the sun's depth map around the near part of the camera's view.</summary>
+    private void RenderShadows(Camera cam, Light? sun)
+    {
+        _shadowsThisFrame = false;
+        var size = Graphics.ShadowMapSize;
+        if (sun is null || !sun.Shadows || !EnsureShadowMap(size))
+        {
+            var off = 0;
+            Raylib.SetShaderValue(_shader, _locShadowsOn, &off, ShaderUniformDataType.Int);
+            return;
+        }
+        var extent = Graphics.QualityLevel >= 2 ? 28f : 20f;
+        var sunFwd = sun.Owner.Forward;
+        var focus = cam.Owner.Position + cam.Owner.Forward * (extent * 0.35f);
+        // snap to shadow-map texels so shadow edges do not shimmer as the camera moves
+        var texel = extent / size;
+        focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
+        var up = MathF.Abs(sunFwd.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new RlCamera
+        {
+            Position = Convert.ToGl(focus - sunFwd * 50f), Target = Convert.ToGl(focus), Up = Convert.ToGl(up),
+            FovY = extent, Projection = CameraProjection.Orthographic,
+        };
+        var tex = new Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1 };
+        var rt = new RenderTexture2D { Id = _shadowFbo, Texture = tex, Depth = tex };
+        Rlgl.SetClipPlanes(1, 100);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Raylib.BeginMode3D(lightCam);
+        var lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var reach = extent * 0.75f;
+        var list = RenderSet.Renderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || !r.CastShadows || r.Mesh is null || r.Materials.Count == 0) continue;
+            var m0 = r.Materials[0];
+            if (m0 is null || m0.Transparent || m0.Additive || m0.Unlit) continue;
+            var (c, rad) = r.WorldBounds;
+            var d = c - focus;
+            d -= sunFwd * Vector3.Dot(d, sunFwd); // distance across the sun's beam
+            if (d.Length() - rad > reach) continue;
+            Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, Convert.ToGlModel(r.Owner.World));
+            DrawCalls++;
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Raylib.SetShaderValueMatrix(_shader, _locLightVP, lightVP);
+        var on = 1; var pcf = Graphics.QualityLevel >= 2 ? 1 : 0; var t = 1f / size;
+        Raylib.SetShaderValue(_shader, _locShadowsOn, &on, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locShadowPcf, &pcf, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locShadowTexel, &t, ShaderUniformDataType.Float);
+        _shadowsThisFrame = true;
     }
 
     /// <summary>The shader's handle, for drawing meshes directly with it (the benchmark's baseline).</summary>
@@ -86,6 +188,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Sets the per-frame uniforms (camera, lights, fog) and raylib's 3D mode for <paramref name="cam"/>.</summary>
     public RlCamera Begin(Camera cam, int width, int height, float time)
     {
+        DrawCalls = 0;
+        Light? shadowSun = null;
+        foreach (var l in RenderSet.Lights) if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional) { shadowSun = l; break; }
+        RenderShadows(cam, shadowSun);
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
         Rlgl.SetClipPlanes(cam.Near, far);
         var pos = cam.Owner.Position;
@@ -128,7 +234,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every active renderer seen by <paramref name="cam"/>. Call between BeginMode3D and EndMode3D.</summary>
     public void Draw(Camera cam, int width, int height, float time)
     {
-        DrawCalls = 0; Culled = 0;
+        Culled = 0;
+        if (_shadowsThisFrame)
+        {
+            var slot = ShadowSlot;
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadowDepth);
+            Rlgl.SetUniform(_locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
         var view = cam.ViewMatrix;
         var tanY = MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad * 0.5f);
@@ -222,6 +337,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in _gpu.Values) Raylib.UnloadMesh(g);
         _gpu.Clear();
+        FreeShadowMap();
         if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        if (_depthShader.Id != 0) Raylib.UnloadShader(_depthShader);
     }
 }

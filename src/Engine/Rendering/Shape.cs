@@ -1,5 +1,7 @@
 // Engine rendering: a primitive shape for scene files, building its own mesh renderer (and, when asked,
 // a matching collider) when created.
+using Engine.Physics;
+
 namespace Engine.Rendering;
 
 public enum ShapeKind { Box, Cylinder, Capsule, Sphere, Plane }
@@ -18,7 +20,7 @@ public sealed class Shape : Component
     public float Emission;
     public bool Unlit;
     public bool CastShadows = true;
-    /// <summary>Also add a matching solid collider (when the physics colliders are available).</summary>
+    /// <summary>Also adds a matching collider when the object has none (so a scene file gets walls in one line).</summary>
     public bool Solid;
     /// <summary>Starts with the shared highlight pass appended (as the interaction checker does).</summary>
     public bool Highlighted;
@@ -40,7 +42,34 @@ public sealed class Shape : Component
         _renderer.Material = m;
         _renderer.CastShadows = CastShadows;
         if (Highlighted && !_renderer.HasMaterial(Material.Highlight)) _renderer.Materials.Add(Material.Highlight);
-        if (Solid) ShapeColliders.Add?.Invoke(this);
+        if (Solid) AddCollider();
+    }
+
+    /// <summary>
+    /// A collider of the shape's size: boxes for boxes and planes (a thin slab), capsules for cylinders and
+    /// capsules, spheres as themselves. A rebuilt shape resizes the collider it made before; a character
+    /// mover on the same object is left alone.
+    /// </summary>
+    private void AddCollider()
+    {
+        var existing = Owner.GetComponent<Collider>();
+        if (existing is CharacterMover) return;
+        var box = Kind == ShapeKind.Plane ? new Vector3(Size.X, 0.02f, Size.Z) : Size;
+        switch (existing)
+        {
+            case BoxCollider eb: eb.Size = box; eb.Center = Offset; existing.Refresh(); return;
+            case SphereCollider es: es.Radius = Size.X * 0.5f; es.Center = Offset; existing.Refresh(); return;
+            case CapsuleCollider ec: ec.Radius = Size.X * 0.5f; ec.Height = Size.Y; ec.Center = Offset; existing.Refresh(); return;
+            case not null: return;
+        }
+        // Settings go in before the collider is attached, so it registers with its real size.
+        Collider made = Kind switch
+        {
+            ShapeKind.Sphere => new SphereCollider { Radius = Size.X * 0.5f, Center = Offset },
+            ShapeKind.Capsule or ShapeKind.Cylinder => new CapsuleCollider { Radius = Size.X * 0.5f, Height = Size.Y, Center = Offset },
+            _ => new BoxCollider { Size = box, Center = Offset },
+        };
+        Owner.AddComponent(made);
     }
 
     public static Mesh MakeMesh(ShapeKind kind, Vector3 size, Vector3 offset)
@@ -67,11 +96,4 @@ public sealed class Shape : Component
         }
         return b.Build(kind.ToString());
     }
-}
-
-/// <summary>Where the physics layer plugs in the collider a solid <see cref="Shape"/> asks for.</summary>
-public static class ShapeColliders
-{
-    /// <summary>Adds a collider matching the shape to its object; null while no physics is linked in.</summary>
-    public static Action<Shape>? Add { get; set; }
 }

@@ -43,6 +43,9 @@ public sealed class MenuManager : Component
     protected override void OnBecameActive()
     {
         GameTime.Scale = 1f;
+        // Coming home from a level that held the mouse for looking: the menu is worked with the pointer.
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
         mediation = SceneObject.FindComponent<MediationHandler>();
         Prefs.SetInt("SelectCar", 0);
         Prefs.SetInt("CharacterSelect", 0);

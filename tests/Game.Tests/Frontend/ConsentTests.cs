@@ -21,6 +21,7 @@ public sealed class ConsentTests : IDisposable
         MediationHandler.Instance = null;
         _host = GameHost.Empty(dataDir: _data);
         _host.Runtime.App.ReachabilityOverride = network;
+        _host.Runtime.CursorLocked = true;
         _host.Run(s =>
         {
             _ads = s.CreateObject("Ads").AddComponent<RecordingAds>();
@@ -65,6 +66,7 @@ public sealed class ConsentTests : IDisposable
         Assert.False(_splash.ActiveSelf);
         Assert.True(_untick.ActiveSelf);
         Assert.Equal(1f, GameTime.Scale);
+        Assert.False(_host.Runtime.CursorLocked);
     }
 
     [Fact]

@@ -25,7 +25,14 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.NotNull(host.Runtime.Find("/Canvas/UserSplash"));
         host.Seconds(1);
         Assert.StartsWith("Mom", host.Runtime.Find("/Canvas/UserSplash/Story")!.GetComponent<UiText>()!.Text);
-        host.Seconds(8);
+
+        // changing one's mind on the splash: consent withdrawn, a notice that hides itself
+        host.Press("/Canvas/UserSplash/Withdraw");
+        Assert.Equal(0, host.Runtime.Prefs.GetInt("ConsentAd"));
+        Assert.NotNull(host.Runtime.Find("/Canvas/UserSplash/Withdrawn"));
+        host.Seconds(4.1);
+        Assert.Null(host.Runtime.Find("/Canvas/UserSplash/Withdrawn"));
+        host.Seconds(4);
         Assert.Equal("Menu", host.Runtime.Scenes.ActiveName);
     }
 

@@ -28,6 +28,7 @@ public sealed class MenuTests : IDisposable
     private HeadlessHost Start(Action<PreferencesStore>? prefs = null, bool services = false, bool network = true)
     {
         _host = GameHost.Empty();
+        _host.Runtime.CursorLocked = true;
         prefs?.Invoke(_host.Runtime.Prefs);
         _host.Runtime.App.ReachabilityOverride = network;
         _host.Run(s =>
@@ -68,6 +69,7 @@ public sealed class MenuTests : IDisposable
         Assert.Equal("750", _gold.Text);
         Assert.Equal(2, Graphics.QualityLevel);
         Assert.Same(_menu, MenuManager.instance);
+        Assert.False(host.Runtime.CursorLocked);
     }
 
     [Fact]
