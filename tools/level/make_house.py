@@ -384,7 +384,7 @@ def start_cutscene():
             children=[obj("Caption", comps=[rect(stretch=True), text("", 30)])]),
         button("Skip", "Skip  >>", (1, 0), (-20, 20), (150, 56), on_click=[GM + ":SkipCutscene"]),
     ])
-    ui["components"].append({"type": "CaptionSequence", "fields": {"caption": "./Bar/Caption", "lines": lines, "times": times}})
+    ui["components"].append({"type": "CaptionSequence", "fields": {"caption": "./Bar/Caption", "bar": "./Bar", "lines": lines, "times": times}})
     return obj("StartCutscene", children=[obj("Poses", children=points), cam, ui])
 
 def bath_cutscene():
