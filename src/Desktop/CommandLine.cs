@@ -81,8 +81,9 @@ public static class CommandLine
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
             if (script is not null)
             {
-                player = new ReplayPlayer(rt, script);
-                settings.AfterFrame = _ => { player.CheckAfterFrame(); return true; };
+                // The replay replaces the devices the host attaches on start (the real pointer is ignored).
+                settings.Started = r => player = new ReplayPlayer(r, script);
+                settings.AfterFrame = _ => { player?.CheckAfterFrame(); return true; };
             }
             if (settings.Stats is { } stats)
             {
@@ -96,7 +97,8 @@ public static class CommandLine
             if (o.Record is not null)
             {
                 // host devices are attached by the window host on start; the recorder wraps whatever is there then
-                settings.Started = r => recorder = new ReplayRecorder(r, sceneArg);
+                var before = settings.Started;
+                settings.Started = r => { before?.Invoke(r); recorder = new ReplayRecorder(r, sceneArg); };
             }
 
             var code = host.Run(rt, settings);

@@ -223,9 +223,11 @@ public sealed class SceneFile
         {
             // "child/path:Component.field", with "." or "" for the root
             var colon = key.LastIndexOf(':');
-            var dot = colon < 0 ? -1 : key.IndexOf('.', colon);
+            var dot = colon < 0 ? -1 : key.LastIndexOf('.'); // the type may be dotted (Ns.Type), the field is not
             if (colon < 0 || dot < 0) throw new SceneFileException(file, root.Path, key, "an override key looks like \"child/path:Component.field\"");
             var rel = key[..colon];
+            if (dot < colon) dot = -1;
+            if (dot < 0) throw new SceneFileException(file, root.Path, key, "an override key looks like \"child/path:Component.field\"");
             var typeName = key[(colon + 1)..dot];
             var field = key[(dot + 1)..];
             var target = rel is "" or "." ? root : root.FindChild(rel)

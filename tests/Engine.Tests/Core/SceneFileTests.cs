@@ -29,7 +29,7 @@ public class SceneFileTests
               "OnPress": "/Env/Front/Leaf:Ping", "Numbers": [1, 2] } } ] },
           { "name": "Env", "children": [
             { "template": "Door", "name": "Front", "position": [0, 0, 5],
-              "set": { "Leaf:Probe.Label": "front" } } ] } ] }
+              "set": { "Leaf:Engine.Tests.Core.Probe.Label": "front" } } ] } ] }
         """, """
         { "name": "Door", "tag": "AnimatedObjects", "children": [
           { "name": "Leaf", "components": [ { "type": "Probe", "fields": { "Label": "door" } } ] } ] }
