@@ -446,7 +446,7 @@ def manager():
             "LockDoorText": "/HUD/LockPanel/LockText",
             "startingCutscene": "/StartCutscene", "BathCutscene": "/BathCutscene",
             "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120}},
-        {"type": "LevelControls", "fields": {"checker": RAY}},
+        {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player"}},
     ])
 
 def build():

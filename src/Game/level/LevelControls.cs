@@ -9,6 +9,8 @@ public class LevelControls : Component
 {
     /// <summary>The sight ray whose highlighted object the use action acts on.</summary>
     public RayCastChecker? checker;
+    /// <summary>The player's input, held still while a panel is up.</summary>
+    public Platform.FirstPerson.FpsInput? playerInput;
 
     private bool _brushing;
     private bool _pointerMode;
@@ -28,6 +30,7 @@ public class LevelControls : Component
         if (Input.WasPressed(Engine.Key.Tab)) _pointerMode = !_pointerMode;
         var playing = Playing(gm) && !Paused(gm);
         Input.CursorLocked = playing && !_pointerMode;
+        if (playerInput.Alive()) playerInput.blocked = !playing;
         if (!playing)
         {
             if (_brushing) { _brushing = false; gm.BrushPointerUp(); }
