@@ -424,9 +424,11 @@ def player():
         {"type": "CharacterMover", "fields": {"Radius": 0.28, "Height": 1.5, "CrouchHeight": 0.95}},
         {"type": "FpsInput", "fields": {}},
         {"type": "FpsMovement", "fields": {"cameraPivot": "./Pivot"}},
-        {"type": "FpsPlayer", "fields": {"fadeOverlay": "/Fade/DeathFade"}},
+        {"type": "FpsPlayer", "fields": {"fadeOverlay": "/Fade/DeathFade", "weaponObj": "./Pivot/Weapon"}},
+        {"type": "FpsAimBob", "fields": {}},
         {"type": "ThirdPersonHandle", "fields": {}},
-    ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}], children=[
+    ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}, {"type": "FpsCameraAnims", "fields": {}}], children=[
+        obj("Weapon", comps=[{"type": "FpsWeapons", "fields": {}}, {"type": "FpsGunSway", "fields": {}}]),
         obj("MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
                                  {"type": "RayCastChecker", "fields": {"raycastDist": 3, "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
                                  {"type": "AudioListener", "fields": {}}])])])
