@@ -15,8 +15,12 @@ if (mode == "demo")
     SceneFile.Parse(scene).Populate(s, rt.Options.ContentDir);
     rt.Scenes.Run(s);
     var settings = new HostSettings { ScreenshotPath = Opt("--shot"), Seconds = double.Parse(Opt("--seconds") ?? "3", System.Globalization.CultureInfo.InvariantCulture) };
-    settings.AfterFrame = r => { if (Environment.GetEnvironmentVariable("DEMO_DEBUG") is not null && r.FrameCount == 5) foreach (var x in r.FindSystem<Engine.UI.UiSystem>()!.DrawList) Console.WriteLine($"{x.Owner.Path} {x.Rect} {x.IsActiveAndEnabled} {x.Canvas?.ScaleFactor} {x.Owner.GetComponent<Engine.UI.UiImage>()?.DrawColor}"); return true; };
-    return new Engine.RaylibHost.RaylibHost().Run(rt, settings);
+    if (Opt("--quality") is { } q) Engine.Rendering.Graphics.QualityLevel = int.Parse(q);
+    settings.VSync = Opt("--vsync") != "off";
+    settings.Stats = new FrameStats { WarmupFrames = 60 };
+    var code = new Engine.RaylibHost.RaylibHost().Run(rt, settings);
+    Console.WriteLine(settings.Stats.ToJson().ToJsonString());
+    return code;
 }
 return MeshBench.Run(int.Parse(Opt("--meshes") ?? "2000"), int.Parse(Opt("--frames") ?? "300"));
 

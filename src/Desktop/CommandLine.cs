@@ -88,9 +88,11 @@ public static class CommandLine
             if (settings.Stats is { } stats)
             {
                 var inner = settings.AfterFrame;
+                IBenchBaseline? baseline = null;
                 settings.AfterFrame = r =>
                 {
-                    r.FindComponent<IBenchBaseline>()?.MeasureBaseline(stats);
+                    if (!(baseline as Component).Alive()) baseline = r.FindComponent<IBenchBaseline>();
+                    baseline?.MeasureBaseline(stats);
                     return inner?.Invoke(r) ?? true;
                 };
             }

@@ -62,24 +62,24 @@ uniform sampler2D shadowMap;
 uniform int shadowsOn;
 uniform int shadowPcf;
 uniform float shadowTexel;
+uniform float shadowNormalOffset;
 out vec4 finalColor;
 float SunVisibility(vec3 n, vec3 l)
 {
     if (shadowsOn == 0) return 1.0;
-    vec4 p = lightVP * vec4(fragPosition, 1.0);
+    // sampling a little off the surface along its normal keeps lit faces from shadowing themselves (acne)
+    vec4 p = lightVP * vec4(fragPosition + n * shadowNormalOffset, 1.0);
     vec3 c = p.xyz / p.w * 0.5 + 0.5;
     if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
     float bias = max(0.004 * (1.0 - dot(n, l)), 0.0012);
+    if (shadowPcf == 0) return (c.z - bias > texture(shadowMap, c.xy).r) ? 0.0 : 1.0;
+    // four taps half a texel around the point: soft edges at a third of the cost of a 3 x 3 kernel
     float lit = 0.0;
-    float count = 0.0;
-    for (int x = -shadowPcf; x <= shadowPcf; x++)
-        for (int y = -shadowPcf; y <= shadowPcf; y++)
-        {
-            float d = texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r;
-            lit += (c.z - bias > d) ? 0.0 : 1.0;
-            count += 1.0;
-        }
-    return lit / count;
+    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(-0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
+    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
+    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(-0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
+    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
+    return lit * 0.25;
 }
 void main()
 {

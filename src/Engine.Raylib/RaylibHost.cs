@@ -22,6 +22,7 @@ public sealed class RaylibHost : IGameHost
     private double _lastLogicMs, _lastDrawMs;
     private readonly System.Text.StringBuilder _sb = new();
     private int _windowedW, _windowedH;
+    private Scene? _drawnScene;
 
     /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
     public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.Physics.PhysicsWorld>()?.DrawDebug(d);
@@ -78,7 +79,6 @@ public sealed class RaylibHost : IGameHost
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
             var now = clock.Elapsed.TotalSeconds;
             var real = Math.Min(now - last, 0.25);
             last = now;
@@ -86,19 +86,30 @@ public sealed class RaylibHost : IGameHost
             UpdateFocus(runtime);
             UpdateScreen();
             var dt = step > 0 ? step : Math.Min(real, 0.1); // long stalls do not turn into giant steps
+            // allocation is counted over the frame's logic and drawing, as the headless host does (not the host's own hooks)
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(dt, real);
+            var alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
             _lastLogicMs = runtime.LastLogicSeconds * 1000.0;
             var stop = settings.ShouldStop(runtime, dt);
 
             var d0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             DrawFrame(runtime);
             if (stop && settings.ScreenshotPath is { } shot) WriteScreenshot(shot);
             Raylib.EndDrawing();
             _audio?.Update(runtime.FindSystem<AudioSystem>());
+            alloc += GC.GetAllocatedBytesForCurrentThread() - a1;
             _lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
+            if (!ReferenceEquals(runtime.Scenes.Active, _drawnScene))
+            {
+                // a new scene has drawn its first frame: what the old one uploaded can go
+                if (_drawnScene is not null) _renderer?.ReleaseUnused();
+                _drawnScene = runtime.Scenes.Active;
+            }
             _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)(_lastLogicMs + _lastDrawMs);
-            settings.Stats?.Record(_lastLogicMs, _lastDrawMs, GC.GetAllocatedBytesForCurrentThread() - a0);
+            settings.Stats?.Record(_lastLogicMs, _lastDrawMs, alloc);
             if (stop) break;
         }
         return runtime.App.ExitCode;

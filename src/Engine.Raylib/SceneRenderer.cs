@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial _depthMaterial;
     private uint _shadowFbo, _shadowDepth;
     private int _shadowSize;
-    private int _locLightVP, _locShadowMap, _locShadowsOn, _locShadowPcf, _locShadowTexel;
+    private int _locLightVP, _locShadowMap, _locShadowsOn, _locShadowPcf, _locShadowTexel, _locShadowOffset;
     private bool _shadowsThisFrame;
     private const int ShadowSlot = 10;
     private float _lastEmission = float.NaN, _lastUnlit = float.NaN, _lastSpecular = float.NaN, _lastInflate = float.NaN;
@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowsOn = Raylib.GetShaderLocation(_shader, "shadowsOn");
         _locShadowPcf = Raylib.GetShaderLocation(_shader, "shadowPcf");
         _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+        _locShadowOffset = Raylib.GetShaderLocation(_shader, "shadowNormalOffset");
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         if (!Raylib.IsShaderValid(_depthShader)) throw new InvalidOperationException("the shadow depth shader did not compile (see the raylib log above)");
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -150,6 +151,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locShadowsOn, &on, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locShadowPcf, &pcf, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locShadowTexel, &t, ShaderUniformDataType.Float);
+        var offset = texel * 1.5f;
+        Raylib.SetShaderValue(_shader, _locShadowOffset, &offset, ShaderUniformDataType.Float);
         _shadowsThisFrame = true;
     }
 
@@ -190,7 +193,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Light? shadowSun = null;
-        foreach (var l in RenderSet.Lights) if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional) { shadowSun = l; break; }
+        var lights = RenderSet.Lights; // by index: a foreach over the interface would allocate an enumerator each frame
+        for (var i = 0; i < lights.Count; i++) if (lights[i].IsActiveAndEnabled && lights[i].Kind == LightKind.Directional) { shadowSun = lights[i]; break; }
         RenderShadows(cam, shadowSun);
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
         Rlgl.SetClipPlanes(cam.Near, far);
@@ -207,8 +211,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = RenderSet.Ambient;
         Vec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
         Light? sun = null; var pc = 0;
-        foreach (var l in RenderSet.Lights)
+        for (var li = 0; li < RenderSet.Lights.Count; li++)
         {
+            var l = RenderSet.Lights[li];
             if (!l.IsActiveAndEnabled) continue;
             if (l.Kind == LightKind.Directional) { sun ??= l; continue; }
             if (l.Kind != LightKind.Point || pc >= LitShader.MaxPointLights) continue;
@@ -332,6 +337,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1); // back again
         SetFloat(_locInflate, 0, ref _lastInflate);
     }
+
+    /// <summary>Frees the GPU copies of meshes no active renderer uses (after a scene change).</summary>
+    public int ReleaseUnused()
+    {
+        var used = new HashSet<int>();
+        var list = RenderSet.Renderers;
+        for (var i = 0; i < list.Count; i++) if (list[i].Mesh is { } m) used.Add(m.Id);
+        var drop = _gpu.Keys.Where(k => !used.Contains(k)).ToList();
+        foreach (var k in drop) { Raylib.UnloadMesh(_gpu[k]); _gpu.Remove(k); }
+        return drop.Count;
+    }
+
+    public int UploadedMeshes => _gpu.Count;
 
     public void Dispose()
     {

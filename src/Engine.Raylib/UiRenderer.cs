@@ -38,7 +38,7 @@ internal sealed class UiRenderer : IDisposable
         switch (img.Texture)
         {
             case null or "":
-                if (img.Rounding > 0) Raylib.DrawRectangleRounded(px, Math.Clamp(img.Rounding, 0, 1), 8, rc);
+                if (img.Rounding > 0) Raylib.DrawRectangleRounded(px, img.RoundnessFor(f.Width, f.Height), 8, rc);
                 else Raylib.DrawRectangleRec(px, rc);
                 break;
             case "circle":
@@ -71,7 +71,7 @@ internal sealed class UiRenderer : IDisposable
         {
             var run = runs[i];
             var size = run.Size * s;
-            var font = _fonts.Get(size);
+            var font = _fonts.Get(size * MathF.Max(1f, Engine.Rendering.Screen.DpiScale)); // a HiDPI framebuffer gets a sharper atlas
             Raylib.DrawTextEx(font, run.Text, new Vector2((rect.X + run.X) * s, (rect.Y + run.Y) * s), size, 0, run.Color.ToRl());
         }
     }

@@ -19,9 +19,15 @@ public sealed class AnimationCycler : Component
 
     protected internal override void OnFrameTick()
     {
-        if (!_controller.Alive() || States.Count == 0) return;
         _left -= GameTime.Delta;
-        if (_left > 0) return;
+        if (_left <= 0) Next();
+    }
+
+    /// <summary>Plays the next state now (a button can call it) and restarts the interval.</summary>
+    public void Next()
+    {
+        _controller ??= GetComponent<AnimationController>();
+        if (!_controller.Alive() || States.Count == 0) return;
         _left = Interval;
         _controller.Play(States[_index % States.Count]);
         _index++;

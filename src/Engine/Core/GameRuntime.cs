@@ -176,11 +176,13 @@ public sealed class GameRuntime : IDisposable
 
     public T? FindComponent<T>() where T : class
     {
-        foreach (var scene in new[] { Scenes.Active, _persistent })
+        if (Scenes.Active is { } active)
         {
-            if (scene is null) continue;
-            foreach (var c in scene.ActiveComponents) if (c is T t) return t;
+            var list = active.ActiveComponents;
+            for (var i = 0; i < list.Count; i++) if (list[i] is T t) return t;
         }
+        var kept = _persistent.ActiveComponents;
+        for (var i = 0; i < kept.Count; i++) if (kept[i] is T t) return t;
         return null;
     }
 

@@ -21,8 +21,9 @@ public static class Graphics
     /// <summary>Raised when the level changes (the window host re-creates its shadow map).</summary>
     public static event Action<int>? QualityChanged;
 
-    /// <summary>Multisample anti-aliasing samples: 0 at level 0, 4 above (applies when the window opens).</summary>
-    public static int AntiAliasing => s_level == 0 ? 0 : 4;
+    /// <summary>Multisample anti-aliasing samples: 4 at level 2, else 0 (applies when the window opens). It is the
+    /// dearest of the three on software renderers, so the middle level drops it first.</summary>
+    public static int AntiAliasing => s_level <= 1 ? 0 : 4;
 
     /// <summary>Side of the shadow map in texels; 0 means no shadows.</summary>
     public static int ShadowMapSize => s_level switch { 0 => 0, 1 => 1024, _ => 2048 };

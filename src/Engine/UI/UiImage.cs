@@ -13,8 +13,19 @@ public sealed class UiImage : Component
     public FillDirection Fill;
     /// <summary>Blocks the pointer (and lets it reach the widget on this object or its parents).</summary>
     public bool RaycastTarget = true;
-    /// <summary>Corner rounding, 0 (square) .. 1 (fully round ends).</summary>
+    /// <summary>
+    /// Corner rounding: 0 is square; up to 1 it is the part of the shorter side's half that is rounded
+    /// (1: fully round ends); above 1 it is the corner radius in reference pixels.
+    /// </summary>
     public float Rounding;
+
+    /// <summary>The rounding as the fraction of the shorter side's half, for a rectangle of this size.</summary>
+    public float RoundnessFor(float width, float height)
+    {
+        if (Rounding <= 1f) return Math.Max(0f, Rounding);
+        var half = Math.Min(width, height) * 0.5f;
+        return half <= 0 ? 0 : Math.Clamp(Rounding / half, 0f, 1f);
+    }
 
     /// <summary>Colour multiplied in by a widget on the object (a button's hover and pressed looks).</summary>
     public Color Tint { get; internal set; } = Color.White;

@@ -104,7 +104,7 @@ public sealed class RenderingTests
         {
             Graphics.QualityLevel = set;
             Assert.Equal(expected, Graphics.QualityLevel);
-            Assert.Equal(expected == 0 ? 0 : 4, Graphics.AntiAliasing);
+            Assert.Equal(expected == 2 ? 4 : 0, Graphics.AntiAliasing);
             Assert.Equal(expected == 0, Graphics.ShadowMapSize == 0);
             Assert.Equal(expected == 2, Graphics.DrawDistanceFactor == 1f);
         }
