@@ -43,4 +43,19 @@ public class HouseSceneTests
         Assert.NotNull(host.Runtime.Find("/Player"));
         Assert.NotNull(host.Runtime.Find("/HUD"));
     }
+
+    [Fact]
+    public void AWaypointMarkerHidesItsRendererWhenItStarts()
+    {
+        using var host = GameHost.Empty();
+        Engine.Rendering.Shape shape = null!;
+        host.Run(s =>
+        {
+            var o = s.CreateObject("Marker");
+            shape = (Engine.Rendering.Shape)o.AddComponent(new Engine.Rendering.Shape { Kind = Engine.Rendering.ShapeKind.Sphere });
+            o.AddComponent<Waypoint>();
+        });
+        host.Frame();
+        Assert.False(shape.Renderer!.Enabled);
+    }
 }
