@@ -221,7 +221,9 @@ def zones():
         zone("MomZone", "MomActivity", (5.8, 1.0, 1.9), (3.4, 2, 3.6)),
         zone("FatherZone", "FatherActivity", (-2.6, 1.0, 3.2), (2.6, 2, 3.6)),
         zone("BookZone", "BookExist", (9.1, 1.0, 13.1), (1.6, 2, 1.6)),
-    ]
+    ] + [obj("WashroomArea", (-0.5, 1.0, 11.55), layer=2, comps=[
+        {"type": "BoxCollider", "fields": {"Size": [4.8, 2, 4.7], "IsTrigger": True}},
+        {"type": "ZoneShows", "fields": {"target": "/HUD/BrushButton"}}])]
 
 def lights():
     warm = "#ffd9a0"
@@ -305,7 +307,7 @@ def hud():
         button("OpenThing", "Open / Close   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#2f6fb0e8"),
         button("KeyPick", "Pick up key   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#c79a10e8"),
         button("ShowerBtn", "Take a shower   [E]", br, (-30, -330), (270, 66), on_click=[GM + ":SkipBathCutscenePlay"], active=False, color="#2a9ab0e8"),
-        button("BrushButton", "Brush teeth (hold)   [B]", br, (-30, -410), (270, 60), down=[GM + ":Brush"], up=[GM + ":BrushPointerUp"], text_size=20),
+        button("BrushButton", "Brush teeth (hold)   [B]", br, (-30, -410), (270, 60), down=[GM + ":Brush"], up=[GM + ":BrushPointerUp"], text_size=20, active=False),
         button("CrouchSit", "Crouch   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"]),
         button("CrouchStand", "Stand up   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"], active=False, color="#6a4a90e8"),
         touch_button("JumpButton", "Jump [Space]", "jump", br, (-24, -30), (140, 66)),
@@ -448,7 +450,7 @@ def manager():
             "LockDoorText": "/HUD/LockPanel/LockText",
             "startingCutscene": "/StartCutscene", "BathCutscene": "/BathCutscene",
             "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120}},
-        {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player"}},
+        {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player", "brushButton": "/HUD/BrushButton"}},
     ])
 
 def build():

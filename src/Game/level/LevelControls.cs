@@ -11,6 +11,8 @@ public class LevelControls : Component
     public RayCastChecker? checker;
     /// <summary>The player's input, held still while a panel is up.</summary>
     public Platform.FirstPerson.FpsInput? playerInput;
+    /// <summary>The brush button: the brush action works only while it shows.</summary>
+    public SceneObject? brushButton;
 
     private bool _brushing;
     private bool _pointerMode;
@@ -46,7 +48,9 @@ public class LevelControls : Component
             else if (Showing(gm.ShowerBtn)) gm.SkipBathCutscenePlay();
         }
 
-        var brushHeld = Input.ActionHeld(GameAction.Brush);
+        // leaving the washroom while brushing lets go of the brush
+        if (brushButton is not null && !Showing(brushButton) && gm.BrushCoroutine) { _brushing = false; gm.BrushPointerUp(); }
+        var brushHeld = Input.ActionHeld(GameAction.Brush) && (brushButton is null || Showing(brushButton));
         if (brushHeld && !_brushing) { _brushing = true; gm.Brush(); }
         else if (!brushHeld && _brushing) { _brushing = false; gm.BrushPointerUp(); }
     }
