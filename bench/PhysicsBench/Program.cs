@@ -16,6 +16,11 @@ using RigidBody = Engine.Physics.RigidBody;
 
 var results = new Dictionary<string, object>();
 var rng = new Random(7);
+// optional arguments name the sections to run (queries, triggers, street, nav); none runs them all
+bool Run(string section) => args.Length == 0 || args.Contains(section);
+
+if (Run("queries"))
+{
 
 using var host = new HeadlessHost();
 var bare = new World();
@@ -134,7 +139,10 @@ results["bytes_per_sweep"] = Alloc(engineSweep, 10000) / 10000.0;
 results["bytes_per_overlap"] = Alloc(engineOverlap, 10000) / 10000.0;
 results["hit_fraction"] = Math.Round(Enumerable.Range(0, 10000).Count(i => world.Raycast(origins[i], dirs[i], out _, 10f)) / 10000.0, 3);
 
+}
+
 // triggers: 200 bodies moving through 20 zones, a physics step per frame
+if (Run("triggers"))
 using (var th = new HeadlessHost())
 {
     var movers = new List<SceneObject>();
@@ -186,7 +194,60 @@ using (var th = new HeadlessHost())
     results["trigger_events_delivered"] = CountingReceiver.Count;
 }
 
+// a street: 500 walkers (capsule colliders moved by their objects) on 10 looping routes of 8 trigger
+// waypoints, turning toward the next point and taking the one after when they touch it, as the street's
+// pedestrians do; the physics step is timed by section
+if (Run("street"))
+using (var sh = new HeadlessHost())
+{
+    sh.Run(s =>
+    {
+        for (var r = 0; r < 10; r++)
+        {
+            var centre = new Vector3((r % 5) * 30f, 0f, (r / 5) * 30f);
+            var points = new StreetPoint[8];
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.Tau / 8;
+                var o = s.CreateObject($"R{r}P{i}");
+                o.Position = centre + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 12f;
+                o.AddComponent<SphereCollider>().IsTrigger = true;
+                points[i] = o.AddComponent<StreetPoint>();
+            }
+            for (var i = 0; i < 8; i++) points[i].Next = points[(i + 1) % 8];
+            for (var k = 0; k < 50; k++)
+            {
+                var p = points[k % 8];
+                var o = s.CreateObject("Walker");
+                o.Position = p.Owner.Position;
+                o.Rotation = MathEx.LookRotation(p.Next!.Owner.Position - p.Owner.Position);
+                o.AddComponent<CapsuleCollider>().Radius = 0.3f;
+                o.AddComponent<StreetWalker>().Target = p.Next;
+            }
+        }
+    });
+    sh.Seconds(5);
+    PhysicsWorld.StepProfile.Enabled = true;
+    PhysicsWorld.StepProfile.Reset();
+    var frames = 1800;
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (var f = 0; f < frames; f++) sh.Frame();
+    var el = sw.Elapsed.TotalSeconds;
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    PhysicsWorld.StepProfile.Enabled = false;
+    double Ms(long ticks) => Math.Round(ticks * 1000.0 / Stopwatch.Frequency / PhysicsWorld.StepProfile.Steps, 4);
+    results["street_500_frame_ms"] = Math.Round(el * 1000 / frames, 4);
+    results["street_500_physics_sync_ms"] = Ms(PhysicsWorld.StepProfile.Sync);
+    results["street_500_physics_simulate_ms"] = Ms(PhysicsWorld.StepProfile.Simulate);
+    results["street_500_physics_triggers_ms"] = Ms(PhysicsWorld.StepProfile.Triggers);
+    results["street_500_physics_deliver_ms"] = Ms(PhysicsWorld.StepProfile.Deliver);
+    results["street_500_bytes_per_frame"] = bytes / (double)frames;
+    results["street_500_waypoints_taken"] = StreetWalker.Taken;
+}
+
 // navigation: a 30 × 30 m plan with rooms and furniture
+if (Run("nav"))
 using (var nh = new HeadlessHost())
 {
     var scn = nh.Run(s =>
@@ -243,4 +304,32 @@ internal sealed class CountingReceiver : Component
     public static int Count;
     protected override void OnTriggerBegan(Collider other) => Count++;
     protected override void OnTriggerEnded(Collider other) => Count++;
+}
+
+internal sealed class StreetPoint : Component
+{
+    public StreetPoint? Next;
+}
+
+internal sealed class StreetWalker : Component
+{
+    public static int Taken;
+    public StreetPoint? Target;
+
+    protected override void OnFrameTick()
+    {
+        var dt = GameTime.Delta;
+        Owner.Position += Owner.Forward * dt * 1.4f;
+        if (Target is null) return;
+        var q = MathEx.LookRotation(Target.Owner.Position - Owner.Position, Owner.Up);
+        Owner.Rotation = MathEx.Lerp(Owner.Rotation, new Quaternion(0f, q.Y, 0f, q.W), 4f * dt);
+    }
+
+    protected override void OnTriggerBegan(Collider other)
+    {
+        var p = other.Owner.GetComponent<StreetPoint>();
+        if (p is null || p != Target) return;
+        Target = p.Next;
+        Taken++;
+    }
 }

@@ -56,7 +56,8 @@ public sealed class RaylibHost : IGameHost
             _ui = new UiRenderer(_fonts, runtime.Options.ContentDir);
             _audio = new RaylibAudioDevice();
             _audio.Open();
-            runtime.Input.Device = new RaylibInputDevice(runtime);
+            // A replay attached before the window opened keeps driving the input.
+            if (runtime.Input.Device is NoInputDevice) runtime.Input.Device = new RaylibInputDevice(runtime);
             runtime.Input.Actions.Load(runtime.Prefs);
             Screen.FullscreenRequested += OnFullscreenRequested;
             UpdateScreen();

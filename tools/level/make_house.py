@@ -221,7 +221,9 @@ def zones():
         zone("MomZone", "MomActivity", (5.8, 1.0, 1.9), (3.4, 2, 3.6)),
         zone("FatherZone", "FatherActivity", (-2.6, 1.0, 3.2), (2.6, 2, 3.6)),
         zone("BookZone", "BookExist", (9.1, 1.0, 13.1), (1.6, 2, 1.6)),
-    ]
+    ] + [obj("WashroomArea", (-0.5, 1.0, 11.55), layer=2, comps=[
+        {"type": "BoxCollider", "fields": {"Size": [4.8, 2, 4.7], "IsTrigger": True}},
+        {"type": "ZoneShows", "fields": {"target": "/HUD/BrushButton"}}])]
 
 def lights():
     warm = "#ffd9a0"
@@ -250,6 +252,7 @@ def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=None, stretch=Fal
     return {"type": "UiRect", "fields": f}
 
 def image(color, raycast=True, rounding=None):
+    """rounding: 0 square .. 1 fully round ends."""
     f = {"Color": color}
     if not raycast: f["RaycastTarget"] = False
     if rounding is not None: f["Rounding"] = rounding
@@ -269,11 +272,11 @@ def button(name, caption, anchor, pos, size, on_click=(), down=(), up=(), color=
     if on_click: f["OnClick"] = list(on_click)
     if down: f["OnPointerDown"] = list(down)
     if up: f["OnPointerUp"] = list(up)
-    return obj(name, active=active, comps=[rect(anchor, pos, size, pivot=pivot), image(color, rounding=10), {"type": "UiButton", "fields": f}],
+    return obj(name, active=active, comps=[rect(anchor, pos, size, pivot=pivot), image(color, rounding=0.3), {"type": "UiButton", "fields": f}],
                children=[fill_label(caption, text_size)])
 
 def touch_button(name, caption, action, anchor, pos, size, color="#1f2a38c0"):
-    return obj(name, comps=[rect(anchor, pos, size), image(color, rounding=10), {"type": "TouchButton", "fields": {"Action": action}}],
+    return obj(name, comps=[rect(anchor, pos, size), image(color, rounding=0.3), {"type": "TouchButton", "fields": {"Action": action}}],
                children=[fill_label(caption, 20)])
 
 def canvas(name, order, children, active=None):
@@ -293,31 +296,31 @@ def hud():
     br = (1, 1)
     return canvas("HUD", 1, [
         obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {}}]),
-        obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=110),
+        obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=1),
                                 {"type": "TouchStick", "fields": {"Knob": "./Knob", "Radius": 80}}],
-            children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=45)])]),
-        obj("ClockPanel", comps=[rect((0.5, 0), (0, 16), (170, 50)), image("#00000080", raycast=False, rounding=12)],
+            children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
+        obj("ClockPanel", comps=[rect((0.5, 0), (0, 16), (170, 50)), image("#00000080", raycast=False, rounding=0.3)],
             children=[obj("Clock", comps=[rect(stretch=True), text("00:00", 32)])]),
-        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 16), (190, 50)), image("#ffd21fe0", raycast=False, rounding=12)],
+        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 16), (190, 50)), image("#ffd21fe0", raycast=False, rounding=0.3)],
             children=[fill_label("KEY IN HAND", 22, "#3a2a00")]),
         button("PauseButton", "II", (1, 0), (-20, 16), (64, 56), on_click=[GM + ":PauseGame"], text_size=28),
         button("OpenThing", "Open / Close   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#2f6fb0e8"),
         button("KeyPick", "Pick up key   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#c79a10e8"),
         button("ShowerBtn", "Take a shower   [E]", br, (-30, -330), (270, 66), on_click=[GM + ":SkipBathCutscenePlay"], active=False, color="#2a9ab0e8"),
-        button("BrushButton", "Brush teeth (hold)   [B]", br, (-30, -410), (270, 60), down=[GM + ":Brush"], up=[GM + ":BrushPointerUp"], text_size=20),
+        button("BrushButton", "Brush teeth (hold)   [B]", br, (-30, -410), (270, 60), down=[GM + ":Brush"], up=[GM + ":BrushPointerUp"], text_size=20, active=False),
         button("CrouchSit", "Crouch   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"]),
         button("CrouchStand", "Stand up   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"], active=False, color="#6a4a90e8"),
         touch_button("JumpButton", "Jump [Space]", "jump", br, (-24, -30), (140, 66)),
-        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 90), (820, 110)), image("#7a1010d8", raycast=False, rounding=14)],
+        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 90), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
             children=[obj("LockText", comps=[rect(stretch=True), text("", 26)])]),
         obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {}}], children=[
-            obj("Card", comps=[rect((0, 0), (20, 80), (560, 190)), image("#000000a0", raycast=False, rounding=12)],
-                children=[obj("HelpText", comps=[rect(stretch=True), text(HELP, 19, "#ffffff", "MiddleLeft")])])]),
-        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=4)]),
+            obj("Card", comps=[rect((0, 0), (20, 240), (440, 180)), image("#000000a0", raycast=False, rounding=0.15)],
+                children=[obj("HelpText", comps=[rect((0.5, 0.5), (0, 0), (410, 170)), text(HELP, 17, "#ffffff", "MiddleLeft")])])]),
+        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
     ], active=False)
 
 def panel(name, title, title_color, body, buttons, active=False):
-    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, 520)), image("#1b2430f0", raycast=True, rounding=18)],
+    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, 520)), image("#1b2430f0", raycast=True, rounding=0.08)],
                 children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
     return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
 
@@ -379,11 +382,11 @@ def start_cutscene():
     cam = obj("CutsceneCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 65, "Depth": 0}},
                                        {"type": "CutscenePath", "fields": {"points": ["../Poses/" + p["name"] for p in points], "legSeconds": legs}}])
     ui = canvas("CutsceneUI", 5, [
-        obj("Bar", comps=[rect((0.5, 1), (0, -40), (1100, 90)), image("#000000b0", raycast=False, rounding=14)],
+        obj("Bar", comps=[rect((0.5, 1), (0, -40), (1100, 90)), image("#000000b0", raycast=False, rounding=0.3)],
             children=[obj("Caption", comps=[rect(stretch=True), text("", 30)])]),
         button("Skip", "Skip  >>", (1, 0), (-20, 20), (150, 56), on_click=[GM + ":SkipCutscene"]),
     ])
-    ui["components"].append({"type": "CaptionSequence", "fields": {"caption": "./Bar/Caption", "lines": lines, "times": times}})
+    ui["components"].append({"type": "CaptionSequence", "fields": {"caption": "./Bar/Caption", "bar": "./Bar", "lines": lines, "times": times}})
     return obj("StartCutscene", children=[obj("Poses", children=points), cam, ui])
 
 def bath_cutscene():
@@ -394,7 +397,7 @@ def bath_cutscene():
                                    {"type": "CutscenePath", "fields": {"points": ["../" + p["name"] for p in points], "legSeconds": [6.0]}},
                                    {"type": "AudioSource", "fields": {"Clip": "shower", "Loop": True, "PlayOnAwake": True}}])
     ui = canvas("BathUI", 5, [
-        obj("Bar", comps=[rect((0.5, 1), (0, -40), (900, 80)), image("#000000b0", raycast=False, rounding=14)],
+        obj("Bar", comps=[rect((0.5, 1), (0, -40), (900, 80)), image("#000000b0", raycast=False, rounding=0.3)],
             children=[obj("Caption", comps=[rect(stretch=True), text("Splash! A quick shower before the great escape.", 28)])]),
         button("Skip", "Skip  >>", (1, 0), (-20, 20), (150, 56), on_click=[GM + ":SkipBathCutscene"]),
     ])
@@ -423,11 +426,13 @@ def player():
         {"type": "CharacterMover", "fields": {"Radius": 0.28, "Height": 1.5, "CrouchHeight": 0.95}},
         {"type": "FpsInput", "fields": {}},
         {"type": "FpsMovement", "fields": {"cameraPivot": "./Pivot"}},
-        {"type": "FpsPlayer", "fields": {"fadeOverlay": "/Fade/DeathFade"}},
+        {"type": "FpsPlayer", "fields": {"fadeOverlay": "/Fade/DeathFade", "weaponObj": "./Pivot/Weapon"}},
+        {"type": "FpsAimBob", "fields": {}},
         {"type": "ThirdPersonHandle", "fields": {}},
-    ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}], children=[
+    ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}, {"type": "FpsCameraAnims", "fields": {}}], children=[
+        obj("Weapon", comps=[{"type": "FpsWeapons", "fields": {}}, {"type": "FpsGunSway", "fields": {}}]),
         obj("MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
-                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3}}, {"type": "AudioSource", "fields": {}},
+                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3, "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
                                  {"type": "AudioListener", "fields": {}}])])])
 
 def manager():
@@ -445,7 +450,7 @@ def manager():
             "LockDoorText": "/HUD/LockPanel/LockText",
             "startingCutscene": "/StartCutscene", "BathCutscene": "/BathCutscene",
             "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120}},
-        {"type": "LevelControls", "fields": {"checker": RAY}},
+        {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player", "brushButton": "/HUD/BrushButton"}},
     ])
 
 def build():

@@ -18,6 +18,23 @@ public sealed class NavGrid
     private readonly int[] _cellStart;   // first node of each cell; cell i's nodes are [_cellStart[i], _cellStart[i + 1])
     private readonly float[] _nodeY;
     private readonly int[] _nodeCell;
+    private readonly float[] _nodeX, _nodeZ;
+    private readonly int[] _links;      // node * 8 + direction -> neighbouring node or -1
+
+    // coarse level: blocks of CoarseBlock × CoarseBlock cells; each block's nodes split into the pieces
+    // connected inside the block (a wall top and the floor beside it are two pieces), and pieces are linked
+    // where any fine link crosses between them, so a route of pieces always has a fine path along it
+    private const int CoarseBlock = 4;
+    private readonly int _blocksW, _blocksD;
+    private readonly int[] _nodeBlock;
+    private readonly int[] _nodePiece;
+    private readonly int[] _pieceBlock;
+    private readonly int[] _pieceLinkStart, _pieceLinks;
+    private readonly float[] _cg;
+    private readonly int[] _cparent, _cvisit, _corridor;
+    private readonly bool[] _cclosed;
+    private readonly NodeHeap _copen;
+    private int _coarseQuery;
 
     // A* working arrays, reused by every query (everything runs on the main thread)
     private readonly float[] _g;
@@ -47,6 +64,145 @@ public sealed class NavGrid
         var n = ys.Length;
         _g = new float[n]; _parent = new int[n]; _visit = new int[n]; _closed = new bool[n];
         _open = new NodeHeap(Math.Max(16, n));
+        _nodeX = new float[n]; _nodeZ = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var p = NodePosition(i);
+            _nodeX[i] = p.X; _nodeZ[i] = p.Z;
+        }
+        _links = BuildLinks();
+        _blocksW = (w + CoarseBlock - 1) / CoarseBlock;
+        _blocksD = (d + CoarseBlock - 1) / CoarseBlock;
+        var blocks = _blocksW * _blocksD;
+        _nodeBlock = new int[n];
+        for (var i = 0; i < n; i++) _nodeBlock[i] = BlockOfCell(_nodeCell[i]);
+        _nodePiece = new int[n];
+        Array.Fill(_nodePiece, -1);
+        var pieceBlock = new List<int>();
+        var stack = new Stack<int>();
+        for (var i = 0; i < n; i++)
+        {
+            if (_nodePiece[i] >= 0) continue;
+            var piece = pieceBlock.Count;
+            pieceBlock.Add(_nodeBlock[i]);
+            _nodePiece[i] = piece;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                var a = stack.Pop();
+                for (var k = 0; k < 8; k++)
+                {
+                    var m = _links[a * 8 + k];
+                    if (m < 0 || _nodePiece[m] >= 0 || _nodeBlock[m] != _nodeBlock[i]) continue;
+                    _nodePiece[m] = piece;
+                    stack.Push(m);
+                }
+            }
+        }
+        _pieceBlock = pieceBlock.ToArray();
+        var pieces = _pieceBlock.Length;
+        var pairs = new HashSet<long>();
+        for (var i = 0; i < n; i++)
+            for (var k = 0; k < 8; k++)
+            {
+                var m = _links[i * 8 + k];
+                if (m >= 0 && _nodePiece[m] != _nodePiece[i]) pairs.Add(((long)_nodePiece[i] << 32) | (uint)_nodePiece[m]);
+            }
+        var sorted = pairs.ToArray();
+        Array.Sort(sorted);
+        _pieceLinkStart = new int[pieces + 1];
+        _pieceLinks = new int[sorted.Length];
+        for (var i = 0; i < sorted.Length; i++) { _pieceLinkStart[(int)(sorted[i] >> 32) + 1]++; _pieceLinks[i] = (int)(sorted[i] & 0xffffffff); }
+        for (var i = 0; i < pieces; i++) _pieceLinkStart[i + 1] += _pieceLinkStart[i];
+        _cg = new float[pieces]; _cparent = new int[pieces]; _cvisit = new int[pieces]; _corridor = new int[blocks];
+        _cclosed = new bool[pieces];
+        _copen = new NodeHeap(Math.Max(16, pieces));
+    }
+    private int BlockOfCell(int cell) => (cell % Width) / CoarseBlock + (cell / Width) / CoarseBlock * _blocksW;
+
+    /// <summary>
+    /// A* over the blocks from the start's block to the goal's; on success the blocks of the route and their
+    /// neighbours are marked as the corridor the fine search may use. False when the blocks do not connect,
+    /// which means the fine grid does not connect either.
+    /// </summary>
+    private bool CoarseCorridor(int startNode, int goalNode)
+    {
+        var q = ++_coarseQuery;
+        if (q == int.MaxValue) { Array.Clear(_cvisit); Array.Clear(_corridor); _coarseQuery = q = 1; }
+        int sp = _nodePiece[startNode], gp = _nodePiece[goalNode];
+        var gb = _pieceBlock[gp];
+        int gbx = gb % _blocksW, gbz = gb / _blocksW;
+        var span = CoarseBlock * CellSize;
+        _copen.Clear();
+        _cg[sp] = 0; _cparent[sp] = -1; _cvisit[sp] = q; _cclosed[sp] = false;
+        _copen.Push(sp, 0);
+        var found = false;
+        while (_copen.Count > 0)
+        {
+            var p = _copen.Pop();
+            if (_cclosed[p]) continue;
+            _cclosed[p] = true;
+            if (p == gp) { found = true; break; }
+            var b = _pieceBlock[p];
+            var bx = b % _blocksW; var bz = b / _blocksW;
+            for (var e = _pieceLinkStart[p]; e < _pieceLinkStart[p + 1]; e++)
+            {
+                var m = _pieceLinks[e];
+                var mb = _pieceBlock[m];
+                int mx = mb % _blocksW, mz = mb / _blocksW;
+                var gm = _cg[p] + ((mx != bx && mz != bz) ? 1.41421356f : 1f) * span;
+                if (_cvisit[m] == q)
+                {
+                    if (_cclosed[m] || gm >= _cg[m]) continue;
+                }
+                else { _cvisit[m] = q; _cclosed[m] = false; }
+                _cg[m] = gm; _cparent[m] = p;
+                float hx = MathF.Abs(mx - gbx), hz = MathF.Abs(mz - gbz);
+                _copen.Push(m, gm + (MathF.Max(hx, hz) + 0.41421356f * MathF.Min(hx, hz)) * span * TieBreak);
+            }
+        }
+        if (!found) return false;
+        for (var p = gp; p >= 0; p = _cparent[p])
+        {
+            var b = _pieceBlock[p];
+            var bx = b % _blocksW; var bz = b / _blocksW;
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                int x = bx + dx, z = bz + dz;
+                if (x >= 0 && z >= 0 && x < _blocksW && z < _blocksD) _corridor[z * _blocksW + x] = q;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The eight neighbours of every node (-1: none), worked out once: a query then follows links instead of
+    /// searching each neighbouring column for a surface within a step, three times per diagonal.
+    /// </summary>
+    private int[] BuildLinks()
+    {
+        var links = new int[NodeCount * s_dirs.Length];
+        for (var n = 0; n < NodeCount; n++)
+        {
+            var cell = _nodeCell[n];
+            var cx = cell % Width; var cz = cell / Width;
+            var y = _nodeY[n];
+            for (var k = 0; k < s_dirs.Length; k++)
+            {
+                var (dx, dz, _) = s_dirs[k];
+                int nx = cx + dx, nz = cz + dz;
+                var m = -1;
+                if (nx >= 0 && nz >= 0 && nx < Width && nz < Depth)
+                {
+                    m = NodeAt(nx, nz, y, MaxClimb, MaxClimb);
+                    // no cutting corners: both side cells of a diagonal step must be walkable too
+                    if (m >= 0 && dx != 0 && dz != 0 && (NodeAt(cx + dx, cz, y, MaxClimb, MaxClimb) < 0 || NodeAt(cx, cz + dz, y, MaxClimb, MaxClimb) < 0)) m = -1;
+                }
+                links[n * s_dirs.Length + k] = m;
+            }
+        }
+        return links;
     }
 
     /// <summary>
@@ -228,7 +384,11 @@ public sealed class NavGrid
         if (!Sample(from, sampleDistance, out var start, out var startNode)) return NavPathStatus.Invalid;
         var goalOk = Sample(to, sampleDistance, out var goal, out var goalNode);
         var goalPos = goalOk ? NodePosition(goalNode) : to;
-        var reached = Search(startNode, goalOk ? goalNode : -1, goalPos, out var last);
+        // a corridor from the coarse grid first; the search inside it falls back to the whole grid when the
+        // corridor holds no way through (coarse links can join surfaces the fine grid keeps apart)
+        var reached = false; var last = -1;
+        if (goalOk && CoarseCorridor(startNode, goalNode)) reached = Search(startNode, goalNode, goalPos, true, out last);
+        if (!reached) reached = Search(startNode, goalOk ? goalNode : -1, goalPos, false, out last);
         _rawPath.Clear();
         for (var n = last; n >= 0; n = _parent[n]) _rawPath.Add(n);
         _rawPath.Reverse();
@@ -270,50 +430,62 @@ public sealed class NavGrid
         (1, 1, 1.41421356f), (1, -1, 1.41421356f), (-1, 1, 1.41421356f), (-1, -1, 1.41421356f),
     };
 
-    private bool Search(int startNode, int goalNode, Vector3 goalPos, out int last)
+    /// <summary>
+    /// Weight on the heuristic. On an open 8-connected grid a great many nodes share the same f (every
+    /// octile-shortest route is as long as every other), and plain A* expands that whole parallelogram
+    /// between start and goal, corner to corner the whole plan. Leaning a thousandth toward the goal
+    /// breaks those ties for the node nearer the goal; a path found is at most 0.1 % longer than the
+    /// shortest, which string pulling then straightens anyway.
+    /// </summary>
+    private const float TieBreak = 1.001f;
+
+    private bool Search(int startNode, int goalNode, Vector3 goalPos, bool inCorridor, out int last)
     {
         var q = ++_query;
         if (q == int.MaxValue) { Array.Clear(_visit); _query = q = 1; }
         _open.Clear();
         _g[startNode] = 0; _parent[startNode] = -1; _visit[startNode] = q; _closed[startNode] = false;
-        _open.Push(startNode, Heuristic(startNode, goalPos));
+        float gx = goalPos.X, gz = goalPos.Z;
+        _open.Push(startNode, Heuristic(startNode, gx, gz) * TieBreak);
         var best = startNode; var bestH = float.MaxValue;
+        var links = _links;
+        var g = _g; var visit = _visit; var closed = _closed; var parent = _parent; var ys = _nodeY;
+        var corridor = _corridor; var corridorStamp = _coarseQuery;
+        Span<float> step = stackalloc float[8];
+        for (var k = 0; k < 8; k++) step[k] = s_dirs[k].cost * CellSize;
         while (_open.Count > 0)
         {
             var n = _open.Pop();
-            if (_closed[n]) continue;
-            _closed[n] = true;
+            if (closed[n]) continue;
+            closed[n] = true;
             if (n == goalNode) { last = n; return true; }
-            var h = Heuristic(n, goalPos);
+            var h = Heuristic(n, gx, gz);
             if (h < bestH) { bestH = h; best = n; }
-            var cell = _nodeCell[n];
-            var cx = cell % Width; var cz = cell / Width;
-            var y = _nodeY[n];
-            for (var k = 0; k < s_dirs.Length; k++)
+            var y = ys[n];
+            var gn = g[n];
+            var baseLink = n * 8;
+            for (var k = 0; k < 8; k++)
             {
-                var (dx, dz, cost) = s_dirs[k];
-                int nx = cx + dx, nz = cz + dz;
-                if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
-                var m = NodeAt(nx, nz, y, MaxClimb, MaxClimb);
-                if (m < 0) continue;
-                // no cutting corners: both side cells of a diagonal step must be walkable too
-                if (dx != 0 && dz != 0 && (NodeAt(cx + dx, cz, y, MaxClimb, MaxClimb) < 0 || NodeAt(cx, cz + dz, y, MaxClimb, MaxClimb) < 0)) continue;
-                var g = _g[n] + cost * CellSize + MathF.Abs(_nodeY[m] - y);
-                if (_visit[m] == q && (_closed[m] || g >= _g[m])) continue;
-                if (_visit[m] != q) { _visit[m] = q; _closed[m] = false; }
-                _g[m] = g; _parent[m] = n;
-                _open.Push(m, g + Heuristic(m, goalPos));
+                var m = links[baseLink + k];
+                if (m < 0 || (inCorridor && corridor[_nodeBlock[m]] != corridorStamp)) continue;
+                var gm = gn + step[k] + MathF.Abs(ys[m] - y);
+                if (visit[m] == q)
+                {
+                    if (closed[m] || gm >= g[m]) continue;
+                }
+                else { visit[m] = q; closed[m] = false; }
+                g[m] = gm; parent[m] = n;
+                _open.Push(m, gm + Heuristic(m, gx, gz) * TieBreak);
             }
         }
         last = best;
         return false;
     }
 
-    private float Heuristic(int node, Vector3 goal)
+    private float Heuristic(int node, float gx, float gz)
     {
-        var p = NodePosition(node);
-        var dx = MathF.Abs(p.X - goal.X); var dz = MathF.Abs(p.Z - goal.Z);
-        // octile distance: exact on an empty 8-connected grid, so A* stays optimal
+        var dx = MathF.Abs(_nodeX[node] - gx); var dz = MathF.Abs(_nodeZ[node] - gz);
+        // octile distance: exact on an empty 8-connected grid, so it never overestimates
         return MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz);
     }
 

@@ -255,8 +255,7 @@ public sealed class CharacterMover : Collider
     private void PlaceBody()
     {
         if (Body is null) return;
-        Body.Position = BodyCenter(Owner.Position).ToJitter();
-        Body.Orientation = JQuaternion.Identity;
+        PhysicsWorld.SetPose(Body, BodyCenter(Owner.Position).ToJitter(), JQuaternion.Identity);
         SeenPlacementVersion = Owner.PlacementVersion;
     }
 

@@ -2,9 +2,11 @@
 // Every active collider is a shape in one Jitter world: a collider without a rigid body gets a static
 // body of its own that follows its object; colliders on an object with a RigidBody are that body's
 // shapes. Stepped at FrameStage.Physics: follow moved objects, integrate bodies, detect trigger contacts.
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -156,15 +158,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c is CharacterMover m) { m.PlaceOwn(); return; }
         var o = c.Owner;
         var body = c.Body!;
-        body.Position = o.TransformPoint(c.LocalCenter).ToJitter();
-        body.Orientation = o.Rotation.ToJitter();
+        SetPose(body, o.TransformPoint(c.LocalCenter).ToJitter(), o.Rotation.ToJitter());
+    }
+
+    /// <summary>
+    /// Places a body with one update of its bounds and tree entry: each of Jitter's Position and Orientation
+    /// setters refreshes the shapes' boxes and re-files them in the tree, and that was most of the cost of
+    /// following hundreds of walkers. The orientation goes straight into the body's data, the position
+    /// setter then refreshes everything from both.
+    /// </summary>
+    internal static void SetPose(Jitter2.Dynamics.RigidBody body, in JVector position, in JQuaternion orientation)
+    {
+        body.Data.Orientation = orientation;
+        body.Position = position;
     }
 
     internal void SyncBody(RigidBody rb)
     {
         if (rb.Body is null) return;
-        rb.Body.Position = rb.Owner.Position.ToJitter();
-        rb.Body.Orientation = rb.Owner.Rotation.ToJitter();
+        SetPose(rb.Body, rb.Owner.Position.ToJitter(), rb.Owner.Rotation.ToJitter());
         rb.Body.SetActivationState(true);
         rb.SeenPlacementVersion = rb.Owner.PlacementVersion;
     }
@@ -199,14 +211,47 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---------------------------------------------------------------- step
 
+    /// <summary>Stopwatch ticks spent in the sections of <see cref="Step"/>, summed while <see cref="Enabled"/> is set (benchmarks).</summary>
+    public static class StepProfile
+    {
+        public static bool Enabled;
+        public static long Sync, Simulate, Triggers, Deliver;
+        public static int Steps;
+        public static void Reset() { Sync = Simulate = Triggers = Deliver = 0; Steps = 0; }
+    }
+
     public override void Step(FrameStage stage, float dt)
     {
+        if (StepProfile.Enabled) { ProfiledStep(dt); return; }
         SyncTransforms();
         OptimizeIfGrown();
         if (_bodies.Count > 0 && dt > 0) Simulate(dt);
-        else for (var i = 0; i < _bodies.Count; i++) { _bodies[i].PendingForce = default; _bodies[i].PendingAccel = default; }
+        else ClearPending();
         DetectTriggers();
         DeliverTriggerEvents();
+    }
+
+    private void ProfiledStep(float dt)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        SyncTransforms();
+        OptimizeIfGrown();
+        var t1 = Stopwatch.GetTimestamp();
+        if (_bodies.Count > 0 && dt > 0) Simulate(dt);
+        else ClearPending();
+        var t2 = Stopwatch.GetTimestamp();
+        DetectTriggers();
+        var t3 = Stopwatch.GetTimestamp();
+        DeliverTriggerEvents();
+        var t4 = Stopwatch.GetTimestamp();
+        StepProfile.Sync += t1 - t0; StepProfile.Simulate += t2 - t1;
+        StepProfile.Triggers += t3 - t2; StepProfile.Deliver += t4 - t3;
+        StepProfile.Steps++;
+    }
+
+    private void ClearPending()
+    {
+        for (var i = 0; i < _bodies.Count; i++) { _bodies[i].PendingForce = default; _bodies[i].PendingAccel = default; }
     }
 
     private void OptimizeIfGrown()

@@ -8,6 +8,8 @@ namespace Game;
 public class CaptionSequence : Component
 {
     public UiText? caption;
+    /// <summary>The caption's backing bar, shown only while there is a line to read.</summary>
+    public SceneObject? bar;
     public string[] lines = Array.Empty<string>();
     /// <summary>Start time of each line, in seconds after activation, rising.</summary>
     public float[] times = Array.Empty<float>();
@@ -32,5 +34,6 @@ public class CaptionSequence : Component
         if (index == _shown || caption is null) return;
         _shown = index;
         caption.Text = index < 0 ? "" : lines[index];
+        if (bar is not null) bar.SetActive(caption.Text.Length > 0);
     }
 }

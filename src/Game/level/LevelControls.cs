@@ -9,8 +9,13 @@ public class LevelControls : Component
 {
     /// <summary>The sight ray whose highlighted object the use action acts on.</summary>
     public RayCastChecker? checker;
+    /// <summary>The player's input, held still while a panel is up.</summary>
+    public Platform.FirstPerson.FpsInput? playerInput;
+    /// <summary>The brush button: the brush action works only while it shows.</summary>
+    public SceneObject? brushButton;
 
     private bool _brushing;
+    private bool _pointerMode;
 
     protected override void OnFrameTick()
     {
@@ -22,7 +27,13 @@ public class LevelControls : Component
             if (gm.PausePanel.Alive() && gm.PausePanel.ActiveSelf) gm.ResumeGame();
             else if (Playing(gm)) gm.PauseGame();
         }
-        if (!Playing(gm) || Paused(gm))
+        // The mouse turns the view while the boy plays; Tab frees it to click the on-screen buttons, and any
+        // panel or cutscene frees it too.
+        if (Input.WasPressed(Engine.Key.Tab)) _pointerMode = !_pointerMode;
+        var playing = Playing(gm) && !Paused(gm);
+        Input.CursorLocked = playing && !_pointerMode;
+        if (playerInput.Alive()) playerInput.blocked = !playing;
+        if (!playing)
         {
             if (_brushing) { _brushing = false; gm.BrushPointerUp(); }
             return;
@@ -37,10 +48,14 @@ public class LevelControls : Component
             else if (Showing(gm.ShowerBtn)) gm.SkipBathCutscenePlay();
         }
 
-        var brushHeld = Input.ActionHeld(GameAction.Brush);
+        // leaving the washroom while brushing lets go of the brush
+        if (brushButton is not null && !Showing(brushButton) && gm.BrushCoroutine) { _brushing = false; gm.BrushPointerUp(); }
+        var brushHeld = Input.ActionHeld(GameAction.Brush) && (brushButton is null || Showing(brushButton));
         if (brushHeld && !_brushing) { _brushing = true; gm.Brush(); }
         else if (!brushHeld && _brushing) { _brushing = false; gm.BrushPointerUp(); }
     }
+
+    protected override void OnBecameInactive() => Input.CursorLocked = false;
 
     private static bool Showing(SceneObject? o) => o.Alive() && o.ActiveInHierarchy;
 

@@ -3,6 +3,7 @@
 // overlay is taken away 1 second later so the panel can be read.
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Platform.FirstPerson;
 
@@ -78,9 +79,7 @@ public class FpsPlayer : Component
     private void SetFade(float amount)
     {
         FadeAmount = MathEx.Clamp01(amount);
-        FadeChanged?.Invoke(FadeAmount);
+        var image = fadeOverlay?.GetComponent<UiImage>();
+        if (image is not null) image.Color = new Color(0f, 0f, 0f, FadeAmount);
     }
-
-    /// <summary>The overlay's look follows this (0 clear, 1 black).</summary>
-    public event Action<float>? FadeChanged;
 }

@@ -130,4 +130,27 @@ public class NavigationTests
         Assert.True(closest > (a.Radius + b.Radius) * 0.8f, $"came within {closest}");
         Assert.True(a.Owner.Position.X > 3 && b.Owner.Position.X < -3, $"a at {a.Owner.Position}, b at {b.Owner.Position}");
     }
+
+    [Fact]
+    public void APathDoesNotCrossAThinWallWhoseTopIsWalkable()
+    {
+        // a 0.2 m wall, 1 m high and walkable on top, across the room but for a doorway at x > 4: the wall
+        // top and the floor beside it fall into the same coarse blocks and must still not join up
+        using var host = new HeadlessHost();
+        var scene = host.Run(s =>
+        {
+            Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
+            Box(s, "Wall", new Vector3(-1, 0.5f, 0), new Vector3(10, 1, 0.2f));
+        });
+        host.Frame();
+        var grid = Engine.Navigation.Navigation.Build(scene, 0.3f, 1.8f);
+        var corners = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, grid.FindPath(new Vector3(-4, 0, -3), new Vector3(-4, 0, 3), corners));
+        Assert.Contains(corners, c => c.X > 4);
+        for (var i = 1; i < corners.Count; i++)
+        {
+            Assert.True(grid.Walkable(corners[i - 1], corners[i]), $"leg {i} leaves the floor");
+            Assert.Equal(0f, corners[i].Y, 2);
+        }
+    }
 }

@@ -302,4 +302,33 @@ public class InteractionTests
         Assert.Equal(openAfter, door.isOpen);
         Assert.Equal(closedAfter, door.isClose);
     }
+
+    [Fact]
+    public void TheUseActionPressesTheShowingButtonAndThePauseActionTogglesThePanel()
+    {
+        using var rig = new InteractionRig((r, s) => r.Door(s, "A"));
+        rig.Gm.Owner.AddComponent(new LevelControls { checker = rig.Ray });
+        void Press(string action)
+        {
+            // an on-screen control holds the action from the start of a frame, as the interface delivers it
+            void Down(GameRuntime rt) => rt.Input.SetVirtual(action, true);
+            rig.F.Host.Runtime.FrameStarting += Down;
+            rig.F.Host.Frame();
+            rig.F.Host.Runtime.FrameStarting -= Down;
+            Input.S.SetVirtual(action, false);
+            rig.F.Host.Frame();
+        }
+        rig.LookAt("A");
+        Press(GameAction.Use);
+        Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isOpen);
+        Press(GameAction.Pause);
+        Assert.True(rig.Gm.PausePanel!.ActiveSelf);
+        Press(GameAction.Use); // ignored while paused
+        Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isOpen);
+        Press(GameAction.Pause);
+        Assert.False(rig.Gm.PausePanel.ActiveSelf);
+        Press(GameAction.Use);
+        Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isClose);
+        Assert.Equal(new[] { "Tovrin_Pause" }, rig.F.Events);
+    }
 }

@@ -190,6 +190,10 @@ public class ReplayAuthoring
         p.Use(WashDrawer); // 2: no key here this time
         p.Walk((-0.5f, 10.4f), (-0.5f, 8.0f), (-6.5f, 7.9f), (-6.5f, 8.1f));
         p.Use(new Vector3(-6.5f, 1.1f, 9f)); // 3
+        // the store room is locked: its hint points at a drawer, and trying it opens nothing
+        p.Walk((-6.9f, 7.3f));
+        p.Use(new Vector3(-7f, 1.1f, 6.5f));
+        Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/HUD/LockPanel");
         p.Walk((-6.5f, 7.7f), (6.9f, 7.7f), (7f, 7.4f));
         Expect(rec, host.Runtime, ReplayOp.ExpectInactive, "/Panels/FailPanel");
         p.Face(new Vector3(7f, 1.1f, 6.5f));
