@@ -23,6 +23,7 @@ public sealed class Options
     public bool Fullscreen;
     public int Width = 1280;
     public int Height = 720;
+    public int? Quality;
     public bool Dev;
     public bool Help;
 
@@ -43,6 +44,7 @@ public sealed class Options
           --screenshot FILE       windowed: save the last frame as PNG
           --windowed | --fullscreen
           --width W --height H    window size (default 1280 x 720)
+          --quality 0|1|2         graphics quality to start with (the menu sets 2)
           --dev                   development mode (diagnostic log stays on)
         """;
 
@@ -92,6 +94,7 @@ public sealed class Options
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--width": o.Width = (int)Int(Next(), 160, 16384); break;
                 case "--height": o.Height = (int)Int(Next(), 120, 16384); break;
+                case "--quality": o.Quality = (int)Int(Next(), 0, 2); break;
                 case "--dev": o.Dev = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new OptionException($"unknown option '{a}' (see --help)");

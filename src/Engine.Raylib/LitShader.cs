@@ -1,6 +1,13 @@
 // Window host (raylib): the lit surface shader. One directional light with a wrap term, an ambient colour,
-// up to 8 point lights with linear fall-off, a little specular, emission, unlit surfaces, fog toward the
-// draw distance, and an outline mode that pushes vertices out along their normals.
+// up to 8 point lights with linear fall-off, a little specular, emission, fog toward the draw distance, and
+// an outline mode that pushes vertices out along their normals; plus the unlit shader for glows, highlights
+// and outlines.
+//
+// The lit shader is compiled once per number of point lights (0 to 8) and shadow mode, with those as
+// constants. Mesa's software rasteriser runs both sides of every branch for a block of pixels and unrolls
+// constant loops into such branches, so a shader written for "up to 8 lights, maybe shadows" paid for all
+// 8 lights and the shadow lookup in every pixel (about two thirds of the frame in the house); a loop
+// over a uniform count was slower still. Each draw uses the variant for the lights that reach it.
 namespace Engine.RaylibHost;
 
 internal static class LitShader
@@ -45,8 +52,14 @@ out vec4 finalColor;
 void main() { finalColor = vec4(1.0); }
 """;
 
-    public const string Fragment = """
-#version 330
+    /// <summary>Shadow modes of the lit variants.</summary>
+    public const int NoShadows = 0, HardShadows = 1, SoftShadows = 2;
+
+    /// <summary>The lit fragment shader for <paramref name="pointLights"/> point lights and a shadow mode.</summary>
+    public static string Fragment(int pointLights, int shadows) =>
+        "#version 330\n#define POINT_LIGHTS " + pointLights + "\n#define SHADOWS " + shadows + "\n" + FragmentBody;
+
+    private const string FragmentBody = """
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec3 fragTint;
@@ -55,38 +68,35 @@ uniform vec3 viewPos;
 uniform vec3 ambient;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
-uniform int pointCount;
-uniform vec4 pointPosRange[8];
+uniform vec4 pointPosRange[8]; // xyz position, w the reciprocal of the range
 uniform vec3 pointColor[8];
 uniform float emission;
-uniform float unlit;
 uniform float specular;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
 uniform mat4 lightVP;
 uniform sampler2D shadowMap;
-uniform int shadowsOn;
-uniform int shadowPcf;
 uniform float shadowTexel;
 uniform float shadowNormalOffset;
 out vec4 finalColor;
+#if SHADOWS > 0
+float Tap(vec3 c, float bias, vec2 offset) { return (c.z - bias > texture(shadowMap, c.xy + offset * shadowTexel).r) ? 0.0 : 1.0; }
 float SunVisibility(vec3 n, vec3 l)
 {
-    if (shadowsOn == 0) return 1.0;
     // sampling a little off the surface along its normal keeps lit faces from shadowing themselves (acne)
     vec4 p = lightVP * vec4(fragPosition + n * shadowNormalOffset, 1.0);
     vec3 c = p.xyz / p.w * 0.5 + 0.5;
-    if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
     float bias = max(0.004 * (1.0 - dot(n, l)), 0.0012);
-    if (shadowPcf == 0) return (c.z - bias > texture(shadowMap, c.xy).r) ? 0.0 : 1.0;
+#if SHADOWS == 1
+    float lit = Tap(c, bias, vec2(0.0));
+#else
     // four taps half a texel around the point: soft edges at a third of the cost of a 3 x 3 kernel
-    float lit = 0.0;
-    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(-0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
-    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
-    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(-0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
-    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
-    return lit * 0.25;
+    float lit = 0.25 * (Tap(c, bias, vec2(-0.5, -0.5)) + Tap(c, bias, vec2(0.5, -0.5)) + Tap(c, bias, vec2(-0.5, 0.5)) + Tap(c, bias, vec2(0.5, 0.5)));
+#endif
+    bool outside = c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0;
+    return outside ? 1.0 : lit;
 }
+#endif
 // x^32 by five squarings: pow() is an exp and a log per pixel on software rasterisers
 float Shine(float x)
 {
@@ -97,34 +107,42 @@ float Shine(float x)
 void main()
 {
     vec3 base = colDiffuse.rgb * fragTint;
-    if (unlit > 0.5) { finalColor = vec4(base * (1.0 + emission), colDiffuse.a); return; }
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(viewPos - fragPosition);
     vec3 light = ambient;
-    vec3 spec = vec3(0.0);
     vec3 l = -sunDir;
     float ndl = dot(n, l);
-    float vis = ndl > 0.0 ? SunVisibility(n, l) : 1.0;
+    float vis = 1.0;
+#if SHADOWS > 0
+    vis = ndl > 0.0 ? SunVisibility(n, l) : 1.0;
+#endif
     light += sunColor * max(ndl * 0.8 + 0.2, 0.0) * (0.3 + 0.7 * vis);
-    if (ndl > 0.0) spec += sunColor * vis * Shine(dot(n, normalize(l + v)));
-    for (int i = 0; i < 8; i++)
+    vec3 spec = sunColor * (ndl > 0.0 ? vis * Shine(dot(n, normalize(l + v))) : 0.0);
+    for (int i = 0; i < POINT_LIGHTS; i++)
     {
-        if (i >= pointCount) break;
         vec3 d = pointPosRange[i].xyz - fragPosition;
-        float dist = length(d);
-        float fall = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
-        if (fall <= 0.0) continue;
-        vec3 pl = d / max(dist, 1e-4);
+        float inv = inversesqrt(max(dot(d, d), 1e-8));
+        float fall = clamp(1.0 - dot(d, d) * inv * pointPosRange[i].w, 0.0, 1.0);
+        vec3 pl = d * inv;
         float pd = max(dot(n, pl), 0.0);
-        light += pointColor[i] * pd * fall * fall;
-        if (pd > 0.0) spec += pointColor[i] * fall * Shine(dot(n, normalize(pl + v)));
+        light += pointColor[i] * (pd * fall * fall);
+        spec += pointColor[i] * (pd > 0.0 ? fall * Shine(dot(n, normalize(pl + v))) : 0.0);
     }
     vec3 c = base * light + spec * specular + base * emission;
     float dv = length(viewPos - fragPosition);
     float fog = clamp((dv - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    c = mix(c, fogColor, fog);
-    finalColor = vec4(c, colDiffuse.a);
+    finalColor = vec4(mix(c, fogColor, fog), colDiffuse.a);
 }
+""";
+
+    /// <summary>Unlit surfaces, additive glows and highlights, and outlines: the colour as it is, brightened by emission.</summary>
+    public const string UnlitFragment = """
+#version 330
+in vec3 fragTint;
+uniform vec4 colDiffuse;
+uniform float emission;
+out vec4 finalColor;
+void main() { finalColor = vec4(colDiffuse.rgb * fragTint * (1.0 + emission), colDiffuse.a); }
 """;
 }

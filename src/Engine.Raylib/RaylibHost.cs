@@ -31,11 +31,9 @@ public sealed class RaylibHost : IGameHost
 
     public int Run(GameRuntime runtime, HostSettings settings)
     {
-        if (SceneRenderer.Exp.Contains("q1")) Graphics.QualityLevel = 1;
-        if (SceneRenderer.Exp.Contains("q0")) Graphics.QualityLevel = 0;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        if (Graphics.AntiAliasing > 0 || SceneRenderer.Exp.Contains("msaa")) flags |= ConfigFlags.Msaa4xHint;
+        if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -50,7 +48,6 @@ public sealed class RaylibHost : IGameHost
             _renderer.Load();
             _smoothing = new EdgeSmoothing();
             _smoothing.Load();
-            if (SceneRenderer.Exp.Contains("nobatch")) _renderer.Batching = false;
             _fonts = new FontCache(FontCache.DefaultPath);
             UiText.Measurer = _fonts;
             _ui = new UiRenderer(_fonts, runtime.Options.ContentDir);
@@ -100,6 +97,7 @@ public sealed class RaylibHost : IGameHost
             _lastLogicMs = runtime.LastLogicSeconds * 1000.0;
             var stop = settings.ShouldStop(runtime, dt);
 
+            var c0 = ProcessCpu.Milliseconds();
             var d0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var a1 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
@@ -109,6 +107,7 @@ public sealed class RaylibHost : IGameHost
             _audio?.Update(runtime.FindSystem<AudioSystem>());
             alloc += GC.GetAllocatedBytesForCurrentThread() - a1;
             _lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
+            var drawCpu = ProcessCpu.Milliseconds() - c0;
             if (!ReferenceEquals(runtime.Scenes.Active, _drawnScene))
             {
                 // a new scene has drawn its first frame: what the old one uploaded can go
@@ -119,7 +118,7 @@ public sealed class RaylibHost : IGameHost
             if (settings.Stats is { } st && _renderer is not null)
             {
                 st.AddSample("drawCalls", _renderer.DrawCalls);
-                if (SceneRenderer.Ab is not null) st.AddSample("draw_" + SceneRenderer.AbIndex, _lastDrawMs);
+                if (drawCpu >= 0) st.AddSample("drawCpu", drawCpu);
                 st.AddSample("triangles", _renderer.Triangles);
                 st.AddSample("culled", _renderer.Culled);
                 st.AddSample("batches", _renderer.BatchesDrawn);
@@ -143,7 +142,7 @@ public sealed class RaylibHost : IGameHost
         {
             var rc = _renderer.Begin(cam, w, h, time); // the shadow map is drawn here, before the picture's target is bound
             // the scene goes through the edge-smoothing pass at the top level (unless multisampling was asked for)
-            var smooth = Graphics.EdgeSmoothing && _smoothing is not null && !SceneRenderer.Exp.Contains("nosmooth");
+            var smooth = Graphics.EdgeSmoothing && _smoothing is not null;
             if (smooth) _smoothing!.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), background);
             else Raylib.ClearBackground(background);
             Raylib.BeginMode3D(rc);

@@ -1,8 +1,10 @@
-// Window host (raylib): draws the active scene's meshes through the lit shader. Meshes are uploaded once
-// and cached by identity; still objects are merged into static batches (StaticBatches); batches and the
-// remaining renderers are culled against the view and the draw distance, and each draw gets only the point
-// lights that reach its bounds (a software rasteriser pays for every light in every pixel); opaque surfaces
-// draw first, then transparent and additive passes (appended materials), then outlines.
+// Window host (raylib): draws the active scene's meshes. Meshes are uploaded once and cached by identity;
+// still objects are merged into static batches (StaticBatches); batches and the remaining renderers are
+// culled against the view and the draw distance; each lit draw gets only the point lights that reach its
+// bounds and the shader variant compiled for that many (see LitShader: a software rasteriser pays for
+// every light the shader could take, in every pixel). Opaque batches draw nearest first so hidden pixels
+// are rejected before shading; then single renderers, transparent and additive passes (appended
+// materials), then outlines.
 using Engine.Rendering;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
@@ -15,25 +17,44 @@ namespace Engine.RaylibHost;
 
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>One compiled surface shader with its uniform locations and what was last uploaded to it.</summary>
+    private sealed class Program
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public int ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, Emission, Specular, FogColor, FogRange,
+            Inflate, VertexColorOn, LightVP, ShadowMap, ShadowTexel, ShadowOffset, Mvp, Model, Normal, Color;
+        public long Frame = -1;
+        public float LastEmission, LastSpecular, LastInflate, LastVertexColor;
+        public ulong Lights;
+        public int LightCount;
+
+        public void Forget() { LastEmission = LastSpecular = LastInflate = LastVertexColor = float.NaN; Lights = ulong.MaxValue; LightCount = -1; }
+    }
+
+    private const int ShadowModes = 3;
+    private readonly Program?[] _lit = new Program?[(LitShader.MaxPointLights + 1) * ShadowModes];
+    private Program _unlit = null!;
     private readonly Dictionary<int, RlMesh> _gpu = new();
-    private Shader _shader;
-    private RlMaterial _material;
-    private int _locViewPos, _locAmbient, _locSunDir, _locSunColor, _locPointCount, _locPointPos, _locPointColor,
-        _locEmission, _locUnlit, _locSpecular, _locFogColor, _locFogRange, _locInflate;
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly List<(MeshRenderer r, EMaterial m)> _late = new();
-    private Shader _depthShader;
-    private RlMaterial _depthMaterial;
-    private uint _shadowFbo, _shadowDepth;
-    private int _shadowSize;
-    private int _locLightVP, _locShadowMap, _locShadowsOn, _locShadowPcf, _locShadowTexel, _locShadowOffset;
-    private bool _shadowsThisFrame;
-    private const int ShadowSlot = 10;
-    private float _lastEmission = float.NaN, _lastUnlit = float.NaN, _lastSpecular = float.NaN, _lastInflate = float.NaN, _lastVertexColor = float.NaN;
-    private int _locVertexColorOn, _locMvp, _locModel, _locNormal, _locColor, _locDepthMvp;
     private readonly StaticBatches _batches = new();
     private readonly HashSet<MeshRenderer> _outlined = new();
+    private Shader _depthShader;
+    private RlMaterial _depthMaterial;
+    private int _locDepthMvp;
+    private uint _shadowFbo, _shadowDepth;
+    private int _shadowSize;
+    private const int ShadowSlot = 10;
+    private long _frame;
+
+    // what this frame's Begin worked out, uploaded to each program the first time the frame uses it
+    private Vector3 _viewPos, _ambient, _sunDir, _sunColor, _fogColor;
+    private Vector2 _fogRange;
+    private Matrix4x4 _lightVP, _viewProjection;
+    private int _shadowMode;
+    private float _shadowTexel, _shadowOffset;
 
     // the frame's active point lights (world space), from which each draw picks the ones that reach it
     private const int MaxFrameLights = 64;
@@ -41,14 +62,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] _lightRange = new float[MaxFrameLights];
     private readonly Vector3[] _lightColor = new Vector3[MaxFrameLights];
     private readonly float[] _lightScore = new float[MaxFrameLights];
-    private readonly int[] _picked = new int[LitShader.MaxPointLights];
     private int _lightCount;
-    private ulong _uploadedLights = ulong.MaxValue;
-    private int _uploadedLightCount = -1;
-    private Matrix4x4 _viewProjection;
-    private int _dumpFrame;
-    private long _abFrame;
-    internal static int AbIndex;
+    private ulong _pickedMask;
+    private int _pickedCount;
+
+    private int[] _order = new int[64];
+    private float[] _orderKey = new float[64];
+    private int _litDraws, _litLightSum;
 
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
@@ -57,53 +77,113 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Static batches drawn in the last frame, and renderers merged into batches.</summary>
     public int BatchesDrawn { get; private set; }
     public int BatchedRenderers => _batches.MemberCount;
-    /// <summary>Point lights summed per drawn pixel on average would be ideal; this is the mean per lit draw call.</summary>
+    /// <summary>Point lights per lit draw call in the last frame, on average.</summary>
     public float LightsPerDraw { get; private set; }
-    private int _litDraws, _litLightSum;
     /// <summary>Static batching (on by default; off draws every renderer on its own, for comparisons).</summary>
     public bool Batching { get => _batches.Enabled; set => _batches.Enabled = value; }
-    internal static string Exp = Environment.GetEnvironmentVariable("HE_EXP") ?? "";
-    internal static readonly string[]? Ab = Environment.GetEnvironmentVariable("HE_AB")?.Split('|');
 
     public void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the lit shader did not compile (see the raylib log above)");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locPointCount = Raylib.GetShaderLocation(_shader, "pointCount");
-        _locPointPos = Raylib.GetShaderLocation(_shader, "pointPosRange");
-        _locPointColor = Raylib.GetShaderLocation(_shader, "pointColor");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locSpecular = Raylib.GetShaderLocation(_shader, "specular");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locInflate = Raylib.GetShaderLocation(_shader, "inflate");
-        _locVertexColorOn = Raylib.GetShaderLocation(_shader, "vertexColorOn");
-        _locMvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        _locModel = _shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        _locNormal = _shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
-        _locColor = _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
-        _locShadowMap = Raylib.GetShaderLocation(_shader, "shadowMap");
-        _locShadowsOn = Raylib.GetShaderLocation(_shader, "shadowsOn");
-        _locShadowPcf = Raylib.GetShaderLocation(_shader, "shadowPcf");
-        _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
-        _locShadowOffset = Raylib.GetShaderLocation(_shader, "shadowNormalOffset");
+        // the variants a frame at the current quality needs are compiled now, the rest when first used
+        var mode = ShadowModeFor(Graphics.QualityLevel);
+        for (var n = 0; n <= LitShader.MaxPointLights; n++) Lit(n, mode);
+        _unlit = Make(LitShader.UnlitFragment, "unlit");
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         if (!Raylib.IsShaderValid(_depthShader)) throw new InvalidOperationException("the shadow depth shader did not compile (see the raylib log above)");
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _locDepthMvp = Raylib.GetShaderLocation(_depthShader, "mvp");
+    }
+
+    private static int ShadowModeFor(int quality) => quality switch { 0 => LitShader.NoShadows, 1 => LitShader.HardShadows, _ => LitShader.SoftShadows };
+
+    private Program Lit(int pointLights, int shadowMode)
+    {
+        ref var p = ref _lit[pointLights * ShadowModes + shadowMode];
+        return p ??= Make(LitShader.Fragment(pointLights, shadowMode), $"lit ({pointLights} point lights, shadow mode {shadowMode})");
+    }
+
+    private static Program Make(string fragment, string what)
+    {
+        var s = Raylib.LoadShaderFromMemory(LitShader.Vertex, fragment);
+        if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException($"the {what} shader did not compile (see the raylib log above)");
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+        s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
+        s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
+        var p = new Program
+        {
+            Shader = s,
+            ViewPos = Raylib.GetShaderLocation(s, "viewPos"), Ambient = Raylib.GetShaderLocation(s, "ambient"),
+            SunDir = Raylib.GetShaderLocation(s, "sunDir"), SunColor = Raylib.GetShaderLocation(s, "sunColor"),
+            PointPos = Raylib.GetShaderLocation(s, "pointPosRange"), PointColor = Raylib.GetShaderLocation(s, "pointColor"),
+            Emission = Raylib.GetShaderLocation(s, "emission"), Specular = Raylib.GetShaderLocation(s, "specular"),
+            FogColor = Raylib.GetShaderLocation(s, "fogColor"), FogRange = Raylib.GetShaderLocation(s, "fogRange"),
+            Inflate = Raylib.GetShaderLocation(s, "inflate"), VertexColorOn = Raylib.GetShaderLocation(s, "vertexColorOn"),
+            LightVP = Raylib.GetShaderLocation(s, "lightVP"), ShadowMap = Raylib.GetShaderLocation(s, "shadowMap"),
+            ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel"), ShadowOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset"),
+            Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp], Model = s.Locs[(int)ShaderLocationIndex.MatrixModel],
+            Normal = s.Locs[(int)ShaderLocationIndex.MatrixNormal], Color = s.Locs[(int)ShaderLocationIndex.ColorDiffuse],
+        };
+        p.Material = Raylib.LoadMaterialDefault();
+        p.Material.Shader = s;
+        var slot = ShadowSlot;
+        if (p.ShadowMap >= 0) Raylib.SetShaderValue(s, p.ShadowMap, &slot, ShaderUniformDataType.Int);
+        p.Forget();
+        return p;
+    }
+
+    /// <summary>Makes <paramref name="p"/> current, with this frame's camera, sun, fog and shadow uniforms.</summary>
+    private Program Use(Program p)
+    {
+        Rlgl.EnableShader(p.Shader.Id);
+        if (p.Frame == _frame) return p;
+        p.Frame = _frame;
+        p.Forget();
+        var s = p.Shader;
+        fixed (Vector3* v = &_viewPos) Raylib.SetShaderValue(s, p.ViewPos, v, ShaderUniformDataType.Vec3);
+        fixed (Vector3* v = &_ambient) Raylib.SetShaderValue(s, p.Ambient, v, ShaderUniformDataType.Vec3);
+        fixed (Vector3* v = &_sunDir) Raylib.SetShaderValue(s, p.SunDir, v, ShaderUniformDataType.Vec3);
+        fixed (Vector3* v = &_sunColor) Raylib.SetShaderValue(s, p.SunColor, v, ShaderUniformDataType.Vec3);
+        fixed (Vector3* v = &_fogColor) Raylib.SetShaderValue(s, p.FogColor, v, ShaderUniformDataType.Vec3);
+        fixed (Vector2* v = &_fogRange) Raylib.SetShaderValue(s, p.FogRange, v, ShaderUniformDataType.Vec2);
+        if (p.LightVP >= 0)
+        {
+            Raylib.SetShaderValueMatrix(s, p.LightVP, _lightVP);
+            fixed (float* f = &_shadowTexel) Raylib.SetShaderValue(s, p.ShadowTexel, f, ShaderUniformDataType.Float);
+            fixed (float* f = &_shadowOffset) Raylib.SetShaderValue(s, p.ShadowOffset, f, ShaderUniformDataType.Float);
+        }
+        Rlgl.EnableShader(p.Shader.Id);
+        return p;
+    }
+
+    private static void SetFloat(Program p, int loc, float v, ref float last)
+    {
+        if (v == last || loc < 0) return;
+        last = v;
+        Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The lit variant for the lights <see cref="PickLights"/> chose, current and with those lights uploaded.</summary>
+    private Program UseLit()
+    {
+        var p = Use(Lit(_pickedCount, _shadowMode));
+        _litDraws++; _litLightSum += _pickedCount;
+        if (p.Lights == _pickedMask && p.LightCount == _pickedCount) return p;
+        p.Lights = _pickedMask; p.LightCount = _pickedCount;
+        if (_pickedCount == 0) return p;
+        var k = 0;
+        for (var i = 0; i < _lightCount && k < _pickedCount; i++)
+        {
+            if ((_pickedMask & (1UL << i)) == 0) continue;
+            _pointPos[k] = new Vector4(Convert.ToGl(_lightPos[i]), 1f / _lightRange[i]);
+            _pointColor[k] = _lightColor[i];
+            k++;
+        }
+        fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec4, _pickedCount);
+        fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, pc, ShaderUniformDataType.Vec3, _pickedCount);
+        Rlgl.EnableShader(p.Shader.Id);
+        return p;
     }
 
     /// <summary>Makes (or drops) the shadow map for the quality level's size; false when there is none.</summary>
@@ -140,14 +220,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renders the sun's depth map around the near part of the camera's view.</summary>
     private void RenderShadows(Camera cam, Light? sun)
     {
-        _shadowsThisFrame = false;
+        _shadowMode = LitShader.NoShadows;
         var size = Graphics.ShadowMapSize;
-        if (sun is null || !sun.Shadows || Exp.Contains("noshadow") || !EnsureShadowMap(size))
-        {
-            var off = 0;
-            Raylib.SetShaderValue(_shader, _locShadowsOn, &off, ShaderUniformDataType.Int);
-            return;
-        }
+        if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
         var extent = Graphics.QualityLevel >= 2 ? 28f : 20f;
         var sunFwd = sun.Owner.Forward;
         var focus = cam.Owner.Position + cam.Owner.Forward * (extent * 0.35f);
@@ -176,7 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
-                if (!batch.CastShadows || batch.OnCount == 0) continue;
+                if (!batch.CastShadows || batch.Unlit || batch.OnCount == 0) continue;
                 var c = (batch.Min + batch.Max) * 0.5f; var rad = (batch.Max - batch.Min).Length() * 0.5f;
                 var d = c - focus;
                 d -= sunFwd * Vector3.Dot(d, sunFwd);
@@ -201,19 +276,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        Raylib.SetShaderValueMatrix(_shader, _locLightVP, lightVP);
-        var on = 1; var pcf = Graphics.QualityLevel >= 2 ? 1 : 0; var t = 1f / size;
-        Raylib.SetShaderValue(_shader, _locShadowsOn, &on, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locShadowPcf, &pcf, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locShadowTexel, &t, ShaderUniformDataType.Float);
-        var offset = texel * 1.5f;
-        Raylib.SetShaderValue(_shader, _locShadowOffset, &offset, ShaderUniformDataType.Float);
-        _shadowsThisFrame = true;
+        _lightVP = lightVP;
+        _shadowTexel = 1f / size;
+        _shadowOffset = texel * 1.5f;
+        _shadowMode = ShadowModeFor(Graphics.QualityLevel);
     }
 
-    /// <summary>The shader's handle, for drawing meshes directly with it (the benchmark's baseline).</summary>
-    public Shader Shader => _shader;
-    public RlMaterial Material => _material;
+    /// <summary>The lit material without point lights as the last <see cref="Begin"/> set it up (the benchmark's baseline draws with it).</summary>
+    public RlMaterial Material => Use(Lit(0, _shadowMode)).Material;
 
     public RlMesh Gpu(EMesh m)
     {
@@ -234,19 +304,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return g;
     }
 
-    private void SetFloat(int loc, float v, ref float last)
-    {
-        if (v == last) return;
-        last = v;
-        Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
-    }
-
-    private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-
-    /// <summary>Sets the per-frame uniforms (camera, lights, fog) and raylib's 3D mode for <paramref name="cam"/>.</summary>
+    /// <summary>Works out the per-frame uniforms (camera, lights, fog), draws the shadow map, and returns raylib's camera for <paramref name="cam"/>.</summary>
     public RlCamera Begin(Camera cam, int width, int height, float time)
     {
-        if (Ab is not null) { Exp = Ab[(int)(_abFrame++ / 20 % Ab.Length)]; AbIndex = (int)((_abFrame - 1) / 20 % Ab.Length); Batching = !Exp.Contains("nobatch"); }
+        _frame++;
         DrawCalls = 0; Triangles = 0; BatchesDrawn = 0; _litDraws = 0; _litLightSum = 0;
         _outlined.Clear();
         var outlines = RenderSet.Outlines;
@@ -257,10 +318,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var k = 0; k < rs.Count; k++) _outlined.Add(rs[k]);
         }
         _batches.Update(_outlined);
-        Light? shadowSun = null;
+
+        Light? sun = null;
+        _lightCount = 0;
         var lights = RenderSet.Lights; // by index: a foreach over the interface would allocate an enumerator each frame
-        for (var i = 0; i < lights.Count; i++) if (lights[i].IsActiveAndEnabled && lights[i].Kind == LightKind.Directional) { shadowSun = lights[i]; break; }
-        RenderShadows(cam, shadowSun);
+        for (var li = 0; li < lights.Count; li++)
+        {
+            var l = lights[li];
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Kind == LightKind.Directional) { sun ??= l; continue; }
+            if (l.Kind != LightKind.Point || _lightCount >= MaxFrameLights || l.Range <= 0 || l.Intensity <= 0) continue;
+            _lightPos[_lightCount] = l.Owner.Position;
+            _lightRange[_lightCount] = MathF.Max(0.01f, l.Range);
+            _lightColor[_lightCount] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            _lightCount++;
+        }
+        RenderShadows(cam, sun);
+
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
         Rlgl.SetClipPlanes(cam.Near, far);
         var pos = cam.Owner.Position;
@@ -272,31 +346,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        Vec3(_locViewPos, rl.Position);
+        _viewPos = rl.Position;
         var amb = RenderSet.Ambient;
-        Vec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        Light? sun = null;
-        _lightCount = 0;
-        for (var li = 0; li < RenderSet.Lights.Count; li++)
-        {
-            var l = RenderSet.Lights[li];
-            if (!l.IsActiveAndEnabled) continue;
-            if (l.Kind == LightKind.Directional) { sun ??= l; continue; }
-            if (l.Kind != LightKind.Point || _lightCount >= MaxFrameLights || l.Range <= 0 || l.Intensity <= 0 || Exp.Contains("nopoint")) continue;
-            _lightPos[_lightCount] = l.Owner.Position;
-            _lightRange[_lightCount] = MathF.Max(0.01f, l.Range);
-            _lightColor[_lightCount] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            _lightCount++;
-        }
-        _uploadedLights = ulong.MaxValue; _uploadedLightCount = -1;
-        var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : Convert.ToGl(sun.Owner.Forward);
-        var sunCol = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        Vec3(_locSunDir, sunDir);
-        Vec3(_locSunColor, sunCol);
-        Vec3(_locFogColor, new Vector3(cam.Background.R, cam.Background.G, cam.Background.B));
-        var fog = new Vector2(far * 0.6f, far);
-        Raylib.SetShaderValue(_shader, _locFogRange, &fog, ShaderUniformDataType.Vec2);
-        _lastEmission = _lastUnlit = _lastSpecular = _lastInflate = _lastVertexColor = float.NaN;
+        _ambient = new Vector3(amb.R, amb.G, amb.B);
+        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : Convert.ToGl(sun.Owner.Forward);
+        _sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        _fogColor = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
+        _fogRange = new Vector2(far * 0.6f, far);
         return rl;
     }
 
@@ -304,13 +360,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Camera cam, int width, int height, float time)
     {
         Culled = 0;
-        if (_shadowsThisFrame)
+        if (_shadowMode != LitShader.NoShadows)
         {
-            var slot = ShadowSlot;
-            Rlgl.EnableShader(_shader.Id);
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowDepth);
-            Rlgl.SetUniform(_locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(0);
         }
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
@@ -319,7 +372,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tanX = tanY * width / MathF.Max(1f, height);
         var cosY = 1f / MathF.Sqrt(1 + tanY * tanY); var cosX = 1f / MathF.Sqrt(1 + tanX * tanX);
         _late.Clear();
-        SetFloat(_locInflate, 0, ref _lastInflate);
         bool Outside(Vector3 c, float rad)
         {
             var v = Vector3.Transform(c, view);
@@ -331,48 +383,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batches.Count > 0)
         {
             _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-            SetFloat(_locVertexColorOn, 1, ref _lastVertexColor);
+            // nearest first: what they hide is rejected by the depth test before it is shaded
+            var camPos = cam.Owner.Position;
+            if (_order.Length < batches.Count) { _order = new int[batches.Count * 2]; _orderKey = new float[batches.Count * 2]; }
             for (var b = 0; b < batches.Count; b++)
             {
-                var batch = batches[b];
+                _order[b] = b;
+                _orderKey[b] = Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, batches[b].Min, batches[b].Max));
+            }
+            Array.Sort(_orderKey, _order, 0, batches.Count);
+            for (var ob = 0; ob < batches.Count; ob++)
+            {
+                var batch = batches[_order[ob]];
                 if (batch.OnCount == 0) continue;
                 if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f)) { Culled += batch.OnCount; continue; }
-                SetFloat(_locEmission, batch.Emission, ref _lastEmission);
-                SetFloat(_locUnlit, batch.Unlit ? 1 : 0, ref _lastUnlit);
-                SetFloat(_locSpecular, batch.Specular, ref _lastSpecular);
-                if (!batch.Unlit) PickLights(batch.Min, batch.Max);
-                Rlgl.EnableShader(_shader.Id);
-                Rlgl.SetUniformMatrix(_locMvp, _viewProjection);
-                Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Identity);
-                Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Identity);
+                Program p;
+                if (batch.Unlit) p = Use(_unlit);
+                else { PickLights(batch.Min, batch.Max); p = UseLit(); }
+                SetFloat(p, p.Emission, batch.Emission, ref p.LastEmission);
+                SetFloat(p, p.Specular, batch.Specular, ref p.LastSpecular);
+                SetFloat(p, p.VertexColorOn, 1, ref p.LastVertexColor);
+                SetFloat(p, p.Inflate, 0, ref p.LastInflate);
+                Rlgl.EnableShader(p.Shader.Id);
+                Rlgl.SetUniformMatrix(p.Mvp, _viewProjection);
+                Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Identity);
+                Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Identity);
                 var white = Vector4.One;
-                Rlgl.SetUniform(_locColor, &white, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(p.Color, &white, (int)ShaderUniformDataType.Vec4, 1);
                 DrawRuns(batch);
                 BatchesDrawn++;
             }
             Rlgl.DisableShader();
-            SetFloat(_locVertexColorOn, 0, ref _lastVertexColor);
         }
 
         var list = RenderSet.Renderers;
-        if (Exp.Contains("dump") && ++_dumpFrame == 400)
-            foreach (var r in list) Console.Error.WriteLine($"R {r.Owner.Path} covered={_batches.Covers(r)} mats={r.Materials.Count} v={r.Owner.PlacementVersion} tri={r.Mesh?.TriangleCount}");
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null || r.Materials.Count == 0 || _batches.Covers(r)) continue;
             var (c, rad) = r.WorldBounds;
             if (Outside(c, rad)) { Culled++; continue; }
-            var mesh = Gpu(r.Mesh);
-            var model = Convert.ToGlModel(r.Owner.World);
-            var lightsPicked = false;
+            RlMesh mesh = default;
+            var model = default(Matrix4x4);
+            var prepared = false;
             for (var k = 0; k < r.Materials.Count; k++)
             {
                 var m = r.Materials[k];
                 if (m is null) continue;
                 if (m.Transparent || m.Additive || k > 0) { _late.Add((r, m)); continue; }
-                if (!m.Unlit && !lightsPicked) { PickLights(c - new Vector3(rad), c + new Vector3(rad)); lightsPicked = true; }
-                DrawOne(mesh, m, model);
+                if (!prepared) { mesh = Gpu(r.Mesh); model = Convert.ToGlModel(r.Owner.World); prepared = true; }
+                DrawOne(mesh, m, model, c, rad, m.Color);
             }
         }
 
@@ -383,10 +443,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Raylib.BeginBlendMode(m.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 var color = m.Color;
-                if (!m.Unlit && !m.Additive) { var (c, rad) = r.WorldBounds; PickLights(c - new Vector3(rad), c + new Vector3(rad)); }
                 if (m.Additive && ReferenceEquals(m, EMaterial.Highlight) || m.Name == "Highlight")
                     color = color with { A = color.A * (0.75f + 0.25f * MathF.Sin(time * 5f)) }; // a gentle pulse draws the eye
-                DrawOne(Gpu(r.Mesh!), m, Convert.ToGlModel(r.Owner.World), color);
+                var (c, rad) = r.WorldBounds;
+                DrawOne(Gpu(r.Mesh!), m, Convert.ToGlModel(r.Owner.World), c, rad, color);
                 Raylib.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
@@ -394,6 +454,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawOutlines(time);
         LightsPerDraw = _litDraws == 0 ? 0 : _litLightSum / (float)_litDraws;
+    }
+
+    private void DrawOne(RlMesh mesh, EMaterial m, Matrix4x4 model, Vector3 center, float radius, Color col)
+    {
+        if (m.Additive) col = new Color(col.R * col.A * m.Emission, col.G * col.A * m.Emission, col.B * col.A * m.Emission, 1f);
+        Program p;
+        if (m.Unlit || m.Additive) p = Use(_unlit);
+        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(); }
+        SetFloat(p, p.Emission, m.Additive ? 0 : m.Emission, ref p.LastEmission);
+        SetFloat(p, p.Specular, m.Specular, ref p.LastSpecular);
+        SetFloat(p, p.VertexColorOn, 0, ref p.LastVertexColor);
+        SetFloat(p, p.Inflate, 0, ref p.LastInflate);
+        p.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = col.ToRl();
+        Raylib.DrawMesh(mesh, p.Material, model);
+        DrawCalls++; Triangles += mesh.TriangleCount;
     }
 
     /// <summary>Draws the batch's members that are on, as runs of consecutive index ranges (shader and uniforms already set).</summary>
@@ -419,8 +494,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Uploads the point lights whose range reaches the box (world space), the strongest first when more than
-    /// the shader takes. A light adds nothing beyond its range, so leaving the others out changes no pixel.
+    /// Chooses the point lights whose range reaches the box (world space), the strongest at the box first when
+    /// more than the shader takes. A light adds nothing beyond its range, so leaving the others out changes no pixel.
     /// </summary>
     private void PickLights(Vector3 min, Vector3 max)
     {
@@ -436,45 +511,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mask |= 1UL << i;
             n++;
         }
-        if (n > LitShader.MaxPointLights)
+        for (; n > LitShader.MaxPointLights; n--)
         {
-            // keep the strongest at the box: drop the weakest until they fit
-            for (var drop = n - LitShader.MaxPointLights; drop > 0; drop--)
-            {
-                var worst = -1;
-                for (var i = 0; i < _lightCount; i++)
-                    if ((mask & (1UL << i)) != 0 && (worst < 0 || _lightScore[i] < _lightScore[worst])) worst = i;
-                mask &= ~(1UL << worst);
-            }
-            n = LitShader.MaxPointLights;
+            // drop the weakest until they fit
+            var worst = -1;
+            for (var i = 0; i < _lightCount; i++)
+                if ((mask & (1UL << i)) != 0 && (worst < 0 || _lightScore[i] < _lightScore[worst])) worst = i;
+            mask &= ~(1UL << worst);
         }
-        _litDraws++; _litLightSum += n;
-        if (mask == _uploadedLights && n == _uploadedLightCount) return;
-        _uploadedLights = mask; _uploadedLightCount = n;
-        var k = 0;
-        for (var i = 0; i < _lightCount && k < n; i++)
-        {
-            if ((mask & (1UL << i)) == 0) continue;
-            _pointPos[k] = new Vector4(Convert.ToGl(_lightPos[i]), _lightRange[i]);
-            _pointColor[k] = _lightColor[i];
-            k++;
-        }
-        Raylib.SetShaderValue(_shader, _locPointCount, &n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(_shader, _locPointPos, pp, ShaderUniformDataType.Vec4, n);
-        fixed (Vector3* pcol = _pointColor) Raylib.SetShaderValueV(_shader, _locPointColor, pcol, ShaderUniformDataType.Vec3, n);
-    }
-
-    private void DrawOne(RlMesh mesh, EMaterial m, Matrix4x4 model, Color? colorOverride = null)
-    {
-        var col = colorOverride ?? m.Color;
-        if (m.Additive) col = new Color(col.R * col.A * m.Emission, col.G * col.A * m.Emission, col.B * col.A * m.Emission, 1f);
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = col.ToRl();
-        SetFloat(_locEmission, m.Additive ? 0 : m.Emission, ref _lastEmission);
-        SetFloat(_locUnlit, m.Unlit || m.Additive ? 1 : 0, ref _lastUnlit);
-        SetFloat(_locSpecular, m.Specular, ref _lastSpecular);
-        Raylib.DrawMesh(mesh, _material, model);
-        DrawCalls++; Triangles += mesh.TriangleCount;
+        _pickedMask = mask; _pickedCount = n;
     }
 
     private void DrawOutlines(float time)
@@ -483,14 +528,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (outlines.Count == 0) return;
         // inverted hull: the back faces of a slightly inflated copy show as a rim around the object
         Rlgl.SetCullFace(0); // cull front faces
-        SetFloat(_locUnlit, 1, ref _lastUnlit);
-        SetFloat(_locEmission, 0.3f, ref _lastEmission);
+        var p = Use(_unlit);
+        SetFloat(p, p.Emission, 0.3f, ref p.LastEmission);
+        SetFloat(p, p.VertexColorOn, 0, ref p.LastVertexColor);
         for (var i = 0; i < outlines.Count; i++)
         {
             var o = outlines[i];
             if (!o.IsActiveAndEnabled) continue;
             var glow = o.Pulse ? 0.8f + 0.2f * MathF.Sin(time * 4f) : 1f;
-            _material.Maps[(int)MaterialMapIndex.Diffuse].Color = (o.Color with { R = o.Color.R * glow, G = o.Color.G * glow, B = o.Color.B * glow }).ToRl();
+            p.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = (o.Color with { R = o.Color.R * glow, G = o.Color.G * glow, B = o.Color.B * glow }).ToRl();
             var rs = o.Renderers;
             for (var k = 0; k < rs.Count; k++)
             {
@@ -498,13 +544,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
                 var s = r.Owner.LossyScale;
                 var scale = MathF.Max(1e-3f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
-                SetFloat(_locInflate, o.Width / scale, ref _lastInflate);
-                Raylib.DrawMesh(Gpu(r.Mesh), _material, Convert.ToGlModel(r.Owner.World));
-                DrawCalls++; Triangles += r.Mesh.TriangleCount;
+                SetFloat(p, p.Inflate, o.Width / scale, ref p.LastInflate);
+                Raylib.DrawMesh(Gpu(r.Mesh), p.Material, Convert.ToGlModel(r.Owner.World));
+                DrawCalls++;
             }
         }
         Rlgl.SetCullFace(1); // back again
-        SetFloat(_locInflate, 0, ref _lastInflate);
+        SetFloat(p, p.Inflate, 0, ref p.LastInflate);
     }
 
     /// <summary>Frees the GPU copies of meshes no active renderer uses, and the batches (after a scene change).</summary>
@@ -527,7 +573,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Clear();
         _batches.Dispose();
         FreeShadowMap();
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        foreach (var p in _lit) if (p is not null) Raylib.UnloadShader(p.Shader);
+        Array.Clear(_lit);
+        if (_unlit is not null && _unlit.Shader.Id != 0) Raylib.UnloadShader(_unlit.Shader);
         if (_depthShader.Id != 0) Raylib.UnloadShader(_depthShader);
     }
 }
