@@ -81,6 +81,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float LightsPerDraw { get; private set; }
     /// <summary>Static batching (on by default; off draws every renderer on its own, for comparisons).</summary>
     public bool Batching { get => _batches.Enabled; set => _batches.Enabled = value; }
+    /// <summary>True when a static batch draws <paramref name="r"/> this frame.</summary>
+    internal bool IsBatched(MeshRenderer r) => _batches.Covers(r);
 
     public void Load()
     {
