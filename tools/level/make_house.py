@@ -340,7 +340,7 @@ def hud():
         button("CrouchSit", "Crouch   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"]),
         button("CrouchStand", "Stand up   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"], active=False, color="#6a4a90e8"),
         touch_button("JumpButton", "Jump [Space]", "jump", br, (-24, -30), (140, 66)),
-        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 90), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
+        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 118), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
             children=[obj("LockText", comps=[rect(stretch=True), text("", 26)])]),
         obj("Objective", comps=[rect((0.5, 0), (0, 72), (640, 34)), text("", 20, "#fff2c0"),
                                 {"type": "ObjectiveText", "fields": {"keyIcon": "/HUD/KeyIcon", "searching": OBJECTIVE[0], "haveKey": OBJECTIVE[1], "wayOpen": OBJECTIVE[2]}}]),
@@ -350,8 +350,8 @@ def hud():
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
     ], active=False)
 
-def panel(name, title, title_color, body, buttons, active=False):
-    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, 520)), image("#1b2430f0", raycast=True, rounding=0.08)],
+def panel(name, title, title_color, body, buttons, active=False, height=520):
+    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, height)), image("#1b2430f0", raycast=True, rounding=0.08)],
                 children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
     return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
 
@@ -359,21 +359,21 @@ def panels():
     def b(name, caption, method, x, y, w=180, color="#2f6fb0"):
         return button(name, caption, (0.5, 1), (x, y), (w, 60), on_click=[GM + ":" + method], color=color)
     pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "The house keeps moving while you rest...", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
-                  [b("Resume", "Resume", "ResumeGame", 0, -250, 300, "#2f9a4f"),
-                   b("Restart", "Restart", "GameRestart", -110, -160), b("Home", "Home", "GameHome", 110, -160)])
+                  [b("Resume", "Resume", "ResumeGame", 0, -150, 300, "#2f9a4f"),
+                   b("Restart", "Restart", "GameRestart", -110, -70), b("Home", "Home", "GameHome", 110, -70)], height=400)
     fail = panel("FailPanel", "Caught!", "#ff6a5a", [label("Body", "You did not get out of the house.", 24, "#e0e0e0", anchor=(0.5, 0), pos=(0, 120), box=(600, 40))],
-                 [b("Restart", "Try again", "GameRestart", -110, -120, 200, "#2f9a4f"), b("Home", "Home", "GameHome", 110, -120, 200)])
+                 [b("Restart", "Try again", "GameRestart", -110, -60, 200, "#2f9a4f"), b("Home", "Home", "GameHome", 110, -60, 200)], height=320)
     complete = panel("CompletePanel", "You escaped!", "#7dff8a", [
         label("LevelCaption", "Level reward", 22, "#c0c8d0", anchor=(0.5, 0), pos=(-150, 110), box=(260, 36)),
         obj("LevelReward", comps=[rect((0.5, 0), (-150, 145), (260, 50)), text("250", 40, "#ffd21f")]),
         label("TotalCaption", "Gold", 22, "#c0c8d0", anchor=(0.5, 0), pos=(150, 110), box=(260, 36)),
         obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
     ], [
-        b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -250, 280, "#b07a10"),
-        b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -250, 280, "#b07a10"),
-        b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -180, 280, "#8a6010"),
-        b("Next", "Next", "GameCompleteNext", 200, -100, 160, "#2f9a4f"),
-        b("Restart", "Restart", "GameRestart", 0, -100, 160), b("Home", "Home", "GameHome", -200, -100, 160),
+        b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10"),
+        b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10"),
+        b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010"),
+        b("Next", "Next", "GameCompleteNext", 200, -45, 160, "#2f9a4f"),
+        b("Restart", "Restart", "GameRestart", 0, -45, 160), b("Home", "Home", "GameHome", -200, -45, 160),
     ])
     return canvas("Panels", 10, [pause, fail, complete])
 
