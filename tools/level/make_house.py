@@ -423,7 +423,7 @@ def start_cutscene():
 def bath_cutscene():
     points = [pose("Bath1", (-1.4, 1.9, 10.2), (1.2, 1.0, 13.2)), pose("Bath2", (-0.6, 1.7, 11.2), (1.2, 1.0, 13.2))]
     water = [box(f"Water{i}", (1.2 + 0.18 * (i % 3 - 1), 1.1, 13.2 + 0.16 * (i // 3 - 1)), (0.02, 1.9, 0.02), "#9fd8ff", solid=False, emission=0.7, shadows=False) for i in range(9)]
-    steam = [box(f"Steam{i}", (0.9 + 0.3 * i, 1.8 + 0.1 * i, 13.0), (0.35, 0.25, 0.35), "#ffffff", solid=False, emission=0.4, shadows=False) for i in range(3)]
+    steam = [obj(f"Steam{i}", (0.9 + 0.3 * i, 1.8 + 0.1 * i, 13.0), comps=[shape("Sphere", (0.45, 0.45, 0.45), "#ffffff70", emission=0.4, shadows=False)]) for i in range(3)]
     cam = obj("BathCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 60, "Depth": 2}},
                                    {"type": "CutscenePath", "fields": {"points": ["../" + p["name"] for p in points], "legSeconds": [6.0]}},
                                    {"type": "AudioSource", "fields": {"Clip": "shower", "Loop": True, "PlayOnAwake": True}}])
