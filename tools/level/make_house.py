@@ -79,6 +79,27 @@ def window_x(name, x, z, w=1.4):
 
 # ----------------------------------------------------------------------------------------------- doors
 
+FRAME = "#6e4e32"
+
+def door_frame(name, c, z, w=DOOR_W, gh=DOOR_H, leaf_h=2.06):
+    """Casing round a doorway in a wall along x: two jambs beside the gap and a head that hangs down to the
+    leaf's top edge, so no light shows between the leaf and the lintel. Visual only (no collider)."""
+    # the jambs reach 8 mm into the gap: faces flush with the wall's ends would flicker against them
+    fw, depth, lip = 0.08, T + 0.04, 0.008
+    top = gh + 0.06
+    return [
+        box(f"{name}_L", (c - w / 2 - fw / 2 + lip / 2, top / 2, z), (fw + lip, top, depth), FRAME, solid=False),
+        box(f"{name}_R", (c + w / 2 + fw / 2 - lip / 2, top / 2, z), (fw + lip, top, depth), FRAME, solid=False),
+        box(f"{name}_Head", (c, (leaf_h + top) / 2, z), (w + 2 * fw, top - leaf_h, depth), FRAME, solid=False),
+    ]
+
+def door_frames():
+    spots = [(-7, 6.5), (0, 6.5), (7, 6.5), (-6.5, 9), (-0.5, 9), (6, 9), (0, 0)]
+    f = []
+    for i, (c, z) in enumerate(spots):
+        f += door_frame(f"Frame{i + 1}", c, z)
+    return f
+
 def door(name, hinge, yaw, swing, locked=False, open_=False, color=None):
     """A door leaf hinged at `hinge`, lying along its local +x, swinging by `swing` degrees when opened."""
     o = {"template": "Door", "name": name, "position": list(hinge), "rotation": [0, yaw, 0],
@@ -128,7 +149,7 @@ def house():
           box("Floor_Parents", (-6.5, -0.05, 11.5), (7, 0.1, 5), FLOOR_WOOD),
           box("Floor_Wash", (-0.5, -0.05, 11.5), (5, 0.1, 5), FLOOR_TILE),
           box("Floor_Boy", (6, -0.05, 11.5), (8, 0.1, 5), "#7f9bb5"),
-          box("Ceiling", (0, H + 0.05, 7), (20.2, 0.1, 14.2), CEIL, shadows=False)]
+          box("Ceiling", (0, H + 0.05, 7), (20.2, 0.1, 14.2), CEIL)]
     # exterior walls
     k += wall_x("Wall_S", 0, -10, 10, gaps=[(0, DOOR_W, DOOR_H), (-7, 1.2, 2.2)], color=WALL_OUT)
     k += wall_x("Wall_N", 14, -10, 10, color=WALL_OUT)
@@ -173,7 +194,7 @@ def furniture():
           cabinet("WashCabinet", (-2.6, 0, 11.2), 90, key_label="wash"),
           obj("ShowerTray", (1.2, 0, 13.2), children=[
               box("Tray", (0, 0.05, 0), (1.4, 0.1, 1.4), "#e9f1f6"),
-              box("GlassW", (-0.7, 1.1, -0.2), (0.04, 2.0, 1.0), "#a8d8ff", solid=False),
+              box("GlassW", (-0.7, 1.1, -0.2), (0.04, 2.0, 1.0), "#b8e2ff55", solid=False, shadows=False),
               box("Head", (0.3, 2.1, 0.5), (0.25, 0.05, 0.25), "#b0b0b0", solid=False),
               # the shower itself: a tagged volume the sight ray meets
               obj("Shower", (0, 1.0, 0), tag="Shower", comps=[{"type": "BoxCollider", "fields": {"Size": [1.3, 1.9, 1.3]}}]),
@@ -230,14 +251,14 @@ def lights():
     return [
         obj("Sun", rot=[50, -30, 0], comps=[{"type": "Light", "fields": {"Kind": "Directional", "Color": "#c8dcff", "Intensity": 0.7, "Shadows": True}}]),
         obj("Ambient", comps=[{"type": "Light", "fields": {"Kind": "Ambient", "Color": "#8c94a8", "Intensity": 0.45}}]),
-        light("Light_Boy", (6, 2.5, 11.5), warm, 1.1, 7),
-        light("Light_Wash", (-0.5, 2.5, 11.5), "#f0f6ff", 1.0, 6),
-        light("Light_Parents", (-6.5, 2.5, 11.5), warm, 0.9, 7),
-        light("Light_Hall", (-4, 2.5, 7.7), warm, 0.8, 7),
-        light("Light_Hall2", (4, 2.5, 7.7), warm, 0.8, 7),
-        light("Light_Living", (0, 2.5, 3.2), warm, 1.1, 8),
-        light("Light_Kitchen", (7, 2.5, 3.2), "#fff0d0", 1.1, 7),
-        light("Light_Store", (-7, 2.5, 3.2), "#d0c0a0", 0.6, 6),
+        light("Light_Boy", (6, 2.5, 11.5), warm, 1.4, 7.5),
+        light("Light_Wash", (-0.5, 2.5, 11.5), "#f4f8ff", 1.3, 6.5),
+        light("Light_Parents", (-6.5, 2.5, 11.5), warm, 1.2, 7.5),
+        light("Light_Hall", (-4, 2.5, 7.7), warm, 1.05, 7),
+        light("Light_Hall2", (4, 2.5, 7.7), warm, 1.05, 7),
+        light("Light_Living", (0, 2.5, 3.2), warm, 1.4, 8),
+        light("Light_Kitchen", (7, 2.5, 3.2), "#fff0d0", 1.4, 7),
+        light("Light_Store", (-7, 2.5, 3.2), "#d0c0a0", 0.8, 6),
         light("Light_Porch", (7, 2.2, -1.0), "#fff3b0", 1.4, 6),
     ]
 
@@ -250,6 +271,10 @@ def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=None, stretch=Fal
     if stretch:
         f = {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "Position": [0, 0], "Size": [0, 0], "Pivot": [0.5, 0.5]}
     return {"type": "UiRect", "fields": f}
+
+def inset(x, y):
+    """Fills the parent less a margin of x at the sides and y at the top and bottom."""
+    return {"type": "UiRect", "fields": {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "Position": [0, 0], "Size": [-2 * x, -2 * y], "Pivot": [0.5, 0.5]}}
 
 def image(color, raycast=True, rounding=None):
     """rounding: 0 square .. 1 fully round ends."""
@@ -285,12 +310,16 @@ def canvas(name, order, children, active=None):
 GM = "/GameManager"
 RAY = "/Player/Pivot/MainCamera"
 
-HELP = ("Controls\n"
-        "W A S D  move    Mouse  look    Shift  run\n"
-        "E  open / pick up / shower    B (hold)  brush teeth\n"
-        "C  crouch    Space  jump    Esc  pause\n"
-        "Tab  free the mouse to click the buttons\n"
-        "F1  show or hide this help")
+HELP = ("CONTROLS\n"
+        "WASD  move     Mouse  look     Shift  run\n"
+        "E  open / pick up / shower\n"
+        "B (hold)  brush teeth     C  crouch\n"
+        "Space  jump     Esc  pause\n"
+        "Tab  free the mouse     F1  this help")
+
+OBJECTIVE = ("Find the key, then get out of the house without being caught",
+             "You have the key! Unlock a locked door and slip outside",
+             "The way is open: get out to the street!")
 
 def hud():
     br = (1, 1)
@@ -311,16 +340,18 @@ def hud():
         button("CrouchSit", "Crouch   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"]),
         button("CrouchStand", "Stand up   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"], active=False, color="#6a4a90e8"),
         touch_button("JumpButton", "Jump [Space]", "jump", br, (-24, -30), (140, 66)),
-        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 90), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
+        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 118), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
             children=[obj("LockText", comps=[rect(stretch=True), text("", 26)])]),
-        obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {}}], children=[
-            obj("Card", comps=[rect((0, 0), (20, 240), (440, 180)), image("#000000a0", raycast=False, rounding=0.15)],
-                children=[obj("HelpText", comps=[rect((0.5, 0.5), (0, 0), (410, 170)), text(HELP, 17, "#ffffff", "MiddleLeft")])])]),
+        obj("Objective", comps=[rect((0.5, 0), (0, 72), (640, 34)), text("", 20, "#fff2c0"),
+                                {"type": "ObjectiveText", "fields": {"keyIcon": "/HUD/KeyIcon", "searching": OBJECTIVE[0], "haveKey": OBJECTIVE[1], "wayOpen": OBJECTIVE[2]}}]),
+        obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {"player": "/Player"}}], children=[
+            obj("Card", comps=[rect((0, 0), (20, 82), (330, 150)), image("#0b1018b0", raycast=False, rounding=12)],
+                children=[obj("HelpText", comps=[inset(16, 10), text(HELP, 14, "#e8eef4", "MiddleLeft")])])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
     ], active=False)
 
-def panel(name, title, title_color, body, buttons, active=False):
-    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, 520)), image("#1b2430f0", raycast=True, rounding=0.08)],
+def panel(name, title, title_color, body, buttons, active=False, height=520):
+    kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, height)), image("#1b2430f0", raycast=True, rounding=0.08)],
                 children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
     return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
 
@@ -328,21 +359,21 @@ def panels():
     def b(name, caption, method, x, y, w=180, color="#2f6fb0"):
         return button(name, caption, (0.5, 1), (x, y), (w, 60), on_click=[GM + ":" + method], color=color)
     pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "The house keeps moving while you rest...", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
-                  [b("Resume", "Resume", "ResumeGame", 0, -250, 300, "#2f9a4f"),
-                   b("Restart", "Restart", "GameRestart", -110, -160), b("Home", "Home", "GameHome", 110, -160)])
+                  [b("Resume", "Resume", "ResumeGame", 0, -150, 300, "#2f9a4f"),
+                   b("Restart", "Restart", "GameRestart", -110, -70), b("Home", "Home", "GameHome", 110, -70)], height=400)
     fail = panel("FailPanel", "Caught!", "#ff6a5a", [label("Body", "You did not get out of the house.", 24, "#e0e0e0", anchor=(0.5, 0), pos=(0, 120), box=(600, 40))],
-                 [b("Restart", "Try again", "GameRestart", -110, -120, 200, "#2f9a4f"), b("Home", "Home", "GameHome", 110, -120, 200)])
+                 [b("Restart", "Try again", "GameRestart", -110, -60, 200, "#2f9a4f"), b("Home", "Home", "GameHome", 110, -60, 200)], height=320)
     complete = panel("CompletePanel", "You escaped!", "#7dff8a", [
         label("LevelCaption", "Level reward", 22, "#c0c8d0", anchor=(0.5, 0), pos=(-150, 110), box=(260, 36)),
         obj("LevelReward", comps=[rect((0.5, 0), (-150, 145), (260, 50)), text("250", 40, "#ffd21f")]),
         label("TotalCaption", "Gold", 22, "#c0c8d0", anchor=(0.5, 0), pos=(150, 110), box=(260, 36)),
         obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
     ], [
-        b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -250, 280, "#b07a10"),
-        b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -250, 280, "#b07a10"),
-        b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -180, 280, "#8a6010"),
-        b("Next", "Next", "GameCompleteNext", 200, -100, 160, "#2f9a4f"),
-        b("Restart", "Restart", "GameRestart", 0, -100, 160), b("Home", "Home", "GameHome", -200, -100, 160),
+        b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10"),
+        b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10"),
+        b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010"),
+        b("Next", "Next", "GameCompleteNext", 200, -45, 160, "#2f9a4f"),
+        b("Restart", "Restart", "GameRestart", 0, -45, 160), b("Home", "Home", "GameHome", -200, -45, 160),
     ])
     return canvas("Panels", 10, [pause, fail, complete])
 
@@ -392,7 +423,7 @@ def start_cutscene():
 def bath_cutscene():
     points = [pose("Bath1", (-1.4, 1.9, 10.2), (1.2, 1.0, 13.2)), pose("Bath2", (-0.6, 1.7, 11.2), (1.2, 1.0, 13.2))]
     water = [box(f"Water{i}", (1.2 + 0.18 * (i % 3 - 1), 1.1, 13.2 + 0.16 * (i // 3 - 1)), (0.02, 1.9, 0.02), "#9fd8ff", solid=False, emission=0.7, shadows=False) for i in range(9)]
-    steam = [box(f"Steam{i}", (0.9 + 0.3 * i, 1.8 + 0.1 * i, 13.0), (0.35, 0.25, 0.35), "#ffffff", solid=False, emission=0.4, shadows=False) for i in range(3)]
+    steam = [obj(f"Steam{i}", (0.9 + 0.3 * i, 1.8 + 0.1 * i, 13.0), comps=[shape("Sphere", (0.45, 0.45, 0.45), "#ffffff70", emission=0.4, shadows=False)]) for i in range(3)]
     cam = obj("BathCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 60, "Depth": 2}},
                                    {"type": "CutscenePath", "fields": {"points": ["../" + p["name"] for p in points], "legSeconds": [6.0]}},
                                    {"type": "AudioSource", "fields": {"Clip": "shower", "Loop": True, "PlayOnAwake": True}}])
@@ -457,6 +488,7 @@ def build():
     env = obj("Env", children=[
         obj("House", children=house()),
         obj("Doors", children=doors()),
+        obj("DoorFrames", children=door_frames()),
         obj("Furniture", children=furniture()),
         obj("Chores", children=chores()),
         obj("Outside", children=outside()),

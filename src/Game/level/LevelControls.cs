@@ -41,7 +41,9 @@ public class LevelControls : Component
 
         if (Input.ActionPressed(GameAction.Use))
         {
-            if (Showing(gm.KeyPick) || Showing(gm.OpenThing))
+            // A door highlight stays while the boy turns straight from it to the shower; the key follows his eyes.
+            if (checker.Alive() && checker.LookingAtShower && Showing(gm.ShowerBtn)) gm.SkipBathCutscenePlay();
+            else if (Showing(gm.KeyPick) || Showing(gm.OpenThing))
             {
                 if (checker.Alive()) checker.HitOpenClose();
             }

@@ -31,10 +31,13 @@ public class RayCastChecker : Component
     public bool isChildKey { get; private set; }
     public int Count { get; private set; }
     public bool KeyDetect { get; private set; } = true;
+    /// <summary>The ray's nearest hit this frame is a shower (the use key then means the shower, not a door still highlighted).</summary>
+    public bool LookingAtShower { get; private set; }
 
     protected override void OnFrameTick()
     {
         var gm = GamePlayManager.Instance;
+        LookingAtShower = false;
         if (!Physics.Raycast(Owner.Position, Owner.Forward, out var hit, raycastDist))
         {
             if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
@@ -59,6 +62,7 @@ public class RayCastChecker : Component
         }
         else if (obj.Tag == ShowerTag)
         {
+            LookingAtShower = true;
             if (gm.Alive()) gm.ShowerBtn!.SetActive(true);
         }
         else

@@ -32,6 +32,17 @@ public class FpsPlayer : Component
     /// <summary>Raised once when the player dies.</summary>
     public event Action<FpsPlayer>? Died;
 
+    private bool _panelShown, _overlayCleared;
+    private double _panelShownAt;
+
+    protected override void OnBecameActive()
+    {
+        // The level can hide the player while the death fade runs (the shower button still answers during
+        // the slap), which cancels the fade; bringing him back picks it up where it stopped, so the fail
+        // panel still comes and the screen does not stay black.
+        if (IsDead && !_overlayCleared) StartRoutine(DeathFade());
+    }
+
     /// <summary>Lowers the hit points; reaching zero kills the player. Damage to a dead player is ignored.</summary>
     public void ApplyDamage(float amount, SceneObject? attacker, bool isMelee)
     {
@@ -60,18 +71,25 @@ public class FpsPlayer : Component
 
     private IEnumerator<Wait> DeathFade()
     {
-        var start = GameTime.NowPrecise;
-        while (true)
+        if (!_panelShown)
         {
-            var t = (float)((GameTime.NowPrecise - start) / DeathFadeSeconds);
-            SetFade(t);
-            if (t >= 1f - 1e-5f) break;
-            yield return Wait.NextFrame;
+            var start = GameTime.NowPrecise - FadeAmount * DeathFadeSeconds;
+            while (true)
+            {
+                var t = (float)((GameTime.NowPrecise - start) / DeathFadeSeconds);
+                SetFade(t);
+                if (t >= 1f - 1e-5f) break;
+                yield return Wait.NextFrame;
+            }
+            SetFade(1f);
+            _panelShown = true;
+            _panelShownAt = GameTime.NowPrecise;
+            var panel = LevelHooks.FailPanel?.Invoke();
+            if (panel.Alive()) panel.SetActive(true);
         }
-        SetFade(1f);
-        var panel = LevelHooks.FailPanel?.Invoke();
-        if (panel.Alive()) panel.SetActive(true);
-        yield return Wait.Seconds(OverlayHoldSeconds);
+        var hold = OverlayHoldSeconds - (GameTime.NowPrecise - _panelShownAt);
+        if (hold > 0) yield return Wait.Seconds((float)hold);
+        _overlayCleared = true;
         if (fadeOverlay is not null) fadeOverlay.SetActive(false);
         SetFade(0f);
     }

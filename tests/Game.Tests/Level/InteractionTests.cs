@@ -306,7 +306,11 @@ public class InteractionTests
     [Fact]
     public void TheUseActionPressesTheShowingButtonAndThePauseActionTogglesThePanel()
     {
-        using var rig = new InteractionRig((r, s) => r.Door(s, "A"));
+        using var rig = new InteractionRig((r, s) =>
+        {
+            r.Door(s, "A");
+            r.Thing(s, "Shower", RayCastChecker.ShowerTag);
+        });
         rig.Gm.Owner.AddComponent(new LevelControls { checker = rig.Ray });
         void Press(string action)
         {
@@ -330,5 +334,11 @@ public class InteractionTests
         Press(GameAction.Use);
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isClose);
         Assert.Equal(new[] { "Tovrin_Pause" }, rig.F.Events);
+        // turned from the door straight to the shower: the door keeps its button, but the key acts on the shower
+        rig.LookAt("Shower");
+        Assert.True(rig.Gm.OpenThing!.ActiveSelf);
+        Press(GameAction.Use);
+        Assert.True(rig.Gm.BathCutscene!.ActiveSelf);
+        Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isClose);
     }
 }

@@ -134,6 +134,27 @@ public class PlayerAndZoneTests
     }
 
     [Fact]
+    public void HidingThePlayerDuringTheDeathFadeResumesItWhenHeComesBack()
+    {
+        using var rig = new ZoneRig();
+        rig.Player.ApplyDamage(1000, rig.F.Root, isMelee: true);
+        rig.F.Host.Seconds(0.6);
+        rig.Player.Owner.SetActive(false); // the shower cutscene takes the player away
+        rig.F.Host.Seconds(3);
+        Assert.False(rig.F.Gm.FailPanel!.ActiveSelf);
+        rig.Player.Owner.SetActive(true);
+        rig.F.Host.Seconds(0.3);
+        Assert.InRange(rig.Player.FadeAmount, 0.65f, 0.85f); // carries on from where it stopped
+        rig.F.Host.Seconds(0.35);
+        Assert.True(rig.F.Gm.FailPanel.ActiveSelf);
+        rig.Player.Owner.SetActive(false); // and again while the overlay is held
+        rig.F.Host.Seconds(0.5);
+        rig.Player.Owner.SetActive(true);
+        rig.F.Host.Seconds(0.6);
+        Assert.False(rig.Player.fadeOverlay!.ActiveSelf);
+    }
+
+    [Fact]
     public void CrouchingSwapsTheCrouchButtonFacesAndLowersTheBody()
     {
         using var rig = new ZoneRig();

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Tests.Support;
+using Xunit;
+
+namespace Game.Tests.Level;
+
+/// <summary>The HUD's helpers: the controls card that gets out of the way, and the objective line.</summary>
+public class HudHelperTests
+{
+    private sealed class Keys : IInputDevice
+    {
+        public readonly HashSet<Key> Down = new();
+        public void Poll(InputFrame frame)
+        {
+            Array.Clear(frame.Keys);
+            foreach (var k in Down) frame.Keys[(int)k] = true;
+        }
+    }
+
+    private sealed class CardRig : IDisposable
+    {
+        public readonly HeadlessHost Host = GameHost.Empty(dataDir: TempDir.Create());
+        public readonly Keys Keys = new();
+        public SceneObject Card = null!, Player = null!;
+        public UiText Text = null!;
+
+        public CardRig()
+        {
+            Host.Runtime.Input.Device = Keys;
+            Host.Run(s =>
+            {
+                Player = s.CreateObject("Player");
+                var help = s.CreateObject("Help");
+                Card = s.CreateObject("Card");
+                Card.SetParent(help);
+                Card.AddComponent(new UiImage { Color = new Color(0, 0, 0, 0.7f) });
+                var t = s.CreateObject("HelpText");
+                t.SetParent(Card);
+                Text = t.AddComponent<UiText>();
+                help.AddComponent(new ControlsHint { player = Player });
+            });
+            Host.Frame();
+        }
+
+        public void Tap(Key key) { Keys.Down.Add(key); Host.Frame(); Keys.Down.Remove(key); Host.Frame(); }
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void TheCardFadesOutAfterTwelveSecondsStandingStill()
+    {
+        using var rig = new CardRig();
+        Assert.True(rig.Card.ActiveSelf);
+        rig.Host.Seconds(11.5);
+        Assert.True(rig.Card.ActiveSelf);
+        rig.Host.Seconds(0.7);
+        Assert.True(rig.Card.ActiveSelf);
+        Assert.True(rig.Text.Color.A < 1f, "it is fading");
+        rig.Host.Seconds(1);
+        Assert.False(rig.Card.ActiveSelf);
+    }
+
+    [Fact]
+    public void WalkingForAFewSecondsSendsTheCardAwayAndF1BringsItBackToStay()
+    {
+        using var rig = new CardRig();
+        for (var i = 0; i < 60 * 5; i++) { rig.Player.Position += new Vector3(0.03f, 0, 0); rig.Host.Frame(); }
+        Assert.False(rig.Card.ActiveSelf);
+
+        rig.Tap(Key.F1);
+        rig.Host.Seconds(1);
+        Assert.True(rig.Card.ActiveSelf);
+        Assert.Equal(1f, rig.Text.Color.A, 3);
+        rig.Host.Seconds(20); // brought back by hand, it stays
+        Assert.True(rig.Card.ActiveSelf);
+        rig.Tap(Key.F1);
+        rig.Host.Seconds(1);
+        Assert.False(rig.Card.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCardShowsByItselfOnTheFirstTwoLevelsOnly()
+    {
+        var data = TempDir.Create();
+        for (var run = 0; run < 3; run++)
+        {
+            using var host = GameHost.Empty(dataDir: data);
+            SceneObject card = null!;
+            host.Run(s =>
+            {
+                var help = s.CreateObject("Help");
+                card = s.CreateObject("Card");
+                card.SetParent(help);
+                help.AddComponent<ControlsHint>();
+            });
+            host.Frames(2);
+            Assert.Equal(run < 2, card.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void TheObjectiveFollowsTheKey()
+    {
+        using var host = GameHost.Empty();
+        SceneObject icon = null!;
+        UiText text = null!;
+        host.Run(s =>
+        {
+            icon = s.CreateObject("KeyIcon");
+            icon.SetActive(false);
+            var o = s.CreateObject("Objective");
+            text = o.AddComponent<UiText>();
+            o.AddComponent(new ObjectiveText { keyIcon = icon, searching = "find", haveKey = "have", wayOpen = "out" });
+        });
+        host.Frame();
+        Assert.Equal("find", text.Text);
+        icon.SetActive(true);
+        host.Frame();
+        Assert.Equal("have", text.Text);
+        icon.SetActive(false); // the key opened a door
+        host.Frame();
+        Assert.Equal("out", text.Text);
+    }
+}
