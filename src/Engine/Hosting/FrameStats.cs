@@ -59,7 +59,7 @@ public sealed class FrameStats
             },
             ["peakWorkingSetBytes"] = Process.GetCurrentProcess().PeakWorkingSet64,
         };
-        foreach (var (k, v) in _series) o[k] = Summary(v);
+        foreach (var (k, v) in _series) o[k] = Summary(v, null);
         if (Extra.Count > 0)
         {
             var e = new JsonObject();
@@ -69,19 +69,20 @@ public sealed class FrameStats
         return o;
     }
 
-    private static JsonObject Summary(List<double> v)
+    private static JsonObject Summary(List<double> v, string? unit = "ms")
     {
         var s = v.ToList();
         s.Sort();
-        return new JsonObject
+        var o = new JsonObject
         {
             ["min"] = s.Count == 0 ? 0 : s[0],
             ["median"] = Percentile(s, 0.5),
             ["p95"] = Percentile(s, 0.95),
             ["p99"] = Percentile(s, 0.99),
             ["max"] = s.Count == 0 ? 0 : s[^1],
-            ["unit"] = "ms",
         };
+        if (unit is not null) o["unit"] = unit;
+        return o;
     }
 
     private static double Percentile(List<double> v, double p)
