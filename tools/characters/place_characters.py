@@ -119,15 +119,20 @@ def lamp(i, x, z, light=False):
 
 def streetscape():
     parts = [
-        # ground to the horizon, under everything the house generator lays down
-        vis("Ground", (0, -0.16, -10), "Plane", (260, 0, 260), "#557f43"),
+        # ground to the horizon in four pieces around the house and its garden (which have floors of their
+        # own): one plane under everything would be shaded again under every floor and would take in every
+        # light of the house
+        vis("GroundS", (0, -0.16, -79), "Plane", (240, 0, 122), "#557f43"),
+        vis("GroundW", (-65.5, -0.16, 56), "Plane", (109, 0, 128), "#557f43"),
+        vis("GroundE", (65.5, -0.16, 56), "Plane", (109, 0, 128), "#557f43"),
+        vis("GroundN", (0, -0.16, 67), "Plane", (22, 0, 106), "#557f43"),
         # the road and both sidewalks carried on past the ends of the walked stretch, a hair lower so the
         # originals draw on top where they overlap
-        vis("RoadOn", (0, -0.08, -13), "Box", (200, 0.1, 10), "#4a4a4f"),
-        vis("NearWalkOn", (0, -0.005, -8.8), "Box", (200, 0.08, 1.6), "#9a9a9a"),
-        vis("FarWalkOn", (0, -0.005, -17.2), "Box", (200, 0.08, 1.6), "#9a9a9a"),
-        vis("FarKerb", (0, 0.0, -16.3), "Box", (200, 0.14, 0.2), "#d0d0d0"),
-        vis("KerbOn", (0, -0.005, -9.7), "Box", (200, 0.1, 0.2), "#d0d0d0"),
+        vis("RoadOn", (0, -0.08, -13), "Box", (240, 0.1, 10), "#4a4a4f"),
+        vis("NearWalkOn", (0, -0.005, -8.8), "Box", (240, 0.08, 1.6), "#9a9a9a"),
+        vis("FarWalkOn", (0, -0.005, -17.2), "Box", (240, 0.08, 1.6), "#9a9a9a"),
+        vis("FarKerb", (0, 0.0, -16.3), "Box", (240, 0.14, 0.2), "#d0d0d0"),
+        vis("KerbOn", (0, -0.005, -9.7), "Box", (240, 0.1, 0.2), "#d0d0d0"),
     ]
     # centre lines
     parts += [vis(f"Dash{k}", (x, -0.015, -13), "Box", (2.0, 0.01, 0.15), "#e6e2c8") for k, x in enumerate(range(-36, 37, 6))]
