@@ -166,7 +166,7 @@ public sealed class RaylibHost : IGameHost
         var n = Math.Min(_frameIndex, _frameTimes.Length);
         float worst = 0, sum = 0;
         for (var i = 0; i < n; i++) { worst = MathF.Max(worst, _frameTimes[i]); sum += _frameTimes[i]; }
-        Raylib.DrawRectangle(8, 8, 300, 112, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(8, 8, 330, 132, new Raylib_cs.Color(0, 0, 0, 170));
         _sb.Clear();
         _sb.Append("FPS ").Append(Raylib.GetFPS()).Append("   frame ").Append((n > 0 ? sum / n : 0).ToString("0.00")).Append(" ms (worst ").Append(worst.ToString("0.0")).Append(')');
         Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 14), 16, 0, Raylib_cs.Color.White);
@@ -176,15 +176,19 @@ public sealed class RaylibHost : IGameHost
         _sb.Clear();
         _sb.Append("draw calls ").Append(_renderer?.DrawCalls ?? 0).Append("   culled ").Append(_renderer?.Culled ?? 0).Append("   quality ").Append(Graphics.QualityLevel);
         Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 54), 16, 0, Raylib_cs.Color.White);
+        _sb.Clear();
+        _sb.Append("triangles ").Append(_renderer?.Triangles ?? 0).Append("   batches ").Append(_renderer?.BatchesDrawn ?? 0)
+            .Append(" (").Append(_renderer?.BatchedRenderers ?? 0).Append(" merged)   lights ").Append((_renderer?.LightsPerDraw ?? 0).ToString("0.0"));
+        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 74), 16, 0, Raylib_cs.Color.White);
         // frame-time graph: 16.7 ms reaches the middle line
         for (var i = 0; i < n; i++)
         {
             var v = _frameTimes[(_frameIndex - n + i + _frameTimes.Length * 2) % _frameTimes.Length];
             var hgt = MathF.Min(36, v / 33.3f * 36);
             var c = v > 33.3f ? Raylib_cs.Color.Red : v > 16.7f ? Raylib_cs.Color.Yellow : Raylib_cs.Color.Green;
-            Raylib.DrawRectangle(16 + i, 112 - (int)hgt, 1, (int)hgt, c);
+            Raylib.DrawRectangle(16 + i, 132 - (int)hgt, 1, (int)hgt, c);
         }
-        Raylib.DrawLine(16, 94, 16 + _frameTimes.Length, 94, new Raylib_cs.Color(255, 255, 255, 90));
+        Raylib.DrawLine(16, 114, 16 + _frameTimes.Length, 114, new Raylib_cs.Color(255, 255, 255, 90));
     }
 
     private static void WriteScreenshot(string path)

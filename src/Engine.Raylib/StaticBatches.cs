@@ -136,6 +136,10 @@ internal sealed unsafe class StaticBatches : IDisposable
     {
         _newCandidate = false;
         _pending.Clear();
+        // forget destroyed renderers (objects spawned and removed during a scene)
+        foreach (var (r, t) in _tracks) if (!r.Alive() && t.Member is null) _pending.Add(r);
+        foreach (var r in _pending) _tracks.Remove(r);
+        _pending.Clear();
         var list = RenderSet.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
