@@ -26,12 +26,14 @@ out vec4 finalColor;
 float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 void main()
 {
-    vec3 m = texture(texture0, uv).rgb;
-    // diagonal neighbours half a texel out, so bilinear filtering averages two pixels per tap
-    float nw = Luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
-    float ne = Luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
-    float sw = Luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
-    float se = Luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+    // the pixel and its diagonal neighbours read unfiltered (a filtered read costs four on a software rasteriser)
+    ivec2 at = ivec2(gl_FragCoord.xy);
+    ivec2 last = textureSize(texture0, 0) - 1;
+    vec3 m = texelFetch(texture0, at, 0).rgb;
+    float nw = Luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+    float ne = Luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
+    float sw = Luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+    float se = Luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
     float lm = Luma(m);
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
