@@ -173,13 +173,30 @@ public sealed class Scene
         if (n == 0) return;
         if (_snapshot.Length < n) _snapshot = new Component[Math.Max(n, _snapshot.Length * 2)];
         list.CopyTo(_snapshot);
-        for (var i = 0; i < n; i++)
+        var snap = _snapshot;
+        // One protected region for the whole pass (a handler's fault is logged and the pass goes on with
+        // the next component); a region per call costs more than the call on the hot path.
+        var i = 0;
+        while (i < n)
         {
-            var c = _snapshot[i];
-            _snapshot[i] = null!;
-            if (!c.IsActiveAndEnabled) continue;
-            try { if (late) c.OnLateFrameTick(); else c.OnFrameTick(); }
-            catch (Exception e) { Log.Fault($"{c.GetType().Name} on {c.Owner.Path}: frame tick", e); }
+            try
+            {
+                if (late)
+                {
+                    for (; i < n; i++) { var c = snap[i]; if (c.IsActiveAndEnabled) c.OnLateFrameTick(); }
+                }
+                else
+                {
+                    for (; i < n; i++) { var c = snap[i]; if (c.IsActiveAndEnabled) c.OnFrameTick(); }
+                }
+            }
+            catch (Exception e)
+            {
+                var c = snap[i];
+                Log.Fault($"{c.GetType().Name} on {c.Owner.Path}: {(late ? "late frame tick" : "frame tick")}", e);
+                i++;
+            }
         }
+        Array.Clear(snap, 0, n);
     }
 }

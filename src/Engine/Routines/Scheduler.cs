@@ -45,16 +45,23 @@ public sealed class Scheduler
         if (r.WaitingFor is { IsRunning: true } child && child.Parent == r) child.Parent = null;
     }
 
-    /// <summary>Runs one step of the routine and records what it waits for.</summary>
+    /// <summary>Runs one step of the routine and records what it waits for; a fault ends the routine.</summary>
     private void Step(Routine r)
     {
-        bool more;
-        try { more = r.Body.MoveNext(); }
-        catch (Exception e)
-        {
-            Log.Fault($"routine of {r.Owner.GetType().Name} on {r.Owner.Owner?.Path}", e);
-            more = false;
-        }
+        try { StepUnprotected(r); }
+        catch (Exception e) { Fault(r, e); }
+    }
+
+    private void Fault(Routine r, Exception e)
+    {
+        Log.Fault($"routine of {r.Owner.GetType().Name} on {r.Owner.Owner?.Path}", e);
+        if (r.IsRunning) Finish(r);
+    }
+
+    // The caller handles a fault (the frame's pass protects all its steps with one region).
+    private void StepUnprotected(Routine r)
+    {
+        var more = r.Body.MoveNext();
         if (!r.IsRunning) return; // stopped from inside its own step
         if (!more) { Finish(r); return; }
         var w = r.Body.Current;
@@ -102,24 +109,37 @@ public sealed class Scheduler
             var now = _rt.Clock.TimeD;
             var real = _rt.Clock.RealTimeD;
             var frame = _rt.FrameCount;
-            for (var i = 0; i < n; i++)
+            var snap = _snapshot;
+            var i = 0;
+            while (i < n)
             {
-                var r = _snapshot[i];
-                _snapshot[i] = null!;
-                if (!r.IsRunning || frame < r.ResumeFrame) continue;
-                switch (r.Waiting)
+                try
                 {
-                    case WaitKind.NextFrame: Step(r); break;
-                    case WaitKind.Seconds: if (now + Eps >= r.ResumeAt) Step(r); break;
-                    case WaitKind.RealSeconds: if (real + Eps >= r.ResumeAt) Step(r); break;
-                    case WaitKind.Until:
-                        bool ok;
-                        try { ok = r.Condition!(); } catch (Exception e) { Log.Fault("routine condition", e); ok = true; }
-                        if (ok) Step(r);
-                        break;
-                    case WaitKind.Routine: break; // resumed by the child's end
+                    for (; i < n; i++)
+                    {
+                        var r = snap[i];
+                        if (!r.IsRunning || frame < r.ResumeFrame) continue;
+                        switch (r.Waiting)
+                        {
+                            case WaitKind.NextFrame: StepUnprotected(r); break;
+                            case WaitKind.Seconds: if (now + Eps >= r.ResumeAt) StepUnprotected(r); break;
+                            case WaitKind.RealSeconds: if (real + Eps >= r.ResumeAt) StepUnprotected(r); break;
+                            case WaitKind.Until:
+                                bool ok;
+                                try { ok = r.Condition!(); } catch (Exception e) { Log.Fault("routine condition", e); ok = true; }
+                                if (ok) StepUnprotected(r);
+                                break;
+                            case WaitKind.Routine: break; // resumed by the child's end
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    Fault(snap[i], e);
+                    i++;
                 }
             }
+            Array.Clear(_snapshot, 0, n);
         }
         RunCalls();
     }

@@ -38,6 +38,12 @@ public sealed class RoutineHost : Component
     private IEnumerator<Wait> Inner() { yield return Wait.NextFrame; yield return Wait.Seconds(0.5f); Log.Add("inner done"); }
 
     public void Later() => Log.Add($"later@{GameTime.Now:0.00}");
+
+    public IEnumerator<Wait> Faulty()
+    {
+        yield return Wait.NextFrame;
+        throw new InvalidOperationException("routine fault");
+    }
 }
 
 public class RoutineTests
@@ -125,6 +131,18 @@ public class RoutineTests
         r.StopAllRoutines();
         host.Seconds(2);
         Assert.Equal(0, r.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void AFaultingRoutineEndsAndTheOthersGoOn()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var bad = r.StartRoutine(r.Faulty());
+        r.StartRoutine(r.Repeat());
+        host.Seconds(2.1);
+        Assert.False(bad.IsRunning);
+        Assert.Equal(new[] { "cycle@1.00", "cycle@2.00" }, r.Log);
     }
 
     [Fact]
