@@ -59,6 +59,18 @@ internal static class MeshBench
         var gpu = meshKinds.Select(renderer.Gpu).ToArray();
         var material = renderer.Material;
 
+        void FrameThroughOurRenderer()
+        {
+            host.Frame();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            var rc = renderer.Begin(camera, 1280, 720, 0);
+            Raylib.BeginMode3D(rc);
+            renderer.Draw(camera, 1280, 720, 0);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
         var ours = new List<double>(); var direct = new List<double>(); var shadowed = new List<double>(); var alloc = new List<long>();
         const int block = 30;
         for (var round = 0; round * 2 * block < frames + 2 * block * 2; round++)
@@ -68,14 +80,7 @@ internal static class MeshBench
             {
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                host.Frame();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                var rc = renderer.Begin(camera, 1280, 720, 0);
-                Raylib.BeginMode3D(rc);
-                renderer.Draw(camera, 1280, 720, 0);
-                Raylib.EndMode3D();
-                Raylib.EndDrawing();
+                FrameThroughOurRenderer();
                 var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 var a = GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (!warm) { ours.Add(ms); alloc.Add(a); }
@@ -105,14 +110,7 @@ internal static class MeshBench
             for (var f = 0; f < block / 3; f++)
             {
                 var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                host.Frame();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                var rc = renderer.Begin(camera, 1280, 720, 0);
-                Raylib.BeginMode3D(rc);
-                renderer.Draw(camera, 1280, 720, 0);
-                Raylib.EndMode3D();
-                Raylib.EndDrawing();
+                FrameThroughOurRenderer();
                 if (!warm) shadowed.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             sunLight.Shadows = false;

@@ -32,8 +32,8 @@ public static class CommandLine
         }
 
         var headless = o.Headless;
-        var step = o.FixedStep ?? script?.Step ?? (headless ? 1f / 60f : 0f);
-        if (script is not null) step = script.Step;
+        // a replay's own step wins, so it plays back frame-exact
+        var step = script?.Step ?? o.FixedStep ?? (headless ? 1f / 60f : 0f);
         var runOptions = new RuntimeOptions
         {
             Seed = script?.Seed ?? o.Seed ?? (headless ? 1UL : (ulong)Environment.TickCount64),

@@ -189,12 +189,15 @@ public sealed class GameRuntime : IDisposable
     public List<T> FindComponents<T>() where T : class
     {
         var l = new List<T>();
-        foreach (var scene in new[] { Scenes.Active, _persistent })
-        {
-            if (scene is null) continue;
-            foreach (var c in scene.ActiveComponents) if (c is T t) l.Add(t);
-        }
+        if (Scenes.Active is { } active) Collect(active, l);
+        Collect(_persistent, l);
         return l;
+
+        static void Collect(Scene scene, List<T> into)
+        {
+            var list = scene.ActiveComponents;
+            for (var i = 0; i < list.Count; i++) if (list[i] is T t) into.Add(t);
+        }
     }
 
     internal void MakePersistent(SceneObject o)
@@ -205,8 +208,6 @@ public sealed class GameRuntime : IDisposable
         _persistent.AddRoot(o);
         o.RefreshActive();
     }
-
-    internal void NotifyDestroyed(SceneObject o) { }
 
     public void Dispose()
     {

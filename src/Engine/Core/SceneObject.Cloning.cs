@@ -24,8 +24,7 @@ public sealed partial class SceneObject
             if (src is Component sc) CopySettings(sc, (Component)dst, map);
         // attach after settings are in place so created / became-active see them
         if (parent is null) { copy.SetSceneRecursive(scene); scene.AddRoot(copy); copy.MarkPlacementDirty(); copy.RefreshActive(); }
-        else { scene.Attach(copy, parent); copy.LocalPosition = position; copy.LocalRotation = rotation; }
-        if (parent is not null) { copy.Position = position; copy.Rotation = rotation; }
+        else { scene.Attach(copy, parent); copy.Position = position; copy.Rotation = rotation; }
         return copy;
     }
 

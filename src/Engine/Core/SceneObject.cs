@@ -256,7 +256,6 @@ public sealed partial class SceneObject : EngineObject
         DestroyRecursive();
         if (_parent is not null) { _parent._children.Remove(this); _parent = null; }
         else _scene?.RemoveRoot(this);
-        _scene?.Runtime?.NotifyDestroyed(this);
     }
 
     private void DestroyRecursive()

@@ -25,7 +25,7 @@ public sealed class RoutineBench : Component, IBenchBaseline
         {
             var o = Owner.Scene!.CreateObject("Ticker" + i, Owner);
             var t = o.AddComponent<BenchTicker>();
-            if (i < Routines) t.StartRoutine(t.Loop(i));
+            if (i < Routines) t.StartRoutine(BenchTicker.LoopBody(i));
         }
         _bare = new BareTicker[Objects];
         for (var i = 0; i < Objects; i++) _bare[i] = new BareTicker();
@@ -53,8 +53,6 @@ public sealed class BenchTicker : Component
 {
     public int Count;
     protected internal override void OnFrameTick() => Count++;
-
-    internal IEnumerator<Wait> Loop(int seed) => LoopBody(seed);
 
     internal static IEnumerator<Wait> LoopBody(int seed)
     {
