@@ -1,5 +1,5 @@
 // Engine navigation: path queries on the current runtime's navigation, for game code.
-namespace Engine.Navigation;
+namespace Engine;
 
 public static class Navigation
 {

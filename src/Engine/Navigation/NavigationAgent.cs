@@ -1,7 +1,7 @@
 // Engine navigation: moves its object along grid paths at the physics stage of the frame: accelerates
 // toward the next corner, slows to arrive, turns toward where it walks, and keeps out of other agents.
 // The object's position is the agent's feet on the walkable surface.
-namespace Engine.Navigation;
+namespace Engine;
 
 public sealed class NavigationAgent : Component
 {

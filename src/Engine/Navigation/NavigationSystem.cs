@@ -1,9 +1,8 @@
 // Engine navigation: the runtime's navigation system. Holds one grid per agent size for the running
 // scene (built on first use, dropped when the scene ends) and moves every active navigation agent at
 // the physics stage of the frame.
-using Engine.Physics;
 
-namespace Engine.Navigation;
+namespace Engine;
 
 public sealed class NavigationSystem : EngineSystem
 {

@@ -3,7 +3,7 @@
 // with its object (a swinging door, a sliding drawer) is moved along before the next query.
 using Jitter2.Collision.Shapes;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A collision shape attached to a scene object; a trigger reports contacts instead of blocking.</summary>
 public abstract class Collider : Component

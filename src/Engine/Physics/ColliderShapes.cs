@@ -3,7 +3,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 internal interface IColliderShape
 {

@@ -1,6 +1,6 @@
 // Engine physics: queries on the current runtime's physics world, for game code.
 // Queries never report trigger colliders (zones, waypoints): a ray from inside a zone passes through it.
-namespace Engine.Physics;
+namespace Engine;
 
 public static class Physics
 {
@@ -68,6 +68,6 @@ public static class Physics
     public static void DrawDebug(IDebugDrawer drawer)
     {
         World.DrawDebug(drawer);
-        Engine.Navigation.Navigation.DrawDebug(drawer);
+        Engine.Navigation.DrawDebug(drawer);
     }
 }

@@ -3,7 +3,7 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>Makes its object's colliders dynamic (or kinematic): mass, gravity, forces and velocity.</summary>
 public sealed class RigidBody : Component

@@ -5,7 +5,6 @@
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Physics;
 using Engine.Rendering;
 
 namespace Game;
