@@ -47,7 +47,7 @@ var scene = host.Run(s =>
     }
 });
 host.Frame();
-var world = scene.Runtime!.System<PhysicsWorld>();
+var world = scene.Runtime!.Subsystem<PhysicsWorld>();
 world.OptimizeTree();
 
 // the same shapes in a world of bare Jitter2 bodies
@@ -164,7 +164,7 @@ using (var th = new HeadlessHost())
             movers.Add(o);
         }
     });
-    var pw = th.Runtime.System<PhysicsWorld>();
+    var pw = th.Runtime.Subsystem<PhysicsWorld>();
     void MoveAll(int frame)
     {
         for (var i = 0; i < movers.Count; i++)

@@ -265,8 +265,3 @@ public sealed class RaylibHost : IGameHost
         Raylib.UnloadImage(img);
     }
 }
-
-internal sealed class DebugLines : IDebugDrawer
-{
-    public void Line(Vector3 from, Vector3 to, Color color) => Raylib.DrawLine3D(GlConvert.ToGl(from), GlConvert.ToGl(to), color.ToRl());
-}

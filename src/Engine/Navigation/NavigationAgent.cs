@@ -69,7 +69,7 @@ public sealed class NavigationAgent : Component
     private NavGrid? EnsureGrid()
     {
         if (Grid is not null) return Grid;
-        _system ??= Runtime?.System<NavigationSystem>();
+        _system ??= Runtime?.Subsystem<NavigationSystem>();
         Grid = _system?.GridFor(Radius, Height);
         return Grid;
     }
@@ -186,7 +186,7 @@ public sealed class NavigationAgent : Component
 
     protected internal override void OnBecameActive()
     {
-        _system = Runtime?.System<NavigationSystem>();
+        _system = Runtime?.Subsystem<NavigationSystem>();
         _system?.Add(this);
     }
 

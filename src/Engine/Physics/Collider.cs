@@ -72,7 +72,7 @@ public abstract class Collider : Component
         LayerBit = 1 << Owner.Layer;
         _layerHandler ??= o => LayerBit = 1 << o.Layer;
         Owner.LayerChanged += _layerHandler;
-        Runtime?.System<PhysicsWorld>().Register(this);
+        Runtime?.Subsystem<PhysicsWorld>().Register(this);
     }
 
     protected internal override void OnBecameInactive()

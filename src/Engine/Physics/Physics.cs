@@ -18,7 +18,7 @@ public static class Physics
         get
         {
             var rt = GameRuntime.Current ?? throw new InvalidOperationException("no running game runtime");
-            if (rt != s_runtime || s_world is null) { s_world = rt.System<PhysicsWorld>(); s_runtime = rt; }
+            if (rt != s_runtime || s_world is null) { s_world = rt.Subsystem<PhysicsWorld>(); s_runtime = rt; }
             return s_world;
         }
     }
