@@ -6,7 +6,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Physics;
 using Engine.Rendering;
 
 namespace Game;
