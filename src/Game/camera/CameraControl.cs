@@ -19,7 +19,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Physics;
 using Platform.FirstPerson;
 
 namespace Game;

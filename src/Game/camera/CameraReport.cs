@@ -2,7 +2,6 @@
 // point it turns around are, how far apart they are, and whether the camera has ended up inside a wall.
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 namespace Game;
 

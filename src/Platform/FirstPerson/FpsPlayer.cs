@@ -49,7 +49,7 @@ public class FpsPlayer : Component
     /// <summary>Puts the player somewhere else at once; the camera follows without smoothing for a moment.</summary>
     public void Teleport(Vector3 position)
     {
-        var mover = GetComponent<Engine.Physics.CharacterMover>();
+        var mover = GetComponent<CharacterMover>();
         if (mover is not null) mover.Warp(position);
         else Owner.Position = position;
         Camera ??= Owner.GetComponentInChildren<IPlayerCamera>(includeInactive: true);
