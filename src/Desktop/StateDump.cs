@@ -35,6 +35,15 @@ public static class StateDump
             ["stateHash"] = StateHash(objects, rt.Prefs.All),
             ["active"] = active,
         };
+        if (Game.CameraReport.Of(rt) is { } cam)
+        {
+            static JsonArray V(System.Numerics.Vector3 v) => new(Math.Round(v.X, 4), Math.Round(v.Y, 4), Math.Round(v.Z, 4));
+            o["camera"] = new JsonObject
+            {
+                ["view"] = cam.View, ["position"] = V(cam.Camera), ["pivot"] = V(cam.Pivot),
+                ["distance"] = Math.Round(cam.Distance, 4), ["insideStatic"] = cam.InsideStatic,
+            };
+        }
         if (replay is not null)
         {
             var f = new JsonArray();

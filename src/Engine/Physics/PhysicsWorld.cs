@@ -8,7 +8,7 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 public sealed partial class PhysicsWorld : EngineSystem
 {
