@@ -10,19 +10,6 @@
 //   3. window: draw once with the camera interpolated, present, update audio
 namespace Engine;
 
-/// <summary>What a window adds to the loop: device polling, drawing and presenting.</summary>
-public interface IHostWindow
-{
-    /// <summary>The user closed the window.</summary>
-    bool CloseRequested { get; }
-    /// <summary>The host's real clock in seconds.</summary>
-    double Now { get; }
-    /// <summary>Once per displayed frame before its steps: window keys, focus, screen size, device sampling.</summary>
-    void BeginFrame(GameRuntime runtime);
-    /// <summary>Once per displayed frame after its steps; <paramref name="last"/> is the final frame of the run.</summary>
-    void DrawFrame(GameRuntime runtime, bool last);
-}
-
 public sealed class HostLoop
 {
     private readonly GameRuntime _rt;
@@ -114,62 +101,4 @@ public sealed class HostLoop
     /// <summary>Logic and drawing milliseconds of the last drawn frame (the window's overlay shows them).</summary>
     public double LastLogicMs { get; private set; }
     public double LastDrawMs { get; private set; }
-}
-
-/// <summary>
-/// Places the main camera between the two last steps for drawing. A new camera or a jump of more than a
-/// few metres (a teleport, a cut) is drawn where it is.
-/// </summary>
-internal sealed class ViewInterpolation
-{
-    private Rendering.Camera? _cam, _drawn;
-    private Vector3 _prevPos, _curPos;
-    private Quaternion _prevRot, _curRot;
-    private bool _valid;
-    private const float MaxJump = 3f;
-
-    public void BeforeStep()
-    {
-        var cam = Rendering.Camera.Main;
-        if (!ReferenceEquals(cam, _cam)) { _cam = cam; _valid = false; }
-        if (cam is null) return;
-        _prevPos = cam.Owner.Position;
-        _prevRot = cam.Owner.Rotation;
-    }
-
-    public void AfterStep()
-    {
-        var cam = Rendering.Camera.Main;
-        if (cam is null || !ReferenceEquals(cam, _cam)) { _cam = cam; _valid = false; return; }
-        _curPos = cam.Owner.Position;
-        _curRot = cam.Owner.Rotation;
-        _valid = Vector3.DistanceSquared(_prevPos, _curPos) < MaxJump * MaxJump;
-    }
-
-    public void Apply(float alpha)
-    {
-        var cam = Rendering.Camera.Main;
-        if (!_valid || cam is null || !ReferenceEquals(cam, _cam) || !cam.Alive()) return;
-        // the camera moved outside the steps (a scene set it between frames): draw it where it is
-        if (cam.Owner.Position != _curPos || cam.Owner.Rotation != _curRot) return;
-        cam.SetDrawPose(Vector3.Lerp(_prevPos, _curPos, alpha), Quaternion.Slerp(_prevRot, _curRot, alpha));
-        _drawn = cam;
-    }
-
-    public void Clear()
-    {
-        _drawn?.ClearDrawPose();
-        _drawn = null;
-    }
-}
-
-/// <summary>Runs the loop without a window: fixed steps, no devices, as fast as it runs.</summary>
-public sealed class WindowlessHost : IGameHost
-{
-    public int Run(GameRuntime runtime, HostSettings settings)
-    {
-        runtime.Input.Actions.Load(runtime.Prefs); // the bindings a player set, as the window host loads them
-        settings.Started?.Invoke(runtime);
-        return new HostLoop(runtime, settings).Run();
-    }
 }
