@@ -51,6 +51,7 @@ public static class CommandLine
             rt.App.UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
             if (headless) rt.App.ReachabilityOverride = false;
             if (o.Quality is { } quality) Engine.Rendering.Graphics.QualityLevel = quality;
+            Game.ServicesSetup.Configure(rt, o.Ads, o.Geography);
             try { Game.GameSetup.Configure(rt); }
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
 

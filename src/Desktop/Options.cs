@@ -25,6 +25,8 @@ public sealed class Options
     public int Height = 720;
     public int? Quality;
     public bool Dev;
+    public string Ads = "fill";
+    public string? Geography;
     public bool Help;
 
     public const string Usage = """
@@ -46,6 +48,8 @@ public sealed class Options
           --width W --height H    window size (default 1280 x 720)
           --quality 0|1|2         graphics quality to start with (the menu sets 2)
           --dev                   development mode (diagnostic log stays on)
+          --ads fill|none|flaky|off   how the simulated ad network behaves (default fill)
+          --geography gdpr|other|undetermined   consent region for the ad network (default: the desktop's region)
         """;
 
     /// <summary>Parses the arguments; a bad option throws <see cref="OptionException"/> with one clear line.</summary>
@@ -96,6 +100,14 @@ public sealed class Options
                 case "--height": o.Height = (int)Int(Next(), 120, 16384); break;
                 case "--quality": o.Quality = (int)Int(Next(), 0, 2); break;
                 case "--dev": o.Dev = true; break;
+                case "--ads":
+                    o.Ads = Next();
+                    if (!Platform.Ads.AdsModes.TryParse(o.Ads, out _)) throw new OptionException($"--ads: '{o.Ads}' is not one of fill, none, flaky, off");
+                    break;
+                case "--geography":
+                    o.Geography = Next();
+                    if (!Platform.Ads.ConsentGeographies.TryParse(o.Geography, out _)) throw new OptionException($"--geography: '{o.Geography}' is not one of gdpr, other, undetermined");
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new OptionException($"unknown option '{a}' (see --help)");
             }

@@ -32,7 +32,12 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.NotNull(host.Runtime.Find("/Canvas/UserSplash/Withdrawn"));
         host.Seconds(4.1);
         Assert.Null(host.Runtime.Find("/Canvas/UserSplash/Withdrawn"));
-        host.Seconds(4);
+        // seven seconds after OK the app-open ad covers the splash and holds it until it is closed
+        host.Seconds(2);
+        Assert.NotNull(host.Runtime.Find("/Ads/FullScreen"));
+        host.Seconds(3.1);
+        host.Press("/Ads/FullScreen/Close");
+        host.Seconds(2);
         Assert.Equal("Menu", host.Runtime.Scenes.ActiveName);
     }
 
