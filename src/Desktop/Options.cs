@@ -58,7 +58,9 @@ public sealed class Options
             string Next()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionException($"{a} needs a value");
-                return args[++i];
+                var v = args[++i];
+                if (v.Trim().Length == 0) throw new OptionException($"{a}: the value is empty");
+                return v;
             }
             double Num(string v, double min, double max)
             {

@@ -23,5 +23,6 @@ public static class GameSetup
         runtime.Options.ContentDir ??= DefaultContentDir;
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
+        SaveProblemNotice.Watch(runtime);
     }
 }
