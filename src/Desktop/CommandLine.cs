@@ -32,7 +32,7 @@ public static class CommandLine
             try { Log.OpenFile(o.LogFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { err.WriteLine($"error: cannot write log {o.LogFile}: {e.Message}"); return 2; }
         }
-        if (!o.Headless && Engine.RaylibHost.DisplayProbe.Check() is { } display)
+        if (!o.Headless && Engine.Raylib.DisplayProbe.Check() is { } display)
         {
             if (display.Problem is not null) { Log.CloseFile(); err.WriteLine(display.Problem); return 2; }
             // a window larger than the screen is made to fit it (software GL would allocate the whole area)
@@ -160,15 +160,4 @@ public static class CommandLine
             code = 2;
         }
     }
-}
-
-/// <summary>Passes lines on with control characters escaped, so that one error is one line.</summary>
-internal sealed class OneLineWriter(TextWriter inner) : TextWriter
-{
-    public override System.Text.Encoding Encoding => inner.Encoding;
-    public override void Write(char value) => inner.Write(Log.Printable(value.ToString()));
-    public override void Write(string? value) => inner.Write(Log.Printable(value));
-    public override void WriteLine(string? value) => inner.WriteLine(Log.Printable(value));
-    public override void WriteLine() => inner.WriteLine();
-    public override void Flush() => inner.Flush();
 }

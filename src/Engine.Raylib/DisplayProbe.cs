@@ -4,7 +4,7 @@
 // the screen's size so that a window never asks for more than the screen.
 using System.Runtime.InteropServices;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
 
 public static class DisplayProbe
 {
