@@ -1,4 +1,4 @@
-// The --dump-state document: scene, time, preferences and every active object's path.
+// The --dump-state document: scene, time, preferences, every active object's path and what is heard.
 using System.Text.Json.Nodes;
 using Engine;
 
@@ -18,6 +18,16 @@ public static class StateDump
             foreach (var obj in scene.AllObjects())
                 if (obj.ActiveInHierarchy) active.Add(obj.Path);
         }
+        // what the player hears at the end: the mixer's two switches and every source whose sound reaches the speakers
+        var audible = new JsonArray();
+        foreach (var source in rt.FindComponents<Engine.Audio.AudioSource>())
+            if (source.Audible) audible.Add(source.Owner.Path);
+        var audio = new JsonObject
+        {
+            ["sound"] = !Engine.Audio.AudioMixer.EffectsMuted,
+            ["music"] = !Engine.Audio.AudioMixer.MusicMuted,
+            ["audible"] = audible,
+        };
         var o = new JsonObject
         {
             ["scene"] = rt.Scenes.ActiveName,
@@ -27,6 +37,7 @@ public static class StateDump
             ["seed"] = rt.Random.Seed,
             ["prefs"] = prefs,
             ["active"] = active,
+            ["audio"] = audio,
         };
         if (replay is not null)
         {

@@ -37,9 +37,6 @@ public sealed class MenuManager : Component
     public string CountryCode = "US";
     public string PrivacyLink = "https://tovrin-games.example/privacy";
 
-    // Both faces of the quality switch run at this level; the switch only changes which face shows.
-    private const int QualityLevel = 2;
-
     protected override void OnBecameActive()
     {
         GameTime.Scale = 1f;
@@ -49,9 +46,10 @@ public sealed class MenuManager : Component
         mediation = SceneObject.FindComponent<MediationHandler>();
         Prefs.SetInt("SelectCar", 0);
         Prefs.SetInt("CharacterSelect", 0);
-        SoundsFunction();
-        MusicFunction();
-        QualityFunction();
+        // The switches show what is stored (and in force since the start): entering the menu changes nothing.
+        ShowSound(GameSettings.SoundOn(Prefs.Store));
+        ShowMusic(GameSettings.MusicOn(Prefs.Store));
+        ShowQuality(Graphics.QualityLevel >= GameSettings.Best);
         MainMenuOn();
         if (HowToPanel.Alive()) HowToPanel.SetActive(false);
         Need(ModeGoldText).Text = Prefs.GetInt("Gold", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -118,63 +116,53 @@ public sealed class MenuManager : Component
         MainMenuOn();
     }
 
+    /// <summary>The sound switch: every effect and interface sound on or off, stored for later runs.</summary>
     public void SoundsFunction()
     {
-        var source = Need(SoundSource);
-        if (sound)
-        {
-            source.Enabled = true;
-            Need(SoundON).SetActive(true);
-            Need(SoundOff).SetActive(false);
-            sound = false;
-            Prefs.SetInt("click", 0);
-        }
-        else
-        {
-            source.Enabled = false;
-            Need(SoundON).SetActive(false);
-            Need(SoundOff).SetActive(true);
-            sound = true;
-            Prefs.SetInt("click", 1);
-        }
+        var on = sound;
+        ShowSound(on);
+        GameSettings.SetSound(Prefs.Store, on);
     }
 
+    /// <summary>The music switch: music on or off in every scene, stored for later runs.</summary>
     public void MusicFunction()
     {
-        var source = Need(BgMusicSource);
-        if (music)
-        {
-            source.Enabled = true;
-            Need(MusicOn).SetActive(true);
-            Need(MusicOff).SetActive(false);
-            music = false;
-            Prefs.SetInt("music", 0);
-        }
-        else
-        {
-            source.Enabled = false;
-            Need(MusicOn).SetActive(false);
-            Need(MusicOff).SetActive(true);
-            music = true;
-            Prefs.SetInt("music", 1);
-        }
+        var on = music;
+        ShowMusic(on);
+        GameSettings.SetMusic(Prefs.Store, on);
     }
 
+    /// <summary>The graphics switch: GOOD runs quality level 1, BEST level 2; the choice is stored and applied at every start.</summary>
     public void QualityFunction()
     {
-        Graphics.QualityLevel = QualityLevel;
-        if (quality)
-        {
-            Need(Good).SetActive(true);
-            Need(Best).SetActive(false);
-            quality = false;
-        }
-        else
-        {
-            Need(Best).SetActive(true);
-            Need(Good).SetActive(false);
-            quality = true;
-        }
+        var best = !quality;
+        ShowQuality(best);
+        GameSettings.SetQuality(Prefs.Store, best ? GameSettings.Best : GameSettings.Good);
+    }
+
+    // `sound`, `music` and `quality` hold what the next press switches to: true means the next press turns sound
+    // (music) on, or shows GOOD.
+    private void ShowSound(bool on)
+    {
+        Need(SoundSource).Enabled = on;
+        Need(SoundON).SetActive(on);
+        Need(SoundOff).SetActive(!on);
+        sound = !on;
+    }
+
+    private void ShowMusic(bool on)
+    {
+        Need(BgMusicSource).Enabled = on;
+        Need(MusicOn).SetActive(on);
+        Need(MusicOff).SetActive(!on);
+        music = !on;
+    }
+
+    private void ShowQuality(bool best)
+    {
+        Need(Best).SetActive(best);
+        Need(Good).SetActive(!best);
+        quality = best;
     }
 
     public void RateUs() => App.OpenUrl(StoreLinks.Build(StoreAddress, "/store/apps/details", ("id", App.Identifier)));

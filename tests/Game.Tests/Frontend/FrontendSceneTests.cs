@@ -48,7 +48,7 @@ public sealed class FrontendSceneTests : IDisposable
         {
             ("/Canvas/MainMenuPanel/Settings", "/Canvas/SettingPanel"),
             ("/Canvas/SettingPanel/Sound", "/Canvas/SettingPanel/Sound/SoundOff"),
-            ("/Canvas/SettingPanel/Quality", "/Canvas/SettingPanel/Quality/Best"),
+            ("/Canvas/SettingPanel/Quality", "/Canvas/SettingPanel/Quality/Good"),
             ("/Canvas/SettingPanel/Back", "/Canvas/MainMenuPanel"),
             ("/Canvas/MainMenuPanel/HowToPlay", "/Canvas/HowToPanel/Pages/Page0"),
             ("/Canvas/HowToPanel/Next", "/Canvas/HowToPanel/Pages/Page1"),
