@@ -28,6 +28,8 @@ public sealed class MenuManager : Component
     public UiText? ModeGoldText;
     /// <summary>The how-to-play pages, opened from the main panel.</summary>
     public SceneObject? HowToPanel;
+    /// <summary>The consent card reopened from the settings ("Privacy choices"); carries a <see cref="PrivacyChoices"/>.</summary>
+    public SceneObject? PrivacyPanel;
 
     /// <summary>Address of the store the links lead to.</summary>
     public string StoreAddress = "https://play.google.com";
@@ -52,6 +54,7 @@ public sealed class MenuManager : Component
         ShowQuality(Graphics.QualityLevel >= GameSettings.Best);
         MainMenuOn();
         if (HowToPanel.Alive()) HowToPanel.SetActive(false);
+        if (PrivacyPanel.Alive()) PrivacyPanel.SetActive(false);
         Need(ModeGoldText).Text = Prefs.GetInt("Gold", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Prefs.SetInt("FromGamePlay", 0);
         if (mediation.Alive() && App.IsNetworkReachable)
@@ -64,6 +67,45 @@ public sealed class MenuManager : Component
     }
 
     protected override void OnFirstFrame() => instance = this;
+
+    /// <summary>The keyboard: Esc goes back a step (from the main panel it asks the exit question), Enter on the main panel plays.</summary>
+    protected override void OnFrameTick()
+    {
+        if (LoadingPanel.Alive() && LoadingPanel.ActiveSelf) return;
+        if (Input.WasPressed(Key.Escape))
+        {
+            if (GoBack()) PlayClick();
+        }
+        else if (Input.WasPressed(Key.Enter) && !Input.IsHeld(Key.LeftAlt) && !Input.IsHeld(Key.RightAlt)
+                 && IsShown(MainMenuPanel) && !IsShown(HowToPanel) && !IsShown(ExitPanel))
+        {
+            // Alt+Enter is the window's fullscreen switch, not a press of Play
+            Gameplay();
+            PlayClick();
+        }
+    }
+
+    private bool GoBack()
+    {
+        if (IsShown(PrivacyPanel)) PrivacyPanel!.GetComponent<PrivacyChoices>()?.Close();
+        else if (IsShown(ExitPanel)) NoFunction();
+        else if (IsShown(HowToPanel)) HowToPlayOff();
+        else if (IsShown(SettingPanel)) MainMenuOn();
+        else if (IsShown(MainMenuPanel)) ExitPanelOn();
+        else return false;
+        return true;
+    }
+
+    private static bool IsShown(SceneObject? panel) => panel.Alive() && panel.ActiveSelf;
+
+    /// <summary>"Privacy choices" in the settings: the consent card again, with the box as last answered.</summary>
+    public void PrivacyChoicesOn()
+    {
+        var card = Need(PrivacyPanel);
+        Need(SettingPanel).SetActive(false);
+        var choices = card.GetComponent<PrivacyChoices>() ?? throw new InvalidOperationException("PrivacyPanel has no PrivacyChoices");
+        choices.Open();
+    }
 
     public void Gameplay() => StartRoutine(LoadingAds());
 
