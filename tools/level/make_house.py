@@ -463,7 +463,7 @@ def player():
     ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}, {"type": "FpsCameraAnims", "fields": {}}], children=[
         obj("Weapon", comps=[{"type": "FpsWeapons", "fields": {}}, {"type": "FpsGunSway", "fields": {}}]),
         obj("MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
-                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3, "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
+                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3, "keyPlaces": ["Washroom", "Kitchen", "Nightstand"], "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
                                  {"type": "AudioListener", "fields": {}}])])])
 
 def manager():
