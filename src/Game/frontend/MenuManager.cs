@@ -48,9 +48,14 @@ public sealed class MenuManager : Component
         mediation = SceneObject.FindComponent<MediationHandler>();
         Prefs.SetInt("SelectCar", 0);
         Prefs.SetInt("CharacterSelect", 0);
-        // The switches show what is stored (and in force since the start): entering the menu changes nothing.
-        ShowSound(GameSettings.SoundOn(Prefs.Store));
-        ShowMusic(GameSettings.MusicOn(Prefs.Store));
+        // The switches show what is stored (and in force since the start) and write it back as it is, so the
+        // keys are there from the first visit on: entering the menu changes no setting.
+        var soundOn = GameSettings.SoundOn(Prefs.Store);
+        var musicOn = GameSettings.MusicOn(Prefs.Store);
+        ShowSound(soundOn);
+        GameSettings.SetSound(Prefs.Store, soundOn);
+        ShowMusic(musicOn);
+        GameSettings.SetMusic(Prefs.Store, musicOn);
         ShowQuality(Graphics.QualityLevel >= GameSettings.Best);
         MainMenuOn();
         if (HowToPanel.Alive()) HowToPanel.SetActive(false);

@@ -74,7 +74,7 @@ public sealed class MenuTests : IDisposable
             p.SetInt("Gold", 750); p.SetInt("FromGamePlay", 1);
         });
         var prefs = host.Runtime.Prefs;
-        Assert.Equal((click, music), (prefs.HasKey("click") ? prefs.GetInt("click") : (int?)null, prefs.HasKey("music") ? prefs.GetInt("music") : (int?)null));
+        Assert.Equal((soundOn ? 0 : 1, musicOn ? 0 : 1), (prefs.GetInt("click", -1), prefs.GetInt("music", -1)));
         Assert.Equal((0, 0, 0), (prefs.GetInt("SelectCar", -1), prefs.GetInt("CharacterSelect", -1), prefs.GetInt("FromGamePlay")));
         Assert.Equal((soundOn, musicOn), (_ui.Enabled, _music.Enabled));
         Assert.Equal((soundOn, !soundOn, musicOn, !musicOn), (On("SoundON"), On("SoundOff"), On("MusicOn"), On("MusicOff")));
