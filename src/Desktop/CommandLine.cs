@@ -62,9 +62,10 @@ public static class CommandLine
         {
             rt.App.UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
             if (headless) rt.App.ReachabilityOverride = false;
-            if (o.Quality is { } quality) Engine.Rendering.Graphics.QualityLevel = quality;
             try { Game.GameSetup.Configure(rt); }
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
+            // the set-up applied the stored settings; the command line's quality wins over the stored one
+            if (o.Quality is { } quality) Engine.Rendering.Graphics.QualityLevel = quality;
 
             var sceneArg = script?.Scene ?? o.Scene;
             var index = int.TryParse(sceneArg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : rt.Scenes.List.IndexOf(sceneArg);

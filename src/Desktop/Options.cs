@@ -44,7 +44,7 @@ public sealed class Options
           --screenshot FILE       windowed: save the last frame as PNG
           --windowed | --fullscreen
           --width W --height H    window size (default 1280 x 720)
-          --quality 0|1|2         graphics quality to start with (the menu sets 2)
+          --quality 0|1|2         graphics quality for this run, over the menu's choice (GOOD 1, BEST 2)
           --dev                   development mode (diagnostic log stays on)
         """;
 

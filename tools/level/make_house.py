@@ -474,7 +474,7 @@ def player():
                                      {"type": "CameraControl", "fields": {"playerObj": "/Player", "weaponObj": "../Weapon", "FPSPlayerComponent": "/Player",
                                                                           "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.55],
                                                                           "clipMask": CAMERA_CLIP_MASK}},
-                                     {"type": "RayCastChecker", "fields": {"raycastDist": 3, "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
+                                     {"type": "RayCastChecker", "fields": {"raycastDist": 3, "keyPlaces": ["Washroom", "Kitchen", "Nightstand"], "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
                                      {"type": "AudioListener", "fields": {}}])])])
 
 def manager():
