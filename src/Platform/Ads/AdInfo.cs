@@ -13,16 +13,3 @@ public sealed class AdInfo
     public string Creative { get; init; } = "";
 }
 
-/// <summary>What the network reports once it has started.</summary>
-public sealed class SdkConfiguration
-{
-    public ConsentGeography ConsentFlowUserGeography { get; init; }
-}
-
-/// <summary>The reward a rewarded video grants.</summary>
-public readonly record struct AdReward(string Label, int Amount);
-
-/// <summary>Screen positions of banners and the medium rectangle.</summary>
-public enum AdPosition { TopLeft = 0, TopCenter = 1, TopRight = 2, Centered = 3, CenterLeft = 4, CenterRight = 5, BottomLeft = 6, BottomCenter = 7, BottomRight = 8 }
-
-public enum AdFormat { Banner, MRec, Interstitial, Rewarded, AppOpen }

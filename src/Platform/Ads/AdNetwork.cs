@@ -25,7 +25,7 @@ public sealed partial class AdNetwork : EngineSystem
     private readonly record struct Pending(long Due, int Seq, Action Action);
 
     /// <summary>The network of a run (created on first use).</summary>
-    public static AdNetwork Of(GameRuntime runtime) => runtime.System<AdNetwork>();
+    public static AdNetwork Of(GameRuntime runtime) => runtime.Subsystem<AdNetwork>();
 
     public override IEnumerable<FrameStage> Stages => s_stages;
 

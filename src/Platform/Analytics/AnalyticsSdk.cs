@@ -6,9 +6,6 @@ using Engine;
 
 namespace Platform.Analytics;
 
-/// <summary>States the dependency check can end in.</summary>
-public enum DependencyStatus { Available = 0, UnavailableDisabled = 1, UnavailableInvalid = 2, UnavilableMissing = 3, UnavailablePermission = 4, UnavailableUpdaterequired = 5, UnavailableUpdating = 6, UnavailableOther = 7 }
-
 public sealed class AnalyticsSdk : EngineSystem
 {
     public const string SdkName = "analytics";
@@ -16,9 +13,9 @@ public sealed class AnalyticsSdk : EngineSystem
     private static readonly AnalyticsSdk s_detached = new();
     private readonly Queue<string> _history = new();
 
-    private static AnalyticsSdk Current => GameRuntime.Current is { } rt ? rt.System<AnalyticsSdk>() : s_detached;
+    private static AnalyticsSdk Current => GameRuntime.Current is { } rt ? rt.Subsystem<AnalyticsSdk>() : s_detached;
 
-    public static AnalyticsSdk Of(GameRuntime runtime) => runtime.System<AnalyticsSdk>();
+    public static AnalyticsSdk Of(GameRuntime runtime) => runtime.Subsystem<AnalyticsSdk>();
 
     /// <summary>What the dependency check reports (tests set other states).</summary>
     public DependencyStatus CheckResult { get; set; } = DependencyStatus.Available;
@@ -75,9 +72,3 @@ public sealed class AnalyticsSdk : EngineSystem
     }
 }
 
-/// <summary>A named value sent with an event.</summary>
-public readonly record struct AnalyticsParameter(string Name, object Value)
-{
-    public AnalyticsParameter(string name, string value) : this(name, (object)value) { }
-    public AnalyticsParameter(string name, double value) : this(name, (object)value) { }
-}

@@ -30,7 +30,7 @@ public sealed class ServiceEventLog : EngineSystem
     /// <summary>The clock that stamps events (tests replace it).</summary>
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
-    public static ServiceEventLog Of(GameRuntime runtime) => runtime.System<ServiceEventLog>();
+    public static ServiceEventLog Of(GameRuntime runtime) => runtime.Subsystem<ServiceEventLog>();
 
     /// <summary>The folder of the log, or null when the run keeps no files.</summary>
     public string? Folder => Runtime?.Options.DataDir is { } d ? Path.Combine(d, FolderName) : null;
@@ -225,12 +225,3 @@ public sealed class ServiceEventLog : EngineSystem
     }
 }
 
-/// <summary>One event of the log.</summary>
-public sealed record AnalyticsRecord(DateTime Time, string Sdk, string Name, IReadOnlyList<KeyValuePair<string, object?>> Params)
-{
-    public object? Param(string name)
-    {
-        foreach (var (k, v) in Params) if (k == name) return v;
-        return null;
-    }
-}

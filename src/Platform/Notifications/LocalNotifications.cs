@@ -9,23 +9,6 @@ using Engine;
 
 namespace Platform.Notifications;
 
-public enum NotificationStatus { Unavailable = -1, Unknown = 0, Scheduled = 1, Delivered = 2 }
-
-/// <summary>A channel notifications are sent on (importance: none 0, low 2, default 3, high 4).</summary>
-public sealed record NotificationChannel(string Id, string Name, string Description, int Importance);
-
-/// <summary>A notification to send: title, text, icons and when it fires (UTC).</summary>
-public sealed record Notification(string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTimeUtc);
-
-/// <summary>A sent notification and where it stands.</summary>
-public sealed record ScheduledNotification(int Id, string Channel, Notification Notification, NotificationStatus Status);
-
-/// <summary>Shows a notification on the desktop; returns a description of the failure, or null when shown.</summary>
-public interface INotificationPresenter
-{
-    Task<string?> ShowAsync(string appName, Notification n, string smallIconPath, string largeIconPath);
-}
-
 public sealed class LocalNotifications : EngineSystem
 {
     public const string FolderName = "notifications";
@@ -38,7 +21,7 @@ public sealed class LocalNotifications : EngineSystem
     private double _sinceCheck;
     private bool _delivering, _presenterFailed;
 
-    public static LocalNotifications Of(GameRuntime runtime) => runtime.System<LocalNotifications>();
+    public static LocalNotifications Of(GameRuntime runtime) => runtime.Subsystem<LocalNotifications>();
 
     public override IEnumerable<FrameStage> Stages => s_stages;
 

@@ -5,20 +5,11 @@ using Platform.Analytics;
 
 namespace Platform.SecondAnalytics;
 
-/// <summary>How the SDK is started: its own logging and debug mode, and whether the player is in a GDPR area.</summary>
-public sealed record SecondAnalyticsConfig(bool LogEnabled, bool DebugModel, bool IsGdprArea);
-
-/// <summary>A paid ad impression.</summary>
-public sealed record ImpressionRecord(string AdNetworkPlatform, string MediationPlatform, string AdNetworkAppId, string AdNetworkAdId, int AdType, double Ecpm, string CurrencyType, bool IsRenderSuccess);
-
-/// <summary>A click on an ad.</summary>
-public sealed record AdClickRecord(string AdNetworkPlatform, int AdType, string AdNetworkAdId, string MediationPlatform);
-
 public sealed class SecondAnalyticsSdk : EngineSystem
 {
     public const string SdkName = "second-analytics";
 
-    public static SecondAnalyticsSdk Of(GameRuntime runtime) => runtime.System<SecondAnalyticsSdk>();
+    public static SecondAnalyticsSdk Of(GameRuntime runtime) => runtime.Subsystem<SecondAnalyticsSdk>();
 
     public bool PreInitialized { get; private set; }
     public SecondAnalyticsConfig? Config { get; private set; }
