@@ -27,6 +27,8 @@ public sealed class Options
     public int Height = 720;
     public int? Quality;
     public bool Dev;
+    public string Ads = "fill";
+    public string? Geography;
     public bool Help;
 
     public const string Usage = """
@@ -48,8 +50,10 @@ public sealed class Options
           --screenshot FILE       windowed: save the last frame as PNG
           --windowed | --fullscreen
           --width W --height H    window size (default 1280 x 720)
-          --quality 0|1|2         graphics quality to start with (the menu sets 2)
+          --quality 0|1|2         graphics quality for this run, over the menu's choice (GOOD 1, BEST 2)
           --dev                   development mode (diagnostic log stays on)
+          --ads fill|none|flaky|off   how the simulated ad network behaves (default fill)
+          --geography gdpr|other|undetermined   consent region for the ad network (default: the desktop's region)
         """;
 
     /// <summary>Parses the arguments; a bad option throws <see cref="OptionException"/> with one clear line.</summary>
@@ -62,7 +66,9 @@ public sealed class Options
             string Next()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionException($"{a} needs a value");
-                return args[++i];
+                var v = args[++i];
+                if (v.Trim().Length == 0) throw new OptionException($"{a}: the value is empty");
+                return v;
             }
             double Num(string v, double min, double max)
             {
@@ -102,6 +108,14 @@ public sealed class Options
                 case "--height": o.Height = (int)Int(Next(), 120, 16384); break;
                 case "--quality": o.Quality = (int)Int(Next(), 0, 2); break;
                 case "--dev": o.Dev = true; break;
+                case "--ads":
+                    o.Ads = Next();
+                    if (!Platform.Ads.AdsModes.TryParse(o.Ads, out _)) throw new OptionException($"--ads: '{o.Ads}' is not one of fill, none, flaky, off");
+                    break;
+                case "--geography":
+                    o.Geography = Next();
+                    if (!Platform.Ads.ConsentGeographies.TryParse(o.Geography, out _)) throw new OptionException($"--geography: '{o.Geography}' is not one of gdpr, other, undetermined");
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new OptionException($"unknown option '{a}' (see --help)");
             }
