@@ -190,6 +190,7 @@ public class RayCastChecker : Component
                 audio.Clip = door.doorLockClip;
                 audio.Play();
             }
+            SoundCaptions.Show(SoundCaptions.LockedRattle);
         }
     }
 
