@@ -8,7 +8,10 @@ using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 public sealed class RaylibHost : IGameHost
 {
@@ -26,7 +29,7 @@ public sealed class RaylibHost : IGameHost
     private Scene? _drawnScene;
 
     /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
-    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.Physics.PhysicsWorld>()?.DrawDebug(d);
+    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d);
     private readonly DebugLines _lines = new();
 
     public int Run(GameRuntime runtime, HostSettings settings)
@@ -34,6 +37,8 @@ public sealed class RaylibHost : IGameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        // without a display GLFW fails and raylib crashes in the driver: stop before asking for a window
+        if (DisplayProbe.Check().Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -261,9 +266,4 @@ public sealed class RaylibHost : IGameHost
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }
-}
-
-internal sealed class DebugLines : IDebugDrawer
-{
-    public void Line(Vector3 from, Vector3 to, Color color) => Raylib.DrawLine3D(Convert.ToGl(from), Convert.ToGl(to), color.ToRl());
 }

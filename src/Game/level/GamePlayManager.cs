@@ -74,6 +74,9 @@ public class GamePlayManager : Component
         LevelHooks.InputBlocked = static () => Instance.Alive() && Instance.InputBlocked;
     }
 
+    /// <summary>The entry of `ChildRoomKeys` drawn for this attempt (-1 before the draw).</summary>
+    public int KeySpot { get; private set; } = -1;
+
     /// <summary>True once the player has been given control (after the cutscene or a skip).</summary>
     public bool HandedOver => _handedOver;
 
@@ -118,6 +121,7 @@ public class GamePlayManager : Component
     protected override void OnBecameActive()
     {
         var spot = Rng.Range(0, 3);
+        KeySpot = spot;
         ChildRoomKeys[spot]!.SetActive(true);
         _cutsceneDelay = StartRoutine(CutsceneDelay());
         BrushAnimator()!.Speed = 0f;
