@@ -6,7 +6,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Navigation;
 using Game;
 
 namespace PedestrianSystem;
@@ -140,7 +139,7 @@ internal sealed class PathWalker
     /// <summary>The middle of a door leaf: its collider's box when it has one, else half a door's width along the leaf.</summary>
     private static Vector3 LeafCentre(SceneObject door)
     {
-        var c = door.GetComponent<Engine.Physics.Collider>();
+        var c = door.GetComponent<Collider>();
         if (c is not null && c.Bounds.Size.LengthSquared() > 0) return c.Bounds.Center;
         return door.TransformPoint(new Vector3(0.5f, 1f, 0f));
     }
