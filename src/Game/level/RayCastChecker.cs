@@ -215,6 +215,7 @@ public class RayCastChecker : Component
                 audio.Clip = door.doorLockClip;
                 audio.Play();
             }
+            SoundCaptions.Show(SoundCaptions.LockedRattle);
         }
     }
 
