@@ -47,6 +47,7 @@ public sealed class NpcWorld : IDisposable
             build(this, s);
         });
         Registry = Scene.Find(NpcRegistry.ObjectName)!.GetComponent<NpcRegistry>()!;
+        if (withPlayer) IgnoreLean();
         return this;
     }
 
@@ -71,6 +72,9 @@ public sealed class NpcWorld : IDisposable
         Movement.leanObj = lean;
         Movement.leanCol = lean.GetComponent<Collider>();
     }
+
+    /// <summary>The rig's own body never bumps into its lean collider (as the lean component sets up).</summary>
+    private void IgnoreLean() => Physics.IgnoreCollision(Player.GetComponent<CharacterMover>()!, Movement.leanCol!);
 
     /// <summary>A wall (level geometry, layer 0) centred at <paramref name="at"/>.</summary>
     public static SceneObject Wall(Scene s, string name, Vector3 at, Vector3 size)
