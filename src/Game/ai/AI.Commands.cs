@@ -75,6 +75,9 @@ public sealed partial class AI : IDebugGuides
     /// <summary>The last line this NPC said (for the HUD and tests).</summary>
     public AudioClip? LastLine { get; private set; }
 
+    /// <summary>Forgets the last line (tests that count lines).</summary>
+    internal void LastLineReset() => LastLine = null;
+
     void Platform.Npc.INpcBrain.Say(AudioClip clip, float volume, bool spatial) => Speak(clip, volume, spatial);
 
     /// <summary>For the NPC's life: a footstep every step interval while it moves.</summary>
