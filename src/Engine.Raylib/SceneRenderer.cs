@@ -13,7 +13,10 @@ using RlCamera = Raylib_cs.Camera3D;
 using EMesh = Engine.Rendering.Mesh;
 using EMaterial = Engine.Rendering.Material;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -178,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _lightCount && k < _pickedCount; i++)
         {
             if ((_pickedMask & (1UL << i)) == 0) continue;
-            _pointPos[k] = new Vector4(Convert.ToGl(_lightPos[i]), 1f / _lightRange[i]);
+            _pointPos[k] = new Vector4(GlConvert.ToGl(_lightPos[i]), 1f / _lightRange[i]);
             _pointColor[k] = _lightColor[i];
             k++;
         }
@@ -227,14 +230,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
         var extent = Graphics.QualityLevel >= 2 ? 28f : 20f;
         var sunFwd = sun.Owner.Forward;
-        var focus = cam.Owner.Position + cam.Owner.Forward * (extent * 0.35f);
+        var focus = cam.ViewPosition + cam.ViewForward * (extent * 0.35f);
         // snap to shadow-map texels so shadow edges do not shimmer as the camera moves
         var texel = extent / size;
         focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
         var up = MathF.Abs(sunFwd.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new RlCamera
         {
-            Position = Convert.ToGl(focus - sunFwd * 50f), Target = Convert.ToGl(focus), Up = Convert.ToGl(up),
+            Position = GlConvert.ToGl(focus - sunFwd * 50f), Target = GlConvert.ToGl(focus), Up = GlConvert.ToGl(up),
             FovY = extent, Projection = CameraProjection.Orthographic,
         };
         var tex = new Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1 };
@@ -273,7 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd); // distance across the sun's beam
             if (d.Length() - rad > reach) continue;
-            Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, Convert.ToGlModel(r.Owner.World));
+            Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, GlConvert.ToGlModel(r.Owner.World));
             DrawCalls++; Triangles += r.Mesh.TriangleCount;
         }
         Raylib.EndMode3D();
@@ -339,19 +342,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
         Rlgl.SetClipPlanes(cam.Near, far);
-        var pos = cam.Owner.Position;
+        var pos = cam.ViewPosition;
         var rl = new RlCamera
         {
-            Position = Convert.ToGl(pos),
-            Target = Convert.ToGl(pos + cam.Owner.Forward),
-            Up = Convert.ToGl(cam.Owner.Up),
+            Position = GlConvert.ToGl(pos),
+            Target = GlConvert.ToGl(pos + cam.ViewForward),
+            Up = GlConvert.ToGl(cam.ViewUp),
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
         _viewPos = rl.Position;
         var amb = RenderSet.Ambient;
         _ambient = new Vector3(amb.R, amb.G, amb.B);
-        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : Convert.ToGl(sun.Owner.Forward);
+        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : GlConvert.ToGl(sun.Owner.Forward);
         _sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         _fogColor = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
         _fogRange = new Vector2(far * 0.6f, far);
@@ -386,7 +389,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
             // nearest first: what they hide is rejected by the depth test before it is shaded
-            var camPos = cam.Owner.Position;
+            var camPos = cam.ViewPosition;
             if (_order.Length < batches.Count) { _order = new int[batches.Count * 2]; _orderKey = new float[batches.Count * 2]; }
             for (var b = 0; b < batches.Count; b++)
             {
@@ -433,7 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var m = r.Materials[k];
                 if (m is null) continue;
                 if (m.Transparent || m.Additive || k > 0) { _late.Add((r, m)); continue; }
-                if (!prepared) { mesh = Gpu(r.Mesh); model = Convert.ToGlModel(r.Owner.World); prepared = true; }
+                if (!prepared) { mesh = Gpu(r.Mesh); model = GlConvert.ToGlModel(r.Owner.World); prepared = true; }
                 DrawOne(mesh, m, model, c, rad, m.Color);
             }
         }
@@ -448,7 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (m.Additive && ReferenceEquals(m, EMaterial.Highlight) || m.Name == "Highlight")
                     color = color with { A = color.A * (0.75f + 0.25f * MathF.Sin(time * 5f)) }; // a gentle pulse draws the eye
                 var (c, rad) = r.WorldBounds;
-                DrawOne(Gpu(r.Mesh!), m, Convert.ToGlModel(r.Owner.World), c, rad, color);
+                DrawOne(Gpu(r.Mesh!), m, GlConvert.ToGlModel(r.Owner.World), c, rad, color);
                 Raylib.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
@@ -547,7 +550,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var s = r.Owner.LossyScale;
                 var scale = MathF.Max(1e-3f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
                 SetFloat(p, p.Inflate, o.Width / scale, ref p.LastInflate);
-                Raylib.DrawMesh(Gpu(r.Mesh), p.Material, Convert.ToGlModel(r.Owner.World));
+                Raylib.DrawMesh(Gpu(r.Mesh), p.Material, GlConvert.ToGlModel(r.Owner.World));
                 DrawCalls++;
             }
         }

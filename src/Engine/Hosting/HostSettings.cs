@@ -1,19 +1,19 @@
 // Engine hosting: what a host (headless or windowed) is asked to do, and the frame statistics it records.
 namespace Engine;
 
-/// <summary>Runs a runtime's frames until told to stop; the window host lives in Engine.Raylib.</summary>
-public interface IGameHost
-{
-    /// <summary>Runs frames until the game quits or a limit is reached; returns the exit code.</summary>
-    int Run(GameRuntime runtime, HostSettings settings);
-}
-
 public sealed class HostSettings
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
+    /// <summary>Windowed: draw at most this many frames per second (measuring; vsync is then off).</summary>
+    public int? MaxFps { get; set; }
+    /// <summary>
+    /// Most steps one drawn frame may run to catch up with the real clock; a frame that took longer
+    /// slows the game down instead of piling up steps (at 60 steps a second, 6 keep real time down to 10 fps).
+    /// </summary>
+    public int MaxStepsPerFrame { get; set; } = 6;
     public string Title { get; set; } = "House Escape";
     /// <summary>Quit after this much game time (unscaled seconds), if set.</summary>
     public double? Seconds { get; set; }
@@ -30,6 +30,9 @@ public sealed class HostSettings
 
     private double _elapsed;
 
+    /// <summary>Unscaled game seconds the host has stepped so far.</summary>
+    public double Elapsed => _elapsed;
+
     /// <summary>Hosts call this after each frame with the frame's unscaled seconds; true means stop now.</summary>
     public bool ShouldStop(GameRuntime rt, double frameSeconds)
     {
@@ -39,24 +42,5 @@ public sealed class HostSettings
         if (Frames is { } f && rt.FrameCount >= f) return true;
         if (Seconds is { } s && _elapsed + 1e-9 >= s) return true;
         return false;
-    }
-}
-
-/// <summary>Headless host: fixed step, no window, as fast as it runs.</summary>
-public sealed class HeadlessGameHost : IGameHost
-{
-    public int Run(GameRuntime runtime, HostSettings settings)
-    {
-        var step = runtime.Options.FixedStep > 0 ? runtime.Options.FixedStep : 1f / 60f;
-        settings.Started?.Invoke(runtime);
-        while (true)
-        {
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            runtime.Frame(step, step);
-            var a1 = GC.GetAllocatedBytesForCurrentThread();
-            settings.Stats?.Record(runtime.LastLogicSeconds * 1000.0, 0, a1 - a0);
-            if (settings.ShouldStop(runtime, step)) break;
-        }
-        return runtime.App.ExitCode;
     }
 }

@@ -15,14 +15,55 @@ public sealed class InputSystem
     /// <summary>Look sensitivity: degrees of view turn per pixel of mouse movement.</summary>
     public float LookDegreesPerPixel { get; set; } = 0.12f;
 
+    private readonly InputFrame _raw = new();
+    private readonly bool[] _swallowed = new bool[(int)Key.Count];
+    private bool _swallowing;
+
     internal void BeginFrame()
     {
         (_prev, _cur) = (_cur, _prev);
-        _cur.CopyFrom(_prev);
+        _cur.CopyFrom(_raw);
         _cur.ClearMotion();
         Device.Poll(_cur);
+        _raw.CopyFrom(_cur);
         foreach (var v in _virtual.Values) v.PrevHeld = v.Held;
+        if (ModalRoot.Alive())
+        {
+            // A modal layer (a full-screen ad) owns the devices: the game sees nothing but the pointer's place.
+            Array.Clear(_cur.Keys); Array.Clear(_cur.PadButtons); Array.Clear(_cur.PadAxes);
+            _cur.ClearMotion();
+            foreach (var v in _virtual.Values) { v.Held = false; v.PrevHeld = false; v.Axis = Vector2.Zero; }
+            _swallowing = true;
+            Array.Copy(_raw.Keys, _swallowed, _swallowed.Length);
+        }
+        else if (_swallowing)
+        {
+            // Keys still held from the modal layer (the Esc that closed it) reach the game only after a release.
+            var any = false;
+            for (var i = 0; i < _swallowed.Length; i++)
+            {
+                if (!_swallowed[i]) continue;
+                if (_cur.Keys[i]) { _cur.Keys[i] = false; any = true; }
+                else _swallowed[i] = false;
+            }
+            _swallowing = any;
+        }
     }
+
+    /// <summary>
+    /// While set, a modal layer owns the input: the game reads no keys, buttons, sticks or motion, and
+    /// pointer presses reach only widgets under this object. Keys held when it ends count once released.
+    /// </summary>
+    public SceneObject? ModalRoot { get; set; }
+
+    /// <summary>This frame's devices as polled, before any modal layer took them (the modal layer reads these).</summary>
+    public InputFrame Raw => _raw;
+    /// <summary>True in the frame a key went down on the devices, whoever owns the input.</summary>
+    public bool RawPressed(Key k) => _raw.Keys[(int)k] && !_rawPrevKeys[(int)k];
+    private readonly bool[] _rawPrevKeys = new bool[(int)Key.Count];
+
+    /// <summary>Called at the end of a frame's input stage bookkeeping: remembers this frame's raw keys.</summary>
+    internal void EndFrame() => Array.Copy(_raw.Keys, _rawPrevKeys, _rawPrevKeys.Length);
 
     public bool IsHeld(Key k) => _cur.Keys[(int)k];
     public bool WasPressed(Key k) => _cur.Keys[(int)k] && !_prev.Keys[(int)k];
@@ -96,42 +137,4 @@ public sealed class InputSystem
     public event Action<string, Vector2>? VirtualAxisChanged;
 
     public void ResetVirtual() => _virtual.Clear();
-}
-
-/// <summary>The game's actions; game code reads these instead of keys.</summary>
-public static class GameAction
-{
-    public const string Move = "move";
-    public const string Look = "look";
-    public const string Use = "use";
-    public const string Jump = "jump";
-    public const string Crouch = "crouch";
-    public const string Sprint = "sprint";
-    public const string Pause = "pause";
-    public const string ViewToggle = "view";
-    public const string Fire = "fire";
-    public const string Brush = "brush";
-}
-
-/// <summary>Input of the current runtime, for components.</summary>
-public static class Input
-{
-    private static readonly InputSystem s_fallback = new();
-    public static InputSystem S => GameRuntime.Current?.Input ?? s_fallback;
-    public static bool IsHeld(Key k) => S.IsHeld(k);
-    public static bool WasPressed(Key k) => S.WasPressed(k);
-    public static bool WasReleased(Key k) => S.WasReleased(k);
-    public static bool IsHeld(MouseButton b) => S.IsHeld(b);
-    public static bool WasPressed(MouseButton b) => S.WasPressed(b);
-    public static float GetAxis(string name) => S.GetAxis(name);
-    public static Vector2 MousePosition => S.Current.MousePosition;
-    public static Vector2 MouseDelta => S.Current.MouseDelta;
-    public static bool ActionHeld(string a) => S.ActionHeld(a);
-    public static bool ActionPressed(string a) => S.ActionPressed(a);
-    public static bool ActionReleased(string a) => S.ActionReleased(a);
-    public static Vector2 ActionVector(string a) => S.ActionVector(a);
-    public static Vector2 LookDelta => S.LookDelta(GameTime.UnscaledDelta);
-    /// <summary>Cursor lock and visibility requested by the game; the window applies them.</summary>
-    public static bool CursorLocked { get => GameRuntime.Current?.CursorLocked ?? false; set { if (GameRuntime.Current is { } r) r.CursorLocked = value; } }
-    public static bool CursorVisible { get => GameRuntime.Current?.CursorVisible ?? true; set { if (GameRuntime.Current is { } r) r.CursorVisible = value; } }
 }

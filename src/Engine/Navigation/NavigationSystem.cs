@@ -1,9 +1,8 @@
 // Engine navigation: the runtime's navigation system. Holds one grid per agent size for the running
 // scene (built when the scene starts for the agents it holds, else on first use; dropped when the scene ends) and moves every active navigation agent at
 // the physics stage of the frame.
-using Engine.Physics;
 
-namespace Engine.Navigation;
+namespace Engine;
 
 public sealed class NavigationSystem : EngineSystem
 {
@@ -23,7 +22,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Builds (again) the grid for an agent size from the running scene's colliders.</summary>
     public NavGrid Build(Scene? scene, float agentRadius, float agentHeight)
     {
-        var world = Runtime.System<PhysicsWorld>();
+        var world = Runtime.Subsystem<PhysicsWorld>();
         var grid = NavGrid.Build(world, scene, agentRadius, agentHeight);
         _sourceCounts[grid] = CountSources(world, scene);
         var key = Key(agentRadius, agentHeight);
@@ -121,7 +120,7 @@ public sealed class NavigationSystem : EngineSystem
     /// </summary>
     public override void OnSceneStarted(Scene scene)
     {
-        var world = Runtime.System<PhysicsWorld>();
+        var world = Runtime.Subsystem<PhysicsWorld>();
         var sources = CountSources(world, scene);
         foreach (var (key, grid) in _grids.ToArray())
             if (!_sourceCounts.TryGetValue(grid, out var n) || n != sources) { _grids.Remove(key); if (Default == grid) Default = null; }

@@ -3,7 +3,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Engine.Physics;
 
 namespace Game.Ai;
 

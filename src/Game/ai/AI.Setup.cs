@@ -3,8 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Navigation;
-using Engine.Physics;
 using Platform.FirstPerson;
 using Platform.Npc;
 

@@ -3,7 +3,6 @@
 // have gone and keeps the search timer running.
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Platform.Npc;
 
 namespace Game.Ai;

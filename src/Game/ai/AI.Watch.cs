@@ -3,7 +3,6 @@
 // it, and otherwise ask the registry for a target and move the NPC.
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Platform.Npc;
 
 namespace Game.Ai;

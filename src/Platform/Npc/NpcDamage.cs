@@ -4,8 +4,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Navigation;
-using Engine.Physics;
 using Platform.FirstPerson;
 
 namespace Platform.Npc;

@@ -1,6 +1,7 @@
 // Physics layers of the combat NPCs and what the sight mask 1059841 (layers 0, 10, 11, 13, 20) means:
 // the level geometry, usable things, walkers, NPCs and the player's body with its lean collider.
-using Engine.Physics;
+
+using Engine;
 
 namespace Platform.Npc;
 

@@ -1,6 +1,7 @@
 // Ray helpers of the NPC package. The physics world lists all hits of a ray in the order its query tree
 // visits the shapes; sight and shots want them nearest first.
-using Engine.Physics;
+
+using Engine;
 
 namespace Platform.Npc;
 

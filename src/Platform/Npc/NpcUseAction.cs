@@ -3,7 +3,6 @@
 // the move order for the friendly NPCs that follow the player.
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Platform.FirstPerson;
 
 namespace Platform.Npc;

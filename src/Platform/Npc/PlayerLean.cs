@@ -2,7 +2,6 @@
 // given) sideways at eye height; the lean collider on that object lets NPCs see and hit a leaning player.
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Platform.FirstPerson;
 
 namespace Platform.Npc;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Navigation;
-using Engine.Physics;
 using Engine.Rendering;
 using Game.Ai;
 using Game.Tests.Support;
