@@ -3,7 +3,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Ai;
+namespace Game;
 
 public sealed partial class AI
 {

@@ -4,7 +4,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 
-namespace Game.Ai;
+namespace Game;
 
 public sealed partial class AI : IDebugGuides
 {

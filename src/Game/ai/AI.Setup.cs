@@ -6,7 +6,7 @@ using Engine.Audio;
 using Platform.FirstPerson;
 using Platform.Npc;
 
-namespace Game.Ai;
+namespace Game;
 
 public sealed partial class AI
 {

@@ -5,7 +5,7 @@ using System.Numerics;
 using Engine;
 using Platform.Npc;
 
-namespace Game.Ai;
+namespace Game;
 
 public sealed partial class AI
 {

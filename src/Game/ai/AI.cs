@@ -9,7 +9,7 @@ using Engine.Audio;
 using Platform.FirstPerson;
 using Platform.Npc;
 
-namespace Game.Ai;
+namespace Game;
 
 public sealed partial class AI : Component, INpcBrain
 {

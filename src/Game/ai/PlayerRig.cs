@@ -4,7 +4,7 @@
 using Engine;
 using Platform.FirstPerson;
 
-namespace Game.Ai;
+namespace Game;
 
 public static class PlayerRig
 {

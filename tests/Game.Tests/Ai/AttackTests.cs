@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Ai;
 using Xunit;
 
 namespace Game.Tests.Ai;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Game.Ai;
 using Platform.Npc;
 using Xunit;
 

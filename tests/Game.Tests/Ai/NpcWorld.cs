@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
-using Game.Ai;
 using Game.Tests.Support;
 using Platform.FirstPerson;
 using Platform.Npc;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Ai;
 using Platform.Npc;
 using Xunit;
 
