@@ -315,6 +315,7 @@ HELP = ("CONTROLS\n"
         "E  open / pick up / shower\n"
         "B (hold)  brush teeth     C  crouch\n"
         "Space  jump     Esc  pause\n"
+        "V  view from behind (tap: back, hold: orbit, wheel: zoom)\n"
         "Tab  free the mouse     F1  this help")
 
 OBJECTIVE = ("Find the key, then get out of the house without being caught",
@@ -345,9 +346,9 @@ def hud():
         obj("Objective", comps=[rect((0.5, 0), (0, 72), (640, 34)), text("", 20, "#fff2c0"),
                                 {"type": "ObjectiveText", "fields": {"keyIcon": "/HUD/KeyIcon", "searching": OBJECTIVE[0], "haveKey": OBJECTIVE[1], "wayOpen": OBJECTIVE[2]}}]),
         obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {"player": "/Player"}}], children=[
-            obj("Card", comps=[rect((0, 0), (20, 82), (330, 150)), image("#0b1018b0", raycast=False, rounding=12)],
+            obj("Card", comps=[rect((0, 0), (20, 82), (380, 170)), image("#0b1018b0", raycast=False, rounding=12)],
                 children=[obj("HelpText", comps=[inset(16, 10), text(HELP, 14, "#e8eef4", "MiddleLeft")])])]),
-        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
+        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1), {"type": "SightDot", "fields": {"checker": RAY}}]),
     ], active=False)
 
 def panel(name, title, title_color, body, buttons, active=False, height=520):
@@ -472,7 +473,7 @@ def player():
             obj("MainCamera", tag="MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
                                      {"type": "AnimationController", "fields": {}},
                                      {"type": "CameraControl", "fields": {"playerObj": "/Player", "weaponObj": "../Weapon", "FPSPlayerComponent": "/Player",
-                                                                          "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.55],
+                                                                          "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.8],
                                                                           "clipMask": CAMERA_CLIP_MASK}},
                                      {"type": "RayCastChecker", "fields": {"raycastDist": 3, "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
                                      {"type": "AudioListener", "fields": {}}])])])
