@@ -237,7 +237,7 @@ public class CameraControl : Component, IPlayerCamera
     private float WeaponReadyTime => CurrentWeaponBehaviorComponent is { } w ? w.readyTime : 0f;
     private float WeaponFireReleaseTime => CurrentWeaponBehaviorComponent is { } w ? w.fireReleaseTime : float.NegativeInfinity;
     private float WeaponMeleeDelay => CurrentWeaponBehaviorComponent is { } w ? w.meleeSwingDelay : 0f;
-    private bool InputBlocked => InputComponent.Alive() && InputComponent.blocked;
+    private bool InputBlocked => InputComponent.Alive() && InputComponent.Blocked;
 
     // ---------------------------------------------------------------- views
 
