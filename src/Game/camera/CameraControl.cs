@@ -15,7 +15,9 @@
 // - a tap is counted in steps since the press, so one slow step cannot turn a hold into a tap;
 // - the toggle does nothing while the level holds the player's input, and a scope drop cancels a
 //   pending switch back;
-// - one wheel notch zooms by a tenth of the zoom range.
+// - one wheel notch zooms by a tenth of the zoom range;
+// - in third person the mouse look's pitch is held to the orbit's limits (no dead travel past them);
+// - a short sweep from the orbit centre keeps the camera in clear space in front of walls and floors.
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -462,6 +464,9 @@ public class CameraControl : Component, IPlayerCamera
         {
             vertical = ClampAngle(look.pitch + look.recoilY, verticalMin, verticalMax);
             horizontal = ClampAngle(look.yaw, -360f, 360f);
+            // The mouse look keeps its own, wider pitch range; held to the orbit's, a look past a limit
+            // leaves no travel to undo before the camera answers again.
+            if (look.pitch + look.recoilY != vertical) look.pitch = vertical - look.recoilY;
         }
         smoothedDistance += (zoomDistance - smoothedDistance) * MathEx.Clamp01(sdt * 9f);
         targetPos2 = camPos + PlayerUp * (offsetAmt.Y * 1.25f);

@@ -94,6 +94,27 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void TheGamepadsBackButtonAndARebindingDriveTheToggleLikeV()
+    {
+        using var rig = new CameraRig().Started();
+        rig.PadHeld.Add(GamepadButton.Back);
+        rig.Frames(2);
+        rig.PadHeld.Clear();
+        rig.Frames(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.Host.Runtime.Input.Actions.Rebind(GameAction.ViewToggle, Key.T);
+        rig.Seconds(1);
+        rig.HoldToggle(2); // V no longer toggles
+        rig.Seconds(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.Hold(Key.T);
+        rig.Frames(2);
+        rig.Release(Key.T);
+        rig.Seconds(2);
+        Assert.False(rig.Cam.thirdPersonActive);
+    }
+
+    [Fact]
     public void WithAllowFirstPersonClearATapKeepsThirdPerson()
     {
         using var rig = new CameraRig(settings: c => c.allowFirstPerson = false).Started().InThirdPerson();
@@ -286,6 +307,19 @@ public class CameraControlTests
             Assert.InRange(rig.Cam.vertical, rig.Cam.verticalMin, rig.Cam.verticalMax);
             Assert.Equal(MathEx.FRem(rig.Look.yaw, 360f), rig.Cam.horizontal, 3);
         }
+    }
+
+    [Fact]
+    public void LookingPastTheOrbitLimitsLeavesNoDeadTravelOnTheWayBack()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.Look.pitch = -70f; // the mouse went on down past the orbit's lowest pitch
+        rig.Frames(1);
+        Assert.Equal(rig.Cam.verticalMin, rig.Cam.vertical);
+        Assert.Equal(rig.Cam.verticalMin, rig.Look.pitch, 3);
+        rig.Look.pitch += 5f; // the first movement back up turns the camera at once
+        rig.Frames(1);
+        Assert.Equal(rig.Cam.verticalMin + 5f, rig.Cam.vertical, 3);
     }
 
     [Fact]
