@@ -16,6 +16,7 @@
 // - the toggle does nothing while the level holds the player's input, and a scope drop cancels a
 //   pending switch back;
 // - one wheel notch zooms by a tenth of the zoom range;
+// - a crouched walk does not lift the third-person camera (the player object here never sinks);
 // - in third person the mouse look's pitch is held to the orbit's limits (no dead travel past them);
 // - a short sweep from the orbit centre keeps the camera in clear space in front of walls and floors.
 using System.Numerics;
@@ -337,7 +338,10 @@ public class CameraControl : Component, IPlayerCamera
         var k = 0f;
         if (w.Alive())
         {
-            if (w.crouched && w.moving) k = 0.5f;
+            // A crouched walk would lift the camera by half the shoulder height, making up for a player
+            // object that sinks to the crouched body's centre. This rig's player object stands on its feet
+            // in every stance, so the lift only pushed the camera up into the ceiling: it is left out.
+            if (w.crouched && w.moving) k = 0f;
             else if (w.prone) k = -0.7f;
             else if (w.swimming && Zoomed) k = -0.3f;
         }

@@ -474,6 +474,19 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void ACrouchedWalkKeepsTheThirdPersonCameraUnderTheCeiling()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        var standing = rig.MainCamera.Position.Y;
+        rig.Movement.ToggleCrouch();
+        rig.Move(new Vector2(0, 1));
+        rig.Seconds(2);
+        Assert.True(rig.Movement.crouched && rig.Movement.moving);
+        Assert.Equal(0f, rig.Cam.stancePosAmt, 3);
+        Assert.True(rig.MainCamera.Position.Y <= standing + 0.05f, $"camera rose from {standing} to {rig.MainCamera.Position.Y}");
+    }
+
+    [Fact]
     public void ThePlayerObjectTurnsWithTheViewHeading()
     {
         using var rig = new CameraRig().Started();
