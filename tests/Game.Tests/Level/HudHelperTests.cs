@@ -81,6 +81,24 @@ public class HudHelperTests
     }
 
     [Fact]
+    public void InTheHouseTheCardCountsOnlyTheTimeTheBoyCanMove()
+    {
+        using var host = GameHost.Start(2);
+        host.Seconds(18.1); // the whole start cutscene
+        Assert.NotNull(host.Runtime.Find("/HUD/Help/Card"));
+        host.Seconds(8);
+        GamePlayManager.Instance!.SkipBathCutscenePlay();
+        host.Seconds(6.5); // the shower runs 6 s and hands back by itself
+        Assert.NotNull(host.Runtime.Find("/Player"));
+        host.Seconds(1);
+        var card = host.Runtime.Find("/HUD/Help/Card");
+        Assert.NotNull(card);
+        Assert.Equal(1f, card!.GetComponentInChildren<UiText>()!.Color.A, 3);
+        host.Seconds(4);
+        Assert.Null(host.Runtime.Find("/HUD/Help/Card"));
+    }
+
+    [Fact]
     public void TheCardShowsByItselfOnTheFirstTwoLevelsOnly()
     {
         var data = TempDir.Create();
