@@ -117,9 +117,16 @@ def door(name, hinge, yaw, swing, locked=False, open_=False, color=None):
 
 def cabinet(name, pos, yaw, key_label=None, height=0.8, width=0.6, depth=0.5, color="#8a6a4a"):
     """A cabinet whose top drawer (a DoorHandler) slides out along the cabinet's facing; a candidate key may lie in it."""
+    # The drawer fills the band between the body and the top; side rails close the band beside it, so the top
+    # rests on the cabinet instead of floating over a gap. The top and the rails are looks only: with colliders
+    # they caught the sight ray aimed at the drawer from the side.
+    band = 0.18
+    rail = max(0.01, (width - 0.46) / 2)
     body = [
         box("Body", (0, (height - 0.22) / 2, 0), (width, height - 0.22, depth), color),
-        box("Top", (0, height - 0.02, 0), (width, 0.04, depth), color),
+        box("Top", (0, height - 0.02, 0), (width, 0.04, depth), color, solid=False),
+        box("RailL", (-(width - rail) / 2, height - 0.04 - band / 2, -0.02), (rail, band + 0.005, depth - 0.04), color, solid=False),
+        box("RailR", ((width - rail) / 2, height - 0.04 - band / 2, -0.02), (rail, band + 0.005, depth - 0.04), color, solid=False),
         box("BackStop", (0, height - 0.12, -depth / 2 + 0.02), (width, 0.2, 0.04), color, solid=False),
     ]
     d = {"template": "Drawer", "name": "Drawer", "position": [0, height - 0.13, depth / 2 - 0.02]}
@@ -348,7 +355,15 @@ def hud():
             obj("Card", comps=[rect((0, 0), (20, 82), (330, 150)), image("#0b1018b0", raycast=False, rounding=12)],
                 children=[obj("HelpText", comps=[inset(16, 10), text(HELP, 14, "#e8eef4", "MiddleLeft")])])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
+        chore_card(),
     ], active=False)
+
+def chore_card():
+    """The chores card under the pause button; ChoreList on the manager ticks the lines off."""
+    lines = [("Brush", "Brush your teeth"), ("Book", "Read a book"), ("Shower", "Take a shower")]
+    kids = [label("Title", "CHORES", 15, "#ffd9a0", "MiddleLeft", anchor=(0, 0), pos=(14, 8), box=(200, 22))]
+    kids += [label(n, t, 17, "#d9e0ea", "MiddleLeft", anchor=(0, 0), pos=(14, 32 + 24 * i), box=(210, 24)) for i, (n, t) in enumerate(lines)]
+    return obj("Chores", comps=[rect((1, 0), (-20, 84), (230, 112)), image("#0b1018b0", raycast=False, rounding=0.2)], children=kids)
 
 def panel(name, title, title_color, body, buttons, active=False, height=520):
     kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, height)), image("#1b2430f0", raycast=True, rounding=0.08)],
@@ -493,6 +508,7 @@ def manager():
             "startingCutscene": "/StartCutscene", "BathCutscene": "/BathCutscene",
             "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120}},
         {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player", "brushButton": "/HUD/BrushButton"}},
+        {"type": "ChoreList", "fields": {"brushLine": "/HUD/Chores/Brush", "bookLine": "/HUD/Chores/Book", "showerLine": "/HUD/Chores/Shower"}},
     ])
 
 def build():
