@@ -193,7 +193,8 @@ def furniture():
           box("BoyDesk", (3.0, 0.38, 13.5), (1.6, 0.76, 0.7), "#a0703c"),
           box("ReadingChair", (9.5, 0.25, 11.9), (0.7, 0.5, 0.7), "#c25a3a"),
           box("BookStand", (9.5, 0.45, 13.6), (0.6, 0.9, 0.4), "#6b4a2b"),
-          box("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", solid=False)]
+          box("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", solid=False),
+          corner_shelf()]
     # washroom: sink with toothbrush, cabinet with a drawer, shower
     f += [box("Sink", (-1.2, 0.8, 13.6), (1.0, 0.12, 0.6), "#ffffff"),
           box("SinkStand", (-1.2, 0.37, 13.7), (0.3, 0.74, 0.3), "#dddddd"),
@@ -227,6 +228,19 @@ def furniture():
           box("Crate2", (-8.3, 0.3, 5.7), (0.6, 0.6, 0.6), "#b09060"),
           box("Shelves", (-5.0, 0.9, 3.0), (0.5, 1.8, 2.0), "#7a6a5a")]
     return f
+
+def corner_shelf():
+    """A slanted bookcase in the corner behind the boy's open door. The open leaf and the wall made a right-angled
+    pocket that caught the boy on his way out from the west half of his room; the bookcase's back closes it at 45
+    degrees, so whoever walks along the wall or the leaf slides on round the leaf's edge into the doorway."""
+    # back panel from the wall (x 4.52) to the leaf's edge (5.47, 10.0); yaw -45 turns its length toward +x +z
+    kids = [box("Back", (0, 0.6, 0), (1.34, 1.2, 0.07), "#8a5a34")]
+    for i, y in enumerate((0.25, 0.62, 0.99)):
+        kids.append(box(f"Shelf{i}", (0, y, 0.12), (1.26, 0.03, 0.2), "#a0703c", solid=False))
+    books = [(-0.45, 0.25, "#c0392b"), (-0.33, 0.25, "#2e86c1"), (0.2, 0.62, "#27ae60"), (0.32, 0.62, "#f1c40f"), (-0.1, 0.99, "#8e44ad")]
+    for i, (x, y, c) in enumerate(books):
+        kids.append(box(f"Book{i}", (x, y + 0.13, 0.12), (0.08, 0.22, 0.16), c, solid=False, shadows=False))
+    return obj("CornerShelf", (5.02, 0, 9.50), [0, -45, 0], children=kids)
 
 def outside():
     o = [box("Garden", (0, -0.06, -4.5), (22, 0.1, 9), GRASS),

@@ -102,6 +102,27 @@ public class HouseSceneTests
         Assert.True(hits >= 20, $"the drawer was seen {hits} times");
     }
 
+    [Theory]
+    [InlineData(3.0f, 12.5f)]
+    [InlineData(3.5f, 10.5f)]
+    [InlineData(4.2f, 9.6f)]
+    [InlineData(5.0f, 10.3f)]
+    [InlineData(7.5f, 10.0f)]
+    public void TheBoyWalksOutThroughHisOpenDoorFromAnywhereInHisRoom(float x, float z)
+    {
+        using var host = GameHost.Start(2);
+        var pilot = new Autopilot(host);
+        host.Runtime.Input.Device = pilot;
+        host.Frames(2);
+        GamePlayManager.Instance!.SkipCutscene();
+        host.Frames(5);
+        host.Runtime.Find("/Player")!.Position = new System.Numerics.Vector3(x, 0f, z);
+        host.Frames(5);
+        // straight at the doorway and on into the hall, as a player who sees it would go (Walk throws when stuck)
+        pilot.Walk((6f, 9.7f), (6f, 8.0f));
+        Assert.True(host.Runtime.Find("/Player")!.Position.Z < 8.5f);
+    }
+
     [Fact]
     public void AWaypointMarkerHidesItsRendererWhenItStarts()
     {
