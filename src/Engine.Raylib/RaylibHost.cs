@@ -257,6 +257,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
 
     private void UpdateFocus(GameRuntime runtime)
     {
+        if (runtime.Input.Device is ReplayPlayer) return; // a replay brings its own pauses
         // Only a loss of focus the window once had counts: under a bare X server nothing ever has focus.
         var focused = Raylib.IsWindowFocused();
         if (focused) _hadFocus = true;
