@@ -51,7 +51,7 @@ public static class CommandLine
             rt.App.UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
             if (headless) rt.App.ReachabilityOverride = false;
             if (o.Quality is { } quality) Engine.Rendering.Graphics.QualityLevel = quality;
-            try { Game.GameSetup.Configure(rt); }
+            try { Game.GameSetup.Configure(rt); ScenePacks.Configure(rt); }
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
 
             var sceneArg = script?.Scene ?? o.Scene;
@@ -75,6 +75,7 @@ public static class CommandLine
                 Seconds = o.Seconds, Frames = o.Frames, ScreenshotPath = o.Screenshot,
                 Stats = o.Bench is null ? null : new FrameStats(),
             };
+            Game.GameSetup.ConfigureHost(settings);
             if (script is not null && o.Seconds is null && o.Frames is null) settings.Frames = script.EndFrame;
 
             // The first scene starts before the host runs so that its objects exist on frame 1.

@@ -7,7 +7,10 @@ public sealed class HostSettings
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
-    public string Title { get; set; } = "House Escape";
+    /// <summary>Window title; empty uses the application's product name.</summary>
+    public string Title { get; set; } = "";
+    /// <summary>Window icon, if the game draws one.</summary>
+    public Engine.Rendering.PixelImage? Icon { get; set; }
     /// <summary>Quit after this much game time (unscaled seconds), if set.</summary>
     public double? Seconds { get; set; }
     /// <summary>Quit after this many frames, if set.</summary>

@@ -109,7 +109,7 @@ public sealed class NavigationSystem : EngineSystem
 
     public override void OnSceneEnding(Scene scene) => Invalidate();
 
-    public void DrawDebug(IDebugDrawer d)
+    public void DrawDebug(IDebugLines d)
     {
         var pathColor = new Color(1f, 0.3f, 0.9f);
         foreach (var a in _agents)

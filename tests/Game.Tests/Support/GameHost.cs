@@ -17,8 +17,9 @@ public static class GameHost
     /// <summary>Registers the game's component types for tests that build scenes in code.</summary>
     public static HeadlessHost Empty(ulong seed = 1, string? dataDir = null)
     {
-        GameSetup.RegisterAssemblies();
-        return new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
+        var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
+        GameSetup.Prepare(host.Runtime);
+        return host;
     }
 }
 
