@@ -13,6 +13,8 @@ public static class CommandLine
 
     public static int Run(string[] args, TextWriter err)
     {
+        // every error is one line: control characters of the input are shown escaped
+        err = new OneLineWriter(err);
         Options o;
         try { o = Options.Parse(args); }
         catch (OptionException e) { err.WriteLine("error: " + e.Message); return 2; }
@@ -22,13 +24,20 @@ public static class CommandLine
         if (o.Replay is not null)
         {
             try { script = ReplayScript.Load(o.Replay); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"error: cannot read replay {o.Replay}: {e.Message}"); return 2; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { err.WriteLine($"error: cannot read replay {o.Replay}: {e.Message}"); return 2; }
             catch (FormatException e) { err.WriteLine("error: " + e.Message); return 2; }
         }
         if (o.LogFile is not null)
         {
             try { Log.OpenFile(o.LogFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"error: cannot write log {o.LogFile}: {e.Message}"); return 2; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { err.WriteLine($"error: cannot write log {o.LogFile}: {e.Message}"); return 2; }
+        }
+        if (!o.Headless && Engine.Raylib.DisplayProbe.Check() is { } display)
+        {
+            if (display.Problem is not null) { Log.CloseFile(); err.WriteLine(display.Problem); return 2; }
+            // a window larger than the screen is made to fit it (software GL would allocate the whole area)
+            o.Width = Math.Min(o.Width, display.Width);
+            o.Height = Math.Min(o.Height, display.Height);
         }
 
         var headless = o.Headless;
@@ -42,17 +51,21 @@ public static class CommandLine
             Headless = headless,
             Development = o.Dev,
         };
+        // one copy of the game per data directory; the system releases the lock when this process ends
+        var dirLock = DataDirLock.TryAcquire(runOptions.DataDir, out var lockProblem, out var heldByOther);
+        if (heldByOther) { Log.CloseFile(); err.WriteLine($"error: {lockProblem}: {runOptions.DataDir}"); return 2; }
         GameRuntime rt;
         try { rt = new GameRuntime(runOptions); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"error: cannot use data directory {runOptions.DataDir}: {e.Message}"); return 2; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { dirLock?.Dispose(); Log.CloseFile(); err.WriteLine($"error: cannot use data directory {runOptions.DataDir}: {e.Message}"); return 2; }
 
         try
         {
             rt.App.UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
             if (headless) rt.App.ReachabilityOverride = false;
-            if (o.Quality is { } quality) Engine.Rendering.Graphics.QualityLevel = quality;
             try { Game.GameSetup.Configure(rt); ScenePacks.Configure(rt); }
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
+            // the set-up applied the stored settings; the command line's quality wins over the stored one
+            if (o.Quality is { } quality) Engine.Rendering.Graphics.QualityLevel = quality;
 
             var sceneArg = script?.Scene ?? o.Scene;
             var index = int.TryParse(sceneArg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : rt.Scenes.List.IndexOf(sceneArg);
@@ -110,7 +123,7 @@ public static class CommandLine
             if (recorder is not null)
             {
                 try { recorder.Save(o.Record!); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"error: cannot write {o.Record}: {e.Message}"); code = 2; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { err.WriteLine($"error: cannot write {o.Record}: {e.Message}"); code = 2; }
                 recorder.Detach();
             }
             if (o.DumpState is not null) WriteJson(o.DumpState, StateDump.Build(rt, player), err, ref code);
@@ -130,6 +143,7 @@ public static class CommandLine
         finally
         {
             rt.Dispose();
+            dirLock?.Dispose();
             Log.CloseFile();
         }
     }
@@ -142,7 +156,7 @@ public static class CommandLine
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             err.WriteLine($"error: cannot write {path}: {e.Message}");
             code = 2;

@@ -44,7 +44,7 @@ public sealed class Options
           --screenshot FILE       windowed: save the last frame as PNG
           --windowed | --fullscreen
           --width W --height H    window size (default 1280 x 720)
-          --quality 0|1|2         graphics quality to start with (the menu sets 2)
+          --quality 0|1|2         graphics quality for this run, over the menu's choice (GOOD 1, BEST 2)
           --dev                   development mode (diagnostic log stays on)
         """;
 
@@ -58,7 +58,9 @@ public sealed class Options
             string Next()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionException($"{a} needs a value");
-                return args[++i];
+                var v = args[++i];
+                if (v.Trim().Length == 0) throw new OptionException($"{a}: the value is empty");
+                return v;
             }
             double Num(string v, double min, double max)
             {

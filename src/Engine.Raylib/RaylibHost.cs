@@ -37,6 +37,8 @@ public sealed class RaylibHost : IGameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        // without a display GLFW fails and raylib crashes in the driver: stop before asking for a window
+        if (DisplayProbe.Check().Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);

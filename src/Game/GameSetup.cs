@@ -32,13 +32,15 @@ public static class GameSetup
         GameControls.AddDefaults(runtime);
     }
 
-    /// <summary>Prepares a runtime for the game: everything of <see cref="Prepare"/> and the scene build list of the content folder.</summary>
+    /// <summary>Prepares a runtime for the game: everything of <see cref="Prepare"/>, the scene build list of the content folder and the player's stored settings.</summary>
     public static void Configure(GameRuntime runtime)
     {
         Prepare(runtime);
+        GameSettings.ApplyStored(runtime.Prefs);
         runtime.Options.ContentDir ??= DefaultContentDir;
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
+        SaveProblemNotice.Watch(runtime);
     }
 
     /// <summary>What the game asks of the window: its title and icon.</summary>

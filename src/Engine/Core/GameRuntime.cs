@@ -214,6 +214,7 @@ public sealed class GameRuntime : IDisposable
         Scenes.Active?.Stop();
         _persistent.Stop();
         foreach (var s in _systems) { try { s.Dispose(); } catch (Exception e) { Log.Fault("system dispose", e); } }
+        Prefs.Flush(); // a write that failed during play gets its last chance
         if (Current == this) Current = null;
     }
 }

@@ -66,6 +66,9 @@ public class GamePlayManager : Component
         LevelHooks.CrouchStand = static () => Instance.Alive() ? Instance.CrouchStand : null;
     }
 
+    /// <summary>The entry of `ChildRoomKeys` drawn for this attempt (-1 before the draw).</summary>
+    public int KeySpot { get; private set; } = -1;
+
     /// <summary>True once the player has been given control (after the cutscene or a skip).</summary>
     public bool HandedOver => _handedOver;
 
@@ -74,6 +77,7 @@ public class GamePlayManager : Component
     protected override void OnBecameActive()
     {
         var spot = Rng.Range(0, 3);
+        KeySpot = spot;
         ChildRoomKeys[spot]!.SetActive(true);
         _cutsceneDelay = StartRoutine(CutsceneDelay());
         BrushAnimator()!.Speed = 0f;

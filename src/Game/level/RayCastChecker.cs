@@ -2,6 +2,7 @@
 // an extra material and shows the matching button; the button then opens, closes, unlocks or picks up.
 // It also counts the doors opened for the alarm rule: the fourth opening while the key is still hidden
 // sounds the alarm.
+using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
@@ -16,6 +17,8 @@ public class RayCastChecker : Component
     public const string KeyName = "Drawer Key";
     public const string FrontDoorName = "DoorMain";
     public const string WashroomHint = "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the Washroom";
+    /// <summary>The front door's message, naming where this attempt's key lies (the washroom's wording, the place changed).</summary>
+    public static string FrontDoorHint(string place) => "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the " + place;
     public const string DrawerHint = "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the Drawer";
 
     /// <summary>The highlight material appended to the looked-at object.</summary>
@@ -24,6 +27,8 @@ public class RayCastChecker : Component
     public Material? originalMaterial { get; private set; }
     /// <summary>Length of the sight ray in world units.</summary>
     public int raycastDist = 3;
+    /// <summary>Where each candidate key of the level manager lies, in the order of its `ChildRoomKeys`: the front door names this attempt's.</summary>
+    public string[] keyPlaces = { "Washroom", "Kitchen", "Nightstand" };
     public MeshRenderer? currentDoorRenderer { get; private set; }
     /// <summary>What the buttons act on: the last object highlighted (kept after the highlight goes).</summary>
     public MeshRenderer? ThingtoOpen { get; private set; }
@@ -32,16 +37,34 @@ public class RayCastChecker : Component
     public bool KeyDetect { get; private set; } = true;
     /// <summary>The ray's nearest hit this frame is a shower (the use key then means the shower, not a door still highlighted).</summary>
     public bool LookingAtShower { get; private set; }
+    /// <summary>Where the sight ray ends this frame: its hit, or its full length when it hits nothing.</summary>
+    public Vector3 SightPoint { get; private set; }
+
+    private CameraControl? _camera;
+    private bool _cameraLooked;
+
+    /// <summary>
+    /// The sight ray starts at the boy's eyes and points where the view looks, so that the same things are in
+    /// reach in first and in third person (the camera alone would put them behind the boy).
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) SightRay()
+    {
+        if (!_cameraLooked) { _camera = GetComponent<CameraControl>(); _cameraLooked = true; }
+        return _camera.Alive() ? (_camera.EyePosition, _camera.LookDirection) : (Owner.Position, Owner.Forward);
+    }
 
     protected override void OnFrameTick()
     {
         var gm = GamePlayManager.Instance;
         LookingAtShower = false;
-        if (!Physics.Raycast(Owner.Position, Owner.Forward, out var hit, raycastDist))
+        var (origin, direction) = SightRay();
+        if (!Physics.Raycast(origin, direction, out var hit, raycastDist))
         {
+            SightPoint = origin + direction * raycastDist;
             if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
             return;
         }
+        SightPoint = hit.Point;
         var obj = hit.Collider.Owner;
         if (obj.Tag == InteractiveTag)
         {
@@ -172,7 +195,7 @@ public class RayCastChecker : Component
             Log.Debug("Door 03");
             if (gm.Alive())
             {
-                if (obj.Name == FrontDoorName) gm.LockDoorText!.Text = WashroomHint;
+                if (obj.Name == FrontDoorName) gm.LockDoorText!.Text = FrontDoorMessage(gm);
                 else
                 {
                     gm.LockDoorText!.Text = DrawerHint;
@@ -190,6 +213,13 @@ public class RayCastChecker : Component
                 audio.Play();
             }
         }
+    }
+
+    // The key lies at a different spot every attempt: the front door's hint names that one, not always the washroom.
+    private string FrontDoorMessage(GamePlayManager gm)
+    {
+        var spot = gm.KeySpot;
+        return spot >= 0 && spot < keyPlaces.Length && !string.IsNullOrEmpty(keyPlaces[spot]) ? FrontDoorHint(keyPlaces[spot]) : WashroomHint;
     }
 
     private void PickUpKey(SceneObject key, GamePlayManager? gm)
