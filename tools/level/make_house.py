@@ -330,9 +330,9 @@ def hud():
             children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
         obj("ClockPanel", comps=[rect((0.5, 0), (0, 16), (170, 50)), image("#00000080", raycast=False, rounding=0.3)],
             children=[obj("Clock", comps=[rect(stretch=True), text("00:00", 32)])]),
-        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 16), (190, 50)), image("#ffd21fe0", raycast=False, rounding=0.3)],
+        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 66), (190, 50)), image("#ffd21fe0", raycast=False, rounding=0.3)],
             children=[fill_label("KEY IN HAND", 22, "#3a2a00")]),
-        button("PauseButton", "II", (1, 0), (-20, 16), (64, 56), on_click=[GM + ":PauseGame"], text_size=28),
+        button("PauseButton", "II", (1, 0), (-20, 66), (64, 56), on_click=[GM + ":PauseGame"], text_size=28),
         button("OpenThing", "Open / Close   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#2f6fb0e8"),
         button("KeyPick", "Pick up key   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#c79a10e8"),
         button("ShowerBtn", "Take a shower   [E]", br, (-30, -330), (270, 66), on_click=[GM + ":SkipBathCutscenePlay"], active=False, color="#2a9ab0e8"),
@@ -345,7 +345,7 @@ def hud():
         obj("Objective", comps=[rect((0.5, 0), (0, 72), (640, 34)), text("", 20, "#fff2c0"),
                                 {"type": "ObjectiveText", "fields": {"keyIcon": "/HUD/KeyIcon", "searching": OBJECTIVE[0], "haveKey": OBJECTIVE[1], "wayOpen": OBJECTIVE[2]}}]),
         obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {"player": "/Player"}}], children=[
-            obj("Card", comps=[rect((0, 0), (20, 82), (330, 150)), image("#0b1018b0", raycast=False, rounding=12)],
+            obj("Card", comps=[rect((0, 0), (20, 128), (330, 150)), image("#0b1018b0", raycast=False, rounding=12)],
                 children=[obj("HelpText", comps=[inset(16, 10), text(HELP, 14, "#e8eef4", "MiddleLeft")])])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
     ], active=False)
@@ -354,6 +354,16 @@ def panel(name, title, title_color, body, buttons, active=False, height=520):
     kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, height)), image("#1b2430f0", raycast=True, rounding=0.08)],
                 children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
     return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
+
+def offer(btn):
+    # the caption says when there is no video to watch
+    caption = btn["children"][0]["components"][1]["fields"]["Text"]
+    btn["components"].append({"type": "RewardOfferText", "fields": {"label": "./Label", "offer": caption}})
+    return btn
+
+def services():
+    # the run's ad and analytics services; the copy that came first (scene 0 or the menu) wins
+    return {"template": "Services", "name": "Services"}
 
 def panels():
     def b(name, caption, method, x, y, w=180, color="#2f6fb0"):
@@ -369,9 +379,9 @@ def panels():
         label("TotalCaption", "Gold", 22, "#c0c8d0", anchor=(0.5, 0), pos=(150, 110), box=(260, 36)),
         obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
     ], [
-        b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10"),
-        b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10"),
-        b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010"),
+        offer(b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10")),
+        offer(b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10")),
+        offer(b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010")),
         b("Next", "Next", "GameCompleteNext", 200, -45, 160, "#2f9a4f"),
         b("Restart", "Restart", "GameRestart", 0, -45, 160), b("Home", "Home", "GameHome", -200, -45, 160),
     ])
@@ -506,7 +516,7 @@ def build():
         obj("Zones", children=zones()),
         obj("Lights", children=lights()),
     ])
-    return [manager(), env, player(), start_cutscene(), bath_cutscene(), hud(), panels(), fade()]
+    return [services(), manager(), env, player(), start_cutscene(), bath_cutscene(), hud(), panels(), fade()]
 
 if __name__ == "__main__":
     here = os.path.dirname(os.path.abspath(__file__))

@@ -346,6 +346,9 @@ public class GamePlayManager : Component
 
     private static void SendEvent(string name)
     {
-        if (FirebaseHandler.instance.Alive()) FirebaseHandler.instance.LogEvent(name);
+        if (!FirebaseHandler.instance.Alive()) return;
+        // An analytics failure must never strand the player: the panel still shows, the level still loads.
+        try { FirebaseHandler.instance.LogEvent(name); }
+        catch (Exception e) { Log.Warning($"analytics event {name} failed: {e.Message}"); }
     }
 }
