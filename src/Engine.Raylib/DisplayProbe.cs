@@ -13,7 +13,19 @@ public static class DisplayProbe
     /// <summary>Problem is null when a window can open; Width and Height are the screen's size (or int.MaxValue when unknown).</summary>
     public readonly record struct Result(string? Problem, int Width, int Height);
 
+    private static readonly object s_gate = new();
+    private static Result? s_result;
+
+    /// <summary>
+    /// Probes once per process and keeps the answer: opening and closing a second X connection after GLFW
+    /// has had a window (a test run opens several) crashes inside the GL driver now and then.
+    /// </summary>
     public static Result Check()
+    {
+        lock (s_gate) return s_result ??= Probe();
+    }
+
+    private static Result Probe()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux()) return new(null, int.MaxValue, int.MaxValue);
@@ -26,6 +38,9 @@ public static class DisplayProbe
             var screen = Marshal.GetDelegateForFunctionPointer<XDefaultScreenFn>(NativeLibrary.GetExport(lib, "XDefaultScreen"));
             var width = Marshal.GetDelegateForFunctionPointer<XDisplaySizeFn>(NativeLibrary.GetExport(lib, "XDisplayWidth"));
             var height = Marshal.GetDelegateForFunctionPointer<XDisplaySizeFn>(NativeLibrary.GetExport(lib, "XDisplayHeight"));
+            // Xlib wants XInitThreads before any other call in a program whose threads use X (GLFW and the GL
+            // driver do, and GLFW calls it itself only later): without it the driver crashes now and then
+            Marshal.GetDelegateForFunctionPointer<XInitThreadsFn>(NativeLibrary.GetExport(lib, "XInitThreads"))();
             var d = open(IntPtr.Zero);
             if (d == IntPtr.Zero) return new(NoDisplay, 0, 0);
             try
@@ -39,6 +54,7 @@ public static class DisplayProbe
         catch (EntryPointNotFoundException) { return new(null, int.MaxValue, int.MaxValue); }
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XInitThreadsFn();
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr XOpenDisplayFn(IntPtr name);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XCloseDisplayFn(IntPtr display);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDefaultScreenFn(IntPtr display);
