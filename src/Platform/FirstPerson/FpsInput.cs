@@ -42,7 +42,7 @@ public class FpsInput : Component
         {
             moveInput = Vector2.Zero;
             lookInput = Vector2.Zero;
-            jumpPress = crouchPress = sprintHold = usePress = pausePress = brushPress = brushRelease = false;
+            jumpPress = crouchPress = sprintHold = usePress = pausePress = false;
             fireHold = toggleCameraHold = toggleCameraPress = false;
             return;
         }
