@@ -21,6 +21,9 @@ public static class GameSetup
         ComponentRegistry.RegisterAssembly(typeof(Platform.PlatformInfo).Assembly);
         GameSounds.Register();
         GameAnimations.Register();
+        // the combat NPCs' shots and voice lines, named by the scenes that place NPCs
+        Platform.Npc.NpcSounds.Register();
+        Platform.Npc.NpcLayers.Name();
     }
 
     /// <summary>Prepares a runtime for the game without choosing scenes: registrations, identity and controls.</summary>
