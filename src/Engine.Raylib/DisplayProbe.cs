@@ -14,22 +14,28 @@ public static class DisplayProbe
     public readonly record struct Result(string? Problem, int Width, int Height);
 
     private static readonly object s_gate = new();
-    private static Result? s_result;
+    private static (string display, Result result)? s_probed;
 
     /// <summary>
-    /// Probes once per process and keeps the answer: opening and closing a second X connection after GLFW
-    /// has had a window (a test run opens several) crashes inside the GL driver now and then.
+    /// Asks the X server once per display name and keeps the answer: a process that opens several windows
+    /// (a test run) need not open and close extra X connections between them.
     /// </summary>
     public static Result Check()
-    {
-        lock (s_gate) return s_result ??= Probe();
-    }
-
-    private static Result Probe()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux()) return new(null, int.MaxValue, int.MaxValue);
         if (string.IsNullOrWhiteSpace(display)) return new(NoDisplay, 0, 0);
+        lock (s_gate)
+        {
+            if (s_probed is { } p && p.display == display) return p.result;
+            var r = Probe();
+            s_probed = (display, r);
+            return r;
+        }
+    }
+
+    private static Result Probe()
+    {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return new(null, int.MaxValue, int.MaxValue); // cannot ask; let GLFW try
         try
         {
