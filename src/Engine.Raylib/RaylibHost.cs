@@ -41,6 +41,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         if (DisplayProbe.Check().Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        var (screenW, screenH, screenDpi) = (Screen.Width, Screen.Height, Screen.DpiScale); // given back at exit
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
         try
@@ -74,6 +75,8 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         finally
         {
             Screen.FullscreenRequested -= OnFullscreenRequested;
+            (Screen.Width, Screen.Height, Screen.DpiScale) = (screenW, screenH, screenDpi);
+            Screen.SetFullscreenState(false);
             UiText.Measurer = new ApproximateTextMeasurer();
             _audio?.Dispose();
             _ui?.Dispose();
