@@ -22,6 +22,7 @@ public sealed class BenchPackTests
     [InlineData("BenchRoutines")]
     [InlineData("BenchPedestrians")]
     [InlineData("BenchPedestriansLogic")]
+    [InlineData("BenchNpcs")]
     public void TheExecutableRunsEveryBenchSceneByNameForBench(string scene)
     {
         var dir = TempDir.Create();

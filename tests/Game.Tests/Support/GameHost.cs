@@ -26,6 +26,7 @@ public static class GameHost
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
         GameSetup.Prepare(host.Runtime);
+        host.Runtime.App.ReachabilityOverride = false; // offline like a headless run: no test contacts a network
         return host;
     }
 }
