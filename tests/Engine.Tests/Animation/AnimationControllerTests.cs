@@ -14,9 +14,9 @@ public sealed class AnimationControllerTests
 {
     static AnimationControllerTests() => TestPresets.Register();
 
-    private static (HeadlessHost host, AnimationController c, SceneObject leaf) Door(float speed = 1f)
+    private static (StepByStepHost host, AnimationController c, SceneObject leaf) Door(float speed = 1f)
     {
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         AnimationController? c = null; SceneObject? leaf = null;
         host.Run(s =>
         {
@@ -65,7 +65,7 @@ public sealed class AnimationControllerTests
     [Fact]
     public void EventsCallMethodsByNameOncePerPassAndEveryLoop()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         AnimationController? c = null; EventSink? sink = null;
         host.Run(s =>
         {
