@@ -14,7 +14,7 @@ namespace Game.Tests.Camera;
 /// </summary>
 public sealed class CameraRig : IDisposable, IInputDevice
 {
-    public readonly HeadlessHost Host;
+    public readonly StepByStepHost Host;
     public readonly Scene Scene;
     public SceneObject Player = null!, Pivot = null!, Weapon = null!, MainCamera = null!;
     public CameraControl Cam = null!;
