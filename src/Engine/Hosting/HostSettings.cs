@@ -11,9 +11,9 @@ public sealed class HostSettings
     public int? MaxFps { get; set; }
     /// <summary>
     /// Most steps one drawn frame may run to catch up with the real clock; a frame that took longer
-    /// slows the game down instead of piling up steps (at 60 steps a second, 6 keep real time down to 10 fps).
+    /// slows the game down instead of piling up steps (at 60 steps a second, 8 keep real time down to 7.5 fps).
     /// </summary>
-    public int MaxStepsPerFrame { get; set; } = 6;
+    public int MaxStepsPerFrame { get; set; } = 8;
     /// <summary>Window title; empty uses the application's product name.</summary>
     public string Title { get; set; } = "";
     /// <summary>Window icon, if the game draws one.</summary>

@@ -1,0 +1,59 @@
+using Xunit;
+
+namespace Engine.Tests.Hosting;
+
+/// <summary>The shared loop with a window on a made-up clock: steps follow real time, capped per drawn frame.</summary>
+public sealed class HostLoopTests
+{
+    private sealed class FakeWindow(double frameSeconds, int frames, Func<int, double>? extra = null) : IHostWindow
+    {
+        private double _now;
+        public int Drawn;
+        public readonly List<long> StepsAtDraw = new();
+        public bool CloseRequested => Drawn >= frames;
+        public double Now => _now;
+        public void BeginFrame(GameRuntime runtime) { }
+        public void DrawFrame(GameRuntime runtime, bool last)
+        {
+            StepsAtDraw.Add(runtime.FrameCount);
+            _now += frameSeconds + (extra?.Invoke(Drawn) ?? 0);
+            Drawn++;
+        }
+    }
+
+    private static (long steps, FakeWindow w, HostSettings s) Run(double frameSeconds, int frames, Func<int, double>? extra = null)
+    {
+        using var host = new StepByStepHost();
+        host.Run(_ => { });
+        var w = new FakeWindow(frameSeconds, frames, extra);
+        var settings = new HostSettings();
+        new HostLoop(host.Runtime, settings, w).Run();
+        return (host.Runtime.FrameCount, w, settings);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 20, 60)]   // 20 fps: three steps a picture
+    [InlineData(1.0 / 60, 120)]
+    [InlineData(1.0 / 144, 300)]
+    [InlineData(1.0 / 300, 600)] // 300 fps: most pictures run no step
+    public void StepsKeepRealTime(double frameSeconds, int frames)
+    {
+        var (steps, w, settings) = Run(frameSeconds, frames);
+        var real = frameSeconds * (frames - 1); // the clock at the last picture's start
+        Assert.InRange(settings.Elapsed, real - 1.0 / 60 - 1e-6, real + 1.0 / 60 + 1e-6);
+        Assert.Equal(frames, w.Drawn); // one picture per displayed frame
+        var perPicture = w.StepsAtDraw.Zip(w.StepsAtDraw.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(perPicture, n => Assert.InRange(n, 0, (long)Math.Ceiling(frameSeconds * 60) + 1));
+    }
+
+    [Fact]
+    public void ASlowFrameSlowsTheGameInsteadOfPilingUpSteps()
+    {
+        // every tenth frame stalls for half a second
+        var (_, w, settings) = Run(1.0 / 60, 100, i => i % 10 == 5 ? 0.5 : 0);
+        var perPicture = w.StepsAtDraw.Zip(w.StepsAtDraw.Skip(1), (a, b) => b - a).ToList();
+        Assert.Equal(settings.MaxStepsPerFrame, perPicture.Max());
+        var real = 100 / 60.0 + 10 * 0.5;
+        Assert.True(settings.Elapsed < real - 1, $"game time {settings.Elapsed} should fall behind real time {real}");
+    }
+}
