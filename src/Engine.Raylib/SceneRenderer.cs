@@ -35,6 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowModes = 3;
     private readonly Program?[] _lit = new Program?[(LitShader.MaxPointLights + 1) * ShadowModes];
     private Program _unlit = null!;
+    private Program? _floor;
+    private readonly Program?[] _bakedPrograms = new Program?[ShadowModes];
     private readonly Dictionary<int, RlMesh> _gpu = new();
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
@@ -81,6 +83,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float LightsPerDraw { get; private set; }
     /// <summary>Static batching (on by default; off draws every renderer on its own, for comparisons).</summary>
     public bool Batching { get => _batches.Enabled; set => _batches.Enabled = value; }
+    /// <summary>
+    /// Benchmark floor: every draw goes through raylib's default shader with no lighting, no shadow map and
+    /// no fog, so the same triangles cost what the rasteriser alone asks for them.
+    /// </summary>
+    internal bool Floor { get; set; }
     /// <summary>True when a static batch draws <paramref name="r"/> this frame.</summary>
     internal bool IsBatched(MeshRenderer r) => _batches.Covers(r);
 
@@ -89,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the variants a frame at the current quality needs are compiled now, the rest when first used
         var mode = ShadowModeFor(Graphics.QualityLevel);
         for (var n = 0; n <= LitShader.MaxPointLights; n++) Lit(n, mode);
+        Baked(mode);
         _unlit = Make(LitShader.UnlitFragment, "unlit");
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         if (!Raylib.IsShaderValid(_depthShader)) throw new InvalidOperationException("the shadow depth shader did not compile (see the raylib log above)");
@@ -98,6 +106,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static int ShadowModeFor(int quality) => quality switch { 0 => LitShader.NoShadows, 1 => LitShader.HardShadows, _ => LitShader.SoftShadows };
+
+    private Program Baked(int shadowMode) =>
+        _bakedPrograms[shadowMode] ??= Make(LitShader.BakedFragment(shadowMode), $"baked (shadow mode {shadowMode})");
+
+    /// <summary>The world whose still colliders shadow baked light; the host sets it for the scene it draws.</summary>
+    public Engine.Physics.PhysicsWorld? Physics { get => _batches.Physics; set => _batches.Physics = value; }
+    /// <summary>Renderers waiting for their light to be baked.</summary>
+    public int BakesPending => _batches.BakesPending;
+    internal LightBaker Baker => _batches.Baker;
 
     private Program Lit(int pointLights, int shadowMode)
     {
@@ -135,9 +152,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return p;
     }
 
+    private static Program MakeFloor()
+    {
+        var m = Raylib.LoadMaterialDefault();
+        var s = m.Shader;
+        var p = new Program
+        {
+            Shader = s, Material = m,
+            ViewPos = -1, Ambient = -1, SunDir = -1, SunColor = -1, PointPos = -1, PointColor = -1, Emission = -1, Specular = -1,
+            FogColor = -1, FogRange = -1, Inflate = -1, VertexColorOn = -1, LightVP = -1, ShadowMap = -1, ShadowTexel = -1, ShadowOffset = -1,
+            Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp], Model = -1, Normal = -1, Color = s.Locs[(int)ShaderLocationIndex.ColorDiffuse],
+        };
+        p.Forget();
+        return p;
+    }
+
     /// <summary>Makes <paramref name="p"/> current, with this frame's camera, sun, fog and shadow uniforms.</summary>
     private Program Use(Program p)
     {
+        if (Floor) p = _floor ??= MakeFloor();
         Rlgl.EnableShader(p.Shader.Id);
         if (p.Frame == _frame) return p;
         p.Frame = _frame;
@@ -224,6 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shadowMode = LitShader.NoShadows;
         var size = Graphics.ShadowMapSize;
+        if (Floor) return;
         if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
         var extent = Graphics.QualityLevel >= 2 ? 28f : 20f;
         var sunFwd = sun.Owner.Forward;
@@ -401,6 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f)) { Culled += batch.OnCount; continue; }
                 Program p;
                 if (batch.Unlit) p = Use(_unlit);
+                else if (batch.Baked) p = Use(Baked(_shadowMode));
                 else { PickLights(batch.Min, batch.Max); p = UseLit(); }
                 SetFloat(p, p.Emission, batch.Emission, ref p.LastEmission);
                 SetFloat(p, p.Specular, batch.Specular, ref p.LastSpecular);
@@ -412,6 +447,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Identity);
                 var white = Vector4.One;
                 Rlgl.SetUniform(p.Color, &white, (int)ShaderUniformDataType.Vec4, 1);
+                if (Floor) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(Rlgl.GetTextureIdDefault()); }
                 DrawRuns(batch);
                 BatchesDrawn++;
             }
@@ -577,6 +613,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FreeShadowMap();
         foreach (var p in _lit) if (p is not null) Raylib.UnloadShader(p.Shader);
         Array.Clear(_lit);
+        foreach (var p in _bakedPrograms) if (p is not null) Raylib.UnloadShader(p.Shader);
+        Array.Clear(_bakedPrograms);
         if (_unlit is not null && _unlit.Shader.Id != 0) Raylib.UnloadShader(_unlit.Shader);
         if (_depthShader.Id != 0) Raylib.UnloadShader(_depthShader);
     }

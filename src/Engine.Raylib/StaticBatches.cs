@@ -43,6 +43,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         public readonly List<Member> Members = new();
         public Vector3 Min, Max;
         public bool Unlit, CastShadows;
+        /// <summary>Lighting baked into the vertex colours (drawn with the baked shader, no lights picked).</summary>
+        public bool Baked;
         public float Emission, Specular;
         public int GoneCount, OnCount, Vertices;
         public int DrawnTriangles;
@@ -55,9 +57,27 @@ internal sealed unsafe class StaticBatches : IDisposable
         public long StillSince;
         public long TriedAt = -1;
         public Member? Member;
+        /// <summary>Under a still-geometry marker: merged with its lighting baked.</summary>
+        public bool Bakeable;
+        public bool BakeQueued;
+        public LightBaker.Baked? Baked;
+        public int BakedVersion = -1;
+        public Rendering.Mesh? BakedMesh;
+        public EMaterial? BakedMaterial;
+        public Color BakedColor;
     }
 
-    private readonly record struct Key(int X, int Y, int Z, bool Unlit, float Emission, float Specular, bool Shadows);
+    private readonly record struct Key(int X, int Y, int Z, bool Unlit, float Emission, float Specular, bool Shadows, bool Baked);
+
+    /// <summary>Milliseconds of baking a frame may spend (the rest waits for the next frame).</summary>
+    public const double BakeBudgetMs = 6;
+    private readonly LightBaker _baker = new();
+    private readonly Queue<MeshRenderer> _bakeQueue = new();
+    /// <summary>The world whose still colliders shadow the baked light (null: no shadows in the bake).</summary>
+    public Engine.Physics.PhysicsWorld? Physics { get => _baker.Physics; set => _baker.Physics = value; }
+    /// <summary>Renderers waiting for their lighting to be baked.</summary>
+    public int BakesPending => _bakeQueue.Count;
+    internal LightBaker Baker => _baker;
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new();
     private readonly List<Batch> _batches = new();
@@ -107,17 +127,48 @@ internal sealed unsafe class StaticBatches : IDisposable
             var r = list[i];
             if (!_tracks.TryGetValue(r, out var t))
             {
-                _tracks[r] = t = new Track { Version = r.Owner.PlacementVersion, StillSince = _frame };
+                _tracks[r] = t = new Track { Version = r.Owner.PlacementVersion, StillSince = _frame, Bakeable = StaticGeometry.Covers(r.Owner) };
                 continue;
             }
             var v = r.Owner.PlacementVersion;
             if (v != t.Version) { t.Version = v; t.StillSince = _frame; continue; }
             if (t.Member is not null || _frame - t.StillSince < StillFrames || !Eligible(r, outlined)) continue;
+            if (t.Bakeable && !HasBake(r, t))
+            {
+                if (!t.BakeQueued) { t.BakeQueued = true; _bakeQueue.Enqueue(r); }
+                continue;
+            }
             if (t.TriedAt != t.StillSince) _newCandidate = true;
         }
+        PumpBakes();
         // merging is tried every half second at most, and only when a renderer became a candidate since the last try
         if (_newCandidate && _frame % 30 == 0) Merge(outlined);
     }
+
+    private static bool HasBake(MeshRenderer r, Track t) =>
+        t.Baked is not null && t.BakedVersion == r.Owner.PlacementVersion && ReferenceEquals(t.BakedMesh, r.Mesh)
+        && ReferenceEquals(t.BakedMaterial, r.Materials[0]) && t.BakedColor == r.Materials[0].Color;
+
+    /// <summary>Bakes queued renderers until the frame's budget is spent; each finished one becomes a merge candidate.</summary>
+    private void PumpBakes()
+    {
+        if (_bakeQueue.Count == 0) return;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _baker.ReadLights();
+        while (_bakeQueue.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < BakeBudgetMs)
+        {
+            var r = _bakeQueue.Dequeue();
+            if (!_tracks.TryGetValue(r, out var t)) continue;
+            t.BakeQueued = false;
+            if (!r.Alive() || r.Mesh is null || r.Materials.Count == 0 || t.Member is not null || HasBake(r, t)) continue;
+            var baked = _baker.Bake(r);
+            if (baked.Positions.Length > MaxBatchVertices) { t.Bakeable = false; _newCandidate = true; continue; } // too big to bake: merged lit
+            t.Baked = baked; t.BakedVersion = r.Owner.PlacementVersion; t.BakedMesh = r.Mesh; t.BakedMaterial = r.Materials[0]; t.BakedColor = r.Materials[0].Color;
+            _newCandidate = true;
+        }
+    }
+
+    private int VerticesOf(MeshRenderer r) => _tracks[r] is { Bakeable: true, Baked: { } b } ? b.Positions.Length : r.Mesh!.VertexCount;
 
     private static bool SameLook(Member m, Batch b)
     {
@@ -146,6 +197,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             var r = list[i];
             var t = _tracks[r];
             if (t.Member is not null || _frame - t.StillSince < StillFrames || !Eligible(r, outlined)) continue;
+            if (t.Bakeable && !HasBake(r, t)) continue; // merged once its light is baked
             t.TriedAt = t.StillSince;
             _pending.Add(r);
         }
@@ -156,7 +208,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             var (c, _) = r.WorldBounds;
             var m = r.Materials[0];
             var key = new Key((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize),
-                m.Unlit, m.Emission, m.Specular, r.CastShadows);
+                m.Unlit, m.Emission, m.Specular, r.CastShadows, _tracks[r].Bakeable && !m.Unlit);
             if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<MeshRenderer>();
             g.Add(r);
         }
@@ -167,7 +219,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             while (start < group.Count)
             {
                 var verts = 0; var end = start;
-                while (end < group.Count && verts + group[end].Mesh!.VertexCount <= MaxBatchVertices) verts += group[end++].Mesh!.VertexCount;
+                while (end < group.Count && verts + VerticesOf(group[end]) <= MaxBatchVertices) verts += VerticesOf(group[end++]);
                 if (end - start >= 2) Build(key, group, start, end, verts);
                 start = end;
             }
@@ -177,10 +229,10 @@ internal sealed unsafe class StaticBatches : IDisposable
     private void Build(Key key, List<MeshRenderer> group, int start, int end, int vertexCount)
     {
         var indexCount = 0;
-        for (var i = start; i < end; i++) indexCount += group[i].Mesh!.Indices.Length;
+        for (var i = start; i < end; i++) indexCount += key.Baked ? _tracks[group[i]].Baked!.Indices.Length : group[i].Mesh!.Indices.Length;
         var batch = new Batch
         {
-            Unlit = key.Unlit, Emission = key.Emission, Specular = key.Specular, CastShadows = key.Shadows, Vertices = vertexCount,
+            Unlit = key.Unlit, Emission = key.Emission, Specular = key.Specular, CastShadows = key.Shadows, Vertices = vertexCount, Baked = key.Baked,
             Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
         };
         var g = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
@@ -198,12 +250,30 @@ internal sealed unsafe class StaticBatches : IDisposable
             Matrix4x4.Invert(world, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             var col = mat.Color.ToRl();
+            var baked = key.Baked ? _tracks[r].Baked! : null;
             var member = new Member
             {
                 Renderer = r, Batch = batch, Version = r.Owner.PlacementVersion, Mesh = mesh, Material = mat, Color = mat.Color,
-                IndexStart = ix, IndexCount = mesh.Indices.Length,
+                IndexStart = ix, IndexCount = baked?.Indices.Length ?? mesh.Indices.Length,
             };
             var baseVertex = v;
+            if (baked is not null)
+            {
+                for (var k = 0; k < baked.Positions.Length; k++, v++)
+                {
+                    var p = Convert.ToGl(baked.Positions[k]);
+                    var n = Convert.ToGl(baked.Normals[k]);
+                    g.Vertices[v * 3] = p.X; g.Vertices[v * 3 + 1] = p.Y; g.Vertices[v * 3 + 2] = p.Z;
+                    g.Normals[v * 3] = n.X; g.Normals[v * 3 + 1] = n.Y; g.Normals[v * 3 + 2] = n.Z;
+                    var c = baked.Colors[k];
+                    g.Colors[v * 4] = (byte)c; g.Colors[v * 4 + 1] = (byte)(c >> 8); g.Colors[v * 4 + 2] = (byte)(c >> 16); g.Colors[v * 4 + 3] = (byte)(c >> 24);
+                    batch.Min = Vector3.Min(batch.Min, p); batch.Max = Vector3.Max(batch.Max, p);
+                }
+                foreach (var k in baked.Indices) g.Indices[ix++] = (ushort)(baseVertex + k);
+                batch.Members.Add(member);
+                _tracks[r].Member = member;
+                continue;
+            }
             for (var k = 0; k < mesh.VertexCount; k++, v++)
             {
                 // the same mirror into OpenGL's handedness the per-object model matrix applies
@@ -250,6 +320,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         for (var b = _batches.Count - 1; b >= 0; b--) Dissolve(b);
         _tracks.Clear();
         _pending.Clear();
+        _bakeQueue.Clear();
+        _baker.Forget();
         MemberCount = 0;
         _newCandidate = false;
     }

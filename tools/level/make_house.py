@@ -484,14 +484,17 @@ def manager():
         {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player", "brushButton": "/HUD/BrushButton"}},
     ])
 
+# what never moves: the window host bakes its lighting once (animated parts below, such as drawers, are left out)
+STILL = [{"type": "StaticGeometry"}]
+
 def build():
     env = obj("Env", children=[
-        obj("House", children=house()),
+        obj("House", comps=STILL, children=house()),
         obj("Doors", children=doors()),
-        obj("DoorFrames", children=door_frames()),
-        obj("Furniture", children=furniture()),
+        obj("DoorFrames", comps=STILL, children=door_frames()),
+        obj("Furniture", comps=STILL, children=furniture()),
         obj("Chores", children=chores()),
-        obj("Outside", children=outside()),
+        obj("Outside", comps=STILL, children=outside()),
         obj("Zones", children=zones()),
         obj("Lights", children=lights()),
     ])
