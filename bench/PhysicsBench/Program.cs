@@ -5,14 +5,12 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Engine;
-using Engine.Navigation;
-using Engine.Physics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using RigidBody = Engine.Physics.RigidBody;
+using RigidBody = Engine.RigidBody;
 
 var results = new Dictionary<string, object>();
 var rng = new Random(7);
@@ -49,7 +47,7 @@ var scene = host.Run(s =>
     }
 });
 host.Frame();
-var world = scene.Runtime!.System<PhysicsWorld>();
+var world = scene.Runtime!.Subsystem<PhysicsWorld>();
 world.OptimizeTree();
 
 // the same shapes in a world of bare Jitter2 bodies
@@ -104,7 +102,7 @@ long Alloc(Action<int> body, int n)
 
 Action<int> engineRay = i => world.Raycast(origins[i], dirs[i], out _, 10f);
 Action<int> bareRay = i => bare.DynamicTree.RayCast(new JVector(origins[i].X, origins[i].Y, origins[i].Z), new JVector(dirs[i].X, dirs[i].Y, dirs[i].Z), 10f, barePre, null, out _, out _, out _);
-Action<int> engineAll = i => world.RaycastAll(origins[i], dirs[i], 10f, Engine.Physics.Physics.AllLayers, hits);
+Action<int> engineAll = i => world.RaycastAll(origins[i], dirs[i], 10f, Engine.Physics.AllLayers, hits);
 Action<int> engineSweep = i => world.SphereCast(origins[i], 0.3f, dirs[i], out _, 6.5f);
 Action<int> bareSweep = i => bare.DynamicTree.SweepCastSphere(0.3f, new JVector(origins[i].X, origins[i].Y, origins[i].Z), new JVector(dirs[i].X, dirs[i].Y, dirs[i].Z), 6.5f, null, null, out _, out _, out _, out _, out _);
 var overlapList = new List<Collider>();
@@ -166,7 +164,7 @@ using (var th = new HeadlessHost())
             movers.Add(o);
         }
     });
-    var pw = th.Runtime.System<PhysicsWorld>();
+    var pw = th.Runtime.Subsystem<PhysicsWorld>();
     void MoveAll(int frame)
     {
         for (var i = 0; i < movers.Count; i++)
@@ -277,7 +275,7 @@ using (var nh = new HeadlessHost())
     });
     nh.Frame();
     var sw = Stopwatch.StartNew();
-    var grid = Engine.Navigation.Navigation.Build(scn, 0.3f, 1.8f);
+    var grid = Engine.Navigation.Build(scn, 0.3f, 1.8f);
     results["nav_build_ms_30x30"] = Math.Round(sw.Elapsed.TotalMilliseconds, 1);
     results["nav_cells"] = grid.Width * grid.Depth;
     results["nav_walkable_nodes"] = grid.NodeCount;

@@ -2,7 +2,7 @@
 // raylib drawing the same meshes directly with the same shader and precomputed matrices, in alternating
 // blocks of frames in one window so both see the same machine state. Also allocation per steady frame.
 using Engine;
-using Engine.RaylibHost;
+using Engine.Raylib;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
@@ -50,7 +50,7 @@ internal static class MeshBench
                 r.Mesh = meshKinds[i % 3];
                 var c = new Color(rng.NextSingle(), rng.NextSingle(), rng.NextSingle());
                 r.Material = Material.Of(c);
-                matrices[i] = Engine.RaylibHost.ConvertAccess.Model(o.World);
+                matrices[i] = Engine.Raylib.GlConvert.ToGlModel(o.World);
                 colors[i] = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
             }
         });

@@ -19,7 +19,7 @@ if (mode == "demo")
     if (Opt("--quality") is { } q) Engine.Rendering.Graphics.QualityLevel = int.Parse(q);
     settings.VSync = Opt("--vsync") != "off";
     settings.Stats = new FrameStats { WarmupFrames = 60 };
-    var code = new Engine.RaylibHost.RaylibHost().Run(rt, settings);
+    var code = new Engine.Raylib.RaylibHost().Run(rt, settings);
     Console.WriteLine(settings.Stats.ToJson().ToJsonString());
     return code;
 }

@@ -119,5 +119,3 @@ public sealed class Options
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app);
     }
 }
-
-public sealed class OptionException(string message) : Exception(message);

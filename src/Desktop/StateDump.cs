@@ -1,4 +1,8 @@
-// The --dump-state document: scene, time, preferences and every active object's path.
+// The --dump-state document: scene, time, preferences, every active object's path, their count and a
+// hash of the whole state (paths, world placements and preferences) to compare runs by.
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 
@@ -12,11 +16,12 @@ public static class StateDump
         foreach (var (k, v) in rt.Prefs.All)
             prefs[k] = v switch { int i => JsonValue.Create(i), float f => JsonValue.Create(f), string s => JsonValue.Create(s), _ => null };
         var active = new JsonArray();
+        var objects = new List<SceneObject>();
         foreach (var scene in new[] { rt.Scenes.Active, rt.PersistentScene })
         {
             if (scene is null) continue;
             foreach (var obj in scene.AllObjects())
-                if (obj.ActiveInHierarchy) active.Add(obj.Path);
+                if (obj.ActiveInHierarchy) { active.Add(obj.Path); objects.Add(obj); }
         }
         var o = new JsonObject
         {
@@ -26,8 +31,19 @@ public static class StateDump
             ["frames"] = rt.FrameCount,
             ["seed"] = rt.Random.Seed,
             ["prefs"] = prefs,
+            ["objectCount"] = objects.Count,
+            ["stateHash"] = StateHash(objects, rt.Prefs.All),
             ["active"] = active,
         };
+        if (Game.CameraReport.Of(rt) is { } cam)
+        {
+            static JsonArray V(System.Numerics.Vector3 v) => new(Math.Round(v.X, 4), Math.Round(v.Y, 4), Math.Round(v.Z, 4));
+            o["camera"] = new JsonObject
+            {
+                ["view"] = cam.View, ["position"] = V(cam.Camera), ["pivot"] = V(cam.Pivot),
+                ["distance"] = Math.Round(cam.Distance, 4), ["insideStatic"] = cam.InsideStatic,
+            };
+        }
         if (replay is not null)
         {
             var f = new JsonArray();
@@ -35,5 +51,45 @@ public static class StateDump
             o["replayFailures"] = f;
         }
         return o;
+    }
+
+    /// <summary>
+    /// SHA-256 (first 16 bytes, hex) over every given object's path, world position (rounded to a tenth of
+    /// a millimetre) and rotation (quaternion with w ≥ 0, rounded to 1e-4), in hierarchy order, then
+    /// every preference in key order. Rounding keeps the last float bits from mattering.
+    /// </summary>
+    public static string StateHash(IEnumerable<SceneObject> objects, IReadOnlyDictionary<string, object> prefs)
+    {
+        var sb = new StringBuilder();
+        foreach (var obj in objects)
+        {
+            var p = obj.Position;
+            var q = obj.Rotation;
+            if (q.W < 0 || (q.W == 0 && (q.X < 0 || (q.X == 0 && (q.Y < 0 || (q.Y == 0 && q.Z < 0)))))) q = -q;
+            sb.Append(obj.Path).Append('|')
+              .Append(R(p.X, 4)).Append(' ').Append(R(p.Y, 4)).Append(' ').Append(R(p.Z, 4)).Append('|')
+              .Append(R(q.X, 4)).Append(' ').Append(R(q.Y, 4)).Append(' ').Append(R(q.Z, 4)).Append(' ').Append(R(q.W, 4)).Append('\n');
+        }
+        sb.Append("--prefs--\n");
+        foreach (var (k, v) in prefs.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            var text = v switch
+            {
+                int i => "i:" + i.ToString(CultureInfo.InvariantCulture),
+                float f => "f:" + R(f, 5),
+                string s => "s:" + s,
+                _ => "?",
+            };
+            sb.Append(k).Append('=').Append(text).Append('\n');
+        }
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
+        return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
+    }
+
+    private static string R(float v, int digits)
+    {
+        var r = Math.Round((double)v, digits, MidpointRounding.AwayFromZero);
+        if (r == 0) r = 0; // no "-0"
+        return r.ToString("F" + digits.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
     }
 }

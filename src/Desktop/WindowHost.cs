@@ -5,5 +5,5 @@ namespace Desktop;
 
 public static class WindowHost
 {
-    public static IGameHost? Create() => new Engine.RaylibHost.RaylibHost();
+    public static IGameHost? Create() => new Engine.Raylib.RaylibHost();
 }

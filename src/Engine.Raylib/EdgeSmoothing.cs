@@ -4,7 +4,10 @@
 // On software rasterisers it costs a fraction of 4× multisampling, which shades and stores every sample.
 using Raylib_cs;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 internal sealed unsafe class EdgeSmoothing : IDisposable
 {

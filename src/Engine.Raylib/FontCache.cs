@@ -2,7 +2,10 @@
 // at each pixel size it is drawn at, because a font scaled from another size blurs.
 using Raylib_cs;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 internal sealed class FontCache : IDisposable, Engine.UI.ITextMeasurer
 {

@@ -8,7 +8,7 @@
 // constant loops into such branches, so a shader written for "up to 8 lights, maybe shadows" paid for all
 // 8 lights and the shadow lookup in every pixel (about two thirds of the frame in the house); a loop
 // over a uniform count was slower still. Each draw uses the variant for the lights that reach it.
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
 
 internal static class LitShader
 {

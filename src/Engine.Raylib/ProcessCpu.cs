@@ -3,7 +3,7 @@
 // swings with other load; the processor time spent on it is the steadier measure of its work.
 using System.Runtime.InteropServices;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
 
 internal static partial class ProcessCpu
 {

@@ -3,7 +3,10 @@
 using Engine.Audio;
 using Raylib_cs;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 internal sealed unsafe class RaylibAudioDevice : IDisposable
 {

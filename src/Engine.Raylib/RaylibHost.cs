@@ -8,7 +8,10 @@ using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 public sealed class RaylibHost : IGameHost
 {
@@ -26,7 +29,7 @@ public sealed class RaylibHost : IGameHost
     private Scene? _drawnScene;
 
     /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
-    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.Physics.PhysicsWorld>()?.DrawDebug(d);
+    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d);
     private readonly DebugLines _lines = new();
 
     public int Run(GameRuntime runtime, HostSettings settings)
@@ -262,9 +265,4 @@ public sealed class RaylibHost : IGameHost
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }
-}
-
-internal sealed class DebugLines : IDebugDrawer
-{
-    public void Line(Vector3 from, Vector3 to, Color color) => Raylib.DrawLine3D(Convert.ToGl(from), Convert.ToGl(to), color.ToRl());
 }

@@ -6,7 +6,10 @@ using EMouse = Engine.MouseButton;
 using EPad = Engine.GamepadButton;
 using EAxis = Engine.GamepadAxis;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 public sealed class RaylibInputDevice : IInputDevice
 {

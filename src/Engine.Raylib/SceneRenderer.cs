@@ -13,7 +13,10 @@ using RlCamera = Raylib_cs.Camera3D;
 using EMesh = Engine.Rendering.Mesh;
 using EMaterial = Engine.Rendering.Material;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -211,7 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _lightCount && k < _pickedCount; i++)
         {
             if ((_pickedMask & (1UL << i)) == 0) continue;
-            _pointPos[k] = new Vector4(Convert.ToGl(_lightPos[i]), 1f / _lightRange[i]);
+            _pointPos[k] = new Vector4(GlConvert.ToGl(_lightPos[i]), 1f / _lightRange[i]);
             _pointColor[k] = _lightColor[i];
             k++;
         }
@@ -268,7 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = MathF.Abs(sunFwd.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new RlCamera
         {
-            Position = Convert.ToGl(focus - sunFwd * 50f), Target = Convert.ToGl(focus), Up = Convert.ToGl(up),
+            Position = GlConvert.ToGl(focus - sunFwd * 50f), Target = GlConvert.ToGl(focus), Up = GlConvert.ToGl(up),
             FovY = extent, Projection = CameraProjection.Orthographic,
         };
         var tex = new Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1 };
@@ -307,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd); // distance across the sun's beam
             if (d.Length() - rad > reach) continue;
-            Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, Convert.ToGlModel(r.Owner.World));
+            Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, GlConvert.ToGlModel(r.Owner.World));
             DrawCalls++; Triangles += r.Mesh.TriangleCount;
         }
         Raylib.EndMode3D();
@@ -376,16 +379,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pos = cam.Owner.Position;
         var rl = new RlCamera
         {
-            Position = Convert.ToGl(pos),
-            Target = Convert.ToGl(pos + cam.Owner.Forward),
-            Up = Convert.ToGl(cam.Owner.Up),
+            Position = GlConvert.ToGl(pos),
+            Target = GlConvert.ToGl(pos + cam.Owner.Forward),
+            Up = GlConvert.ToGl(cam.Owner.Up),
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
         _viewPos = rl.Position;
         var amb = RenderSet.Ambient;
         _ambient = new Vector3(amb.R, amb.G, amb.B);
-        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : Convert.ToGl(sun.Owner.Forward);
+        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : GlConvert.ToGl(sun.Owner.Forward);
         _sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         _fogColor = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
         _fogRange = new Vector2(far * 0.6f, far);
@@ -469,7 +472,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var m = r.Materials[k];
                 if (m is null) continue;
                 if (m.Transparent || m.Additive || k > 0) { _late.Add((r, m)); continue; }
-                if (!prepared) { mesh = Gpu(r.Mesh); model = Convert.ToGlModel(r.Owner.World); prepared = true; }
+                if (!prepared) { mesh = Gpu(r.Mesh); model = GlConvert.ToGlModel(r.Owner.World); prepared = true; }
                 DrawOne(mesh, m, model, c, rad, m.Color);
             }
         }
@@ -484,7 +487,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (m.Additive && ReferenceEquals(m, EMaterial.Highlight) || m.Name == "Highlight")
                     color = color with { A = color.A * (0.75f + 0.25f * MathF.Sin(time * 5f)) }; // a gentle pulse draws the eye
                 var (c, rad) = r.WorldBounds;
-                DrawOne(Gpu(r.Mesh!), m, Convert.ToGlModel(r.Owner.World), c, rad, color);
+                DrawOne(Gpu(r.Mesh!), m, GlConvert.ToGlModel(r.Owner.World), c, rad, color);
                 Raylib.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
@@ -583,7 +586,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var s = r.Owner.LossyScale;
                 var scale = MathF.Max(1e-3f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
                 SetFloat(p, p.Inflate, o.Width / scale, ref p.LastInflate);
-                Raylib.DrawMesh(Gpu(r.Mesh), p.Material, Convert.ToGlModel(r.Owner.World));
+                Raylib.DrawMesh(Gpu(r.Mesh), p.Material, GlConvert.ToGlModel(r.Owner.World));
                 DrawCalls++;
             }
         }

@@ -11,7 +11,10 @@ using RlMesh = Raylib_cs.Mesh;
 using EMesh = Engine.Rendering.Mesh;
 using EMaterial = Engine.Rendering.Material;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 internal sealed unsafe class StaticBatches : IDisposable
 {
@@ -277,10 +280,10 @@ internal sealed unsafe class StaticBatches : IDisposable
             for (var k = 0; k < mesh.VertexCount; k++, v++)
             {
                 // the same mirror into OpenGL's handedness the per-object model matrix applies
-                var p = Convert.ToGl(Vector3.Transform(mesh.Positions[k], world));
+                var p = GlConvert.ToGl(Vector3.Transform(mesh.Positions[k], world));
                 var n = Vector3.TransformNormal(mesh.Normals[k], normalMatrix);
                 var len = n.Length();
-                n = Convert.ToGl(len > 1e-12f ? n / len : n);
+                n = GlConvert.ToGl(len > 1e-12f ? n / len : n);
                 g.Vertices[v * 3] = p.X; g.Vertices[v * 3 + 1] = p.Y; g.Vertices[v * 3 + 2] = p.Z;
                 g.Normals[v * 3] = n.X; g.Normals[v * 3 + 1] = n.Y; g.Normals[v * 3 + 2] = n.Z;
                 g.Colors[v * 4] = col.R; g.Colors[v * 4 + 1] = col.G; g.Colors[v * 4 + 2] = col.B; g.Colors[v * 4 + 3] = col.A;
@@ -295,7 +298,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         batch.Gpu = g;
         batch.Uploaded = true;
         // bounds back in world coordinates (culling and lights work there)
-        var mn = Convert.ToGl(batch.Min); var mx = Convert.ToGl(batch.Max);
+        var mn = GlConvert.ToGl(batch.Min); var mx = GlConvert.ToGl(batch.Max);
         batch.Min = Vector3.Min(mn, mx); batch.Max = Vector3.Max(mn, mx);
         _batches.Add(batch);
         MemberCount += batch.Members.Count;

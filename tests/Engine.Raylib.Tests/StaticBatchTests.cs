@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.RaylibHost;
+using Engine.Raylib;
 using Engine.Rendering;
 using Raylib_cs;
 using Xunit;
@@ -9,6 +9,9 @@ using Material = Engine.Rendering.Material;
 using Mesh = Engine.Rendering.Mesh;
 
 namespace Engine.Raylib.Tests;
+
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Merged static meshes must draw the picture the separate meshes draw, and let go of what changes.</summary>
 public sealed class StaticBatchTests

@@ -8,6 +8,9 @@ using Color = Engine.Color;
 
 namespace Engine.Raylib.Tests;
 
+// the namespace shares its last name with raylib's static class
+using Raylib = Raylib_cs.Raylib;
+
 /// <summary>A test that needs a display (run under xvfb-run); skipped with a reason when there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -58,7 +61,7 @@ public sealed class WindowSmokeTests
             var scene = new Scene("Sandbox");
             SceneFile.Parse(file).Populate(scene, Path.GetDirectoryName(Path.GetDirectoryName(file)));
             rt.Scenes.Run(scene);
-            var code = new RaylibHost.RaylibHost().Run(rt, new HostSettings { Frames = 60, ScreenshotPath = path });
+            var code = new RaylibHost().Run(rt, new HostSettings { Frames = 60, ScreenshotPath = path });
             Assert.Equal(0, code);
         }
         finally { rt.Dispose(); }
@@ -90,7 +93,7 @@ public sealed class WindowSmokeTests
             Box(s, "Up", new Vector3(0, 1.5f, 0), Color.Green);
             Box(s, "Left", new Vector3(-2, 0, 0), Color.Blue);
         });
-        var code = new RaylibHost.RaylibHost().Run(host.Runtime, new HostSettings { Frames = 5, ScreenshotPath = path });
+        var code = new RaylibHost().Run(host.Runtime, new HostSettings { Frames = 5, ScreenshotPath = path });
         Assert.Equal(0, code);
         var pic = new Picture(path);
         var red = pic.Where(c => c.R > 150 && c.G < 60 && c.B < 60);

@@ -452,19 +452,30 @@ def chores():
 
 # ----------------------------------------------------------------------------------------------- player and manager
 
+# Layers the third-person camera stops at: everything but "Ignore Raycast" (2), where the boy's own
+# colliders are.
+CAMERA_CLIP_MASK = ~(1 << 2)
+
 def player():
     return obj("Player", (5.0, 0.0, 12.0), [0, 180, 0], tag="Player", layer=2, active=False, comps=[
         {"type": "CharacterMover", "fields": {"Radius": 0.28, "Height": 1.5, "CrouchHeight": 0.95}},
         {"type": "FpsInput", "fields": {}},
-        {"type": "FpsMovement", "fields": {"cameraPivot": "./Pivot"}},
+        {"type": "FpsMovement", "fields": {}},
         {"type": "FpsPlayer", "fields": {"fadeOverlay": "/Fade/DeathFade", "weaponObj": "./Pivot/Weapon"}},
         {"type": "FpsAimBob", "fields": {}},
+        {"type": "FpsWorldRecenter", "fields": {}},
         {"type": "ThirdPersonHandle", "fields": {}},
-    ], children=[obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}, {"type": "FpsCameraAnims", "fields": {}}], children=[
-        obj("Weapon", comps=[{"type": "FpsWeapons", "fields": {}}, {"type": "FpsGunSway", "fields": {}}]),
-        obj("MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
-                                 {"type": "RayCastChecker", "fields": {"raycastDist": 3, "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
-                                 {"type": "AudioListener", "fields": {}}])])])
+    ], children=[
+        obj("Body", layer=2, comps=[{"type": "FpsCharacterModel", "fields": {}}]),
+        obj("Pivot", (0, 1.38, 0), comps=[{"type": "FpsMouseLook", "fields": {}}, {"type": "FpsCameraAnims", "fields": {}}], children=[
+            obj("Weapon", comps=[{"type": "FpsWeapons", "fields": {}}, {"type": "FpsGunSway", "fields": {}}]),
+            obj("MainCamera", tag="MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
+                                     {"type": "AnimationController", "fields": {}},
+                                     {"type": "CameraControl", "fields": {"playerObj": "/Player", "weaponObj": "../Weapon", "FPSPlayerComponent": "/Player",
+                                                                          "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.55],
+                                                                          "clipMask": CAMERA_CLIP_MASK}},
+                                     {"type": "RayCastChecker", "fields": {"raycastDist": 3, "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
+                                     {"type": "AudioListener", "fields": {}}])])])
 
 def manager():
     keys = ["/Env/Furniture/WashCabinet/Drawer/Drawer Key", "/Env/Furniture/KitchenDrawer/Drawer/Drawer Key", "/Env/Furniture/Nightstand/Drawer/Drawer Key"]

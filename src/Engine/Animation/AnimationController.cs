@@ -61,7 +61,7 @@ public sealed partial class AnimationController : Component
 
     protected internal override void OnBecameActive()
     {
-        var sys = Runtime?.System<AnimationSystem>();
+        var sys = Runtime?.Subsystem<AnimationSystem>();
         if (sys is not null && !sys.Controllers.Contains(this)) sys.Controllers.Add(this);
     }
 

@@ -5,39 +5,6 @@ using System.Net.NetworkInformation;
 
 namespace Engine;
 
-/// <summary>Hands an http(s) address to the desktop's opener.</summary>
-public interface IUrlOpener { void Open(Uri address); }
-
-/// <summary>Starts the platform's opener with the address as a single argument; no shell is involved.</summary>
-public sealed class DesktopUrlOpener : IUrlOpener
-{
-    public void Open(Uri address)
-    {
-        var psi = new ProcessStartInfo { UseShellExecute = false };
-        if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32.exe"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
-        else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
-        else psi.FileName = "xdg-open";
-        psi.ArgumentList.Add(address.AbsoluteUri);
-        try { using var _ = Process.Start(psi); }
-        catch (Exception e) { Log.Warning($"could not open {address.AbsoluteUri}: {e.Message}"); }
-    }
-}
-
-/// <summary>Records addresses instead of opening them (headless runs and tests).</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    public List<string> Opened { get; } = new();
-    public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
-}
-
-public sealed class WebResult
-{
-    public bool Success { get; init; }
-    public int StatusCode { get; init; }
-    public string Text { get; init; } = "";
-    public string Error { get; init; } = "";
-}
-
 public sealed class AppServices
 {
     private readonly GameRuntime _rt;
@@ -105,17 +72,4 @@ public sealed class AppServices
             _rt.Post(() => done(result));
         });
     }
-}
-
-/// <summary>Application services of the current runtime.</summary>
-public static class App
-{
-    private static AppServices S => GameRuntime.Current?.App ?? throw new InvalidOperationException("no runtime");
-    public static bool OpenUrl(string address) => S.OpenUrl(address);
-    public static void Quit() => S.Quit();
-    public static bool IsNetworkReachable => S.IsNetworkReachable;
-    public static string Identifier => S.Identifier;
-    public static void WebGet(string address, Action<WebResult> done) => S.WebGet(address, done);
-    /// <summary>True when the game runs in development mode (--dev), the desktop's stand-in for the editor.</summary>
-    public static bool IsDevelopment => GameRuntime.Current?.IsDevelopment ?? false;
 }

@@ -61,7 +61,7 @@ public sealed class AudioSource : Component
 
     private void Attach()
     {
-        _system ??= Runtime?.System<AudioSystem>();
+        _system ??= Runtime?.Subsystem<AudioSystem>();
         _system?.Track(this);
     }
 

@@ -1,7 +1,6 @@
 // Engine core: components and their life cycle.
 // Life cycle, in order of kinds: created; became active; first frame (before the first frame tick);
 // frame tick; late frame tick; trigger contact began/ended; application paused/resumed; became inactive; destroyed.
-using Engine.Physics;
 
 namespace Engine;
 

@@ -10,9 +10,3 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (or its scene unloaded).</summary>
     public bool IsDestroyed { get; internal set; }
 }
-
-/// <summary>The one way to test a reference: <c>if (thing.Alive()) ...</c>. Null and destroyed both count as absent.</summary>
-public static class EngineObjectExtensions
-{
-    public static bool Alive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
-}

@@ -58,7 +58,7 @@ public sealed class GameRuntime : IDisposable
     // ---------------------------------------------------------------- systems
 
     /// <summary>The runtime's subsystem of a type, created on first use.</summary>
-    public T System<T>() where T : EngineSystem, new()
+    public T Subsystem<T>() where T : EngineSystem, new()
     {
         foreach (var s in _systems) if (s is T t) return t;
         var n = new T();
@@ -115,7 +115,7 @@ public sealed class GameRuntime : IDisposable
     public void Frame(double dt, double realDt)
     {
         Current = this;
-        var t0 = global::System.Diagnostics.Stopwatch.GetTimestamp();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FrameCount++;
         InFrame = true;
         Clock.Advance(dt, realDt);
@@ -139,7 +139,7 @@ public sealed class GameRuntime : IDisposable
         Scenes.ApplyPending();
         InFrame = false;
         FrameLogicDone?.Invoke(this);
-        LastLogicSeconds = global::System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        LastLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
     /// <summary>Window focus or minimising: sends paused / resumed to every active component.</summary>
@@ -216,19 +216,4 @@ public sealed class GameRuntime : IDisposable
         foreach (var s in _systems) { try { s.Dispose(); } catch (Exception e) { Log.Fault("system dispose", e); } }
         if (Current == this) Current = null;
     }
-}
-
-/// <summary>How a run is set up (the command line fills it).</summary>
-public sealed class RuntimeOptions
-{
-    public ulong Seed { get; set; } = 1;
-    /// <summary>Where the preferences and other persistent files go; null keeps them in memory.</summary>
-    public string? DataDir { get; set; }
-    /// <summary>Seconds per frame when stepping at a fixed rate; 0 follows the real clock.</summary>
-    public float FixedStep { get; set; } = 1f / 60f;
-    public bool Headless { get; set; } = true;
-    /// <summary>Development mode: the desktop's stand-in for running inside the editor.</summary>
-    public bool Development { get; set; }
-    /// <summary>Folder with the game's content (scene files, templates, sounds, fonts).</summary>
-    public string? ContentDir { get; set; }
 }

@@ -86,9 +86,3 @@ public sealed partial class SceneObject
         }
     }
 }
-
-/// <summary>Lets a component copy more than its public fields when it is instantiated.</summary>
-public interface ICloneAware
-{
-    void CopiedFrom(Component source, Component copy);
-}

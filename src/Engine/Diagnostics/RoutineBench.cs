@@ -5,12 +5,6 @@ using System.Diagnostics;
 
 namespace Engine;
 
-/// <summary>A component that measures a comparison loop outside the timed frame (benchmark scenes).</summary>
-public interface IBenchBaseline
-{
-    void MeasureBaseline(FrameStats stats);
-}
-
 public sealed class RoutineBench : Component, IBenchBaseline
 {
     public int Objects = 1000;
@@ -46,21 +40,5 @@ public sealed class RoutineBench : Component, IBenchBaseline
     {
         public int Count;
         public override void Tick() => Count++;
-    }
-}
-
-public sealed class BenchTicker : Component
-{
-    public int Count;
-    protected internal override void OnFrameTick() => Count++;
-
-    internal static IEnumerator<Wait> LoopBody(int seed)
-    {
-        while (true)
-        {
-            if ((seed & 1) == 0) yield return Wait.NextFrame;
-            else yield return Wait.Seconds(0.05f);
-            seed++;
-        }
     }
 }

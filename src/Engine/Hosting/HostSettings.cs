@@ -1,13 +1,6 @@
 // Engine hosting: what a host (headless or windowed) is asked to do, and the frame statistics it records.
 namespace Engine;
 
-/// <summary>Runs a runtime's frames until told to stop; the window host lives in Engine.Raylib.</summary>
-public interface IGameHost
-{
-    /// <summary>Runs frames until the game quits or a limit is reached; returns the exit code.</summary>
-    int Run(GameRuntime runtime, HostSettings settings);
-}
-
 public sealed class HostSettings
 {
     public int Width { get; set; } = 1280;
@@ -39,24 +32,5 @@ public sealed class HostSettings
         if (Frames is { } f && rt.FrameCount >= f) return true;
         if (Seconds is { } s && _elapsed + 1e-9 >= s) return true;
         return false;
-    }
-}
-
-/// <summary>Headless host: fixed step, no window, as fast as it runs.</summary>
-public sealed class HeadlessGameHost : IGameHost
-{
-    public int Run(GameRuntime runtime, HostSettings settings)
-    {
-        var step = runtime.Options.FixedStep > 0 ? runtime.Options.FixedStep : 1f / 60f;
-        settings.Started?.Invoke(runtime);
-        while (true)
-        {
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            runtime.Frame(step, step);
-            var a1 = GC.GetAllocatedBytesForCurrentThread();
-            settings.Stats?.Record(runtime.LastLogicSeconds * 1000.0, 0, a1 - a0);
-            if (settings.ShouldStop(runtime, step)) break;
-        }
-        return runtime.App.ExitCode;
     }
 }

@@ -29,15 +29,3 @@ public sealed class InputFrame
 
     public void ClearMotion() { MouseDelta = Vector2.Zero; Wheel = 0; }
 }
-
-/// <summary>A source of raw input: the window's devices, a replay, or nothing (headless).</summary>
-public interface IInputDevice
-{
-    /// <summary>Fills <paramref name="frame"/> with this frame's state (it holds the previous frame's state on entry).</summary>
-    void Poll(InputFrame frame);
-}
-
-public sealed class NoInputDevice : IInputDevice
-{
-    public void Poll(InputFrame frame) => frame.ClearMotion();
-}

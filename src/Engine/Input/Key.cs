@@ -13,13 +13,3 @@ public enum Key
     Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
     Count,
 }
-
-public enum MouseButton { Left = 0, Right = 1, Middle = 2, Count = 3 }
-
-public enum GamepadButton
-{
-    South = 0, East, West, North, LeftShoulder, RightShoulder, Back, Start, LeftStick, RightStick,
-    DpadUp, DpadDown, DpadLeft, DpadRight, Count,
-}
-
-public enum GamepadAxis { LeftX = 0, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }

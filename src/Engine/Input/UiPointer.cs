@@ -4,15 +4,6 @@ namespace Engine;
 
 public enum PointerKind { Click, Down, Up }
 
-/// <summary>A widget that pointer presses reach (buttons, the brush button, on-screen controls).</summary>
-public interface IPointerTarget
-{
-    void PointerDown();
-    void PointerUp();
-    /// <summary>A full press: down then up on the widget.</summary>
-    void Click();
-}
-
 public static class UiPointer
 {
     /// <summary>Raised for every press a widget receives from the pointer (the recorder listens).</summary>

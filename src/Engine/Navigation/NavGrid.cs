@@ -4,11 +4,10 @@
 // connect when their heights differ by no more than a climbable step. Paths are A* over the 8-connected
 // grid, then string-pulled: each corner is followed by the furthest path point in straight walkable view.
 // Depends on PhysicsWorld (ray and overlap queries) only while building.
-using Engine.Physics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Engine.Navigation;
+namespace Engine;
 
 public sealed class NavGrid
 {
@@ -256,7 +255,7 @@ public sealed class NavGrid
                 start[cell] = ys.Count;
                 var cx = origin.X + (x + 0.5f) * cellSize;
                 var cz = origin.Z + (z + 0.5f) * cellSize;
-                world.RaycastAll(new Vector3(cx, top, cz), -Vector3.UnitY, length, Physics.Physics.AllLayers, hits);
+                world.RaycastAll(new Vector3(cx, top, cz), -Vector3.UnitY, length, Physics.AllLayers, hits);
                 var n = 0;
                 foreach (var h in hits)
                 {
@@ -272,7 +271,7 @@ public sealed class NavGrid
                     if (i < n - 1 && found[i + 1] - y < 0.05f) continue;
                     var center = new JVector(cx, y + bodyBottom + bodyLen * 0.5f, cz);
                     var ext = new JVector(capR, bodyLen * 0.5f, capR);
-                    world.CollectOverlaps(probe, JQuaternion.Identity, center, new JBoundingBox(center - ext, center + ext), Physics.Physics.AllLayers, null, overlaps);
+                    world.CollectOverlaps(probe, JQuaternion.Identity, center, new JBoundingBox(center - ext, center + ext), Physics.AllLayers, null, overlaps);
                     if (overlaps.Count > 0) { overlaps.Clear(); continue; }
                     ys.Add(y);
                     cells.Add(cell);

@@ -1,5 +1,5 @@
 // Engine navigation: path queries on the current runtime's navigation, for game code.
-namespace Engine.Navigation;
+namespace Engine;
 
 public static class Navigation
 {
@@ -7,7 +7,7 @@ public static class Navigation
     public const float DefaultAgentRadius = 0.5f, DefaultAgentHeight = 2f;
 
     private static NavigationSystem System
-        => (GameRuntime.Current ?? throw new InvalidOperationException("no running game runtime")).System<NavigationSystem>();
+        => (GameRuntime.Current ?? throw new InvalidOperationException("no running game runtime")).Subsystem<NavigationSystem>();
 
     /// <summary>Builds the walkable grid of <paramref name="scene"/> for an agent size; it becomes the default grid if there was none.</summary>
     public static NavGrid Build(Scene scene, float agentRadius, float agentHeight) => System.Build(scene, agentRadius, agentHeight);

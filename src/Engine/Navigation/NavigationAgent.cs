@@ -1,7 +1,7 @@
 // Engine navigation: moves its object along grid paths at the physics stage of the frame: accelerates
 // toward the next corner, slows to arrive, turns toward where it walks, and keeps out of other agents.
 // The object's position is the agent's feet on the walkable surface.
-namespace Engine.Navigation;
+namespace Engine;
 
 public sealed class NavigationAgent : Component
 {
@@ -69,7 +69,7 @@ public sealed class NavigationAgent : Component
     private NavGrid? EnsureGrid()
     {
         if (Grid is not null) return Grid;
-        _system ??= Runtime?.System<NavigationSystem>();
+        _system ??= Runtime?.Subsystem<NavigationSystem>();
         Grid = _system?.GridFor(Radius, Height);
         return Grid;
     }
@@ -186,7 +186,7 @@ public sealed class NavigationAgent : Component
 
     protected internal override void OnBecameActive()
     {
-        _system = Runtime?.System<NavigationSystem>();
+        _system = Runtime?.Subsystem<NavigationSystem>();
         _system?.Add(this);
     }
 

@@ -1,9 +1,8 @@
 // Engine navigation: the runtime's navigation system. Holds one grid per agent size for the running
 // scene (built on first use, dropped when the scene ends) and moves every active navigation agent at
 // the physics stage of the frame.
-using Engine.Physics;
 
-namespace Engine.Navigation;
+namespace Engine;
 
 public sealed class NavigationSystem : EngineSystem
 {
@@ -23,7 +22,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Builds (again) the grid for an agent size from the running scene's colliders.</summary>
     public NavGrid Build(Scene? scene, float agentRadius, float agentHeight)
     {
-        var grid = NavGrid.Build(Runtime.System<PhysicsWorld>(), scene, agentRadius, agentHeight);
+        var grid = NavGrid.Build(Runtime.Subsystem<PhysicsWorld>(), scene, agentRadius, agentHeight);
         var key = Key(agentRadius, agentHeight);
         if (Default is null || (_grids.TryGetValue(key, out var old) && old == Default)) Default = grid;
         _grids[key] = grid;

@@ -1,5 +1,5 @@
 // Engine physics: an axis-aligned box in world space.
-namespace Engine.Physics;
+namespace Engine;
 
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 {

@@ -1,7 +1,7 @@
 // Engine physics: box collider. Depends on Jitter2's BoxShape.
 using Jitter2.Collision.Shapes;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A box of <see cref="Size"/> (local units, scaled with the object) centred at <see cref="Center"/>.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
 // Engine physics: capsule collider along the object's local y axis. Depends on Jitter2's CapsuleShape.
 using Jitter2.Collision.Shapes;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>
 /// A capsule along local y: <see cref="Height"/> is the full height from the bottom of the lower cap

@@ -3,7 +3,7 @@
 // with its object (a swinging door, a sliding drawer) is moved along before the next query.
 using Jitter2.Collision.Shapes;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A collision shape attached to a scene object; a trigger reports contacts instead of blocking.</summary>
 public abstract class Collider : Component
@@ -72,7 +72,7 @@ public abstract class Collider : Component
         LayerBit = 1 << Owner.Layer;
         _layerHandler ??= o => LayerBit = 1 << o.Layer;
         Owner.LayerChanged += _layerHandler;
-        Runtime?.System<PhysicsWorld>().Register(this);
+        Runtime?.Subsystem<PhysicsWorld>().Register(this);
     }
 
     protected internal override void OnBecameInactive()

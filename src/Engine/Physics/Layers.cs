@@ -1,5 +1,5 @@
 // Engine physics: names of the 32 physics layers. Layers 0-7 are the engine's own, 8-31 the game's.
-namespace Engine.Physics;
+namespace Engine;
 
 public static class Layers
 {

@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>Which sides of a character mover's capsule touched something during a move.</summary>
 [Flags]

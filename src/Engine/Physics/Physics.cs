@@ -1,6 +1,6 @@
 // Engine physics: queries on the current runtime's physics world, for game code.
 // Queries never report trigger colliders (zones, waypoints): a ray from inside a zone passes through it.
-namespace Engine.Physics;
+namespace Engine;
 
 public static class Physics
 {
@@ -18,7 +18,7 @@ public static class Physics
         get
         {
             var rt = GameRuntime.Current ?? throw new InvalidOperationException("no running game runtime");
-            if (rt != s_runtime || s_world is null) { s_world = rt.System<PhysicsWorld>(); s_runtime = rt; }
+            if (rt != s_runtime || s_world is null) { s_world = rt.Subsystem<PhysicsWorld>(); s_runtime = rt; }
             return s_world;
         }
     }
@@ -68,6 +68,6 @@ public static class Physics
     public static void DrawDebug(IDebugDrawer drawer)
     {
         World.DrawDebug(drawer);
-        Engine.Navigation.Navigation.DrawDebug(drawer);
+        Engine.Navigation.DrawDebug(drawer);
     }
 }

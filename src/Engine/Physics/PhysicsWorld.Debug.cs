@@ -1,5 +1,5 @@
 // Engine physics: wireframes of every collider for the debug view.
-namespace Engine.Physics;
+namespace Engine;
 
 public sealed partial class PhysicsWorld
 {

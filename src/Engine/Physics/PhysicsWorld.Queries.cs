@@ -6,7 +6,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
@@ -37,7 +37,10 @@ public sealed partial class PhysicsWorld
     internal void WithNavigationSourcesOnly(bool on) => s_navigationSourcesOnly = on;
 
     private static bool SweepPre(IDynamicTreeProxy p)
-        => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0;
+        => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0
+           && (s_sweepSkip is null || !s_sweepSkip(s.Collider));
+
+    private static Predicate<Collider>? s_sweepSkip;
 
     private static bool CollectRay(DynamicTree.RayCastResult r)
     {
@@ -94,14 +97,27 @@ public sealed partial class PhysicsWorld
     /// sphere's centre travels before it touches a non-trigger collider (0 when it starts touching one).
     /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
+        => SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, null);
+
+    /// <summary>
+    /// A sphere sweep that passes through every collider <paramref name="skip"/> accepts and reports the nearest
+    /// other one. Hold the predicate in a static field: a capturing lambda allocates on every call.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance, int layerMask, Predicate<Collider>? skip)
     {
         hit = default;
         if (!Prepare(origin, direction, ref maxDistance, out var dir) || !(radius > 0)) return false;
         s_mask = layerMask;
         s_sweepRadius = radius;
+        s_sweepSkip = skip;
         var o = origin.ToJitter(); var d = dir.ToJitter();
-        if (!World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, s_sweepPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda))
-            return false;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        try { found = World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, s_sweepPre, null, out proxy, out _, out pointB, out normal, out lambda); }
+        finally { s_sweepSkip = null; }
+        if (!found) return false;
         // Jitter's sweep normal points from the moving sphere into the hit shape
         var n = -normal.ToNumerics();
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;

@@ -6,7 +6,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 
-namespace Engine.Physics;
+namespace Engine;
 
 public sealed partial class PhysicsWorld
 {

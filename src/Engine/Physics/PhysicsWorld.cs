@@ -8,7 +8,7 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 public sealed partial class PhysicsWorld : EngineSystem
 {
@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         World = new World();
         World.BroadPhaseFilter = new ContactFilter(this);
         World.AllowDeactivation = true;
+        // The regular solver takes contacts in the order of a hash that is seeded anew in every process,
+        // so two runs of the same input ended apart in the last bits and, pushed on by the walkers'
+        // contacts, in different spawns. The deterministic mode solves them in a repeatable order.
+        World.SolveMode = SolveMode.Deterministic;
     }
 
     public override IEnumerable<FrameStage> Stages => s_stages;

@@ -1,4 +1,4 @@
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>One hit of a ray cast or sweep.</summary>
 public struct RayHit

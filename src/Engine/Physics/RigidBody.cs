@@ -3,7 +3,7 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>Makes its object's colliders dynamic (or kinematic): mass, gravity, forces and velocity.</summary>
 public sealed class RigidBody : Component
@@ -90,7 +90,7 @@ public sealed class RigidBody : Component
         Body.AngularVelocity = _angularVelocity.ToJitter();
     }
 
-    protected internal override void OnBecameActive() => Runtime?.System<PhysicsWorld>().Register(this);
+    protected internal override void OnBecameActive() => Runtime?.Subsystem<PhysicsWorld>().Register(this);
     protected internal override void OnBecameInactive() => World?.Unregister(this);
     protected internal override void OnDestroyed() => World?.Unregister(this);
 }

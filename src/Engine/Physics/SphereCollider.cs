@@ -1,7 +1,7 @@
 // Engine physics: sphere collider. Depends on Jitter2's SphereShape.
 using Jitter2.Collision.Shapes;
 
-namespace Engine.Physics;
+namespace Engine;
 
 /// <summary>A sphere of <see cref="Radius"/> (scaled by the object's largest axis) centred at <see cref="Center"/>.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,5 @@
 // Engine rendering: a primitive shape for scene files, building its own mesh renderer (and, when asked,
 // a matching collider) when created.
-using Engine.Physics;
 
 namespace Engine.Rendering;
 

@@ -1,16 +1,6 @@
 // Engine scenes: the build list, scenes by index and name. A scene comes from a scene file or a builder in code.
 namespace Engine;
 
-public sealed class SceneEntry
-{
-    public SceneEntry(string name, string? file, Action<Scene>? builder) { Name = name; File = file; Builder = builder; }
-    public string Name { get; }
-    /// <summary>Scene file (absolute, or relative to the content folder).</summary>
-    public string? File { get; }
-    /// <summary>Builds the scene in code (tests, benchmarks, sandboxes).</summary>
-    public Action<Scene>? Builder { get; }
-}
-
 public sealed class SceneList
 {
     private readonly List<SceneEntry> _entries = new();
@@ -31,7 +21,7 @@ public sealed class SceneList
     {
         var list = new SceneList();
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        using var doc = System.Text.Json.JsonDocument.Parse(global::System.IO.File.ReadAllText(path));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
         if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Array)
             throw new SceneFileException(path, "", "", "the scene list must be a JSON array");
         var i = 0;

@@ -2,23 +2,6 @@
 // (progress held at 0.9 until the take-over is allowed).
 namespace Engine;
 
-/// <summary>A background scene load.</summary>
-public sealed class SceneLoad
-{
-    internal SceneLoad(string name, int index) { Name = name; Index = index; }
-    public string Name { get; }
-    public int Index { get; }
-    /// <summary>0..0.9 while loading; held at 0.9 until <see cref="AllowTakeOver"/>; 1 when done.</summary>
-    public float Progress { get; internal set; }
-    /// <summary>When false the loaded scene waits at 0.9; when set it takes over at the end of a frame.</summary>
-    public bool AllowTakeOver { get; set; } = true;
-    public bool IsDone { get; internal set; }
-    public string? Error { get; internal set; }
-    internal int Step;
-    internal Scene? Built;
-    internal SceneFile? Parsed;
-}
-
 public sealed class SceneManager
 {
     private readonly GameRuntime _rt;
@@ -160,16 +143,4 @@ public sealed class SceneManager
         _rt.NotifySceneStarted(next);
         SceneStarted?.Invoke(next);
     }
-}
-
-/// <summary>Scene loading of the current runtime, for components.</summary>
-public static class Scenes
-{
-    private static SceneManager M => GameRuntime.Current?.Scenes ?? throw new InvalidOperationException("no runtime");
-    public static void Load(int index) => M.Load(index);
-    public static void Load(string name) => M.Load(name);
-    public static SceneLoad? LoadInBackground(string name) => M.LoadInBackground(name);
-    public static string ActiveName => M.ActiveName;
-    public static int ActiveIndex => M.ActiveIndex;
-    public static int Count => M.List.Count;
 }

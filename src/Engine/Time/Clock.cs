@@ -37,20 +37,3 @@ public sealed class Clock
 
     internal void MarkSceneLoaded() => _sceneStart = _time;
 }
-
-/// <summary>Game time of the current runtime, for components.</summary>
-public static class GameTime
-{
-    private static Clock C => GameRuntime.Current?.Clock ?? s_fallback;
-    private static readonly Clock s_fallback = new();
-    /// <summary>Scaled game time in seconds since the run started.</summary>
-    public static float Now => C.Time;
-    public static double NowPrecise => C.TimeD;
-    public static float Delta => C.Delta;
-    public static float UnscaledDelta => C.UnscaledDelta;
-    public static float SmoothDelta => C.SmoothDelta;
-    public static float RealTime => C.RealTime;
-    public static float SinceSceneLoad => C.SinceSceneLoad;
-    public static float Scale { get => C.Scale; set => C.Scale = value; }
-    public static long Frame => GameRuntime.Current?.FrameCount ?? 0;
-}

@@ -16,7 +16,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnBecameActive()
     {
-        var sys = Runtime?.System<UiSystem>();
+        var sys = Runtime?.Subsystem<UiSystem>();
         if (sys is not null && !sys.Canvases.Contains(this)) sys.Canvases.Add(this);
     }
 

@@ -5,22 +5,6 @@ namespace Engine.UI;
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>Measures text in the font the host draws with.</summary>
-public interface ITextMeasurer
-{
-    /// <summary>Width of <paramref name="text"/> at <paramref name="size"/> (canvas units).</summary>
-    float Width(ReadOnlySpan<char> text, float size);
-    /// <summary>Height of a line at <paramref name="size"/>.</summary>
-    float LineHeight(float size);
-}
-
-/// <summary>Headless stand-in: every character is 0.55 of the size wide.</summary>
-public sealed class ApproximateTextMeasurer : ITextMeasurer
-{
-    public float Width(ReadOnlySpan<char> text, float size) => text.Length * size * 0.55f;
-    public float LineHeight(float size) => size * 1.2f;
-}
-
 /// <summary>A piece of one style on a laid-out line; X and Y are offsets from the text's rectangle.</summary>
 public readonly record struct TextRun(string Text, float X, float Y, float Size, Color Color);
 

@@ -4,7 +4,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Physics;
 using Platform.Pedestrians;
 using Platform.Weapons;
 

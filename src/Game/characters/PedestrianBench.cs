@@ -3,7 +3,6 @@
 // move, turn and take their next waypoint through real trigger contacts.
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Platform.Pedestrians;
 
 namespace PedestrianSystem;

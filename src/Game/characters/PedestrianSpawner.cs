@@ -1,7 +1,6 @@
 // A trigger volume that keeps a stretch of street populated: it creates walkers at the waypoints inside
 // it, removes walkers that leave it, and replaces each removed walker a second later.
 using Engine;
-using Engine.Physics;
 using Platform.Pedestrians;
 
 namespace PedestrianSystem;

@@ -5,7 +5,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Engine.Physics;
 
 namespace PedestrianSystem;
 

@@ -62,11 +62,3 @@ public sealed class KD_SceneLoading : Component
         public bool AllowTakeOver { get => op.AllowTakeOver; set => op.AllowTakeOver = value; }
     }
 }
-
-/// <summary>A scene load running in the background: progress holds at 0.9 until the take-over is allowed.</summary>
-internal interface IBackgroundLoad
-{
-    float Progress { get; }
-    bool IsDone { get; }
-    bool AllowTakeOver { get; set; }
-}

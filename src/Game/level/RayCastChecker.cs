@@ -2,10 +2,10 @@
 // an extra material and shows the matching button; the button then opens, closes, unlocks or picks up.
 // It also counts the doors opened for the alarm rule: the fourth opening while the key is still hidden
 // sounds the alarm.
+using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Physics;
 using Engine.Rendering;
 
 namespace Game;
@@ -33,16 +33,34 @@ public class RayCastChecker : Component
     public bool KeyDetect { get; private set; } = true;
     /// <summary>The ray's nearest hit this frame is a shower (the use key then means the shower, not a door still highlighted).</summary>
     public bool LookingAtShower { get; private set; }
+    /// <summary>Where the sight ray ends this frame: its hit, or its full length when it hits nothing.</summary>
+    public Vector3 SightPoint { get; private set; }
+
+    private CameraControl? _camera;
+    private bool _cameraLooked;
+
+    /// <summary>
+    /// The sight ray starts at the boy's eyes and points where the view looks, so that the same things are in
+    /// reach in first and in third person (the camera alone would put them behind the boy).
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) SightRay()
+    {
+        if (!_cameraLooked) { _camera = GetComponent<CameraControl>(); _cameraLooked = true; }
+        return _camera.Alive() ? (_camera.EyePosition, _camera.LookDirection) : (Owner.Position, Owner.Forward);
+    }
 
     protected override void OnFrameTick()
     {
         var gm = GamePlayManager.Instance;
         LookingAtShower = false;
-        if (!Physics.Raycast(Owner.Position, Owner.Forward, out var hit, raycastDist))
+        var (origin, direction) = SightRay();
+        if (!Physics.Raycast(origin, direction, out var hit, raycastDist))
         {
+            SightPoint = origin + direction * raycastDist;
             if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
             return;
         }
+        SightPoint = hit.Point;
         var obj = hit.Collider.Owner;
         if (obj.Tag == InteractiveTag)
         {

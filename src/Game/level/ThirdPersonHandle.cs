@@ -1,7 +1,6 @@
 // Sits on the player's body and turns the tagged trigger zones he walks into into the level's outcome:
 // fail, complete, the book corner, and the zones that set a household member chasing.
 using Engine;
-using Engine.Physics;
 using PedestrianSystem;
 
 namespace Game;

@@ -1,7 +1,6 @@
 // A trigger volume that shows an object while the player stands inside it: the brush button appears in
 // the washroom only.
 using Engine;
-using Engine.Physics;
 
 namespace Game;
 

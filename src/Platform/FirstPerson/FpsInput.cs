@@ -22,6 +22,9 @@ public class FpsInput : Component
     /// <summary>The camera-toggle button, held and pressed this frame (read by the camera controller).</summary>
     public bool toggleCameraHold { get; private set; }
     public bool toggleCameraPress { get; private set; }
+    // Aiming down the sights, throwing a grenade and a melee strike have no binding in the house: they
+    // read false until a level with weapons binds them.
+    public bool zoomHold { get; private set; }
     public bool grenadeHold { get; private set; }
     public bool meleePress { get; private set; }
 

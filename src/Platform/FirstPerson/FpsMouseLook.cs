@@ -28,10 +28,13 @@ public class FpsMouseLook : Component
     /// <summary>Set while a third-person camera owns the view: the pivot is then left alone.</summary>
     public bool thirdPerson;
     public bool idleOrbit;
+    /// <summary>The player object, turned to the view's heading so that his right is the view's right (found at the first frame).</summary>
+    public SceneObject? body;
 
     protected override void OnFirstFrame()
     {
         input ??= GetComponentInParent<FpsInput>();
+        body ??= GetComponentInParent<FpsMovement>()?.Owner;
         // Start from where the rig was placed in the scene.
         var e = Owner.EulerAngles;
         yaw = e.Y;
@@ -47,8 +50,19 @@ public class FpsMouseLook : Component
         if (look != Vector2.Zero) lastMovedTime = GameTime.Now;
         yaw = MathEx.Repeat(yaw + look.X, 360f);
         pitch = MathEx.Clamp(pitch + look.Y, minimumPitch, maximumPitch);
+        TurnBody();
         if (thirdPerson) return;
         Apply();
+    }
+
+    /// <summary>Turns the player object to the current heading (children placed in world space keep their placement).</summary>
+    public void TurnBody()
+    {
+        if (body is null || body == Owner) return;
+        var world = Owner.Position;
+        var worldRot = Owner.Rotation;
+        body.Rotation = MathEx.Euler(0f, yaw, 0f);
+        Owner.SetPositionAndRotation(world, worldRot);
     }
 
     /// <summary>Places the pivot at the current yaw and pitch (recoil included).</summary>

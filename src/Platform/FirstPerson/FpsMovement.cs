@@ -2,7 +2,6 @@
 // mouse-look heading; crouching lowers the body and the eyes and swaps the crouch button's two faces.
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 namespace Platform.FirstPerson;
 

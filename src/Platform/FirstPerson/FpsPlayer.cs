@@ -35,6 +35,27 @@ public class FpsPlayer : Component
     private bool _panelShown, _overlayCleared;
     private double _panelShownAt;
 
+    /// <summary>The camera of the rig, if the game put one on it.</summary>
+    public IPlayerCamera? Camera { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        Camera = Owner.GetComponentInChildren<IPlayerCamera>(includeInactive: true);
+        // Where the level placed the player counts as a teleport: the camera starts there instead of
+        // sweeping in from wherever its follow point began.
+        Camera?.Teleported(Owner.Position);
+    }
+
+    /// <summary>Puts the player somewhere else at once; the camera follows without smoothing for a moment.</summary>
+    public void Teleport(Vector3 position)
+    {
+        var mover = GetComponent<CharacterMover>();
+        if (mover is not null) mover.Warp(position);
+        else Owner.Position = position;
+        Camera ??= Owner.GetComponentInChildren<IPlayerCamera>(includeInactive: true);
+        Camera?.Teleported(position);
+    }
+
     protected override void OnBecameActive()
     {
         // The level can hide the player while the death fade runs (the shower button still answers during

@@ -3,7 +3,6 @@
 // first hit, then is gone. Spent shots also vanish after their lifetime.
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 namespace Platform.Weapons;
 

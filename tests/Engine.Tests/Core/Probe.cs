@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Physics;
 
 namespace Engine.Tests.Core;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine.Navigation;
-using Engine.Physics;
 using Xunit;
 
 namespace Engine.Tests.Navigation;
@@ -67,10 +65,10 @@ public class NavigationTests
     {
         using var host = Room(out _);
         var corners = new List<Vector3>();
-        Assert.True(Engine.Navigation.Navigation.FindPath(new Vector3(-5, 0, -4), new Vector3(5, 0, -2), corners));
+        Assert.True(Engine.Navigation.FindPath(new Vector3(-5, 0, -4), new Vector3(5, 0, -2), corners));
         Assert.Equal(2, corners.Count);
 
-        Assert.True(Engine.Navigation.Navigation.FindPath(new Vector3(0, 0, -3), new Vector3(0, 0, 3), corners));
+        Assert.True(Engine.Navigation.FindPath(new Vector3(0, 0, -3), new Vector3(0, 0, 3), corners));
         Assert.InRange(corners.Count, 3, 5);
         var length = 0f;
         for (var i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
@@ -82,10 +80,10 @@ public class NavigationTests
     public void SamplingAndOnMeshAnswerFalseAwayFromTheWalkableArea()
     {
         using var host = Room(out var scene);
-        Assert.True(Engine.Navigation.Navigation.SamplePosition(new Vector3(1, 0.5f, 2), 1, out var on));
+        Assert.True(Engine.Navigation.SamplePosition(new Vector3(1, 0.5f, 2), 1, out var on));
         Assert.Equal(new Vector3(1, 0, 2), on);
-        Assert.False(Engine.Navigation.Navigation.SamplePosition(new Vector3(30, 0, 30), 2, out _));
-        Assert.True(Engine.Navigation.Navigation.SamplePosition(new Vector3(0, 0, 0), 1, out var offWall));
+        Assert.False(Engine.Navigation.SamplePosition(new Vector3(30, 0, 30), 2, out _));
+        Assert.True(Engine.Navigation.SamplePosition(new Vector3(0, 0, 0), 1, out var offWall));
         Assert.True(MathF.Abs(offWall.Z) > 0.15f, "a point inside the wall samples to the floor beside it");
 
         var lost = Agent(scene, "Lost", new Vector3(30, 0, 30));
@@ -143,7 +141,7 @@ public class NavigationTests
             Box(s, "Wall", new Vector3(-1, 0.5f, 0), new Vector3(10, 1, 0.2f));
         });
         host.Frame();
-        var grid = Engine.Navigation.Navigation.Build(scene, 0.3f, 1.8f);
+        var grid = Engine.Navigation.Build(scene, 0.3f, 1.8f);
         var corners = new List<Vector3>();
         Assert.Equal(NavPathStatus.Complete, grid.FindPath(new Vector3(-4, 0, -3), new Vector3(-4, 0, 3), corners));
         Assert.Contains(corners, c => c.X > 4);

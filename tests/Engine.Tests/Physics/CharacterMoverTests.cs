@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xunit;
-using Engine.Physics;
 using static Engine.Tests.Physics.PhysicsFixture;
 
 namespace Engine.Tests.Physics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xunit;
-using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xunit;
-using Engine.Physics;
 using static Engine.Tests.Physics.PhysicsFixture;
 
 namespace Engine.Tests.Physics;
@@ -18,13 +17,13 @@ public class QueryTests
         });
         host.Frame();
 
-        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 3), out var hit, 100));
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 3), out var hit, 100));
         Assert.Equal("Near", hit.Object.Name);
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.Equal(new Vector3(0, 0, 4.5f), hit.Point);
         Assert.Equal(-1f, hit.Normal.Z, 3);
-        Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4.4f));
-        Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _, 100));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4.4f));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _, 100));
     }
 
     [Fact]
@@ -39,18 +38,18 @@ public class QueryTests
         host.Frame();
         var hits = new List<RayHit>();
 
-        Assert.Equal(5, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.Physics.AllLayers, hits));
+        Assert.Equal(5, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.AllLayers, hits));
         Assert.Equal(new[] { "B1", "B2", "B3", "B4", "B5" }, hits.Select(h => h.Object.Name).Order());
         foreach (var h in hits) Assert.Equal(h.Object.Position.Z - 0.5f, h.Distance, 3);
 
-        Assert.Equal(2, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 7, Engine.Physics.Physics.AllLayers, hits));
-        Assert.Equal(5, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ).Length);
+        Assert.Equal(2, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 7, Engine.Physics.AllLayers, hits));
+        Assert.Equal(5, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ).Length);
     }
 
     [Theory]
-    [InlineData(Layers.Default, Engine.Physics.Physics.DefaultRaycastLayers, true)]
-    [InlineData(Layers.IgnoreRaycast, Engine.Physics.Physics.DefaultRaycastLayers, false)]
-    [InlineData(Layers.IgnoreRaycast, Engine.Physics.Physics.AllLayers, true)]
+    [InlineData(Layers.Default, Engine.Physics.DefaultRaycastLayers, true)]
+    [InlineData(Layers.IgnoreRaycast, Engine.Physics.DefaultRaycastLayers, false)]
+    [InlineData(Layers.IgnoreRaycast, Engine.Physics.AllLayers, true)]
     [InlineData(Layers.NPC, 1 << Layers.NPC, true)]
     [InlineData(Layers.NPC, 1 << Layers.Player, false)]
     [InlineData(Layers.NPC, 0, false)]
@@ -61,11 +60,11 @@ public class QueryTests
         host.Frame();
         var hits = new List<RayHit>();
 
-        Assert.Equal(expectHit, Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10, mask));
-        Assert.Equal(expectHit, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10, mask, hits) == 1);
-        Assert.Equal(expectHit, Engine.Physics.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out _, 10, mask));
-        Assert.Equal(expectHit, Engine.Physics.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 10), mask));
-        Assert.Equal(expectHit, Engine.Physics.Physics.OverlapSphere(new Vector3(0, 0, 3), 1, new List<Collider>(), mask) == 1);
+        Assert.Equal(expectHit, Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10, mask));
+        Assert.Equal(expectHit, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10, mask, hits) == 1);
+        Assert.Equal(expectHit, Engine.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out _, 10, mask));
+        Assert.Equal(expectHit, Engine.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 10), mask));
+        Assert.Equal(expectHit, Engine.Physics.OverlapSphere(new Vector3(0, 0, 3), 1, new List<Collider>(), mask) == 1);
     }
 
     [Fact]
@@ -79,9 +78,9 @@ public class QueryTests
         });
         host.Frame();
 
-        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10));
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10));
         Assert.Equal("Door", hit.Object.Name);
-        Assert.Equal(0, Engine.Physics.Physics.OverlapSphere(new Vector3(0, 0, -1), 0.5f, new List<Collider>()));
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(0, 0, -1), 0.5f, new List<Collider>()));
     }
 
     [Fact]
@@ -93,11 +92,11 @@ public class QueryTests
         host.Run(s => Box(s, "Wall", new Vector3(0, 0, -(2 + radius + 0.25f)), new Vector3(10, 10, 0.5f)));
         host.Frame();
 
-        Assert.True(Engine.Physics.Physics.SphereCast(Vector3.Zero, radius, -Vector3.UnitZ, out var hit, 6.5f));
+        Assert.True(Engine.Physics.SphereCast(Vector3.Zero, radius, -Vector3.UnitZ, out var hit, 6.5f));
         Assert.Equal(2f, hit.Distance, 2);
         Assert.Equal("Wall", hit.Object.Name);
         Assert.Equal(1f, hit.Normal.Z, 2);
-        Assert.False(Engine.Physics.Physics.SphereCast(Vector3.Zero, radius, -Vector3.UnitZ, out _, 1.9f));
+        Assert.False(Engine.Physics.SphereCast(Vector3.Zero, radius, -Vector3.UnitZ, out _, 1.9f));
     }
 
     [Fact]
@@ -111,13 +110,13 @@ public class QueryTests
         });
         host.Frame();
 
-        Assert.True(Engine.Physics.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 10), out var hit));
+        Assert.True(Engine.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 10), out var hit));
         Assert.Equal("Pillar", hit.Object.Name);
-        Assert.False(Engine.Physics.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 4)));
+        Assert.False(Engine.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 4)));
         var found = new List<Collider>();
-        Assert.Equal(1, Engine.Physics.Physics.OverlapSphere(new Vector3(2, 0, 0), 0.6f, found));
+        Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(2, 0, 0), 0.6f, found));
         Assert.Equal("Ball", found[0].Owner.Name);
-        Assert.Equal(0, Engine.Physics.Physics.OverlapSphere(new Vector3(1.5f, 0, 0), 0.6f, found));
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(1.5f, 0, 0), 0.6f, found));
     }
 
     [Fact]
@@ -127,19 +126,19 @@ public class QueryTests
         SceneObject door = null!;
         host.Run(s => door = Box(s, "Door", new Vector3(0, 0, 3), new Vector3(2, 2, 0.1f)));
         host.Frame();
-        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10));
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10));
 
         door.Position = new Vector3(5, 0, 3); // slid aside
         host.Frame();
-        Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10));
 
         door.Position = new Vector3(0, 0, 3);
         door.EulerAngles = new Vector3(0, 90, 0); // swung open: now a thin slab along z
         host.Frame();
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(-3, 0, 3), Vector3.UnitX, out var side, 10));
+        Assert.True(Engine.Physics.Raycast(new Vector3(-3, 0, 3), Vector3.UnitX, out var side, 10));
         Assert.Equal(2.95f, side.Distance, 2);
 
         door.SetActive(false);
-        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(-3, 0, 3), Vector3.UnitX, out _, 10));
+        Assert.False(Engine.Physics.Raycast(new Vector3(-3, 0, 3), Vector3.UnitX, out _, 10));
     }
 }

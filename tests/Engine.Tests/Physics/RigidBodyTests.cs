@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xunit;
-using Engine.Physics;
 using static Engine.Tests.Physics.PhysicsFixture;
 
 namespace Engine.Tests.Physics;
@@ -57,12 +56,12 @@ public class RigidBodyTests
     {
         var (host, crate, floor) = Drop(1f);
         using var _h = host;
-        Engine.Physics.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        Engine.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
         host.Seconds(1.5);
         Assert.True(crate.Position.Y < -1.5f, $"fell to {crate.Position.Y}");
 
-        Engine.Physics.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!, false);
-        Assert.False(Engine.Physics.Physics.GetIgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!));
+        Engine.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!, false);
+        Assert.False(Engine.Physics.GetIgnoreCollision(crate.GetComponent<Collider>()!, floor.GetComponent<Collider>()!));
     }
 
     [Fact]
@@ -77,7 +76,7 @@ public class RigidBodyTests
         Assert.Equal(3f, crate.Position.Y, 3);
         crate.Position = new Vector3(4, 3, 0);
         host.Frame();
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(4, 10, 0), -Vector3.UnitY, out var hit, 20));
+        Assert.True(Engine.Physics.Raycast(new Vector3(4, 10, 0), -Vector3.UnitY, out var hit, 20));
         Assert.Equal("Crate", hit.Object.Name);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xunit;
-using Engine.Physics;
 using static Engine.Tests.Physics.PhysicsFixture;
 
 namespace Engine.Tests.Physics;
@@ -68,7 +67,7 @@ public class TriggerTests
             case Exit.DeactivateZone: rig.Zone.SetActive(false); break;
             case Exit.DestroyZone: rig.Zone.Destroy(); break;
             case Exit.DisableCollider: rig.Zone.GetComponent<BoxCollider>()!.Enabled = false; break;
-            case Exit.IgnorePair: Engine.Physics.Physics.IgnoreCollision(rig.Zone.GetComponent<Collider>()!, rig.Boy.GetComponent<Collider>()!); break;
+            case Exit.IgnorePair: Engine.Physics.IgnoreCollision(rig.Zone.GetComponent<Collider>()!, rig.Boy.GetComponent<Collider>()!); break;
         }
         rig.Host.Frames(3);
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Physics;
 using Engine.Rendering;
 using Xunit;
 
@@ -22,7 +21,7 @@ public class SolidShapeTests
         });
         host.Frame();
         // 2 m off the centre: inside a 6 m shape, outside a default 1 m collider
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(2f, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(2f, 10, 0), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal("Wall", hit.Object.Name);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using Engine;
 using Engine.Animation;
-using Engine.Physics;
 using Game.Tests.Support;
 
 namespace Game.Tests.Characters;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Physics;
 using PedestrianSystem;
 using Platform.Pedestrians;
 using Platform.Weapons;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Platform.FirstPerson;
 using Xunit;
 

@@ -1,9 +1,11 @@
 // Window host (raylib): conversions between the engine's types and raylib's.
+
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
 
-internal static class Convert
+/// <summary>Conversions to raylib's colours and OpenGL's right-handed space.</summary>
+public static class GlConvert
 {
     public static RlColor ToRl(this Color c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
@@ -20,10 +22,4 @@ internal static class Convert
         m.M13 = -m.M13; m.M23 = -m.M23; m.M33 = -m.M33; m.M43 = -m.M43;
         return Matrix4x4.Transpose(m);
     }
-}
-
-/// <summary>The model-matrix conversion, for benchmarks that draw with raylib directly.</summary>
-public static class ConvertAccess
-{
-    public static Matrix4x4 Model(Matrix4x4 world) => Convert.ToGlModel(world);
 }

@@ -1,0 +1,35 @@
+// Engine animation: low-poly human figures built from parts, for the household members, pedestrians and
+// fighters. The root stands on its feet at the origin facing +z; parts are joints the pose clips turn:
+// Hips (pelvis height) > Torso > Head, ArmL, ArmR (at the shoulders); Hips > LegL, LegR (at the hips).
+using Engine.Rendering;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// A figure for scene files: builds the parts on creation and, unless the object already has one, an
+/// animation controller with the humanoid states (Idle, Walk, Run, grab, slap, Attack, dead).
+/// </summary>
+public sealed class HumanoidFigure : Component
+{
+    public Color Skin = new(0.93f, 0.76f, 0.62f);
+    public Color Hair = new(0.25f, 0.17f, 0.1f);
+    public Color Shirt = new(0.25f, 0.45f, 0.75f);
+    public Color Trousers = new(0.2f, 0.22f, 0.3f);
+    public Color Shoes = new(0.12f, 0.1f, 0.09f);
+    public float Height = 1.75f;
+    public bool LongHair;
+    public bool Skirt;
+    /// <summary>The state the figure starts in.</summary>
+    public string DefaultState = "Idle";
+
+    protected internal override void OnCreated()
+    {
+        if (Owner.FindChild("Hips") is null)
+            Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = Shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
+        if (Owner.GetComponent<AnimationController>() is null)
+        {
+            var c = new AnimationController { Preset = "Humanoid", DefaultState = DefaultState };
+            Owner.AddComponent(c);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>A component that measures a comparison loop outside the timed frame (benchmark scenes).</summary>
+public interface IBenchBaseline
+{
+    void MeasureBaseline(FrameStats stats);
+}

@@ -1,0 +1,4 @@
+// Engine input: device-neutral key, mouse and gamepad codes.
+namespace Engine;
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2, Count = 3 }
