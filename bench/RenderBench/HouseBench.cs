@@ -6,7 +6,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.RaylibHost;
+using Engine.Raylib;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
@@ -19,16 +19,17 @@ internal static class HouseBench
     private static readonly (Vector3 pos, float yaw, float pitch)[] Path =
     {
         (new(7.5f, 1.5f, 12.2f), 200, 5),    // the boy's room, looking at his door
-        (new(6.0f, 1.5f, 9.6f), 250, 3),     // through the door into the hallway
-        (new(2.0f, 1.5f, 7.8f), 270, 0),     // down the hallway
-        (new(-0.5f, 1.5f, 7.6f), 180, 4),    // turning to the living room
-        (new(-1.0f, 1.5f, 4.0f), 150, 6),    // the living room: sofa and TV
-        (new(3.5f, 1.5f, 3.0f), 90, 3),      // towards the kitchen
-        (new(7.0f, 1.5f, 4.0f), 60, 8),      // the kitchen
-        (new(0.0f, 1.5f, 7.6f), 0, 0),       // back in the hallway, facing the washroom
+        (new(6.0f, 1.5f, 9.8f), 180, 3),     // in his doorway
+        (new(6.0f, 1.5f, 7.7f), 270, 0),     // the hallway, looking west
+        (new(7.0f, 1.5f, 7.7f), 180, 4),     // facing the kitchen door
+        (new(7.0f, 1.5f, 5.0f), 200, 8),     // the kitchen: Mom at the stove
+        (new(7.0f, 1.5f, 7.4f), 270, 0),     // back in the hallway
+        (new(0.0f, 1.5f, 7.7f), 180, 4),     // facing the living-room door
+        (new(0.0f, 1.5f, 4.5f), 160, 6),     // the living room: sofa, TV and Dad
+        (new(-0.5f, 1.5f, 7.8f), 0, 2),      // the hallway, facing the washroom
         (new(-0.5f, 1.5f, 11.0f), 300, 10),  // the washroom
-        (new(-6.5f, 1.5f, 8.2f), 0, 4),      // in front of the parents' bedroom
-        (new(-7.0f, 1.5f, 11.5f), 120, 8),   // the parents' bedroom
+        (new(-6.5f, 1.5f, 8.0f), 0, 4),      // facing the parents' bedroom
+        (new(-6.8f, 1.5f, 11.5f), 120, 8),   // the parents' bedroom
         (new(0.0f, 1.6f, -5.0f), 0, -2),     // the garden, looking at the house
         (new(4.0f, 1.6f, -6.0f), 200, -2),   // the garden, looking at the street
     };
@@ -50,22 +51,13 @@ internal static class HouseBench
         // past the start cutscene: the player rig and its camera are in place, the characters at their work
         Game.GamePlayManager.Instance?.SkipCutscene();
         host.Seconds(2);
-        renderer.Physics = host.Runtime.FindSystem<Engine.Physics.PhysicsWorld>();
-        if (Environment.GetEnvironmentVariable("BAKE_PROBE") == "1")
-        {
-            var hits = new List<Engine.RayHit>();
-            foreach (var from in new[] { new Vector3(4.5f, 2.0f, 9.1f), new Vector3(8f, 1.2f, 9.1f), new Vector3(7f, 2.4f, 9.1f) })
-            {
-                var to = new Vector3(6, 2.5f, 11.5f);
-                hits.Clear();
-                renderer.Physics!.RaycastAll(from, Vector3.Normalize(to - from), Vector3.Distance(from, to), Engine.Physics.DefaultRaycastLayers, hits);
-                Console.WriteLine($"from {from}: " + string.Join(", ", hits.Select(h => $"{h.Collider.Owner.Path} at {h.Distance:0.00} still={StaticGeometry.Covers(h.Collider.Owner)}")));
-            }
-        }
+        renderer.Physics = host.Runtime.FindSystem<PhysicsWorld>();
 
         var variants = new[] { "house_q0_ms", "house_q1_ms", "house_q2_ms", "floor_ms" };
         var times = variants.ToDictionary(v => v, _ => new List<double>());
         var triangles = variants.ToDictionary(v => v, _ => new List<int>());
+        var cpu = variants.ToDictionary(v => v, _ => new List<double>());
+        var redraws = variants.ToDictionary(v => v, _ => 0);
         var pathLength = Path.Length;
         const int block = 20;
         var frame = 0;
@@ -78,6 +70,7 @@ internal static class HouseBench
             host.Frame();
             var cam = Camera.Main!;
             Place(cam.Owner, frame++ % (pathLength * 40) / 40f);
+            var c0 = ProcessCpu.Milliseconds();
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             var bg = cam.Background.ToRl();
@@ -91,7 +84,8 @@ internal static class HouseBench
             if (smooth) smoothing.End(1280, 720);
             Raylib.EndDrawing();
             var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (measure) { times[variant].Add(ms); triangles[variant].Add(renderer.Triangles); }
+            if (measure && renderer.ShadowsRedrawn) redraws[variant]++;
+            if (measure) { times[variant].Add(ms); triangles[variant].Add(renderer.Triangles); cpu[variant].Add(ProcessCpu.Milliseconds() - c0); }
         }
 
         void Place(SceneObject o, float t)
@@ -108,8 +102,7 @@ internal static class HouseBench
         var bakeStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (renderer.BakesPending > 0) Frame("house_q2_ms", false);
         for (var i = 0; i < 60; i++) Frame("house_q2_ms", false); // the last bakes merged
-        if (!json) foreach (var (k, st) in renderer.Baker.Stats.OrderByDescending(x => x.Value.outT).Take(15)) Console.WriteLine($"  {k}: {st.inT} -> {st.outT}");
-        if (!json) Console.WriteLine($"baked {renderer.Baker.TrianglesIn} -> {renderer.Baker.TrianglesOut} triangles");
+        if (!json) Console.WriteLine($"baked {renderer.Baker.TrianglesIn} triangles of still geometry into {renderer.Baker.TrianglesOut}");
         if (!json) Console.WriteLine($"baking finished {System.Diagnostics.Stopwatch.GetElapsedTime(bakeStart).TotalSeconds:0.0} s after the warm-up");
         var rounds = Math.Max(1, framesPerVariant / block);
         for (var r = 0; r < rounds; r++)
@@ -154,7 +147,8 @@ internal static class HouseBench
             {
                 var m = Median(times[v]);
                 var tri = triangles[v].OrderBy(x => x).ElementAt(triangles[v].Count / 2);
-                Console.WriteLine($"{v,-12} median {m,7:0.00} ms   p95 {times[v].OrderBy(x => x).ElementAt(times[v].Count * 95 / 100),7:0.00} ms   {m / floor,5:0.00} x floor   triangles {tri}");
+                var mc = cpu[v].OrderBy(x => x).ElementAt(cpu[v].Count / 10); // the low end: least disturbed by other work on the machine
+                Console.WriteLine($"{v,-12} median {m,7:0.00} ms   p95 {times[v].OrderBy(x => x).ElementAt(times[v].Count * 95 / 100),7:0.00} ms   {m / floor,5:0.00} x floor   cpu p10 {mc,7:0.0} ms ({mc / cpu["floor_ms"].OrderBy(x => x).ElementAt(cpu["floor_ms"].Count / 10),5:0.00} x)   triangles {tri}   shadow redraws {redraws[v]}");
             }
         }
         return 0;

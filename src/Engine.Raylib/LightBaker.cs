@@ -8,10 +8,10 @@
 // are those of the per-pixel shader (LitShader), without its small specular highlight. The alpha channel
 // keeps the share of the colour that is direct sunlight, so a moving caster's shadow from the shadow map
 // can still darken a baked surface.
-using Engine.Physics;
+
 using Engine.Rendering;
 
-namespace Engine.RaylibHost;
+namespace Engine.Raylib;
 
 internal sealed class LightBaker
 {
@@ -20,6 +20,7 @@ internal sealed class LightBaker
     /// <summary>Largest difference (0-1 per channel) between the sampled light and what a coarser grid of cells interpolates.</summary>
     public const float Tolerance = 9f / 255f;
     private const int MaxCuts = 48;
+    private const float Inset = 0.04f;
     private const float AoReach = 0.55f, AoStrength = 0.5f, BlockedLamp = 0.2f;
 
     /// <summary>Geometry with its baked colours, in world space (the batch builder mirrors it into OpenGL).</summary>
@@ -29,6 +30,8 @@ internal sealed class LightBaker
         public required Vector3[] Normals;
         public required uint[] Colors; // r, g, b, a bytes from the low end
         public required int[] Indices;
+        /// <summary>Some vertex takes direct sunlight (a moving caster's shadow can fall on it).</summary>
+        public bool Sunlit;
     }
 
     private readonly List<RayHit> _hits = new();
@@ -50,9 +53,9 @@ internal sealed class LightBaker
     public PhysicsWorld? Physics { get; set; }
     /// <summary>Vertices baked so far (for the counters).</summary>
     public int VerticesBaked { get; private set; }
+    /// <summary>Triangles of the baked meshes before and after their faces were cut into cells.</summary>
     public int TrianglesIn { get; private set; }
     public int TrianglesOut { get; private set; }
-    public readonly Dictionary<string, (int inT, int outT)> Stats = new();
 
     public void Forget() => _stillCollider.Clear();
 
@@ -102,9 +105,9 @@ internal sealed class LightBaker
         }
         VerticesBaked += _pos.Count;
         TrianglesIn += mesh.TriangleCount; TrianglesOut += _idx.Count / 3;
-        var key = r.Owner.Parent?.Name ?? r.Owner.Name;
-        Stats.TryGetValue(key, out var st); Stats[key] = (st.inT + mesh.TriangleCount, st.outT + _idx.Count / 3);
-        return new Baked { Positions = _pos.ToArray(), Normals = _nrm.ToArray(), Colors = _col.ToArray(), Indices = _idx.ToArray() };
+        var sunlit = false;
+        foreach (var c in _col) if (c >> 24 > 2) { sunlit = true; break; }
+        return new Baked { Positions = _pos.ToArray(), Normals = _nrm.ToArray(), Colors = _col.ToArray(), Indices = _idx.ToArray(), Sunlit = sunlit };
     }
 
     private static Vector3 W(in Matrix4x4 world, Vector3 p) => Vector3.Transform(p, world);
@@ -140,10 +143,13 @@ internal sealed class LightBaker
         var fu = Cuts(u.Length()); var fv = Cuts(v2.Length());
         var probes = (fu + 1) * (fv + 1);
         if (_probe.Length < probes) { _probe = new Vector3[probes * 2]; _probeShare = new float[probes * 2]; }
+        // probes on the face's border are moved a few centimetres in: there the face meets the wall or floor
+        // beside it, and a ray starting inside that would count as shaded
+        float eu = MathF.Min(0.45f, Inset / MathF.Max(u.Length(), 1e-4f)), ev = MathF.Min(0.45f, Inset / MathF.Max(v2.Length(), 1e-4f));
         for (var j = 0; j <= fv; j++)
         for (var i = 0; i <= fu; i++)
         {
-            var (p, n) = Corner(a, u, v2, na, nb, nc, nd, i / (float)fu, j / (float)fv);
+            var (p, n) = Corner(a, u, v2, na, nb, nc, nd, Math.Clamp(i / (float)fu, eu, 1 - eu), Math.Clamp(j / (float)fv, ev, 1 - ev));
             _probe[j * (fu + 1) + i] = Lit(p, n, out _probeShare[j * (fu + 1) + i]);
         }
         var (cu, cv) = Coarsest(fu, fv);
@@ -252,7 +258,7 @@ internal sealed class LightBaker
     {
         var baseColor = _base; var emission = _emission;
         var from = p + n * 0.02f;
-        var ao = Environment.GetEnvironmentVariable("BAKE_NO_AO") == "1" ? 1f : Occlusion(from, n);
+        var ao = Occlusion(from, n);
         var light = _ambient * ao;
         var l = -_sunDir;
         var ndl = Vector3.Dot(n, l);
@@ -268,7 +274,7 @@ internal sealed class LightBaker
             var pd = MathF.Max(Vector3.Dot(n, d / dist), 0f);
             if (pd <= 0) continue;
             var fall = 1f - dist / range;
-            var shade = Environment.GetEnvironmentVariable("BAKE_NO_LAMP") == "1" ? 1f : Blocked(from, d / dist, MathF.Max(0f, dist - 0.15f)) ? BlockedLamp : 1f;
+            var shade = Blocked(from, d / dist, MathF.Max(0f, dist - 0.15f)) ? BlockedLamp : 1f;
             light += color * (pd * fall * fall * shade * (0.6f + 0.4f * ao));
         }
         var c = baseColor * light + baseColor * emission;
@@ -313,6 +319,9 @@ internal sealed class LightBaker
         return list.ToArray();
     }
 
+    /// <summary>1 when no still geometry stands between <paramref name="p"/> and the sun read by <see cref="ReadLights"/>, else 0.</summary>
+    public float SunVisibility(Vector3 p) => Blocked(p, -_sunDir, 80f) ? 0f : 1f;
+
     private bool Blocked(Vector3 from, Vector3 dir, float reach) => Nearest(from, dir, reach) < float.MaxValue;
 
     /// <summary>Distance to the nearest still collider along the ray, or float.MaxValue.</summary>
@@ -320,7 +329,7 @@ internal sealed class LightBaker
     {
         if (Physics is null || reach <= 0) return float.MaxValue;
         _hits.Clear();
-        Physics.RaycastAll(from, dir, reach, Engine.Physics.Physics.DefaultRaycastLayers, _hits);
+        Physics.RaycastAll(from, dir, reach, Engine.Physics.DefaultRaycastLayers, _hits);
         var best = float.MaxValue;
         foreach (var h in _hits)
         {

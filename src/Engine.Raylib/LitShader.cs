@@ -81,6 +81,7 @@ uniform mat4 lightVP;
 uniform sampler2D shadowMap;
 uniform float shadowTexel;
 uniform float shadowNormalOffset;
+uniform float sunVisibility; // 0 where still geometry (a ceiling) stands between the object and the sun
 out vec4 finalColor;
 #if SHADOWS > 0
 float Tap(vec3 c, float bias, vec2 offset) { return (c.z - bias > texture(shadowMap, c.xy + offset * shadowTexel).r) ? 0.0 : 1.0; }
@@ -116,9 +117,10 @@ void main()
     vec3 light = ambient;
     vec3 l = -sunDir;
     float ndl = dot(n, l);
-    float vis = 1.0;
+    // the shadow map holds what moves; still geometry's shade comes in through sunVisibility
+    float vis = sunVisibility;
 #if SHADOWS > 0
-    vis = ndl > 0.0 ? SunVisibility(n, l) : 1.0;
+    vis = ndl > 0.0 ? SunVisibility(n, l) * sunVisibility : sunVisibility;
 #endif
     light += sunColor * max(ndl * 0.8 + 0.2, 0.0) * (0.3 + 0.7 * vis);
     vec3 spec = sunColor * (ndl > 0.0 ? vis * Shine(dot(n, normalize(l + v))) : 0.0);

@@ -48,6 +48,10 @@ internal sealed unsafe class StaticBatches : IDisposable
         public bool Unlit, CastShadows;
         /// <summary>Lighting baked into the vertex colours (drawn with the baked shader, no lights picked).</summary>
         public bool Baked;
+        /// <summary>Baked batches with some direct sunlight: only they look up the shadow map.</summary>
+        public bool Sunlit;
+        /// <summary>For lit batches: whether still geometry keeps the sun off them (the shadow map holds only what moves).</summary>
+        public float SunVisibility = 1f;
         public float Emission, Specular;
         public int GoneCount, OnCount, Vertices;
         public int DrawnTriangles;
@@ -70,17 +74,31 @@ internal sealed unsafe class StaticBatches : IDisposable
         public Color BakedColor;
     }
 
-    private readonly record struct Key(int X, int Y, int Z, bool Unlit, float Emission, float Specular, bool Shadows, bool Baked);
+    private readonly record struct Key(int X, int Y, int Z, bool Unlit, float Emission, float Specular, bool Shadows, bool Baked, bool Sunlit);
 
     /// <summary>Milliseconds of baking a frame may spend (the rest waits for the next frame).</summary>
     public const double BakeBudgetMs = 6;
     private readonly LightBaker _baker = new();
     private readonly Queue<MeshRenderer> _bakeQueue = new();
     /// <summary>The world whose still colliders shadow the baked light (null: no shadows in the bake).</summary>
-    public Engine.Physics.PhysicsWorld? Physics { get => _baker.Physics; set => _baker.Physics = value; }
+    public PhysicsWorld? Physics { get => _baker.Physics; set => _baker.Physics = value; }
     /// <summary>Renderers waiting for their lighting to be baked.</summary>
     public int BakesPending => _bakeQueue.Count;
     internal LightBaker Baker => _baker;
+
+    /// <summary>Whether the sun reaches a renderer that is not baked, by one ray from its centre; kept while it stands still.</summary>
+    public float SunVisibility(MeshRenderer r)
+    {
+        var v = r.Owner.PlacementVersion;
+        if (_sunVis.TryGetValue(r, out var e) && e.version == v) return e.vis;
+        if (_sunVisRead != _frame) { _baker.ReadLights(); _sunVisRead = _frame; }
+        var vis = _baker.SunVisibility(r.WorldBounds.Center);
+        _sunVis[r] = (v, vis);
+        return vis;
+    }
+
+    private readonly Dictionary<MeshRenderer, (int version, float vis)> _sunVis = new();
+    private long _sunVisRead = -1;
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new();
     private readonly List<Batch> _batches = new();
@@ -130,7 +148,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             var r = list[i];
             if (!_tracks.TryGetValue(r, out var t))
             {
-                _tracks[r] = t = new Track { Version = r.Owner.PlacementVersion, StillSince = _frame, Bakeable = StaticGeometry.Covers(r.Owner) };
+                _tracks[r] = t = new Track { Version = r.Owner.PlacementVersion, StillSince = _frame, Bakeable = StaticGeometry.Below(r.Owner) };
                 continue;
             }
             var v = r.Owner.PlacementVersion;
@@ -144,6 +162,14 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (t.TriedAt != t.StillSince) _newCandidate = true;
         }
         PumpBakes();
+        if (_frame % 600 == 0 && _sunVis.Count > 0)
+        {
+            // renderers destroyed since (walkers come and go)
+            _pending.Clear();
+            foreach (var r in _sunVis.Keys) if (!r.Alive()) _pending.Add(r);
+            foreach (var r in _pending) _sunVis.Remove(r);
+            _pending.Clear();
+        }
         // merging is tried every half second at most, and only when a renderer became a candidate since the last try
         if (_newCandidate && _frame % 30 == 0) Merge(outlined);
     }
@@ -204,26 +230,29 @@ internal sealed unsafe class StaticBatches : IDisposable
             t.TriedAt = t.StillSince;
             _pending.Add(r);
         }
-        if (_pending.Count < 2) return;
+        if (_pending.Count == 0) return;
         var groups = new Dictionary<Key, List<MeshRenderer>>();
         foreach (var r in _pending)
         {
             var (c, _) = r.WorldBounds;
             var m = r.Materials[0];
             var key = new Key((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize),
-                m.Unlit, m.Emission, m.Specular, r.CastShadows, _tracks[r].Bakeable && !m.Unlit);
+                m.Unlit, m.Emission, m.Specular, r.CastShadows, _tracks[r].Bakeable && !m.Unlit, _tracks[r] is { Bakeable: true, Baked.Sunlit: true });
             if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<MeshRenderer>();
             g.Add(r);
         }
         foreach (var (key, group) in groups)
         {
-            if (group.Count < 2) continue;
+            // a baked surface is drawn from its batch even alone (a floor or a ceiling fills a region by itself)
+            var least = key.Baked ? 1 : 2;
+            if (group.Count < least) continue;
             var start = 0;
             while (start < group.Count)
             {
                 var verts = 0; var end = start;
                 while (end < group.Count && verts + VerticesOf(group[end]) <= MaxBatchVertices) verts += VerticesOf(group[end++]);
-                if (end - start >= 2) Build(key, group, start, end, verts);
+                if (end == start) { start++; continue; } // too big to merge with anything: drawn on its own
+                if (end - start >= least) Build(key, group, start, end, verts);
                 start = end;
             }
         }
@@ -235,7 +264,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         for (var i = start; i < end; i++) indexCount += key.Baked ? _tracks[group[i]].Baked!.Indices.Length : group[i].Mesh!.Indices.Length;
         var batch = new Batch
         {
-            Unlit = key.Unlit, Emission = key.Emission, Specular = key.Specular, CastShadows = key.Shadows, Vertices = vertexCount, Baked = key.Baked,
+            Unlit = key.Unlit, Emission = key.Emission, Specular = key.Specular, CastShadows = key.Shadows, Vertices = vertexCount, Baked = key.Baked, Sunlit = key.Sunlit,
             Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
         };
         var g = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
@@ -264,8 +293,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             {
                 for (var k = 0; k < baked.Positions.Length; k++, v++)
                 {
-                    var p = Convert.ToGl(baked.Positions[k]);
-                    var n = Convert.ToGl(baked.Normals[k]);
+                    var p = GlConvert.ToGl(baked.Positions[k]);
+                    var n = GlConvert.ToGl(baked.Normals[k]);
                     g.Vertices[v * 3] = p.X; g.Vertices[v * 3 + 1] = p.Y; g.Vertices[v * 3 + 2] = p.Z;
                     g.Normals[v * 3] = n.X; g.Normals[v * 3 + 1] = n.Y; g.Normals[v * 3 + 2] = n.Z;
                     var c = baked.Colors[k];
@@ -293,6 +322,11 @@ internal sealed unsafe class StaticBatches : IDisposable
             for (var k = 0; k < idx.Length; k++) g.Indices[ix++] = (ushort)(baseVertex + idx[k]);
             batch.Members.Add(member);
             _tracks[r].Member = member;
+        }
+        if (!batch.Baked && !batch.Unlit)
+        {
+            _baker.ReadLights();
+            batch.SunVisibility = _baker.SunVisibility((GlConvert.ToGl(batch.Min) + GlConvert.ToGl(batch.Max)) * 0.5f + Vector3.UnitY * 0.05f);
         }
         Raylib.UploadMesh(ref g, false);
         batch.Gpu = g;
@@ -325,6 +359,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         _pending.Clear();
         _bakeQueue.Clear();
         _baker.Forget();
+        _sunVis.Clear();
         MemberCount = 0;
         _newCandidate = false;
     }

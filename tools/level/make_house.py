@@ -501,10 +501,10 @@ STILL = [{"type": "StaticGeometry"}]
 def build():
     env = obj("Env", children=[
         obj("House", comps=STILL, children=house()),
-        obj("Doors", children=doors()),
+        obj("Doors", comps=STILL, children=doors()),
         obj("DoorFrames", comps=STILL, children=door_frames()),
         obj("Furniture", comps=STILL, children=furniture()),
-        obj("Chores", children=chores()),
+        obj("Chores", comps=STILL, children=chores()),
         obj("Outside", comps=STILL, children=outside()),
         obj("Zones", children=zones()),
         obj("Lights", children=lights()),
