@@ -1,5 +1,5 @@
-// The --dump-state document: scene, time, preferences, every active object's path, their count and a
-// hash of the whole state (paths, world placements and preferences) to compare runs by.
+// The --dump-state document: scene, time, preferences, every active object's path, their count, a
+// hash of the whole state (paths, world placements and preferences) to compare runs by, and what is heard.
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -23,6 +23,16 @@ public static class StateDump
             foreach (var obj in scene.AllObjects())
                 if (obj.ActiveInHierarchy) { active.Add(obj.Path); objects.Add(obj); }
         }
+        // what the player hears at the end: the mixer's two switches and every source whose sound reaches the speakers
+        var audible = new JsonArray();
+        foreach (var source in rt.FindComponents<Engine.Audio.AudioSource>())
+            if (source.Audible) audible.Add(source.Owner.Path);
+        var audio = new JsonObject
+        {
+            ["sound"] = !Engine.Audio.AudioMixer.EffectsMuted,
+            ["music"] = !Engine.Audio.AudioMixer.MusicMuted,
+            ["audible"] = audible,
+        };
         var o = new JsonObject
         {
             ["scene"] = rt.Scenes.ActiveName,
@@ -34,6 +44,7 @@ public static class StateDump
             ["objectCount"] = objects.Count,
             ["stateHash"] = StateHash(objects, rt.Prefs.All),
             ["active"] = active,
+            ["audio"] = audio,
         };
         if (Game.CameraReport.Of(rt) is { } cam)
         {

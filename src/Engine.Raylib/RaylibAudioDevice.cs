@@ -19,7 +19,12 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
 
     public void Open()
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the audio back ends (ALSA, PulseAudio) print dozens of lines of their own
+        // straight to stderr, and raylib its own warnings: keep them off the console; the game says it once.
+        var level = TraceLogLevel.Warning;
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        using (QuietStderr.Begin()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(level);
         if (!Raylib.IsAudioDeviceReady()) { Log.Warning("no sound device: playing silently"); return; }
         Raylib.SetAudioStreamBufferSizeDefault(Frames);
         _stream = Raylib.LoadAudioStream(Rate, 32, 2);

@@ -15,6 +15,15 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--replay", "/nonexistent/file.replay")]
     [InlineData("--headless", "--scene", "NoSuchScene", "--frames", "1")]
+    [InlineData("--headless", "--replay", "")]
+    [InlineData("--headless", "--record", "")]
+    [InlineData("--headless", "--dump-state", "")]
+    [InlineData("--headless", "--bench", "")]
+    [InlineData("--headless", "--log", "")]
+    [InlineData("--headless", "--scene", " ")]
+    [InlineData("--headless", "--bogus\nerror: forged\r\u001b[2J")]
+    [InlineData("--headless", "--scene", "x\ny", "--frames", "1")]
+    [InlineData("--headless", "--replay", "/nonexistent/a\nb.replay")]
     public void BadOptionsGiveOneLineAndExitCodeTwo(params string[] args)
     {
         var err = new StringWriter();
@@ -24,6 +33,28 @@ public class CommandLineTests
         var lines = err.ToString().Trim().Split('\n');
         Assert.Single(lines);
         Assert.StartsWith("error: ", lines[0]);
+        Assert.DoesNotContain(lines[0], c => c < ' ');
+    }
+
+    [Fact]
+    public void AnEmptyDataDirectoryIsABadValue()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, Desktop.CommandLine.Run(new[] { "--headless", "--data-dir", "" }, err));
+        Assert.Single(err.ToString().Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataDirectorySaysSoAndExitsTwo()
+    {
+        var data = TempDir.Create();
+        using var first = Engine.DataDirLock.TryAcquire(data, out _, out _);
+        var err = new StringWriter();
+        Assert.Equal(2, Desktop.CommandLine.Run(new[] { "--headless", "--frames", "1", "--data-dir", data }, err));
+        var line = Assert.Single(err.ToString().Trim().Split('\n'));
+        Assert.Contains("another copy", line);
+        first!.Dispose();
+        Assert.Equal(0, Desktop.CommandLine.Run(new[] { "--headless", "--frames", "1", "--data-dir", data }, new StringWriter()));
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake;
     /// <summary>Silent but still playing (and timing).</summary>
     public bool Mute;
+    /// <summary>The source plays music: the mixer's music switch governs it, not the effects switch.</summary>
+    public bool IsMusic;
     /// <summary>0: heard the same everywhere; 1: fully positioned (linear fade from MinDistance to MaxDistance).</summary>
     public float SpatialBlend;
     public float MinDistance = 1f;
@@ -43,6 +45,8 @@ public sealed class AudioSource : Component
     }
 
     public void Stop() { _main = null; _paused = false; }
+    /// <summary>Stops the source's own clip and every one-shot playing on it.</summary>
+    public void StopAll() { Stop(); OneShots.Clear(); }
     public void Pause() { if (_main is not null) _paused = true; }
     public void UnPause() { _paused = false; }
 
@@ -56,6 +60,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Number of sounds playing on this source, its own clip included.</summary>
     public int VoiceCount => OneShots.Count + (IsPlaying ? 1 : 0);
+
+    /// <summary>Something plays on this source and reaches the speakers: neither the source nor its switch in the mixer is silenced.</summary>
+    public bool Audible => IsActiveAndEnabled && VoiceCount > 0 && !Mute && Volume > 0f && AudioMixer.GainFor(IsMusic) > 0f;
 
     internal AudioVoice? MainVoice => _paused ? null : _main;
 
@@ -81,7 +88,7 @@ public sealed class AudioSource : Component
     /// <summary>Advances the source's sounds by <paramref name="dt"/> real seconds and works out their gains.</summary>
     internal void Advance(float dt, Vector3 listener, Vector3 listenerRight, bool hasListener)
     {
-        var gain = Mute ? 0f : MathF.Max(0, Volume) * AudioMixer.Gain;
+        var gain = Mute ? 0f : MathF.Max(0, Volume) * AudioMixer.GainFor(IsMusic);
         var pan = 0f;
         var blend = Math.Clamp(SpatialBlend, 0f, 1f);
         if (blend > 0 && hasListener)

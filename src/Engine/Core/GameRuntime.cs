@@ -39,6 +39,8 @@ public sealed class GameRuntime : IDisposable
     public AppServices App { get; }
     public SceneManager Scenes { get; }
     public bool IsDevelopment { get; set; }
+    /// <summary>This run's switch for debug lines (the ad service turns it off outside development mode).</summary>
+    public bool DebugLogEnabled { get; set; } = true;
     public long FrameCount { get; private set; }
     /// <summary>True while a frame's logic runs.</summary>
     public bool InFrame { get; private set; }
@@ -111,7 +113,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised after the frame's logic, before drawing.</summary>
     public event Action<GameRuntime>? FrameLogicDone;
 
-    /// <summary>Runs one frame of logic: <paramref name="dt"/> unscaled seconds of game time, <paramref name="realDt"/> of real time.</summary>
+    /// <summary>Runs one step of logic (the order inside it is written in docs/frame-order.md): <paramref name="dt"/> unscaled seconds of game time, <paramref name="realDt"/> of real time.</summary>
     public void Frame(double dt, double realDt)
     {
         Current = this;
@@ -137,6 +139,7 @@ public sealed class GameRuntime : IDisposable
         RunStage(FrameStage.Audio, d);
         RunStage(FrameStage.EndOfFrame, d);
         Scenes.ApplyPending();
+        Input.EndFrame();
         InFrame = false;
         FrameLogicDone?.Invoke(this);
         LastLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
@@ -214,6 +217,7 @@ public sealed class GameRuntime : IDisposable
         Scenes.Active?.Stop();
         _persistent.Stop();
         foreach (var s in _systems) { try { s.Dispose(); } catch (Exception e) { Log.Fault("system dispose", e); } }
+        Prefs.Flush(); // a write that failed during play gets its last chance
         if (Current == this) Current = null;
     }
 }

@@ -8,6 +8,7 @@ public static class Log
 {
     private static readonly object s_lock = new();
     private static StreamWriter? s_file;
+    private static string? s_filePath;
 
     /// <summary>Global switch for debug lines.</summary>
     public static bool Enabled { get; set; } = true;
@@ -25,15 +26,44 @@ public static class Log
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             s_file = new StreamWriter(path, append: false) { AutoFlush = true };
+            s_filePath = path;
         }
     }
 
-    public static void CloseFile() { lock (s_lock) { s_file?.Dispose(); s_file = null; } }
+    /// <summary>True while lines also go to a log file.</summary>
+    public static bool FileOpen { get { lock (s_lock) return s_file is not null; } }
+
+    /// <summary>The text with control characters shown escaped (\n, \r, \t, \u001b...), so that it stays on one line.</summary>
+    public static string Printable(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var plain = true;
+        foreach (var c in text) if (NeedsEscape(c)) { plain = false; break; }
+        if (plain) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (!NeedsEscape(c)) { sb.Append(c); continue; }
+            sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:x4}" });
+        }
+        return sb.ToString();
+
+        static bool NeedsEscape(char c) => c < ' ' || (c >= '\u007f' && c <= '\u009f') || c is '\u2028' or '\u2029';
+    }
+
+    public static void CloseFile()
+    {
+        lock (s_lock)
+        {
+            try { s_file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            s_file = null;
+        }
+    }
 
     /// <summary>A diagnostic line of the game (carries no behaviour).</summary>
     public static void Debug(string message)
     {
-        if (!Enabled) return;
+        if (!Enabled || GameRuntime.Current is { DebugLogEnabled: false }) return;
         Write(LogLevel.Debug, message);
     }
 
@@ -55,7 +85,18 @@ public static class Log
                 if (level == LogLevel.Debug) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
             }
-            s_file?.WriteLine(line);
+            if (s_file is not null)
+            {
+                try { s_file.WriteLine(line); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A log file that fails (full disk, removed device) is dropped with one warning; the game goes on.
+                    var broken = s_file;
+                    s_file = null;
+                    try { broken.Dispose(); } catch (Exception) { }
+                    try { Console.Error.WriteLine($"WARNING: log file {Printable(s_filePath)} cannot be written ({Printable(e.Message)}); file logging is off"); } catch (IOException) { }
+                }
+            }
         }
         LineWritten?.Invoke(level, message);
     }

@@ -1,7 +1,14 @@
 // Engine preferences store: integers, floats and texts by text key, kept in one JSON file under the data
-// directory. Every change is written at once and atomically (temporary file, flush to disk, rename), so a
-// kill at any moment leaves either the old or the new file. An unreadable file is moved aside as a backup,
-// reported once, and the store starts empty.
+// directory. Every change is written at once and atomically (temporary file, flush to disk, rename, flush
+// of the directory), so a kill at any moment leaves either the old or the new file.
+//
+// Nothing the disk does reaches the game: a write that fails keeps every value in memory, is tried again
+// at the next change and at exit, and is reported once (one log line with the reason and
+// <see cref="Problem"/>, which the game shows as a notice). A file that cannot be read, whatever it holds
+// (bad JSON, nulls, duplicate keys, numbers out of range, binary, a folder, a device), is moved aside under
+// a name that never replaces an earlier backup, reported once, and the store starts empty. Reads are
+// bounded by <see cref="MaxFileBytes"/>.
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -10,23 +17,43 @@ namespace Engine;
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
+    /// <summary>Largest file read (a real one holds a few hundred bytes); anything longer is treated as damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly PrefsFileSystem _fs;
+    private bool _dirty;
+    // The damaged file could not be moved aside: writing would destroy it, so nothing is written this run.
+    private bool _blocked;
 
     /// <summary>A store kept in memory only (tests, or a run without a data directory).</summary>
-    public PreferencesStore() { }
+    public PreferencesStore() { _fs = PrefsFileSystem.Disk; }
 
     /// <summary>A store kept in <paramref name="dataDir"/>/prefs.json.</summary>
-    public PreferencesStore(string dataDir)
+    public PreferencesStore(string dataDir) : this(dataDir, PrefsFileSystem.Disk) { }
+
+    /// <summary>A store kept in <paramref name="dataDir"/>/prefs.json through <paramref name="fileSystem"/> (tests inject failures).</summary>
+    public PreferencesStore(string dataDir, PrefsFileSystem fileSystem)
     {
-        Directory.CreateDirectory(dataDir);
+        _fs = fileSystem;
         _path = System.IO.Path.Combine(dataDir, FileName);
+        try { _fs.CreateDirectory(dataDir); }
+        catch (Exception e) when (IsFileError(e)) { Report(PrefsFileSystem.Reason(e), e); }
         Load();
     }
 
     public string? FilePath => _path;
     /// <summary>Path of the backup made of an unreadable file, if one was made.</summary>
     public string? BackupPath { get; private set; }
+    /// <summary>Why the values cannot be saved just now ("the disk is full"); null while everything is on disk.</summary>
+    public string? Problem { get; private set; }
+    /// <summary>Set when the file found at start could not be read and the store started with defaults.</summary>
+    public string? LoadProblem { get; private set; }
+    /// <summary>Changes not yet on disk.</summary>
+    public bool HasUnsavedChanges => _dirty;
+    /// <summary>Raised once per failure (not at every retry), with the reason.</summary>
+    public event Action<string>? ProblemReported;
 
     public IReadOnlyDictionary<string, object> All => _values;
 
@@ -37,24 +64,79 @@ public sealed class PreferencesStore
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value);
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) Save(); }
-    public void DeleteAll() { _values.Clear(); Save(); }
+    /// <summary>Stores a float; NaN and infinities are refused (logged, the old value stays), as no file could hold them.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"preference '{Log.Printable(key)}': {value} is not a finite number; not stored");
+            return;
+        }
+        Set(key, value);
+    }
+
+    public void SetString(string key, string value) => Set(key, value ?? "");
+
+    public void DeleteKey(string key) { if (_values.Remove(key)) Changed(); }
+    public void DeleteAll() { if (_values.Count == 0) return; _values.Clear(); Changed(); }
 
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
-        Save();
+        Changed();
     }
 
-    /// <summary>Writes the file now (every change already does).</summary>
-    public void Save()
+    private void Changed() { _dirty = true; Save(); }
+
+    /// <summary>Writes the file now (every change already does); true when the values are on disk. Never throws.</summary>
+    public bool Save()
     {
-        if (_path is null) return;
+        if (_path is null) { _dirty = false; return true; }
+        if (_blocked) { Report(Problem ?? "the damaged preferences file is in the way", null); return false; }
+        var tmp = _path + ".tmp";
+        try
+        {
+            _fs.WriteDurable(tmp, Serialize());
+            _fs.Replace(tmp, _path);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            try { if (_fs.Exists(tmp) && !_fs.IsDirectory(tmp)) _fs.Delete(tmp); } catch (Exception d) when (IsFileError(d)) { }
+            _dirty = true;
+            Report(PrefsFileSystem.Reason(e), e);
+            return false;
+        }
+        // the rename is only durable once the directory entry is on disk; a failure here loses nothing now
+        try { _fs.FlushDirectory(System.IO.Path.GetDirectoryName(_path)!); } catch (Exception e) when (IsFileError(e)) { }
+        _dirty = false;
+        if (Problem is not null)
+        {
+            Problem = null;
+            Log.Warning($"preferences saved again to {Log.Printable(_path)}");
+        }
+        return true;
+    }
+
+    /// <summary>Writes what is not on disk yet (at exit).</summary>
+    public void Flush() { if (_dirty) Save(); }
+
+    private void Report(string reason, Exception? e)
+    {
+        if (Problem is not null) return; // once per failure, not at every retry
+        Problem = reason;
+        Log.Warning(e is null
+            ? $"preferences cannot be saved: {reason}"
+            : $"preferences cannot be saved to {Log.Printable(_path ?? "")}: {reason} ({Log.Printable(e.Message)}); kept in memory, tried again at the next change");
+        ProblemReported?.Invoke(reason);
+    }
+
+    private static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException;
+
+    private byte[] Serialize()
+    {
         var root = new JsonObject();
         foreach (var (k, v) in _values)
         {
@@ -66,44 +148,102 @@ public sealed class PreferencesStore
                 _ => null,
             };
         }
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-        var tmp = _path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, _path, overwrite: true);
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
+
+    // ---------------------------------------------------------------- loading
 
     private void Load()
     {
         if (_path is null) return;
         // A temporary file left by a kill during a write is incomplete or a duplicate: the main file wins.
-        try { if (File.Exists(_path + ".tmp")) File.Delete(_path + ".tmp"); } catch (IOException) { }
-        if (!File.Exists(_path)) return;
+        // (Only one copy of the game uses a data directory at a time, so it is not another copy's write.)
+        try { if (_fs.Exists(_path + ".tmp") && !_fs.IsDirectory(_path + ".tmp")) _fs.Delete(_path + ".tmp"); } catch (Exception e) when (IsFileError(e)) { }
+        bool exists;
+        try { exists = _fs.Exists(_path); } catch (Exception e) when (IsFileError(e)) { exists = false; }
+        if (!exists) return;
+
+        string? bad;
+        if (_fs.IsDirectory(_path)) bad = "it is a folder";
+        else
+        {
+            try
+            {
+                var bytes = _fs.Read(_path, MaxFileBytes + 1);
+                bad = bytes.Length > MaxFileBytes ? $"it is larger than {MaxFileBytes} bytes" : Parse(bytes, _values);
+            }
+            catch (Exception e) when (IsFileError(e)) { bad = e.Message; }
+        }
+        if (bad is null) return;
+        _values.Clear();
+        LoadProblem = bad;
+        SetAside(bad);
+    }
+
+    /// <summary>Reads a preferences document into <paramref name="into"/>; returns what is wrong with it, or null.</summary>
+    internal static string? Parse(ReadOnlySpan<byte> bytes, IDictionary<string, object> into)
+    {
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // a byte-order mark is valid UTF-8
+        var read = new Dictionary<string, object>(StringComparer.Ordinal);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(_path)) as JsonObject ?? throw new FormatException("not a JSON object");
-            foreach (var (k, node) in root)
+            using var doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonObject o || o.Count != 1) throw new FormatException($"bad entry '{k}'");
-                var (kind, val) = o.First();
-                _values[k] = kind switch
+                var k = p.Name;
+                if (read.ContainsKey(k)) return $"key '{Log.Printable(k)}' appears twice";
+                var o = p.Value;
+                if (o.ValueKind != JsonValueKind.Object) return $"bad entry '{Log.Printable(k)}'";
+                JsonProperty only = default;
+                var n = 0;
+                foreach (var q in o.EnumerateObject()) { only = q; n++; }
+                if (n != 1) return $"bad entry '{Log.Printable(k)}'";
+                var val = only.Value;
+                object? v = only.Name switch
                 {
-                    "int" => val!.GetValue<int>(),
-                    "float" => val!.GetValue<float>(),
-                    "string" => val!.GetValue<string>(),
-                    _ => throw new FormatException($"bad kind '{kind}' of '{k}'"),
+                    "int" => val.ValueKind == JsonValueKind.Number && val.TryGetInt32(out var i) ? i : null,
+                    "float" => val.ValueKind == JsonValueKind.Number && val.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue ? (float)d : null,
+                    "string" => val.ValueKind == JsonValueKind.String ? val.GetString() : null,
+                    _ => null,
                 };
+                if (v is null) return $"bad value of '{Log.Printable(k)}'";
+                read[k] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            _values.Clear();
-            BackupPath = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(_path, BackupPath, overwrite: true); } catch (IOException) { BackupPath = null; }
-            Log.Warning($"preferences file {_path} could not be read ({e.Message}); kept as {BackupPath ?? "(no backup)"}, starting with defaults");
+            return "not valid JSON: " + e.Message;
         }
+        foreach (var (k, v) in read) into[k] = v;
+        return null;
+    }
+
+    private void SetAside(string why)
+    {
+        var path = _path!;
+        // Millisecond names plus a counter: two backups made in the same second never replace each other.
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        Exception? last = null;
+        for (var n = 0; n < 100 && BackupPath is null; n++)
+        {
+            var name = path + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n);
+            try
+            {
+                if (_fs.Exists(name)) continue;
+                _fs.MoveAside(path, name);
+                BackupPath = name;
+            }
+            catch (Exception e) when (IsFileError(e)) { last = e; if (!_fs.Exists(path)) break; }
+        }
+        if (BackupPath is not null)
+        {
+            Log.Warning($"preferences file {Log.Printable(path)} could not be read ({Log.Printable(why)}); kept as {Log.Printable(BackupPath)}, starting with defaults");
+            return;
+        }
+        _blocked = true;
+        Problem = "the damaged settings file cannot be moved aside";
+        Log.Warning($"preferences file {Log.Printable(path)} could not be read ({Log.Printable(why)}) nor moved aside ({Log.Printable(last?.Message ?? "no free name")}); starting with defaults and saving nothing this run");
+        ProblemReported?.Invoke(Problem);
     }
 }

@@ -17,6 +17,8 @@ public sealed class AdsConsentFirstController : Component
     public string DeveloperId = "Tovrin Games";
 
     public const string ConsentKey = "ConsentAd";
+    /// <summary>1: the player allows personalised ads (the box was ticked); 0: he refuses them. Read by the ad service.</summary>
+    public const string PersonalizedKey = "AdsPersonalized";
     // The splash should have been on screen a while before a full-screen ad may cover it.
     private const float AppOpenDelay = 7f;
 
@@ -53,17 +55,33 @@ public sealed class AdsConsentFirstController : Component
         SetActive(consentad_untickpanel, true);
     }
 
-    /// <summary>OK on either consent panel: the choice shown is confirmed as consent and the splash starts.</summary>
+    /// <summary>
+    /// OK on either consent panel: the question counts as answered ("ConsentAd" 1, so the card does not come back)
+    /// and the answer is the box as shown: ticked allows personalised ads, unticked refuses them. Then the splash starts.
+    /// </summary>
     public void Okbutton()
     {
+        var personalised = consenttad_tickpanel.Alive() && consenttad_tickpanel.ActiveSelf;
         SetActive(UserSplash, true);
         SetActive(consentad_untickpanel, false);
         SetActive(consenttad_tickpanel, false);
-        Prefs.SetInt(ConsentKey, 1);
+        StoreAnswer(personalised);
         StartRoutine(WaitForMainMenu());
     }
 
-    public void On_withdraw() => Prefs.SetInt(ConsentKey, 0);
+    /// <summary>Stores an answer to the consent question: answered, and whether personalised ads are allowed.</summary>
+    public static void StoreAnswer(bool personalised)
+    {
+        Prefs.SetInt(ConsentKey, 1);
+        Prefs.SetInt(PersonalizedKey, personalised ? 1 : 0);
+    }
+
+    /// <summary>Withdraws the consent: the card comes back at the next start, and until it is answered again no personalised ads.</summary>
+    public void On_withdraw()
+    {
+        Prefs.SetInt(ConsentKey, 0);
+        Prefs.SetInt(PersonalizedKey, 0);
+    }
 
     public void On_consentokMainbutton() => Prefs.SetInt(ConsentKey, 1);
 

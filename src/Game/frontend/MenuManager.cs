@@ -28,6 +28,8 @@ public sealed class MenuManager : Component
     public UiText? ModeGoldText;
     /// <summary>The how-to-play pages, opened from the main panel.</summary>
     public SceneObject? HowToPanel;
+    /// <summary>The consent card reopened from the settings ("Privacy choices"); carries a <see cref="PrivacyChoices"/>.</summary>
+    public SceneObject? PrivacyPanel;
 
     /// <summary>Address of the store the links lead to.</summary>
     public string StoreAddress = "https://play.google.com";
@@ -36,9 +38,6 @@ public sealed class MenuManager : Component
     public string LanguageCode = "en";
     public string CountryCode = "US";
     public string PrivacyLink = "https://tovrin-games.example/privacy";
-
-    // Both faces of the quality switch run at this level; the switch only changes which face shows.
-    private const int QualityLevel = 2;
 
     protected override void OnBecameActive()
     {
@@ -49,11 +48,18 @@ public sealed class MenuManager : Component
         mediation = SceneObject.FindComponent<MediationHandler>();
         Prefs.SetInt("SelectCar", 0);
         Prefs.SetInt("CharacterSelect", 0);
-        SoundsFunction();
-        MusicFunction();
-        QualityFunction();
+        // The switches show what is stored (and in force since the start) and write it back as it is, so the
+        // keys are there from the first visit on: entering the menu changes no setting.
+        var soundOn = GameSettings.SoundOn(Prefs.Store);
+        var musicOn = GameSettings.MusicOn(Prefs.Store);
+        ShowSound(soundOn);
+        GameSettings.SetSound(Prefs.Store, soundOn);
+        ShowMusic(musicOn);
+        GameSettings.SetMusic(Prefs.Store, musicOn);
+        ShowQuality(Graphics.QualityLevel >= GameSettings.Best);
         MainMenuOn();
         if (HowToPanel.Alive()) HowToPanel.SetActive(false);
+        if (PrivacyPanel.Alive()) PrivacyPanel.SetActive(false);
         Need(ModeGoldText).Text = Prefs.GetInt("Gold", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Prefs.SetInt("FromGamePlay", 0);
         if (mediation.Alive() && App.IsNetworkReachable)
@@ -66,6 +72,45 @@ public sealed class MenuManager : Component
     }
 
     protected override void OnFirstFrame() => instance = this;
+
+    /// <summary>The keyboard: Esc goes back a step (from the main panel it asks the exit question), Enter on the main panel plays.</summary>
+    protected override void OnFrameTick()
+    {
+        if (LoadingPanel.Alive() && LoadingPanel.ActiveSelf) return;
+        if (Input.WasPressed(Key.Escape))
+        {
+            if (GoBack()) PlayClick();
+        }
+        else if (Input.WasPressed(Key.Enter) && !Input.IsHeld(Key.LeftAlt) && !Input.IsHeld(Key.RightAlt)
+                 && IsShown(MainMenuPanel) && !IsShown(HowToPanel) && !IsShown(ExitPanel))
+        {
+            // Alt+Enter is the window's fullscreen switch, not a press of Play
+            Gameplay();
+            PlayClick();
+        }
+    }
+
+    private bool GoBack()
+    {
+        if (IsShown(PrivacyPanel)) PrivacyPanel!.GetComponent<PrivacyChoices>()?.Close();
+        else if (IsShown(ExitPanel)) NoFunction();
+        else if (IsShown(HowToPanel)) HowToPlayOff();
+        else if (IsShown(SettingPanel)) MainMenuOn();
+        else if (IsShown(MainMenuPanel)) ExitPanelOn();
+        else return false;
+        return true;
+    }
+
+    private static bool IsShown(SceneObject? panel) => panel.Alive() && panel.ActiveSelf;
+
+    /// <summary>"Privacy choices" in the settings: the consent card again, with the box as last answered.</summary>
+    public void PrivacyChoicesOn()
+    {
+        var card = Need(PrivacyPanel);
+        Need(SettingPanel).SetActive(false);
+        var choices = card.GetComponent<PrivacyChoices>() ?? throw new InvalidOperationException("PrivacyPanel has no PrivacyChoices");
+        choices.Open();
+    }
 
     public void Gameplay() => StartRoutine(LoadingAds());
 
@@ -118,63 +163,53 @@ public sealed class MenuManager : Component
         MainMenuOn();
     }
 
+    /// <summary>The sound switch: every effect and interface sound on or off, stored for later runs.</summary>
     public void SoundsFunction()
     {
-        var source = Need(SoundSource);
-        if (sound)
-        {
-            source.Enabled = true;
-            Need(SoundON).SetActive(true);
-            Need(SoundOff).SetActive(false);
-            sound = false;
-            Prefs.SetInt("click", 0);
-        }
-        else
-        {
-            source.Enabled = false;
-            Need(SoundON).SetActive(false);
-            Need(SoundOff).SetActive(true);
-            sound = true;
-            Prefs.SetInt("click", 1);
-        }
+        var on = sound;
+        ShowSound(on);
+        GameSettings.SetSound(Prefs.Store, on);
     }
 
+    /// <summary>The music switch: music on or off in every scene, stored for later runs.</summary>
     public void MusicFunction()
     {
-        var source = Need(BgMusicSource);
-        if (music)
-        {
-            source.Enabled = true;
-            Need(MusicOn).SetActive(true);
-            Need(MusicOff).SetActive(false);
-            music = false;
-            Prefs.SetInt("music", 0);
-        }
-        else
-        {
-            source.Enabled = false;
-            Need(MusicOn).SetActive(false);
-            Need(MusicOff).SetActive(true);
-            music = true;
-            Prefs.SetInt("music", 1);
-        }
+        var on = music;
+        ShowMusic(on);
+        GameSettings.SetMusic(Prefs.Store, on);
     }
 
+    /// <summary>The graphics switch: GOOD runs quality level 1, BEST level 2; the choice is stored and applied at every start.</summary>
     public void QualityFunction()
     {
-        Graphics.QualityLevel = QualityLevel;
-        if (quality)
-        {
-            Need(Good).SetActive(true);
-            Need(Best).SetActive(false);
-            quality = false;
-        }
-        else
-        {
-            Need(Best).SetActive(true);
-            Need(Good).SetActive(false);
-            quality = true;
-        }
+        var best = !quality;
+        ShowQuality(best);
+        GameSettings.SetQuality(Prefs.Store, best ? GameSettings.Best : GameSettings.Good);
+    }
+
+    // `sound`, `music` and `quality` hold what the next press switches to: true means the next press turns sound
+    // (music) on, or shows GOOD.
+    private void ShowSound(bool on)
+    {
+        Need(SoundSource).Enabled = on;
+        Need(SoundON).SetActive(on);
+        Need(SoundOff).SetActive(!on);
+        sound = !on;
+    }
+
+    private void ShowMusic(bool on)
+    {
+        Need(BgMusicSource).Enabled = on;
+        Need(MusicOn).SetActive(on);
+        Need(MusicOff).SetActive(!on);
+        music = !on;
+    }
+
+    private void ShowQuality(bool best)
+    {
+        Need(Best).SetActive(best);
+        Need(Good).SetActive(!best);
+        quality = best;
     }
 
     public void RateUs() => App.OpenUrl(StoreLinks.Build(StoreAddress, "/store/apps/details", ("id", App.Identifier)));

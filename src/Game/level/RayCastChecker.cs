@@ -10,6 +10,9 @@ using Engine.Rendering;
 
 namespace Game;
 
+// The sight ray is cast after the input is read and the view turned, before the controls act, so that the
+// use key acts on what the boy sees this step (docs/frame-order.md).
+[TickOrder(-100)]
 public class RayCastChecker : Component
 {
     public const string InteractiveTag = "AnimatedObjects";
@@ -17,6 +20,8 @@ public class RayCastChecker : Component
     public const string KeyName = "Drawer Key";
     public const string FrontDoorName = "DoorMain";
     public const string WashroomHint = "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the Washroom";
+    /// <summary>The front door's message, naming where this attempt's key lies (the washroom's wording, the place changed).</summary>
+    public static string FrontDoorHint(string place) => "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the " + place;
     public const string DrawerHint = "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the Drawer";
 
     /// <summary>The highlight material appended to the looked-at object.</summary>
@@ -25,6 +30,8 @@ public class RayCastChecker : Component
     public Material? originalMaterial { get; private set; }
     /// <summary>Length of the sight ray in world units.</summary>
     public int raycastDist = 3;
+    /// <summary>Where each candidate key of the level manager lies, in the order of its `ChildRoomKeys`: the front door names this attempt's.</summary>
+    public string[] keyPlaces = { "Washroom", "Kitchen", "Nightstand" };
     public MeshRenderer? currentDoorRenderer { get; private set; }
     /// <summary>What the buttons act on: the last object highlighted (kept after the highlight goes).</summary>
     public MeshRenderer? ThingtoOpen { get; private set; }
@@ -191,7 +198,7 @@ public class RayCastChecker : Component
             Log.Debug("Door 03");
             if (gm.Alive())
             {
-                if (obj.Name == FrontDoorName) gm.LockDoorText!.Text = WashroomHint;
+                if (obj.Name == FrontDoorName) gm.LockDoorText!.Text = FrontDoorMessage(gm);
                 else
                 {
                     gm.LockDoorText!.Text = DrawerHint;
@@ -208,7 +215,15 @@ public class RayCastChecker : Component
                 audio.Clip = door.doorLockClip;
                 audio.Play();
             }
+            SoundCaptions.Show(SoundCaptions.LockedRattle);
         }
+    }
+
+    // The key lies at a different spot every attempt: the front door's hint names that one, not always the washroom.
+    private string FrontDoorMessage(GamePlayManager gm)
+    {
+        var spot = gm.KeySpot;
+        return spot >= 0 && spot < keyPlaces.Length && !string.IsNullOrEmpty(keyPlaces[spot]) ? FrontDoorHint(keyPlaces[spot]) : WashroomHint;
     }
 
     private void PickUpKey(SceneObject key, GamePlayManager? gm)

@@ -59,4 +59,218 @@ public class PreferencesTests
         s.SetInt("Gold", 1);
         Assert.Equal(1, new PreferencesStore(dir).GetInt("Gold"));
     }
+
+    private static List<string> Warnings(Action run)
+    {
+        var warnings = new List<string>();
+        void OnLine(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.LineWritten += OnLine;
+        try { run(); } finally { Log.LineWritten -= OnLine; }
+        return warnings;
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "null int", "{ \"ConsentAd\": { \"int\": null } }" },
+        { "null float", "{ \"volume\": { \"float\": null } }" },
+        { "null text", "{ \"name\": { \"string\": null } }" },
+        { "duplicate key", "{ \"Gold\": { \"int\": 5 }, \"Gold\": { \"int\": 7 } }" },
+        { "float out of range", "{ \"volume\": { \"float\": 1e39 } }" },
+        { "int out of range", "{ \"Gold\": { \"int\": 99999999999 } }" },
+        { "wrong kind", "{ \"Gold\": { \"int\": \"lots\" } }" },
+        { "lone surrogate", "{ \"name\": { \"string\": \"\\ud800\" } }" },
+        { "deep nesting", new string('[', 5000) },
+        { "binary", "\u0000\u0001\u00ff\u0000garbage" },
+        { "array", "[1, 2, 3]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void AnyDamagedFileIsSetAsideOnceAndTheStoreStartsEmpty(string what, string content)
+    {
+        var dir = NewDir();
+        var file = Path.Combine(dir, PreferencesStore.FileName);
+        File.WriteAllText(file, content);
+        PreferencesStore s = null!;
+        var warnings = Warnings(() => s = new PreferencesStore(dir));
+        Assert.True(s.All.Count == 0, what);
+        Assert.Single(warnings);
+        Assert.NotNull(s.LoadProblem);
+        Assert.Equal(content, File.ReadAllText(s.BackupPath!));
+        // the next start finds a good file: nothing set aside again
+        s.SetInt("Gold", 3);
+        var again = new PreferencesStore(dir);
+        Assert.Null(again.BackupPath);
+        Assert.Equal(3, again.GetInt("Gold"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsValidAndKeepsTheValues()
+    {
+        var dir = NewDir();
+        File.WriteAllBytes(Path.Combine(dir, PreferencesStore.FileName),
+            [0xEF, 0xBB, 0xBF, .. "{ \"Gold\": { \"int\": 750 }, \"volume\": { \"float\": 0.25 } }"u8.ToArray()]);
+        var s = new PreferencesStore(dir);
+        Assert.Null(s.BackupPath);
+        Assert.Equal(750, s.GetInt("Gold"));
+        Assert.Equal(0.25f, s.GetFloat("volume"));
+    }
+
+    [Fact]
+    public void FoldersDevicesAndHugeFilesAreSetAsideWithoutReadingThemWhole()
+    {
+        var cases = new List<(string what, Action<string> make)>
+        {
+            ("folder", f => { Directory.CreateDirectory(f); File.WriteAllText(Path.Combine(f, "x"), "x"); }),
+            ("huge file", f => { using var fs = File.Create(f); fs.SetLength(PreferencesStore.MaxFileBytes + 10); }),
+        };
+        if (OperatingSystem.IsLinux())
+        {
+            cases.Add(("link to /dev/zero", f => File.CreateSymbolicLink(f, "/dev/zero")));
+            cases.Add(("link to /dev/null", f => File.CreateSymbolicLink(f, "/dev/null")));
+        }
+        foreach (var (what, make) in cases)
+        {
+            var dir = NewDir();
+            var file = Path.Combine(dir, PreferencesStore.FileName);
+            make(file);
+            var s = new PreferencesStore(dir);
+            Assert.True(s.BackupPath is not null, what);
+            Assert.Empty(s.All);
+            s.SetInt("Gold", 10);
+            Assert.True(s.Problem is null, what);
+            Assert.Equal(10, new PreferencesStore(dir).GetInt("Gold"));
+        }
+    }
+
+    [Fact]
+    public void BackupsNeverReplaceEachOther()
+    {
+        var dir = NewDir();
+        var file = Path.Combine(dir, PreferencesStore.FileName);
+        var backups = new HashSet<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(file, "broken " + i);
+            var s = new PreferencesStore(dir);
+            Assert.True(backups.Add(s.BackupPath!));
+        }
+        for (var i = 0; i < 3; i++) Assert.Contains(backups, b => File.ReadAllText(b) == "broken " + i);
+    }
+
+    /// <summary>A disk that can be made to fail every write (full, read-only...) and mended again.</summary>
+    private sealed class FailingDisk : PrefsFileSystem
+    {
+        public Exception? Failure;
+        public bool FailMoveAside;
+        public int Writes;
+        public override void WriteDurable(string path, byte[] bytes)
+        {
+            Writes++;
+            if (Failure is not null) throw Failure;
+            base.WriteDurable(path, bytes);
+        }
+        public override void MoveAside(string from, string to)
+        {
+            if (FailMoveAside) throw new UnauthorizedAccessException("read-only");
+            base.MoveAside(from, to);
+        }
+    }
+
+    [Theory]
+    [InlineData(28, "the disk is full")]
+    [InlineData(30, "the data folder is read-only")]
+    [InlineData(13, "the data folder cannot be written")]
+    public void AFailedWriteKeepsTheValuesReportsOnceAndSavesEverythingOnceTheDiskWorks(int errno, string reason)
+    {
+        var dir = NewDir();
+        var disk = new FailingDisk();
+        var s = new PreferencesStore(dir, disk);
+        s.SetInt("Gold", 100);
+        disk.Failure = errno == 13 ? new UnauthorizedAccessException("denied") : new IOException("failed", errno);
+        var reported = new List<string>();
+        s.ProblemReported += reported.Add;
+        var warnings = Warnings(() =>
+        {
+            s.SetInt("Gold", 350);          // never throws into the game
+            s.SetInt("ConsentAd", 1);
+            s.SetFloat("volume", 0.5f);
+        });
+        Assert.Equal(reason, s.Problem);
+        Assert.Equal([reason], reported);
+        Assert.Single(warnings);
+        Assert.DoesNotContain("\n", warnings[0]);
+        Assert.Equal(350, s.GetInt("Gold"));
+        Assert.True(s.HasUnsavedChanges);
+        Assert.Equal(100, new PreferencesStore(dir).GetInt("Gold"));
+        Assert.False(File.Exists(Path.Combine(dir, PreferencesStore.FileName + ".tmp")));
+
+        // the disk works again: the next change writes everything kept in memory
+        disk.Failure = null;
+        s.SetInt("click", 1);
+        Assert.Null(s.Problem);
+        var back = new PreferencesStore(dir);
+        Assert.Equal(350, back.GetInt("Gold"));
+        Assert.Equal(1, back.GetInt("ConsentAd"));
+        Assert.Equal(0.5f, back.GetFloat("volume"));
+    }
+
+    [Fact]
+    public void AWriteThatFailedIsTriedAgainAtExit()
+    {
+        var dir = NewDir();
+        var disk = new FailingDisk { Failure = new IOException("full", 28) };
+        var s = new PreferencesStore(dir, disk);
+        s.SetInt("Gold", 250);
+        disk.Failure = null;
+        var writes = disk.Writes;
+        s.Flush();
+        Assert.Equal(writes + 1, disk.Writes);
+        Assert.Equal(250, new PreferencesStore(dir).GetInt("Gold"));
+        s.Flush(); // nothing left to write
+        Assert.Equal(writes + 1, disk.Writes);
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeSetAsideIsNeverOverwritten()
+    {
+        var dir = NewDir();
+        var file = Path.Combine(dir, PreferencesStore.FileName);
+        File.WriteAllText(file, "{ \"Gold\": { \"int\": null }, \"precious\": 1 }");
+        var s = new PreferencesStore(dir, new FailingDisk { FailMoveAside = true });
+        Assert.NotNull(s.Problem);
+        s.SetInt("Gold", 250);
+        Assert.Equal(250, s.GetInt("Gold"));
+        Assert.Equal("{ \"Gold\": { \"int\": null }, \"precious\": 1 }", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void NonFiniteFloatsAreRefusedAndTheFileStaysWritable()
+    {
+        var dir = NewDir();
+        var s = new PreferencesStore(dir);
+        s.SetFloat("volume", 0.75f);
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+            s.SetFloat("volume", bad);
+        Assert.Equal(0.75f, s.GetFloat("volume"));
+        s.SetInt("Gold", 5);
+        Assert.Equal(0.75f, new PreferencesStore(dir).GetFloat("volume"));
+        Assert.Null(s.Problem);
+    }
+
+    [Fact]
+    public void OneCopyHoldsADataDirectoryAtATime()
+    {
+        var dir = NewDir();
+        using (var first = DataDirLock.TryAcquire(dir, out _, out var held))
+        {
+            Assert.NotNull(first);
+            Assert.False(held);
+            Assert.Null(DataDirLock.TryAcquire(dir, out var problem, out var heldByOther));
+            Assert.True(heldByOther);
+            Assert.Contains("another copy", problem);
+        }
+        using var again = DataDirLock.TryAcquire(dir, out _, out _);
+        Assert.NotNull(again);
+    }
 }

@@ -38,30 +38,42 @@ public sealed class ConsentTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void OkStoresConsentWhicheverPanelShowsAndStartsTheSplash(bool ticked)
+    public void OkStoresTheAnswerAsTheBoxShowsAndStartsTheSplash(bool ticked)
     {
         var host = Start();
         Assert.False(_splash.ActiveSelf);
         Assert.True(_untick.ActiveSelf);
         if (ticked) { _consent.On_tickbutton(); Assert.True(_tick.ActiveSelf); Assert.False(_untick.ActiveSelf); }
         _consent.Okbutton();
-        Assert.Equal(1, host.Runtime.Prefs.GetInt("ConsentAd"));
+        // answered either way; personalised ads only with the box ticked
+        Assert.Equal((1, ticked ? 1 : 0), (host.Runtime.Prefs.GetInt("ConsentAd"), host.Runtime.Prefs.GetInt("AdsPersonalized", -1)));
         Assert.True(_splash.ActiveSelf);
         Assert.False(_untick.ActiveSelf);
         Assert.False(_tick.ActiveSelf);
     }
 
     [Fact]
+    public void TickingAndUntickingAgainBeforeOkRefuses()
+    {
+        var host = Start();
+        _consent.On_tickbutton();
+        _consent.On_Untickbutton();
+        _consent.Okbutton();
+        Assert.Equal(0, host.Runtime.Prefs.GetInt("AdsPersonalized", -1));
+    }
+
+    [Fact]
     public void StoredConsentSkipsThePanelAndWithdrawalBringsItBack()
     {
         Start();
+        _consent.On_tickbutton();
         _consent.Okbutton();
         Start();
         Assert.True(_splash.ActiveSelf);
         Assert.False(_untick.ActiveSelf);
 
         _consent.On_withdraw();
-        Assert.Equal(0, _host!.Runtime.Prefs.GetInt("ConsentAd"));
+        Assert.Equal((0, 0), (_host!.Runtime.Prefs.GetInt("ConsentAd"), _host.Runtime.Prefs.GetInt("AdsPersonalized", -1)));
         Start();
         Assert.False(_splash.ActiveSelf);
         Assert.True(_untick.ActiveSelf);

@@ -48,7 +48,7 @@ public sealed class FrontendSceneTests : IDisposable
         {
             ("/Canvas/MainMenuPanel/Settings", "/Canvas/SettingPanel"),
             ("/Canvas/SettingPanel/Sound", "/Canvas/SettingPanel/Sound/SoundOff"),
-            ("/Canvas/SettingPanel/Quality", "/Canvas/SettingPanel/Quality/Best"),
+            ("/Canvas/SettingPanel/Quality", "/Canvas/SettingPanel/Quality/Good"),
             ("/Canvas/SettingPanel/Back", "/Canvas/MainMenuPanel"),
             ("/Canvas/MainMenuPanel/HowToPlay", "/Canvas/HowToPanel/Pages/Page0"),
             ("/Canvas/HowToPanel/Next", "/Canvas/HowToPanel/Pages/Page1"),
@@ -63,6 +63,76 @@ public sealed class FrontendSceneTests : IDisposable
         }
         Assert.Equal(1, host.Runtime.Prefs.GetInt("click"));
         host.Press("/Canvas/MainMenuPanel/Play");
+        Assert.NotNull(host.Runtime.Find("/Canvas/LoadingPanel"));
+        host.Seconds(9);
+        Assert.Equal("House", host.Runtime.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void UntickedConsentIsARefusalThatStaysAnsweredAndPrivacyChoicesReopenTheCard()
+    {
+        var data = TempDir.Create();
+        using (var host = GameHost.Start(0, dataDir: data))
+        {
+            host.Frame();
+            host.Press("/Canvas/consentad_untickpanel/Ok");
+            Assert.Equal((1, 0), (host.Runtime.Prefs.GetInt("ConsentAd"), host.Runtime.Prefs.GetInt("AdsPersonalized", -1)));
+        }
+        using (var host = GameHost.Start(0, dataDir: data))
+        {
+            host.Frames(2);
+            Assert.Null(host.Runtime.Find("/Canvas/consentad_untickpanel"));
+            Assert.Null(host.Runtime.Find("/Canvas/consenttad_tickpanel"));
+            Assert.NotNull(host.Runtime.Find("/Canvas/UserSplash"));
+            host.Seconds(9);
+            Assert.Equal("Menu", host.Runtime.Scenes.ActiveName);
+
+            // Settings > Privacy choices: the card with the box as answered (unticked), ticked and confirmed
+            host.Press("/Canvas/MainMenuPanel/Settings"); host.Frame();
+            host.Press("/Canvas/SettingPanel/PrivacyChoices"); host.Frame();
+            Assert.NotNull(host.Runtime.Find("/Canvas/PrivacyPanel"));
+            Assert.Null(host.Runtime.Find("/Canvas/SettingPanel"));
+            Assert.Null(host.Runtime.Find("/Canvas/PrivacyPanel/Tick/Box/Inside/Check"));
+            host.Press("/Canvas/PrivacyPanel/Tick"); host.Frame();
+            Assert.NotNull(host.Runtime.Find("/Canvas/PrivacyPanel/Tick/Box/Inside/Check"));
+            host.Press("/Canvas/PrivacyPanel/Ok"); host.Frame();
+            Assert.Equal((1, 1), (host.Runtime.Prefs.GetInt("ConsentAd"), host.Runtime.Prefs.GetInt("AdsPersonalized")));
+            Assert.Null(host.Runtime.Find("/Canvas/PrivacyPanel"));
+            Assert.NotNull(host.Runtime.Find("/Canvas/SettingPanel"));
+
+            // reopened, it shows the new answer; untick and go back without OK: nothing changes
+            host.Press("/Canvas/SettingPanel/PrivacyChoices"); host.Frame();
+            Assert.NotNull(host.Runtime.Find("/Canvas/PrivacyPanel/Tick/Box/Inside/Check"));
+            host.Press("/Canvas/PrivacyPanel/Tick"); host.Frame();
+            host.Press("/Canvas/PrivacyPanel/Cancel"); host.Frame();
+            Assert.Equal(1, host.Runtime.Prefs.GetInt("AdsPersonalized"));
+            Assert.NotNull(host.Runtime.Find("/Canvas/SettingPanel"));
+        }
+    }
+
+    [Fact]
+    public void EscapeGoesBackAStepAndAsksTheExitQuestionAndEnterPlays()
+    {
+        using var host = GameHost.Start(1);
+        var keys = new ScriptedKeys();
+        host.Runtime.Input.Device = keys;
+        host.Frame();
+        void Key(Key k) { keys.Held.Add(k); host.Frame(); keys.Held.Clear(); host.Frame(); }
+
+        host.Press("/Canvas/MainMenuPanel/Settings"); host.Frame();
+        host.Press("/Canvas/SettingPanel/PrivacyChoices"); host.Frame();
+        Key(Engine.Key.Escape);
+        Assert.NotNull(host.Runtime.Find("/Canvas/SettingPanel"));
+        Key(Engine.Key.Escape);
+        Assert.NotNull(host.Runtime.Find("/Canvas/MainMenuPanel"));
+        Key(Engine.Key.Escape);
+        Assert.NotNull(host.Runtime.Find("/Canvas/ExitPanel"));
+        Key(Engine.Key.Enter);
+        Assert.Null(host.Runtime.Find("/Canvas/LoadingPanel"));
+        Key(Engine.Key.Escape);
+        Assert.NotNull(host.Runtime.Find("/Canvas/MainMenuPanel"));
+        Assert.False(host.Runtime.App.QuitRequested);
+        Key(Engine.Key.Enter);
         Assert.NotNull(host.Runtime.Find("/Canvas/LoadingPanel"));
         host.Seconds(9);
         Assert.Equal("House", host.Runtime.Scenes.ActiveName);

@@ -23,6 +23,8 @@ public sealed class MenuTests : IDisposable
         MediationHandler.Instance = null;
         FirebaseHandler.instance = null;
         MenuManager.instance = null;
+        AudioMixer.EffectsMuted = AudioMixer.MusicMuted = false;
+        Graphics.QualityLevel = 2;
     }
 
     private HeadlessHost Start(Action<PreferencesStore>? prefs = null, bool services = false, bool network = true)
@@ -57,19 +59,34 @@ public sealed class MenuTests : IDisposable
 
     private bool On(string n) => _o[n].ActiveSelf;
 
-    [Fact]
-    public void EnteringSwitchesSoundAndMusicOnWhateverIsStoredAndShowsTheGold()
+    [Theory]
+    [InlineData(null, null, true, true)]
+    [InlineData(0, 0, true, true)]
+    [InlineData(1, 0, false, true)]
+    [InlineData(0, 1, true, false)]
+    [InlineData(1, 1, false, false)]
+    public void EnteringShowsTheStoredSwitchesAndKeepsThem(int? click, int? music, bool soundOn, bool musicOn)
     {
-        var host = Start(p => { p.SetInt("click", 1); p.SetInt("music", 1); p.SetInt("Gold", 750); p.SetInt("FromGamePlay", 1); });
+        var host = Start(p =>
+        {
+            if (click is { } c) p.SetInt("click", c);
+            if (music is { } m) p.SetInt("music", m);
+            p.SetInt("Gold", 750); p.SetInt("FromGamePlay", 1);
+        });
         var prefs = host.Runtime.Prefs;
-        Assert.Equal((0, 0, 0, 0, 0), (prefs.GetInt("click"), prefs.GetInt("music"), prefs.GetInt("SelectCar", -1), prefs.GetInt("CharacterSelect", -1), prefs.GetInt("FromGamePlay")));
-        Assert.True(_ui.Enabled && _music.Enabled);
-        Assert.True(On("SoundON") && !On("SoundOff") && On("MusicOn") && !On("MusicOff") && On("Good") && !On("Best"));
+        Assert.Equal((soundOn ? 0 : 1, musicOn ? 0 : 1), (prefs.GetInt("click", -1), prefs.GetInt("music", -1)));
+        Assert.Equal((0, 0, 0), (prefs.GetInt("SelectCar", -1), prefs.GetInt("CharacterSelect", -1), prefs.GetInt("FromGamePlay")));
+        Assert.Equal((soundOn, musicOn), (_ui.Enabled, _music.Enabled));
+        Assert.Equal((soundOn, !soundOn, musicOn, !musicOn), (On("SoundON"), On("SoundOff"), On("MusicOn"), On("MusicOff")));
         Assert.True(On("MainMenuPanel") && !On("SettingPanel") && !On("ExitPanel"));
         Assert.Equal("750", _gold.Text);
-        Assert.Equal(2, Graphics.QualityLevel);
         Assert.Same(_menu, MenuManager.instance);
         Assert.False(host.Runtime.CursorLocked);
+
+        // the first press switches from the stored state, not from a reset one
+        _menu.SoundsFunction();
+        Assert.Equal(soundOn ? 1 : 0, prefs.GetInt("click"));
+        Assert.Equal(soundOn, AudioMixer.EffectsMuted);
     }
 
     [Fact]
@@ -97,17 +114,23 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(0, host.Runtime.Prefs.GetInt(key));
     }
 
-    [Fact]
-    public void QualitySwitchChangesOnlyTheFaceAndKeepsLevelTwo()
+    [Theory]
+    [InlineData(2, "Best", 1, "Good")]
+    [InlineData(1, "Good", 2, "Best")]
+    [InlineData(0, "Good", 2, "Best")]
+    public void QualitySwitchShowsTheRunningLevelAndSetsGoodToOneAndBestToTwo(int running, string face, int next, string nextFace)
     {
-        Start();
-        Graphics.QualityLevel = 0;
+        Graphics.QualityLevel = running;
+        var host = Start();
+        Assert.True(On(face) && !On(face == "Good" ? "Best" : "Good"));
+        Assert.Equal(running, Graphics.QualityLevel);
+        Assert.False(host.Runtime.Prefs.HasKey("quality"));
         _menu.QualityFunction();
-        Assert.True(On("Best") && !On("Good"));
-        Assert.Equal(2, Graphics.QualityLevel);
+        Assert.True(On(nextFace) && !On(nextFace == "Good" ? "Best" : "Good"));
+        Assert.Equal((next, next), (Graphics.QualityLevel, host.Runtime.Prefs.GetInt("quality")));
         _menu.QualityFunction();
-        Assert.True(On("Good") && !On("Best"));
-        Assert.Equal(2, Graphics.QualityLevel);
+        var back = next == 1 ? 2 : 1;
+        Assert.Equal((back, back), (Graphics.QualityLevel, host.Runtime.Prefs.GetInt("quality")));
     }
 
     [Fact]

@@ -44,6 +44,38 @@ public class HouseSceneTests
         Assert.NotNull(host.Runtime.Find("/HUD"));
     }
 
+    [Theory]
+    [InlineData(0, "Washroom", "WashCabinet")]
+    [InlineData(1, "Kitchen", "KitchenDrawer")]
+    [InlineData(2, "Nightstand", "Nightstand")]
+    public void TheFrontDoorNamesWhereThisAttemptsKeyLies(int spot, string place, string furniture)
+    {
+        // the first seed that puts the key at this spot
+        for (ulong seed = 1; seed < 64; seed++)
+        {
+            using var host = GameHost.Start(2, seed);
+            host.Frame();
+            var gm = GamePlayManager.Instance!;
+            if (gm.KeySpot != spot) continue;
+            Assert.True(gm.ChildRoomKeys[spot]!.ActiveSelf);
+            Assert.Equal("/Env/Furniture/" + furniture + "/Drawer/Drawer Key", gm.ChildRoomKeys[spot]!.Path);
+            gm.SkipCutscene();
+            host.Frame();
+            // stand in the hall before the front door and look at it
+            var player = host.Runtime.Find("/Player")!;
+            player.Position = new System.Numerics.Vector3(0f, 0f, 1.1f);
+            host.Runtime.Find("/Player/Pivot")!.GetComponent<Platform.FirstPerson.FpsMouseLook>()!.yaw = 180f;
+            host.Frames(3);
+            Assert.NotNull(host.Runtime.Find("/HUD/OpenThing"));
+            host.Press("/HUD/OpenThing");
+            host.Frame();
+            var text = host.Runtime.Find("/HUD/LockPanel/LockText")!.GetComponent<Engine.UI.UiText>()!.Text;
+            Assert.Equal("Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the " + place, text);
+            return;
+        }
+        Assert.Fail($"no seed puts the key at spot {spot}");
+    }
+
     [Fact]
     public void AWaypointMarkerHidesItsRendererWhenItStarts()
     {

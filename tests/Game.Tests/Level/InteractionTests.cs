@@ -158,13 +158,14 @@ public class InteractionTests
     }
 
     [Theory]
-    [InlineData("DoorMain", RayCastChecker.WashroomHint, false)]
+    [InlineData("DoorMain", null, false)]
     [InlineData("StoreDoor", RayCastChecker.DrawerHint, true)]
-    public void ALockedDoorSaysWhereItsKeyIs(string door, string hint, bool warning)
+    public void ALockedDoorSaysWhereItsKeyIs(string door, string? hint, bool warning)
     {
         using var rig = new InteractionRig((r, s) => r.Door(s, door, locked: true));
         rig.Use(door);
-        Assert.Equal(hint, rig.Gm.LockDoorText!.Text);
+        // the front door names the spot drawn for this attempt
+        Assert.Equal(hint ?? RayCastChecker.FrontDoorHint(rig.Ray.keyPlaces[rig.Gm.KeySpot]), rig.Gm.LockDoorText!.Text);
         Assert.True(rig.Gm.LockDoorText.Owner.Parent!.ActiveSelf);
         var alarm = rig.Gm.AlramAudioSource!.GetComponent<AudioSource>()!;
         Assert.Equal(warning, alarm.Clip == rig.Gm.AlramAudioClip[0]);
@@ -196,7 +197,7 @@ public class InteractionTests
         Assert.False(rig.Ray.isChildKey);
         rig.Use("DoorMain");
         Assert.True(rig.Things["DoorMain"].GetComponent<DoorHandler>()!.isLock);
-        Assert.Equal(RayCastChecker.WashroomHint, rig.Gm.LockDoorText!.Text);
+        Assert.Equal(RayCastChecker.FrontDoorHint(rig.Ray.keyPlaces[rig.Gm.KeySpot]), rig.Gm.LockDoorText!.Text);
         // an unlocked door now closes and opens like any other
         rig.Use("StoreDoor");
         Assert.True(store.isClose);

@@ -1,0 +1,52 @@
+using Game.Tests.Support;
+using Xunit;
+
+namespace Game.Tests.Robustness;
+
+/// <summary>Tests that change the process's environment or console; they never run beside other tests.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessStateCollection { public const string Name = "process environment and console"; }
+
+[Collection(ProcessStateCollection.Name)]
+public class StartUpFailureTests
+{
+    [Fact]
+    public void WithoutADisplayTheWindowedGameSaysSoInOneLine()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var err = new StringWriter();
+            Assert.Equal(2, Desktop.CommandLine.Run(new[] { "--frames", "1", "--data-dir", TempDir.Create() }, err));
+            Assert.Equal("no display: set DISPLAY, or use --headless", err.ToString().Trim());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
+    public void ALogFileThatFailsIsDroppedAndTheGameGoesOn()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var data = TempDir.Create();
+        var dump = Path.Combine(data, "s.json");
+        var console = Console.Error;
+        var seen = new StringWriter();
+        Console.SetError(seen);
+        try
+        {
+            var code = Desktop.CommandLine.Run(new[] { "--headless", "--dev", "--replay", Path.Combine(RepoPaths.Replays, "escape.replay"), "--log", "/dev/full", "--dump-state", dump, "--data-dir", data }, new StringWriter());
+            Assert.Equal(0, code);
+        }
+        finally { Console.SetError(console); }
+        Assert.True(File.Exists(dump));
+        Assert.False(Engine.Log.FileOpen);
+        Assert.Single(seen.ToString().Split('\n'), l => l.Contains("file logging is off"));
+    }
+}
