@@ -4,7 +4,8 @@
 // every frame. Large faces are cut into a grid first (about 0.6 m cells), so light fall-off and the sun's
 // patches through windows keep their shape. Shadows come from ray casts against the still colliders: the
 // sun (the ceiling keeps it out of the rooms, the windows let it in), each point light (a wall between a
-// lamp and a floor keeps the next room dark), and a few short rays for the ambient occlusion. The terms
+// lamp and a floor keeps the next room dark), and a few short rays for the ambient occlusion. Doors and
+// drawers shade as they stood when the light was baked. The terms
 // are those of the per-pixel shader (LitShader), without its small specular highlight. The alpha channel
 // keeps the share of the colour that is direct sunlight, so a moving caster's shadow from the shadow map
 // can still darken a baked surface.
@@ -320,12 +321,12 @@ internal sealed class LightBaker
     }
 
     /// <summary>1 when no still geometry stands between <paramref name="p"/> and the sun read by <see cref="ReadLights"/>, else 0.</summary>
-    public float SunVisibility(Vector3 p) => Blocked(p, -_sunDir, 80f) ? 0f : 1f;
+    public float SunVisibility(Vector3 p, SceneObject? self = null) => Nearest(p, -_sunDir, 80f, self) < float.MaxValue ? 0f : 1f;
 
     private bool Blocked(Vector3 from, Vector3 dir, float reach) => Nearest(from, dir, reach) < float.MaxValue;
 
     /// <summary>Distance to the nearest still collider along the ray, or float.MaxValue.</summary>
-    private float Nearest(Vector3 from, Vector3 dir, float reach)
+    private float Nearest(Vector3 from, Vector3 dir, float reach, SceneObject? self = null)
     {
         if (Physics is null || reach <= 0) return float.MaxValue;
         _hits.Clear();
@@ -333,8 +334,9 @@ internal sealed class LightBaker
         var best = float.MaxValue;
         foreach (var h in _hits)
         {
-            if (h.Distance >= best) continue;
-            if (!_stillCollider.TryGetValue(h.Collider, out var still)) _stillCollider[h.Collider] = still = StaticGeometry.Covers(h.Collider.Owner);
+            if (h.Distance >= best || ReferenceEquals(h.Collider.Owner, self)) continue;
+            // doors and drawers shade as they stand when the light is baked (a closed front door keeps the sun off the hall)
+            if (!_stillCollider.TryGetValue(h.Collider, out var still)) _stillCollider[h.Collider] = still = StaticGeometry.Below(h.Collider.Owner);
             if (still) best = h.Distance;
         }
         return best;

@@ -92,9 +92,22 @@ internal sealed unsafe class StaticBatches : IDisposable
         var v = r.Owner.PlacementVersion;
         if (_sunVis.TryGetValue(r, out var e) && e.version == v) return e.vis;
         if (_sunVisRead != _frame) { _baker.ReadLights(); _sunVisRead = _frame; }
-        var vis = _baker.SunVisibility(r.WorldBounds.Center);
+        var (c, rad) = r.WorldBounds;
+        var vis = ProbeSun(c, rad, r.Owner);
         _sunVis[r] = (v, vis);
         return vis;
+    }
+
+    /// <summary>
+    /// The share of five points round a bounding sphere (its top and four sides) that see the sun. Not its centre:
+    /// that can lie inside the object's own collider, or a door's inside the wall it hangs in.
+    /// </summary>
+    private float ProbeSun(Vector3 c, float radius, SceneObject? self)
+    {
+        var d = radius * 0.9f;
+        return 0.2f * (_baker.SunVisibility(c + new Vector3(0, d, 0), self) + _baker.SunVisibility(c + new Vector3(d, 0, 0), self)
+            + _baker.SunVisibility(c + new Vector3(-d, 0, 0), self) + _baker.SunVisibility(c + new Vector3(0, 0, d), self)
+            + _baker.SunVisibility(c + new Vector3(0, 0, -d), self));
     }
 
     private readonly Dictionary<MeshRenderer, (int version, float vis)> _sunVis = new();
@@ -326,7 +339,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         if (!batch.Baked && !batch.Unlit)
         {
             _baker.ReadLights();
-            batch.SunVisibility = _baker.SunVisibility((GlConvert.ToGl(batch.Min) + GlConvert.ToGl(batch.Max)) * 0.5f + Vector3.UnitY * 0.05f);
+            var lo = GlConvert.ToGl(batch.Min); var hi = GlConvert.ToGl(batch.Max);
+            batch.SunVisibility = ProbeSun((lo + hi) * 0.5f, (hi - lo).Length() * 0.5f, null);
         }
         Raylib.UploadMesh(ref g, false);
         batch.Gpu = g;
