@@ -94,6 +94,27 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void TheGamepadsBackButtonAndARebindingDriveTheToggleLikeV()
+    {
+        using var rig = new CameraRig().Started();
+        rig.PadHeld.Add(GamepadButton.Back);
+        rig.Frames(2);
+        rig.PadHeld.Clear();
+        rig.Frames(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.Host.Runtime.Input.Actions.Rebind(GameAction.ViewToggle, Key.T);
+        rig.Seconds(1);
+        rig.HoldToggle(2); // V no longer toggles
+        rig.Seconds(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.Hold(Key.T);
+        rig.Frames(2);
+        rig.Release(Key.T);
+        rig.Seconds(2);
+        Assert.False(rig.Cam.thirdPersonActive);
+    }
+
+    [Fact]
     public void WithAllowFirstPersonClearATapKeepsThirdPerson()
     {
         using var rig = new CameraRig(settings: c => c.allowFirstPerson = false).Started().InThirdPerson();
@@ -289,6 +310,19 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void LookingPastTheOrbitLimitsLeavesNoDeadTravelOnTheWayBack()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.Look.pitch = -70f; // the mouse went on down past the orbit's lowest pitch
+        rig.Frames(1);
+        Assert.Equal(rig.Cam.verticalMin, rig.Cam.vertical);
+        Assert.Equal(rig.Cam.verticalMin, rig.Look.pitch, 3);
+        rig.Look.pitch += 5f; // the first movement back up turns the camera at once
+        rig.Frames(1);
+        Assert.Equal(rig.Cam.verticalMin + 5f, rig.Cam.vertical, 3);
+    }
+
+    [Fact]
     public void NothingBehindTheBoyPutsTheCameraAtTheFullDistanceBehindHim()
     {
         // the boy's own capsule is in the sweep's way and on a layer the mask includes: it must not count
@@ -415,6 +449,35 @@ public class CameraControlTests
         Assert.Equal(Vector3.Zero, rig.Cam.CameraAnglesAnim);
     }
 
+    // ---------------------------------------------------------------- using things
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSightRayStartsAtTheEyesAndFollowsTheViewInBothViews(bool third)
+    {
+        // a door 1.5 m ahead of the boy: within reach of his eyes, not of a camera 6.5 m behind him
+        using var rig = new CameraRig(walls: s =>
+        {
+            var door = CameraRig.Wall(s, "Door", new Vector3(0, 1.3f, 1.5f), new Vector3(1, 2.6f, 0.1f), RayCastChecker.InteractiveTag);
+            door.AddComponent(new Engine.Rendering.MeshRenderer { Mesh = Engine.Rendering.Mesh.Box(1, 2.6f, 0.1f), Material = Engine.Rendering.Material.Of(new Color(0.2f, 0.4f, 0.8f)) });
+        });
+        var checker = rig.MainCamera.AddComponent<RayCastChecker>();
+        rig.Started();
+        if (third) rig.InThirdPerson(3);
+        Assert.Equal(third, rig.Cam.thirdPersonActive);
+        rig.Frames(2);
+        Assert.Equal("Door", checker.currentDoorRenderer?.Owner.Name);
+        var (origin, direction) = checker.SightRay();
+        Assert.True(Vector3.Distance(origin, rig.Player.Position + Vector3.UnitY * rig.Movement.eyeHeight) < 0.05f, $"ray from {origin}");
+        Assert.True(Vector3.Dot(direction, Vector3.UnitZ) > 0.99f);
+        Assert.InRange(checker.SightPoint.Z, 1.4f, 1.5f);
+        // turning away in third person turns the ray with the view
+        rig.Look.yaw = 90f;
+        rig.Frames(60);
+        Assert.Null(checker.currentDoorRenderer);
+    }
+
     // ---------------------------------------------------------------- body
 
     [Fact]
@@ -437,6 +500,19 @@ public class CameraControlTests
         rig.HoldToggle(2);
         rig.Seconds(2);
         Assert.False(rig.Model.Visible);
+    }
+
+    [Fact]
+    public void ACrouchedWalkKeepsTheThirdPersonCameraUnderTheCeiling()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        var standing = rig.MainCamera.Position.Y;
+        rig.Movement.ToggleCrouch();
+        rig.Move(new Vector2(0, 1));
+        rig.Seconds(2);
+        Assert.True(rig.Movement.crouched && rig.Movement.moving);
+        Assert.Equal(0f, rig.Cam.stancePosAmt, 3);
+        Assert.True(rig.MainCamera.Position.Y <= standing + 0.05f, $"camera rose from {standing} to {rig.MainCamera.Position.Y}");
     }
 
     [Fact]
