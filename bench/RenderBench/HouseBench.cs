@@ -44,7 +44,7 @@ internal static class HouseBench
         renderer.Load();
         var smoothing = new EdgeSmoothing();
         smoothing.Load();
-        using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 });
+        using var host = new StepByStepHost(new RuntimeOptions { Seed = 1 });
         Game.GameSetup.Configure(host.Runtime);
         host.Runtime.Scenes.Load(2);
         host.Frame();

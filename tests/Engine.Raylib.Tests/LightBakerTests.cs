@@ -12,7 +12,7 @@ public sealed class LightBakerTests
 {
     private sealed class Room : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly StepByStepHost Host = new();
         public MeshRenderer Floor = null!, Wall = null!, Roof = null!;
         public readonly LightBaker Baker = new();
 
