@@ -6,7 +6,7 @@
 // The lit shader is compiled once per number of point lights (0 to 8) and shadow mode, with those as
 // constants. Mesa's software rasteriser runs both sides of every branch for a block of pixels and unrolls
 // constant loops into such branches, so a shader written for "up to 8 lights, maybe shadows" paid for all
-// 8 lights and the shadow lookup in every pixel (about two thirds of the frame in the house); a loop
+// 8 lights and the shadow lookup in every pixel (about two thirds of the frame in a furnished interior); a loop
 // over a uniform count was slower still. Each draw uses the variant for the lights that reach it.
 namespace Engine.Raylib;
 

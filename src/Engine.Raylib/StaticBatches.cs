@@ -1,5 +1,5 @@
 // Window host (raylib): static batching. Renderers whose objects have stood still for a moment are merged,
-// per region of the house and per shading settings, into a few big meshes (world-space vertices, the
+// per region of the scene and per shading settings, into a few big meshes (world-space vertices, the
 // surface colour per vertex), so a room's walls, floor and furniture go to the driver as one call. Each
 // member keeps its own run of indices: a member that is switched off, highlighted or outlined is left out
 // of the runs drawn (the batch splits around it) and draws on its own; one that moves, or whose mesh or
@@ -18,7 +18,7 @@ using Raylib = Raylib_cs.Raylib;
 
 internal sealed unsafe class StaticBatches : IDisposable
 {
-    /// <summary>Frames an object must keep its placement before it is merged (a door that swung, a drawer that slid).</summary>
+    /// <summary>Frames an object must keep its placement before it is merged (a part that swung or slid).</summary>
     public const int StillFrames = 30;
     /// <summary>Side of the regions batches are cut into, in metres: small enough that each batch sees few point lights
     /// and can be culled, large enough that a room is a handful of calls.</summary>

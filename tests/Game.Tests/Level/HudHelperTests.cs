@@ -21,7 +21,7 @@ public class HudHelperTests
 
     private sealed class CardRig : IDisposable
     {
-        public readonly HeadlessHost Host = GameHost.Empty(dataDir: TempDir.Create());
+        public readonly StepByStepHost Host = GameHost.Empty(dataDir: TempDir.Create());
         public readonly Keys Keys = new();
         public SceneObject Card = null!, Player = null!;
         public UiText Text = null!;
