@@ -46,6 +46,7 @@ public static class StateDump
             ["stateHash"] = StateHash(objects, rt.Prefs.All),
             ["active"] = active,
             ["audio"] = audio,
+            ["quality"] = Engine.Rendering.Graphics.QualityLevel,
         };
         if (Game.CameraReport.Of(rt) is { } cam)
         {

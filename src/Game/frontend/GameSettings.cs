@@ -3,7 +3,7 @@
 // and in every later run.
 //   "click"   0 sound on, 1 sound off (every effect and interface sound)
 //   "music"   0 music on, 1 music off
-//   "quality" the graphics quality chosen in the menu: 1 GOOD, 2 BEST (absent: the engine's default)
+//   "quality" the graphics quality chosen in the menu: 1 GOOD, 2 BEST (absent: BEST)
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
@@ -23,13 +23,16 @@ public static class GameSettings
     public static bool SoundOn(PreferencesStore prefs) => prefs.GetInt(SoundKey, 0) == 0;
     public static bool MusicOn(PreferencesStore prefs) => prefs.GetInt(MusicKey, 0) == 0;
 
-    /// <summary>Applies the stored choices to the mixer and the graphics; a quality never chosen leaves the level as it is.</summary>
+    /// <summary>Applies the stored choices to the mixer and the graphics (BEST while no quality has been chosen).</summary>
     public static void ApplyStored(PreferencesStore prefs)
     {
         AudioMixer.EffectsMuted = !SoundOn(prefs);
         AudioMixer.MusicMuted = !MusicOn(prefs);
-        if (prefs.HasKey(QualityKey)) Graphics.QualityLevel = prefs.GetInt(QualityKey, Best) <= Good ? Good : Best;
+        Graphics.QualityLevel = StoredQuality(prefs);
     }
+
+    /// <summary>The quality level the stored choice stands for: GOOD's or BEST's, BEST when nothing is stored.</summary>
+    public static int StoredQuality(PreferencesStore prefs) => prefs.GetInt(QualityKey, Best) <= Good ? Good : Best;
 
     public static void SetSound(PreferencesStore prefs, bool on)
     {

@@ -120,6 +120,7 @@ public class GamePlayManager : Component
 
     protected override void OnBecameActive()
     {
+        _ = s_clockTexts.Value; // made while the level loads, not on the clock's first tick
         var spot = Rng.Range(0, 3);
         KeySpot = spot;
         ChildRoomKeys[spot]!.SetActive(true);
@@ -160,7 +161,19 @@ public class GamePlayManager : Component
         seconds = (int)MathF.Floor(MathEx.FRem(elapsed, 60f));
     }
 
-    private static string FormatClock(int minutes, int seconds) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    private static string FormatClock(int minutes, int seconds)
+    {
+        // the first 100 minutes' texts are made once, so the clock's text changes without allocating
+        if ((uint)minutes < 100 && (uint)seconds < 60) return s_clockTexts.Value[minutes * 60 + seconds];
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    private static readonly Lazy<string[]> s_clockTexts = new(static () =>
+    {
+        var t = new string[100 * 60];
+        for (var i = 0; i < t.Length; i++) t[i] = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", i / 60, i % 60);
+        return t;
+    });
 
     // ------------------------------------------------------------------ start cutscene and ads
 

@@ -126,8 +126,12 @@ public sealed class SettingsTests : IDisposable
         var data = TempDir.Create();
         using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data })) first.Runtime.Prefs.SetInt("quality", 1);
         Graphics.QualityLevel = 2;
-        var args = new[] { "--headless", "--scene", "1", "--frames", "2", "--data-dir", data }.Concat(extra).ToArray();
+        var dump = Path.Combine(data, "state.json");
+        var args = new[] { "--headless", "--scene", "1", "--frames", "2", "--data-dir", data, "--dump-state", dump }.Concat(extra).ToArray();
         Assert.Equal(0, Desktop.CommandLine.Run(args, new StringWriter()));
         Assert.Equal(expected, Graphics.QualityLevel);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(expected, doc.RootElement.GetProperty("quality").GetInt32());
+        Assert.Equal(1, doc.RootElement.GetProperty("prefs").GetProperty("quality").GetInt32()); // the stored choice stays
     }
 }
