@@ -144,6 +144,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         var time = (float)runtime.Clock.RealTime;
         if (cam is not null && _renderer is not null)
         {
+            _renderer.Physics = runtime.FindSystem<PhysicsWorld>();
             var rc = _renderer.Begin(cam, w, h, time); // the shadow map is drawn here, before the picture's target is bound
             // the scene goes through the edge-smoothing pass at the top level (unless multisampling was asked for)
             var smooth = Graphics.EdgeSmoothing && _smoothing is not null;
@@ -257,6 +258,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
 
     private void UpdateFocus(GameRuntime runtime)
     {
+        if (runtime.Input.Device is ReplayPlayer) return; // a replay brings its own pauses
         // Only a loss of focus the window once had counts: under a bare X server nothing ever has focus.
         var focused = Raylib.IsWindowFocused();
         if (focused) _hadFocus = true;

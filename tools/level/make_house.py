@@ -574,14 +574,17 @@ def manager():
         {"type": "ChoreList", "fields": {"brushLine": "/HUD/Chores/Brush", "bookLine": "/HUD/Chores/Book", "showerLine": "/HUD/Chores/Shower"}},
     ])
 
+# what never moves: the window host bakes its lighting once (animated parts below, such as drawers, are left out)
+STILL = [{"type": "StaticGeometry"}]
+
 def build():
     env = obj("Env", children=[
-        obj("House", children=house()),
-        obj("Doors", children=doors()),
-        obj("DoorFrames", children=door_frames()),
-        obj("Furniture", children=furniture()),
-        obj("Chores", children=chores()),
-        obj("Outside", children=outside()),
+        obj("House", comps=STILL, children=house()),
+        obj("Doors", comps=STILL, children=doors()),
+        obj("DoorFrames", comps=STILL, children=door_frames()),
+        obj("Furniture", comps=STILL, children=furniture()),
+        obj("Chores", comps=STILL, children=chores()),
+        obj("Outside", comps=STILL, children=outside()),
         obj("Zones", children=zones()),
         obj("Lights", children=lights()),
     ])
