@@ -8,12 +8,12 @@ namespace Engine;
 /// <summary>Application services of the current runtime.</summary>
 public static class App
 {
-    private static AppServices S => GameRuntime.Current?.App ?? throw new InvalidOperationException("no runtime");
+    private static AppServices S => GameRuntime.Running.App;
     public static bool OpenUrl(string address) => S.OpenUrl(address);
     public static void Quit() => S.Quit();
     public static bool IsNetworkReachable => S.IsNetworkReachable;
     public static string Identifier => S.Identifier;
     public static void WebGet(string address, Action<WebResult> done) => S.WebGet(address, done);
     /// <summary>True when the game runs in development mode (--dev), the desktop's stand-in for the editor.</summary>
-    public static bool IsDevelopment => GameRuntime.Current?.IsDevelopment ?? false;
+    public static bool IsDevelopment => GameRuntime.Running.IsDevelopment;
 }

@@ -6,8 +6,21 @@ namespace Engine;
 
 public sealed class GameRuntime : IDisposable
 {
-    /// <summary>The runtime whose frame is running (one per process at a time).</summary>
-    public static GameRuntime? Current { get; private set; }
+    // The runtime of this flow of control: set when a runtime is made and around each of its steps, and
+    // kept after them so code between steps (tests, the host's drawing) reads the same run. Async-local,
+    // so runtimes on different threads (tests run in parallel) never see each other.
+    private static readonly AsyncLocal<GameRuntime?> s_current = new();
+
+    /// <summary>The runtime whose step runs (or ran last) on this thread of control; null when there is none.</summary>
+    public static GameRuntime? Current
+    {
+        get => s_current.Value;
+        private set { if (!ReferenceEquals(s_current.Value, value)) s_current.Value = value; }
+    }
+
+    /// <summary>The current runtime; without one, the one clear failure every static facade gives.</summary>
+    public static GameRuntime Running => s_current.Value ?? throw new InvalidOperationException(
+        "no game runtime is running here: the static facades (GameTime, Input, Prefs, Rng, Scenes, Physics, App, ...) need one; create a GameRuntime (or a host) first");
 
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private readonly List<EngineSystem> _systems = new();

@@ -4,8 +4,7 @@ namespace Engine;
 /// <summary>Input of the current runtime, for components.</summary>
 public static class Input
 {
-    private static readonly InputSystem s_fallback = new();
-    public static InputSystem S => GameRuntime.Current?.Input ?? s_fallback;
+    public static InputSystem S => GameRuntime.Running.Input;
     public static bool IsHeld(Key k) => S.IsHeld(k);
     public static bool WasPressed(Key k) => S.WasPressed(k);
     public static bool WasReleased(Key k) => S.WasReleased(k);
@@ -20,6 +19,6 @@ public static class Input
     public static Vector2 ActionVector(string a) => S.ActionVector(a);
     public static Vector2 LookDelta => S.LookDelta(GameTime.UnscaledDelta);
     /// <summary>Cursor lock and visibility requested by the game; the window applies them.</summary>
-    public static bool CursorLocked { get => GameRuntime.Current?.CursorLocked ?? false; set { if (GameRuntime.Current is { } r) r.CursorLocked = value; } }
-    public static bool CursorVisible { get => GameRuntime.Current?.CursorVisible ?? true; set { if (GameRuntime.Current is { } r) r.CursorVisible = value; } }
+    public static bool CursorLocked { get => GameRuntime.Running.CursorLocked; set => GameRuntime.Running.CursorLocked = value; }
+    public static bool CursorVisible { get => GameRuntime.Running.CursorVisible; set => GameRuntime.Running.CursorVisible = value; }
 }

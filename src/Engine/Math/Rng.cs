@@ -5,8 +5,7 @@ namespace Engine;
 /// <summary>The run's random numbers, for components.</summary>
 public static class Rng
 {
-    private static RandomSource R => GameRuntime.Current?.Random ?? s_fallback;
-    private static readonly RandomSource s_fallback = new(1);
+    private static RandomSource R => GameRuntime.Running.Random;
     public static int Range(int min, int maxExclusive) => R.Range(min, maxExclusive);
     public static float Range(float min, float max) => R.Range(min, max);
     public static float Value => R.Value();

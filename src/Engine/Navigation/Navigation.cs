@@ -7,7 +7,7 @@ public static class Navigation
     public const float DefaultAgentRadius = 0.5f, DefaultAgentHeight = 2f;
 
     private static NavigationSystem System
-        => (GameRuntime.Current ?? throw new InvalidOperationException("no running game runtime")).Subsystem<NavigationSystem>();
+        => GameRuntime.Running.Subsystem<NavigationSystem>();
 
     /// <summary>Builds the walkable grid of <paramref name="scene"/> for an agent size; it becomes the default grid if there was none.</summary>
     public static NavGrid Build(Scene scene, float agentRadius, float agentHeight) => System.Build(scene, agentRadius, agentHeight);
@@ -40,5 +40,5 @@ public static class Navigation
     public static void Invalidate() => System.Invalidate();
 
     /// <summary>Draws every agent's path.</summary>
-    public static void DrawDebug(IDebugLines d) => GameRuntime.Current?.FindSystem<NavigationSystem>()?.DrawDebug(d);
+    public static void DrawDebug(IDebugLines d) => GameRuntime.Running.FindSystem<NavigationSystem>()?.DrawDebug(d);
 }

@@ -9,15 +9,16 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int IgnoreRaycastLayer = 1 << Layers.IgnoreRaycast;
 
-    private static GameRuntime? s_runtime;
-    private static PhysicsWorld? s_world;
+    // the last runtime asked about and its world, per thread: runtimes on other threads never see it
+    [ThreadStatic] private static GameRuntime? s_runtime;
+    [ThreadStatic] private static PhysicsWorld? s_world;
 
     /// <summary>The physics world of the current runtime (created on first use).</summary>
     public static PhysicsWorld World
     {
         get
         {
-            var rt = GameRuntime.Current ?? throw new InvalidOperationException("no running game runtime");
+            var rt = GameRuntime.Running;
             if (rt != s_runtime || s_world is null) { s_world = rt.Subsystem<PhysicsWorld>(); s_runtime = rt; }
             return s_world;
         }

@@ -1,7 +1,8 @@
 // Engine physics: ray casts, sweeps and overlaps on Jitter2's dynamic tree.
 // Queries never report trigger colliders: the sight ray must not stop at the zone the player stands in.
-// Filters are static methods held in static delegates and read the query's settings from static fields
-// (all queries run on the main thread), so no query allocates.
+// Filters are static methods held in static delegates and read the query's settings from thread-static
+// fields (a runtime's queries run on its main thread; runtimes on other threads keep their own), so no
+// query allocates.
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -13,17 +14,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Stand-in for "unbounded" lengths: Jitter's tree walk needs a finite segment.</summary>
     private const float FarAway = 1e6f;
 
-    private static int s_mask;
-    private static Vector3 s_origin, s_dir;
-    private static float s_sweepRadius;
-    private static List<RayHit>? s_hits;
+    [ThreadStatic] private static int s_mask;
+    [ThreadStatic] private static Vector3 s_origin, s_dir;
+    [ThreadStatic] private static float s_sweepRadius;
+    [ThreadStatic] private static List<RayHit>? s_hits;
     private static readonly DynamicTree.RayCastFilterPre s_rayPre = RayPre;
     private static readonly DynamicTree.RayCastFilterPost s_collectRay = CollectRay;
     private static readonly DynamicTree.SweepCastFilterPre s_sweepPre = SweepPre;
     private readonly List<IDynamicTreeProxy> _overlapCandidates = new();
     private readonly SphereShape _probeSphere = new(1f);
 
-    private static bool s_navigationSourcesOnly;
+    [ThreadStatic] private static bool s_navigationSourcesOnly;
 
     private static bool RayPre(IDynamicTreeProxy p)
         => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0

@@ -10,8 +10,7 @@ namespace Engine;
 /// <summary>The preferences store of the current runtime, for components.</summary>
 public static class Prefs
 {
-    private static readonly PreferencesStore s_fallback = new();
-    public static PreferencesStore Store => GameRuntime.Current?.Prefs ?? s_fallback;
+    public static PreferencesStore Store => GameRuntime.Running.Prefs;
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

@@ -12,24 +12,11 @@ public sealed class Camera : Component
     /// <summary>Higher depth draws later (on top); the main camera is the one that draws the scene.</summary>
     public int Depth;
 
-    /// <summary>The active camera tagged "MainCamera", else the first active camera; null when none.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            Camera? first = null;
-            foreach (var c in RenderSet.CamerasList)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c.Owner.Tag == "MainCamera") return c;
-                first ??= c;
-            }
-            return first;
-        }
-    }
+    /// <summary>The running runtime's active camera tagged "MainCamera", else its first active camera; null when none.</summary>
+    public static Camera? Main => GameRuntime.Running.Subsystem<RenderLists>().MainCamera;
 
-    protected internal override void OnBecameActive() => RenderSet.Add(RenderSet.CamerasList, this);
-    protected internal override void OnBecameInactive() => RenderSet.Remove(RenderSet.CamerasList, this);
+    protected internal override void OnBecameActive() => RenderLists.Add(RenderLists.Of(this)?.CamerasList, this);
+    protected internal override void OnBecameInactive() => RenderLists.Remove(Runtime?.FindSystem<RenderLists>()?.CamerasList, this);
 
     private bool _drawPoseSet;
     private Vector3 _drawPosition;

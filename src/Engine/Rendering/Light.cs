@@ -14,6 +14,6 @@ public sealed class Light : Component
     /// <summary>Directional light: casts shadows when the quality level allows it.</summary>
     public bool Shadows = true;
 
-    protected internal override void OnBecameActive() => RenderSet.Add(RenderSet.LightsList, this);
-    protected internal override void OnBecameInactive() => RenderSet.Remove(RenderSet.LightsList, this);
+    protected internal override void OnBecameActive() => RenderLists.Add(RenderLists.Of(this)?.LightsList, this);
+    protected internal override void OnBecameInactive() => RenderLists.Remove(Runtime?.FindSystem<RenderLists>()?.LightsList, this);
 }

@@ -22,8 +22,8 @@ public sealed class MeshRenderer : Component
         return false;
     }
 
-    protected internal override void OnBecameActive() => RenderSet.Add(RenderSet.RenderersList, this);
-    protected internal override void OnBecameInactive() => RenderSet.Remove(RenderSet.RenderersList, this);
+    protected internal override void OnBecameActive() => RenderLists.Add(RenderLists.Of(this)?.RenderersList, this);
+    protected internal override void OnBecameInactive() => RenderLists.Remove(Runtime?.FindSystem<RenderLists>()?.RenderersList, this);
 
     /// <summary>World-space bounding sphere (centre, radius), for culling.</summary>
     public (Vector3 Center, float Radius) WorldBounds

@@ -13,8 +13,8 @@ public sealed class Outline : Component
     private readonly List<MeshRenderer> _renderers = new();
     private int _version = -1;
 
-    protected internal override void OnBecameActive() => RenderSet.Add(RenderSet.OutlinesList, this);
-    protected internal override void OnBecameInactive() => RenderSet.Remove(RenderSet.OutlinesList, this);
+    protected internal override void OnBecameActive() => RenderLists.Add(RenderLists.Of(this)?.OutlinesList, this);
+    protected internal override void OnBecameInactive() => RenderLists.Remove(Runtime?.FindSystem<RenderLists>()?.OutlinesList, this);
 
     /// <summary>The renderers outlined: the object's own and its active children's (refreshed when the tree changes).</summary>
     public IReadOnlyList<MeshRenderer> Renderers

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>Scene loading of the current runtime, for components.</summary>
 public static class Scenes
 {
-    private static SceneManager M => GameRuntime.Current?.Scenes ?? throw new InvalidOperationException("no runtime");
+    private static SceneManager M => GameRuntime.Running.Scenes;
     public static void Load(int index) => M.Load(index);
     public static void Load(string name) => M.Load(name);
     public static SceneLoad? LoadInBackground(string name) => M.LoadInBackground(name);

@@ -5,8 +5,7 @@ namespace Engine;
 /// <summary>Game time of the current runtime, for components.</summary>
 public static class GameTime
 {
-    private static Clock C => GameRuntime.Current?.Clock ?? s_fallback;
-    private static readonly Clock s_fallback = new();
+    private static Clock C => GameRuntime.Running.Clock;
     /// <summary>Scaled game time in seconds since the run started.</summary>
     public static float Now => C.Time;
     public static double NowPrecise => C.TimeD;
@@ -16,5 +15,5 @@ public static class GameTime
     public static float RealTime => C.RealTime;
     public static float SinceSceneLoad => C.SinceSceneLoad;
     public static float Scale { get => C.Scale; set => C.Scale = value; }
-    public static long Frame => GameRuntime.Current?.FrameCount ?? 0;
+    public static long Frame => GameRuntime.Running.FrameCount;
 }

@@ -1,0 +1,90 @@
+using Engine.Rendering;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+/// <summary>A run's state belongs to its runtime: two runtimes side by side share nothing, and the static
+/// facades resolve to the runtime of the caller's own thread of control or fail one clear way.</summary>
+public sealed class RuntimeIsolationTests
+{
+    private sealed record Seen(SceneObject Box, Camera Camera, MeshRenderer Renderer, Camera? Main, IReadOnlyList<MeshRenderer> Renderers,
+        SceneObject? Found, int OwnPref, bool OtherPref, float[] Draws, float Time);
+
+    private static Seen RunOne(string name, ulong seed, int frames, Barrier together)
+    {
+        using var host = new StepByStepHost(new RuntimeOptions { Seed = seed });
+        Camera? cam = null; MeshRenderer? r = null; SceneObject? box = null;
+        host.Run(s =>
+        {
+            var c = s.CreateObject(name + "Camera");
+            c.Tag = "MainCamera";
+            cam = c.AddComponent<Camera>();
+            box = s.CreateObject(name + "Box");
+            r = box.AddComponent<MeshRenderer>();
+        });
+        Prefs.SetInt(name, 7);
+        together.SignalAndWait(); // both runtimes exist and have written before either reads
+        host.Frames(frames);
+        var draws = new[] { Rng.Value, Rng.Value, Rng.Value };
+        together.SignalAndWait();
+        return new Seen(box!, cam!, r!, Camera.Main, RenderSet.Renderers.ToArray(), host.Runtime.Find(name == "A" ? "BBox" : "ABox"),
+            Prefs.GetInt(name), Prefs.HasKey(name == "A" ? "B" : "A"), draws, GameTime.Now);
+    }
+
+    [Fact]
+    public void TwoRuntimesOnTwoThreadsShareNoObjectsCamerasRenderersPrefsOrRandomNumbers()
+    {
+        using var together = new Barrier(2);
+        Seen? a = null, b = null;
+        var ta = new Thread(() => a = RunOne("A", 5, 10, together));
+        var tb = new Thread(() => b = RunOne("B", 5, 30, together));
+        ta.Start(); tb.Start();
+        ta.Join(); tb.Join();
+        Assert.NotNull(a); Assert.NotNull(b);
+        foreach (var (mine, other) in new[] { (a, b), (b, a) })
+        {
+            Assert.Same(mine.Camera, mine.Main);
+            Assert.Equal(new[] { mine.Renderer }, mine.Renderers);
+            Assert.DoesNotContain(other.Renderer, mine.Renderers);
+            Assert.Null(mine.Found);
+            Assert.Equal(7, mine.OwnPref);
+            Assert.False(mine.OtherPref);
+        }
+        // same seed, own source: the same draws whatever the other runtime did meanwhile
+        Assert.Equal(a.Draws, b.Draws);
+        Assert.NotEqual(a.Time, b.Time);
+    }
+
+    public static TheoryData<string, Action> Facades() => new()
+    {
+        { "GameTime.Delta", () => _ = GameTime.Delta },
+        { "Input.ActionHeld", () => _ = Input.ActionHeld(GameAction.Use) },
+        { "Input.CursorLocked", () => Input.CursorLocked = true },
+        { "Prefs.SetInt", () => Prefs.SetInt("k", 1) },
+        { "Prefs.GetInt", () => _ = Prefs.GetInt("k") },
+        { "Rng.Value", () => _ = Rng.Value },
+        { "Scenes.ActiveName", () => _ = Scenes.ActiveName },
+        { "Physics.Raycast", () => _ = Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 1) },
+        { "App.Identifier", () => _ = App.Identifier },
+        { "Camera.Main", () => _ = Camera.Main },
+        { "RenderSet.Renderers", () => _ = RenderSet.Renderers },
+    };
+
+    [Theory]
+    [MemberData(nameof(Facades))]
+    public void WithoutARuntimeEveryFacadeFailsTheSameClearWay(string facade, Action use)
+    {
+        Exception? caught = null;
+        // a thread that inherits nothing from the test's own flow
+        Thread t;
+        using (ExecutionContext.SuppressFlow())
+        {
+            t = new Thread(() => { try { use(); } catch (Exception e) { caught = e; } });
+            t.Start();
+        }
+        t.Join();
+        var e = Assert.IsType<InvalidOperationException>(caught);
+        Assert.StartsWith("no game runtime is running here", e.Message);
+        Assert.NotNull(facade);
+    }
+}
