@@ -32,10 +32,13 @@ public sealed class SceneFile
     }
 
     /// <summary>Builds the file's objects into <paramref name="scene"/> (templates are looked up in contentDir/templates).</summary>
-    public void Populate(Scene scene, string? contentDir)
+    public void Populate(Scene scene, string? contentDir) => Populate(scene, contentDir, null);
+
+    /// <summary>As <see cref="Populate(Scene, string?)"/>, with templates taken from <paramref name="templateText"/> by name where it gives one (tools that check content in memory).</summary>
+    public void Populate(Scene scene, string? contentDir, Func<string, byte[]?>? templateText)
     {
         scene.SourceFile = Path;
-        var b = new Builder(scene, contentDir ?? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        var b = new Builder(scene, contentDir ?? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!) { TemplateText = templateText };
         foreach (var o in _root.GetProperty("objects").EnumerateArray())
             b.BuildObject(o, null, Path, null);
         b.Finish();
@@ -76,6 +79,7 @@ public sealed class SceneFile
         private int _objectCount;
 
         public Builder(Scene scene, string contentDir) { _scene = scene; _contentDir = contentDir; }
+        public Func<string, byte[]?>? TemplateText { get; init; }
 
         public SceneObject BuildObject(JsonElement e, SceneObject? parent, string file, string? pathHint)
         {
@@ -129,8 +133,9 @@ public sealed class SceneFile
             var tfile = System.IO.Path.Combine(_contentDir, "templates", name + ".json");
             if (!_templates.TryGetValue(name, out var doc))
             {
-                if (!File.Exists(tfile)) throw new SceneFileException(file, where, "template", $"template '{name}' not found ({tfile})");
-                doc = SceneText.Parse(tfile, SceneText.Read(tfile));
+                var given = TemplateText?.Invoke(name);
+                if (given is null && !File.Exists(tfile)) throw new SceneFileException(file, where, "template", $"template '{name}' not found ({tfile})");
+                doc = SceneText.Parse(tfile, given ?? SceneText.Read(tfile));
                 _templates[name] = doc;
             }
             _templateChain.Push(name);

@@ -19,10 +19,16 @@ public sealed class SceneList
     /// <summary>Reads a list file: a JSON array of { "name": ..., "file": ... } in index order; anything else is a SceneFileException.</summary>
     public static SceneList FromFile(string path)
     {
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new SceneFileException(path, "", "", "the scene list is missing");
+        return Parse(path, SceneText.Read(path));
+    }
+
+    /// <summary>Reads a list file's content (scene files are relative to the folder of <paramref name="path"/>).</summary>
+    public static SceneList Parse(string path, byte[] bytes)
+    {
         var list = new SceneList();
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        if (!File.Exists(path) && !Directory.Exists(path)) throw new SceneFileException(path, "", "", "the scene list is missing");
-        using var doc = SceneText.Parse(path, SceneText.Read(path));
+        using var doc = SceneText.Parse(path, bytes);
         if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Array)
             throw new SceneFileException(path, "", "", "the scene list must be a JSON array");
         var i = 0;
