@@ -11,7 +11,13 @@ public static class CommandLine
 {
     public static int Run(string[] args) => Run(args, Console.Error);
 
-    public static int Run(string[] args, TextWriter err)
+    public static int Run(string[] args, TextWriter err) => Run(args, err, null);
+
+    /// <summary>
+    /// Runs the command line; <paramref name="onStarted"/> (tests) runs once the host has attached its
+    /// devices, before the first step and before a recorder wraps the input device.
+    /// </summary>
+    public static int Run(string[] args, TextWriter err, Action<GameRuntime>? onStarted)
     {
         // every error is one line: control characters of the input are shown escaped
         err = new OneLineWriter(err);
@@ -41,12 +47,33 @@ public static class CommandLine
         }
 
         var headless = o.Headless;
-        // a replay's own step wins, so it plays back frame-exact
-        var step = script?.Step ?? o.FixedStep ?? (headless ? 1f / 60f : 0f);
+        // game logic always advances in fixed steps; a replay's own step wins, so it plays back step-exact
+        var step = script?.Step ?? o.FixedStep ?? 1f / 60f;
+        // a replay without --data-dir runs on a fresh temporary directory, removed at exit, so it neither
+        // reads nor changes the player's own preferences
+        string? tempDataDir = null;
+        if (script is not null && o.DataDir is null)
+        {
+            tempDataDir = Path.Combine(Path.GetTempPath(), $"house-escape-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        }
+        try { return RunWith(o, script, step, tempDataDir, err, onStarted); }
+        finally
+        {
+            if (tempDataDir is not null)
+            {
+                try { if (Directory.Exists(tempDataDir)) Directory.Delete(tempDataDir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err.WriteLine($"warning: could not remove {tempDataDir}: {e.Message}"); }
+            }
+        }
+    }
+
+    private static int RunWith(Options o, ReplayScript? script, float step, string? tempDataDir, TextWriter err, Action<GameRuntime>? onStarted)
+    {
+        var headless = o.Headless;
         var runOptions = new RuntimeOptions
         {
             Seed = script?.Seed ?? o.Seed ?? (headless ? 1UL : (ulong)Environment.TickCount64),
-            DataDir = o.DataDir ?? Options.DefaultDataDir(),
+            DataDir = tempDataDir ?? o.DataDir ?? Options.DefaultDataDir(),
             FixedStep = step,
             Headless = headless,
             Development = o.Dev,
@@ -60,8 +87,24 @@ public static class CommandLine
 
         try
         {
+            // a recording keeps the preferences the run started from; playing it back starts from them
+            var startPrefs = new SortedDictionary<string, object>(rt.Prefs.All.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal);
+            if (script?.StartPrefs is { } recorded)
+            {
+                rt.Prefs.DeleteAll();
+                foreach (var (k, v) in recorded)
+                {
+                    switch (v)
+                    {
+                        case int i: rt.Prefs.SetInt(k, i); break;
+                        case float f: rt.Prefs.SetFloat(k, f); break;
+                        case string t: rt.Prefs.SetString(k, t); break;
+                    }
+                }
+            }
             rt.App.UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
             if (headless) rt.App.ReachabilityOverride = false;
+            Game.ServicesSetup.Configure(rt, o.Ads, o.Geography);
             try { Game.GameSetup.Configure(rt); }
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
             // the set-up applied the stored settings; the command line's quality wins over the stored one
@@ -72,7 +115,7 @@ public static class CommandLine
             if (index < 0 || index >= rt.Scenes.List.Count) { err.WriteLine($"error: no scene '{sceneArg}' (the build list has {string.Join(", ", rt.Scenes.List.Entries.Select((e, i) => $"{i} {e.Name}"))})"); return 2; }
 
             IGameHost host;
-            if (headless) host = new HeadlessGameHost();
+            if (headless) host = new WindowlessHost();
             else
             {
                 var w = WindowHost.Create();
@@ -86,7 +129,8 @@ public static class CommandLine
             {
                 Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
                 Seconds = o.Seconds, Frames = o.Frames, ScreenshotPath = o.Screenshot,
-                Stats = o.Bench is null ? null : new FrameStats(),
+                Stats = o.Bench is null ? null : new FrameStats { FromSeconds = o.BenchFrom },
+                MaxFps = o.MaxFps,
             };
             if (script is not null && o.Seconds is null && o.Frames is null) settings.Frames = script.EndFrame;
 
@@ -114,9 +158,14 @@ public static class CommandLine
             {
                 // host devices are attached by the window host on start; the recorder wraps whatever is there then
                 var before = settings.Started;
-                settings.Started = r => { before?.Invoke(r); recorder = new ReplayRecorder(r, sceneArg); };
+                settings.Started = r => { before?.Invoke(r); onStarted?.Invoke(r); recorder = new ReplayRecorder(r, sceneArg) { StartPrefs = startPrefs }; };
             }
 
+            if (o.Record is null && onStarted is not null)
+            {
+                var before = settings.Started;
+                settings.Started = r => { before?.Invoke(r); onStarted(r); };
+            }
             var code = host.Run(rt, settings);
             player?.Detach();
             if (recorder is not null)

@@ -17,6 +17,8 @@ public sealed class Options
     public string? Record;
     public string? DumpState;
     public string? Bench;
+    public double? BenchFrom;
+    public int? MaxFps;
     public string? LogFile;
     public string? Screenshot;
     public bool Windowed;
@@ -25,6 +27,8 @@ public sealed class Options
     public int Height = 720;
     public int? Quality;
     public bool Dev;
+    public string Ads = "fill";
+    public string? Geography;
     public bool Help;
 
     public const string Usage = """
@@ -34,18 +38,22 @@ public sealed class Options
           --seed N                random seed of the run
           --seconds S             quit after S seconds of game time
           --frames N              quit after N frames
-          --fixed-step SECONDS    fixed step per frame (default 1/60 when headless or replaying)
+          --fixed-step SECONDS    seconds of one game step (default 1/60; the window runs as many as real time calls for)
           --data-dir DIR          where preferences and other persistent files go
           --replay FILE           play back recorded input (its scene, seed and step win)
           --record FILE           record input to FILE
           --dump-state FILE       at exit, write a JSON dump of the game state
           --bench FILE            at exit, write frame-cost statistics as JSON
+          --bench-from SECONDS    the --bench figures start at this game time (instead of after a warm-up)
+          --max-fps N             windowed: draw at most N frames a second (vsync off), for measuring
           --log FILE              also write the diagnostic log to FILE
           --screenshot FILE       windowed: save the last frame as PNG
           --windowed | --fullscreen
           --width W --height H    window size (default 1280 x 720)
           --quality 0|1|2         graphics quality for this run, over the menu's choice (GOOD 1, BEST 2)
           --dev                   development mode (diagnostic log stays on)
+          --ads fill|none|flaky|off   how the simulated ad network behaves (default fill)
+          --geography gdpr|other|undetermined   consent region for the ad network (default: the desktop's region)
         """;
 
     /// <summary>Parses the arguments; a bad option throws <see cref="OptionException"/> with one clear line.</summary>
@@ -91,6 +99,8 @@ public sealed class Options
                 case "--record": o.Record = Next(); break;
                 case "--dump-state": o.DumpState = Next(); break;
                 case "--bench": o.Bench = Next(); break;
+                case "--bench-from": o.BenchFrom = Num(Next(), 0, 1e7); break;
+                case "--max-fps": o.MaxFps = (int)Int(Next(), 1, 10000); break;
                 case "--log": o.LogFile = Next(); break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--windowed": o.Windowed = true; break;
@@ -99,6 +109,14 @@ public sealed class Options
                 case "--height": o.Height = (int)Int(Next(), 120, 16384); break;
                 case "--quality": o.Quality = (int)Int(Next(), 0, 2); break;
                 case "--dev": o.Dev = true; break;
+                case "--ads":
+                    o.Ads = Next();
+                    if (!Platform.Ads.AdsModes.TryParse(o.Ads, out _)) throw new OptionException($"--ads: '{o.Ads}' is not one of fill, none, flaky, off");
+                    break;
+                case "--geography":
+                    o.Geography = Next();
+                    if (!Platform.Ads.ConsentGeographies.TryParse(o.Geography, out _)) throw new OptionException($"--geography: '{o.Geography}' is not one of gdpr, other, undetermined");
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new OptionException($"unknown option '{a}' (see --help)");
             }
@@ -106,6 +124,8 @@ public sealed class Options
         if (o.Windowed && o.Fullscreen) throw new OptionException("--windowed and --fullscreen exclude each other");
         if (o.Headless && o.Screenshot is not null) throw new OptionException("--screenshot needs a window (drop --headless)");
         if (o.Replay is not null && o.Record is not null) throw new OptionException("--replay and --record exclude each other");
+        if (o.BenchFrom is not null && o.Bench is null) throw new OptionException("--bench-from needs --bench");
+        if (o.Headless && o.MaxFps is not null) throw new OptionException("--max-fps needs a window (drop --headless)");
         return o;
     }
 

@@ -1,6 +1,6 @@
 // Window host (raylib): the desktop window. Opens a resizable, vsynced, HiDPI-aware window; attaches the
-// input device; runs the runtime's frames (fixed step when the runtime asks for one, else the real frame
-// time); draws the scene through the main camera and the interface on top; records frame costs; writes
+// input device; runs the shared host loop (fixed steps as the real clock calls for them, one picture per displayed
+// frame with the camera between steps); draws the scene through the main camera and the interface on top; records frame costs; writes
 // the screenshot at exit. F11 or Alt+Enter toggles fullscreen, F3 the frame-time overlay, F4 the
 // physics debug view when a debug drawer is registered. Losing focus or minimising pauses the game.
 using Engine.Audio;
@@ -13,7 +13,7 @@ namespace Engine.Raylib;
 // the namespace shares its last name with raylib's static class
 using Raylib = Raylib_cs.Raylib;
 
-public sealed class RaylibHost : IGameHost
+public sealed class RaylibHost : IGameHost, IHostWindow
 {
     private readonly float[] _frameTimes = new float[240];
     private int _frameIndex;
@@ -35,7 +35,7 @@ public sealed class RaylibHost : IGameHost
     public int Run(GameRuntime runtime, HostSettings settings)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (settings.VSync && settings.MaxFps is null) flags |= ConfigFlags.VSyncHint;
         if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         // without a display GLFW fails and raylib crashes in the driver: stop before asking for a window
         if (DisplayProbe.Check().Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
@@ -59,12 +59,17 @@ public sealed class RaylibHost : IGameHost
             _audio = new RaylibAudioDevice();
             _audio.Open();
             // A replay attached before the window opened keeps driving the input.
-            if (runtime.Input.Device is NoInputDevice) runtime.Input.Device = new RaylibInputDevice(runtime);
+            _device = new RaylibInputDevice(runtime);
+            if (runtime.Input.Device is NoInputDevice) runtime.Input.Device = _device;
+            if (settings.MaxFps is { } fps) Raylib.SetTargetFPS(fps);
             runtime.Input.Actions.Load(runtime.Prefs);
             Screen.FullscreenRequested += OnFullscreenRequested;
             UpdateScreen();
             settings.Started?.Invoke(runtime);
-            return Loop(runtime, settings);
+            _settings = settings;
+            _clock.Restart();
+            _loop = new HostLoop(runtime, settings, this);
+            return _loop.Run();
         }
         finally
         {
@@ -80,60 +85,51 @@ public sealed class RaylibHost : IGameHost
         }
     }
 
-    private int Loop(GameRuntime runtime, HostSettings settings)
-    {
-        var step = runtime.Options.FixedStep;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        while (true)
-        {
-            if (Raylib.WindowShouldClose()) break;
-            var now = clock.Elapsed.TotalSeconds;
-            var real = Math.Min(now - last, 0.25);
-            last = now;
-            HandleWindowKeys();
-            UpdateFocus(runtime);
-            UpdateScreen();
-            var dt = step > 0 ? step : Math.Min(real, 0.1); // long stalls do not turn into giant steps
-            // allocation is counted over the frame's logic and drawing, as the headless host does (not the host's own hooks)
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            runtime.Frame(dt, real);
-            var alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
-            _lastLogicMs = runtime.LastLogicSeconds * 1000.0;
-            var stop = settings.ShouldStop(runtime, dt);
+    private readonly System.Diagnostics.Stopwatch _clock = new();
+    private HostLoop? _loop;
+    private HostSettings? _settings;
+    private RaylibInputDevice? _device;
 
-            var c0 = ProcessCpu.Milliseconds();
-            var d0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            var a1 = GC.GetAllocatedBytesForCurrentThread();
-            Raylib.BeginDrawing();
-            DrawFrame(runtime);
-            if (stop && settings.ScreenshotPath is { } shot) WriteScreenshot(shot);
-            Raylib.EndDrawing();
-            _audio?.Update(runtime.FindSystem<AudioSystem>());
-            alloc += GC.GetAllocatedBytesForCurrentThread() - a1;
-            _lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
-            var drawCpu = ProcessCpu.Milliseconds() - c0;
-            if (!ReferenceEquals(runtime.Scenes.Active, _drawnScene))
-            {
-                // a new scene has drawn its first frame: what the old one uploaded can go
-                if (_drawnScene is not null) _renderer?.ReleaseUnused();
-                _drawnScene = runtime.Scenes.Active;
-            }
-            _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)(_lastLogicMs + _lastDrawMs);
-            if (settings.Stats is { } st && _renderer is not null)
-            {
-                st.AddSample("drawCalls", _renderer.DrawCalls);
-                if (drawCpu >= 0) st.AddSample("drawCpu", drawCpu);
-                st.AddSample("triangles", _renderer.Triangles);
-                st.AddSample("culled", _renderer.Culled);
-                st.AddSample("batches", _renderer.BatchesDrawn);
-                st.AddSample("batchedRenderers", _renderer.BatchedRenderers);
-                st.AddSample("lightsPerDraw", _renderer.LightsPerDraw);
-            }
-            settings.Stats?.Record(_lastLogicMs, _lastDrawMs, alloc);
-            if (stop) break;
+    bool IHostWindow.CloseRequested => Raylib.WindowShouldClose();
+    double IHostWindow.Now => _clock.Elapsed.TotalSeconds;
+
+    void IHostWindow.BeginFrame(GameRuntime runtime)
+    {
+        HandleWindowKeys();
+        UpdateFocus(runtime);
+        UpdateScreen();
+        _device?.Sample();
+    }
+
+    void IHostWindow.DrawFrame(GameRuntime runtime, bool last)
+    {
+        var c0 = ProcessCpu.Milliseconds();
+        Raylib.BeginDrawing();
+        DrawFrame(runtime);
+        if (last && _settings?.ScreenshotPath is { } shot) WriteScreenshot(shot);
+        Raylib.EndDrawing();
+        _audio?.Update(runtime.FindSystem<AudioSystem>());
+        var drawCpu = ProcessCpu.Milliseconds() - c0;
+        if (!ReferenceEquals(runtime.Scenes.Active, _drawnScene))
+        {
+            // a new scene has drawn its first frame: what the old one uploaded can go
+            if (_drawnScene is not null) _renderer?.ReleaseUnused();
+            _drawnScene = runtime.Scenes.Active;
         }
-        return runtime.App.ExitCode;
+        _lastLogicMs = _loop?.LastLogicMs ?? 0;
+        _lastDrawMs = _loop?.LastDrawMs ?? 0;
+        _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)(_lastLogicMs + _lastDrawMs);
+        if (_settings?.Stats is { } st && _renderer is not null)
+        {
+            st.AddSample("drawCalls", _renderer.DrawCalls);
+            if (drawCpu >= 0) st.AddSample("drawCpu", drawCpu);
+            st.AddSample("triangles", _renderer.Triangles);
+            st.AddSample("culled", _renderer.Culled);
+            st.AddSample("batches", _renderer.BatchesDrawn);
+            st.AddSample("batchedRenderers", _renderer.BatchedRenderers);
+            st.AddSample("lightsPerDraw", _renderer.LightsPerDraw);
+            st.AddSample("stepsPerFrame", _loop?.LastFrameSteps ?? 0);
+        }
     }
 
     /// <summary>Draws the scene and the interface for the current state of the runtime (between BeginDrawing and EndDrawing).</summary>

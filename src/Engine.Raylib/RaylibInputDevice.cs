@@ -51,16 +51,30 @@ public sealed class RaylibInputDevice : IInputDevice
         return m;
     }
 
-    public void Poll(InputFrame f)
+    // What the window reported since the last step: keys and buttons that went down count as held for
+    // the next step even if they came up again before it; mouse motion and wheel add up until a step takes them.
+    private readonly InputFrame _pending = new();
+    private readonly bool[] _keysNow = new bool[(int)EKey.Count];
+    private readonly bool[] _buttonsNow = new bool[(int)EMouse.Count];
+
+    /// <summary>Reads the window's devices once per displayed frame (the host calls it before the frame's steps).</summary>
+    public void Sample()
     {
         ApplyCursor();
-        for (var i = 1; i < s_keys.Length; i++) f.Keys[i] = s_keys[i] != KeyboardKey.Null && Raylib.IsKeyDown(s_keys[i]);
-        f.MouseButtons[(int)EMouse.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        f.MouseButtons[(int)EMouse.Right] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        f.MouseButtons[(int)EMouse.Middle] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        var f = _pending;
+        for (var i = 1; i < s_keys.Length; i++)
+        {
+            if (s_keys[i] == KeyboardKey.Null) continue;
+            var down = Raylib.IsKeyDown(s_keys[i]);
+            _keysNow[i] = down;
+            if (down || Raylib.IsKeyPressed(s_keys[i])) f.Keys[i] = true;
+        }
+        SampleButton(EMouse.Left, Raylib_cs.MouseButton.Left);
+        SampleButton(EMouse.Right, Raylib_cs.MouseButton.Right);
+        SampleButton(EMouse.Middle, Raylib_cs.MouseButton.Middle);
         f.MousePosition = Raylib.GetMousePosition();
-        f.MouseDelta = Raylib.GetMouseDelta();
-        f.Wheel = Raylib.GetMouseWheelMove();
+        f.MouseDelta += Raylib.GetMouseDelta();
+        f.Wheel += Raylib.GetMouseWheelMove();
         f.TouchCount = 0; // desktop touch screens arrive as the mouse
         f.GamepadConnected = Raylib.IsGamepadAvailable(0);
         if (f.GamepadConnected)
@@ -78,6 +92,22 @@ public sealed class RaylibInputDevice : IInputDevice
             Array.Clear(f.PadButtons);
             Array.Clear(f.PadAxes);
         }
+    }
+
+    private void SampleButton(EMouse ours, Raylib_cs.MouseButton theirs)
+    {
+        var down = Raylib.IsMouseButtonDown(theirs);
+        _buttonsNow[(int)ours] = down;
+        if (down || Raylib.IsMouseButtonPressed(theirs)) _pending.MouseButtons[(int)ours] = true;
+    }
+
+    /// <summary>Hands one step what was sampled since the last step (the first step of a frame takes all the motion).</summary>
+    public void Poll(InputFrame f)
+    {
+        f.CopyFrom(_pending);
+        _pending.ClearMotion();
+        Array.Copy(_keysNow, _pending.Keys, _keysNow.Length);
+        Array.Copy(_buttonsNow, _pending.MouseButtons, _buttonsNow.Length);
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.12f ? 0 : v;

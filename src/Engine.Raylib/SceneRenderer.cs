@@ -230,7 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
         var extent = Graphics.QualityLevel >= 2 ? 28f : 20f;
         var sunFwd = sun.Owner.Forward;
-        var focus = cam.Owner.Position + cam.Owner.Forward * (extent * 0.35f);
+        var focus = cam.ViewPosition + cam.ViewForward * (extent * 0.35f);
         // snap to shadow-map texels so shadow edges do not shimmer as the camera moves
         var texel = extent / size;
         focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
@@ -342,12 +342,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
         Rlgl.SetClipPlanes(cam.Near, far);
-        var pos = cam.Owner.Position;
+        var pos = cam.ViewPosition;
         var rl = new RlCamera
         {
             Position = GlConvert.ToGl(pos),
-            Target = GlConvert.ToGl(pos + cam.Owner.Forward),
-            Up = GlConvert.ToGl(cam.Owner.Up),
+            Target = GlConvert.ToGl(pos + cam.ViewForward),
+            Up = GlConvert.ToGl(cam.ViewUp),
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
@@ -389,7 +389,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
             // nearest first: what they hide is rejected by the depth test before it is shaded
-            var camPos = cam.Owner.Position;
+            var camPos = cam.ViewPosition;
             if (_order.Length < batches.Count) { _order = new int[batches.Count * 2]; _orderKey = new float[batches.Count * 2]; }
             for (var b = 0; b < batches.Count; b++)
             {

@@ -24,15 +24,12 @@ def characters():
         obj("Mom", (5.2, 0, 1.25), (0, 180, 0), template="CharMom", set_={".:Girls_Controller.player": "/Player"}),
         # Dad stands behind the sofa watching TV on the west wall.
         obj("Dad", (-0.9, 0, 3.2), (0, -90, 0), template="CharDad", set_={".:FatherController.player": "/Player"}),
-        # The punishment: staying in the parents' bedroom sends Dad along the hallway to the boy.
-        obj("PunishRoute", children=[
-            obj("P0", (0, 0, 5.6)), obj("P1", (0, 0, 7.75)), obj("P2", (-6.5, 0, 7.75)), obj("P3", (-6.5, 0, 9.7)),
-        ]),
+        # The punishment: staying in the parents' bedroom sends Dad through the house to the boy. His walk
+        # finds its own way through the doorways, so its one point is the boy: he follows him wherever he goes.
         obj("PunishingDad", (-0.9, 0, 3.2), (0, -90, 0), template="CharPunisher", set_={
             ".:Father_Controller.player": "/Player",
             ".:MoveObject.player": "/Player",
-            ".:MoveObject.points": ["/Characters/PunishRoute/P0", "/Characters/PunishRoute/P1",
-                                    "/Characters/PunishRoute/P2", "/Characters/PunishRoute/P3", "/Player"],
+            ".:MoveObject.points": ["/Player"],
         }),
         obj("ParentsBedroomCue", (-6.5, 1.0, 11.6), comps=[
             {"type": "BoxCollider", "fields": {"IsTrigger": True, "Size": [6.4, 2, 4.4]}},

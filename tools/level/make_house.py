@@ -242,9 +242,26 @@ def zones():
         zone("MomZone", "MomActivity", (5.8, 1.0, 1.9), (3.4, 2, 3.6)),
         zone("FatherZone", "FatherActivity", (-2.6, 1.0, 3.2), (2.6, 2, 3.6)),
         zone("BookZone", "BookExist", (9.1, 1.0, 13.1), (1.6, 2, 1.6)),
-    ] + [obj("WashroomArea", (-0.5, 1.0, 11.55), layer=2, comps=[
+    ] + zone_markers() + [obj("WashroomArea", (-0.5, 1.0, 11.55), layer=2, comps=[
         {"type": "BoxCollider", "fields": {"Size": [4.8, 2, 4.7], "IsTrigger": True}},
         {"type": "ZoneShows", "fields": {"target": "/HUD/BrushButton"}}])]
+
+def zone_markers():
+    """Each member's part of the house reads as theirs from its doorway: a rug in the member's colour just
+    inside, a light of that colour over it, and a volume round the doorway that shows the member's sign."""
+    def marker(name, rug_at, rug_size, light_at, color, sign_at, sign_size, sign):
+        return obj(name, children=[
+            box("Rug", rug_at, rug_size, color, solid=False, shadows=False),
+            light("Light", light_at, color, 0.9, 3.2),
+            obj("SignArea", sign_at, layer=2, comps=[
+                {"type": "BoxCollider", "fields": {"Size": list(sign_size), "IsTrigger": True}},
+                {"type": "ZoneShows", "fields": {"target": "/HUD/ZoneSigns/" + sign}}]),
+        ])
+    return [
+        marker("MomMarker", (7, 0.006, 5.6), (1.4, 0.012, 1.2), (7, 2.3, 5.6), MOM_COLOR, (7, 1.0, 6.5), (1.8, 2, 2.6), "MomSign"),
+        marker("DadMarker", (0, 0.006, 5.6), (1.4, 0.012, 1.2), (0, 2.3, 5.6), DAD_COLOR, (0, 1.0, 6.5), (1.8, 2, 2.6), "DadSign"),
+        marker("ParentsMarker", (-6.5, 0.006, 9.8), (1.4, 0.012, 1.2), (-6.5, 2.3, 9.8), DAD_COLOR, (-6.5, 1.0, 9.0), (1.8, 2, 2.6), "ParentsSign"),
+    ]
 
 def lights():
     warm = "#ffd9a0"
@@ -321,6 +338,12 @@ OBJECTIVE = ("Find the key, then get out of the house without being caught",
              "You have the key! Unlock a locked door and slip outside",
              "The way is open: get out to the street!")
 
+MOM_COLOR = "#d0506a"; DAD_COLOR = "#4f8a46"
+
+def zone_sign(name, caption, color):
+    return obj(name, active=False, comps=[rect((0.5, 1), (0, -96), (620, 50)), image(color + "e0", raycast=False, rounding=0.4)],
+               children=[obj("Text", comps=[rect(stretch=True), text(caption, 22)])])
+
 def hud():
     br = (1, 1)
     return canvas("HUD", 1, [
@@ -330,9 +353,9 @@ def hud():
             children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
         obj("ClockPanel", comps=[rect((0.5, 0), (0, 16), (170, 50)), image("#00000080", raycast=False, rounding=0.3)],
             children=[obj("Clock", comps=[rect(stretch=True), text("00:00", 32)])]),
-        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 16), (190, 50)), image("#ffd21fe0", raycast=False, rounding=0.3)],
+        obj("KeyIcon", active=False, comps=[rect((0, 0), (20, 66), (190, 50)), image("#ffd21fe0", raycast=False, rounding=0.3)],
             children=[fill_label("KEY IN HAND", 22, "#3a2a00")]),
-        button("PauseButton", "II", (1, 0), (-20, 16), (64, 56), on_click=[GM + ":PauseGame"], text_size=28),
+        button("PauseButton", "II", (1, 0), (-20, 66), (64, 56), on_click=[GM + ":PauseGame"], text_size=28),
         button("OpenThing", "Open / Close   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#2f6fb0e8"),
         button("KeyPick", "Pick up key   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#c79a10e8"),
         button("ShowerBtn", "Take a shower   [E]", br, (-30, -330), (270, 66), on_click=[GM + ":SkipBathCutscenePlay"], active=False, color="#2a9ab0e8"),
@@ -343,9 +366,20 @@ def hud():
         obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 118), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
             children=[obj("LockText", comps=[rect(stretch=True), text("", 26)])]),
         obj("Objective", comps=[rect((0.5, 0), (0, 72), (640, 34)), text("", 20, "#fff2c0"),
-                                {"type": "ObjectiveText", "fields": {"keyIcon": "/HUD/KeyIcon", "searching": OBJECTIVE[0], "haveKey": OBJECTIVE[1], "wayOpen": OBJECTIVE[2]}}]),
+                                {"type": "ObjectiveText", "fields": {"keyIcon": "/HUD/KeyIcon", "checker": RAY, "searching": OBJECTIVE[0], "haveKey": OBJECTIVE[1], "wayOpen": OBJECTIVE[2]}}]),
+        # captions of the sounds that tell something (warning, chase, alarm, a locked door), for play without sound
+        obj("SoundCaption", comps=[rect((0.5, 0.5), (0, 150), (900, 46)),
+                                   {"type": "SoundCaptions", "fields": {"caption": "./Bar/Text", "bar": "./Bar"}}], children=[
+            obj("Bar", active=False, comps=[rect(stretch=True), image("#000000b8", raycast=False, rounding=0.3)],
+                children=[obj("Text", comps=[rect(stretch=True), text("", 22, "#fff4a8")])])]),
+        # whose part of the house the boy stands at: shown at the doorways of the members' rooms
+        obj("ZoneSigns", comps=[rect(stretch=True)], children=[
+            zone_sign("MomSign", "MOM'S KITCHEN - she will catch you in there", MOM_COLOR),
+            zone_sign("DadSign", "DAD'S CORNER - keep away from the sofa and the TV", DAD_COLOR),
+            zone_sign("ParentsSign", "PARENTS' BEDROOM - Dad comes if you stay", DAD_COLOR),
+        ]),
         obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {"player": "/Player"}}], children=[
-            obj("Card", comps=[rect((0, 0), (20, 82), (330, 150)), image("#0b1018b0", raycast=False, rounding=12)],
+            obj("Card", comps=[rect((0, 0), (20, 128), (330, 150)), image("#0b1018b0", raycast=False, rounding=12)],
                 children=[obj("HelpText", comps=[inset(16, 10), text(HELP, 14, "#e8eef4", "MiddleLeft")])])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
     ], active=False)
@@ -355,13 +389,24 @@ def panel(name, title, title_color, body, buttons, active=False, height=520):
                 children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
     return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
 
+def offer(btn):
+    # the caption says when there is no video to watch
+    caption = btn["children"][0]["components"][1]["fields"]["Text"]
+    btn["components"].append({"type": "RewardOfferText", "fields": {"label": "./Label", "offer": caption}})
+    return btn
+
+def services():
+    # the run's ad and analytics services; the copy that came first (scene 0 or the menu) wins
+    return {"template": "Services", "name": "Services"}
+
 def panels():
     def b(name, caption, method, x, y, w=180, color="#2f6fb0"):
         return button(name, caption, (0.5, 1), (x, y), (w, 60), on_click=[GM + ":" + method], color=color)
     pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "The house keeps moving while you rest...", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
                   [b("Resume", "Resume", "ResumeGame", 0, -150, 300, "#2f9a4f"),
                    b("Restart", "Restart", "GameRestart", -110, -70), b("Home", "Home", "GameHome", 110, -70)], height=400)
-    fail = panel("FailPanel", "Caught!", "#ff6a5a", [label("Body", "You did not get out of the house.", 24, "#e0e0e0", anchor=(0.5, 0), pos=(0, 120), box=(600, 40))],
+    fail = panel("FailPanel", "Caught!", "#ff6a5a", [label("Cause", "", 30, "#ffd0c8", anchor=(0.5, 0), pos=(0, 100), box=(600, 44)),
+                                                   label("Body", "You did not get out of the house.", 24, "#e0e0e0", anchor=(0.5, 0), pos=(0, 150), box=(600, 40))],
                  [b("Restart", "Try again", "GameRestart", -110, -60, 200, "#2f9a4f"), b("Home", "Home", "GameHome", 110, -60, 200)], height=320)
     complete = panel("CompletePanel", "You escaped!", "#7dff8a", [
         label("LevelCaption", "Level reward", 22, "#c0c8d0", anchor=(0.5, 0), pos=(-150, 110), box=(260, 36)),
@@ -369,9 +414,9 @@ def panels():
         label("TotalCaption", "Gold", 22, "#c0c8d0", anchor=(0.5, 0), pos=(150, 110), box=(260, 36)),
         obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
     ], [
-        b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10"),
-        b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10"),
-        b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010"),
+        offer(b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10")),
+        offer(b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10")),
+        offer(b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010")),
         b("Next", "Next", "GameCompleteNext", 200, -45, 160, "#2f9a4f"),
         b("Restart", "Restart", "GameRestart", 0, -45, 160), b("Home", "Home", "GameHome", -200, -45, 160),
     ])
@@ -491,7 +536,8 @@ def manager():
             "BrushParti": ["/Env/Chores/Foam1", "/Env/Chores/Foam2", "/Env/Chores/Foam3"],
             "LockDoorText": "/HUD/LockPanel/LockText",
             "startingCutscene": "/StartCutscene", "BathCutscene": "/BathCutscene",
-            "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120}},
+            "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120,
+            "FailCauseText": "/Panels/FailPanel/Box/Cause"}},
         {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player", "brushButton": "/HUD/BrushButton"}},
     ])
 
@@ -506,7 +552,7 @@ def build():
         obj("Zones", children=zones()),
         obj("Lights", children=lights()),
     ])
-    return [manager(), env, player(), start_cutscene(), bath_cutscene(), hud(), panels(), fade()]
+    return [services(), manager(), env, player(), start_cutscene(), bath_cutscene(), hud(), panels(), fade()]
 
 if __name__ == "__main__":
     here = os.path.dirname(os.path.abspath(__file__))

@@ -59,6 +59,12 @@ public sealed class AppServices
             _rt.Post(() => done(new WebResult { Error = "only http and https requests are made" }));
             return;
         }
+        if (ReachabilityOverride == false)
+        {
+            // A run told it has no network (headless runs, tests) never contacts one.
+            _rt.Post(() => done(new WebResult { Error = "no network" }));
+            return;
+        }
         _ = Task.Run(async () =>
         {
             WebResult result;

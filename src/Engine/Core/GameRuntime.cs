@@ -39,6 +39,8 @@ public sealed class GameRuntime : IDisposable
     public AppServices App { get; }
     public SceneManager Scenes { get; }
     public bool IsDevelopment { get; set; }
+    /// <summary>This run's switch for debug lines (the ad service turns it off outside development mode).</summary>
+    public bool DebugLogEnabled { get; set; } = true;
     public long FrameCount { get; private set; }
     /// <summary>True while a frame's logic runs.</summary>
     public bool InFrame { get; private set; }
@@ -137,6 +139,7 @@ public sealed class GameRuntime : IDisposable
         RunStage(FrameStage.Audio, d);
         RunStage(FrameStage.EndOfFrame, d);
         Scenes.ApplyPending();
+        Input.EndFrame();
         InFrame = false;
         FrameLogicDone?.Invoke(this);
         LastLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;

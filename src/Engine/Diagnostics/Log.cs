@@ -63,7 +63,7 @@ public static class Log
     /// <summary>A diagnostic line of the game (carries no behaviour).</summary>
     public static void Debug(string message)
     {
-        if (!Enabled) return;
+        if (!Enabled || GameRuntime.Current is { DebugLogEnabled: false }) return;
         Write(LogLevel.Debug, message);
     }
 

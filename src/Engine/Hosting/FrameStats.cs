@@ -15,6 +15,9 @@ public sealed class FrameStats
 
     /// <summary>Frames ignored at first while the JIT settles.</summary>
     public int WarmupFrames { get; set; } = 120;
+    /// <summary>When set, measuring starts once this much unscaled game time has passed (instead of after the warm-up frames).</summary>
+    public double? FromSeconds { get; set; }
+    private double _game0 = double.NaN, _real0 = double.NaN, _gameLast = double.NaN, _realLast = double.NaN;
     public long Frames => _frames;
     /// <summary>Extra figures a benchmark scene adds (a bare baseline loop, query counts...).</summary>
     public Dictionary<string, double> Extra { get; } = new();
@@ -28,15 +31,21 @@ public sealed class FrameStats
         l.Add(value);
     }
 
-    public void Record(double logicMs, double drawMs, long allocBytes)
+    /// <summary>
+    /// Records one frame (a drawn frame in a window, a step headless). <paramref name="gameSeconds"/> is the
+    /// unscaled game time stepped so far, <paramref name="realSeconds"/> the host's real clock (NaN headless).
+    /// </summary>
+    public void Record(double logicMs, double drawMs, long allocBytes, double gameSeconds = double.NaN, double realSeconds = double.NaN)
     {
         _frames++;
-        if (_frames <= WarmupFrames) return;
+        if (FromSeconds is { } from ? !(gameSeconds + 1e-9 >= from) : _frames <= WarmupFrames) return;
         if (!_warm)
         {
             _warm = true;
             _gc0 = GC.CollectionCount(0); _gc1 = GC.CollectionCount(1); _gc2 = GC.CollectionCount(2);
+            _game0 = gameSeconds; _real0 = realSeconds;
         }
+        _gameLast = gameSeconds; _realLast = realSeconds;
         _logic.Add(logicMs); _draw.Add(drawMs); _total.Add(logicMs + drawMs); _alloc.Add(allocBytes);
     }
 
@@ -46,7 +55,8 @@ public sealed class FrameStats
         {
             ["frames"] = _frames,
             ["measuredFrames"] = _logic.Count,
-            ["warmupFrames"] = WarmupFrames,
+            ["warmupFrames"] = FromSeconds is null ? WarmupFrames : null,
+            ["fromSeconds"] = FromSeconds,
             ["logic"] = Summary(_logic),
             ["draw"] = Summary(_draw),
             ["total"] = Summary(_total),
@@ -60,6 +70,18 @@ public sealed class FrameStats
             ["peakWorkingSetBytes"] = Process.GetCurrentProcess().PeakWorkingSet64,
         };
         foreach (var (k, v) in _series) o[k] = Summary(v, null);
+        if (!double.IsNaN(_game0))
+        {
+            // game time against the real clock over the measured frames: 1 means the game kept real time
+            var clock = new JsonObject { ["gameSeconds"] = Math.Round(_gameLast - _game0, 6) };
+            if (!double.IsNaN(_real0) && _realLast > _real0)
+            {
+                clock["realSeconds"] = Math.Round(_realLast - _real0, 6);
+                clock["ratio"] = Math.Round((_gameLast - _game0) / (_realLast - _real0), 5);
+                clock["framesPerSecond"] = Math.Round((_logic.Count - 1) / (_realLast - _real0), 2);
+            }
+            o["clock"] = clock;
+        }
         if (Extra.Count > 0)
         {
             var e = new JsonObject();

@@ -7,6 +7,13 @@ public sealed class HostSettings
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
+    /// <summary>Windowed: draw at most this many frames per second (measuring; vsync is then off).</summary>
+    public int? MaxFps { get; set; }
+    /// <summary>
+    /// Most steps one drawn frame may run to catch up with the real clock; a frame that took longer
+    /// slows the game down instead of piling up steps (at 60 steps a second, 6 keep real time down to 10 fps).
+    /// </summary>
+    public int MaxStepsPerFrame { get; set; } = 6;
     public string Title { get; set; } = "House Escape";
     /// <summary>Quit after this much game time (unscaled seconds), if set.</summary>
     public double? Seconds { get; set; }
@@ -22,6 +29,9 @@ public sealed class HostSettings
     public Func<GameRuntime, bool>? AfterFrame { get; set; }
 
     private double _elapsed;
+
+    /// <summary>Unscaled game seconds the host has stepped so far.</summary>
+    public double Elapsed => _elapsed;
 
     /// <summary>Hosts call this after each frame with the frame's unscaled seconds; true means stop now.</summary>
     public bool ShouldStop(GameRuntime rt, double frameSeconds)

@@ -15,14 +15,55 @@ public sealed class InputSystem
     /// <summary>Look sensitivity: degrees of view turn per pixel of mouse movement.</summary>
     public float LookDegreesPerPixel { get; set; } = 0.12f;
 
+    private readonly InputFrame _raw = new();
+    private readonly bool[] _swallowed = new bool[(int)Key.Count];
+    private bool _swallowing;
+
     internal void BeginFrame()
     {
         (_prev, _cur) = (_cur, _prev);
-        _cur.CopyFrom(_prev);
+        _cur.CopyFrom(_raw);
         _cur.ClearMotion();
         Device.Poll(_cur);
+        _raw.CopyFrom(_cur);
         foreach (var v in _virtual.Values) v.PrevHeld = v.Held;
+        if (ModalRoot.Alive())
+        {
+            // A modal layer (a full-screen ad) owns the devices: the game sees nothing but the pointer's place.
+            Array.Clear(_cur.Keys); Array.Clear(_cur.PadButtons); Array.Clear(_cur.PadAxes);
+            _cur.ClearMotion();
+            foreach (var v in _virtual.Values) { v.Held = false; v.PrevHeld = false; v.Axis = Vector2.Zero; }
+            _swallowing = true;
+            Array.Copy(_raw.Keys, _swallowed, _swallowed.Length);
+        }
+        else if (_swallowing)
+        {
+            // Keys still held from the modal layer (the Esc that closed it) reach the game only after a release.
+            var any = false;
+            for (var i = 0; i < _swallowed.Length; i++)
+            {
+                if (!_swallowed[i]) continue;
+                if (_cur.Keys[i]) { _cur.Keys[i] = false; any = true; }
+                else _swallowed[i] = false;
+            }
+            _swallowing = any;
+        }
     }
+
+    /// <summary>
+    /// While set, a modal layer owns the input: the game reads no keys, buttons, sticks or motion, and
+    /// pointer presses reach only widgets under this object. Keys held when it ends count once released.
+    /// </summary>
+    public SceneObject? ModalRoot { get; set; }
+
+    /// <summary>This frame's devices as polled, before any modal layer took them (the modal layer reads these).</summary>
+    public InputFrame Raw => _raw;
+    /// <summary>True in the frame a key went down on the devices, whoever owns the input.</summary>
+    public bool RawPressed(Key k) => _raw.Keys[(int)k] && !_rawPrevKeys[(int)k];
+    private readonly bool[] _rawPrevKeys = new bool[(int)Key.Count];
+
+    /// <summary>Called at the end of a frame's input stage bookkeeping: remembers this frame's raw keys.</summary>
+    internal void EndFrame() => Array.Copy(_raw.Keys, _rawPrevKeys, _rawPrevKeys.Length);
 
     public bool IsHeld(Key k) => _cur.Keys[(int)k];
     public bool WasPressed(Key k) => _cur.Keys[(int)k] && !_prev.Keys[(int)k];

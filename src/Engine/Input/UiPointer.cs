@@ -17,6 +17,8 @@ public static class UiPointer
     {
         var t = target.GetComponent<IPointerTarget>();
         if (t is null) return false;
+        // Under a modal layer (a full-screen ad) presses on anything else land on the layer and do nothing.
+        if (GameRuntime.Current?.Input.ModalRoot is { } modal && modal.Alive() && target != modal && !target.IsDescendantOf(modal)) return true;
         Delivered?.Invoke(target, kind);
         try
         {

@@ -58,12 +58,16 @@ public abstract class Collider : Component
         return Vector3.Clamp(point, b.Min, b.Max);
     }
 
-    /// <summary>Rebuilds the shape after its settings (size, radius, centre, trigger flag) changed at run time.</summary>
+    /// <summary>
+    /// Rebuilds the shape after its settings (size, radius, centre, trigger flag) changed at run time. The
+    /// collider's trigger contacts are kept: the next physics step ends only those the new shape no longer
+    /// overlaps, so a crouching boy does not leave and re-enter the zone he stands in.
+    /// </summary>
     public void Refresh()
     {
         if (World is null) return;
         var w = World;
-        w.Unregister(this);
+        w.Unregister(this, keepContacts: true);
         w.Register(this);
     }
 

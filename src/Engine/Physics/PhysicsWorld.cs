@@ -85,10 +85,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         _addedSinceOptimize++;
     }
 
-    internal void Unregister(Collider c)
+    internal void Unregister(Collider c, bool keepContacts = false)
     {
         if (c.World != this) return;
-        EndPairsOf(c);
+        // a refresh keeps the pairs: the collider object stays the same, so the next trigger pass finds them
+        // again (or ends the ones the new shape lost)
+        if (!keepContacts) EndPairsOf(c);
         if (c.IsTrigger) RemoveTrigger(c);
         if (c.OwnsBody) { if (c.Body is not null) World.Remove(c.Body); }
         else if (c.Body is not null && c.Shape is not null && c.BodyOwner is { Body: not null } rb && rb.Body == c.Body)

@@ -31,12 +31,35 @@ public sealed class Camera : Component
     protected internal override void OnBecameActive() => RenderSet.Add(RenderSet.CamerasList, this);
     protected internal override void OnBecameInactive() => RenderSet.Remove(RenderSet.CamerasList, this);
 
+    private bool _drawPoseSet;
+    private Vector3 _drawPosition;
+    private Quaternion _drawRotation;
+
+    /// <summary>
+    /// Where the view is seen from: while the host draws a picture that falls between two steps, the
+    /// placement between them (see <see cref="SetDrawPose"/>); otherwise the object's own placement.
+    /// </summary>
+    public Vector3 ViewPosition => _drawPoseSet ? _drawPosition : Owner.Position;
+    public Quaternion ViewRotation => _drawPoseSet ? _drawRotation : Owner.Rotation;
+    public Vector3 ViewForward => Vector3.Transform(Vector3.UnitZ, ViewRotation);
+    public Vector3 ViewUp => Vector3.Transform(Vector3.UnitY, ViewRotation);
+
+    /// <summary>The host draws from this placement until <see cref="ClearDrawPose"/>; game logic never sees it.</summary>
+    public void SetDrawPose(Vector3 position, Quaternion rotation)
+    {
+        _drawPoseSet = true;
+        _drawPosition = position;
+        _drawRotation = rotation;
+    }
+
+    public void ClearDrawPose() => _drawPoseSet = false;
+
     /// <summary>World-to-view matrix (row vectors; view space is x right, y up, +z forward).</summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Owner.Rotation) * Matrix4x4.CreateTranslation(Owner.Position), out var v);
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(ViewRotation) * Matrix4x4.CreateTranslation(ViewPosition), out var v);
             return v;
         }
     }
@@ -62,6 +85,6 @@ public sealed class Camera : Component
         var aspect = screenWidth / MathF.Max(1f, screenHeight);
         var nx = screen.X / screenWidth * 2 - 1; var ny = 1 - screen.Y / screenHeight * 2;
         var dirView = Vector3.Normalize(new Vector3(nx * aspect / f, ny / f, 1));
-        return (Owner.Position, Vector3.Normalize(Vector3.Transform(dirView, Owner.Rotation)));
+        return (ViewPosition, Vector3.Normalize(Vector3.Transform(dirView, ViewRotation)));
     }
 }

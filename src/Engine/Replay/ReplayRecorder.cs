@@ -10,6 +10,9 @@ public sealed class ReplayRecorder : IInputDevice
     private readonly Dictionary<string, bool> _virtualHeld = new();
     public ReplayScript Script { get; }
 
+    /// <summary>The preferences the run started from, written into the recording.</summary>
+    public SortedDictionary<string, object>? StartPrefs { get => Script.StartPrefs; set => Script.StartPrefs = value; }
+
     public ReplayRecorder(GameRuntime rt, string scene)
     {
         _rt = rt;

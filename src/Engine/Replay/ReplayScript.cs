@@ -17,6 +17,11 @@ public sealed class ReplayScript
     public string Scene { get; set; } = "0";
     public ulong Seed { get; set; } = 1;
     public float Step { get; set; } = 1f / 60f;
+    /// <summary>
+    /// The preferences the recorded run started from (null: the recording does not say, and playback
+    /// keeps the data directory's). Values are int, float or string.
+    /// </summary>
+    public SortedDictionary<string, object>? StartPrefs { get; set; }
     public List<ReplayEvent> Events { get; } = new();
     public string Source { get; set; } = "(replay)";
 
@@ -78,6 +83,21 @@ public sealed class ReplayScript
                 case "step":
                     if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var st) || !(st > 0 && st <= 1)) throw Bad("step takes seconds between 0 and 1");
                     s.Step = st; continue;
+                case "prefs":
+                    if (parts.Length != 1) throw Bad("prefs takes nothing (the pref lines follow)");
+                    s.StartPrefs ??= new(StringComparer.Ordinal); continue;
+                case "pref":
+                    if (parts.Length != 4) throw Bad("pref takes a key, a type (int, float, string) and a value");
+                    var pkey = Uri.UnescapeDataString(parts[1]);
+                    object pval;
+                    switch (parts[2])
+                    {
+                        case "int": if (!int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pi)) throw Bad("not a whole number"); pval = pi; break;
+                        case "float": if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var pf)) throw Bad("not a number"); pval = pf; break;
+                        case "string": pval = parts[3] == "-" ? "" : Uri.UnescapeDataString(parts[3]); break; // "-" is the empty text
+                        default: throw Bad("a preference is int, float or string");
+                    }
+                    (s.StartPrefs ??= new(StringComparer.Ordinal))[pkey] = pval; continue;
             }
             if (!sawHeader) throw Bad("a replay starts with 'replay 1'");
             if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame > MaxFrame) throw Bad($"expected a frame number from 1 to {MaxFrame}");
@@ -133,6 +153,21 @@ public sealed class ReplayScript
         w.WriteLine($"scene {Scene}");
         w.WriteLine($"seed {Seed}");
         w.WriteLine(FormattableString.Invariant($"step {Step:R}"));
+        if (StartPrefs is not null)
+        {
+            // keys and texts are percent-escaped so spaces and '#' survive
+            w.WriteLine("prefs");
+            foreach (var (k, v) in StartPrefs)
+            {
+                var key = Uri.EscapeDataString(k);
+                switch (v)
+                {
+                    case int i: w.WriteLine(FormattableString.Invariant($"pref {key} int {i}")); break;
+                    case float f: w.WriteLine(FormattableString.Invariant($"pref {key} float {f:R}")); break;
+                    case string t: w.WriteLine($"pref {key} string {(t.Length == 0 ? "-" : t == "-" ? "%2D" : Uri.EscapeDataString(t))}"); break;
+                }
+            }
+        }
         foreach (var e in Events)
         {
             var op = e.Op switch

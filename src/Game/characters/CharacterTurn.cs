@@ -25,10 +25,45 @@ internal static class CharacterTurn
         who.Rotation = MathEx.LookRotation(flat, Vector3.UnitY);
     }
 
-    /// <summary>Deals the slap to the player component of <paramref name="player"/> (no attacker, not melee).</summary>
-    public static void DamagePlayer(SceneObject? player)
+    /// <summary>Turns <paramref name="who"/> to face the boy (an instant turn about the vertical axis).</summary>
+    public static void Face(SceneObject who, SceneObject? player)
+    {
+        if (player.Alive()) FaceFlat(who, player.Position);
+    }
+
+    /// <summary>
+    /// Claims the attempt's failure for a catch (<paramref name="cause"/> is the fail panel's line). False when the
+    /// level already has another outcome (the alarm, the exit); without a level manager a catch always goes ahead.
+    /// </summary>
+    public static bool ClaimCatch(string cause)
+    {
+        var gm = Game.GamePlayManager.Instance;
+        return !gm.Alive() || gm.ClaimFailure(cause);
+    }
+
+    /// <summary>True when the level ended some other way than by this catch: the catcher gives up.</summary>
+    public static bool LevelOver(string cause)
+    {
+        var gm = Game.GamePlayManager.Instance;
+        return gm.Alive() && (gm.Completed || (gm.Failed && gm.FailCause != cause));
+    }
+
+    /// <summary>The boy is grabbed: his view turns to the one who caught him.</summary>
+    public static void TurnViewTo(SceneObject? player, SceneObject catcher)
     {
         if (!player.Alive()) return;
+        var view = player.GetComponent<Game.CatchView>() ?? player.AddComponent<Game.CatchView>();
+        view.LookAt(catcher);
+    }
+
+    /// <summary>
+    /// Deals the slap to the player component of <paramref name="player"/> (no attacker, not melee). With a cause,
+    /// the slap lands only if the attempt's failure is this catch's (the level fails once).
+    /// </summary>
+    public static void DamagePlayer(SceneObject? player, string? cause = null)
+    {
+        if (!player.Alive()) return;
+        if (cause is not null && !ClaimCatch(cause)) return;
         var fps = player.GetComponent<FpsPlayer>() ?? player.GetComponentInChildren<FpsPlayer>(true);
         fps?.ApplyDamage(SlapDamage, null, false);
     }

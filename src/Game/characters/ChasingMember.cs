@@ -1,7 +1,10 @@
 // Household members who guard a part of the house. Nothing here looks for the boy: the zone handler on
-// the player flips ischaseTrue, and from then on the member runs straight at him and slaps him on a
-// fixed schedule. The two members share this design; they differ only in the first wait of the slap
-// and in which shared instance the zones reach.
+// the player flips ischaseTrue, and from then on the member runs at him along the house's walkable paths
+// (planned again as he moves, through doorways, never through a wall) and slaps him on a fixed schedule.
+// The slap lands only within reach: when the grab falls due while the boy is out of reach, the schedule
+// waits until the member has caught up with him; with the boy standing still the times are the fixed
+// ones. The grab is seen: the boy's view turns to the member. The two members share this design; they
+// differ only in the first wait of the slap and in which shared instance the zones reach.
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -33,7 +36,23 @@ public abstract class ChasingMember : Component
     /// <summary>The slap schedule's first wait, from the first running frame to the grab.</summary>
     private protected abstract float GrabDelay { get; }
 
+    /// <summary>The fail panel's line when this member catches the boy.</summary>
+    private protected abstract string CaughtLine { get; }
+
+    /// <summary>How much farther than the grab distance a slap still reaches (the member stops within the grab distance).</summary>
+    public const float ReachSlack = 0.5f;
+
+    private PathWalker? _walker;
+
+    /// <summary>The boy is within reach of a grab and a slap, and not out of reach above.</summary>
+    public bool BoyWithinReach
+        => player.Alive() && Vector3.Distance(Owner.Position, player.Position) <= attackDistance + ReachSlack
+           && player.Position.Y - Owner.Position.Y <= 2f;
+
     private protected abstract void Register();
+
+    /// <summary>The caption of the chase sound.</summary>
+    private protected abstract string ChaseCaption { get; }
 
     /// <summary>Sets the chase switch from a timeline, a button or an animation event (the zones set the field itself).</summary>
     public void StartChase() => ischaseTrue = true;
@@ -72,27 +91,16 @@ public abstract class ChasingMember : Component
             animator.SetBool("run", true);
             animator.Play("Run");
         }
-        MoveTowards(target, chaseSpeed);
-        LookAt(target);
+        _walker ??= new PathWalker(this);
+        _walker.Step(target, chaseSpeed, 0f);
         if (!isReached) StartRoutine(Slap());
     }
-
-    private void MoveTowards(Vector3 target, float speed)
-    {
-        var own = Owner.Position;
-        var offset = new Vector3(target.X - own.X, 0f, target.Z - own.Z);
-        var len = offset.Length();
-        var dir = len > 0.00001f ? offset / len : Vector3.Zero;
-        // The step may pass the target; the next frame turns back, as the members always did.
-        Owner.Position = own + dir * speed * GameTime.Delta;
-    }
-
-    private void LookAt(Vector3 target) => CharacterTurn.FaceFlat(Owner, target);
 
     private IEnumerator<Wait> SounClip()
     {
         IsSoundPlay = false;
         PlayClip(1);
+        Game.SoundCaptions.Show(ChaseCaption);
         yield return Wait.Seconds(1f);
     }
 
@@ -100,11 +108,19 @@ public abstract class ChasingMember : Component
     {
         isReached = true;
         yield return Wait.Seconds(GrabDelay);
+        // Out of reach when the grab falls due (he ran): the chase goes on and the grab waits for it.
+        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(CaughtLine))
+        {
+            if (CharacterTurn.LevelOver(CaughtLine)) yield break;
+            yield return Wait.NextFrame;
+        }
         animator?.Play("grab");
+        CharacterTurn.Face(Owner, player);
+        CharacterTurn.TurnViewTo(player, Owner);
         yield return Wait.Seconds(0.7f);
         PlayClip(0);
         yield return Wait.Seconds(1.2f);
-        CharacterTurn.DamagePlayer(player);
+        CharacterTurn.DamagePlayer(player, CaughtLine);
         yield return Wait.Seconds(2f);
         animator?.Play("Idle");
     }

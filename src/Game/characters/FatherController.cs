@@ -8,4 +8,6 @@ public sealed class FatherController : ChasingMember
 
     private protected override float GrabDelay => 2.0f;
     private protected override void Register() => instance = this;
+    private protected override string CaughtLine => Game.GamePlayManager.DadCaughtYou;
+    private protected override string ChaseCaption => "[Dad shouts and runs at you!]";
 }

@@ -1,5 +1,6 @@
 // The punishing father of the scripted scene: inert until his path mover has brought him to the boy and
-// calls PunishChild; then he stops, turns to the boy and slaps him.
+// calls PunishChild; then he stops, turns to the boy, grabs him (the boy's view turns to him) and slaps
+// him. A boy who slipped out of reach before the grab is followed again until he is within reach.
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -19,6 +20,18 @@ public sealed class Father_Controller : Component
     public SceneObject? player;
 
     private bool isReached;
+
+    /// <summary>Distance within which the grab and the slap reach the boy.</summary>
+    public const float ReachDistance = 1.5f;
+    /// <summary>How close he walks up to a boy who stepped out of reach.</summary>
+    public const float ArmsReach = 0.9f;
+
+    private PathWalker? _walker;
+
+    /// <summary>The boy stands within reach of the father.</summary>
+    public bool BoyWithinReach
+        => player.Alive() && Vector3.Distance(Owner.Position, player.Position) <= ReachDistance
+           && MathF.Abs(player.Position.Y - Owner.Position.Y) <= 2f;
 
     /// <summary>
     /// The father's animation controller. The path mover asks for it on its own first frame, which may come
@@ -44,12 +57,24 @@ public sealed class Father_Controller : Component
         Animator?.Play("Idle");
         isReached = false;
         yield return Wait.Seconds(1f);
+        // he went off while Dad stood there: after him, and grab once he is within reach again
+        var walking = false;
+        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(Game.GamePlayManager.DadCaughtYou))
+        {
+            if (CharacterTurn.LevelOver(Game.GamePlayManager.DadCaughtYou) || !player.Alive()) yield break;
+            if (!walking) { Animator?.Play("Run"); walking = true; }
+            _walker ??= new PathWalker(this);
+            _walker.Step(player.Position, GetComponent<MoveObject>()?.speed ?? 3f, ArmsReach);
+            yield return Wait.NextFrame;
+        }
+        if (player.Alive()) CharacterTurn.FaceFlat(Owner, player.Position);
         Animator?.Play("grab");
+        CharacterTurn.TurnViewTo(player, Owner);
         yield return Wait.Seconds(0.5f);
         // The slap is whatever clip the scene gave the father's audio source.
         GetComponent<AudioSource>()?.Play();
         yield return Wait.Seconds(1.2f);
-        CharacterTurn.DamagePlayer(player);
+        CharacterTurn.DamagePlayer(player, Game.GamePlayManager.DadCaughtYou);
         yield return Wait.Seconds(2f);
         Animator?.Play("Idle");
     }

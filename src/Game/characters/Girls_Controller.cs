@@ -8,4 +8,6 @@ public sealed class Girls_Controller : ChasingMember
 
     private protected override float GrabDelay => 1.5f;
     private protected override void Register() => instance = this;
+    private protected override string CaughtLine => Game.GamePlayManager.MomCaughtYou;
+    private protected override string ChaseCaption => "[Mom shouts and runs at you!]";
 }

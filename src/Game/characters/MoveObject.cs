@@ -1,6 +1,8 @@
-// Carries an object along a list of points at a constant speed while it keeps facing the player: the
-// punishing father's walk to the boy. Points are read every frame, so a moving point (the boy himself)
-// can be the last one.
+// Carries an object along a list of points at a constant speed: the punishing father's walk to the boy.
+// Each leg is walked along the house's walkable paths (through doorways, opening a closed door on the
+// way, never through a wall), facing the way he walks. Points are read every frame, so a moving point
+// (the boy himself) can be the last one: the walk then follows him wherever he goes, and ends
+// `arriveDistance` short of him, at arm's reach.
 using System.Numerics;
 using Engine;
 using PedestrianSystem;
@@ -11,12 +13,18 @@ public sealed class MoveObject : Component
 {
     /// <summary>The points to visit, in order.</summary>
     public SceneObject[] points = Array.Empty<SceneObject>();
-    /// <summary>The object kept in view while moving (the player).</summary>
+    /// <summary>The player (the one the father turns to at the end).</summary>
     public SceneObject? player;
     /// <summary>Travel speed, units per second.</summary>
     public float speed = 3f;
+    /// <summary>How far short of the last point the walk ends (ground distance); at most a tenth when 0.</summary>
+    public float arriveDistance;
+
+    /// <summary>A point this close (ground distance) counts as reached.</summary>
+    public const float ReachPoint = 0.1f;
 
     private int currentTargetIndex;
+    private PathWalker? _walker;
 
     /// <summary>Index of the point being approached (past the end once the last one is reached).</summary>
     public int CurrentTargetIndex => currentTargetIndex;
@@ -34,13 +42,18 @@ public sealed class MoveObject : Component
 
     private IEnumerator<Wait> MoveAlongPoints()
     {
+        _walker ??= new PathWalker(this);
         var target = points[currentTargetIndex];
         while (true)
         {
-            if (Vector3.Distance(Owner.Position, target.Position) > 0.1f)
+            // switched off (the father's PunishChild does it): the walk is over for good
+            if (!Enabled) yield break;
+            var last = currentTargetIndex == points.Length - 1;
+            var stop = last ? MathF.Max(arriveDistance, 0f) : 0f;
+            var at = target.Alive() ? target.Position : Owner.Position;
+            if (Ground(at - Owner.Position) > MathF.Max(ReachPoint, stop + 1e-3f))
             {
-                Owner.Position = MathEx.MoveTowards(Owner.Position, target.Position, speed * GameTime.Delta);
-                if (player.Alive()) CharacterTurn.FaceFlat(Owner, player.Position);
+                _walker.Step(at, speed, stop);
                 yield return Wait.NextFrame;
                 continue;
             }
@@ -52,6 +65,9 @@ public sealed class MoveObject : Component
                 yield break;
             }
             target = points[currentTargetIndex];
+            _walker.Reset();
         }
     }
+
+    private static float Ground(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }

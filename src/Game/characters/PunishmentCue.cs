@@ -48,6 +48,7 @@ public sealed class PunishmentCue : Component
     private IEnumerator<Wait> Countdown()
     {
         alertSound?.Play();
+        Game.SoundCaptions.Show(Game.SoundCaptions.ParentsRoomWarning);
         yield return Wait.Seconds(delay);
         Fire();
     }
@@ -71,5 +72,6 @@ public sealed class PunishmentCue : Component
         if (!punisher.Alive()) return;
         if (from is { } p) punisher.SetPositionAndRotation(p, rot);
         punisher.SetActive(true);
+        Game.SoundCaptions.Show(Game.SoundCaptions.DadComing);
     }
 }

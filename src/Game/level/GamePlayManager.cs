@@ -18,6 +18,9 @@ public class GamePlayManager : Component
     public const float InterstitialSeconds = 120f;
     public const int MenuScene = 1;
     public const int GameplayScene = 2;
+    /// <summary>The fail panel's cause lines.</summary>
+    public const string MomCaughtYou = "Mom caught you", DadCaughtYou = "Dad caught you", AlarmWentOff = "The alarm went off";
+    public const string SeenOutside = "Someone saw you";
 
     /// <summary>The shared instance; set on the first frame, never cleared here.</summary>
     public static GamePlayManager? Instance;
@@ -52,10 +55,14 @@ public class GamePlayManager : Component
     public int DoubleLevelReward { get; private set; } = LevelReward;
     public float delay = 120f;
     public bool NoAd { get; private set; } = true;
+    /// <summary>The fail panel's line that names what ended the attempt.</summary>
+    public UiText? FailCauseText;
 
     private Routine? _cutsceneDelay;
     private Routine? _brushRoutine;
     private bool _handedOver;
+    private bool _alarmSounded;
+    private FpsPlayer? _fps;
     private int _shownMinutes = -1, _shownSeconds = -1;
 
     static GamePlayManager()
@@ -64,6 +71,7 @@ public class GamePlayManager : Component
         LevelHooks.FailPanel = static () => Instance.Alive() ? Instance.FailPanel : null;
         LevelHooks.CrouchSit = static () => Instance.Alive() ? Instance.CrouchSit : null;
         LevelHooks.CrouchStand = static () => Instance.Alive() ? Instance.CrouchStand : null;
+        LevelHooks.InputBlocked = static () => Instance.Alive() && Instance.InputBlocked;
     }
 
     /// <summary>The entry of `ChildRoomKeys` drawn for this attempt (-1 before the draw).</summary>
@@ -71,6 +79,42 @@ public class GamePlayManager : Component
 
     /// <summary>True once the player has been given control (after the cutscene or a skip).</summary>
     public bool HandedOver => _handedOver;
+
+    /// <summary>The exit was reached this attempt (it pays once; later entries do nothing).</summary>
+    public bool Completed { get; private set; }
+    /// <summary>The attempt is lost or being lost: the alarm sounded, a failure zone was entered or the boy was caught.</summary>
+    public bool Failed { get; private set; }
+    /// <summary>What ended the attempt (empty until it failed); the fail panel shows it.</summary>
+    public string FailCause { get; private set; } = "";
+    /// <summary>The attempt has its outcome: nothing else may complete or fail it.</summary>
+    public bool LevelOver => Completed || Failed;
+
+    /// <summary>
+    /// True while the boy must not act: before he has control, while he is away in the shower, behind any
+    /// panel, and from the moment the attempt is lost (the grab, the alarm's second, the death fade). The
+    /// player rig reads it for moving, looking, jumping, crouching, using and brushing; a camera's view
+    /// toggle should read it too.
+    /// </summary>
+    public bool InputBlocked
+        => !_handedOver || !Showing(fpsPlayer) || Failed || Showing(PausePanel) || Showing(CompletePanel)
+           || Showing(FailPanel) || (_fps is { IsDead: true });
+
+    private static bool Showing(SceneObject? o) => o.Alive() && o.ActiveInHierarchy;
+
+    /// <summary>
+    /// Starts the failure of this attempt for <paramref name="cause"/>. False when the attempt already has its
+    /// outcome from something else (completed, or failed for another cause): the caller then does nothing.
+    /// The same cause may claim it again, so the member who grabbed the boy can go on to slap him.
+    /// </summary>
+    public bool ClaimFailure(string cause)
+    {
+        if (Completed) return false;
+        if (Failed) return FailCause == cause;
+        Failed = true;
+        FailCause = cause;
+        if (FailCauseText is not null) FailCauseText.Text = cause;
+        return true;
+    }
 
     // ------------------------------------------------------------------ life cycle
 
@@ -88,6 +132,7 @@ public class GamePlayManager : Component
     {
         Instance = this;
         Env!.SetActive(true);
+        _fps = fpsPlayer.Alive() ? fpsPlayer.GetComponent<FpsPlayer>() : null;
     }
 
     protected override void OnFrameTick()
@@ -171,6 +216,7 @@ public class GamePlayManager : Component
 
     public void Brush()
     {
+        if (Failed) return;
         BrushCoroutine = true;
         var anim = BrushAnimator()!;
         anim.Play("Brush");
@@ -211,6 +257,13 @@ public class GamePlayManager : Component
 
     // ------------------------------------------------------------------ book and shower
 
+    /// <summary>A "GameFail" zone: the fail panel at once (no event), unless the attempt already has its outcome.</summary>
+    public void FailZone()
+    {
+        if (!ClaimFailure(SeenOutside)) return;
+        FailPanel!.SetActive(true);
+    }
+
     public void BookOn()
     {
         Book!.SetActive(true);
@@ -232,6 +285,7 @@ public class GamePlayManager : Component
 
     public void SkipBathCutscenePlay()
     {
+        if (Failed) return; // caught or the alarm ringing: no shower any more
         fpsControl!.SetActive(false);
         fpsPlayer!.SetActive(false);
         BathCutscene!.SetActive(true);
@@ -249,6 +303,11 @@ public class GamePlayManager : Component
 
     public void AlramSutition()
     {
+        // The level fails once: a fifth door within the alarm's second, or an alarm after the boy was caught
+        // or got out, changes nothing.
+        if (_alarmSounded || !ClaimFailure(AlarmWentOff)) return;
+        _alarmSounded = true;
+        SoundCaptions.Show(SoundCaptions.AlarmCaption);
         var source = AlramAudioSource!.GetComponent<AudioSource>()!;
         source.Clip = AlramAudioClip[1];
         source.Play();
@@ -264,6 +323,9 @@ public class GamePlayManager : Component
 
     public void CompleteShow()
     {
+        // Once per attempt: walking out of the exit zone and back in, or a change of stance in it, pays nothing more.
+        if (LevelOver) return;
+        Completed = true;
         NoAd = false;
         WriteGold(Prefs.GetInt(GoldKey, 0) + (long)LevelReward);
         SendEvent("Tovrin_Complete");
@@ -346,6 +408,9 @@ public class GamePlayManager : Component
 
     private static void SendEvent(string name)
     {
-        if (FirebaseHandler.instance.Alive()) FirebaseHandler.instance.LogEvent(name);
+        if (!FirebaseHandler.instance.Alive()) return;
+        // An analytics failure must never strand the player: the panel still shows, the level still loads.
+        try { FirebaseHandler.instance.LogEvent(name); }
+        catch (Exception e) { Log.Warning($"analytics event {name} failed: {e.Message}"); }
     }
 }

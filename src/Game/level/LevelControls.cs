@@ -30,7 +30,7 @@ public class LevelControls : Component
         // The mouse turns the view while the boy plays; Tab frees it to click the on-screen buttons, and any
         // panel or cutscene frees it too.
         if (Input.WasPressed(Engine.Key.Tab)) _pointerMode = !_pointerMode;
-        var playing = Playing(gm) && !Paused(gm);
+        var playing = Playing(gm) && !Paused(gm) && !gm.InputBlocked;
         Input.CursorLocked = playing && !_pointerMode;
         if (playerInput.Alive()) playerInput.blocked = !playing;
         if (!playing)

@@ -1,6 +1,7 @@
 // The objective line under the level clock: what the boy is after right now. It reads the key icon of the
 // HUD, so it changes the moment the key is in hand, and again once the key has opened a door (the icon
-// goes when the key is used).
+// goes when the key is used). While the key is still hidden and three doors have been opened, it warns
+// that the next opening sets off the alarm.
 using Engine;
 using Engine.UI;
 
@@ -13,6 +14,11 @@ public class ObjectiveText : Component
     public string searching = "";
     public string haveKey = "";
     public string wayOpen = "";
+    /// <summary>The sight ray that counts the doors opened (for the alarm warning).</summary>
+    public RayCastChecker? checker;
+    public string alarmWarning = AlarmWarning;
+
+    public const string AlarmWarning = "Careful: one more door and the alarm goes off! Find the key";
 
     private UiText? _text;
     private bool _hadKey;
@@ -26,12 +32,19 @@ public class ObjectiveText : Component
 
     protected override void OnFrameTick() => Show();
 
+    /// <summary>The alarm rule would go off at the next door opened: three or more opened, alarm armed, no key in view.</summary>
+    private bool NextDoorSoundsAlarm()
+    {
+        var gm = GamePlayManager.Instance;
+        return checker.Alive() && gm.Alive() && gm.AlramOn && !gm.Failed && checker.Count >= 3 && checker.KeyDetect;
+    }
+
     private void Show()
     {
         if (_text is null) return;
         var holding = keyIcon.Alive() && keyIcon.ActiveSelf;
         if (holding) _hadKey = true;
-        var line = holding ? haveKey : _hadKey ? wayOpen : searching;
+        var line = holding ? haveKey : _hadKey ? wayOpen : NextDoorSoundsAlarm() ? alarmWarning : searching;
         if (!ReferenceEquals(_text.Text, line)) _text.Text = line;
     }
 }

@@ -212,6 +212,7 @@ public class RayCastChecker : Component
                 audio.Clip = door.doorLockClip;
                 audio.Play();
             }
+            SoundCaptions.Show(SoundCaptions.LockedRattle);
         }
     }
 

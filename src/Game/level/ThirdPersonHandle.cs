@@ -12,7 +12,7 @@ public class ThirdPersonHandle : Component
         var tag = other.Owner.Tag;
         var gm = GamePlayManager.Instance;
         // Tags are compared exactly; every test runs on its own, in this order.
-        if (tag == "GameFail" && gm.Alive()) gm.FailPanel!.SetActive(true);
+        if (tag == "GameFail" && gm.Alive()) gm.FailZone();
         if (tag == "GameComplete" && gm.Alive()) gm.CompleteShow();
         if (tag == "BookExist" && gm.Alive()) gm.BookOn();
         if (tag == "MomActivity" && Girls_Controller.instance.Alive()) Girls_Controller.instance.ischaseTrue = true;

@@ -1,20 +1,62 @@
-// The ad service as the level and the front end see it: one shared instance for the whole run and the
-// handful of operations they call. The mediation SDK behind it comes later; until it is started the service
-// counts as not ready, and every operation then does nothing and requests nothing.
+// The ad service: the game's one gateway to the ad network. It declares the player's consent, hands the
+// network its key and test devices and starts it once the consent card has been answered; when the
+// network is ready it loads the three full-screen formats and wires the network's events to its handlers.
+// One copy lives for the whole run (its object survives scene loads); a copy that a later scene brings
+// along gives way at once. The network raises its events on its own thread: the handlers there only set
+// flags and count, everything else is handed to the main loop.
 using Engine;
+using Engine.UI;
+using Platform.Ads;
+using Platform.SecondAnalytics;
 
 namespace Game;
 
-public class MediationHandler : Component
+public partial class MediationHandler : Component
 {
+    public const string ConsentKey = "ConsentAd";
+    public const string PersonalizedKey = "AdsPersonalized";
+
     /// <summary>The one live ad service of the run; set by the first copy, never cleared.</summary>
     public static MediationHandler? Instance;
 
-    /// <summary>True once the mediation SDK has finished starting.</summary>
-    public bool IsReady { get; protected set; }
+    public string SdkKey = "";
+    public string InterID = "";
+    public string RewardedID = "";
+    public string BannerID = "";
+    public string BannerIDSecond = "";
+    public string RectBannerID = "";
+    public string AppOpenID = "";
+    /// <summary>App key of the second analytics SDK (a scene setting).</summary>
+    public string AppKey = "";
+    public List<string> TestDevices = new();
+    public UiText? _log;
+
+    /// <summary>Completion action of the rewarded video on screen; cleared once it has run or the video has closed.</summary>
+    public Action? RewardHandle { get; private set; }
+    private volatile bool _isRewarded;
+    private volatile bool _initSucceded;
+    public int banner_imppCount, mrec_imppCount, inters_imppCount, rewarded_imppCount, oppenApp_imppCount;
+
+    private AdNetwork? _network;
+    private bool _started, _readySubscribed, _eventsSubscribed, _rewardSubscribed, _rewardShown;
+    private Scene? _leftBannerScene, _rightBannerScene;
+
+    /// <summary>The rewarded video has granted its reward and the action is still to run.</summary>
+    public bool isRewarded { get => _isRewarded; set => _isRewarded = value; }
+    /// <summary>The ad network has reported that it is ready. Set once, never cleared.</summary>
+    public bool InitSucceded { get => _initSucceded; protected set => _initSucceded = value; }
+    /// <summary>Same as <see cref="InitSucceded"/>.</summary>
+    public bool IsReady { get => InitSucceded; protected set => InitSucceded = value; }
+
+    /// <summary>The network this service talks to.</summary>
+    protected AdNetwork Network => _network ??= AdNetwork.Of(Runtime!);
+
+    // ---------------------------------------------------------------- creation and start-up
 
     protected override void OnCreated()
     {
+        // Debug lines are for development runs only; the switch is this run's.
+        if (Runtime is { } rt) rt.DebugLogEnabled = rt.IsDevelopment;
         // A later copy (a scene that carries the service again) gives way to the first one.
         if (Instance.Alive() && Instance != this)
         {
@@ -23,23 +65,137 @@ public class MediationHandler : Component
         }
         Instance = this;
         if (Owner.Parent is null) Owner.KeepAcrossLoads();
+        Network.SceneEnding += OnSceneEnding;
+        TryStart();
     }
 
-    /// <summary>Shows the top-left banner once the service is ready. The position code is ignored.</summary>
-    public virtual void ShowBannerLeft(int position = 0) { }
+    protected override void OnFirstFrame()
+    {
+        setTimeForInterAds();
+        InitializeSolarEngine();
+    }
 
-    /// <summary>Shows the top-right banner once the service is ready. The position code is ignored.</summary>
-    public virtual void ShowBannerRight(int position = 0) { }
+    /// <summary>The network starts once the player has answered the consent card, with the choice made there.</summary>
+    private void TryStart()
+    {
+        if (_started || Runtime is not { } rt) return;
+        if (rt.Prefs.GetInt(ConsentKey, 0) != 1) return;
+        _started = true;
+        initialize(rt.Prefs.GetInt(PersonalizedKey, 0) == 1);
+    }
 
-    /// <summary>Shows a loaded interstitial, or requests one and shows nothing.</summary>
-    public virtual void showInterstitial() { }
+    /// <summary>Declares the player's consent to personalised ads and starts the network.</summary>
+    public void initialize(bool agree)
+    {
+        Network.SetHasUserConsent(agree);
+        Log("InitCalled");
+        if (!_readySubscribed)
+        {
+            _readySubscribed = true;
+            Network.OnSdkInitializedEvent += OnSdkReady;
+        }
+        Network.SetSdkKey(SdkKey);
+        Network.SetTestDeviceAdvertisingIdentifiers(TestDevices);
+        Network.InitializeSdk();
+    }
 
-    /// <summary>
-    /// Shows a loaded rewarded video and runs <paramref name="onRewarded"/> once, on a later frame tick, after
-    /// the reward was granted. Without a loaded video the action is dropped and a video is requested.
-    /// </summary>
-    public virtual void ShowRewardedVideo(Action onRewarded) { }
+    // Called on the network's event thread.
+    private void OnSdkReady(SdkConfiguration config)
+    {
+        InitSucceded = true;
+        Post(() =>
+        {
+            Log("InitSuccess");
+            Network.LoadInterstitial(InterID);
+            Network.LoadRewardedAd(RewardedID);
+            Network.LoadAppOpenAd(AppOpenID);
+            SubscribeAdEvents();
+        });
+    }
 
-    /// <summary>Shows a loaded app-open ad and requests the next one.</summary>
-    public virtual void ShowAppOpen() { }
+    private void SubscribeAdEvents()
+    {
+        if (_eventsSubscribed) return;
+        _eventsSubscribed = true;
+        var n = Network;
+        n.Interstitial.OnAdHiddenEvent += MaxOnInterstitialHiddenEvent;
+        n.Rewarded.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        n.Banner.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        n.MRec.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        n.Interstitial.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        n.AppOpen.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        n.Rewarded.OnAdHiddenEvent += OnRewardedAdHiddenEvent;
+        n.Banner.OnAdClickedEvent += OnBannerAdClickedEvent;
+        n.Banner.OnAdRevenuePaidEvent += OnBannerAdRevenuePaidEvent;
+        n.Rewarded.OnAdClickedEvent += OnRewardedAdClickedEvent;
+        n.Rewarded.OnAdRevenuePaidEvent += OnRewardedAdRevenuePaidEvent;
+        n.Interstitial.OnAdClickedEvent += OnInterstitialAdClickedEvent;
+        n.Interstitial.OnAdRevenuePaidEvent += OnInterstitialRevenuePaidEvent;
+        n.AppOpen.OnAdClickedEvent += OnAppOpenClickedEvent;
+        n.AppOpen.OnAdRevenuePaidEvent += OnAppOpenRevenuePaidEvent;
+        n.MRec.OnAdClickedEvent += OnMRecAdClickedEventLeft;
+        n.MRec.OnAdRevenuePaidEvent += OnMRecAdRevenuePaidEventLeft;
+    }
+
+    /// <summary>Starts the second analytics SDK, configured from the player's consent geography.</summary>
+    public void InitializeSolarEngine()
+    {
+        if (Runtime is not { } rt) return;
+        var sdk = SecondAnalyticsSdk.Of(rt);
+        Engine.Log.Debug("Initializing the second analytics SDK");
+        sdk.PreInitSeSDK(AppKey);
+        var geography = Network.GetSdkConfiguration().ConsentFlowUserGeography;
+        Engine.Log.Debug("Consent flow user geography: " + geography);
+        if (geography == ConsentGeography.Gdpr)
+        {
+            sdk.Initialize(AppKey, new SecondAnalyticsConfig(LogEnabled: true, DebugModel: true, IsGdprArea: true));
+            sdk.SetGDPRArea(true);
+            Engine.Log.Debug("This is an EU User ---- Show Consent Form");
+        }
+        else
+        {
+            sdk.Initialize(AppKey, new SecondAnalyticsConfig(LogEnabled: true, DebugModel: false, IsGdprArea: false));
+            Engine.Log.Debug("This is not an EU User  ---- Hide Consent Form");
+        }
+    }
+
+    /// <summary>Writes a debug line and mirrors it in <see cref="_log"/>.</summary>
+    public void Log(string text)
+    {
+        Engine.Log.Debug(text);
+        if (_log.Alive()) _log.Text = text;
+    }
+
+    /// <summary>Hands work from the network's event thread to the main loop.</summary>
+    protected void Post(Action work)
+    {
+        if (Runtime is { } rt) rt.Post(() => { if (!IsDestroyed) work(); });
+    }
+
+    // ---------------------------------------------------------------- every frame
+
+    protected override void OnFrameTick()
+    {
+        TryStart();
+        // The reward's action runs here, in the main loop, once; never on a level that has gone.
+        if (_isRewarded)
+        {
+            _isRewarded = false;
+            var action = RewardHandle;
+            RewardHandle = null;
+            if (action is not null && (action.Target is not EngineObject owner || owner.Alive())) action();
+        }
+    }
+
+    private void OnSceneEnding(Scene scene)
+    {
+        // A banner is shown and hidden with the scene that asked for it.
+        if (_leftBannerScene == scene) { HideBanner(); _leftBannerScene = null; }
+        if (_rightBannerScene == scene) { HideBannerSecond(); _rightBannerScene = null; }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_network is not null) _network.SceneEnding -= OnSceneEnding;
+    }
 }

@@ -28,8 +28,11 @@ public class FpsInput : Component
     public bool grenadeHold { get; private set; }
     public bool meleePress { get; private set; }
 
-    /// <summary>Set by the host while a menu or panel owns the pointer: looking and moving stop.</summary>
+    /// <summary>Set by the host while a menu or panel owns the pointer: every input of the rig stops.</summary>
     public bool blocked;
+
+    /// <summary>The rig takes no input now: blocked by the host, or held still by the level it is placed in.</summary>
+    public bool Blocked => blocked || LevelHooks.InputBlocked?.Invoke() == true;
 
     protected override void OnFrameTick() => Read();
 
@@ -37,16 +40,16 @@ public class FpsInput : Component
     public void Read()
     {
         var s = Input.S;
-        if (blocked)
+        if (Blocked)
         {
             moveInput = Vector2.Zero;
             lookInput = Vector2.Zero;
+            jumpPress = crouchPress = sprintHold = usePress = pausePress = brushPress = brushRelease = false;
+            fireHold = toggleCameraHold = toggleCameraPress = false;
+            return;
         }
-        else
-        {
-            moveInput = s.ActionVector(GameAction.Move);
-            lookInput = s.LookDelta(GameTime.UnscaledDelta);
-        }
+        moveInput = s.ActionVector(GameAction.Move);
+        lookInput = s.LookDelta(GameTime.UnscaledDelta);
         jumpPress = s.ActionPressed(GameAction.Jump);
         crouchPress = s.ActionPressed(GameAction.Crouch);
         sprintHold = s.ActionHeld(GameAction.Sprint);

@@ -103,8 +103,12 @@ public class FpsMovement : Component
         }
     }
 
-    /// <summary>The crouch button: toggles the stance.</summary>
-    public void ToggleCrouch() => SetCrouched(!crouched);
+    /// <summary>The crouch button: toggles the stance (not while the rig takes no input).</summary>
+    public void ToggleCrouch()
+    {
+        if (input.Alive() && input.Blocked) return;
+        SetCrouched(!crouched);
+    }
 
     private bool ApplyStance()
     {

@@ -13,4 +13,6 @@ public static class LevelHooks
     public static Func<SceneObject?>? CrouchSit;
     /// <summary>The crouch button's face shown while the player crouches.</summary>
     public static Func<SceneObject?>? CrouchStand;
+    /// <summary>True while the level holds the player still (panels, cutscenes, the death fade): no move, look, jump, crouch or use.</summary>
+    public static Func<bool>? InputBlocked;
 }

@@ -42,7 +42,7 @@ public class AppServicesTests
     {
         using var host = new HeadlessHost();
         var settings = new HostSettings { Frames = 1000, AfterFrame = rt => { if (rt.FrameCount == 10) rt.App.Quit(); return true; } };
-        new HeadlessGameHost().Run(host.Runtime, settings);
+        new WindowlessHost().Run(host.Runtime, settings);
         Assert.Equal(10, host.Runtime.FrameCount);
     }
 }

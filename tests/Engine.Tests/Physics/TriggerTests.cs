@@ -113,6 +113,31 @@ public class TriggerTests
         Assert.Equal(new[] { "began Spawner" }, waypointLog.Events);
     }
 
+    [Fact]
+    public void ChangingStanceKeepsTheContactsTheNewShapeStillHasAndEndsTheOthersOnce()
+    {
+        using var rig = new Rig(new Vector3(0, -0.5f, 0));
+        // a low shelf of a zone that only a standing boy reaches with his head
+        var head = Box(rig.Zone.Scene!, "Head", new Vector3(0, 1.22f, 0), new Vector3(2, 0.1f, 2), trigger: true);
+        head.GetComponent<BoxCollider>()!.Refresh();
+        var headLog = head.AddComponent<ContactRecorder>();
+        rig.Host.Frames(2);
+        Assert.Equal(new[] { "began Zone", "began Head" }, rig.BoyLog.Events);
+        var mover = rig.Boy.GetComponent<CharacterMover>()!;
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(mover.TrySetStance(Stance.Crouching));
+            rig.Host.Frames(2);
+            Assert.True(mover.TrySetStance(Stance.Standing));
+            rig.Host.Frames(2);
+        }
+
+        // (the two zones may touch each other; only the boy's contacts count here)
+        Assert.Equal(new[] { "began Boy" }, rig.ZoneLog.Events.Where(e => e.EndsWith("Boy")));
+        Assert.Equal(new[] { "began Boy", "ended Boy", "began Boy", "ended Boy", "began Boy", "ended Boy", "began Boy" }, headLog.Events.Where(e => e.EndsWith("Boy")));
+        Assert.Equal(new[] { "began Zone", "began Head", "ended Head", "began Head", "ended Head", "began Head", "ended Head", "began Head" }, rig.BoyLog.Events);
+    }
+
     private sealed class Faulty : Component
     {
         protected internal override void OnTriggerBegan(Collider other) => throw new InvalidOperationException("handler fault");

@@ -48,7 +48,9 @@ public sealed class ChasingMemberTests : IDisposable
     [InlineData(false, 1.5)]
     public void SlapScheduleRunsFromTheFirstRunningFrame(bool father, double w)
     {
-        Build(father, new Vector3(0, 0, 10));
+        // The boy stands still a few steps away: the member runs to him, stops within reach and the
+        // schedule keeps its times.
+        Build(father, new Vector3(0, 0, 4));
         _chaser.ischaseTrue = true;
         _cs.Host.Frame();
         var t0 = Now;
@@ -56,8 +58,6 @@ public sealed class ChasingMemberTests : IDisposable
         Assert.True(_anim.GetBool("run"));
         Assert.Same(_chase, _audio.Clip);
         Assert.True(_audio.IsPlaying);
-        // From here on the boy stands out of reach above, so only the schedule acts.
-        _player.Position += new Vector3(0, 3, 0);
 
         var step = _cs.Host.Step;
         var checks = new (double at, Func<bool> happened)[]
@@ -122,20 +122,45 @@ public sealed class ChasingMemberTests : IDisposable
         }
     }
 
-    [Fact]
-    public void DamageArrivesWhereverTheBoyRanAndTheChaseGoesOnAfterwards()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASlapFallingDueOutOfReachWaitsUntilTheMemberHasCaughtUp(bool father)
     {
-        Build(father: true, new Vector3(0, 0, 4));
+        Build(father, new Vector3(0, 0, 4));
         _chaser.ischaseTrue = true;
         _cs.Host.Frame();
-        _player.Position = new Vector3(0, 0, 200); // ran far away
-        _cs.Host.Seconds(3.9);
-        Assert.True(_fps.IsDead);
-        _cs.Host.Seconds(2.1);
-        Assert.Equal("Run", _anim.CurrentStateName);
+        _player.Position = new Vector3(0, 0, 30); // ran far away: about 6 s of running for the member
+        _cs.Host.Seconds(4.5);
+        Assert.False(_fps.IsDead);
+        Assert.Equal("Run", _anim.CurrentStateName); // still running after him, no grab in the air
+        double grabbed = -1;
+        for (var i = 0; i < 6 * 60 && grabbed < 0; i++)
+        {
+            _cs.Host.Frame();
+            if (_anim.CurrentStateName == "grab") grabbed = Now;
+        }
+        Assert.True(grabbed > 0, "never grabbed");
+        Assert.True(_chaser.BoyWithinReach);
+        _cs.Host.Seconds(1.8);
+        Assert.False(_fps.IsDead);
+        _cs.Host.Seconds(0.15);
+        Assert.True(_fps.IsDead); // the rest of the schedule keeps its spacing from the grab
         _chaser.ischaseTrue = true; // the zone again: nothing new starts
         _cs.Host.Seconds(4);
         Assert.NotSame(_slap, _audio.Clip is { } c && _audio.IsPlaying ? c : null);
+    }
+
+    [Fact]
+    public void ABoyOutOfReachAboveIsNeverSlapped()
+    {
+        Build(father: false, new Vector3(0, 0, 3));
+        _chaser.ischaseTrue = true;
+        _cs.Host.Frame();
+        _player.Position = new Vector3(0, 2.5f, 0.5f); // up on a shelf right above her
+        _cs.Host.Seconds(8);
+        Assert.False(_fps.IsDead);
+        Assert.NotEqual("grab", _anim.CurrentStateName);
     }
 
     [Fact]

@@ -42,9 +42,9 @@ public sealed class PunishTests : IDisposable
     private double Now => _cs.Host.Runtime.Clock.TimeD;
 
     [Fact]
-    public void MoverReachesItsFirstPointInAboutTwoThirdsOfASecondFacingTheBoyAndPunishesOnceAtTheEnd()
+    public void MoverReachesItsFirstPointInAboutTwoThirdsOfASecondFacingHisWayAndPunishesOnceAtTheEnd()
     {
-        Build(new Vector3(-5, 0, 1), new Vector3(2, 0, 0), new Vector3(2, 0, 2), new Vector3(0, 0, 2));
+        Build(new Vector3(-0.5f, 0, 2.5f), new Vector3(2, 0, 0), new Vector3(2, 0, 2), new Vector3(0, 0, 2));
         _cs.Host.Frame();
         Assert.Equal("Run", _anim.CurrentStateName);
         var t0 = Now;
@@ -55,9 +55,13 @@ public sealed class PunishTests : IDisposable
             if (reached < 0 && _mover.CurrentTargetIndex >= 1) reached = Now - t0;
             if (_mover.Enabled)
             {
-                var toBoy = _player.Position - _father.Position;
-                var expected = MathF.Atan2(toBoy.X, toBoy.Z) * 180f / MathF.PI;
-                Assert.Equal(0f, MathEx.DeltaAngle(_father.EulerAngles.Y, expected), 1);
+                // like a person: he looks where he walks (toward the point he heads for)
+                var to = _mover.points[_mover.CurrentTargetIndex].Position - _father.Position;
+                if (new Vector2(to.X, to.Z).Length() > 0.15f)
+                {
+                    var expected = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+                    Assert.Equal(0f, MathEx.DeltaAngle(_father.EulerAngles.Y, expected), 1);
+                }
             }
         }
         Assert.InRange(reached, 0.6, 0.7);
@@ -78,19 +82,42 @@ public sealed class PunishTests : IDisposable
     }
 
     [Fact]
-    public void BoyStraightAboveLeavesTheRotationAlone()
+    public void TheWalkEndsAtArmsReachOfAMovingBoyFacingHim()
     {
-        Build(new Vector3(0, 10, 0), new Vector3(0, 0, 0.01f), new Vector3(0, 0, 0.02f), new Vector3(0, 0, 3));
-        _father.Rotation = MathEx.Euler(0, 30, 0);
-        _player.SetParent(_father, keepWorldPlacement: true); // stays straight above while he walks
-        _cs.Host.Frames(10);
-        Assert.Equal(30f, _father.EulerAngles.Y, 2);
+        Build(new Vector3(0, 0, 6), new Vector3(0, 0, 0));
+        _mover.points = new[] { _player };
+        _mover.arriveDistance = 0.9f;
+        _cs.Host.Frame();
+        _cs.Host.Seconds(0.5);
+        _player.Position = new Vector3(5, 0, 6); // he steps aside: the walk follows him
+        for (var i = 0; i < 6 * 60 && _mover.Enabled; i++) _cs.Host.Frame();
+        Assert.False(_mover.Enabled);
+        var gap = _player.Position - _father.Position;
+        Assert.InRange(new Vector2(gap.X, gap.Z).Length(), 0.85f, 0.95f);
+        Assert.Equal(0f, MathEx.DeltaAngle(_father.EulerAngles.Y, MathF.Atan2(gap.X, gap.Z) * 180f / MathF.PI), 1);
+    }
+
+    [Fact]
+    public void ABoyWhoStepsAwayBeforeTheGrabIsFollowedAndGrabbedWithinReach()
+    {
+        Build(new Vector3(0, 0, 1), new Vector3(0, 0, 0.05f));
+        _cs.Host.Frame();
+        Assert.False(_mover.Enabled);
+        _player.Position = new Vector3(0, 0, 8);
+        _cs.Host.Seconds(1.6);
+        Assert.Equal("Run", _anim.CurrentStateName);
+        Assert.False(_fps.IsDead);
+        for (var i = 0; i < 5 * 60 && _anim.CurrentStateName != "grab"; i++) _cs.Host.Frame();
+        Assert.Equal("grab", _anim.CurrentStateName);
+        Assert.True(_punisher.BoyWithinReach);
+        _cs.Host.Seconds(1.8);
+        Assert.True(_fps.IsDead);
     }
 
     [Fact]
     public void PunishChildScheduleRunsOnItsTimesAndASecondCallStartsASecondSlap()
     {
-        Build(new Vector3(0, 0, -3), new Vector3(0, 0, 50));
+        Build(new Vector3(0, 0, -1.2f), new Vector3(0, 0, 50));
         _cs.Host.Frame();
         _punisher.PunishChild();
         var t0 = Now;
@@ -116,7 +143,7 @@ public sealed class PunishTests : IDisposable
         // first boy is dead, so the second slap is aimed at a fresh one.
         _punisher.PunishChild();
         var t1 = Now;
-        var second = CharacterScene.Make(_player.Scene!, "Player2", new Vector3(0, 0, 3), "Player").AddComponent<FpsPlayer>();
+        var second = CharacterScene.Make(_player.Scene!, "Player2", new Vector3(0, 0, 1.2f), "Player").AddComponent<FpsPlayer>();
         _punisher.player = second.Owner;
         while (Now + 1e-6 < t1 + 1.5 - step) _cs.Host.Frame();
         Assert.Equal("grab", _anim.CurrentStateName); // the second slap grabbed at t1 + 1.0

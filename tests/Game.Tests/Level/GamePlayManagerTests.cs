@@ -102,7 +102,7 @@ public class GamePlayManagerTests
     {
         // starting gold, operations, expected gold, expected total text, expected level text
         new object[] { 1000, "complete", 1250, "", "" },
-        new object[] { 1000, "complete complete", 1500, "", "" },
+        new object[] { 1000, "complete complete", 1250, "", "" }, // an attempt completes once
         new object[] { 1000, "complete total", 2500, "2500", "" },
         new object[] { 1000, "complete level", 1500, "1500", "500" },
         new object[] { 1000, "complete level level", 1750, "1750", "750" },
@@ -133,7 +133,7 @@ public class GamePlayManagerTests
         Assert.Equal(expected, Prefs.GetInt("Gold"));
         Assert.Equal(totalText, f.Gm.VictoryTotalText!.Text);
         Assert.Equal(levelText, f.Gm.VictoryLevelText!.Text);
-        Assert.Equal(ops.Split(' ').Count(o => o == "complete"), f.Events.Count(e => e == "Tovrin_Complete"));
+        Assert.Equal(ops.Split(' ').Contains("complete") ? 1 : 0, f.Events.Count(e => e == "Tovrin_Complete"));
     }
 
     [Fact]
@@ -241,8 +241,12 @@ public class GamePlayManagerTests
         Assert.False(f.Gm.FailPanel!.ActiveSelf);
         f.Host.Frame();
         Assert.True(f.Gm.FailPanel.ActiveSelf);
+        f.Gm.AlramSutition(); // a door opened within the alarm's second, and one after: the level fails once
+        f.Host.Seconds(3);
+        f.Gm.AlramSutition();
         f.Host.Seconds(3);
         Assert.Equal(new[] { "Tovrin_Failed" }, f.Events);
+        Assert.Equal(GamePlayManager.AlarmWentOff, f.Gm.FailCause);
     }
 
     [Fact]

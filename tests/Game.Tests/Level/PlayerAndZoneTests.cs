@@ -43,6 +43,8 @@ public class PlayerAndZoneTests
                 Player.fadeOverlay = fade;
             });
             F.Host.Frame();
+            F.Gm.SkipCutscene(); // the boy has control (the level holds him still until then)
+            F.Host.Frame();
         }
 
         public void StandAt(Vector3 feet) { Body.Warp(new Vector3(feet.X, 0, feet.Z)); F.Host.Frames(2); }
@@ -51,17 +53,75 @@ public class PlayerAndZoneTests
         public void Dispose() => F.Dispose();
     }
 
-    [Fact]
-    public void TheExitZonePaysEachTimeItIsEntered()
+    [Theory]
+    [InlineData("crouch")]
+    [InlineData("out and in")]
+    public void TheExitZonePaysOncePerAttempt(string then)
     {
         using var rig = new ZoneRig("GameComplete");
         rig.Enter("GameComplete");
         Assert.True(rig.F.Gm.CompletePanel!.ActiveSelf);
         Assert.Equal(250, Prefs.GetInt("Gold"));
-        rig.Leave();
-        rig.Enter("GameComplete");
-        Assert.Equal(500, Prefs.GetInt("Gold"));
-        Assert.Equal(2, rig.F.Events.Count(e => e == "Tovrin_Complete"));
+        for (var i = 0; i < 3; i++)
+        {
+            if (then == "crouch")
+            {
+                // straight on the body: the panel holds the controls still, the engine's stance change is what is tried
+                Assert.True(rig.Body.TrySetStance(Stance.Crouching));
+                rig.F.Host.Frames(2);
+                Assert.True(rig.Body.TrySetStance(Stance.Standing));
+                rig.F.Host.Frames(2);
+            }
+            else
+            {
+                rig.Leave();
+                rig.Enter("GameComplete");
+            }
+        }
+        Assert.Equal(250, Prefs.GetInt("Gold"));
+        Assert.Equal(1, rig.F.Events.Count(e => e == "Tovrin_Complete"));
+        Assert.Equal(1, rig.F.Ads!.Interstitials);
+    }
+
+    [Fact]
+    public void TheBookStaysOpenWhileTheBoyCrouchesAndStandsInTheCorner()
+    {
+        using var rig = new ZoneRig("BookExist");
+        rig.Enter("BookExist");
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Movement.ToggleCrouch();
+            rig.F.Host.Seconds(1);
+            rig.Movement.ToggleCrouch();
+            rig.F.Host.Seconds(1);
+        }
+        rig.F.Host.Seconds(3);
+        Assert.True(rig.F.Gm.Book!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnAttemptHasOneOutcome()
+    {
+        // out through the exit: the failure zone after it changes nothing
+        using (var rig = new ZoneRig("GameComplete", "GameFail"))
+        {
+            rig.Enter("GameComplete");
+            rig.Enter("GameFail");
+            Assert.True(rig.F.Gm.CompletePanel!.ActiveSelf);
+            Assert.False(rig.F.Gm.FailPanel!.ActiveSelf);
+        }
+        // failed first: the exit pays nothing, and a second failure shows nothing new
+        using (var rig = new ZoneRig("GameFail", "GameComplete"))
+        {
+            rig.Enter("GameFail");
+            rig.F.Gm.AlramSutition();
+            rig.Enter("GameComplete");
+            rig.F.Host.Seconds(2);
+            Assert.False(rig.F.Gm.CompletePanel!.ActiveSelf);
+            Assert.Equal(0, Prefs.GetInt("Gold"));
+            Assert.Empty(rig.F.Events); // no "Tovrin_Failed" from an alarm after the level was lost
+            Assert.Equal(GamePlayManager.SeenOutside, rig.F.Gm.FailCause);
+        }
     }
 
     [Fact]
@@ -190,6 +250,7 @@ public class PlayerAndZoneTests
         move.cameraPivot = pivot;
         scene.Attach(p);
         f.Host.Frames(3);
+        f.Gm.SkipCutscene();
         Input.S.SetVirtualAxis(GameAction.Look, new Vector2(90, 0)); // a quarter turn right in one frame
         f.Host.Frame();
         Input.S.SetVirtualAxis(GameAction.Look, Vector2.Zero);

@@ -41,7 +41,7 @@ public class StartUpFailureTests
         Console.SetError(seen);
         try
         {
-            var code = Desktop.CommandLine.Run(new[] { "--headless", "--replay", Path.Combine(RepoPaths.Replays, "escape.replay"), "--log", "/dev/full", "--dump-state", dump, "--data-dir", data }, new StringWriter());
+            var code = Desktop.CommandLine.Run(new[] { "--headless", "--dev", "--replay", Path.Combine(RepoPaths.Replays, "escape.replay"), "--log", "/dev/full", "--dump-state", dump, "--data-dir", data }, new StringWriter());
             Assert.Equal(0, code);
         }
         finally { Console.SetError(console); }

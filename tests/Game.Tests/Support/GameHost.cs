@@ -5,10 +5,17 @@ namespace Game.Tests.Support;
 /// <summary>Starts a content scene of the game headless, with a fresh data directory, for behaviour tests.</summary>
 public static class GameHost
 {
-    /// <summary>A headless host with the game configured and scene <paramref name="sceneIndex"/> running (no frame run yet).</summary>
-    public static HeadlessHost Start(int sceneIndex, ulong seed = 1, string? dataDir = null)
+    /// <summary>
+    /// A headless host with the game configured and scene <paramref name="sceneIndex"/> running (no frame run yet).
+    /// Like a headless run it has no network, unless <paramref name="online"/>: then the network is reachable
+    /// and every web request gets a local 200 answer (tests never contact a real network).
+    /// </summary>
+    public static HeadlessHost Start(int sceneIndex, ulong seed = 1, string? dataDir = null, bool online = false, Action<GameRuntime>? configure = null)
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir ?? TempDir.Create() });
+        host.Runtime.App.ReachabilityOverride = online;
+        if (online) host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 };
+        configure?.Invoke(host.Runtime);
         GameSetup.Configure(host.Runtime);
         host.Runtime.Scenes.LoadNow(sceneIndex);
         return host;

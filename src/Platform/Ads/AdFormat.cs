@@ -1,0 +1,4 @@
+// Ad network stand-in: the ad formats.
+namespace Platform.Ads;
+
+public enum AdFormat { Banner, MRec, Interstitial, Rewarded, AppOpen }

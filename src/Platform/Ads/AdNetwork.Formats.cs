@@ -1,0 +1,147 @@
+// Ad network stand-in: ad units of every format, their loads, shows and hides.
+using Engine;
+
+namespace Platform.Ads;
+
+public sealed partial class AdNetwork
+{
+    private sealed class Unit
+    {
+        public required string Id;
+        public required AdFormat Format;
+        public bool Loading, Loaded;
+        public AdInfo? Ad;
+        // banners and the medium rectangle
+        public bool Created, Visible, Paid;
+        public AdPosition Position;
+        public float Width;
+        public readonly Dictionary<string, string> Extras = new(StringComparer.Ordinal);
+    }
+
+    private Unit UnitFor(string id, AdFormat format)
+    {
+        if (!_units.TryGetValue(id, out var u) || u.Format != format)
+            _units[id] = u = new Unit { Id = id, Format = format, Width = format == AdFormat.MRec ? 300 : 320 };
+        return u;
+    }
+
+    private void Load(string id, AdFormat format)
+    {
+        if (!_initialized) { Log.Warning($"ad network: {FormatName(format)} '{id}' requested before the network started"); return; }
+        var u = UnitFor(id, format);
+        if (u.Loaded || u.Loading) return;
+        u.Loading = true;
+        var fill = DrawFill();
+        var latency = DrawLatency();
+        var ad = HouseAds.All[Rng.Range(0, HouseAds.All.Count)];
+        var info = new AdInfo { AdUnitIdentifier = id, AdFormat = FormatName(format), NetworkName = NetworkName, Revenue = DrawRevenue(format), Creative = ad.Title };
+        At(_step + latency, () =>
+        {
+            u.Loading = false;
+            if (!fill) { EventsOf(format).LoadFailed(id, "no fill"); return; }
+            u.Loaded = true;
+            u.Ad = info;
+            EventsOf(format).Loaded(id, info);
+            if (u.Visible) Runtime.Post(() => RefreshView(u));
+        });
+    }
+
+    private bool IsReady(string id, AdFormat format) => _initialized && _units.TryGetValue(id, out var u) && u.Format == format && u.Loaded;
+
+    // ---------------------------------------------------------------- full-screen formats
+
+    public void LoadInterstitial(string id) => Load(id, AdFormat.Interstitial);
+    public bool IsInterstitialReady(string id) => IsReady(id, AdFormat.Interstitial);
+    public void ShowInterstitial(string id) => ShowFullScreen(id, AdFormat.Interstitial);
+
+    public void LoadRewardedAd(string id) => Load(id, AdFormat.Rewarded);
+    public bool IsRewardedAdReady(string id) => IsReady(id, AdFormat.Rewarded);
+    public void ShowRewardedAd(string id) => ShowFullScreen(id, AdFormat.Rewarded);
+
+    public void LoadAppOpenAd(string id) => Load(id, AdFormat.AppOpen);
+    public bool IsAppOpenAdReady(string id) => IsReady(id, AdFormat.AppOpen);
+    public void ShowAppOpenAd(string id) => ShowFullScreen(id, AdFormat.AppOpen);
+
+    /// <summary>True while a full-screen ad covers the game.</summary>
+    public bool IsShowingFullScreen => _fullScreen is not null;
+
+    private void ShowFullScreen(string id, AdFormat format)
+    {
+        if (!_initialized) return;
+        if (_fullScreen is not null) { Log.Warning($"ad network: {FormatName(format)} '{id}' not shown, another ad is on screen"); return; }
+        if (!_units.TryGetValue(id, out var u) || u.Format != format || !u.Loaded || u.Ad is null)
+        {
+            Log.Warning($"ad network: {FormatName(format)} '{id}' is not loaded");
+            return;
+        }
+        u.Loaded = false;
+        var info = u.Ad;
+        OpenFullScreen(u, info);
+        var events = EventsOf(format);
+        Soon(() => { events.Displayed(id, info); events.RevenuePaid(id, info); });
+    }
+
+    // ---------------------------------------------------------------- banners and the medium rectangle
+
+    public void CreateBanner(string id, AdPosition position) => Create(id, AdFormat.Banner, position);
+    public void ShowBanner(string id) => SetVisible(id, AdFormat.Banner, true);
+    public void HideBanner(string id) => SetVisible(id, AdFormat.Banner, false);
+    public void SetBannerWidth(string id, float width) { if (Find(id, AdFormat.Banner) is { } u) { u.Width = width; RefreshView(u); } }
+    public void SetBannerExtraParameter(string id, string key, string value) { if (Find(id, AdFormat.Banner) is { } u) u.Extras[key] = value; }
+
+    public void CreateMRec(string id, AdPosition position) => Create(id, AdFormat.MRec, position);
+    public void ShowMRec(string id) => SetVisible(id, AdFormat.MRec, true);
+    public void HideMRec(string id) => SetVisible(id, AdFormat.MRec, false);
+
+    /// <summary>True while the banner or medium rectangle of <paramref name="id"/> is on screen with an ad in it.</summary>
+    public bool IsOnScreen(string id) => _units.TryGetValue(id, out var u) && u.Visible && u.Loaded;
+    public AdPosition? PositionOf(string id) => _units.TryGetValue(id, out var u) && u.Created ? u.Position : null;
+    public string? ExtraParameterOf(string id, string key) => _units.TryGetValue(id, out var u) && u.Extras.TryGetValue(key, out var v) ? v : null;
+    public float? WidthOf(string id) => _units.TryGetValue(id, out var u) && u.Created ? u.Width : null;
+
+    private Unit? Find(string id, AdFormat format) => _initialized && _units.TryGetValue(id, out var u) && u.Format == format && u.Created ? u : null;
+
+    private void Create(string id, AdFormat format, AdPosition position)
+    {
+        if (!_initialized) return;
+        var u = UnitFor(id, format);
+        // Creating an ad view that exists moves it; its ad stays.
+        u.Position = position;
+        if (!u.Created)
+        {
+            u.Created = true;
+            Load(id, format);
+        }
+        RefreshView(u);
+    }
+
+    private void SetVisible(string id, AdFormat format, bool visible)
+    {
+        if (Find(id, format) is not { } u || u.Visible == visible) return;
+        u.Visible = visible;
+        if (!visible) u.Paid = false;
+        RefreshView(u);
+    }
+
+    /// <summary>Brings the view of a banner in line with its state; a view that appears with an ad pays an impression.</summary>
+    private void RefreshView(Unit u)
+    {
+        if (u.Format is not (AdFormat.Banner or AdFormat.MRec)) return;
+        var show = u.Visible && u.Loaded && u.Ad is not null;
+        var view = BannerView(u, show);
+        if (view is null) return;
+        view.SetActive(show);
+        if (!show || u.Paid) return;
+        u.Paid = true;
+        var info = u.Ad!;
+        var events = EventsOf(u.Format);
+        Soon(() => { events.Displayed(u.Id, info); events.RevenuePaid(u.Id, info); });
+    }
+
+    internal void ClickBanner(string id)
+    {
+        if (!_units.TryGetValue(id, out var u) || u.Ad is not { } info) return;
+        var events = EventsOf(u.Format);
+        Soon(() => events.Clicked(id, info));
+    }
+}
