@@ -93,7 +93,7 @@ public sealed class ReplayScript
                     switch (parts[2])
                     {
                         case "int": if (!int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pi)) throw Bad("not a whole number"); pval = pi; break;
-                        case "float": if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var pf)) throw Bad("not a number"); pval = pf; break;
+                        case "float": if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var pf) || !float.IsFinite(pf)) throw Bad("not a finite number"); pval = pf; break;
                         case "string": pval = parts[3] == "-" ? "" : Uri.UnescapeDataString(parts[3]); break; // "-" is the empty text
                         default: throw Bad("a preference is int, float or string");
                     }

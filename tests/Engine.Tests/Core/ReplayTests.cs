@@ -118,6 +118,8 @@ public class ReplayTests
     [InlineData("replay 1\nstep NaN", "step takes seconds")]
     [InlineData("replay 1\nstep Infinity", "step takes seconds")]
     [InlineData("replay 1\n99999999999 end", "frame number from 1")]
+    [InlineData("replay 1\nprefs\npref volume float NaN", "not a finite number")]
+    [InlineData("replay 1\nprefs\npref volume float 1e39", "not a finite number")]
     public void BadReplaysNameTheLine(string text, string problem)
     {
         var e = Assert.Throws<FormatException>(() => ReplayScript.Parse(text, "bad.replay"));

@@ -117,7 +117,7 @@ public static class Fuzz
         "NaN", "Infinity", "-Infinity", "1e39", "-1e39", "99999", "2147483647", "-2147483648", "9223372036854775807", "-1", "0", "5",
         "W", "Space", "Escape", "Left", "Middle", "Count", "None", "w", "W,A", "", "key-down", "key-up", "mouse-down", "look", "axis",
         "wheel", "step", "seed", "scene", "end", "expect-pref", "expect-text", "click", "pointer-down", "/Canvas/Nowhere", "replay", "1",
-        "#", "1.5", "\u0000", "\u001b[2J",
+        "#", "1.5", "\u0000", "\u001b[2J", "prefs", "pref", "int", "float", "string", "Gold", "%ED%A0%80", "%00", "-",
     ];
 
     /// <summary>Mutated committed replays: parsed, and the ones that parse are played for their first frames on an empty scene.</summary>
