@@ -29,7 +29,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
     private Scene? _drawnScene;
 
     /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
-    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d);
+    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => { rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d); DebugGuides.Draw(rt, d); };
     private readonly DebugLines _lines = new();
 
     public int Run(GameRuntime runtime, HostSettings settings)

@@ -29,9 +29,14 @@ public sealed partial class PhysicsWorld
         => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0
            && (!s_navigationSourcesOnly || IsNavigationSource(s.Collider));
 
-    /// <summary>What navigation is built from: static, solid colliders that are not characters.</summary>
+    /// <summary>
+    /// What navigation is built from: static, solid colliders that are not characters. The colliders of a
+    /// navigation agent (its body, its limbs) are not obstacles of the grid it walks on: they would cut
+    /// the agent's own spot out of it.
+    /// </summary>
     internal static bool IsNavigationSource(Collider c)
-        => c.OwnsBody && !c.IsTrigger && c.AffectsNavigation && c is not CharacterMover && c.Owner.GetComponent<RigidBody>() is null;
+        => c.OwnsBody && !c.IsTrigger && c.AffectsNavigation && c is not CharacterMover && c.Owner.GetComponent<RigidBody>() is null
+           && c.Owner.GetComponentInParent<NavigationAgent>() is null;
 
     /// <summary>Runs a query that sees only navigation sources (used while building navigation).</summary>
     internal void WithNavigationSourcesOnly(bool on) => s_navigationSourcesOnly = on;
