@@ -38,11 +38,15 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         if (settings.VSync && settings.MaxFps is null) flags |= ConfigFlags.VSyncHint;
         if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         // without a display GLFW fails and raylib crashes in the driver: stop before asking for a window
-        if (DisplayProbe.Check().Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
+        // (the command line also knocks on the X server first; here only the variable is looked at)
+        if (OperatingSystem.IsLinux() && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) { Log.Error(DisplayProbe.NoDisplay); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        // A window never asks for more than the screen (software GL allocates the whole area up front): it opens
+        // at most full-HD and is then fitted to the monitor, whose size raylib only knows once it has a window.
+        Raylib.InitWindow(Math.Min(settings.Width, 1920), Math.Min(settings.Height, 1080), settings.Title);
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
+        FitToMonitor(settings.Width, settings.Height);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
@@ -130,6 +134,15 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             st.AddSample("lightsPerDraw", _renderer.LightsPerDraw);
             st.AddSample("stepsPerFrame", _loop?.LastFrameSteps ?? 0);
         }
+    }
+
+    private static void FitToMonitor(int width, int height)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var w = mw > 0 ? Math.Min(width, mw) : width;
+        var h = mh > 0 ? Math.Min(height, mh) : height;
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
     }
 
     /// <summary>Draws the scene and the interface for the current state of the runtime (between BeginDrawing and EndDrawing).</summary>
