@@ -38,7 +38,13 @@ public static class CommandLine
             try { Log.OpenFile(o.LogFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { err.WriteLine($"error: cannot write log {o.LogFile}: {e.Message}"); return 2; }
         }
-        if (!o.Headless && Engine.Raylib.DisplayProbe.Check() is { } noDisplay) { Log.CloseFile(); err.WriteLine(noDisplay); return 2; }
+        if (!o.Headless && Engine.Raylib.DisplayProbe.Check() is { } display)
+        {
+            if (display.Problem is not null) { Log.CloseFile(); err.WriteLine(display.Problem); return 2; }
+            // a window larger than the screen is made to fit it (software GL would allocate the whole area)
+            o.Width = Math.Min(o.Width, display.Width);
+            o.Height = Math.Min(o.Height, display.Height);
+        }
 
         var headless = o.Headless;
         // game logic always advances in fixed steps; a replay's own step wins, so it plays back step-exact

@@ -1,8 +1,8 @@
 // Window host (raylib): checks that there is a display before raylib is asked for a window. Without one,
-// GLFW fails to start and raylib goes on to crash inside the driver. This build's GLFW talks to X11 only, so
-// the probe reads DISPLAY and knocks on the X server's socket (the local socket, or TCP port 6000 + N for a
-// remote display) without speaking X: calling Xlib itself before GLFW does leaves GLFW's later use unsafe.
-using System.Net.Sockets;
+// GLFW fails to start and raylib goes on to crash inside the driver; this build's GLFW talks to X11 only,
+// so the probe opens the X display named by DISPLAY (through libX11, which GLFW loads anyway) and reads
+// the screen's size so that a window never asks for more than the screen.
+using System.Runtime.InteropServices;
 
 namespace Engine.Raylib;
 
@@ -10,37 +10,36 @@ public static class DisplayProbe
 {
     public const string NoDisplay = "no display: set DISPLAY, or use --headless";
 
-    /// <summary>Null when a window can open (or when the display cannot be checked), else the one line to show.</summary>
-    public static string? Check()
+    /// <summary>Problem is null when a window can open; Width and Height are the screen's size (or int.MaxValue when unknown).</summary>
+    public readonly record struct Result(string? Problem, int Width, int Height);
+
+    private static IntPtr s_kept;
+
+    public static Result Check()
     {
-        if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(display)) return NoDisplay;
-        // [host]:number[.screen]
-        var colon = display.LastIndexOf(':');
-        if (colon < 0) return null;
-        var host = display[..colon];
-        var rest = display[(colon + 1)..];
-        var dot = rest.IndexOf('.');
-        if (!int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number)) return null;
+        if (!OperatingSystem.IsLinux()) return new(null, int.MaxValue, int.MaxValue);
+        if (string.IsNullOrWhiteSpace(display)) return new(NoDisplay, 0, 0);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return new(null, int.MaxValue, int.MaxValue); // cannot ask; let GLFW try
         try
         {
-            if (host.Length == 0 || host == "unix")
-            {
-                var path = $"/tmp/.X11-unix/X{number}";
-                return Connects(new UnixDomainSocketEndPoint(path)) || Connects(new UnixDomainSocketEndPoint("\0" + path)) ? null : NoDisplay;
-            }
-            if (host.StartsWith('/')) return null; // a launchd-style socket path: let GLFW try
-            using var tcp = new TcpClient();
-            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected ? null : NoDisplay;
+            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplayFn>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
+            var screen = Marshal.GetDelegateForFunctionPointer<XDefaultScreenFn>(NativeLibrary.GetExport(lib, "XDefaultScreen"));
+            var width = Marshal.GetDelegateForFunctionPointer<XDisplaySizeFn>(NativeLibrary.GetExport(lib, "XDisplayWidth"));
+            var height = Marshal.GetDelegateForFunctionPointer<XDisplaySizeFn>(NativeLibrary.GetExport(lib, "XDisplayHeight"));
+            // The first connection stays open for the process: an X server that loses its last client resets,
+            // and a window asked for during the reset fails to open (raylib then crashes).
+            var d = s_kept != IntPtr.Zero ? s_kept : open(IntPtr.Zero);
+            if (d == IntPtr.Zero) return new(NoDisplay, 0, 0);
+            s_kept = d;
+            var s = screen(d);
+            int w = width(d, s), h = height(d, s);
+            return new(null, w > 0 ? w : int.MaxValue, h > 0 ? h : int.MaxValue);
         }
-        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException or IOException) { return NoDisplay; }
+        catch (EntryPointNotFoundException) { return new(null, int.MaxValue, int.MaxValue); }
     }
 
-    private static bool Connects(UnixDomainSocketEndPoint endPoint)
-    {
-        using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try { s.Connect(endPoint); return true; }
-        catch (SocketException) { return false; }
-    }
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr XOpenDisplayFn(IntPtr name);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDefaultScreenFn(IntPtr display);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDisplaySizeFn(IntPtr display, int screen);
 }

@@ -38,15 +38,14 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         if (settings.VSync && settings.MaxFps is null) flags |= ConfigFlags.VSyncHint;
         if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         // without a display GLFW fails and raylib crashes in the driver: stop before asking for a window
-        // (the command line also knocks on the X server first; here only the variable is looked at)
-        if (OperatingSystem.IsLinux() && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) { Log.Error(DisplayProbe.NoDisplay); return 2; }
+        var probe = DisplayProbe.Check();
+        if (probe.Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        // A window never asks for more than the screen (software GL allocates the whole area up front): it opens
-        // at most full-HD and is then fitted to the monitor, whose size raylib only knows once it has a window.
-        Raylib.InitWindow(Math.Min(settings.Width, 1920), Math.Min(settings.Height, 1080), settings.Title);
+        var (screenW, screenH, screenDpi) = (Screen.Width, Screen.Height, Screen.DpiScale); // given back at exit
+        // a window never asks for more than the screen (software GL allocates the whole area up front)
+        Raylib.InitWindow(Math.Min(settings.Width, probe.Width), Math.Min(settings.Height, probe.Height), settings.Title);
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
-        FitToMonitor(settings.Width, settings.Height);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
@@ -78,6 +77,8 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         finally
         {
             Screen.FullscreenRequested -= OnFullscreenRequested;
+            (Screen.Width, Screen.Height, Screen.DpiScale) = (screenW, screenH, screenDpi);
+            Screen.SetFullscreenState(false);
             UiText.Measurer = new ApproximateTextMeasurer();
             _audio?.Dispose();
             _ui?.Dispose();
@@ -136,15 +137,6 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         }
     }
 
-    private static void FitToMonitor(int width, int height)
-    {
-        var m = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        var w = mw > 0 ? Math.Min(width, mw) : width;
-        var h = mh > 0 ? Math.Min(height, mh) : height;
-        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
-    }
-
     /// <summary>Draws the scene and the interface for the current state of the runtime (between BeginDrawing and EndDrawing).</summary>
     internal void DrawFrame(GameRuntime runtime)
     {
@@ -174,35 +166,55 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         if (_overlay) DrawOverlay();
     }
 
+    private readonly string[] _overlayLines = new string[4];
+
     private void DrawOverlay()
     {
-        var font = _fonts!.Get(16);
         var n = Math.Min(_frameIndex, _frameTimes.Length);
         float worst = 0, sum = 0;
         for (var i = 0; i < n; i++) { worst = MathF.Max(worst, _frameTimes[i]); sum += _frameTimes[i]; }
-        Raylib.DrawRectangle(8, 8, 330, 132, new Raylib_cs.Color(0, 0, 0, 170));
         _sb.Clear();
         _sb.Append("FPS ").Append(Raylib.GetFPS()).Append("   frame ").Append((n > 0 ? sum / n : 0).ToString("0.00")).Append(" ms (worst ").Append(worst.ToString("0.0")).Append(')');
-        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 14), 16, 0, Raylib_cs.Color.White);
+        _overlayLines[0] = _sb.ToString();
         _sb.Clear();
         _sb.Append("logic ").Append(_lastLogicMs.ToString("0.00")).Append(" ms   draw ").Append(_lastDrawMs.ToString("0.00")).Append(" ms");
-        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 34), 16, 0, Raylib_cs.Color.White);
+        _overlayLines[1] = _sb.ToString();
         _sb.Clear();
         _sb.Append("draw calls ").Append(_renderer?.DrawCalls ?? 0).Append("   culled ").Append(_renderer?.Culled ?? 0).Append("   quality ").Append(Graphics.QualityLevel);
-        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 54), 16, 0, Raylib_cs.Color.White);
+        _overlayLines[2] = _sb.ToString();
         _sb.Clear();
         _sb.Append("triangles ").Append(_renderer?.Triangles ?? 0).Append("   batches ").Append(_renderer?.BatchesDrawn ?? 0)
             .Append(" (").Append(_renderer?.BatchedRenderers ?? 0).Append(" merged)   lights ").Append((_renderer?.LightsPerDraw ?? 0).ToString("0.0"));
-        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 74), 16, 0, Raylib_cs.Color.White);
+        _overlayLines[3] = _sb.ToString();
+
+        // Sized like the interface (which scales with the window height from 720 lines up) and to its widest line,
+        // so the text stays inside the panel. It sits at the middle of the bottom edge: the corners, the sides and
+        // the top edge are where games keep their clocks, help cards, sticks and buttons.
+        var scale = MathF.Max(1f, Raylib.GetScreenHeight() / 720f);
+        var size = MathF.Round(16 * scale);
+        var font = _fonts!.Get(size);
+        var line = (int)MathF.Round(20 * scale);
+        var pad = (int)MathF.Round(8 * scale);
+        var graphH = (int)MathF.Round(36 * scale);
+        var textW = 0f;
+        foreach (var l in _overlayLines) textW = MathF.Max(textW, Raylib.MeasureTextEx(font, l, size, 0).X);
+        var w = (int)MathF.Ceiling(MathF.Max(textW, _frameTimes.Length)) + 2 * pad;
+        var h = pad + _overlayLines.Length * line + pad + graphH + pad;
+        var x = (Raylib.GetScreenWidth() - w) / 2;
+        var y = Raylib.GetScreenHeight() - h - pad;
+        Raylib.DrawRectangle(x, y, w, h, new Raylib_cs.Color(0, 0, 0, 170));
+        for (var i = 0; i < _overlayLines.Length; i++)
+            Raylib.DrawTextEx(font, _overlayLines[i], new Vector2(x + pad, y + pad + i * line), size, 0, Raylib_cs.Color.White);
         // frame-time graph: 16.7 ms reaches the middle line
+        var baseY = y + h - pad;
         for (var i = 0; i < n; i++)
         {
             var v = _frameTimes[(_frameIndex - n + i + _frameTimes.Length * 2) % _frameTimes.Length];
-            var hgt = MathF.Min(36, v / 33.3f * 36);
+            var hgt = (int)MathF.Min(graphH, v / 33.3f * graphH);
             var c = v > 33.3f ? Raylib_cs.Color.Red : v > 16.7f ? Raylib_cs.Color.Yellow : Raylib_cs.Color.Green;
-            Raylib.DrawRectangle(16 + i, 132 - (int)hgt, 1, (int)hgt, c);
+            Raylib.DrawRectangle(x + pad + i, baseY - hgt, 1, hgt, c);
         }
-        Raylib.DrawLine(16, 114, 16 + _frameTimes.Length, 114, new Raylib_cs.Color(255, 255, 255, 90));
+        Raylib.DrawLine(x + pad, baseY - graphH / 2, x + pad + _frameTimes.Length, baseY - graphH / 2, new Raylib_cs.Color(255, 255, 255, 90));
     }
 
     private static void WriteScreenshot(string path)

@@ -42,10 +42,14 @@ public sealed partial class PhysicsWorld
     internal void WithNavigationSourcesOnly(bool on) => s_navigationSourcesOnly = on;
 
     private static bool SweepPre(IDynamicTreeProxy p)
-        => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0
-           && (s_sweepSkip is null || !s_sweepSkip(s.Collider));
+    {
+        if (p is not IColliderShape s || s.Collider.IsTrigger || (s.Collider.LayerBit & s_mask) == 0) return false;
+        var skip = s_sweepSkip;
+        return skip is null || !skip(s.Collider);
+    }
 
-    private static Predicate<Collider>? s_sweepSkip;
+    // The sweep's pass-through test, for the query running on this thread.
+    [ThreadStatic] private static Predicate<Collider>? s_sweepSkip;
 
     private static bool CollectRay(DynamicTree.RayCastResult r)
     {

@@ -15,7 +15,10 @@
 // - a tap is counted in steps since the press, so one slow step cannot turn a hold into a tap;
 // - the toggle does nothing while the level holds the player's input, and a scope drop cancels a
 //   pending switch back;
-// - one wheel notch zooms by a tenth of the zoom range.
+// - one wheel notch zooms by a tenth of the zoom range;
+// - a crouched walk does not lift the third-person camera (the player object here never sinks);
+// - in third person the mouse look's pitch is held to the orbit's limits (no dead travel past them);
+// - a short sweep from the orbit centre keeps the camera in clear space in front of walls and floors.
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -237,7 +240,7 @@ public class CameraControl : Component, IPlayerCamera
     private float WeaponReadyTime => CurrentWeaponBehaviorComponent is { } w ? w.readyTime : 0f;
     private float WeaponFireReleaseTime => CurrentWeaponBehaviorComponent is { } w ? w.fireReleaseTime : float.NegativeInfinity;
     private float WeaponMeleeDelay => CurrentWeaponBehaviorComponent is { } w ? w.meleeSwingDelay : 0f;
-    private bool InputBlocked => InputComponent.Alive() && InputComponent.blocked;
+    private bool InputBlocked => InputComponent.Alive() && InputComponent.Blocked;
 
     // ---------------------------------------------------------------- views
 
@@ -335,7 +338,10 @@ public class CameraControl : Component, IPlayerCamera
         var k = 0f;
         if (w.Alive())
         {
-            if (w.crouched && w.moving) k = 0.5f;
+            // A crouched walk would lift the camera by half the shoulder height, making up for a player
+            // object that sinks to the crouched body's centre. This rig's player object stands on its feet
+            // in every stance, so the lift only pushed the camera up into the ceiling: it is left out.
+            if (w.crouched && w.moving) k = 0f;
             else if (w.prone) k = -0.7f;
             else if (w.swimming && Zoomed) k = -0.3f;
         }
@@ -462,6 +468,9 @@ public class CameraControl : Component, IPlayerCamera
         {
             vertical = ClampAngle(look.pitch + look.recoilY, verticalMin, verticalMax);
             horizontal = ClampAngle(look.yaw, -360f, 360f);
+            // The mouse look keeps its own, wider pitch range; held to the orbit's, a look past a limit
+            // leaves no travel to undo before the camera answers again.
+            if (look.pitch + look.recoilY != vertical) look.pitch = vertical - look.recoilY;
         }
         smoothedDistance += (zoomDistance - smoothedDistance) * MathEx.Clamp01(sdt * 9f);
         targetPos2 = camPos + PlayerUp * (offsetAmt.Y * 1.25f);
@@ -510,7 +519,7 @@ public class CameraControl : Component, IPlayerCamera
 
         // Placement.
         var total = MathF.Max(smoothedDistance + currentDistance, MinimumDistance);
-        var p = camPos + direction * total + PlayerUp * offsetAmt.Y;
+        var p = KeepInFront(camPos + PlayerUp * offsetAmt.Y, camPos + direction * total + PlayerUp * offsetAmt.Y);
         if (rotating || PlayerIdle(now))
         {
             if (angleState)
@@ -551,6 +560,24 @@ public class CameraControl : Component, IPlayerCamera
             IronsightsComponent.raiseMove = 0f;
         }
     }
+
+    /// <summary>
+    /// The clearance sweep starts above the orbit centre and the eased distance may trail it by half a unit,
+    /// so on its own it can leave the camera touching or inside a wall or floor it passes close to. A short
+    /// sweep from the orbit centre to the camera brings the camera back to clear space in front of it.
+    /// </summary>
+    private Vector3 KeepInFront(Vector3 centre, Vector3 wanted)
+    {
+        var reach = wanted - centre;
+        var length = reach.Length();
+        if (!(length > 1e-4f)) return wanted;
+        var dir = reach / length;
+        if (!Physics.World.SphereCast(centre, ClearRadius, dir, out var hit, length, clipMask, s_passThrough)) return wanted;
+        return centre + dir * MathF.Min(length, hit.Distance);
+    }
+
+    /// <summary>Room the camera keeps around itself (more than the near plane, so walls never cut the view).</summary>
+    public const float ClearRadius = 0.1f;
 
     /// <summary>Distance one wheel notch moves the camera: a tenth of the zoom range.</summary>
     private float ZoomPerNotch => (maxZoom - minZoom) * 0.1f;

@@ -12,9 +12,9 @@ public sealed class EventSink : Component
 
 public sealed class AnimationControllerTests
 {
-    private static (HeadlessHost host, AnimationController c, SceneObject leaf) Door(float speed = 1f)
+    private static (StepByStepHost host, AnimationController c, SceneObject leaf) Door(float speed = 1f)
     {
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         AnimationController? c = null; SceneObject? leaf = null;
         host.Run(s =>
         {
@@ -63,7 +63,7 @@ public sealed class AnimationControllerTests
     [Fact]
     public void HumanoidParametersMoveBetweenStatesButAStatePlayedByNameStays()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         AnimationController? c = null;
         host.Run(s => { var o = s.CreateObject("Father"); o.AddComponent<HumanoidFigure>(); });
         host.Frame();
@@ -105,7 +105,7 @@ public sealed class AnimationControllerTests
     [Fact]
     public void EventsCallMethodsByNameOncePerPassAndEveryLoop()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         AnimationController? c = null; EventSink? sink = null;
         host.Run(s =>
         {

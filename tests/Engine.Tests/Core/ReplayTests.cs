@@ -27,10 +27,10 @@ public sealed class ScriptedDevice : IInputDevice
 
 public class ReplayTests
 {
-    private static (HeadlessHost host, Walker w, Probe button) Build(ulong seed)
+    private static (StepByStepHost host, Walker w, Probe button) Build(ulong seed)
     {
         Probe.Journal.Clear();
-        var host = new HeadlessHost(new RuntimeOptions { Seed = seed });
+        var host = new StepByStepHost(new RuntimeOptions { Seed = seed });
         host.Runtime.Scenes.List.Add("Walk", s =>
         {
             s.CreateObject("Player").AddComponent<Walker>();
