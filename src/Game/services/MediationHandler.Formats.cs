@@ -106,6 +106,7 @@ public partial class MediationHandler
             _isRewarded = false;
             _rewardShown = true;
             Network.ShowRewardedAd(RewardedID);
+            setTimeForInterAds(); // every full-screen ad moves the mark, not only the interstitial
         }
         else Network.LoadRewardedAd(RewardedID);
     }
@@ -141,7 +142,11 @@ public partial class MediationHandler
     {
         if (!InitSucceded) return;
         Log("AD OPEN Called");
-        if (Network.IsAppOpenAdReady(AppOpenID)) Network.ShowAppOpenAd(AppOpenID);
+        if (Network.IsAppOpenAdReady(AppOpenID))
+        {
+            Network.ShowAppOpenAd(AppOpenID);
+            setTime1ForAds();
+        }
         Network.LoadAppOpenAd(AppOpenID);
     }
 

@@ -100,7 +100,9 @@ public sealed class LocalNotifications : EngineSystem
     public void DeliverDue()
     {
         var now = UtcNow();
-        var due = Items.FirstOrDefault(i => i.Status == NotificationStatus.Scheduled && i.Notification.FireTimeUtc <= now);
+        ScheduledNotification? due = null;
+        foreach (var i in Items)
+            if (i.Status == NotificationStatus.Scheduled && i.Notification.FireTimeUtc <= now) { due = i; break; }
         if (due is null) return;
         _delivering = true;
         var rt = Runtime;

@@ -178,26 +178,28 @@ public class AdFormatTests
         Assert.Equal(shown, f.Lines.Contains("AD OPEN Called"));
     }
 
-    [Fact]
-    public void AnInterstitialMovesTheMarkAndARewardedVideoDoesNot()
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    [InlineData("app-open")]
+    public void EveryFullScreenShowMovesTheMark(string format)
     {
         using var f = new ServicesFixture().Ready();
         f.Clock = 50;
-        f.Ads.showInterstitial();
+        if (format == "interstitial") f.Ads.showInterstitial();
+        else if (format == "rewarded") f.Ads.ShowRewardedVideo(() => { });
+        else f.Ads.ShowAppOpen();
+        Assert.NotNull(f.Rt.Find("/Ads/FullScreen"));
         Assert.Equal(50, f.Ads.Time1ForAds);
-        f.Host.Seconds(f.Network.InterstitialSeconds + 0.1);
-        f.Host.Press("/Ads/FullScreen/Close");
-        f.Until(() => f.Network.IsRewardedAdReady(ServicesFixture.Rewarded), "a video");
-        f.Clock = 70;
-        f.Ads.ShowRewardedVideo(() => { });
-        Assert.Equal(50, f.Ads.Time1ForAds);
+        f.Host.Seconds(f.Network.RewardedSeconds + 0.1);
         f.Host.Press("/Ads/FullScreen/Close");
         f.Host.Frame();
-        // a resume 29 s after the interstitial: no app-open ad
+        // a resume 29 s after that show: no app-open ad, the mark stays
         f.Clock = 79;
         f.Rt.SetPaused(true);
         f.Rt.SetPaused(false);
         Assert.Null(f.Rt.Find("/Ads/FullScreen"));
+        Assert.Equal(50, f.Ads.Time1ForAds);
     }
 
     [Fact]
