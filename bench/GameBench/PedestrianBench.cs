@@ -11,9 +11,9 @@ namespace GameBench;
 
 public sealed class PedestrianBench : Component
 {
-    public int Walkers = 500;
-    public int Routes = 10;
-    public int PointsPerRoute = 8;
+    [SceneLimit(0, 100_000)] public int Walkers = 500;
+    [SceneLimit(1, 10_000)] public int Routes = 10;
+    [SceneLimit(1, 10_000)] public int PointsPerRoute = 8;
     public float RouteRadius = 12f;
     /// <summary>Off: walkers without colliders (no contacts, so no route following), to time their own logic apart from the physics world.</summary>
     public bool Colliders = true;

@@ -9,8 +9,8 @@ namespace GameBench;
 
 public sealed class RoutineBench : Component, IBenchBaseline
 {
-    public int Objects = 1000;
-    public int Routines = 1000;
+    [SceneLimit(0, 100_000)] public int Objects = 1000;
+    [SceneLimit(0, 100_000)] public int Routines = 1000;
 
     private BareTicker[] _bare = Array.Empty<BareTicker>();
     private IEnumerator<Wait>[] _bareRoutines = Array.Empty<IEnumerator<Wait>>();

@@ -68,6 +68,7 @@ public sealed class Options
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionException($"{a} needs a value");
                 var v = args[++i];
                 if (v.Trim().Length == 0) throw new OptionException($"{a}: the value is empty");
+                if (v.Contains('\0')) throw new OptionException($"{a}: the value holds a NUL character");
                 return v;
             }
             double Num(string v, double min, double max)

@@ -38,11 +38,13 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         if (settings.VSync && settings.MaxFps is null) flags |= ConfigFlags.VSyncHint;
         if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         // without a display GLFW fails and raylib crashes in the driver: stop before asking for a window
-        if (DisplayProbe.Check().Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
+        var probe = DisplayProbe.Check();
+        if (probe.Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (screenW, screenH, screenDpi) = (Screen.Width, Screen.Height, Screen.DpiScale); // given back at exit
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);
+        // a window never asks for more than the screen (software GL allocates the whole area up front)
+        Raylib.InitWindow(Math.Min(settings.Width, probe.Width), Math.Min(settings.Height, probe.Height), settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
         try
         {

@@ -35,8 +35,8 @@ public sealed class SaveProblemNotice : Component
         var panel = rt.PersistentScene.CreateObject("Panel", root);
         var r = panel.AddComponent<UiRect>();
         r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 1f);
-        r.Position = new Vector2(0, -8);
-        r.Size = new Vector2(760, 34);
+        r.Position = new Vector2(0, -6);
+        r.Size = new Vector2(600, 32);
         var bg = panel.AddComponent<UiImage>();
         bg.Color = new Color(0.12f, 0.05f, 0.04f, 0.82f);
         bg.Rounding = 0.4f;

@@ -36,7 +36,29 @@ public sealed class ReplayScript
         }
     }
 
-    public static ReplayScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Largest replay file read (hours of recorded play fit many times over).</summary>
+    public const int MaxFileBytes = 64 << 20;
+    /// <summary>Last frame a replay may name (about 46 hours at 60 frames a second).</summary>
+    public const long MaxFrame = 10_000_000;
+
+    /// <summary>Reads and parses a replay file; reading stops at <see cref="MaxFileBytes"/>, so a device or a huge file is an error, not a hang.</summary>
+    public static ReplayScript Load(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException("it is a folder");
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        var buffer = new byte[64 * 1024];
+        var bytes = new MemoryStream();
+        int n;
+        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            bytes.Write(buffer, 0, n);
+            if (bytes.Length > MaxFileBytes) throw new FormatException($"{path}: larger than {MaxFileBytes} bytes; not a replay");
+        }
+        return Parse(System.Text.Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length), path);
+    }
+
+    private static readonly Dictionary<string, Key> s_keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count)).ToDictionary(k => k.ToString(), StringComparer.Ordinal);
+    private static readonly Dictionary<string, MouseButton> s_buttons = Enum.GetValues<MouseButton>().Where(b => b != MouseButton.Count).ToDictionary(b => b.ToString(), StringComparer.Ordinal);
 
     public static ReplayScript Parse(string text, string source = "(replay)")
     {
@@ -50,7 +72,7 @@ public sealed class ReplayScript
             var line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            FormatException Bad(string why) => new($"{source}:{lineNo}: {why}: '{line}'");
+            FormatException Bad(string why) => new($"{source}:{lineNo}: {why}: '{(line.Length > 120 ? line[..120] + "..." : line)}'");
             switch (parts[0])
             {
                 case "replay":
@@ -59,7 +81,7 @@ public sealed class ReplayScript
                 case "scene": if (parts.Length != 2) throw Bad("scene takes one index or name"); s.Scene = parts[1]; continue;
                 case "seed": if (parts.Length != 2 || !ulong.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw Bad("seed takes a whole number"); s.Seed = seed; continue;
                 case "step":
-                    if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var st) || st <= 0 || st > 1) throw Bad("step takes seconds between 0 and 1");
+                    if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var st) || !(st > 0 && st <= 1)) throw Bad("step takes seconds between 0 and 1");
                     s.Step = st; continue;
                 case "prefs":
                     if (parts.Length != 1) throw Bad("prefs takes nothing (the pref lines follow)");
@@ -71,16 +93,16 @@ public sealed class ReplayScript
                     switch (parts[2])
                     {
                         case "int": if (!int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pi)) throw Bad("not a whole number"); pval = pi; break;
-                        case "float": if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var pf)) throw Bad("not a number"); pval = pf; break;
+                        case "float": if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var pf) || !float.IsFinite(pf)) throw Bad("not a finite number"); pval = pf; break;
                         case "string": pval = parts[3] == "-" ? "" : Uri.UnescapeDataString(parts[3]); break; // "-" is the empty text
                         default: throw Bad("a preference is int, float or string");
                     }
                     (s.StartPrefs ??= new(StringComparer.Ordinal))[pkey] = pval; continue;
             }
             if (!sawHeader) throw Bad("a replay starts with 'replay 1'");
-            if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1) throw Bad("expected a frame number");
+            if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame > MaxFrame) throw Bad($"expected a frame number from 1 to {MaxFrame}");
             if (parts.Length < 2) throw Bad("expected a command after the frame number");
-            float F(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad($"argument {i - 1} must be a number");
+            float F(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Bad($"argument {i - 1} must be a finite number");
             string A(int i) => i < parts.Length ? parts[i] : throw Bad("missing argument");
             void Exact(int n) { if (parts.Length != n) throw Bad($"'{parts[1]}' takes {n - 2} argument(s)"); }
             ReplayEvent ev;
@@ -88,11 +110,11 @@ public sealed class ReplayScript
             {
                 case "key-down": case "key-up":
                     Exact(3);
-                    if (!Enum.TryParse<Key>(parts[2], out var k) || k is Key.None or Key.Count) throw Bad("unknown key");
+                    if (!s_keys.TryGetValue(parts[2], out var k)) throw Bad("unknown key (names of Engine.Key: W, Space, LeftShift, ...)");
                     ev = new(frame, parts[1] == "key-down" ? ReplayOp.KeyDown : ReplayOp.KeyUp, k.ToString()); break;
                 case "mouse-down": case "mouse-up":
                     Exact(3);
-                    if (!Enum.TryParse<MouseButton>(parts[2], out var mb) || mb == MouseButton.Count) throw Bad("unknown mouse button");
+                    if (!s_buttons.TryGetValue(parts[2], out var mb)) throw Bad("unknown mouse button (Left, Right or Middle)");
                     ev = new(frame, parts[1] == "mouse-down" ? ReplayOp.MouseDown : ReplayOp.MouseUp, mb.ToString()); break;
                 case "look": Exact(4); ev = new(frame, ReplayOp.Look, "", F(2), F(3)); break;
                 case "wheel": Exact(3); ev = new(frame, ReplayOp.Wheel, "", F(2)); break;

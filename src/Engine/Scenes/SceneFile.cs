@@ -10,8 +10,6 @@ namespace Engine;
 
 public sealed class SceneFile
 {
-    private static readonly JsonDocumentOptions s_jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     private readonly JsonElement _root;
     private readonly JsonDocument _doc;
     public string Path { get; }
@@ -21,27 +19,26 @@ public sealed class SceneFile
     /// <summary>Reads and parses a scene file; a missing or malformed file is a <see cref="SceneFileException"/>.</summary>
     public static SceneFile Parse(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new SceneFileException(path, "", "", "cannot read the file: " + e.Message); }
-        return ParseText(path, text);
+        return Checked(path, SceneText.Parse(path, SceneText.Read(path)));
     }
 
-    public static SceneFile ParseText(string path, string text)
+    public static SceneFile ParseText(string path, string text) => Checked(path, SceneText.Parse(path, text));
+
+    private static SceneFile Checked(string path, JsonDocument doc)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, s_jsonOptions); }
-        catch (JsonException e) { throw new SceneFileException(path, "", "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}"); }
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objs) || objs.ValueKind != JsonValueKind.Array)
             throw new SceneFileException(path, "", "", "a scene file is a JSON object with an \"objects\" array");
         return new SceneFile(path, doc);
     }
 
     /// <summary>Builds the file's objects into <paramref name="scene"/> (templates are looked up in contentDir/templates).</summary>
-    public void Populate(Scene scene, string? contentDir)
+    public void Populate(Scene scene, string? contentDir) => Populate(scene, contentDir, null);
+
+    /// <summary>As <see cref="Populate(Scene, string?)"/>, with templates taken from <paramref name="templateText"/> by name where it gives one (tools that check content in memory).</summary>
+    public void Populate(Scene scene, string? contentDir, Func<string, byte[]?>? templateText)
     {
         scene.SourceFile = Path;
-        var b = new Builder(scene, contentDir ?? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        var b = new Builder(scene, contentDir ?? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!) { TemplateText = templateText };
         foreach (var o in _root.GetProperty("objects").EnumerateArray())
             b.BuildObject(o, null, Path, null);
         b.Finish();
@@ -79,13 +76,18 @@ public sealed class SceneFile
         private readonly List<(MethodBinding b, string file, SceneObject obj, string field)> _bindings = new();
         private readonly Dictionary<string, JsonDocument> _templates = new(StringComparer.Ordinal);
         private readonly Stack<string> _templateChain = new();
+        private int _objectCount;
 
         public Builder(Scene scene, string contentDir) { _scene = scene; _contentDir = contentDir; }
+        public Func<string, byte[]?>? TemplateText { get; init; }
 
         public SceneObject BuildObject(JsonElement e, SceneObject? parent, string file, string? pathHint)
         {
+            if (e.ValueKind != JsonValueKind.Object)
+                throw new SceneFileException(file, pathHint ?? (parent?.Path ?? "") + "/?", parent is null ? "objects" : "children", "an object entry must be a JSON object");
             var where = (parent?.Path ?? "") + "/" + (e.TryGetProperty("name", out var nn) && nn.ValueKind == JsonValueKind.String ? nn.GetString() : "?");
-            if (e.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, pathHint ?? where, "", "an object entry must be a JSON object");
+            if (++_objectCount > SceneText.MaxObjects)
+                throw new SceneFileException(file, where, "", $"more than the limit of {SceneText.MaxObjects} objects in one load");
             CheckKeys(e, file, where, "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set");
 
             SceneObject obj;
@@ -124,18 +126,16 @@ public sealed class SceneFile
 
         public SceneObject BuildTemplate(string name, SceneObject? parent, string file, string where)
         {
-            if (name.Contains("..") || name.IndexOfAny(new[] { '\\', ':' }) >= 0 || System.IO.Path.IsPathRooted(name))
-                throw new SceneFileException(file, where, "template", $"bad template name '{name}'");
+            if (name.Length == 0 || name.Contains("..") || name.IndexOfAny(new[] { '\\', ':' }) >= 0 || name.Any(char.IsControl) || System.IO.Path.IsPathRooted(name))
+                throw new SceneFileException(file, where, "template", $"bad template name '{Log.Printable(name)}'");
             if (_templateChain.Contains(name)) throw new SceneFileException(file, where, "template", $"template '{name}' contains itself");
+            if (_templateChain.Count >= SceneText.MaxTemplateDepth) throw new SceneFileException(file, where, "template", $"templates nested deeper than the limit of {SceneText.MaxTemplateDepth}");
             var tfile = System.IO.Path.Combine(_contentDir, "templates", name + ".json");
             if (!_templates.TryGetValue(name, out var doc))
             {
-                string text;
-                try { text = File.ReadAllText(tfile); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                { throw new SceneFileException(file, where, "template", $"template '{name}' not found ({tfile})"); }
-                try { doc = JsonDocument.Parse(text, s_jsonOptions); }
-                catch (JsonException ex) { throw new SceneFileException(tfile, "", "", $"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}"); }
+                var given = TemplateText?.Invoke(name);
+                if (given is null && !File.Exists(tfile)) throw new SceneFileException(file, where, "template", $"template '{name}' not found ({tfile})");
+                doc = SceneText.Parse(tfile, given ?? SceneText.Read(tfile));
                 _templates[name] = doc;
             }
             _templateChain.Push(name);
@@ -147,7 +147,7 @@ public sealed class SceneFile
         {
             foreach (var p in e.EnumerateObject())
                 if (Array.IndexOf(allowed, p.Name) < 0)
-                    throw new SceneFileException(file, where, p.Name, $"unknown key (allowed: {string.Join(", ", allowed)})");
+                    throw new SceneFileException(file, where, SceneText.KeyName(p.Name), $"unknown key (allowed: {string.Join(", ", allowed)})");
         }
 
         private void ApplyObjectProperties(SceneObject obj, JsonElement e, string file)
@@ -176,7 +176,7 @@ public sealed class SceneFile
             if (e.TryGetProperty("position", out var p)) obj.LocalPosition = (Vector3)ValueConverter.Convert(p, typeof(Vector3), Ctx(file, obj, "position"))!;
             if (e.TryGetProperty("rotation", out var r)) obj.LocalRotation = (Quaternion)ValueConverter.Convert(r, typeof(Quaternion), Ctx(file, obj, "rotation"))!;
             if (e.TryGetProperty("scale", out var s))
-                obj.LocalScale = s.ValueKind == JsonValueKind.Number ? new Vector3(s.GetSingle()) : (Vector3)ValueConverter.Convert(s, typeof(Vector3), Ctx(file, obj, "scale"))!;
+                obj.LocalScale = s.ValueKind == JsonValueKind.Number ? new Vector3((float)ValueConverter.Convert(s, typeof(float), Ctx(file, obj, "scale"))!) : (Vector3)ValueConverter.Convert(s, typeof(Vector3), Ctx(file, obj, "scale"))!;
         }
 
         private ConvertContext Ctx(string file, SceneObject obj, string field) => new(_scene, file, obj, field, _bindings);
@@ -189,7 +189,10 @@ public sealed class SceneFile
             CheckKeys(c, file, path, "type", "fields", "enabled");
             var type = ComponentRegistry.Find(tn.GetString()!, out var problem)
                 ?? throw new SceneFileException(file, path, "type", problem!);
-            var comp = (Component)Activator.CreateInstance(type)!;
+            Component comp;
+            try { comp = (Component)Activator.CreateInstance(type)!; }
+            catch (Exception e) when (e is TargetInvocationException or MissingMethodException or MemberAccessException or ArgumentException)
+            { throw new SceneFileException(file, path, "type", $"{type.Name} cannot be created: {(e.InnerException ?? e).Message}"); }
             if (c.TryGetProperty("enabled", out var en))
             {
                 if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new SceneFileException(file, path, "enabled", "must be true or false");
@@ -206,7 +209,7 @@ public sealed class SceneFile
         private void QueueField(Component comp, SceneObject obj, string fieldName, JsonElement value, string file)
         {
             var member = FindMember(comp.GetType(), fieldName)
-                ?? throw new SceneFileException(file, obj.Path, $"{comp.GetType().Name}.{fieldName}", $"unknown field of {comp.GetType().Name}");
+                ?? throw new SceneFileException(file, obj.Path, $"{comp.GetType().Name}.{SceneText.KeyName(fieldName)}", $"unknown field of {comp.GetType().Name}");
             _pending.Add(new Pending { Target = comp, Member = member, Value = value, File = file, Base = obj, FieldName = $"{comp.GetType().Name}.{fieldName}" });
         }
 
@@ -224,7 +227,7 @@ public sealed class SceneFile
             // "child/path:Component.field", with "." or "" for the root
             var colon = key.LastIndexOf(':');
             var dot = colon < 0 ? -1 : key.LastIndexOf('.'); // the type may be dotted (Ns.Type), the field is not
-            if (colon < 0 || dot < 0) throw new SceneFileException(file, root.Path, key, "an override key looks like \"child/path:Component.field\"");
+            if (colon < 0 || dot < 0) throw new SceneFileException(file, root.Path, SceneText.KeyName(key), "an override key looks like \"child/path:Component.field\"");
             var rel = key[..colon];
             if (dot < colon) dot = -1;
             if (dot < 0) throw new SceneFileException(file, root.Path, key, "an override key looks like \"child/path:Component.field\"");
@@ -246,6 +249,9 @@ public sealed class SceneFile
                 var t = p.Member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)p.Member).PropertyType;
                 var ctx = new ConvertContext(_scene, p.File, p.Base, p.FieldName, _bindings);
                 var v = ValueConverter.Convert(p.Value, t, ctx);
+                if (p.Member.GetCustomAttribute<SceneLimitAttribute>() is { } limit && v is IConvertible number and not string
+                    && Convert.ToDouble(number, CultureInfo.InvariantCulture) is var d && !(d >= limit.Min && d <= limit.Max))
+                    throw new SceneFileException(p.File, p.Base.Path, p.FieldName, $"{d.ToString(CultureInfo.InvariantCulture)} is beyond the limit ({limit.Min.ToString(CultureInfo.InvariantCulture)} to {limit.Max.ToString(CultureInfo.InvariantCulture)})");
                 try
                 {
                     if (p.Member is FieldInfo f) f.SetValue(p.Target, v);
@@ -281,7 +287,8 @@ public sealed class SceneFile
             {
                 if (v.ValueKind == JsonValueKind.Null) return null;
                 try { return custom(v); }
-                catch (FormatException e) { throw ctx.Error(e.Message); }
+                catch (Exception e) when (e is not SceneFileException && e is FormatException or InvalidOperationException or ArgumentException or KeyNotFoundException or IOException or OverflowException)
+                { throw ctx.Error(e.Message); }
             }
             var nullable = Nullable.GetUnderlyingType(t);
             if (nullable is not null) return v.ValueKind == JsonValueKind.Null ? null : Convert(v, nullable, ctx);
@@ -289,8 +296,8 @@ public sealed class SceneFile
             if (t == typeof(bool)) return v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw ctx.Error("expected true or false") };
             if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw ctx.Error("expected a whole number");
             if (t == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : throw ctx.Error("expected a whole number");
-            if (t == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw ctx.Error("expected a number");
-            if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw ctx.Error("expected a number");
+            if (t == typeof(float)) return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var fd) && Math.Abs(fd) <= float.MaxValue ? (float)fd : throw ctx.Error("expected a number (within the range of a float)");
+            if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var dd) && double.IsFinite(dd) ? dd : throw ctx.Error("expected a number");
             if (t == typeof(string)) return v.ValueKind switch { JsonValueKind.String => v.GetString(), JsonValueKind.Null => null, _ => throw ctx.Error("expected a text") };
             if (t.IsEnum)
             {
@@ -367,7 +374,7 @@ public sealed class SceneFile
             var inst = Activator.CreateInstance(t)!;
             foreach (var p in v.EnumerateObject())
             {
-                var m = Builder.FindMember(t, p.Name) ?? throw ctx.Error($"unknown field '{p.Name}' of {t.Name}");
+                var m = Builder.FindMember(t, p.Name) ?? throw ctx.Error($"unknown field '{SceneText.KeyName(p.Name)}' of {t.Name}");
                 var mt = m is FieldInfo fi ? fi.FieldType : ((PropertyInfo)m).PropertyType;
                 var val = Convert(p.Value, mt, ctx with { Field = $"{ctx.Field}.{p.Name}" });
                 if (m is FieldInfo f) f.SetValue(inst, val); else ((PropertyInfo)m).SetValue(inst, val);
@@ -383,8 +390,8 @@ public sealed class SceneFile
             var i = 0;
             foreach (var x in v.EnumerateArray())
             {
-                if (x.ValueKind != JsonValueKind.Number) throw ctx.Error("expected numbers");
-                a[i++] = x.GetSingle();
+                if (x.ValueKind != JsonValueKind.Number || !x.TryGetDouble(out var d) || !(Math.Abs(d) <= float.MaxValue)) throw ctx.Error("expected numbers (within the range of a float)");
+                a[i++] = (float)d;
             }
             return a;
         }

@@ -16,22 +16,35 @@ public sealed class SceneList
         return -1;
     }
 
-    /// <summary>Reads a list file: a JSON array of { "name": ..., "file": ... } in index order.</summary>
+    /// <summary>Reads a list file: a JSON array of { "name": ..., "file": ... } in index order; anything else is a SceneFileException.</summary>
     public static SceneList FromFile(string path)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new SceneFileException(path, "", "", "the scene list is missing");
+        return Parse(path, SceneText.Read(path));
+    }
+
+    /// <summary>Reads a list file's content (scene files are relative to the folder of <paramref name="path"/>).</summary>
+    public static SceneList Parse(string path, byte[] bytes)
     {
         var list = new SceneList();
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        using var doc = SceneText.Parse(path, bytes);
         if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Array)
             throw new SceneFileException(path, "", "", "the scene list must be a JSON array");
         var i = 0;
         foreach (var e in doc.RootElement.EnumerateArray())
         {
-            if (!e.TryGetProperty("name", out var n) || !e.TryGetProperty("file", out var f) || n.ValueKind != System.Text.Json.JsonValueKind.String || f.ValueKind != System.Text.Json.JsonValueKind.String)
+            if (e.ValueKind != System.Text.Json.JsonValueKind.Object || !e.TryGetProperty("name", out var n) || !e.TryGetProperty("file", out var f)
+                || n.ValueKind != System.Text.Json.JsonValueKind.String || f.ValueKind != System.Text.Json.JsonValueKind.String)
                 throw new SceneFileException(path, $"[{i}]", "", "each entry needs a \"name\" and a \"file\" text");
-            list.Add(n.GetString()!, System.IO.Path.Combine(dir, f.GetString()!));
+            var name = n.GetString()!;
+            var file = f.GetString()!;
+            if (name.Length == 0) throw new SceneFileException(path, $"[{i}]", "name", "a scene needs a name");
+            if (file.Length == 0 || file.Any(char.IsControl)) throw new SceneFileException(path, $"[{i}]", "file", $"bad file name '{Log.Printable(file)}'");
+            list.Add(name, System.IO.Path.Combine(dir, file));
             i++;
         }
+        if (list.Count == 0) throw new SceneFileException(path, "", "", "the scene list is empty");
         return list;
     }
 }

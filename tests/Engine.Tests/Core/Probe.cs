@@ -40,4 +40,5 @@ public sealed class Holder : Component
     public Color Tint;
     public MethodBinding? OnPress;
     public List<int> Numbers = new();
+    [SceneLimit(0, 1000)] public int Spawns;
 }

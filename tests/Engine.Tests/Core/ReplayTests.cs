@@ -101,11 +101,51 @@ public class ReplayTests
     [InlineData("replay 1\nx look 1 2", "frame number")]
     [InlineData("replay 1\n3 dance", "unknown command")]
     [InlineData("replay 1\n3 look 1", "takes 2 argument")]
+    [InlineData("replay 1\n# held\n3 key-down 99999", "bad.replay:3: unknown key")]
+    [InlineData("replay 1\n3 key-down 2147483647", "unknown key")]
+    [InlineData("replay 1\n3 key-down -1", "unknown key")]
+    [InlineData("replay 1\n3 key-down W,A", "unknown key")]
+    [InlineData("replay 1\n3 key-down w", "unknown key")]
+    [InlineData("replay 1\n3 key-down None", "unknown key")]
+    [InlineData("replay 1\n3 key-down Count", "unknown key")]
+    [InlineData("replay 1\n3 mouse-down 5", "unknown mouse button")]
+    [InlineData("replay 1\n3 mouse-down Count", "unknown mouse button")]
+    [InlineData("replay 1\n3 look NaN 0", "finite number")]
+    [InlineData("replay 1\n3 look 0 Infinity", "finite number")]
+    [InlineData("replay 1\n3 wheel -Infinity", "finite number")]
+    [InlineData("replay 1\n3 axis move NaN 1", "finite number")]
+    [InlineData("replay 1\n3 wheel 1e39", "finite number")]
+    [InlineData("replay 1\nstep NaN", "step takes seconds")]
+    [InlineData("replay 1\nstep Infinity", "step takes seconds")]
+    [InlineData("replay 1\n99999999999 end", "frame number from 1")]
+    [InlineData("replay 1\nprefs\npref volume float NaN", "not a finite number")]
+    [InlineData("replay 1\nprefs\npref volume float 1e39", "not a finite number")]
     public void BadReplaysNameTheLine(string text, string problem)
     {
         var e = Assert.Throws<FormatException>(() => ReplayScript.Parse(text, "bad.replay"));
         Assert.Contains("bad.replay:", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void EveryKeyAndButtonNameTheEngineKnowsIsAccepted()
+    {
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k is Key.None or Key.Count) continue;
+            var s = ReplayScript.Parse($"replay 1\n1 key-down {k}\n2 key-up {k}");
+            Assert.Equal(k.ToString(), s.Events[0].Arg);
+        }
+        foreach (var b in new[] { "Left", "Right", "Middle" })
+            Assert.Single(ReplayScript.Parse($"replay 1\n1 mouse-down {b}").Events);
+    }
+
+    [Fact]
+    public void ReplayFilesAreReadWithABound()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        Assert.Throws<FormatException>(() => ReplayScript.Load("/dev/zero"));
+        Assert.ThrowsAny<IOException>(() => ReplayScript.Load(Path.GetTempPath()));
     }
 }
 

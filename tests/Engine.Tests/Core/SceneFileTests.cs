@@ -56,6 +56,19 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "OnPress": "/A:Missing" } } ] } ] }""", "/A", "Holder.OnPress", "no component")]
     [InlineData("""{ "objects": [ { "name": "A", "colour": "red" } ] }""", "/A", "colour", "unknown key")]
     [InlineData("""{ "objects": [ { "name": "A", "template": "Nope" } ] }""", "/A", "template", "not found")]
+    [InlineData("""{ "objects": [ 5 ] }""", "/?", "objects", "must be a JSON object")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ "B" ] } ] }""", "/A/?", "children", "must be a JSON object")]
+    [InlineData("""{ "objects": [ { "name": "A", "tag": "\ud800" } ] }""", "/A", "tag", "not valid Unicode")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "Text": "x\udc00y" } } ] } ] }""", "/A", "Text", "not valid Unicode")]
+    [InlineData("""{ "objects": [ { "name": "A", "\ud800": 1 } ] }""", "/A", "(key)", "not valid Unicode")]
+    [InlineData("""{ "objects": [ { "name": "A", "template": "Do\u0000or" } ] }""", "/A", "template", "bad template name")]
+    [InlineData("""{ "objects": [ { "name": "A", "": 1 } ] }""", "/A", "\"\"", "unknown key")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "": 1 } } ] } ] }""", "/A", "Holder.\"\"", "unknown field")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder" } ], "set": { "": 1 } } ] }""", "/A", "\"\"", "override key")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "Spawns": 500000000 } } ] } ] }""", "/A", "Holder.Spawns", "limit")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "Speed": 1e39 } } ] } ] }""", "/A", "Holder.Speed", "range of a float")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "/A", "position", "range of a float")]
+    [InlineData("""{ "objects": [ { "name": "A", "scale": -1e39 } ] }""", "/A", "scale", "range of a float")]
     public void BadFilesNameTheFileTheObjectAndTheField(string json, string obj, string field, string problem)
     {
         var e = Assert.Throws<SceneFileException>(() => Load(json));
@@ -78,5 +91,40 @@ public class SceneFileTests
     {
         var e = Assert.Throws<SceneFileException>(() => Load("{ \"objects\": [ "));
         Assert.Contains("not valid JSON", e.Message);
+    }
+
+    [Fact]
+    public void TemplatesInsideTemplatesStopAtTheDepthLimit()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "templates"));
+        // T0 holds T1 holds T2 ... : no cycle, just deeper than any real content
+        for (var i = 0; i <= SceneText.MaxTemplateDepth + 1; i++)
+            File.WriteAllText(Path.Combine(dir, "templates", $"T{i}.json"), $$"""{ "name": "L{{i}}", "children": [ { "template": "T{{i + 1}}" } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadTemplate(dir, "T0"));
+        Assert.Contains("limit", e.Message);
+    }
+
+    public static TheoryData<string, string> BadSceneLists => new()
+    {
+        { "missing", "" },
+        { "not json", "[ {" },
+        { "not an array", "{ }" },
+        { "entry not an object", "[ 5 ]" },
+        { "no file", "[ { \"name\": \"A\" } ]" },
+        { "lone surrogate", "[ { \"name\": \"\\ud800\", \"file\": \"a.json\" } ]" },
+        { "empty", "[ ]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSceneLists))]
+    public void ABadSceneListIsTheLoadersOwnError(string what, string content)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "scenes.json");
+        if (what != "missing") File.WriteAllText(path, content);
+        var e = Assert.Throws<SceneFileException>(() => SceneList.FromFile(path));
+        Assert.Equal(path, e.File);
     }
 }
