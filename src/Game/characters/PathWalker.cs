@@ -40,11 +40,22 @@ internal sealed class PathWalker
     /// <summary>Forgets the plan, so the next step plans afresh.</summary>
     public void Reset() { _hasPlan = false; _corners.Clear(); }
 
+    /// <summary>
+    /// True when a person can stand at <paramref name="p"/> and walk straight from there to <paramref name="toward"/>
+    /// (always true where the scene has no walkable grid: open ground).
+    /// </summary>
+    public bool CanStandFacing(Vector3 p, Vector3 toward)
+    {
+        var g = Grid();
+        if (g is null) return true;
+        return g.TryGetHeight(p, out _) && g.Walkable(p, Vector3.Lerp(p, toward, 0.5f));
+    }
+
     private NavGrid? Grid()
     {
         if (_gridLooked) return _grid;
         _gridLooked = true;
-        var nav = GameRuntime.Current?.FindSystem<NavigationSystem>();
+        var nav = GameRuntime.Current?.Subsystem<NavigationSystem>();
         var g = nav?.GridFor(AgentRadius, AgentHeight);
         _grid = g is { NodeCount: > 0 } ? g : null;
         return _grid;
