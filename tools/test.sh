@@ -6,7 +6,9 @@ cd "$(dirname "$0")/.."
 dotnet build HouseEscape.slnx -c Release -nologo -v quiet || exit 1
 run() { dotnet test HouseEscape.slnx -c Release --no-build -nologo -v quiet; }
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f run); run"
+  # a random first server number: runs started at the same moment would otherwise pick the same display,
+  # and the one that loses the race draws into the other's display until that one goes away
+  xvfb-run -a -n $((100 + RANDOM % 4000)) -s "-screen 0 1280x720x24" bash -c "$(declare -f run); run"
 else
   run
 fi

@@ -13,6 +13,8 @@ public static class DisplayProbe
     /// <summary>Problem is null when a window can open; Width and Height are the screen's size (or int.MaxValue when unknown).</summary>
     public readonly record struct Result(string? Problem, int Width, int Height);
 
+    private static IntPtr s_kept;
+
     public static Result Check()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -22,25 +24,22 @@ public static class DisplayProbe
         try
         {
             var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplayFn>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplayFn>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
             var screen = Marshal.GetDelegateForFunctionPointer<XDefaultScreenFn>(NativeLibrary.GetExport(lib, "XDefaultScreen"));
             var width = Marshal.GetDelegateForFunctionPointer<XDisplaySizeFn>(NativeLibrary.GetExport(lib, "XDisplayWidth"));
             var height = Marshal.GetDelegateForFunctionPointer<XDisplaySizeFn>(NativeLibrary.GetExport(lib, "XDisplayHeight"));
-            var d = open(IntPtr.Zero);
+            // The first connection stays open for the process: an X server that loses its last client resets,
+            // and a window asked for during the reset fails to open (raylib then crashes).
+            var d = s_kept != IntPtr.Zero ? s_kept : open(IntPtr.Zero);
             if (d == IntPtr.Zero) return new(NoDisplay, 0, 0);
-            try
-            {
-                var s = screen(d);
-                int w = width(d, s), h = height(d, s);
-                return new(null, w > 0 ? w : int.MaxValue, h > 0 ? h : int.MaxValue);
-            }
-            finally { close(d); }
+            s_kept = d;
+            var s = screen(d);
+            int w = width(d, s), h = height(d, s);
+            return new(null, w > 0 ? w : int.MaxValue, h > 0 ? h : int.MaxValue);
         }
         catch (EntryPointNotFoundException) { return new(null, int.MaxValue, int.MaxValue); }
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr XOpenDisplayFn(IntPtr name);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XCloseDisplayFn(IntPtr display);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDefaultScreenFn(IntPtr display);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDisplaySizeFn(IntPtr display, int screen);
 }

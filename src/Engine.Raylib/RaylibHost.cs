@@ -29,7 +29,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
     private Scene? _drawnScene;
 
     /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
-    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d);
+    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => { rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d); DebugGuides.Draw(rt, d); };
     private readonly DebugLines _lines = new();
 
     public int Run(GameRuntime runtime, HostSettings settings)
@@ -41,6 +41,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         if (DisplayProbe.Check().Problem is { } noDisplay) { Log.Error(noDisplay); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        var (screenW, screenH, screenDpi) = (Screen.Width, Screen.Height, Screen.DpiScale); // given back at exit
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
         try
@@ -74,6 +75,8 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         finally
         {
             Screen.FullscreenRequested -= OnFullscreenRequested;
+            (Screen.Width, Screen.Height, Screen.DpiScale) = (screenW, screenH, screenDpi);
+            Screen.SetFullscreenState(false);
             UiText.Measurer = new ApproximateTextMeasurer();
             _audio?.Dispose();
             _ui?.Dispose();

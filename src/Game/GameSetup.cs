@@ -14,6 +14,9 @@ public static class GameSetup
     {
         ComponentRegistry.RegisterAssembly(typeof(GameSetup).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Platform.PlatformInfo).Assembly);
+        // the combat NPCs' shots and voice lines, named by the scenes that place NPCs
+        Platform.Npc.NpcSounds.Register();
+        Platform.Npc.NpcLayers.Name();
     }
 
     /// <summary>Prepares a runtime for the game: component types, the scene build list of the content folder and the player's stored settings.</summary>

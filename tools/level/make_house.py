@@ -332,6 +332,7 @@ HELP = ("CONTROLS\n"
         "E  open / pick up / shower\n"
         "B (hold)  brush teeth     C  crouch\n"
         "Space  jump     Esc  pause\n"
+        "V  view from behind (tap: back, hold: orbit, wheel: zoom)\n"
         "Tab  free the mouse     F1  this help")
 
 OBJECTIVE = ("Find the key, then get out of the house without being caught",
@@ -379,9 +380,9 @@ def hud():
             zone_sign("ParentsSign", "PARENTS' BEDROOM - Dad comes if you stay", DAD_COLOR),
         ]),
         obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {"player": "/Player"}}], children=[
-            obj("Card", comps=[rect((0, 0), (20, 128), (330, 150)), image("#0b1018b0", raycast=False, rounding=12)],
+            obj("Card", comps=[rect((0, 0), (20, 128), (380, 170)), image("#0b1018b0", raycast=False, rounding=12)],
                 children=[obj("HelpText", comps=[inset(16, 10), text(HELP, 14, "#e8eef4", "MiddleLeft")])])]),
-        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1)]),
+        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1), {"type": "SightDot", "fields": {"checker": RAY}}]),
     ], active=False)
 
 def panel(name, title, title_color, body, buttons, active=False, height=520):
@@ -517,7 +518,7 @@ def player():
             obj("MainCamera", tag="MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
                                      {"type": "AnimationController", "fields": {}},
                                      {"type": "CameraControl", "fields": {"playerObj": "/Player", "weaponObj": "../Weapon", "FPSPlayerComponent": "/Player",
-                                                                          "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.55],
+                                                                          "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.8],
                                                                           "clipMask": CAMERA_CLIP_MASK}},
                                      {"type": "RayCastChecker", "fields": {"raycastDist": 3, "keyPlaces": ["Washroom", "Kitchen", "Nightstand"], "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
                                      {"type": "AudioListener", "fields": {}}])])])

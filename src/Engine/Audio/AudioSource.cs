@@ -45,6 +45,8 @@ public sealed class AudioSource : Component
     }
 
     public void Stop() { _main = null; _paused = false; }
+    /// <summary>Stops the source's own clip and every one-shot playing on it.</summary>
+    public void StopAll() { Stop(); OneShots.Clear(); }
     public void Pause() { if (_main is not null) _paused = true; }
     public void UnPause() { _paused = false; }
 

@@ -113,7 +113,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised after the frame's logic, before drawing.</summary>
     public event Action<GameRuntime>? FrameLogicDone;
 
-    /// <summary>Runs one frame of logic: <paramref name="dt"/> unscaled seconds of game time, <paramref name="realDt"/> of real time.</summary>
+    /// <summary>Runs one step of logic (the order inside it is written in docs/frame-order.md): <paramref name="dt"/> unscaled seconds of game time, <paramref name="realDt"/> of real time.</summary>
     public void Frame(double dt, double realDt)
     {
         Current = this;

@@ -141,8 +141,16 @@ public sealed class Scene
     private void AddTickers(Component c)
     {
         var info = ComponentTypeInfo.Of(c.GetType());
-        if (info.Ticks) _ticking.Add(c);
-        if (info.LateTicks) _lateTicking.Add(c);
+        if (info.Ticks) InsertByOrder(_ticking, c, info.Order);
+        if (info.LateTicks) InsertByOrder(_lateTicking, c, info.Order);
+    }
+
+    // after every component of the same or a lower tick order, so equal orders keep activation order
+    private static void InsertByOrder(List<Component> list, Component c, int order)
+    {
+        var i = list.Count;
+        while (i > 0 && ComponentTypeInfo.Of(list[i - 1].GetType()).Order > order) i--;
+        list.Insert(i, c);
     }
 
     /// <summary>First-frame calls for newly active components, then frame ticks of all active components.</summary>

@@ -6,7 +6,7 @@ public sealed class InputSystem
     private InputFrame _cur = new(), _prev = new();
     private readonly Dictionary<string, VirtualControl> _virtual = new(StringComparer.Ordinal);
 
-    private sealed class VirtualControl { public bool Held, PrevHeld; public Vector2 Axis; }
+    private sealed class VirtualControl { public bool Held, PrevHeld, EndHeld; public Vector2 Axis; }
 
     public IInputDevice Device { get; set; } = new NoInputDevice();
     public ActionTable Actions { get; } = new();
@@ -26,13 +26,13 @@ public sealed class InputSystem
         _cur.ClearMotion();
         Device.Poll(_cur);
         _raw.CopyFrom(_cur);
-        foreach (var v in _virtual.Values) v.PrevHeld = v.Held;
+        foreach (var v in _virtual.Values) v.PrevHeld = v.EndHeld;
         if (ModalRoot.Alive())
         {
             // A modal layer (a full-screen ad) owns the devices: the game sees nothing but the pointer's place.
             Array.Clear(_cur.Keys); Array.Clear(_cur.PadButtons); Array.Clear(_cur.PadAxes);
             _cur.ClearMotion();
-            foreach (var v in _virtual.Values) { v.Held = false; v.PrevHeld = false; v.Axis = Vector2.Zero; }
+            foreach (var v in _virtual.Values) { v.Held = false; v.PrevHeld = false; v.EndHeld = false; v.Axis = Vector2.Zero; }
             _swallowing = true;
             Array.Copy(_raw.Keys, _swallowed, _swallowed.Length);
         }
@@ -63,7 +63,14 @@ public sealed class InputSystem
     private readonly bool[] _rawPrevKeys = new bool[(int)Key.Count];
 
     /// <summary>Called at the end of a frame's input stage bookkeeping: remembers this frame's raw keys.</summary>
-    internal void EndFrame() => Array.Copy(_raw.Keys, _rawPrevKeys, _rawPrevKeys.Length);
+    internal void EndFrame()
+    {
+        Array.Copy(_raw.Keys, _rawPrevKeys, _rawPrevKeys.Length);
+        // An on-screen control's state at the end of a step is what the next step compares with: a press
+        // between steps (or replayed as the step's input) then counts as a press of the next step, as the
+        // recorder writes it, instead of being taken for a hold.
+        foreach (var v in _virtual.Values) v.EndHeld = v.Held;
+    }
 
     public bool IsHeld(Key k) => _cur.Keys[(int)k];
     public bool WasPressed(Key k) => _cur.Keys[(int)k] && !_prev.Keys[(int)k];

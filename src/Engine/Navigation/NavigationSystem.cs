@@ -1,5 +1,5 @@
 // Engine navigation: the runtime's navigation system. Holds one grid per agent size for the running
-// scene (built on first use, dropped when the scene ends) and moves every active navigation agent at
+// scene (built when the scene starts for the agents it holds, else on first use; dropped when the scene ends) and moves every active navigation agent at
 // the physics stage of the frame.
 
 namespace Engine;
@@ -22,7 +22,9 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Builds (again) the grid for an agent size from the running scene's colliders.</summary>
     public NavGrid Build(Scene? scene, float agentRadius, float agentHeight)
     {
-        var grid = NavGrid.Build(Runtime.Subsystem<PhysicsWorld>(), scene, agentRadius, agentHeight);
+        var world = Runtime.Subsystem<PhysicsWorld>();
+        var grid = NavGrid.Build(world, scene, agentRadius, agentHeight);
+        _sourceCounts[grid] = CountSources(world, scene);
         var key = Key(agentRadius, agentHeight);
         if (Default is null || (_grids.TryGetValue(key, out var old) && old == Default)) Default = grid;
         _grids[key] = grid;
@@ -40,6 +42,7 @@ public sealed class NavigationSystem : EngineSystem
     public void Invalidate()
     {
         _grids.Clear();
+        _sourceCounts.Clear();
         Default = null;
         foreach (var a in _agents) a.Grid = null;
     }
@@ -108,6 +111,40 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     public override void OnSceneEnding(Scene scene) => Invalidate();
+
+    /// <summary>
+    /// Builds the grids of a scene when it starts, for every agent size the scene holds (templates and
+    /// inactive characters included), so the first agent that moves or spawns later does not pay for the
+    /// build. An agent that asked while the scene was still switching its objects on got a grid of the
+    /// colliders active so far: that one is built again when more have come since.
+    /// </summary>
+    public override void OnSceneStarted(Scene scene)
+    {
+        var world = Runtime.Subsystem<PhysicsWorld>();
+        var sources = CountSources(world, scene);
+        foreach (var (key, grid) in _grids.ToArray())
+            if (!_sourceCounts.TryGetValue(grid, out var n) || n != sources) { _grids.Remove(key); if (Default == grid) Default = null; }
+        foreach (var a in _agents) if (a.Grid is not null && !_grids.ContainsValue(a.Grid)) a.Grid = null;
+        var sizes = new List<(float, float)>();
+        foreach (var o in scene.AllObjects())
+        {
+            var agent = o.GetComponent<NavigationAgent>();
+            if (agent is null) continue;
+            var size = (agent.Radius, agent.Height);
+            if (!sizes.Contains(size)) sizes.Add(size);
+        }
+        foreach (var (r, h) in sizes) GridFor(r, h);
+    }
+
+    private readonly Dictionary<NavGrid, int> _sourceCounts = new();
+
+    private static int CountSources(PhysicsWorld world, Scene? scene)
+    {
+        var n = 0;
+        foreach (var c in world.Colliders)
+            if (PhysicsWorld.IsNavigationSource(c) && (scene is null || c.Owner.Scene == scene)) n++;
+        return n;
+    }
 
     public void DrawDebug(IDebugDrawer d)
     {

@@ -9,7 +9,7 @@ public static class Layers
     public const int Water = 4;
     public const int UI = 5;
     public const int Player = 8;
-    public const int NPC = 9;
+    public const int NPC = 13;
     public const int Interactable = 10;
     public const int Pedestrian = 11;
 
@@ -19,7 +19,7 @@ public static class Layers
     {
         s_names[0] = "Default"; s_names[1] = "TransparentFX"; s_names[2] = "Ignore Raycast";
         s_names[4] = "Water"; s_names[5] = "UI";
-        s_names[8] = "Player"; s_names[9] = "NPC"; s_names[10] = "Interactable"; s_names[11] = "Pedestrian";
+        s_names[8] = "Player"; s_names[10] = "Interactable"; s_names[11] = "Pedestrian"; s_names[13] = "NPC";
     }
 
     /// <summary>Gives a free game layer (12-31) a name, so scene files and masks can refer to it.</summary>

@@ -29,18 +29,27 @@ public sealed partial class PhysicsWorld
         => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0
            && (!s_navigationSourcesOnly || IsNavigationSource(s.Collider));
 
-    /// <summary>What navigation is built from: static, solid colliders that are not characters.</summary>
+    /// <summary>
+    /// What navigation is built from: static, solid colliders that are not characters. The colliders of a
+    /// navigation agent (its body, its limbs) are not obstacles of the grid it walks on: they would cut
+    /// the agent's own spot out of it.
+    /// </summary>
     internal static bool IsNavigationSource(Collider c)
-        => c.OwnsBody && !c.IsTrigger && c.AffectsNavigation && c is not CharacterMover && c.Owner.GetComponent<RigidBody>() is null;
+        => c.OwnsBody && !c.IsTrigger && c.AffectsNavigation && c is not CharacterMover && c.Owner.GetComponent<RigidBody>() is null
+           && c.Owner.GetComponentInParent<NavigationAgent>() is null;
 
     /// <summary>Runs a query that sees only navigation sources (used while building navigation).</summary>
     internal void WithNavigationSourcesOnly(bool on) => s_navigationSourcesOnly = on;
 
     private static bool SweepPre(IDynamicTreeProxy p)
-        => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0
-           && (s_sweepSkip is null || !s_sweepSkip(s.Collider));
+    {
+        if (p is not IColliderShape s || s.Collider.IsTrigger || (s.Collider.LayerBit & s_mask) == 0) return false;
+        var skip = s_sweepSkip;
+        return skip is null || !skip(s.Collider);
+    }
 
-    private static Predicate<Collider>? s_sweepSkip;
+    // The sweep's pass-through test, for the query running on this thread.
+    [ThreadStatic] private static Predicate<Collider>? s_sweepSkip;
 
     private static bool CollectRay(DynamicTree.RayCastResult r)
     {

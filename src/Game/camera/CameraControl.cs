@@ -237,7 +237,7 @@ public class CameraControl : Component, IPlayerCamera
     private float WeaponReadyTime => CurrentWeaponBehaviorComponent is { } w ? w.readyTime : 0f;
     private float WeaponFireReleaseTime => CurrentWeaponBehaviorComponent is { } w ? w.fireReleaseTime : float.NegativeInfinity;
     private float WeaponMeleeDelay => CurrentWeaponBehaviorComponent is { } w ? w.meleeSwingDelay : 0f;
-    private bool InputBlocked => InputComponent.Alive() && InputComponent.blocked;
+    private bool InputBlocked => InputComponent.Alive() && InputComponent.Blocked;
 
     // ---------------------------------------------------------------- views
 
@@ -510,7 +510,7 @@ public class CameraControl : Component, IPlayerCamera
 
         // Placement.
         var total = MathF.Max(smoothedDistance + currentDistance, MinimumDistance);
-        var p = camPos + direction * total + PlayerUp * offsetAmt.Y;
+        var p = KeepInFront(camPos + PlayerUp * offsetAmt.Y, camPos + direction * total + PlayerUp * offsetAmt.Y);
         if (rotating || PlayerIdle(now))
         {
             if (angleState)
@@ -551,6 +551,24 @@ public class CameraControl : Component, IPlayerCamera
             IronsightsComponent.raiseMove = 0f;
         }
     }
+
+    /// <summary>
+    /// The clearance sweep starts above the orbit centre and the eased distance may trail it by half a unit,
+    /// so on its own it can leave the camera touching or inside a wall or floor it passes close to. A short
+    /// sweep from the orbit centre to the camera brings the camera back to clear space in front of it.
+    /// </summary>
+    private Vector3 KeepInFront(Vector3 centre, Vector3 wanted)
+    {
+        var reach = wanted - centre;
+        var length = reach.Length();
+        if (!(length > 1e-4f)) return wanted;
+        var dir = reach / length;
+        if (!Physics.World.SphereCast(centre, ClearRadius, dir, out var hit, length, clipMask, s_passThrough)) return wanted;
+        return centre + dir * MathF.Min(length, hit.Distance);
+    }
+
+    /// <summary>Room the camera keeps around itself (more than the near plane, so walls never cut the view).</summary>
+    public const float ClearRadius = 0.1f;
 
     /// <summary>Distance one wheel notch moves the camera: a tenth of the zoom range.</summary>
     private float ZoomPerNotch => (maxZoom - minZoom) * 0.1f;

@@ -10,6 +10,9 @@ using Engine.Rendering;
 
 namespace Game;
 
+// The sight ray is cast after the input is read and the view turned, before the controls act, so that the
+// use key acts on what the boy sees this step (docs/frame-order.md).
+[TickOrder(-100)]
 public class RayCastChecker : Component
 {
     public const string InteractiveTag = "AnimatedObjects";

@@ -5,6 +5,8 @@ using Engine;
 
 namespace Platform.FirstPerson;
 
+// Reads the step's input before anything acts on it (docs/frame-order.md).
+[TickOrder(-300)]
 public class FpsInput : Component
 {
     /// <summary>Sideways (x) and forward (y) move input, -1..1.</summary>

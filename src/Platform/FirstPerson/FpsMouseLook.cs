@@ -5,6 +5,8 @@ using Engine;
 
 namespace Platform.FirstPerson;
 
+// Turns the view before the sight ray is cast from it (docs/frame-order.md).
+[TickOrder(-200)]
 public class FpsMouseLook : Component
 {
     public FpsInput? input;

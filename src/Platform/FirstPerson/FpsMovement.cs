@@ -29,6 +29,11 @@ public class FpsMovement : Component
     public float inputY { get; private set; }
     public float leanAmt;
     public float leanPos;
+    /// <summary>The lean object (at the eyes, shifted by the lean) and its collider; NPCs look at it when the player leans.</summary>
+    public SceneObject? leanObj;
+    public Collider? leanCol;
+    /// <summary>Game time the player last dropped a carried object.</summary>
+    public float dropTime = -16f;
     public float capsuleHeight => _mover is not null ? _mover.CurrentHeight : 0f;
     public bool swimming;
     public bool prone;

@@ -13,4 +13,8 @@ public class FpsWeapon : Component
     public float fireReleaseTime;
     /// <summary>Seconds from a melee press to the swing.</summary>
     public float meleeSwingDelay = 0.2f;
+    /// <summary>Game time the last shot started (NPCs hear gunfire by it).</summary>
+    public float shootStartTime = -16f;
+    /// <summary>A silenced weapon: its shots are not heard.</summary>
+    public bool silentShots;
 }

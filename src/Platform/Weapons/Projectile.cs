@@ -32,7 +32,7 @@ public sealed class Projectile : Component
         if (Physics.Linecast(from, to, out var hit, hitLayers) && !IsIgnored(hit.Object))
         {
             LastHit = hit.Object;
-            ProjectileHits.Register(hit.Object);
+            ProjectileHits.Register(hit.Object, ignore);
             Owner.Destroy();
             return;
         }

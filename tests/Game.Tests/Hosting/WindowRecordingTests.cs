@@ -52,6 +52,13 @@ public class WindowRecordingTests
         var rec = Path.Combine(dir, "window.replay");
         var windowDump = Path.Combine(dir, "window.json");
         var err = new StringWriter();
+        var quality = Engine.Rendering.Graphics.QualityLevel;
+        try { RecordAndReplay(dir, rec, windowDump, err); }
+        finally { Engine.Rendering.Graphics.QualityLevel = quality; }
+    }
+
+    private static void RecordAndReplay(string dir, string rec, string windowDump, StringWriter err)
+    {
         // 30 drawn frames a second: two steps a frame, with the odd frame taking one or three
         var code = Desktop.CommandLine.Run(new[]
         {

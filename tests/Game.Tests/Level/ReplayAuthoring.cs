@@ -27,7 +27,15 @@ public sealed class Autopilot : IInputDevice
         var d = new Vector2(MathF.Round(_want.MouseDelta.X, 2), MathF.Round(_want.MouseDelta.Y, 2));
         frame.MouseDelta = d.LengthSquared() < 0.0004f ? Vector2.Zero : d;
         _want.MouseDelta = Vector2.Zero;
+        frame.Wheel = _want.Wheel;
+        _want.Wheel = 0f;
     }
+
+    /// <summary>Mouse movement (pixels) and wheel notches for the next frame.</summary>
+    public void Nudge(Vector2 mouse, float wheel = 0f) { _want.MouseDelta = mouse; _want.Wheel = wheel; }
+
+    // The boy's eyes: in third person the pivot is not where he looks from.
+    private Vector3 Eye => Rt.FindComponent<CameraControl>() is { } cam && cam.Alive() ? cam.EyePosition : Rt.Find("/Player/Pivot")!.Position;
 
     private GameRuntime Rt => _host.Runtime;
     private SceneObject PlayerObj => Rt.Find("/Player")!;
@@ -50,8 +58,7 @@ public sealed class Autopilot : IInputDevice
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            var eye = Rt.Find("/Player/Pivot")!.Position;
-            var d = target - eye;
+            var d = target - Eye;
             var yaw = MathF.Atan2(d.X, d.Z) * MathEx.Rad2Deg;
             var pitch = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathEx.Rad2Deg;
             var dYaw = MathEx.DeltaAngle(Look.yaw, yaw);
@@ -60,7 +67,7 @@ public sealed class Autopilot : IInputDevice
             _want.MouseDelta = new Vector2(Math.Clamp(dYaw / DegreesPerPixel, -60, 60), Math.Clamp(-dPitch / DegreesPerPixel, -60, 60));
             Frames(1);
         }
-        throw new InvalidOperationException($"could not face {target} from {Rt.Find("/Player/Pivot")!.Position} (yaw {Look.yaw}, pitch {Look.pitch}, player at {PlayerObj.Position})");
+        throw new InvalidOperationException($"could not face {target} from {Eye} (yaw {Look.yaw}, pitch {Look.pitch}, player at {PlayerObj.Position})");
     }
 
     /// <summary>Walks through the points on the floor (x, z), turning toward each and holding W.</summary>

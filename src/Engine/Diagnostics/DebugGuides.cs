@@ -1,0 +1,26 @@
+// Engine diagnostics: guides that components draw in the debug view (the window's F4 view), beside the
+// colliders and paths.
+namespace Engine;
+
+public static class DebugGuides
+{
+    private static readonly List<IDebugGuides> s_found = new();
+
+    /// <summary>Lets every active component of the running scenes that draws guides draw them.</summary>
+    public static void Draw(GameRuntime rt, IDebugDrawer d)
+    {
+        s_found.Clear();
+        foreach (var scene in new[] { rt.Scenes.Active, rt.PersistentScene })
+        {
+            if (scene is null) continue;
+            var list = scene.ActiveComponents;
+            for (var i = 0; i < list.Count; i++) if (list[i] is IDebugGuides g) s_found.Add(g);
+        }
+        foreach (var g in s_found)
+        {
+            try { g.DrawGuides(d); }
+            catch (Exception e) { Log.Fault("debug guides", e); }
+        }
+        s_found.Clear();
+    }
+}

@@ -1,0 +1,187 @@
+// AI: the attack loop (close in, turn, fire when the aim point is straight ahead, search for a lost
+// target for 6 seconds) with its alert and taunts, and the shot.
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+public sealed partial class AI
+{
+    public IEnumerator<Wait> AttackTarget()
+    {
+        _routine = RoutineKind.Attack;
+        var hunterStart = huntPlayer;
+        while (true)
+        {
+            while (GameTime.SinceSceneLoad < 1f) yield return Wait.Seconds(1f);
+
+            if (!target.Alive() || (TargetAIComponent is not null && (!TargetAIComponent.Alive() || !TargetAIComponent.IsActiveAndEnabled) && !huntPlayer))
+            {
+                TargetAIComponent = null;
+                timeout = 0f;
+                heardPlayer = false;
+                heardTarget = false;
+                damaged = false;
+                EndAttack(hunterStart);
+                yield break;
+            }
+
+            VoiceStep();
+
+            var dist = Vector3.Distance(Owner.Position, target.Position);
+            if (huntPlayer)
+            {
+                InitializeAnim();
+                target = playerObj;
+                speedAmt = runSpeed;
+                if (playerObj.Alive()) TravelToPoint(playerObj.Position);
+            }
+            else
+            {
+                if (heardPlayer && (TargetIsPlayer || TargetIsLean)) { InitializeAnim(); speedAmt = runSpeed; SearchTarget(); }
+                if (heardTarget) { InitializeAnim(); speedAmt = runSpeed; SearchTarget(); }
+                if (dist > attackRangeAmt)
+                {
+                    target = null;
+                    speedAmt = walkSpeed;
+                    EndAttack(hunterStart);
+                    yield break;
+                }
+            }
+
+            if (!target.Alive())
+            {
+                // a hunter's player went away between the passes
+                EndAttack(hunterStart);
+                yield break;
+            }
+            lastVisibleTargetPosition = pursueTarget && LeanObject.Alive()
+                ? LeanObject.Position
+                : target.Position + target.Up * targetEyeHeight;
+
+            CanSeeTarget();
+
+            var now = GameTime.Now;
+            var shot = false;
+            if (targetVisible && target.Alive())
+            {
+                timeout = now + 6f;
+                if (dist > shootRange)
+                {
+                    if (!huntPlayer) SearchTarget();
+                }
+                else
+                {
+                    if (!turning) StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    if (agent is not null) agent.Speed = 0f;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+                if (dist < shootRange && FiringAngle() < shootAngle)
+                {
+                    if (attackFinished)
+                    {
+                        yield return Wait.For(StartRoutine(Shoot()));
+                        shot = true;
+                    }
+                    else
+                    {
+                        speedAmt = 0f;
+                        SetSpeed(0f);
+                        agent?.Stop();
+                    }
+                }
+            }
+            else if (!targetVisible && !huntPlayer && attackFinished)
+            {
+                if (timeout <= now)
+                {
+                    heardPlayer = false;
+                    heardTarget = false;
+                    alertTaunt = false;
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    agent?.Stop();
+                    target = null;
+                    EndAttack(hunterStart);
+                    yield break;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+                SetSpeed(runSpeed);
+                SearchTarget();
+            }
+            _ = shot;
+            yield return animInit ? Wait.NextFrame : Wait.Seconds(0.3f);
+        }
+    }
+
+    /// <summary>
+    /// The attack loop is over. A watch or patrol loop waiting for it carries on; a hunter, which has
+    /// none, stands watch where it is instead of keeping its footsteps running with nothing to do.
+    /// </summary>
+    private void EndAttack(bool hunterStart)
+    {
+        _routine = _waiting;
+        if (hunterStart && _waiting == RoutineKind.None)
+        {
+            huntPlayer = false;
+            startPosition = Owner.Position;
+            Halt();
+            StartRoutine(StandWatch());
+        }
+        _waiting = RoutineKind.None;
+    }
+
+    /// <summary>Degrees between the NPC's facing and the level direction from its eyes to the aim point.</summary>
+    public float FiringAngle()
+    {
+        var eye = Owner.Position + Owner.Up * eyeHeight;
+        var to = lastVisibleTargetPosition - eye;
+        to.Y = 0f;
+        var fwd = Owner.Forward;
+        var prod = fwd.Length() * to.Length();
+        if (prod < 0.000000000000001f) return 0f;
+        var c = Math.Clamp(Vector3.Dot(fwd, to) / prod, -1f, 1f);
+        return MathF.Acos(c) * MathEx.Rad2Deg;
+    }
+
+    private void VoiceStep()
+    {
+        var now = GameTime.Now;
+        if (now > lastTauntTime + tauntDelay)
+        {
+            var roll = Rng.Value;
+            if (roll < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+            {
+                Speak(tauntSnds[Rng.Range(0, tauntSnds.Length)], tauntVol, true);
+                lastTauntTime = now;
+            }
+        }
+        if (!alertTaunt && alertSnds.Length > 0)
+        {
+            Speak(alertSnds[Rng.Range(0, alertSnds.Length)], alertVol, true);
+            lastTauntTime = now;
+            alertTaunt = true;
+        }
+    }
+
+    public IEnumerator<Wait> Shoot()
+    {
+        attackFinished = false;
+        speedAmt = 0f;
+        SetSpeed(0f);
+        agent?.Stop();
+        SetAnimState(3);
+        if (AnimatorComponent.Alive()) AnimatorComponent.SetTrigger("Attack");
+        yield return Wait.Seconds(delayShootTime);
+        if (NPCAttackComponent.Alive()) NPCAttackComponent.Fire();
+        if (cancelAttackTaunt && vocalFx.Alive()) vocalFx.StopAll();
+        attackTime = GameTime.Now + 2f;
+        yield return Wait.Seconds(delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f));
+        attackFinished = true;
+        SetAnimState(0);
+    }
+}

@@ -1,0 +1,161 @@
+// The NPC attack component: fires one shot from the NPC's eyes toward its aim point when the brain asks,
+// unless it is reloading or still within its fire interval. The shot is a ray on the NPC's sight layers;
+// it damages the player, another NPC or a walker it hits, and shows a muzzle flash and a tracer.
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Platform.FirstPerson;
+using Platform.Weapons;
+
+namespace Platform.Npc;
+
+public sealed class NpcAttack : Component
+{
+    public float damage = 12f;
+    public float range = 80f;
+    /// <summary>Largest deviation of a shot from the aim line, in degrees.</summary>
+    public float inaccuracy = 2.5f;
+    /// <summary>Shortest time between two shots.</summary>
+    public float fireRate = 0.25f;
+    public int magazine = 12;
+    public float reloadTime = 2f;
+    public AudioClip? fireSound;
+    public float fireVolume = 0.9f;
+    public AudioClip? reloadSound;
+    /// <summary>Colour of the muzzle flash and the tracer.</summary>
+    public Color flashColor = new(1f, 0.85f, 0.35f);
+
+    private const float FlashSeconds = 0.07f;
+    private readonly List<RayHit> _hits = new();
+    private float _lastShot = -16f, _reloadUntil = -16f, _flashUntil;
+    private int _rounds = -1;
+    private AudioSource? _audio;
+    private SceneObject? _flash, _tracer;
+    private FpsPlayer? _player;
+
+    public int ShotsFired { get; private set; }
+    public float LastShotTime => _lastShot;
+    public bool Reloading => GameTime.Now < _reloadUntil;
+    /// <summary>Where the last shot ended and what it hit (null: nothing).</summary>
+    public Vector3 LastShotEnd { get; private set; }
+    public SceneObject? LastShotHit { get; private set; }
+
+    protected override void OnCreated()
+    {
+        if (_rounds < 0) _rounds = magazine;
+        var scene = Owner.Scene;
+        if (scene is null) return;
+        _audio = Owner.AddComponent<AudioSource>();
+        _audio.SpatialBlend = 1f; _audio.MaxDistance = 40f;
+        var mat = new Material(flashColor) { Name = "MuzzleFlash", Emission = 1.5f, Unlit = true, Additive = true };
+        _flash = scene.CreateObject("MuzzleFlash", Owner);
+        var fr = _flash.AddComponent<MeshRenderer>();
+        fr.Mesh = Mesh.Sphere(0.16f, 8); fr.Material = mat; fr.CastShadows = false;
+        _flash.SetActive(false);
+        _tracer = scene.CreateObject("Tracer", Owner);
+        var tr = _tracer.AddComponent<MeshRenderer>();
+        tr.Mesh = new MeshBuilder().AddBox(new Vector3(0, 0, 0.5f), new Vector3(1f, 1f, 1f)).Build("Tracer");
+        tr.Material = mat; tr.CastShadows = false;
+        _tracer.SetActive(false);
+    }
+
+    protected override void OnFrameTick()
+    {
+        if (_flashUntil > 0f && GameTime.Now >= _flashUntil) StopEffects();
+    }
+
+    /// <summary>Hides the flash and the tracer.</summary>
+    public void StopEffects()
+    {
+        _flashUntil = 0f;
+        if (_flash.Alive() && _flash.ActiveSelf) _flash.SetActive(false);
+        if (_tracer.Alive() && _tracer.ActiveSelf) _tracer.SetActive(false);
+    }
+
+    /// <summary>Fires one shot toward the brain's aim point, if the weapon is ready.</summary>
+    public void Fire()
+    {
+        var now = GameTime.Now;
+        if (now < _reloadUntil || now < _lastShot + fireRate) return;
+        if (_rounds < 0) _rounds = magazine;
+        if (_rounds == 0) _rounds = magazine;
+        var ai = GetComponent<INpcBrain>();
+        var eye = ai?.eyeHeight ?? 1.5f;
+        var mask = ai?.searchMask ?? NpcLayers.SightMask;
+        var aim = ai?.lastVisibleTargetPosition ?? Owner.Position + Owner.Forward * 10f;
+        var origin = Owner.Position + Owner.Up * eye + Owner.Forward * 0.35f;
+        var dir = aim - origin;
+        if (dir.LengthSquared() < 1e-8f) dir = Owner.Forward;
+        dir = Vector3.Normalize(dir);
+        // spread: a small random turn left/right and up/down
+        var yaw = Rng.Range(-inaccuracy, inaccuracy) * MathEx.Deg2Rad;
+        var pitch = Rng.Range(-inaccuracy, inaccuracy) * MathEx.Deg2Rad;
+        var side = Vector3.Cross(Vector3.UnitY, dir);
+        side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
+        var up = Vector3.Cross(dir, side);
+        dir = Vector3.Normalize(dir + side * MathF.Tan(yaw) + up * MathF.Tan(pitch));
+
+        _lastShot = now;
+        ShotsFired++;
+        if (--_rounds <= 0) _reloadUntil = now + reloadTime;
+        var sparePlayer = ai is not null && ai.factionNum == 1 && !ai.playerAttacked;
+        var end = origin + dir * range;
+        SceneObject? struck = null;
+        Physics.RaycastAll(origin, dir, range, mask, _hits);
+        NpcRays.SortNearestFirst(_hits);
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            var o = _hits[i].Object;
+            if (o.IsDescendantOf(Owner)) continue;
+            if (sparePlayer && IsPlayerBody(o)) continue;
+            struck = o;
+            end = _hits[i].Point;
+            break;
+        }
+        _hits.Clear();
+        LastShotEnd = end;
+        LastShotHit = struck;
+        if (struck is not null) Hit(struck);
+        ShowEffects(origin, end);
+        if (fireSound is not null && _audio.Alive()) _audio.PlayOneShot(fireSound, fireVolume);
+        if (_rounds <= 0 && reloadSound is not null && _audio.Alive()) _audio.PlayOneShot(reloadSound, 0.6f);
+    }
+
+    private bool IsPlayerBody(SceneObject o)
+    {
+        if (!_player.Alive()) _player = o.GetComponentInParent<FpsPlayer>();
+        return _player.Alive() && o.IsDescendantOf(_player.Owner);
+    }
+
+    private void Hit(SceneObject struck)
+    {
+        var npc = struck.GetComponentInParent<NpcDamage>();
+        if (npc is not null) { npc.ApplyDamage(damage, Owner); return; }
+        var player = struck.GetComponentInParent<FpsPlayer>();
+        if (player is not null) { player.ApplyDamage(damage, Owner, false); return; }
+        ProjectileHits.Register(struck);
+    }
+
+    private void ShowEffects(Vector3 from, Vector3 to)
+    {
+        _flashUntil = GameTime.Now + FlashSeconds;
+        if (_flash.Alive())
+        {
+            _flash.Position = from;
+            if (!_flash.ActiveSelf) _flash.SetActive(true);
+        }
+        if (_tracer.Alive())
+        {
+            var d = to - from;
+            var len = d.Length();
+            if (len > 0.05f)
+            {
+                _tracer.Position = from;
+                _tracer.Rotation = MathEx.LookRotation(d / len);
+                _tracer.LocalScale = new Vector3(0.025f, 0.025f, len);
+                if (!_tracer.ActiveSelf) _tracer.SetActive(true);
+            }
+        }
+    }
+}

@@ -1,0 +1,49 @@
+// The player's gun: the fire button shoots the projectile weapon; each shot notes its start on the
+// rig's current weapon (NPCs hear gunfire by it), sounds and flashes at the muzzle.
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Platform.FirstPerson;
+using Platform.Weapons;
+
+namespace Platform.Npc;
+
+public sealed class PlayerGun : Component
+{
+    public FpsInput? input;
+    public ProjectileWeapon? weapon;
+    /// <summary>The rig's weapon record (shot start, silencer); the one on this object when empty.</summary>
+    public FpsWeapon? fpsWeapon;
+    public AudioClip? fireSound;
+    public float fireVolume = 0.8f;
+    /// <summary>Shown for a moment at each shot.</summary>
+    public SceneObject? muzzleFlash;
+
+    private AudioSource? _audio;
+    private float _flashUntil;
+
+    protected override void OnFirstFrame()
+    {
+        weapon ??= GetComponent<ProjectileWeapon>();
+        fpsWeapon ??= GetComponent<FpsWeapon>();
+        if (!input.Alive()) input = GetComponentInParent<FpsInput>();
+        _audio = GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
+        if (muzzleFlash.Alive()) muzzleFlash.SetActive(false);
+    }
+
+    protected override void OnFrameTick()
+    {
+        if (_flashUntil > 0 && GameTime.Now >= _flashUntil) { _flashUntil = 0; if (muzzleFlash.Alive()) muzzleFlash.SetActive(false); }
+        if (input.Alive() && !input.blocked && input.fireHold) Fire();
+    }
+
+    /// <summary>One shot if the weapon is ready (the on-screen fire button calls it too).</summary>
+    public void Fire()
+    {
+        if (!weapon.Alive() || weapon.Shoot() is null) return;
+        if (fpsWeapon.Alive()) fpsWeapon.shootStartTime = GameTime.Now;
+        if (fireSound is not null && _audio.Alive() && !(fpsWeapon.Alive() && fpsWeapon.silentShots)) _audio.PlayOneShot(fireSound, fireVolume);
+        if (muzzleFlash.Alive()) { muzzleFlash.SetActive(true); _flashUntil = GameTime.Now + 0.06f; }
+    }
+}

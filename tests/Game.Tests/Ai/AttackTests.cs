@@ -1,0 +1,139 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Game.Tests.Ai;
+
+public class AttackTests
+{
+    private static (NpcWorld w, AI ai) Guard(Vector3 playerAt, Action<NpcWorld, Scene>? more = null, Action<AI>? set = null)
+    {
+        var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(playerAt, (world, s) =>
+        {
+            more?.Invoke(world, s);
+            ai = NpcWorld.Npc(s, "Guard", Vector3.Zero, 0f, a => { a.factionNum = 2; set?.Invoke(a); });
+        });
+        return (w, ai);
+    }
+
+    [Fact]
+    public void AttackLoopOnlyWaitsDuringTheFirstSecondOfTheLevel()
+    {
+        var (w, ai) = Guard(new Vector3(0, 0, 8), set: a => a.huntPlayer = true);
+        using var _ = w;
+        w.Seconds(0.9);
+        Assert.Equal(0, ai.NPCAttackComponent!.ShotsFired);
+        Assert.True(w.RunUntil(() => ai.NPCAttackComponent.ShotsFired > 0, 4));
+    }
+
+    [Fact]
+    public void TargetBeyondShootRangeIsChasedNotShot()
+    {
+        var (w, ai) = Guard(new Vector3(0, 0, 20));
+        using var _ = w;
+        Assert.True(w.RunUntil(() => ai.RoutineName == "attack", 3));
+        // keep the player 20 m ahead while the guard closes in
+        for (var f = 0; f < 120; f++) { w.Player.Position = ai.Owner.Position + new Vector3(0, 0, 20); w.Frames(1); }
+        Assert.Equal(0, ai.NPCAttackComponent!.ShotsFired);
+        Assert.Equal(ai.runSpeed, ai.speedAmt);
+        Assert.True(ai.agent!.HasPath);
+    }
+
+    [Fact]
+    public void ShotsComeNoMoreOftenThanOncePerSecond()
+    {
+        var (w, ai) = Guard(new Vector3(0, 0, 8));
+        using var _ = w;
+        var times = new List<float>();
+        var last = 0;
+        for (var f = 0; f < 60 * 20; f++)
+        {
+            w.Frames(1);
+            var n = ai.NPCAttackComponent!.ShotsFired;
+            if (n != last) { times.Add(w.Now); last = n; }
+        }
+        Assert.True(times.Count >= 8, $"only {times.Count} shots");
+        // wind-up 0.35 s, recovery at least 0.35 s, then the pass wait: 0.3 s (one frame only while the
+        // NPC's very first animation request is pending, early in its life)
+        for (var i = 1; i < times.Count; i++) Assert.True(times[i] - times[i - 1] >= 0.7f - 1e-3f, $"shots {times[i - 1]} and {times[i]}");
+        for (var i = 2; i < times.Count; i++) Assert.True(times[i] - times[i - 1] >= 1.0f - 1e-3f, $"shots {times[i - 1]} and {times[i]}");
+        Assert.True(times.Count <= 20 / 1.0 + 1);
+        Assert.True(w.FpsPlayer.hitPoints < w.FpsPlayer.maximumHitPoints);
+    }
+
+    [Fact]
+    public void ATargetOffTheFiringConeIsTurnedToBeforeItIsShot()
+    {
+        // 10 m away, 30 degrees off the facing: the guard turns, then fires
+        var (w, ai) = Guard(new Vector3(5, 0, 8.66f));
+        using var _ = w;
+        Assert.True(w.RunUntil(() => ai.NPCAttackComponent!.ShotsFired > 0, 5));
+        Assert.True(ai.FiringAngle() < ai.shootAngle + 1f);
+    }
+
+    [Fact]
+    public void ALostTargetIsSearchedForSixSecondsThenGivenUp()
+    {
+        // a closed pen the guard can neither see into nor enter
+        var (w, ai) = Guard(new Vector3(0, 0, 8), (world, s) =>
+        {
+            NpcWorld.Wall(s, "PenW", new Vector3(-14, 0, 4), new Vector3(0.3f, 3, 4.3f));
+            NpcWorld.Wall(s, "PenE", new Vector3(-10, 0, 4), new Vector3(0.3f, 3, 4.3f));
+            NpcWorld.Wall(s, "PenS", new Vector3(-12, 0, 2), new Vector3(4.3f, 3, 0.3f));
+            NpcWorld.Wall(s, "PenN", new Vector3(-12, 0, 6), new Vector3(4.3f, 3, 0.3f));
+        });
+        using var _ = w;
+        Assert.True(w.RunUntil(() => ai.RoutineName == "attack" && ai.targetVisible, 4), $"{ai.RoutineName} {ai.target?.Name} {ai.targetVisible} {ai.sightBlocked} {ai.playerIsBehind}");
+        // the player ducks into the pen and stays there, out of sight
+        w.Player.Position = new Vector3(-12, 0, 4);
+        var lostAt = ai.timeout - 6f;
+        Assert.True(w.RunUntil(() => ai.RoutineName != "attack", 12));
+        Assert.InRange(w.Now - lostAt, 5.9f, 7.5f);
+        Assert.Null(ai.target);
+        Assert.False(ai.heardPlayer);
+        Assert.False(ai.alertTaunt);
+        Assert.Equal("watch", ai.RoutineName);
+    }
+
+    [Fact]
+    public void AnEngagementStartsWithOneAlertAndTauntsFollowAtLeastTheDelayApart()
+    {
+        var alert = Engine.Audio.SoundBank.Get("warning");
+        var taunt = Engine.Audio.SoundBank.Get("chase");
+        var (w, ai) = Guard(new Vector3(0, 0, 8), set: a => { a.alertSnds = new[] { alert }; a.tauntSnds = new[] { taunt }; a.tauntChance = 1f; });
+        using var _ = w;
+        var lines = new List<(float, Engine.Audio.AudioClip)>();
+        Engine.Audio.AudioClip? prev = null;
+        var lastTime = ai.lastTauntTime;
+        for (var f = 0; f < 60 * 10; f++)
+        {
+            w.Frames(1);
+            if (ai.lastTauntTime != lastTime) { lines.Add((ai.lastTauntTime, ai.LastLine!)); lastTime = ai.lastTauntTime; }
+            prev = ai.LastLine;
+        }
+        Assert.Same(alert, lines[0].Item2);
+        Assert.Equal(1, lines.Count(l => l.Item2 == alert));
+        Assert.True(lines.Count >= 3);
+        for (var i = 2; i < lines.Count; i++) Assert.True(lines[i].Item1 - lines[i - 1].Item1 > ai.tauntDelay);
+    }
+
+    [Fact]
+    public void ADisabledTargetNpcEndsTheEngagement()
+    {
+        var w = new NpcWorld();
+        using var _ = w;
+        AI a = null!, b = null!;
+        w.Start(new Vector3(20, 0, 20), (world, s) =>
+        {
+            a = NpcWorld.Npc(s, "A", Vector3.Zero, 0f, x => x.factionNum = 1);
+            b = NpcWorld.Npc(s, "B", new Vector3(0, 0, 8), 180f, x => { x.factionNum = 3; x.spawned = true; });
+        });
+        Assert.True(w.RunUntil(() => a.RoutineName == "attack", 4));
+        b.Owner.SetActive(false);
+        Assert.True(w.RunUntil(() => a.RoutineName != "attack", 1));
+        Assert.False(a.heardTarget);
+        Assert.False(a.damaged);
+    }
+}

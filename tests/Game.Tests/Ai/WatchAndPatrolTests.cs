@@ -1,0 +1,193 @@
+using System.Numerics;
+using Engine;
+using Platform.Npc;
+using Xunit;
+
+namespace Game.Tests.Ai;
+
+public class WatchAndPatrolTests
+{
+    private static NpcWaypointGroup Route(Scene s, params Vector3[] points)
+    {
+        var g = s.CreateObject("Route");
+        for (var i = 0; i < points.Length; i++) { var p = s.CreateObject("P" + i, g); p.Position = points[i]; }
+        return g.AddComponent<NpcWaypointGroup>();
+    }
+
+    [Fact]
+    public void PickNextWaypointGoesBackAndForth()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(20, 0, 20), (world, s) =>
+        {
+            var g = Route(s, new Vector3(0, 0, 0), new Vector3(3, 0, 0), new Vector3(6, 0, 0));
+            ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, set: a => a.standWatch = true);
+            ai.waypointGroup = g;
+        });
+        w.Frames(1);
+        var list = ai.waypointGroup!.wayPoints;
+        var i = 0;
+        var order = new List<int> { i };
+        for (var k = 0; k < 6; k++) { i = list.IndexOf(ai.PickNextWaypoint(i)!); order.Add(i); }
+        Assert.Equal(new[] { 0, 1, 2, 1, 0, 1, 2 }, order);
+    }
+
+    [Theory]
+    [InlineData(false, 1, new[] { 0, 1, 2, 1, 0 })]
+    [InlineData(true, 1, new[] { 0, 1, 2 })]
+    [InlineData(true, 3, new[] { 2 })]
+    [InlineData(false, 9, new[] { 0, 1, 2 })]  // outside the group: from the first waypoint
+    [InlineData(false, 0, new[] { 0, 1, 2 })]
+    public void PatrolVisitsWaypointsInOrderAndPatrolOnceWatchesAtTheLast(bool once, int first, int[] visits)
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        var pts = new[] { new Vector3(-8, 0, 0), new Vector3(0, 0, 0), new Vector3(8, 0, 0) };
+        w.Start(new Vector3(20, 0, 20), (world, s) =>
+        {
+            var g = Route(s, pts);
+            ai = NpcWorld.Npc(s, "Npc", new Vector3(-4, 0, 6), set: a => { a.patrolOnce = once; a.firstWaypoint = first; a.factionNum = 0; });
+            ai.waypointGroup = g;
+        });
+        var seen = new List<int>();
+        var last = -1;
+        for (var f = 0; f < 60 * 60 && seen.Count < visits.Length; f++)
+        {
+            w.Frames(1);
+            for (var k = 0; k < pts.Length; k++)
+                if (Vector3.Distance(ai.Owner.Position, pts[k]) < ai.pickNextDestDist && k != last) { seen.Add(k); last = k; }
+        }
+        Assert.Equal(visits, seen.Take(visits.Length).ToArray());
+        if (once)
+        {
+            w.Seconds(1);
+            Assert.Equal("watch", ai.RoutineName);
+            Assert.Equal(pts[2], ai.startPosition);
+        }
+    }
+
+    [Fact]
+    public void ASingleWaypointBecomesTheWatchPost()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(20, 0, 20), (world, s) =>
+        {
+            var g = Route(s, new Vector3(6, 0, 6));
+            ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, set: a => a.factionNum = 0);
+            ai.waypointGroup = g;
+        });
+        Assert.True(w.RunUntil(() => ai.RoutineName == "watch", 10));
+        Assert.Equal(new Vector3(6, 0, 6), ai.startPosition);
+    }
+
+    [Fact]
+    public void AWaypointTakenOutOfItsGroupSendsThePatrolBackToTheFirst()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(20, 0, 20), (world, s) =>
+        {
+            var g = Route(s, new Vector3(0, 0, 8), new Vector3(8, 0, 8), new Vector3(8, 0, 0));
+            ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, set: a => { a.factionNum = 0; a.firstWaypoint = 3; });
+            ai.waypointGroup = g;
+        });
+        w.Frames(2);
+        var third = ai.curWayPoint!;
+        ai.waypointGroup!.wayPoints.Remove(third);
+        w.Seconds(0.4);
+        Assert.Equal("patrol", ai.RoutineName);
+        Assert.Same(ai.waypointGroup.wayPoints[0], ai.curWayPoint);
+    }
+
+    [Fact]
+    public void OrderedMoveEndsThePatrolAtTheOrderedSpot()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(20, 0, 20), (world, s) =>
+        {
+            var g = Route(s, new Vector3(0, 0, 8), new Vector3(8, 0, 8));
+            ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, set: a => a.factionNum = 0);
+            ai.waypointGroup = g;
+        });
+        w.Seconds(0.5);
+        ai.GoToPosition(new Vector3(-6, 0, -6), true);
+        Assert.True(w.RunUntil(() => ai.RoutineName == "watch", 15));
+        Assert.True(Vector3.Distance(ai.Owner.Position, new Vector3(-6, 0, -6)) < ai.pickNextDestDist + 0.5f);
+    }
+
+    [Fact]
+    public void FollowerRunsFarWalksNearAfterTwoSecondsAndStopsClose()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(0, 0, 6), (world, s) => ai = NpcWorld.Npc(s, "Friend", Vector3.Zero, set: a => { a.followPlayer = true; a.factionNum = 1; }));
+        w.Frames(2);
+        Assert.Equal("follow", ai.RoutineName);
+        Assert.Equal(ai.runSpeed, ai.speedAmt);          // 6 m: beyond twice the arrival distance
+        var ranAt = ai.lastRunTime;
+        // hold the distance at 4 m: the speed stays until two seconds after the last choice to run
+        for (var k = 0; k < 150; k++)
+        {
+            w.Player.Position = ai.Owner.Position + new Vector3(0, 0, 4);
+            w.Frames(1);
+            if (w.Now <= ranAt + 2f - 0.35f) Assert.Equal(ai.runSpeed, ai.speedAmt);
+        }
+        Assert.Equal(ai.walkSpeed, ai.speedAmt);
+        w.Player.Position = ai.Owner.Position + new Vector3(0, 0, 2);
+        w.Seconds(0.4);
+        Assert.Equal(0f, ai.speedAmt);
+        Assert.Equal(-1f, ai.stepInterval);
+    }
+
+    [Fact]
+    public void AFollowerThatHadStoppedWalksAtOnceWhenThePlayerMovesOff()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(0, 0, 2), (world, s) => ai = NpcWorld.Npc(s, "Friend", Vector3.Zero, set: a => { a.factionNum = 1; a.followOnUse = true; }));
+        w.Seconds(1);
+        ai.lastRunTime = w.Now; // it chose to run a moment ago, then stopped beside the player
+        ai.CommandNPC();
+        w.Seconds(0.4);
+        Assert.Equal(0f, ai.speedAmt);
+        w.Player.Position = new Vector3(0, 0, 4.5f);
+        w.Seconds(0.4);
+        Assert.Equal(ai.walkSpeed, ai.speedAmt);
+        Assert.True(ai.agent!.HasPath);
+    }
+
+    [Fact]
+    public void HuntPlayerSetOnAWatcherMakesItAHunterAtTheNextPass()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(40, 0, 40), (world, s) => ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, set: a => a.factionNum = 0));
+        w.Seconds(0.5);
+        Assert.Equal("watch", ai.RoutineName);
+        ai.huntPlayer = true;
+        w.Seconds(0.4);
+        Assert.Equal("attack", ai.RoutineName);
+        Assert.Equal(2, ai.factionNum);
+    }
+
+    [Fact]
+    public void AHunterWhosePlayerIsGoneStandsWatchAndStopsStepping()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(15, 0, 15), (world, s) => ai = NpcWorld.Npc(s, "Hunter", Vector3.Zero, set: a => { a.huntPlayer = true; a.footSteps = new[] { Engine.Audio.SoundBank.Get("footstep") }; }));
+        w.Seconds(2);
+        Assert.Equal("attack", ai.RoutineName);
+        w.Player.Destroy();
+        w.Seconds(1.5);
+        Assert.Equal("watch", ai.RoutineName);
+        Assert.False(ai.huntPlayer);
+        w.Seconds(0.5);
+        var steps = ai.FootstepCount;
+        w.Seconds(3);
+        Assert.Equal(steps, ai.FootstepCount);
+    }
+}

@@ -1,0 +1,451 @@
+using System.Numerics;
+using Engine;
+using Platform.FirstPerson;
+using Xunit;
+
+namespace Game.Tests.Camera;
+
+public class CameraControlTests
+{
+    // ---------------------------------------------------------------- angles
+
+    [Theory]
+    [InlineData(370f, -25f, 85f, 10f)]
+    [InlineData(-370f, -25f, 85f, -10f)]
+    [InlineData(200f, -25f, 85f, 85f)]
+    [InlineData(-30f, -25f, 85f, -25f)]
+    [InlineData(725f, -360f, 360f, 5f)]
+    [InlineData(-725f, -360f, 360f, -5f)]
+    public void ClampAngleReducesByWholeTurnsKeepingTheSignThenLimits(float angle, float min, float max, float expected)
+        => Assert.Equal(expected, CameraControl.ClampAngle(angle, min, max), 4);
+
+    // ---------------------------------------------------------------- the view toggle
+
+    [Fact]
+    public void APressInFirstPersonSwitchesAtOnceAndItsReleaseIsNoTap()
+    {
+        using var rig = new CameraRig().Started();
+        rig.Hold(Key.V);
+        rig.Frames(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.Release(Key.V);
+        rig.Frames(2);
+        Assert.True(rig.Cam.thirdPersonActive);
+        Assert.False(rig.Cam.tpSwitching);
+        rig.Seconds(2);
+        Assert.True(rig.Cam.thirdPersonActive);
+    }
+
+    [Theory]
+    // steps held, tap?, orbited while held?
+    [InlineData(3, true, false)]
+    [InlineData(20, true, true)]   // 0.33 s: orbits, and the release still comes within the tap window
+    [InlineData(29, true, true)]
+    [InlineData(31, false, true)]
+    [InlineData(90, false, true)]
+    public void InThirdPersonAReleaseWithin30StepsIsATapAndAHoldPast02SecondsOrbits(int steps, bool tap, bool orbited)
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        var sawRotating = false;
+        rig.Hold(Key.V);
+        for (var i = 0; i < steps; i++) { rig.Frames(1); sawRotating |= rig.Cam.rotating; }
+        rig.Release(Key.V);
+        rig.Frames(1);
+        Assert.Equal(orbited, sawRotating);
+        Assert.False(rig.Cam.rotating);
+        Assert.Equal(tap, rig.Cam.tpSwitching || !rig.Cam.thirdPersonActive);
+        rig.Seconds(2);
+        Assert.Equal(!tap, rig.Cam.thirdPersonActive);
+    }
+
+    [Fact]
+    public void TheSwitchBackEndsOnceTheEasedDistanceIsBelow085AndHandsTheViewBack()
+    {
+        using var rig = new CameraRig(model: true).Started().InThirdPerson();
+        rig.Look.yaw = 30f; // the orbit turned: first person must keep looking that way
+        rig.Frames(30);
+        rig.HoldToggle(2);
+        var lastThird = float.NaN;
+        for (var i = 0; i < 300 && rig.Cam.thirdPersonActive; i++)
+        {
+            lastThird = rig.Cam.smoothedDistance;
+            rig.Frames(1);
+        }
+        Assert.False(rig.Cam.thirdPersonActive);
+        Assert.InRange(lastThird, 0f, rig.Cam.tpModeSwitchZoomDist + 0.2f + 0.5f); // eased in from 6.5
+        Assert.Equal(0f, rig.Cam.smoothedDistance);
+        Assert.Equal(GameTime.Now, rig.Model!.lastFirstPersonTime, 3);
+        rig.Frames(1);
+        Assert.False(rig.Cam.tpState);
+        Assert.Equal(30f, rig.Look.yaw, 1);
+        Assert.True(Vector3.Distance(rig.MainCamera.Position, rig.Pivot.Position) < 1e-4f);
+        Assert.True(Vector3.Dot(rig.Pivot.Forward, new Vector3(MathF.Sin(30f * MathEx.Deg2Rad), 0, MathF.Cos(30f * MathEx.Deg2Rad))) > 0.99f);
+    }
+
+    [Fact]
+    public void TheSwitchBackTracksTheDistanceThatEndsIt()
+    {
+        // the last third-person step is the first with the eased distance below the switch distance + 0.2
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.HoldToggle(2);
+        var distances = new List<float>();
+        while (rig.Cam.thirdPersonActive && distances.Count < 400) { distances.Add(rig.Cam.smoothedDistance); rig.Frames(1); }
+        Assert.All(distances.SkipLast(1), d => Assert.True(d >= 0.85f - 1e-4f, $"switch should have ended at {d}"));
+    }
+
+    [Fact]
+    public void WithAllowFirstPersonClearATapKeepsThirdPerson()
+    {
+        using var rig = new CameraRig(settings: c => c.allowFirstPerson = false).Started().InThirdPerson();
+        rig.HoldToggle(3);
+        rig.Seconds(2);
+        Assert.True(rig.Cam.thirdPersonActive);
+        Assert.False(rig.Cam.tpSwitching);
+    }
+
+    [Fact]
+    public void WithAllowThirdPersonClearTheButtonDoesNothing()
+    {
+        using var rig = new CameraRig(settings: c => c.allowThirdPerson = false).Started();
+        rig.HoldToggle(3);
+        rig.HoldToggle(40);
+        rig.Seconds(1);
+        Assert.False(rig.Cam.thirdPersonActive);
+        Assert.False(rig.Cam.rotating);
+    }
+
+    [Fact]
+    public void WhileTheLevelHoldsTheInputTheToggleDoesNothing()
+    {
+        using var rig = new CameraRig().Started();
+        rig.FpsInput.blocked = true;
+        rig.HoldToggle(3);
+        Assert.False(rig.Cam.thirdPersonActive);
+        rig.FpsInput.blocked = false;
+        rig.InThirdPerson();
+        // a press under way when a panel comes up is used up: its release is no tap
+        rig.Hold(Key.V);
+        rig.Frames(3);
+        rig.FpsInput.blocked = true;
+        rig.Release(Key.V);
+        rig.Frames(3);
+        rig.FpsInput.blocked = false;
+        rig.Seconds(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        Assert.False(rig.Cam.tpSwitching);
+    }
+
+    [Fact]
+    public void ASlowStepDoesNotTurnAHoldIntoATap()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.Hold(Key.V);
+        rig.Frames(60); // a full second held
+        rig.Release(Key.V);
+        rig.Host.Runtime.Frame(0.5, 0.5); // the release arrives in a long step
+        rig.Seconds(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        Assert.False(rig.Cam.tpSwitching);
+    }
+
+    // ---------------------------------------------------------------- time
+
+    [Fact]
+    public void AtTimeScaleZeroTheCameraStandsStillAndOnlyTheLandingDipRuns()
+    {
+        using var rig = new CameraRig().Started();
+        var at = rig.MainCamera.Position;
+        var rot = rig.MainCamera.Rotation;
+        GameTime.Scale = 0f;
+        rig.AimBob.gunDown = 99f;
+        rig.Move(new Vector2(0, 1));
+        rig.HoldToggle(3);
+        rig.Frames(10);
+        Assert.False(rig.Cam.thirdPersonActive);
+        Assert.Equal(at, rig.MainCamera.Position);
+        Assert.Equal(rot, rig.MainCamera.Rotation);
+        Assert.Equal(0f, rig.AimBob.gunDown); // the dip is still written
+        GameTime.Scale = 1f;
+    }
+
+    [Fact]
+    public void DuringTheFirstSecondAfterLoadTheTiltLevelsOutAtRate32()
+    {
+        using var rig = new CameraRig();
+        rig.Frames(30);
+        Assert.Equal(32f, rig.Cam.returnSpeedAmt);
+        rig.Seconds(1);
+        Assert.Equal(rig.AimBob.rollReturnSpeed, rig.Cam.returnSpeedAmt);
+    }
+
+    [Fact]
+    public void ForThreeQuartersOfASecondAfterATeleportTheFollowPointSnapsAndTheDipStaysZero()
+    {
+        using var rig = new CameraRig().Started(2);
+        var to = new Vector3(6, 0, 3);
+        rig.FpsPlayer.Teleport(to);
+        rig.Frames(1);
+        Assert.True(Vector3.Distance(to, rig.Cam.tempLerpPos) < 0.02f, $"follow point at {rig.Cam.tempLerpPos}");
+        Assert.Equal(rig.Player.Position, rig.Cam.tempLerpPos);
+        Assert.Equal(0f, rig.Cam.lerpSpeedAmt);
+        rig.Move(new Vector2(1, 0));
+        for (var i = 0; i < 40; i++)
+        {
+            rig.Frames(1);
+            Assert.Equal(rig.Player.Position, rig.Cam.tempLerpPos);
+            Assert.Equal(0f, rig.AimBob.gunDown);
+        }
+        rig.Seconds(0.5);
+        // smoothing again: the follow point trails the walking player
+        Assert.NotEqual(rig.Player.Position, rig.Cam.tempLerpPos);
+        Assert.True(rig.Cam.lerpSpeedAmt > 0f);
+    }
+
+    [Fact]
+    public void TheLandingDipFallsInTheFirstHalfRisesInTheSecondAndResets()
+    {
+        using var rig = new CameraRig().Started(2);
+        var mover = rig.Player.GetComponent<CharacterMover>()!;
+        mover.Jump(4.5f);
+        var values = new List<(float t, float v)>();
+        for (var i = 0; i < 200; i++)
+        {
+            rig.Frames(1);
+            if (rig.Cam.landState && GameTime.Now <= rig.Cam.landStartTime + rig.Cam.landTime + 0.1f && !mover.IsJumping)
+                values.Add((GameTime.Now - rig.Cam.landStartTime, rig.Cam.landValue));
+            if (values.Count > 0 && GameTime.Now > rig.Cam.landStartTime + rig.Cam.landTime + 0.1f) break;
+        }
+        Assert.NotEmpty(values);
+        var half = rig.Cam.landTime * 0.5f;
+        var prev = 0f;
+        foreach (var (t, v) in values)
+        {
+            Assert.True(MathF.Abs(v - prev) <= 0.1f * rig.Cam.landAmt + 1e-5f, $"dip moved {v - prev} in one step");
+            if (t < rig.Cam.landTime - 1e-4f) Assert.True(t <= half + 1e-4f ? v < prev : v > prev, $"at {t:0.000} s the dip went {prev} -> {v}");
+            else Assert.Equal(0f, v);
+            prev = v;
+        }
+    }
+
+    // ---------------------------------------------------------------- third person
+
+    [Theory]
+    [InlineData(true, 0.3f)]
+    [InlineData(false, 0.45f)]
+    public void EnteringThirdPersonStartsNearAndEasesTowardTheZoomDistance(bool sprint, float start)
+    {
+        using var rig = new CameraRig().Started();
+        rig.Move(new Vector2(0, 1));
+        if (sprint) rig.Hold(Key.LeftShift);
+        rig.Frames(10);
+        rig.Hold(Key.V);
+        rig.Frames(1);
+        var k = MathEx.Clamp01(GameTime.SmoothDelta * 9f);
+        Assert.Equal(6.5f, rig.Cam.zoomDistance, 4);
+        Assert.Equal(start + (6.5f - start) * k, rig.Cam.smoothedDistance, 3);
+        rig.Release(Key.V);
+        rig.Release(Key.LeftShift);
+        rig.Move(Vector2.Zero);
+        rig.Seconds(2);
+        Assert.Equal(6.5f, rig.Cam.smoothedDistance, 1);
+    }
+
+    [Fact]
+    public void TheWheelZoomsOnlyWhileOrbitingATenthOfTheRangeANotchWithinTheLimits()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.Wheel = 3f;
+        rig.Frames(2);
+        Assert.Equal(6.5f, rig.Cam.zoomDistance, 4); // not orbiting: nothing
+        rig.Hold(Key.V);
+        rig.Frames(20);
+        Assert.True(rig.Cam.rotating);
+        rig.Wheel = 1f;
+        rig.Frames(1);
+        Assert.Equal(6.5f - 0.855f, rig.Cam.zoomDistance, 3);
+        for (var i = 0; i < 30; i++) { rig.Wheel = 1f; rig.Frames(1); }
+        Assert.Equal(rig.Cam.minZoom, rig.Cam.zoomDistance);
+        for (var i = 0; i < 30; i++) { rig.Wheel = -1f; rig.Frames(1); }
+        Assert.Equal(rig.Cam.maxZoom, rig.Cam.zoomDistance);
+        rig.Release(Key.V);
+        rig.Frames(1);
+        rig.Wheel = 1f;
+        rig.Frames(2);
+        Assert.Equal(rig.Cam.maxZoom, rig.Cam.zoomDistance);
+    }
+
+    [Fact]
+    public void TheOrbitPitchStaysWithinItsLimitsAndTheYawIsOnlyReduced()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        foreach (var (pitch, yaw) in new[] { (80f, 350f), (-80f, 10f), (40f, 725f) })
+        {
+            rig.Look.pitch = pitch;
+            rig.Look.yaw = yaw;
+            rig.Frames(1);
+            Assert.InRange(rig.Cam.vertical, rig.Cam.verticalMin, rig.Cam.verticalMax);
+            Assert.Equal(MathEx.FRem(rig.Look.yaw, 360f), rig.Cam.horizontal, 3);
+        }
+    }
+
+    [Fact]
+    public void NothingBehindTheBoyPutsTheCameraAtTheFullDistanceBehindHim()
+    {
+        // the boy's own capsule is in the sweep's way and on a layer the mask includes: it must not count
+        using var rig = new CameraRig().Started().InThirdPerson(3);
+        Assert.Equal(0f, rig.Cam.targetDistance);
+        Assert.True(rig.MainCamera.Position.Z < -6f, $"camera at {rig.MainCamera.Position}");
+        Assert.True(rig.CameraGap > 6.4f);
+    }
+
+    [Theory]
+    [InlineData(2.0f)]
+    [InlineData(0.6f)]
+    [InlineData(0.3f)]
+    public void AWallBehindPullsTheCameraInFrontOfItButNeverThroughTheBoy(float behind)
+    {
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -behind - 0.1f), new Vector3(10, 3, 0.2f)));
+        rig.Started();
+        rig.HoldToggle(2);
+        for (var i = 0; i < 180; i++)
+        {
+            rig.Frames(1);
+            var cam = rig.MainCamera.Position;
+            Assert.True(rig.CameraGap >= CameraControl.MinimumDistance - 1e-4f, $"step {i}: camera {rig.CameraGap} from the orbit centre");
+            Assert.True(cam.Z > -behind, $"step {i}: camera at {cam} is in or behind the wall at z = {-behind}");
+            // never ahead of the boy: he stays in front of the camera
+            Assert.True(cam.Z < rig.Cam.OrbitCentre.Z + 1e-3f, $"step {i}: camera at {cam} ahead of the boy");
+        }
+    }
+
+    [Theory]
+    [InlineData(CameraControl.UsableTag)]
+    [InlineData(CameraControl.NoHitMarkTag)]
+    public void TaggedObjectsDoNotStopTheCameraButTheWallBehindThemDoes(string tag)
+    {
+        using var rig = new CameraRig(walls: s =>
+        {
+            CameraRig.Wall(s, "Marked", new Vector3(0, 1.5f, -2f), new Vector3(10, 3, 0.2f), tag);
+            CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -4.1f), new Vector3(10, 3, 0.2f));
+        });
+        rig.Started().InThirdPerson(3);
+        var z = rig.MainCamera.Position.Z;
+        Assert.True(z < -2.2f && z > -4f, $"camera at z = {z}: should pass the marked object and stop before the wall");
+    }
+
+    [Fact]
+    public void ASteepOrbitStaysAboveTheFloor()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.Look.pitch = 85f; // looking up: the orbit swings the camera down toward the floor
+        for (var i = 0; i < 180; i++)
+        {
+            rig.Frames(1);
+            Assert.True(rig.MainCamera.Position.Y > 0.05f, $"step {i}: camera at {rig.MainCamera.Position}");
+        }
+    }
+
+    [Fact]
+    public void WithoutAWeaponAimingPullsTheCameraToTheNearestZoomAndReleasingRestoresIt()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        Assert.Null(rig.Weapons.currentWeapon);
+        rig.FpsPlayer.zoomed = true;
+        rig.Frames(2);
+        Assert.Equal(rig.Cam.minZoom, rig.Cam.zoomDistance);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.FpsPlayer.zoomed = false;
+        rig.Frames(2);
+        Assert.Equal(6.5f, rig.Cam.zoomDistance, 4);
+    }
+
+    [Fact]
+    public void AWeaponWithAMeleeDelayKeepsTheDistanceWhileAiming()
+    {
+        using var rig = new CameraRig().Started();
+        var gun = (FpsWeapon)rig.Weapon.AddComponent(new FpsWeapon { readyTime = 0f, meleeSwingDelay = 0.2f });
+        rig.Weapons.Select(gun);
+        rig.InThirdPerson();
+        rig.FpsPlayer.zoomed = true;
+        rig.Frames(5);
+        Assert.Equal(6.5f, rig.Cam.zoomDistance, 4);
+    }
+
+    [Fact]
+    public void AScopeDropsToFirstPersonCancelsASwitchBackAndReturnsWhenTheAimEnds()
+    {
+        using var rig = new CameraRig().Started();
+        var scope = (FpsWeapon)rig.Weapon.AddComponent(new FpsWeapon { zoomsToFirstPerson = true, readyTime = 0f, meleeSwingDelay = 0f });
+        rig.Weapons.Select(scope);
+        rig.InThirdPerson();
+        rig.HoldToggle(2); // a switch back begins...
+        Assert.True(rig.Cam.tpSwitching);
+        rig.FpsPlayer.zoomed = true; // ...and the scope drops the view at once
+        rig.Frames(1);
+        Assert.False(rig.Cam.thirdPersonActive);
+        Assert.True(rig.Cam.tpScopeState);
+        Assert.False(rig.Cam.tpSwitching);
+        rig.Frames(10);
+        rig.FpsPlayer.zoomed = false;
+        rig.Frames(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.Seconds(2);
+        Assert.True(rig.Cam.thirdPersonActive); // no stale switch back
+    }
+
+    [Fact]
+    public void WithoutAnAnimationControllerTheKicksClear()
+    {
+        using var rig = new CameraRig(animator: false).Started();
+        rig.Cam.CameraAnglesAnim = new Vector3(3, 2, 1);
+        rig.Frames(1);
+        Assert.Equal(Vector3.Zero, rig.Cam.CameraAnglesAnim);
+    }
+
+    [Fact]
+    public void KicksLastUntilTheCameraAnimationHasPlayedThrough()
+    {
+        using var rig = new CameraRig().Started();
+        var anim = rig.MainCamera.GetComponent<Engine.Animation.AnimationController>()!;
+        anim.Play(CameraControl.KickState);
+        rig.Cam.CameraAnglesAnim = new Vector3(3, 0, 0);
+        rig.Frames(1);
+        Assert.Equal(new Vector3(3, 0, 0), rig.Cam.CameraAnglesAnim);
+        rig.Seconds(0.5);
+        Assert.Equal(Vector3.Zero, rig.Cam.CameraAnglesAnim);
+    }
+
+    // ---------------------------------------------------------------- body
+
+    [Fact]
+    public void TheBodyShowsInThirdPersonOnlyAndFacesWhereTheBoyWalks()
+    {
+        using var rig = new CameraRig(model: true).Started();
+        Assert.False(rig.Model!.Visible);
+        rig.InThirdPerson();
+        Assert.True(rig.Model.Visible);
+        Assert.Equal("Idle", rig.Model.Animator!.CurrentStateName);
+        rig.Move(new Vector2(1, 0)); // strafe right: the body turns to +x while the view keeps looking along +z
+        rig.Seconds(1);
+        Assert.Equal("Walk", rig.Model.Animator.CurrentStateName);
+        Assert.Equal(90f, rig.Model.Heading, 0);
+        Assert.True(Vector3.Dot(rig.Player.Right, Vector3.UnitX) > 0.99f); // the player's right is the view's right
+        rig.Movement.ToggleCrouch();
+        rig.Frames(2);
+        Assert.Equal("CrouchWalk", rig.Model.Animator.CurrentStateName);
+        rig.Move(Vector2.Zero);
+        rig.HoldToggle(2);
+        rig.Seconds(2);
+        Assert.False(rig.Model.Visible);
+    }
+
+    [Fact]
+    public void ThePlayerObjectTurnsWithTheViewHeading()
+    {
+        using var rig = new CameraRig().Started();
+        rig.Look.yaw = 90f;
+        rig.Frames(1);
+        Assert.True(Vector3.Dot(rig.Player.Forward, Vector3.UnitX) > 0.99f);
+        Assert.True(Vector3.Dot(rig.MainCamera.Forward, Vector3.UnitX) > 0.98f);
+    }
+}

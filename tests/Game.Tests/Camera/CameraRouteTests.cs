@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Tests.Level;
+using Game.Tests.Support;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Camera;
+
+/// <summary>
+/// The third-person walk through the house (tests/replays/camera.replay): V after the cutscene, out of the
+/// boy's room, along the hallway wall, into the living room, an orbit with zoom, back to the washroom
+/// door, which opens in third person, and a tap back to first person. camera-third.replay is the same walk
+/// cut off while the view is third person.
+/// </summary>
+public class CameraRouteTests
+{
+    private const string Full = "camera.replay", Cut = "camera-third.replay";
+    private readonly ITestOutputHelper _out;
+    public CameraRouteTests(ITestOutputHelper output) { _out = output; }
+
+    [Fact]
+    public void EveryStepOfTheWalkKeepsTheCameraOutOfWallsAndOffTheBoy()
+    {
+        var script = ReplayScript.Load(Path.Combine(RepoPaths.Replays, Full));
+        using var host = GameHost.Start(2, script.Seed);
+        var player = new ReplayPlayer(host.Runtime, script);
+        var world = host.Runtime.Subsystem<PhysicsWorld>();
+        var thirdSteps = 0;
+        var problems = new List<string>();
+        while (!player.Finished)
+        {
+            host.Frame();
+            player.CheckAfterFrame();
+            var cam = host.Runtime.FindComponent<CameraControl>();
+            if (cam is null || !cam.IsActiveAndEnabled) continue;
+            var r = CameraReport.Of(cam, world);
+            if (r.InsideStatic) problems.Add($"frame {host.Runtime.FrameCount}: camera inside a collider at {r.Camera}");
+            if (r.View == "third")
+            {
+                thirdSteps++;
+                if (r.Distance < CameraControl.MinimumDistance - 1e-3f) problems.Add($"frame {host.Runtime.FrameCount}: camera {r.Distance:0.000} m from the eyes");
+            }
+        }
+        Assert.Empty(player.Failures);
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+        Assert.True(thirdSteps > 600, $"only {thirdSteps} steps in third person");
+        Assert.True(host.Runtime.Find("/Env/Doors/DoorWashroom")!.GetComponent<DoorHandler>()!.isOpen, "the washroom door did not open");
+        Assert.False(host.Runtime.FindComponent<CameraControl>()!.thirdPersonActive);
+    }
+
+    [Theory]
+    [InlineData(Cut, "third")]
+    [InlineData(Full, "first")]
+    public void TheStateDumpNamesTheView(string replay, string view)
+    {
+        var data = TempDir.Create();
+        var dump = Path.Combine(data, "state.json");
+        var err = new StringWriter();
+        var code = Desktop.CommandLine.Run(new[] { "--headless", "--replay", Path.Combine(RepoPaths.Replays, replay), "--data-dir", data, "--dump-state", dump }, err);
+        Assert.True(code == 0, err.ToString());
+        var cam = JsonNode.Parse(File.ReadAllText(dump))!["camera"]!;
+        Assert.Equal(view, (string?)cam["view"]);
+        Assert.False((bool)cam["insideStatic"]!);
+        var at = cam["position"]!.AsArray().Select(v => (float)v!).ToArray();
+        var pivot = cam["pivot"]!.AsArray().Select(v => (float)v!).ToArray();
+        var d = Vector3.Distance(new(at[0], at[1], at[2]), new(pivot[0], pivot[1], pivot[2]));
+        Assert.Equal(d, (float)cam["distance"]!, 2);
+        if (view == "third") Assert.True(d >= CameraControl.MinimumDistance);
+    }
+
+    // ---------------------------------------------------------------- authoring
+
+    [Fact]
+    public void RecordCameraReplays()
+    {
+        if (Environment.GetEnvironmentVariable("RECORD_CAMERA_REPLAYS") is null) return; // an authoring tool, run on demand
+        var host = GameHost.Start(2, 4);
+        var p = new Autopilot(host);
+        host.Runtime.Input.Device = p;
+        var rec = new ReplayRecorder(host.Runtime, "2");
+        var cam = () => host.Runtime.FindComponent<CameraControl>()!;
+
+        p.Frames(90);
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        p.Frames(20);
+        p.Tap(Key.V);
+        Assert.True(cam().thirdPersonActive);
+        p.Frames(60);
+        // out of the boy's room and along the hallway's back wall (the camera sits on the wall's side)
+        p.Walk((5.8f, 10.2f), (6f, 8.6f), (5.2f, 8.5f), (1.2f, 8.5f));
+        // through the open living-room door into the living room, clear of Dad's corner
+        p.Walk((0f, 7.6f), (0f, 5.8f), (1.6f, 4.4f));
+        p.Frames(30);
+        // orbit with the button held, zooming in and out on the way
+        p.Hold(Key.V, true);
+        p.Frames(20);
+        for (var i = 0; i < 150; i++)
+        {
+            var wheel = i == 40 ? 3f : i == 100 ? -1f : 0f;
+            p.Nudge(new Vector2(i < 75 ? 14f : -6f, i % 50 < 25 ? 3f : -3f), wheel);
+            p.Frames(1);
+        }
+        p.Hold(Key.V, false);
+        p.Frames(30);
+        Assert.True(cam().thirdPersonActive);
+        var cutAt = host.Runtime.FrameCount;
+        // back to the hallway and the washroom door, opened in third person
+        p.Walk((0f, 5.8f), (0f, 7.6f), (-0.5f, 8.0f));
+        p.Use(new Vector3(-0.5f, 1.1f, 9f));
+        Assert.True(host.Runtime.Find("/Env/Doors/DoorWashroom")!.GetComponent<DoorHandler>()!.isOpen, "the door did not open");
+        Assert.True(cam().thirdPersonActive);
+        p.Frames(30);
+        // a tap: back to first person
+        p.Tap(Key.V);
+        p.Frames(90);
+        Assert.False(cam().thirdPersonActive);
+        rec.Save(Path.Combine(RepoPaths.Replays, Full));
+        rec.Detach();
+        _out.WriteLine($"{Full}: {host.Runtime.FrameCount} frames, cut at {cutAt}");
+        host.Dispose();
+
+        var lines = File.ReadAllLines(Path.Combine(RepoPaths.Replays, Full));
+        var cut = new List<string>();
+        foreach (var line in lines)
+        {
+            var first = line.Split(' ', 2)[0];
+            if (long.TryParse(first, out var frame)) { if (frame <= cutAt && !line.Contains(" end")) cut.Add(line); }
+            else cut.Add(line);
+        }
+        cut.Add($"{cutAt} end");
+        File.WriteAllLines(Path.Combine(RepoPaths.Replays, Cut), cut);
+    }
+}
