@@ -15,7 +15,10 @@
 // - a tap is counted in steps since the press, so one slow step cannot turn a hold into a tap;
 // - the toggle does nothing while the level holds the player's input, and a scope drop cancels a
 //   pending switch back;
-// - one wheel notch zooms by a tenth of the zoom range.
+// - one wheel notch zooms by a tenth of the zoom range;
+// - a crouched walk does not lift the third-person camera (the player object here never sinks);
+// - in third person the mouse look's pitch is held to the orbit's limits (no dead travel past them);
+// - a short sweep from the orbit centre keeps the camera in clear space in front of walls and floors.
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -335,7 +338,10 @@ public class CameraControl : Component, IPlayerCamera
         var k = 0f;
         if (w.Alive())
         {
-            if (w.crouched && w.moving) k = 0.5f;
+            // A crouched walk would lift the camera by half the shoulder height, making up for a player
+            // object that sinks to the crouched body's centre. This rig's player object stands on its feet
+            // in every stance, so the lift only pushed the camera up into the ceiling: it is left out.
+            if (w.crouched && w.moving) k = 0f;
             else if (w.prone) k = -0.7f;
             else if (w.swimming && Zoomed) k = -0.3f;
         }
@@ -462,6 +468,9 @@ public class CameraControl : Component, IPlayerCamera
         {
             vertical = ClampAngle(look.pitch + look.recoilY, verticalMin, verticalMax);
             horizontal = ClampAngle(look.yaw, -360f, 360f);
+            // The mouse look keeps its own, wider pitch range; held to the orbit's, a look past a limit
+            // leaves no travel to undo before the camera answers again.
+            if (look.pitch + look.recoilY != vertical) look.pitch = vertical - look.recoilY;
         }
         smoothedDistance += (zoomDistance - smoothedDistance) * MathEx.Clamp01(sdt * 9f);
         targetPos2 = camPos + PlayerUp * (offsetAmt.Y * 1.25f);

@@ -94,6 +94,27 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void TheGamepadsBackButtonAndARebindingDriveTheToggleLikeV()
+    {
+        using var rig = new CameraRig().Started();
+        rig.PadHeld.Add(GamepadButton.Back);
+        rig.Frames(2);
+        rig.PadHeld.Clear();
+        rig.Frames(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.Host.Runtime.Input.Actions.Rebind(GameAction.ViewToggle, Key.T);
+        rig.Seconds(1);
+        rig.HoldToggle(2); // V no longer toggles
+        rig.Seconds(1);
+        Assert.True(rig.Cam.thirdPersonActive);
+        rig.Hold(Key.T);
+        rig.Frames(2);
+        rig.Release(Key.T);
+        rig.Seconds(2);
+        Assert.False(rig.Cam.thirdPersonActive);
+    }
+
+    [Fact]
     public void WithAllowFirstPersonClearATapKeepsThirdPerson()
     {
         using var rig = new CameraRig(settings: c => c.allowFirstPerson = false).Started().InThirdPerson();
@@ -289,6 +310,19 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void LookingPastTheOrbitLimitsLeavesNoDeadTravelOnTheWayBack()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.Look.pitch = -70f; // the mouse went on down past the orbit's lowest pitch
+        rig.Frames(1);
+        Assert.Equal(rig.Cam.verticalMin, rig.Cam.vertical);
+        Assert.Equal(rig.Cam.verticalMin, rig.Look.pitch, 3);
+        rig.Look.pitch += 5f; // the first movement back up turns the camera at once
+        rig.Frames(1);
+        Assert.Equal(rig.Cam.verticalMin + 5f, rig.Cam.vertical, 3);
+    }
+
+    [Fact]
     public void NothingBehindTheBoyPutsTheCameraAtTheFullDistanceBehindHim()
     {
         // the boy's own capsule is in the sweep's way and on a layer the mask includes: it must not count
@@ -437,6 +471,19 @@ public class CameraControlTests
         rig.HoldToggle(2);
         rig.Seconds(2);
         Assert.False(rig.Model.Visible);
+    }
+
+    [Fact]
+    public void ACrouchedWalkKeepsTheThirdPersonCameraUnderTheCeiling()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        var standing = rig.MainCamera.Position.Y;
+        rig.Movement.ToggleCrouch();
+        rig.Move(new Vector2(0, 1));
+        rig.Seconds(2);
+        Assert.True(rig.Movement.crouched && rig.Movement.moving);
+        Assert.Equal(0f, rig.Cam.stancePosAmt, 3);
+        Assert.True(rig.MainCamera.Position.Y <= standing + 0.05f, $"camera rose from {standing} to {rig.MainCamera.Position.Y}");
     }
 
     [Fact]

@@ -71,11 +71,14 @@ public sealed class CameraRig : IDisposable, IInputDevice
     // ---------------------------------------------------------------- input
 
     private readonly HashSet<Key> _held = new();
+    public readonly HashSet<GamepadButton> PadHeld = new();
 
     public void Poll(InputFrame frame)
     {
         Array.Clear(frame.Keys);
         foreach (var k in _held) frame.Keys[(int)k] = true;
+        Array.Clear(frame.PadButtons);
+        foreach (var b in PadHeld) frame.PadButtons[(int)b] = true;
         frame.Wheel = Wheel;
         Wheel = 0f;
     }
