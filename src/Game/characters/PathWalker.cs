@@ -34,6 +34,9 @@ internal sealed class PathWalker
 
     private SceneObject Me => _owner.Owner;
 
+    /// <summary>The runtime the walker's scene runs in (not whichever runtime is current).</summary>
+    private GameRuntime? Rt => Me.Scene?.Runtime ?? GameRuntime.Current;
+
     /// <summary>Corners of the current plan (for tests and the debug view).</summary>
     public IReadOnlyList<Vector3> Corners => _corners;
 
@@ -55,7 +58,7 @@ internal sealed class PathWalker
     {
         if (_gridLooked) return _grid;
         _gridLooked = true;
-        var nav = GameRuntime.Current?.Subsystem<NavigationSystem>();
+        var nav = Rt?.Subsystem<NavigationSystem>();
         var g = nav?.GridFor(AgentRadius, AgentHeight);
         _grid = g is { NodeCount: > 0 } ? g : null;
         return _grid;
@@ -128,7 +131,7 @@ internal sealed class PathWalker
     /// <summary>Opens a closed, unlocked door that lies close ahead on the path; true while walking must wait for it.</summary>
     private bool OpenDoorAhead(Vector3 pos)
     {
-        _doors ??= GameRuntime.Current?.FindComponents<DoorHandler>() ?? new List<DoorHandler>();
+        _doors ??= Rt?.FindComponents<DoorHandler>() ?? new List<DoorHandler>();
         if (_corner >= _corners.Count) return false;
         for (var i = 0; i < _doors.Count; i++)
         {
