@@ -1,5 +1,6 @@
 // The --dump-state document: scene, time, preferences, every active object's path, their count, a
-// hash of the whole state (paths, world placements and preferences) to compare runs by, and what is heard.
+// hash of the whole state (paths, world placements and preferences) to compare runs by, what is heard,
+// and the combat NPCs (path, faction, health, routine, target, "AnimState").
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -55,6 +56,16 @@ public static class StateDump
                 ["distance"] = Math.Round(cam.Distance, 4), ["insideStatic"] = cam.InsideStatic,
             };
         }
+        var npcs = new JsonArray();
+        foreach (var n in Game.NpcReport.Of(rt))
+            npcs.Add(new JsonObject
+            {
+                ["path"] = n.Path, ["faction"] = n.Faction, ["health"] = Math.Round(n.Health, 2), ["routine"] = n.Routine,
+                ["target"] = n.Target, ["AnimState"] = n.AnimState,
+                ["position"] = new JsonArray(Math.Round(n.Position.X, 3), Math.Round(n.Position.Y, 3), Math.Round(n.Position.Z, 3)),
+                ["followPlayer"] = n.FollowPlayer, ["orderedMove"] = n.OrderedMove,
+            });
+        o["npcs"] = npcs;
         if (replay is not null)
         {
             var f = new JsonArray();

@@ -58,7 +58,7 @@ public partial class MediationHandler : Component
         // Debug lines are for development runs only; the switch is this run's.
         if (Runtime is { } rt) rt.DebugLogEnabled = rt.IsDevelopment;
         // A later copy (a scene that carries the service again) gives way to the first one.
-        if (Instance.Alive() && Instance != this)
+        if (Instance.Alive() && Instance != this && Instance.Owner.Scene?.Runtime == Owner.Scene?.Runtime)
         {
             Owner.Destroy();
             return;

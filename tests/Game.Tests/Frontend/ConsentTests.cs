@@ -21,6 +21,7 @@ public sealed class ConsentTests : IDisposable
         MediationHandler.Instance = null;
         _host = GameHost.Empty(dataDir: _data);
         _host.Runtime.App.ReachabilityOverride = network;
+        _host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 }; // never a real request
         _host.Runtime.CursorLocked = true;
         _host.Run(s =>
         {

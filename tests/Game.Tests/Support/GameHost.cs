@@ -25,7 +25,9 @@ public static class GameHost
     public static HeadlessHost Empty(ulong seed = 1, string? dataDir = null)
     {
         GameSetup.RegisterAssemblies();
-        return new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
+        var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
+        host.Runtime.App.ReachabilityOverride = false; // offline like a headless run: no test contacts a network
+        return host;
     }
 }
 

@@ -1,0 +1,125 @@
+// The training yard's rules: the player wins by reaching the flag with the friends who take his orders
+// (the living ones, within reach of the flag), and loses when he is shot down: the first-person rig's
+// death fade then shows the fail panel. Both panels offer a restart and the way home. While no panel is
+// up the mouse turns the view (Tab frees it for the on-screen buttons).
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Platform.FirstPerson;
+
+namespace Game;
+
+public sealed class YardGame : Component
+{
+    public FpsPlayer? player;
+    public SceneObject? flag;
+    /// <summary>How near the flag the player must stand.</summary>
+    public float goalRadius = 4f;
+    /// <summary>How near the flag each living friend must be.</summary>
+    public float squadRadius = 10f;
+    /// <summary>The friends to bring along (their objects carry the NPC brain).</summary>
+    public List<SceneObject> friends = new();
+    public SceneObject? hud;
+    public SceneObject? completePanel;
+    public SceneObject? failPanel;
+    public SceneObject? crouchSit, crouchStand;
+    public FpsInput? playerInput;
+    /// <summary>Played when the flag is reached, and when the player falls.</summary>
+    public AudioClip? winSound, failSound;
+    public AudioSource? sounds;
+    /// <summary>The scene a restart loads, and the menu's index.</summary>
+    public string yardScene = "Yard";
+    public int homeScene = 1;
+
+    private bool _pointerMode, _won, _failSounded;
+
+    public static YardGame? Instance { get; private set; }
+    public bool Won => _won;
+    public bool Failed => failPanel.Alive() && failPanel.ActiveSelf;
+
+    protected override void OnFirstFrame()
+    {
+        Instance = this;
+        InstallHooks();
+        if (hud.Alive()) hud.SetActive(true);
+        GameTime.Scale = 1f;
+    }
+
+    // The first-person package reaches the running level's panels through one set of hooks. The yard's
+    // answer while a yard runs and hand the question on otherwise, to whichever level put its hooks in
+    // before (the house installs its own once), so both levels work in any order within one run.
+    private static Func<SceneObject?>? s_prevFail, s_prevSit, s_prevStand;
+    private static Func<bool>? s_prevBlocked;
+    private static readonly Func<SceneObject?> s_fail = static () => Instance.Alive() ? Instance.failPanel : s_prevFail?.Invoke();
+    private static readonly Func<SceneObject?> s_sit = static () => Instance.Alive() ? Instance.crouchSit : s_prevSit?.Invoke();
+    private static readonly Func<SceneObject?> s_stand = static () => Instance.Alive() ? Instance.crouchStand : s_prevStand?.Invoke();
+    private static readonly Func<bool> s_blocked = static () => Instance.Alive() ? !Instance.Playing : s_prevBlocked?.Invoke() ?? false;
+
+    private static void InstallHooks()
+    {
+        if (LevelHooks.FailPanel != s_fail) { s_prevFail = LevelHooks.FailPanel; LevelHooks.FailPanel = s_fail; }
+        if (LevelHooks.CrouchSit != s_sit) { s_prevSit = LevelHooks.CrouchSit; LevelHooks.CrouchSit = s_sit; }
+        if (LevelHooks.CrouchStand != s_stand) { s_prevStand = LevelHooks.CrouchStand; LevelHooks.CrouchStand = s_stand; }
+        if (LevelHooks.InputBlocked != s_blocked) { s_prevBlocked = LevelHooks.InputBlocked; LevelHooks.InputBlocked = s_blocked; }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+        Input.CursorLocked = false;
+    }
+
+    /// <summary>The player has control: alive, no panel up.</summary>
+    public bool Playing => player.Alive() && !player.IsDead && !_won && !Failed;
+
+    protected override void OnFrameTick()
+    {
+        if (Input.WasPressed(Key.Tab)) _pointerMode = !_pointerMode;
+        var playing = Playing;
+        Input.CursorLocked = playing && !_pointerMode;
+        if (playerInput.Alive()) playerInput.blocked = !playing;
+        if (Failed && !_failSounded)
+        {
+            _failSounded = true;
+            if (failSound is not null && sounds.Alive()) sounds.PlayOneShot(failSound);
+            if (hud.Alive()) hud.SetActive(false);
+        }
+        if (!playing || !flag.Alive()) return;
+        if (FlagReached()) Win();
+    }
+
+    /// <summary>True when the player stands at the flag and every living friend is near it.</summary>
+    public bool FlagReached()
+    {
+        if (!player.Alive() || !flag.Alive()) return false;
+        var f = flag.Position;
+        if (Flat(player.Owner.Position - f) > goalRadius) return false;
+        foreach (var friend in friends)
+            if (FriendAlive(friend) && Flat(friend.Position - f) > squadRadius) return false;
+        return true;
+    }
+
+    public static bool FriendAlive(SceneObject? friend)
+    {
+        if (!friend.Alive()) return false;
+        var d = friend.GetComponent<Platform.Npc.NpcDamage>();
+        return d is null || !d.IsDead;
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    private void Win()
+    {
+        _won = true;
+        if (completePanel.Alive()) completePanel.SetActive(true);
+        if (hud.Alive()) hud.SetActive(false);
+        if (winSound is not null && sounds.Alive()) sounds.PlayOneShot(winSound);
+        Log.Debug("yard: flag reached");
+    }
+
+    /// <summary>The restart button: the yard from the start.</summary>
+    public void Restart() => Scenes.Load(yardScene);
+
+    /// <summary>The home button: back to the main menu.</summary>
+    public void Home() => Scenes.Load(homeScene);
+}

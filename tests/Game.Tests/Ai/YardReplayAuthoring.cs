@@ -1,0 +1,171 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Level;
+using Game.Tests.Support;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Ai;
+
+/// <summary>
+/// Plays the training yard like a person would and records the replays in tests/replays (run on demand:
+/// RECORD_YARD_REPLAYS=1). Next to the input each replay carries "# npc FRAME PATH ROUTINE [TARGET]"
+/// lines: what the state dump must show for that NPC when the replay is stopped after FRAME
+/// (checked by <see cref="YardReplayTests"/>).
+/// </summary>
+public class YardReplayAuthoring(ITestOutputHelper output)
+{
+    private static int YardIndex => GameHost.Start(0).Runtime.Scenes.List.IndexOf("Yard");
+
+    private sealed class Session : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly Autopilot Pilot;
+        public readonly ReplayRecorder Rec;
+        public readonly List<string> Checks = new();
+        public Session(int scene, string sceneArg, ulong seed = 1)
+        {
+            Host = GameHost.Start(scene, seed);
+            Pilot = new Autopilot(Host);
+            Host.Runtime.Input.Device = Pilot;
+            Rec = new ReplayRecorder(Host.Runtime, sceneArg);
+        }
+        public GameRuntime Rt => Host.Runtime;
+        public AI Npc(string name) => Rt.Find("/Npcs/" + name)!.GetComponent<AI>()!;
+        public SceneObject Player => Rt.Find("/Player")!;
+
+        /// <summary>Runs frames until the condition holds; fails the authoring when it never does.</summary>
+        public void Until(Func<bool> condition, double seconds, string what)
+        {
+            for (var i = 0; i < seconds * 60; i++) { if (condition()) return; Host.Frame(); }
+            if (!condition()) throw new InvalidOperationException($"never: {what} (player at {Player.Position}) " + string.Join("; ", NpcReport.Of(Rt).Select(n => $"{n.Path} {n.Routine} {n.Target} {n.Position} {n.Health}")));
+        }
+
+        /// <summary>Notes what the dump must show for an NPC after this frame.</summary>
+        public void Check(string name, string? target = null)
+        {
+            var ai = Npc(name);
+            var t = ai.target.Alive() ? ai.target.Path : "-";
+            if (target is not null) Assert.Equal(target, t);
+            Checks.Add($"# npc {Rt.FrameCount} /Npcs/{name} {ai.RoutineName} {t}");
+        }
+
+        public void Expect(ReplayOp op, string arg, string text = "") => Rec.Script.Events.Add(new ReplayEvent(Rt.FrameCount, op, arg, Text: text));
+
+        public void Save(string name, ITestOutputHelper o)
+        {
+            var path = Path.Combine(RepoPaths.Replays, name);
+            Rec.Save(path);
+            File.AppendAllText(path, string.Join("\n", Checks) + "\n");
+            Rec.Detach();
+            o.WriteLine($"{name}: {Rt.FrameCount} frames, {Checks.Count} checks");
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void RecordYardReplays()
+    {
+        if (Environment.GetEnvironmentVariable("RECORD_YARD_REPLAYS") is null) return; // an authoring tool, run on demand
+        Directory.CreateDirectory(RepoPaths.Replays);
+        RecordPatrolGivesUp();
+        RecordFriendFollows();
+        RecordHunter();
+        RecordMenuToFailAndHome();
+    }
+
+    /// <summary>The patrol sees the player, engages, loses him in the hide and gives up 6 s later.</summary>
+    private void RecordPatrolGivesUp()
+    {
+        using var s = new Session(YardIndex, "Yard");
+        var p = s.Pilot;
+        p.Frames(30);
+        var patrol = s.Npc("Patrol");
+        s.Check("Patrol");
+        p.Walk((-8f, -20f), (-8.5f, -10f), (-2f, -6f));
+        s.Until(() => patrol.RoutineName == "attack" && patrol.target == s.Player, 20, "the patrol engages the player");
+        p.Frames(20);
+        s.Check("Patrol", "/Player");
+        // into the hide: through the narrow gap, round the baffle, into the far corner
+        p.Walk((-16.7f, -10f), (-16.7f, -8.5f), (-19.6f, -8.5f), (-19.6f, -7f), (-20.2f, -4.8f));
+        var hidden = s.Rt.FrameCount;
+        s.Until(() => patrol.RoutineName != "attack", 20, "the patrol gives up");
+        var gaveUp = s.Rt.FrameCount;
+        output.WriteLine($"gave up {(gaveUp - hidden) / 60.0:0.0} s after the player hid");
+        s.Check("Patrol");
+        p.Frames(60);
+        s.Check("Patrol");
+        s.Save("yard-patrol.replay", output);
+    }
+
+    /// <summary>Buddy follows on use, is sent to a spot, stays there and watches.</summary>
+    private void RecordFriendFollows()
+    {
+        using var s = new Session(YardIndex, "Yard");
+        var p = s.Pilot;
+        p.Frames(30);
+        s.Check("Buddy");
+        p.Walk((-2f, -24.5f));
+        p.Use(new Vector3(-2f, 1.3f, -23f));
+        s.Until(() => s.Npc("Buddy").followPlayer, 2, "Buddy follows");
+        p.Frames(2);
+        s.Expect(ReplayOp.ExpectText, "/HUD/Squad/Buddy", "Buddy: following you");
+        p.Walk((-6f, -22f), (-10f, -20f), (-14f, -22f));
+        p.Frames(90);
+        s.Check("Buddy");
+        Assert.True(Vector3.Distance(s.Npc("Buddy").Owner.Position, s.Player.Position) < 6f);
+        // point at the ground by the shed: the follower runs there and stands watch
+        var spot = new Vector3(-18f, 0f, -16f);
+        p.Face(spot);
+        p.Frames(2);
+        p.Tap(Key.E);
+        p.Frames(10);
+        Assert.True(s.Npc("Buddy").orderedMove);
+        s.Until(() => Vector3.Distance(s.Npc("Buddy").Owner.Position, spot) < 2.5f, 10, "Buddy reaches the spot");
+        p.Frames(60);
+        s.Check("Buddy");
+        p.Walk((-10f, -24f));
+        p.Frames(120);
+        s.Check("Buddy");
+        s.Save("yard-friend.replay", output);
+    }
+
+    /// <summary>The gate lets in a hunter, who runs to the player wherever he is.</summary>
+    private void RecordHunter()
+    {
+        using var s = new Session(YardIndex, "Yard");
+        var p = s.Pilot;
+        p.Frames(30);
+        p.Walk((10f, -26f), (24f, -28f));
+        s.Until(() => s.Rt.Find("/Npcs/Hunter_1") is not null, 60, "the hunter comes in");
+        p.Frames(30);
+        var hunter = s.Rt.Find("/Npcs/Hunter_1")!.GetComponent<AI>()!;
+        Assert.Equal("attack", hunter.RoutineName);
+        s.Checks.Add($"# npc {s.Rt.FrameCount} /Npcs/Hunter_1 attack /Player");
+        s.Until(() => Vector3.Distance(hunter.Owner.Position, s.Player.Position) < hunter.shootRange, 20, "the hunter closes in");
+        s.Checks.Add($"# npc {s.Rt.FrameCount} /Npcs/Hunter_1 attack /Player");
+        s.Save("yard-hunter.replay", output);
+    }
+
+    /// <summary>From the menu into the yard, shot down by the squad, and home again.</summary>
+    private void RecordMenuToFailAndHome()
+    {
+        using var s = new Session(1, "1");
+        var p = s.Pilot;
+        p.Frames(30);
+        s.Host.Press("/Canvas/MainMenuPanel/TrainingYard");
+        s.Until(() => s.Rt.Scenes.ActiveName == "Yard", 20, "the yard loads");
+        s.Expect(ReplayOp.ExpectScene, "Yard");
+        p.Frames(30);
+        // straight up the middle into the squad's fire
+        p.Walk((8f, -14f), (8f, -4f), (4f, 4f));
+        s.Until(() => s.Rt.Find("/Panels/FailPanel") is not null, 60, "the player is shot down");
+        s.Expect(ReplayOp.ExpectActive, "/Panels/FailPanel");
+        p.Frames(30);
+        s.Host.Press("/Panels/FailPanel/Box/Home");
+        p.Frames(3);
+        s.Expect(ReplayOp.ExpectScene, "Menu");
+        s.Save("yard-fail-home.replay", output);
+    }
+}
