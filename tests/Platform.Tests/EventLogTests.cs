@@ -7,12 +7,12 @@ namespace Platform.Tests;
 public sealed class EventLogTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "house-escape-tests", Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
+    private readonly StepByStepHost _host;
     private DateTime _now = new(2026, 12, 23, 17, 0, 0, DateTimeKind.Utc);
 
     public EventLogTests()
     {
-        _host = new HeadlessHost(new RuntimeOptions { DataDir = _data });
+        _host = new StepByStepHost(new RuntimeOptions { DataDir = _data });
         ServiceEventLog.Of(_host.Runtime).UtcNow = () => _now;
     }
 
@@ -64,7 +64,7 @@ public sealed class EventLogTests : IDisposable
         _host.Runtime.Subsystem<ServiceEventLog>().Dispose();
         var oldest = ServiceEventLog.ReadFile(Path.Combine(dir, "events.2.jsonl")).First().Name;
         File.SetLastWriteTimeUtc(Path.Combine(dir, "events.2.jsonl"), _now.AddDays(-40));
-        using var later = new HeadlessHost(new RuntimeOptions { DataDir = _data });
+        using var later = new StepByStepHost(new RuntimeOptions { DataDir = _data });
         var log2 = ServiceEventLog.Of(later.Runtime);
         log2.MaxFileBytes = 400;
         log2.KeptFiles = 2;

@@ -36,6 +36,8 @@ internal sealed class PathWalker
 
     /// <summary>The runtime the walker's scene runs in (not whichever runtime is current).</summary>
     private GameRuntime? Rt => Me.Scene?.Runtime ?? GameRuntime.Current;
+    private double Now => Rt?.Clock.TimeD ?? 0;
+    private float Delta => Rt?.Clock.Delta ?? 0f;
 
     /// <summary>Corners of the current plan (for tests and the debug view).</summary>
     public IReadOnlyList<Vector3> Corners => _corners;
@@ -74,7 +76,7 @@ internal sealed class PathWalker
         var pos = Me.Position;
         var left = Flat(target - pos).Length();
         if (left <= stopAt) return left;
-        if (GameTime.NowPrecise < _doorWaitUntil) return left;
+        if (Now < _doorWaitUntil) return left;
         var grid = Grid();
         if (grid is null)
         {
@@ -82,13 +84,13 @@ internal sealed class PathWalker
             _corners.Add(target);
             _corner = 0;
         }
-        else if (!_hasPlan || Flat(target - _plannedFor).Length() > ReplanDistance || GameTime.NowPrecise - _plannedAt > ReplanSeconds)
+        else if (!_hasPlan || Flat(target - _plannedFor).Length() > ReplanDistance || Now - _plannedAt > ReplanSeconds)
         {
             Plan(grid, pos, target);
         }
         if (OpenDoorAhead(pos)) return left;
 
-        var budget = speed * GameTime.Delta;
+        var budget = speed * Delta;
         var heading = Vector3.Zero;
         while (budget > 1e-6f && _corner < _corners.Count)
         {
@@ -115,7 +117,7 @@ internal sealed class PathWalker
     private void Plan(NavGrid grid, Vector3 from, Vector3 target)
     {
         _plannedFor = target;
-        _plannedAt = GameTime.NowPrecise;
+        _plannedAt = Now;
         _hasPlan = true;
         var status = grid.FindPath(from, target, _corners, 2f);
         if (status == NavPathStatus.Invalid || _corners.Count == 0)
@@ -144,7 +146,7 @@ internal sealed class PathWalker
             door.isOpen = true;
             door.Owner.GetComponent<AnimationController>()?.Play("DoorOpen");
             door.Owner.GetComponent<AudioSource>()?.Play();
-            _doorWaitUntil = GameTime.NowPrecise + DoorSwingWait;
+            _doorWaitUntil = Now + DoorSwingWait;
             return true;
         }
         return false;

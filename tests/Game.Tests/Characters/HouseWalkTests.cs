@@ -58,7 +58,7 @@ public sealed class HouseWalkTests
         }
     }
 
-    private static (HeadlessHost host, ReplayRecorder rec, Steering steer, SceneObject player) Start()
+    private static (StepByStepHost host, ReplayRecorder rec, Steering steer, SceneObject player) Start()
     {
         var host = GameHost.Start(2, seed: 11);
         var rec = new ReplayRecorder(host.Runtime, "2");
@@ -69,10 +69,10 @@ public sealed class HouseWalkTests
         return (host, rec, new Steering(host, player), player);
     }
 
-    private static SceneObject Find(HeadlessHost h, string path) => h.Runtime.Scenes.Active!.Find(path, includeInactive: true)!;
+    private static SceneObject Find(StepByStepHost h, string path) => h.Runtime.Scenes.Active!.Find(path, includeInactive: true)!;
 
     /// <summary>Frames until <paramref name="done"/>, checking the household each frame.</summary>
-    private static void Run(HeadlessHost host, Watch w, Func<bool> done, double maxSeconds, SceneObject trailOf)
+    private static void Run(StepByStepHost host, Watch w, Func<bool> done, double maxSeconds, SceneObject trailOf)
     {
         var dad = Find(host, "/Characters/Dad");
         var mom = Find(host, "/Characters/Mom");
@@ -84,7 +84,7 @@ public sealed class HouseWalkTests
         }
     }
 
-    private static void IntoTheBedroom(HeadlessHost host, Steering steer)
+    private static void IntoTheBedroom(StepByStepHost host, Steering steer)
     {
         Assert.True(steer.WalkTo(new Vector3(6, 0, 10)));
         Assert.True(steer.WalkTo(new Vector3(6, 0, 8.6f)));
@@ -152,7 +152,7 @@ public sealed class HouseWalkTests
                 Assert.True(doors.Any(d => x > d.a && x < d.b), $"crossed the wall at z {z} at x {x}");
     }
 
-    private static void Save(HeadlessHost host, ReplayRecorder rec, string name, long failFrame, string cause)
+    private static void Save(StepByStepHost host, ReplayRecorder rec, string name, long failFrame, string cause)
     {
         rec.Script.Events.Add(new(failFrame - 1, ReplayOp.ExpectInactive, "/Panels/FailPanel"));
         rec.Script.Events.Add(new(failFrame, ReplayOp.ExpectActive, "/Panels/FailPanel"));

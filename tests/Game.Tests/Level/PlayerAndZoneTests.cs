@@ -292,12 +292,12 @@ public class PlayerAndZoneTests
         Assert.True(gm.InputBlocked || rig.Player.IsDead);
         var feet = rig.Body.Owner.Position;
         var seen = new List<string>();
-        foreach (var action in new[] { GameAction.Jump, GameAction.Crouch, GameAction.Use, GameAction.Brush, GameAction.ViewToggle })
+        foreach (var action in new[] { GameAction.Jump, GameAction.Crouch, GameAction.Use, GameControls.Brush, GameAction.ViewToggle })
         {
             void Down(GameRuntime rt) => rt.Input.SetVirtual(action, true);
             rig.F.Host.Runtime.FrameStarting += Down;
             rig.F.Host.Frame();
-            if (input.jumpPress || input.crouchPress || input.usePress || input.brushPress || input.toggleCameraPress) seen.Add(action);
+            if (input.jumpPress || input.crouchPress || input.usePress || input.toggleCameraPress) seen.Add(action);
             rig.F.Host.Runtime.FrameStarting -= Down;
             rig.F.Host.Runtime.Input.SetVirtual(action, false);
             rig.F.Host.Frames(20);

@@ -21,10 +21,10 @@ public class ReminderTests
     }
 
     /// <summary>One start of the game with the reminder on a data directory, at <paramref name="now"/>.</summary>
-    private static HeadlessHost Start(string data, DateTime now, Action<PushNotificationHandler>? set = null, ulong seed = 1, INotificationPresenter? presenter = null)
+    private static StepByStepHost Start(string data, DateTime now, Action<PushNotificationHandler>? set = null, ulong seed = 1, INotificationPresenter? presenter = null)
     {
         GameSetup.RegisterAssemblies();
-        var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = data, Development = true });
+        var host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = data, Development = true });
         var service = LocalNotifications.Of(host.Runtime);
         service.UtcNow = () => now;
         service.Presenter = presenter ?? new FakePresenter();
@@ -101,7 +101,7 @@ public class ReminderTests
         try
         {
             GameSetup.RegisterAssemblies();
-            using var host = new HeadlessHost(new RuntimeOptions { DataDir = TempDir.Create(), Development = true });
+            using var host = new StepByStepHost(new RuntimeOptions { DataDir = TempDir.Create(), Development = true });
             LocalNotifications.Of(host.Runtime).FailWith = new IOException("the service is gone");
             host.Run(s => s.CreateObject("Reminder").AddComponent<PushNotificationHandler>());
             host.Frame();

@@ -13,7 +13,7 @@ public sealed class ServicesFixture : IDisposable
 {
     public const string Inter = "inter", Rewarded = "rewarded", Left = "banner-left", Right = "banner-right", Rect = "mrec", Open = "appopen";
 
-    public readonly HeadlessHost Host;
+    public readonly StepByStepHost Host;
     public readonly AdNetwork Network;
     public MediationHandler Ads = null!;
     public FirebaseHandler Analytics = null!;
@@ -27,7 +27,7 @@ public sealed class ServicesFixture : IDisposable
         MediationHandler.Instance = null;
         FirebaseHandler.instance = null;
         GameSetup.RegisterAssemblies();
-        Host = new HeadlessHost(new RuntimeOptions { Seed = 1, DataDir = dataDir, Development = dev });
+        Host = new StepByStepHost(new RuntimeOptions { Seed = 1, DataDir = dataDir, Development = dev });
         var rt = Host.Runtime;
         rt.App.ReachabilityOverride = online;
         Network = AdNetwork.Of(rt);
