@@ -109,9 +109,9 @@ public abstract class ChasingMember : Component
         isReached = true;
         yield return Wait.Seconds(GrabDelay);
         // Out of reach when the grab falls due (he ran): the chase goes on and the grab waits for it.
-        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(CaughtLine))
+        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(Owner, CaughtLine))
         {
-            if (CharacterTurn.LevelOver(CaughtLine)) yield break;
+            if (CharacterTurn.LevelOver(Owner, CaughtLine)) yield break;
             yield return Wait.NextFrame;
         }
         animator?.Play("grab");

@@ -59,9 +59,9 @@ public sealed class Father_Controller : Component
         yield return Wait.Seconds(1f);
         // he went off while Dad stood there: after him, and grab once he is within reach again
         var walking = false;
-        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(Game.GamePlayManager.DadCaughtYou))
+        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(Owner, Game.GamePlayManager.DadCaughtYou))
         {
-            if (CharacterTurn.LevelOver(Game.GamePlayManager.DadCaughtYou) || !player.Alive()) yield break;
+            if (CharacterTurn.LevelOver(Owner, Game.GamePlayManager.DadCaughtYou) || !player.Alive()) yield break;
             if (!walking) { Animator?.Play("Run"); walking = true; }
             _walker ??= new PathWalker(this);
             _walker.Step(player.Position, GetComponent<MoveObject>()?.speed ?? 3f, ArmsReach);

@@ -51,6 +51,12 @@ public sealed class MoveObject : Component
             var last = currentTargetIndex == points.Length - 1;
             var stop = last ? MathF.Max(arriveDistance, 0f) : 0f;
             var at = target.Alive() ? target.Position : Owner.Position;
+            if (last && stop > 0f && target.Alive() && InFrontOf(target, stop, out var front))
+            {
+                // close to the boy: come round to where he looks, so that he sees who has come for him
+                at = front;
+                stop = 0f;
+            }
             if (Ground(at - Owner.Position) > MathF.Max(ReachPoint, stop + 1e-3f))
             {
                 _walker.Step(at, speed, stop);
@@ -67,6 +73,23 @@ public sealed class MoveObject : Component
             target = points[currentTargetIndex];
             _walker.Reset();
         }
+    }
+
+    /// <summary>Walking this close to the boy, the walk heads for the spot in front of him.</summary>
+    public const float FrontApproach = 3f;
+
+    /// <summary>The spot <paramref name="distance"/> in front of a player who looks through a first-person view, if one can stand there.</summary>
+    private bool InFrontOf(SceneObject boy, float distance, out Vector3 front)
+    {
+        front = default;
+        if (Ground(boy.Position - Owner.Position) > FrontApproach) return false;
+        // a boy on the run is followed, not cut off
+        var body = boy.GetComponent<CharacterMover>();
+        if (body is not null && Ground(body.Velocity) > 0.5f) return false;
+        var look = boy.GetComponentInChildren<Platform.FirstPerson.FpsMouseLook>(true);
+        if (look is null) return false;
+        front = boy.Position + look.FlatForward * distance;
+        return _walker!.CanStandFacing(front, boy.Position);
     }
 
     private static float Ground(Vector3 v) => new Vector2(v.X, v.Z).Length();

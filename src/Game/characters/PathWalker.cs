@@ -34,17 +34,33 @@ internal sealed class PathWalker
 
     private SceneObject Me => _owner.Owner;
 
+    /// <summary>The runtime the walker's scene runs in (not whichever runtime is current).</summary>
+    private GameRuntime? Rt => Me.Scene?.Runtime ?? GameRuntime.Current;
+    private double Now => Rt?.Clock.TimeD ?? 0;
+    private float Delta => Rt?.Clock.Delta ?? 0f;
+
     /// <summary>Corners of the current plan (for tests and the debug view).</summary>
     public IReadOnlyList<Vector3> Corners => _corners;
 
     /// <summary>Forgets the plan, so the next step plans afresh.</summary>
     public void Reset() { _hasPlan = false; _corners.Clear(); }
 
+    /// <summary>
+    /// True when a person can stand at <paramref name="p"/> and walk straight from there to <paramref name="toward"/>
+    /// (always true where the scene has no walkable grid: open ground).
+    /// </summary>
+    public bool CanStandFacing(Vector3 p, Vector3 toward)
+    {
+        var g = Grid();
+        if (g is null) return true;
+        return g.TryGetHeight(p, out _) && g.Walkable(p, Vector3.Lerp(p, toward, 0.5f));
+    }
+
     private NavGrid? Grid()
     {
         if (_gridLooked) return _grid;
         _gridLooked = true;
-        var nav = GameRuntime.Current?.FindSystem<NavigationSystem>();
+        var nav = Rt?.Subsystem<NavigationSystem>();
         var g = nav?.GridFor(AgentRadius, AgentHeight);
         _grid = g is { NodeCount: > 0 } ? g : null;
         return _grid;
@@ -60,7 +76,7 @@ internal sealed class PathWalker
         var pos = Me.Position;
         var left = Flat(target - pos).Length();
         if (left <= stopAt) return left;
-        if (GameTime.NowPrecise < _doorWaitUntil) return left;
+        if (Now < _doorWaitUntil) return left;
         var grid = Grid();
         if (grid is null)
         {
@@ -68,13 +84,13 @@ internal sealed class PathWalker
             _corners.Add(target);
             _corner = 0;
         }
-        else if (!_hasPlan || Flat(target - _plannedFor).Length() > ReplanDistance || GameTime.NowPrecise - _plannedAt > ReplanSeconds)
+        else if (!_hasPlan || Flat(target - _plannedFor).Length() > ReplanDistance || Now - _plannedAt > ReplanSeconds)
         {
             Plan(grid, pos, target);
         }
         if (OpenDoorAhead(pos)) return left;
 
-        var budget = speed * GameTime.Delta;
+        var budget = speed * Delta;
         var heading = Vector3.Zero;
         while (budget > 1e-6f && _corner < _corners.Count)
         {
@@ -101,7 +117,7 @@ internal sealed class PathWalker
     private void Plan(NavGrid grid, Vector3 from, Vector3 target)
     {
         _plannedFor = target;
-        _plannedAt = GameTime.NowPrecise;
+        _plannedAt = Now;
         _hasPlan = true;
         var status = grid.FindPath(from, target, _corners, 2f);
         if (status == NavPathStatus.Invalid || _corners.Count == 0)
@@ -117,7 +133,7 @@ internal sealed class PathWalker
     /// <summary>Opens a closed, unlocked door that lies close ahead on the path; true while walking must wait for it.</summary>
     private bool OpenDoorAhead(Vector3 pos)
     {
-        _doors ??= GameRuntime.Current?.FindComponents<DoorHandler>() ?? new List<DoorHandler>();
+        _doors ??= Rt?.FindComponents<DoorHandler>() ?? new List<DoorHandler>();
         if (_corner >= _corners.Count) return false;
         for (var i = 0; i < _doors.Count; i++)
         {
@@ -130,7 +146,7 @@ internal sealed class PathWalker
             door.isOpen = true;
             door.Owner.GetComponent<AnimationController>()?.Play("DoorOpen");
             door.Owner.GetComponent<AudioSource>()?.Play();
-            _doorWaitUntil = GameTime.NowPrecise + DoorSwingWait;
+            _doorWaitUntil = Now + DoorSwingWait;
             return true;
         }
         return false;

@@ -30,7 +30,9 @@ public class LevelControls : Component
         // The mouse turns the view while the boy plays; Tab frees it to click the on-screen buttons, and any
         // panel or cutscene frees it too.
         if (Input.WasPressed(Engine.Key.Tab)) _pointerMode = !_pointerMode;
-        var playing = Playing(gm) && !Paused(gm) && !gm.InputBlocked;
+        // held still behind every panel, from the catch or the alarm on, and during the death fade
+        var dead = playerInput.Alive() && playerInput.GetComponent<Platform.FirstPerson.FpsPlayer>() is { IsDead: true };
+        var playing = Playing(gm) && !Paused(gm) && !gm.InputBlocked && !dead;
         Input.CursorLocked = playing && !_pointerMode;
         if (playerInput.Alive()) playerInput.blocked = !playing;
         if (!playing)

@@ -37,7 +37,8 @@ public class SoundCaptions : Component
     /// <summary>Shows <paramref name="line"/> on the shared caption line, if the level has one.</summary>
     public static void Show(string line)
     {
-        if (instance.Alive()) instance.Put(line);
+        // only the caption line of the running level (one left over from another run is not ours)
+        if (instance.Alive() && instance.Owner.Scene?.Runtime is { } rt && rt == GameRuntime.Current) instance.Put(line);
     }
 
     public void Put(string line)

@@ -31,8 +31,8 @@ public class FpsInput : Component
     /// <summary>Set by the host while a menu or panel owns the pointer: every input of the rig stops.</summary>
     public bool blocked;
 
-    /// <summary>The rig takes no input now: blocked by the host, or held still by the level it is placed in.</summary>
-    public bool Blocked => blocked || LevelHooks.InputBlocked?.Invoke() == true;
+    /// <summary>The rig takes no input now: blocked by the host, held still by the level it is placed in, or dead.</summary>
+    public bool Blocked => blocked || LevelHooks.InputBlocked?.Invoke() == true || (GetComponent<FpsPlayer>() is { IsDead: true });
 
     protected override void OnFrameTick() => Read();
 

@@ -341,4 +341,54 @@ public class InteractionTests
         Assert.True(rig.Gm.BathCutscene!.ActiveSelf);
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isClose);
     }
+
+    [Fact]
+    public void AfterThreeOpeningsWithTheKeyHiddenTheObjectiveWarnsOfTheAlarm()
+    {
+        ObjectiveText objective = null!;
+        using var rig = new InteractionRig((r, s) =>
+        {
+            for (var i = 1; i <= 4; i++) r.Door(s, "Door" + i);
+            var key = r.Key(s, "KeyObj", active: true);
+            r.Door(s, "Drawer", drawerKey: key);
+            var line = s.CreateObject("Objective");
+            line.AddComponent<Engine.UI.UiText>();
+            var icon = s.CreateObject("KeyIcon");
+            icon.SetActive(false);
+            objective = (ObjectiveText)line.AddComponent(new ObjectiveText { keyIcon = icon, checker = r.Ray, searching = "find", haveKey = "have", wayOpen = "open" });
+        });
+        string Line() { rig.F.Host.Frame(); return objective.Owner.GetComponent<Engine.UI.UiText>()!.Text; }
+        rig.Use("Door1");
+        rig.Use("Door2");
+        Assert.Equal("find", Line());
+        rig.Use("Door3");
+        Assert.Equal(ObjectiveText.AlarmWarning, Line());
+        rig.Use("Drawer"); // the key shows in the open drawer: the next door is safe
+        Assert.Equal("find", Line());
+        rig.Use("Drawer"); // shut again
+        Assert.Equal(ObjectiveText.AlarmWarning, Line());
+        rig.Use("Door4"); // and the alarm it warned of
+        Assert.True(rig.Gm.Failed);
+        Assert.Equal("find", Line());
+    }
+
+    [Fact]
+    public void SoundsThatTellSomethingAreCaptioned()
+    {
+        SoundCaptions captions = null!;
+        using var rig = new InteractionRig((r, s) =>
+        {
+            r.Door(s, "Store", locked: true);
+            var o = s.CreateObject("Captions");
+            var text = s.CreateObject("Text");
+            text.SetParent(o);
+            captions = (SoundCaptions)o.AddComponent(new SoundCaptions { caption = text.AddComponent<Engine.UI.UiText>() });
+        });
+        rig.Use("Store");
+        Assert.Equal(SoundCaptions.LockedRattle, captions.Shown);
+        rig.F.Host.Seconds(3.2);
+        Assert.Equal("", captions.Shown);
+        rig.Gm.AlramSutition();
+        Assert.Equal(SoundCaptions.AlarmCaption, captions.Shown);
+    }
 }

@@ -49,6 +49,7 @@ public sealed class LevelFixture : IDisposable
                 gameTimeText = Text("Clock"),
                 VictoryLevelText = Text("LevelReward"),
                 VictoryTotalText = Text("TotalReward"),
+                FailCauseText = Text("FailCause"),
                 OpenThing = Obj("OpenThing", active: false),
                 KeyPick = Obj("KeyPick", active: false),
                 Key = Obj("KeyIcon", active: false),

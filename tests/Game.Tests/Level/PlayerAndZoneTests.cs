@@ -263,4 +263,76 @@ public class PlayerAndZoneTests
         var walked = p.Position - start;
         Assert.True(walked.X > 2f && MathF.Abs(walked.Z) < 0.05f, $"walked {walked}");
     }
+
+    public enum Hold { Pause, Complete, Fail, DeathFade, Caught }
+
+    [Theory]
+    [InlineData(Hold.Pause)]
+    [InlineData(Hold.Complete)]
+    [InlineData(Hold.Fail)]
+    [InlineData(Hold.DeathFade)]
+    [InlineData(Hold.Caught)]
+    public void PanelsTheCatchAndTheDeathFadeHoldTheBoyStill(Hold hold)
+    {
+        using var rig = new ZoneRig();
+        var gm = rig.F.Gm;
+        var input = rig.Body.GetComponent<FpsInput>()!;
+        gm.Owner.AddComponent(new LevelControls { playerInput = input });
+        gm.ShowerBtn!.SetActive(true); // the use action would start the shower
+        rig.F.Host.Frames(3);
+        switch (hold)
+        {
+            case Hold.Pause: gm.PauseGame(); break;
+            case Hold.Complete: gm.CompleteShow(); break;
+            case Hold.Fail: gm.FailZone(); break;
+            case Hold.DeathFade: rig.Player.ApplyDamage(1000, null, false); break;
+            case Hold.Caught: Assert.True(gm.ClaimFailure(GamePlayManager.MomCaughtYou)); break;
+        }
+        rig.F.Host.Frame();
+        Assert.True(gm.InputBlocked || rig.Player.IsDead);
+        var feet = rig.Body.Owner.Position;
+        var seen = new List<string>();
+        foreach (var action in new[] { GameAction.Jump, GameAction.Crouch, GameAction.Use, GameControls.Brush, GameAction.ViewToggle })
+        {
+            void Down(GameRuntime rt) => rt.Input.SetVirtual(action, true);
+            rig.F.Host.Runtime.FrameStarting += Down;
+            rig.F.Host.Frame();
+            if (input.jumpPress || input.crouchPress || input.usePress || input.toggleCameraPress) seen.Add(action);
+            rig.F.Host.Runtime.FrameStarting -= Down;
+            rig.F.Host.Runtime.Input.SetVirtual(action, false);
+            rig.F.Host.Frames(20);
+        }
+        rig.Movement.ToggleCrouch(); // the on-screen crouch button
+        rig.F.Host.Frames(5);
+        Assert.Empty(seen);
+        Assert.False(rig.Movement.crouched);
+        Assert.Equal(feet.Y, rig.Body.Owner.Position.Y, 3);
+        Assert.False(gm.BathCutscene!.ActiveSelf);
+        Assert.False(gm.BrushCoroutine);
+    }
+
+    [Theory]
+    [InlineData("alarm", "The alarm went off")]
+    [InlineData("mom", "Mom caught you")]
+    [InlineData("dad", "Dad caught you")]
+    public void TheFailPanelNamesWhatEndedTheAttempt(string what, string line)
+    {
+        using var rig = new ZoneRig();
+        var gm = rig.F.Gm;
+        if (what == "alarm") gm.AlramSutition();
+        else
+        {
+            var member = new SceneObject(what);
+            member.Position = rig.Body.Owner.Position + new Vector3(3, 0, 0);
+            PedestrianSystem.ChasingMember chaser = what == "mom" ? new PedestrianSystem.Girls_Controller() : new PedestrianSystem.FatherController();
+            member.AddComponent(chaser);
+            chaser.player = rig.Body.Owner;
+            rig.F.Host.Runtime.Scenes.Active!.Attach(member);
+            chaser.ischaseTrue = true;
+        }
+        for (var i = 0; i < 8 * 60 && !gm.FailPanel!.ActiveSelf; i++) rig.F.Host.Frame();
+        Assert.True(gm.FailPanel!.ActiveSelf);
+        Assert.Equal(line, gm.FailCauseText!.Text);
+        Assert.Equal(line, gm.FailCause);
+    }
 }
