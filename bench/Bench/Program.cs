@@ -4,6 +4,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Engine;
+using GameBench;
 
 const int N = 1000;
 var results = new Dictionary<string, object>();

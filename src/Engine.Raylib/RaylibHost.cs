@@ -2,7 +2,7 @@
 // input device; runs the shared host loop (fixed steps as the real clock calls for them, one picture per displayed
 // frame with the camera between steps); draws the scene through the main camera and the interface on top; records frame costs; writes
 // the screenshot at exit. F11 or Alt+Enter toggles fullscreen, F3 the frame-time overlay, F4 the
-// physics debug view when a debug drawer is registered. Losing focus or minimising pauses the game.
+// physics debug view when a debug line source is registered. Losing focus or minimising pauses the game.
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
@@ -29,7 +29,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
     private Scene? _drawnScene;
 
     /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
-    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => { rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d); DebugGuides.Draw(rt, d); };
+    public static Action<GameRuntime, IDebugLines>? DebugDraw { get; set; } = static (rt, d) => { rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d); DebugGuides.Draw(rt, d); };
     private readonly DebugLines _lines = new();
 
     public int Run(GameRuntime runtime, HostSettings settings)
@@ -42,13 +42,13 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (screenW, screenH, screenDpi) = (Screen.Width, Screen.Height, Screen.DpiScale); // given back at exit
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
             Raylib.SetWindowMinSize(320, 180);
-            SetIcon();
+            if (settings.Icon is { } icon) SetIcon(icon);
             if (settings.Fullscreen) ToggleFullscreen();
             _renderer = new SceneRenderer();
             _renderer.Load();
@@ -144,6 +144,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         var time = (float)runtime.Clock.RealTime;
         if (cam is not null && _renderer is not null)
         {
+            _renderer.Physics = runtime.FindSystem<PhysicsWorld>();
             var rc = _renderer.Begin(cam, w, h, time); // the shadow map is drawn here, before the picture's target is bound
             // the scene goes through the edge-smoothing pass at the top level (unless multisampling was asked for)
             var smooth = Graphics.EdgeSmoothing && _smoothing is not null;
@@ -257,6 +258,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
 
     private void UpdateFocus(GameRuntime runtime)
     {
+        if (runtime.Input.Device is ReplayPlayer) return; // a replay brings its own pauses
         // Only a loss of focus the window once had counts: under a bare X server nothing ever has focus.
         var focused = Raylib.IsWindowFocused();
         if (focused) _hadFocus = true;
@@ -275,14 +277,13 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         Screen.SetFullscreenState(Raylib.IsWindowFullscreen());
     }
 
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(PixelImage icon)
     {
-        // a small house: the game's icon, drawn here so no image file is needed
-        var img = Raylib.GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
-        Raylib.ImageDrawRectangle(&img, 14, 30, 36, 28, new Raylib_cs.Color(230, 200, 150, 255));
-        for (var y = 0; y < 22; y++) Raylib.ImageDrawRectangle(&img, 32 - y * 3 / 2 - 2, 8 + y, y * 3 + 4, 1, new Raylib_cs.Color(190, 60, 50, 255));
-        Raylib.ImageDrawRectangle(&img, 28, 40, 10, 18, new Raylib_cs.Color(110, 70, 40, 255));
-        Raylib.SetWindowIcon(img);
-        Raylib.UnloadImage(img);
+        fixed (byte* pixels = icon.Rgba)
+        {
+            // raylib copies the pixels into the window system's icon
+            var img = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img);
+        }
     }
 }

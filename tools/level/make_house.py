@@ -421,9 +421,9 @@ def panel(name, title, title_color, body, buttons, active=False, height=520):
                 children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
     return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
 
-def offer(btn):
-    # the caption says when there is no video to watch
-    caption = btn["children"][0]["components"][1]["fields"]["Text"]
+def offer(btn, caption=None):
+    # the caption names what the video pays, and says when there is no video to watch
+    caption = caption or btn["children"][0]["components"][1]["fields"]["Text"]
     btn["components"].append({"type": "RewardOfferText", "fields": {"label": "./Label", "offer": caption}})
     return btn
 
@@ -447,8 +447,8 @@ def panels():
         obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
     ], [
         offer(b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10")),
-        offer(b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10")),
-        offer(b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010")),
+        offer(b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10"), "Double all gold (video)\n{gold} \u2192 {double}"),
+        offer(b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010"), "x2 all your gold (video)\n{gold} \u2192 {double}"),
         b("Next", "Next", "GameCompleteNext", 200, -45, 160, "#2f9a4f"),
         b("Restart", "Restart", "GameRestart", 0, -45, 160), b("Home", "Home", "GameHome", -200, -45, 160),
     ])
@@ -574,14 +574,17 @@ def manager():
         {"type": "ChoreList", "fields": {"brushLine": "/HUD/Chores/Brush", "bookLine": "/HUD/Chores/Book", "showerLine": "/HUD/Chores/Shower"}},
     ])
 
+# what never moves: the window host bakes its lighting once (animated parts below, such as drawers, are left out)
+STILL = [{"type": "StaticGeometry"}]
+
 def build():
     env = obj("Env", children=[
-        obj("House", children=house()),
-        obj("Doors", children=doors()),
-        obj("DoorFrames", children=door_frames()),
-        obj("Furniture", children=furniture()),
-        obj("Chores", children=chores()),
-        obj("Outside", children=outside()),
+        obj("House", comps=STILL, children=house()),
+        obj("Doors", comps=STILL, children=doors()),
+        obj("DoorFrames", comps=STILL, children=door_frames()),
+        obj("Furniture", comps=STILL, children=furniture()),
+        obj("Chores", comps=STILL, children=chores()),
+        obj("Outside", comps=STILL, children=outside()),
         obj("Zones", children=zones()),
         obj("Lights", children=lights()),
     ])

@@ -359,6 +359,7 @@ public sealed class PedestrianBenchSceneTests
     {
         using var host = Support.GameHost.Empty();
         GameSetup.Configure(host.Runtime);
+        new GameBench.BenchScenes().Configure(host.Runtime);
         var index = host.Runtime.Scenes.List.Entries.ToList().FindIndex(e => e.Name == "BenchPedestrians");
         var scene = host.Runtime.Scenes.LoadNow(index);
         host.Seconds(30);

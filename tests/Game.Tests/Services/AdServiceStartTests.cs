@@ -56,6 +56,20 @@ public class AdServiceStartTests
         Assert.Single(f.Lines, l => l == "InitSuccess");
     }
 
+    [Fact]
+    public void AChoiceChangedLaterReachesTheNetwork()
+    {
+        using var f = new ServicesFixture(personalized: 1).Ready();
+        Assert.True(f.Network.HasUserConsent);
+        f.Rt.Prefs.SetInt("AdsPersonalized", 0);
+        f.Host.Frame();
+        Assert.False(f.Network.HasUserConsent);
+        f.Rt.Prefs.SetInt("AdsPersonalized", 1);
+        f.Rt.Prefs.SetInt("ConsentAd", 0); // withdrawn
+        f.Host.Frame();
+        Assert.False(f.Network.HasUserConsent);
+    }
+
     [Theory]
     [InlineData(ConsentGeography.Undetermined, false, "This is not an EU User  ---- Hide Consent Form")]
     [InlineData(ConsentGeography.Other, false, "This is not an EU User  ---- Hide Consent Form")]

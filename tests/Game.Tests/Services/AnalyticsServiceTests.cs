@@ -143,3 +143,13 @@ public class LevelWithoutServicesTests
         FirebaseHandler.instance = null;
     }
 }
+
+public class RewardOfferCaptionTests
+{
+    [Theory]
+    [InlineData("Double all gold (video)\n{gold} → {double}", 250, "Double all gold (video)\n250 → 500")]
+    [InlineData("x2 {gold} → {double}", 0, "x2 0 → 0")]
+    [InlineData("{gold} → {double}", int.MaxValue, "2147483647 → 2147483647")]
+    [InlineData("+250 gold (video): {plus}", 1000, "+250 gold (video): 1250")]
+    public void TheOfferNamesTheBalanceBeforeAndAfter(string offer, int gold, string caption) => Assert.Equal(caption, RewardOfferText.Caption(offer, gold));
+}

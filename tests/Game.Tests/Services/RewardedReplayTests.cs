@@ -23,4 +23,27 @@ public class RewardedReplayTests
         MediationHandler.Instance = null;
         FirebaseHandler.instance = null;
     }
+
+    [Theory]
+    [InlineData("fill")]
+    [InlineData("flaky")]
+    public void RunsWithTheAdNetworkRepeatExactly(string ads)
+    {
+        (string Hash, string Events) Run()
+        {
+            var data = TempDir.Create();
+            var dump = Path.Combine(data, "state.json");
+            var err = new StringWriter();
+            Desktop.CommandLine.Run(new[] { "--headless", "--ads", ads, "--replay", Path.Combine(RepoPaths.Replays, "rewarded-video.replay"), "--frames", "2400", "--data-dir", data, "--dump-state", dump }, err);
+            var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
+            var events = string.Join(",", ServiceEventLog.ReadAll(data).Select(e => e.Sdk + ":" + e.Name + ":" + e.Param("value")));
+            MediationHandler.Instance = null;
+            FirebaseHandler.instance = null;
+            return (state["stateHash"]!.ToString(), events);
+        }
+        var a = Run();
+        var b = Run();
+        Assert.Equal(a, b);
+        Assert.Contains("Tovrin_Complete", a.Events);
+    }
 }

@@ -24,8 +24,8 @@ public static class GameHost
     /// <summary>Registers the game's component types for tests that build scenes in code.</summary>
     public static StepByStepHost Empty(ulong seed = 1, string? dataDir = null)
     {
-        GameSetup.RegisterAssemblies();
         var host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
+        GameSetup.Prepare(host.Runtime);
         host.Runtime.App.ReachabilityOverride = false; // offline like a headless run: no test contacts a network
         return host;
     }
