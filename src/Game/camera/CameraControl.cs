@@ -142,7 +142,7 @@ public class CameraControl : Component, IPlayerCamera
 
     /// <summary>The boy's eyes: the follow point raised to the eased eye height (no head bob).</summary>
     public Vector3 EyePosition
-        => playerObj.Alive() ? playerObj.Position + Vector3.UnitY * (_started ? dampOrg : EyeRest) : Owner.Position;
+        => _started && playerObj.Alive() ? playerObj.Position + Vector3.UnitY * dampOrg : Owner.Position;
 
     /// <summary>Where the view looks: the mouse-look heading in first person, the camera's own in third.</summary>
     public Vector3 LookDirection

@@ -10,10 +10,14 @@ public readonly record struct CameraReport(string View, Vector3 Camera, Vector3 
     /// <summary>Radius of the probe that decides whether the camera is inside a collider.</summary>
     public const float Probe = 0.02f;
 
-    /// <summary>The report of the running scene's player camera, or null when there is none.</summary>
+    /// <summary>The report of the running scene's player camera (active or not), or null when there is none.</summary>
     public static CameraReport? Of(GameRuntime rt)
     {
+        // The player (and his camera) is inactive while the start cutscene runs: report the rig's camera anyway.
         var cam = rt.FindComponent<CameraControl>();
+        if (cam is null && rt.Scenes.Active is { } scene)
+            foreach (var o in scene.AllObjects())
+                if (o.GetComponent<CameraControl>() is { } c) { cam = c; break; }
         return cam is null || !cam.Alive() ? null : Of(cam, rt.FindSystem<PhysicsWorld>());
     }
 

@@ -70,6 +70,19 @@ public class CameraRouteTests
         if (view == "third") Assert.True(d >= CameraControl.MinimumDistance);
     }
 
+    [Fact]
+    public void DuringTheStartCutsceneTheDumpReportsTheWaitingFirstPersonCamera()
+    {
+        var data = TempDir.Create();
+        var dump = Path.Combine(data, "state.json");
+        var err = new StringWriter();
+        var code = Desktop.CommandLine.Run(new[] { "--headless", "--scene", "2", "--frames", "30", "--data-dir", data, "--dump-state", dump }, err);
+        Assert.True(code == 0, err.ToString());
+        var cam = JsonNode.Parse(File.ReadAllText(dump))!["camera"]!;
+        Assert.Equal("first", (string?)cam["view"]);
+        Assert.Equal(0.0, (double)cam["distance"]!, 3);
+    }
+
     // ---------------------------------------------------------------- authoring
 
     [Fact]
