@@ -338,7 +338,8 @@ def bench():
     walls = [box(f"Cover{k}", (-18 + k * 9, 0, (k % 2) * 6 - 3), (4, 2.4, 0.4), WALL) for k in range(5)]
     walls += [box("MidWallW", (-10, 0, 0), (0.4, 2.4, 6), WALL), box("MidWallE", (10, 0, 0), (0.4, 2.4, 6), WALL)]
     camera = obj("Camera", (0, 38, -30), [50, 0, 0], comps=[{"type": "Camera", "fields": {"FieldOfView": 60}}, {"type": "AudioListener", "fields": {}}])
-    return [obj("NPC Manager", comps=[{"type": "NpcRegistry", "fields": {}}]), obj("Env", children=ground() + walls), *lights(), camera,
+    return [obj("Bench", comps=[{"type": "NpcBench", "fields": {}}]),
+            obj("NPC Manager", comps=[{"type": "NpcRegistry", "fields": {}}]), obj("Env", children=ground() + walls), *lights(), camera,
             obj("Npcs", children=kids)]
 
 def write(name, objects, comment):
