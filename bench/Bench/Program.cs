@@ -4,6 +4,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Engine;
+using GameBench;
 
 const int N = 1000;
 var results = new Dictionary<string, object>();
@@ -24,9 +25,9 @@ double Measure(Action frame, out double bytesPerFrame, int frames = 3000)
     return Math.Round(samples[frames / 2], 2);
 }
 
-HeadlessHost Host(int ticking, int routines)
+StepByStepHost Host(int ticking, int routines)
 {
-    var host = new HeadlessHost();
+    var host = new StepByStepHost();
     host.Run(s =>
     {
         var root = s.CreateObject("Root");
@@ -49,7 +50,7 @@ using (var host = Host(N, N))
     var bench = SceneObject.FindComponent<RoutineBench>()!;
     results["bareLoop_us"] = Measure(() => bench.MeasureBaseline(stats), out _);
 }
-using (var host = new HeadlessHost())
+using (var host = new StepByStepHost())
 {
     host.Run(_ => { });
     results["emptyFrame_us"] = Measure(host.Frame, out _);

@@ -20,7 +20,7 @@ bool Run(string section) => args.Length == 0 || args.Contains(section);
 if (Run("queries"))
 {
 
-using var host = new HeadlessHost();
+using var host = new StepByStepHost();
 var bare = new World();
 var boxes = new List<(Vector3 p, Vector3 s, float yaw)>();
 var scene = host.Run(s =>
@@ -141,7 +141,7 @@ results["hit_fraction"] = Math.Round(Enumerable.Range(0, 10000).Count(i => world
 
 // triggers: 200 bodies moving through 20 zones, a physics step per frame
 if (Run("triggers"))
-using (var th = new HeadlessHost())
+using (var th = new StepByStepHost())
 {
     var movers = new List<SceneObject>();
     th.Run(s =>
@@ -196,7 +196,7 @@ using (var th = new HeadlessHost())
 // waypoints, turning toward the next point and taking the one after when they touch it, as the street's
 // pedestrians do; the physics step is timed by section
 if (Run("street"))
-using (var sh = new HeadlessHost())
+using (var sh = new StepByStepHost())
 {
     sh.Run(s =>
     {
@@ -246,7 +246,7 @@ using (var sh = new HeadlessHost())
 
 // navigation: a 30 × 30 m plan with rooms and furniture
 if (Run("nav"))
-using (var nh = new HeadlessHost())
+using (var nh = new StepByStepHost())
 {
     var scn = nh.Run(s =>
     {

@@ -22,7 +22,7 @@ internal static class MeshBench
         Raylib.InitWindow(1280, 720, "RenderBench");
         var renderer = new SceneRenderer();
         renderer.Load();
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         var rt = host.Runtime;
         var matrices = new Matrix4x4[meshes];
         var colors = new Raylib_cs.Color[meshes];

@@ -1,6 +1,7 @@
 // Render benchmark and demo runner.
 //   RenderBench demo [scene.json] [--shot out.png] [--seconds s]   runs a scene file in the window
 //   RenderBench bench [--meshes 2000] [--frames 300]                 our renderer vs raylib directly
+//   RenderBench house [--frames 200] [--json] [--shots DIR]          the house at qualities 0-2 against the raster floor
 using Engine;
 using RenderBench;
 
@@ -22,6 +23,8 @@ if (mode == "demo")
     Console.WriteLine(settings.Stats.ToJson().ToJsonString());
     return code;
 }
+if (mode == "house")
+    return HouseBench.Run(int.Parse(Opt("--frames") ?? "200"), args.Contains("--json"), Opt("--shots"));
 return MeshBench.Run(int.Parse(Opt("--meshes") ?? "2000"), int.Parse(Opt("--frames") ?? "300"));
 
 static string FindSandbox()

@@ -105,7 +105,7 @@ public static class CommandLine
             rt.App.UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
             if (headless) rt.App.ReachabilityOverride = false;
             Game.ServicesSetup.Configure(rt, o.Ads, o.Geography);
-            try { Game.GameSetup.Configure(rt); }
+            try { Game.GameSetup.Configure(rt); ScenePacks.Configure(rt); }
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
             // the set-up applied the stored settings; the command line's quality wins over the stored one
             if (o.Quality is { } quality) Engine.Rendering.Graphics.QualityLevel = quality;
@@ -132,6 +132,7 @@ public static class CommandLine
                 Stats = o.Bench is null ? null : new FrameStats { FromSeconds = o.BenchFrom },
                 MaxFps = o.MaxFps,
             };
+            Game.GameSetup.ConfigureHost(settings);
             if (script is not null && o.Seconds is null && o.Frames is null) settings.Frames = script.EndFrame;
 
             // The first scene starts before the host runs so that its objects exist on frame 1.

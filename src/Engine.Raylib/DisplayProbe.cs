@@ -29,6 +29,9 @@ public static class DisplayProbe
             var height = Marshal.GetDelegateForFunctionPointer<XDisplaySizeFn>(NativeLibrary.GetExport(lib, "XDisplayHeight"));
             // The first connection stays open for the process: an X server that loses its last client resets,
             // and a window asked for during the reset fails to open (raylib then crashes).
+            // Xlib wants XInitThreads before any other call in a program whose threads use X (GLFW and the GL
+            // driver do, and GLFW calls it itself only later)
+            if (s_kept == IntPtr.Zero) Marshal.GetDelegateForFunctionPointer<XInitThreadsFn>(NativeLibrary.GetExport(lib, "XInitThreads"))();
             var d = s_kept != IntPtr.Zero ? s_kept : open(IntPtr.Zero);
             if (d == IntPtr.Zero) return new(NoDisplay, 0, 0);
             s_kept = d;
@@ -39,6 +42,7 @@ public static class DisplayProbe
         catch (EntryPointNotFoundException) { return new(null, int.MaxValue, int.MaxValue); }
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XInitThreadsFn();
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr XOpenDisplayFn(IntPtr name);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDefaultScreenFn(IntPtr display);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDisplaySizeFn(IntPtr display, int screen);

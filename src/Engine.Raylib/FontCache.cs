@@ -12,19 +12,17 @@ internal sealed class FontCache : IDisposable, Engine.UI.ITextMeasurer
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly string _path;
     private readonly int[] _codepoints;
-    private const int MeasureSize = 32;
 
     public FontCache(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"interface font not found: {path}", path);
         _path = path;
-        // Latin-1 plus the typographic marks texts use
-        var cps = new List<int>();
-        for (var c = 32; c < 127; c++) cps.Add(c);
-        for (var c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2714, 0x2716 });
-        _codepoints = cps.ToArray();
+        _codepoints = Engine.UI.FontFileMeasurer.Codepoints.ToArray();
+        _measurer = new Engine.UI.FontFileMeasurer(path);
     }
+
+    // text is measured from the font file's advances, as headless runs measure it, so layouts agree
+    private readonly Engine.UI.FontFileMeasurer _measurer;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
 
@@ -49,7 +47,7 @@ internal sealed class FontCache : IDisposable, Engine.UI.ITextMeasurer
         return (p + 3) / 4 * 4;
     }
 
-    public float Width(ReadOnlySpan<char> text, float size) => Raylib.MeasureTextEx(Get(MeasureSize), text.ToString(), size, 0).X;
+    public float Width(ReadOnlySpan<char> text, float size) => _measurer.Width(text, size);
     public float LineHeight(float size) => size * 1.2f;
 
     public void Dispose()

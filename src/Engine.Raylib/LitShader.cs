@@ -6,7 +6,7 @@
 // The lit shader is compiled once per number of point lights (0 to 8) and shadow mode, with those as
 // constants. Mesa's software rasteriser runs both sides of every branch for a block of pixels and unrolls
 // constant loops into such branches, so a shader written for "up to 8 lights, maybe shadows" paid for all
-// 8 lights and the shadow lookup in every pixel (about two thirds of the frame in the house); a loop
+// 8 lights and the shadow lookup in every pixel (about two thirds of the frame in a furnished interior); a loop
 // over a uniform count was slower still. Each draw uses the variant for the lights that reach it.
 namespace Engine.Raylib;
 
@@ -27,10 +27,13 @@ uniform float vertexColorOn;
 out vec3 fragPosition;
 out vec3 fragNormal;
 out vec3 fragTint;
+out float fragSun;
 void main()
 {
     // merged static meshes carry each surface's colour per vertex; single meshes take colDiffuse alone
     fragTint = vertexColorOn > 0.5 ? vertexColor.rgb : vec3(1.0);
+    // baked surfaces: the share of their colour that is direct sunlight (a moving caster's shadow takes it away)
+    fragSun = vertexColorOn > 0.5 ? vertexColor.a : 0.0;
     vec3 p = vertexPosition + vertexNormal * inflate;
     fragPosition = vec3(matModel * vec4(p, 1.0));
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -78,6 +81,7 @@ uniform mat4 lightVP;
 uniform sampler2D shadowMap;
 uniform float shadowTexel;
 uniform float shadowNormalOffset;
+uniform float sunVisibility; // 0 where still geometry (a ceiling) stands between the object and the sun
 out vec4 finalColor;
 #if SHADOWS > 0
 float Tap(vec3 c, float bias, vec2 offset) { return (c.z - bias > texture(shadowMap, c.xy + offset * shadowTexel).r) ? 0.0 : 1.0; }
@@ -113,9 +117,10 @@ void main()
     vec3 light = ambient;
     vec3 l = -sunDir;
     float ndl = dot(n, l);
-    float vis = 1.0;
+    // the shadow map holds what moves; still geometry's shade comes in through sunVisibility
+    float vis = sunVisibility;
 #if SHADOWS > 0
-    vis = ndl > 0.0 ? SunVisibility(n, l) : 1.0;
+    vis = ndl > 0.0 ? SunVisibility(n, l) * sunVisibility : sunVisibility;
 #endif
     light += sunColor * max(ndl * 0.8 + 0.2, 0.0) * (0.3 + 0.7 * vis);
     vec3 spec = sunColor * (ndl > 0.0 ? vis * Shine(dot(n, normalize(l + v))) : 0.0);
@@ -133,6 +138,55 @@ void main()
     float dv = length(viewPos - fragPosition);
     float fog = clamp((dv - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(c, fogColor, fog), colDiffuse.a);
+}
+""";
+
+    /// <summary>
+    /// Surfaces whose light is baked into their vertex colours (LightBaker): the colour as baked, darkened where
+    /// the shadow map holds a caster between them and the sun (only the sunlit share), then fog.
+    /// </summary>
+    public static string BakedFragment(int shadows) => "#version 330\n#define SHADOWS " + shadows + "\n" + BakedBody;
+
+    private const string BakedBody = """
+in vec3 fragPosition;
+in vec3 fragNormal;
+in vec3 fragTint;
+in float fragSun;
+uniform vec3 viewPos;
+uniform vec3 sunDir;
+uniform vec3 fogColor;
+uniform vec2 fogRange;
+uniform mat4 lightVP;
+uniform sampler2D shadowMap;
+uniform float shadowTexel;
+uniform float shadowNormalOffset;
+out vec4 finalColor;
+#if SHADOWS > 0
+float Tap(vec3 c, float bias, vec2 offset) { return (c.z - bias > texture(shadowMap, c.xy + offset * shadowTexel).r) ? 0.0 : 1.0; }
+float SunVisibility(vec3 n, vec3 l)
+{
+    vec4 p = lightVP * vec4(fragPosition + n * shadowNormalOffset, 1.0);
+    vec3 c = p.xyz / p.w * 0.5 + 0.5;
+    float bias = max(0.004 * (1.0 - dot(n, l)), 0.0012);
+#if SHADOWS == 1
+    float lit = Tap(c, bias, vec2(0.0));
+#else
+    float lit = 0.25 * (Tap(c, bias, vec2(-0.5, -0.5)) + Tap(c, bias, vec2(0.5, -0.5)) + Tap(c, bias, vec2(-0.5, 0.5)) + Tap(c, bias, vec2(0.5, 0.5)));
+#endif
+    bool outside = c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0;
+    return outside ? 1.0 : lit;
+}
+#endif
+void main()
+{
+    vec3 c = fragTint;
+#if SHADOWS > 0
+    // indoors the share is 0 (the bake already put the ceiling's shade in): no lookup there
+    if (fragSun > 0.01) c *= 1.0 - fragSun * (1.0 - SunVisibility(normalize(fragNormal), -sunDir));
+#endif
+    float dv = length(viewPos - fragPosition);
+    float fog = clamp((dv - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    finalColor = vec4(mix(c, fogColor, fog), 1.0);
 }
 """;
 

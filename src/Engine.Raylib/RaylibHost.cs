@@ -2,7 +2,7 @@
 // input device; runs the shared host loop (fixed steps as the real clock calls for them, one picture per displayed
 // frame with the camera between steps); draws the scene through the main camera and the interface on top; records frame costs; writes
 // the screenshot at exit. F11 or Alt+Enter toggles fullscreen, F3 the frame-time overlay, F4 the
-// physics debug view when a debug drawer is registered. Losing focus or minimising pauses the game.
+// physics debug view when a debug line source is registered. Losing focus or minimising pauses the game.
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
@@ -29,7 +29,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
     private Scene? _drawnScene;
 
     /// <summary>Draws extra lines in the 3D view while F4 is on; by default the physics world's collider wireframes.</summary>
-    public static Action<GameRuntime, IDebugDrawer>? DebugDraw { get; set; } = static (rt, d) => { rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d); DebugGuides.Draw(rt, d); };
+    public static Action<GameRuntime, IDebugLines>? DebugDraw { get; set; } = static (rt, d) => { rt.FindSystem<Engine.PhysicsWorld>()?.DrawDebug(d); DebugGuides.Draw(rt, d); };
     private readonly DebugLines _lines = new();
 
     public int Run(GameRuntime runtime, HostSettings settings)
@@ -42,13 +42,13 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (screenW, screenH, screenDpi) = (Screen.Width, Screen.Height, Screen.DpiScale); // given back at exit
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
             Raylib.SetWindowMinSize(320, 180);
-            SetIcon();
+            if (settings.Icon is { } icon) SetIcon(icon);
             if (settings.Fullscreen) ToggleFullscreen();
             _renderer = new SceneRenderer();
             _renderer.Load();
@@ -144,6 +144,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         var time = (float)runtime.Clock.RealTime;
         if (cam is not null && _renderer is not null)
         {
+            _renderer.Physics = runtime.FindSystem<PhysicsWorld>();
             var rc = _renderer.Begin(cam, w, h, time); // the shadow map is drawn here, before the picture's target is bound
             // the scene goes through the edge-smoothing pass at the top level (unless multisampling was asked for)
             var smooth = Graphics.EdgeSmoothing && _smoothing is not null;
@@ -164,35 +165,55 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         if (_overlay) DrawOverlay();
     }
 
+    private readonly string[] _overlayLines = new string[4];
+
     private void DrawOverlay()
     {
-        var font = _fonts!.Get(16);
         var n = Math.Min(_frameIndex, _frameTimes.Length);
         float worst = 0, sum = 0;
         for (var i = 0; i < n; i++) { worst = MathF.Max(worst, _frameTimes[i]); sum += _frameTimes[i]; }
-        Raylib.DrawRectangle(8, 8, 330, 132, new Raylib_cs.Color(0, 0, 0, 170));
         _sb.Clear();
         _sb.Append("FPS ").Append(Raylib.GetFPS()).Append("   frame ").Append((n > 0 ? sum / n : 0).ToString("0.00")).Append(" ms (worst ").Append(worst.ToString("0.0")).Append(')');
-        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 14), 16, 0, Raylib_cs.Color.White);
+        _overlayLines[0] = _sb.ToString();
         _sb.Clear();
         _sb.Append("logic ").Append(_lastLogicMs.ToString("0.00")).Append(" ms   draw ").Append(_lastDrawMs.ToString("0.00")).Append(" ms");
-        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 34), 16, 0, Raylib_cs.Color.White);
+        _overlayLines[1] = _sb.ToString();
         _sb.Clear();
         _sb.Append("draw calls ").Append(_renderer?.DrawCalls ?? 0).Append("   culled ").Append(_renderer?.Culled ?? 0).Append("   quality ").Append(Graphics.QualityLevel);
-        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 54), 16, 0, Raylib_cs.Color.White);
+        _overlayLines[2] = _sb.ToString();
         _sb.Clear();
         _sb.Append("triangles ").Append(_renderer?.Triangles ?? 0).Append("   batches ").Append(_renderer?.BatchesDrawn ?? 0)
             .Append(" (").Append(_renderer?.BatchedRenderers ?? 0).Append(" merged)   lights ").Append((_renderer?.LightsPerDraw ?? 0).ToString("0.0"));
-        Raylib.DrawTextEx(font, _sb.ToString(), new Vector2(16, 74), 16, 0, Raylib_cs.Color.White);
+        _overlayLines[3] = _sb.ToString();
+
+        // Sized like the interface (which scales with the window height from 720 lines up) and to its widest line,
+        // so the text stays inside the panel. It sits at the middle of the bottom edge: the corners, the sides and
+        // the top edge are where games keep their clocks, help cards, sticks and buttons.
+        var scale = MathF.Max(1f, Raylib.GetScreenHeight() / 720f);
+        var size = MathF.Round(16 * scale);
+        var font = _fonts!.Get(size);
+        var line = (int)MathF.Round(20 * scale);
+        var pad = (int)MathF.Round(8 * scale);
+        var graphH = (int)MathF.Round(36 * scale);
+        var textW = 0f;
+        foreach (var l in _overlayLines) textW = MathF.Max(textW, Raylib.MeasureTextEx(font, l, size, 0).X);
+        var w = (int)MathF.Ceiling(MathF.Max(textW, _frameTimes.Length)) + 2 * pad;
+        var h = pad + _overlayLines.Length * line + pad + graphH + pad;
+        var x = (Raylib.GetScreenWidth() - w) / 2;
+        var y = Raylib.GetScreenHeight() - h - pad;
+        Raylib.DrawRectangle(x, y, w, h, new Raylib_cs.Color(0, 0, 0, 170));
+        for (var i = 0; i < _overlayLines.Length; i++)
+            Raylib.DrawTextEx(font, _overlayLines[i], new Vector2(x + pad, y + pad + i * line), size, 0, Raylib_cs.Color.White);
         // frame-time graph: 16.7 ms reaches the middle line
+        var baseY = y + h - pad;
         for (var i = 0; i < n; i++)
         {
             var v = _frameTimes[(_frameIndex - n + i + _frameTimes.Length * 2) % _frameTimes.Length];
-            var hgt = MathF.Min(36, v / 33.3f * 36);
+            var hgt = (int)MathF.Min(graphH, v / 33.3f * graphH);
             var c = v > 33.3f ? Raylib_cs.Color.Red : v > 16.7f ? Raylib_cs.Color.Yellow : Raylib_cs.Color.Green;
-            Raylib.DrawRectangle(16 + i, 132 - (int)hgt, 1, (int)hgt, c);
+            Raylib.DrawRectangle(x + pad + i, baseY - hgt, 1, hgt, c);
         }
-        Raylib.DrawLine(16, 114, 16 + _frameTimes.Length, 114, new Raylib_cs.Color(255, 255, 255, 90));
+        Raylib.DrawLine(x + pad, baseY - graphH / 2, x + pad + _frameTimes.Length, baseY - graphH / 2, new Raylib_cs.Color(255, 255, 255, 90));
     }
 
     private static void WriteScreenshot(string path)
@@ -237,6 +258,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
 
     private void UpdateFocus(GameRuntime runtime)
     {
+        if (runtime.Input.Device is ReplayPlayer) return; // a replay brings its own pauses
         // Only a loss of focus the window once had counts: under a bare X server nothing ever has focus.
         var focused = Raylib.IsWindowFocused();
         if (focused) _hadFocus = true;
@@ -255,14 +277,13 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         Screen.SetFullscreenState(Raylib.IsWindowFullscreen());
     }
 
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(PixelImage icon)
     {
-        // a small house: the game's icon, drawn here so no image file is needed
-        var img = Raylib.GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
-        Raylib.ImageDrawRectangle(&img, 14, 30, 36, 28, new Raylib_cs.Color(230, 200, 150, 255));
-        for (var y = 0; y < 22; y++) Raylib.ImageDrawRectangle(&img, 32 - y * 3 / 2 - 2, 8 + y, y * 3 + 4, 1, new Raylib_cs.Color(190, 60, 50, 255));
-        Raylib.ImageDrawRectangle(&img, 28, 40, 10, 18, new Raylib_cs.Color(110, 70, 40, 255));
-        Raylib.SetWindowIcon(img);
-        Raylib.UnloadImage(img);
+        fixed (byte* pixels = icon.Rgba)
+        {
+            // raylib copies the pixels into the window system's icon
+            var img = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img);
+        }
     }
 }

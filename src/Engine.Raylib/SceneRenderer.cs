@@ -26,18 +26,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public RlMaterial Material;
         public int ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, Emission, Specular, FogColor, FogRange,
-            Inflate, VertexColorOn, LightVP, ShadowMap, ShadowTexel, ShadowOffset, Mvp, Model, Normal, Color;
+            Inflate, VertexColorOn, LightVP, ShadowMap, ShadowTexel, ShadowOffset, Mvp, Model, Normal, Color, SunVis;
         public long Frame = -1;
-        public float LastEmission, LastSpecular, LastInflate, LastVertexColor;
+        public float LastEmission, LastSpecular, LastInflate, LastVertexColor, LastSunVis;
         public ulong Lights;
         public int LightCount;
 
-        public void Forget() { LastEmission = LastSpecular = LastInflate = LastVertexColor = float.NaN; Lights = ulong.MaxValue; LightCount = -1; }
+        public void Forget() { LastEmission = LastSpecular = LastInflate = LastVertexColor = LastSunVis = float.NaN; Lights = ulong.MaxValue; LightCount = -1; }
     }
 
     private const int ShadowModes = 3;
     private readonly Program?[] _lit = new Program?[(LitShader.MaxPointLights + 1) * ShadowModes];
     private Program _unlit = null!;
+    private Program? _floor;
+    private readonly Program?[] _bakedPrograms = new Program?[ShadowModes];
     private readonly Dictionary<int, RlMesh> _gpu = new();
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
@@ -72,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int[] _order = new int[64];
     private float[] _orderKey = new float[64];
     private int _litDraws, _litLightSum;
+    private float _drawSunVis = 1f;
 
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
@@ -84,6 +87,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float LightsPerDraw { get; private set; }
     /// <summary>Static batching (on by default; off draws every renderer on its own, for comparisons).</summary>
     public bool Batching { get => _batches.Enabled; set => _batches.Enabled = value; }
+    /// <summary>
+    /// Benchmark floor: every draw goes through raylib's default shader with no lighting, no shadow map and
+    /// no fog, so the same triangles cost what the rasteriser alone asks for them.
+    /// </summary>
+    internal bool Floor { get; set; }
     /// <summary>True when a static batch draws <paramref name="r"/> this frame.</summary>
     internal bool IsBatched(MeshRenderer r) => _batches.Covers(r);
 
@@ -92,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the variants a frame at the current quality needs are compiled now, the rest when first used
         var mode = ShadowModeFor(Graphics.QualityLevel);
         for (var n = 0; n <= LitShader.MaxPointLights; n++) Lit(n, mode);
+        Baked(mode);
         _unlit = Make(LitShader.UnlitFragment, "unlit");
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         if (!Raylib.IsShaderValid(_depthShader)) throw new InvalidOperationException("the shadow depth shader did not compile (see the raylib log above)");
@@ -101,6 +110,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static int ShadowModeFor(int quality) => quality switch { 0 => LitShader.NoShadows, 1 => LitShader.HardShadows, _ => LitShader.SoftShadows };
+
+    private Program Baked(int shadowMode) =>
+        _bakedPrograms[shadowMode] ??= Make(LitShader.BakedFragment(shadowMode), $"baked (shadow mode {shadowMode})");
+
+    /// <summary>The world whose still colliders shadow baked light; the host sets it for the scene it draws.</summary>
+    public PhysicsWorld? Physics { get => _batches.Physics; set => _batches.Physics = value; }
+    /// <summary>Renderers waiting for their light to be baked.</summary>
+    public int BakesPending => _batches.BakesPending;
+    internal LightBaker Baker => _batches.Baker;
 
     private Program Lit(int pointLights, int shadowMode)
     {
@@ -129,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel"), ShadowOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset"),
             Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp], Model = s.Locs[(int)ShaderLocationIndex.MatrixModel],
             Normal = s.Locs[(int)ShaderLocationIndex.MatrixNormal], Color = s.Locs[(int)ShaderLocationIndex.ColorDiffuse],
+            SunVis = Raylib.GetShaderLocation(s, "sunVisibility"),
         };
         p.Material = Raylib.LoadMaterialDefault();
         p.Material.Shader = s;
@@ -138,9 +157,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return p;
     }
 
+    private static Program MakeFloor()
+    {
+        var m = Raylib.LoadMaterialDefault();
+        var s = m.Shader;
+        var p = new Program
+        {
+            Shader = s, Material = m,
+            ViewPos = -1, Ambient = -1, SunDir = -1, SunColor = -1, PointPos = -1, PointColor = -1, Emission = -1, Specular = -1,
+            FogColor = -1, FogRange = -1, Inflate = -1, VertexColorOn = -1, LightVP = -1, ShadowMap = -1, ShadowTexel = -1, ShadowOffset = -1,
+            Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp], Model = -1, Normal = -1, Color = s.Locs[(int)ShaderLocationIndex.ColorDiffuse], SunVis = -1,
+        };
+        p.Forget();
+        return p;
+    }
+
     /// <summary>Makes <paramref name="p"/> current, with this frame's camera, sun, fog and shadow uniforms.</summary>
     private Program Use(Program p)
     {
+        if (Floor) p = _floor ??= MakeFloor();
         Rlgl.EnableShader(p.Shader.Id);
         if (p.Frame == _frame) return p;
         p.Frame = _frame;
@@ -170,9 +205,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The lit variant for the lights <see cref="PickLights"/> chose, current and with those lights uploaded.</summary>
-    private Program UseLit()
+    private Program UseLit(float sunVisibility)
     {
-        var p = Use(Lit(_pickedCount, _shadowMode));
+        // where still geometry keeps the sun off, no shadow lookup can change a pixel: the variant without it
+        var p = Use(Lit(_pickedCount, sunVisibility > 0 ? _shadowMode : LitShader.NoShadows));
         _litDraws++; _litLightSum += _pickedCount;
         if (p.Lights == _pickedMask && p.LightCount == _pickedCount) return p;
         p.Lights = _pickedMask; p.LightCount = _pickedCount;
@@ -220,6 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowDepth != 0) Rlgl.UnloadTexture(_shadowDepth);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         _shadowDepth = 0; _shadowFbo = 0; _shadowSize = 0;
+        _shadowSignature = long.MinValue;
     }
 
     /// <summary>Renders the sun's depth map around the near part of the camera's view.</summary>
@@ -227,13 +264,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shadowMode = LitShader.NoShadows;
         var size = Graphics.ShadowMapSize;
+        if (Floor) return;
         if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
         var extent = Graphics.QualityLevel >= 2 ? 28f : 20f;
         var sunFwd = sun.Owner.Forward;
         var focus = cam.ViewPosition + cam.ViewForward * (extent * 0.35f);
-        // snap to shadow-map texels so shadow edges do not shimmer as the camera moves
+        // snap to a coarse grid made of whole shadow-map texels: shadow edges do not shimmer as the camera moves,
+        // and the map is drawn again only when the focus steps to the next point or a caster moves
         var texel = extent / size;
-        focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
+        var snap = texel * MathF.Round(FocusStep / texel);
+        focus = new Vector3(MathF.Round(focus.X / snap) * snap, MathF.Round(focus.Y / snap) * snap, MathF.Round(focus.Z / snap) * snap);
+        var reach = extent * 0.75f;
+        var signature = ShadowSignature(focus, sunFwd, size, reach);
+        if (signature == _shadowSignature)
+        {
+            ShadowsRedrawn = false;
+            _shadowMode = ShadowModeFor(Graphics.QualityLevel);
+            return;
+        }
+        _shadowSignature = signature;
+        ShadowsRedrawn = true;
         var up = MathF.Abs(sunFwd.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new RlCamera
         {
@@ -247,7 +297,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Raylib.BeginMode3D(lightCam);
         var lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        var reach = extent * 0.75f;
         var batches = _batches.List;
         if (batches.Count > 0)
         {
@@ -256,7 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
-                if (!batch.CastShadows || batch.Unlit || batch.OnCount == 0) continue;
+                if (!batch.CastShadows || batch.Unlit || batch.Baked || batch.OnCount == 0) continue; // baked light has its shade already
                 var c = (batch.Min + batch.Max) * 0.5f; var rad = (batch.Max - batch.Min).Length() * 0.5f;
                 var d = c - focus;
                 d -= sunFwd * Vector3.Dot(d, sunFwd);
@@ -285,6 +334,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowTexel = 1f / size;
         _shadowOffset = texel * 1.5f;
         _shadowMode = ShadowModeFor(Graphics.QualityLevel);
+    }
+
+    private const float FocusStep = 2f;
+    private long _shadowSignature = long.MinValue;
+    /// <summary>Whether the last frame drew the shadow map again (it is kept while nothing that casts into it moves).</summary>
+    public bool ShadowsRedrawn { get; private set; }
+
+    /// <summary>Sums up what the shadow map shows: its placement and the casters in reach with their placements.</summary>
+    private long ShadowSignature(Vector3 focus, Vector3 sunFwd, int size, float reach)
+    {
+        var h = new HashCode();
+        h.Add(focus); h.Add(sunFwd); h.Add(size);
+        var batches = _batches.List;
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (!batch.CastShadows || batch.Unlit || batch.Baked || batch.OnCount == 0) continue;
+            h.Add(b); h.Add(batch.OnCount); h.Add(batch.Vertices);
+        }
+        var list = RenderSet.Renderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || !r.CastShadows || r.Mesh is null || r.Materials.Count == 0 || _batches.Covers(r)) continue;
+            var (c, rad) = r.WorldBounds;
+            var d = c - focus;
+            d -= sunFwd * Vector3.Dot(d, sunFwd);
+            if (d.Length() - rad > reach) continue;
+            h.Add(r.GetHashCode()); h.Add(r.Owner.PlacementVersion); h.Add(r.Mesh.Id);
+        }
+        return ((long)h.ToHashCode() << 20) ^ list.Count ^ ((long)batches.Count << 8);
     }
 
     /// <summary>The lit material without point lights as the last <see cref="Begin"/> set it up (the benchmark's baseline draws with it).</summary>
@@ -404,7 +484,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f)) { Culled += batch.OnCount; continue; }
                 Program p;
                 if (batch.Unlit) p = Use(_unlit);
-                else { PickLights(batch.Min, batch.Max); p = UseLit(); }
+                else if (batch.Baked) p = Use(Baked(batch.Sunlit ? _shadowMode : LitShader.NoShadows));
+                else { PickLights(batch.Min, batch.Max); p = UseLit(batch.SunVisibility); SetFloat(p, p.SunVis, batch.SunVisibility, ref p.LastSunVis); }
                 SetFloat(p, p.Emission, batch.Emission, ref p.LastEmission);
                 SetFloat(p, p.Specular, batch.Specular, ref p.LastSpecular);
                 SetFloat(p, p.VertexColorOn, 1, ref p.LastVertexColor);
@@ -415,6 +496,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Identity);
                 var white = Vector4.One;
                 Rlgl.SetUniform(p.Color, &white, (int)ShaderUniformDataType.Vec4, 1);
+                if (Floor) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(Rlgl.GetTextureIdDefault()); }
                 DrawRuns(batch);
                 BatchesDrawn++;
             }
@@ -437,6 +519,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (m is null) continue;
                 if (m.Transparent || m.Additive || k > 0) { _late.Add((r, m)); continue; }
                 if (!prepared) { mesh = Gpu(r.Mesh); model = GlConvert.ToGlModel(r.Owner.World); prepared = true; }
+                _drawSunVis = m.Unlit ? 1f : _batches.SunVisibility(r);
                 DrawOne(mesh, m, model, c, rad, m.Color);
             }
         }
@@ -451,6 +534,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (m.Additive && ReferenceEquals(m, EMaterial.Highlight) || m.Name == "Highlight")
                     color = color with { A = color.A * (0.75f + 0.25f * MathF.Sin(time * 5f)) }; // a gentle pulse draws the eye
                 var (c, rad) = r.WorldBounds;
+                _drawSunVis = m.Unlit || m.Additive ? 1f : _batches.SunVisibility(r);
                 DrawOne(Gpu(r.Mesh!), m, GlConvert.ToGlModel(r.Owner.World), c, rad, color);
                 Raylib.EndBlendMode();
             }
@@ -466,7 +550,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.Additive) col = new Color(col.R * col.A * m.Emission, col.G * col.A * m.Emission, col.B * col.A * m.Emission, 1f);
         Program p;
         if (m.Unlit || m.Additive) p = Use(_unlit);
-        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(); }
+        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(_drawSunVis); SetFloat(p, p.SunVis, _drawSunVis, ref p.LastSunVis); }
         SetFloat(p, p.Emission, m.Additive ? 0 : m.Emission, ref p.LastEmission);
         SetFloat(p, p.Specular, m.Specular, ref p.LastSpecular);
         SetFloat(p, p.VertexColorOn, 0, ref p.LastVertexColor);
@@ -580,6 +664,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FreeShadowMap();
         foreach (var p in _lit) if (p is not null) Raylib.UnloadShader(p.Shader);
         Array.Clear(_lit);
+        foreach (var p in _bakedPrograms) if (p is not null) Raylib.UnloadShader(p.Shader);
+        Array.Clear(_bakedPrograms);
         if (_unlit is not null && _unlit.Shader.Id != 0) Raylib.UnloadShader(_unlit.Shader);
         if (_depthShader.Id != 0) Raylib.UnloadShader(_depthShader);
     }

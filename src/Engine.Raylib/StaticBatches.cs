@@ -1,5 +1,5 @@
 // Window host (raylib): static batching. Renderers whose objects have stood still for a moment are merged,
-// per region of the house and per shading settings, into a few big meshes (world-space vertices, the
+// per region of the scene and per shading settings, into a few big meshes (world-space vertices, the
 // surface colour per vertex), so a room's walls, floor and furniture go to the driver as one call. Each
 // member keeps its own run of indices: a member that is switched off, highlighted or outlined is left out
 // of the runs drawn (the batch splits around it) and draws on its own; one that moves, or whose mesh or
@@ -18,7 +18,7 @@ using Raylib = Raylib_cs.Raylib;
 
 internal sealed unsafe class StaticBatches : IDisposable
 {
-    /// <summary>Frames an object must keep its placement before it is merged (a door that swung, a drawer that slid).</summary>
+    /// <summary>Frames an object must keep its placement before it is merged (a part that swung or slid).</summary>
     public const int StillFrames = 30;
     /// <summary>Side of the regions batches are cut into, in metres: small enough that each batch sees few point lights
     /// and can be culled, large enough that a room is a handful of calls.</summary>
@@ -46,6 +46,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         public readonly List<Member> Members = new();
         public Vector3 Min, Max;
         public bool Unlit, CastShadows;
+        /// <summary>Lighting baked into the vertex colours (drawn with the baked shader, no lights picked).</summary>
+        public bool Baked;
+        /// <summary>Baked batches with some direct sunlight: only they look up the shadow map.</summary>
+        public bool Sunlit;
+        /// <summary>For lit batches: whether still geometry keeps the sun off them (the shadow map holds only what moves).</summary>
+        public float SunVisibility = 1f;
         public float Emission, Specular;
         public int GoneCount, OnCount, Vertices;
         public int DrawnTriangles;
@@ -58,9 +64,54 @@ internal sealed unsafe class StaticBatches : IDisposable
         public long StillSince;
         public long TriedAt = -1;
         public Member? Member;
+        /// <summary>Under a still-geometry marker: merged with its lighting baked.</summary>
+        public bool Bakeable;
+        public bool BakeQueued;
+        public LightBaker.Baked? Baked;
+        public int BakedVersion = -1;
+        public Rendering.Mesh? BakedMesh;
+        public EMaterial? BakedMaterial;
+        public Color BakedColor;
     }
 
-    private readonly record struct Key(int X, int Y, int Z, bool Unlit, float Emission, float Specular, bool Shadows);
+    private readonly record struct Key(int X, int Y, int Z, bool Unlit, float Emission, float Specular, bool Shadows, bool Baked, bool Sunlit);
+
+    /// <summary>Milliseconds of baking a frame may spend (the rest waits for the next frame).</summary>
+    public const double BakeBudgetMs = 6;
+    private readonly LightBaker _baker = new();
+    private readonly Queue<MeshRenderer> _bakeQueue = new();
+    /// <summary>The world whose still colliders shadow the baked light (null: no shadows in the bake).</summary>
+    public PhysicsWorld? Physics { get => _baker.Physics; set => _baker.Physics = value; }
+    /// <summary>Renderers waiting for their lighting to be baked.</summary>
+    public int BakesPending => _bakeQueue.Count;
+    internal LightBaker Baker => _baker;
+
+    /// <summary>Whether the sun reaches a renderer that is not baked, by one ray from its centre; kept while it stands still.</summary>
+    public float SunVisibility(MeshRenderer r)
+    {
+        var v = r.Owner.PlacementVersion;
+        if (_sunVis.TryGetValue(r, out var e) && e.version == v) return e.vis;
+        if (_sunVisRead != _frame) { _baker.ReadLights(); _sunVisRead = _frame; }
+        var (c, rad) = r.WorldBounds;
+        var vis = ProbeSun(c, rad, r.Owner);
+        _sunVis[r] = (v, vis);
+        return vis;
+    }
+
+    /// <summary>
+    /// The share of five points round a bounding sphere (its top and four sides) that see the sun. Not its centre:
+    /// that can lie inside the object's own collider, or a door's inside the wall it hangs in.
+    /// </summary>
+    private float ProbeSun(Vector3 c, float radius, SceneObject? self)
+    {
+        var d = radius * 0.9f;
+        return 0.2f * (_baker.SunVisibility(c + new Vector3(0, d, 0), self) + _baker.SunVisibility(c + new Vector3(d, 0, 0), self)
+            + _baker.SunVisibility(c + new Vector3(-d, 0, 0), self) + _baker.SunVisibility(c + new Vector3(0, 0, d), self)
+            + _baker.SunVisibility(c + new Vector3(0, 0, -d), self));
+    }
+
+    private readonly Dictionary<MeshRenderer, (int version, float vis)> _sunVis = new();
+    private long _sunVisRead = -1;
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new();
     private readonly List<Batch> _batches = new();
@@ -110,17 +161,56 @@ internal sealed unsafe class StaticBatches : IDisposable
             var r = list[i];
             if (!_tracks.TryGetValue(r, out var t))
             {
-                _tracks[r] = t = new Track { Version = r.Owner.PlacementVersion, StillSince = _frame };
+                _tracks[r] = t = new Track { Version = r.Owner.PlacementVersion, StillSince = _frame, Bakeable = StaticGeometry.Below(r.Owner) };
                 continue;
             }
             var v = r.Owner.PlacementVersion;
             if (v != t.Version) { t.Version = v; t.StillSince = _frame; continue; }
             if (t.Member is not null || _frame - t.StillSince < StillFrames || !Eligible(r, outlined)) continue;
+            if (t.Bakeable && !HasBake(r, t))
+            {
+                if (!t.BakeQueued) { t.BakeQueued = true; _bakeQueue.Enqueue(r); }
+                continue;
+            }
             if (t.TriedAt != t.StillSince) _newCandidate = true;
+        }
+        PumpBakes();
+        if (_frame % 600 == 0 && _sunVis.Count > 0)
+        {
+            // renderers destroyed since (walkers come and go)
+            _pending.Clear();
+            foreach (var r in _sunVis.Keys) if (!r.Alive()) _pending.Add(r);
+            foreach (var r in _pending) _sunVis.Remove(r);
+            _pending.Clear();
         }
         // merging is tried every half second at most, and only when a renderer became a candidate since the last try
         if (_newCandidate && _frame % 30 == 0) Merge(outlined);
     }
+
+    private static bool HasBake(MeshRenderer r, Track t) =>
+        t.Baked is not null && t.BakedVersion == r.Owner.PlacementVersion && ReferenceEquals(t.BakedMesh, r.Mesh)
+        && ReferenceEquals(t.BakedMaterial, r.Materials[0]) && t.BakedColor == r.Materials[0].Color;
+
+    /// <summary>Bakes queued renderers until the frame's budget is spent; each finished one becomes a merge candidate.</summary>
+    private void PumpBakes()
+    {
+        if (_bakeQueue.Count == 0) return;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _baker.ReadLights();
+        while (_bakeQueue.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < BakeBudgetMs)
+        {
+            var r = _bakeQueue.Dequeue();
+            if (!_tracks.TryGetValue(r, out var t)) continue;
+            t.BakeQueued = false;
+            if (!r.Alive() || r.Mesh is null || r.Materials.Count == 0 || t.Member is not null || HasBake(r, t)) continue;
+            var baked = _baker.Bake(r);
+            if (baked.Positions.Length > MaxBatchVertices) { t.Bakeable = false; _newCandidate = true; continue; } // too big to bake: merged lit
+            t.Baked = baked; t.BakedVersion = r.Owner.PlacementVersion; t.BakedMesh = r.Mesh; t.BakedMaterial = r.Materials[0]; t.BakedColor = r.Materials[0].Color;
+            _newCandidate = true;
+        }
+    }
+
+    private int VerticesOf(MeshRenderer r) => _tracks[r] is { Bakeable: true, Baked: { } b } ? b.Positions.Length : r.Mesh!.VertexCount;
 
     private static bool SameLook(Member m, Batch b)
     {
@@ -149,29 +239,33 @@ internal sealed unsafe class StaticBatches : IDisposable
             var r = list[i];
             var t = _tracks[r];
             if (t.Member is not null || _frame - t.StillSince < StillFrames || !Eligible(r, outlined)) continue;
+            if (t.Bakeable && !HasBake(r, t)) continue; // merged once its light is baked
             t.TriedAt = t.StillSince;
             _pending.Add(r);
         }
-        if (_pending.Count < 2) return;
+        if (_pending.Count == 0) return;
         var groups = new Dictionary<Key, List<MeshRenderer>>();
         foreach (var r in _pending)
         {
             var (c, _) = r.WorldBounds;
             var m = r.Materials[0];
             var key = new Key((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize),
-                m.Unlit, m.Emission, m.Specular, r.CastShadows);
+                m.Unlit, m.Emission, m.Specular, r.CastShadows, _tracks[r].Bakeable && !m.Unlit, _tracks[r] is { Bakeable: true, Baked.Sunlit: true });
             if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<MeshRenderer>();
             g.Add(r);
         }
         foreach (var (key, group) in groups)
         {
-            if (group.Count < 2) continue;
+            // a baked surface is drawn from its batch even alone (a floor or a ceiling fills a region by itself)
+            var least = key.Baked ? 1 : 2;
+            if (group.Count < least) continue;
             var start = 0;
             while (start < group.Count)
             {
                 var verts = 0; var end = start;
-                while (end < group.Count && verts + group[end].Mesh!.VertexCount <= MaxBatchVertices) verts += group[end++].Mesh!.VertexCount;
-                if (end - start >= 2) Build(key, group, start, end, verts);
+                while (end < group.Count && verts + VerticesOf(group[end]) <= MaxBatchVertices) verts += VerticesOf(group[end++]);
+                if (end == start) { start++; continue; } // too big to merge with anything: drawn on its own
+                if (end - start >= least) Build(key, group, start, end, verts);
                 start = end;
             }
         }
@@ -180,10 +274,10 @@ internal sealed unsafe class StaticBatches : IDisposable
     private void Build(Key key, List<MeshRenderer> group, int start, int end, int vertexCount)
     {
         var indexCount = 0;
-        for (var i = start; i < end; i++) indexCount += group[i].Mesh!.Indices.Length;
+        for (var i = start; i < end; i++) indexCount += key.Baked ? _tracks[group[i]].Baked!.Indices.Length : group[i].Mesh!.Indices.Length;
         var batch = new Batch
         {
-            Unlit = key.Unlit, Emission = key.Emission, Specular = key.Specular, CastShadows = key.Shadows, Vertices = vertexCount,
+            Unlit = key.Unlit, Emission = key.Emission, Specular = key.Specular, CastShadows = key.Shadows, Vertices = vertexCount, Baked = key.Baked, Sunlit = key.Sunlit,
             Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
         };
         var g = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
@@ -201,12 +295,30 @@ internal sealed unsafe class StaticBatches : IDisposable
             Matrix4x4.Invert(world, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             var col = mat.Color.ToRl();
+            var baked = key.Baked ? _tracks[r].Baked! : null;
             var member = new Member
             {
                 Renderer = r, Batch = batch, Version = r.Owner.PlacementVersion, Mesh = mesh, Material = mat, Color = mat.Color,
-                IndexStart = ix, IndexCount = mesh.Indices.Length,
+                IndexStart = ix, IndexCount = baked?.Indices.Length ?? mesh.Indices.Length,
             };
             var baseVertex = v;
+            if (baked is not null)
+            {
+                for (var k = 0; k < baked.Positions.Length; k++, v++)
+                {
+                    var p = GlConvert.ToGl(baked.Positions[k]);
+                    var n = GlConvert.ToGl(baked.Normals[k]);
+                    g.Vertices[v * 3] = p.X; g.Vertices[v * 3 + 1] = p.Y; g.Vertices[v * 3 + 2] = p.Z;
+                    g.Normals[v * 3] = n.X; g.Normals[v * 3 + 1] = n.Y; g.Normals[v * 3 + 2] = n.Z;
+                    var c = baked.Colors[k];
+                    g.Colors[v * 4] = (byte)c; g.Colors[v * 4 + 1] = (byte)(c >> 8); g.Colors[v * 4 + 2] = (byte)(c >> 16); g.Colors[v * 4 + 3] = (byte)(c >> 24);
+                    batch.Min = Vector3.Min(batch.Min, p); batch.Max = Vector3.Max(batch.Max, p);
+                }
+                foreach (var k in baked.Indices) g.Indices[ix++] = (ushort)(baseVertex + k);
+                batch.Members.Add(member);
+                _tracks[r].Member = member;
+                continue;
+            }
             for (var k = 0; k < mesh.VertexCount; k++, v++)
             {
                 // the same mirror into OpenGL's handedness the per-object model matrix applies
@@ -223,6 +335,12 @@ internal sealed unsafe class StaticBatches : IDisposable
             for (var k = 0; k < idx.Length; k++) g.Indices[ix++] = (ushort)(baseVertex + idx[k]);
             batch.Members.Add(member);
             _tracks[r].Member = member;
+        }
+        if (!batch.Baked && !batch.Unlit)
+        {
+            _baker.ReadLights();
+            var lo = GlConvert.ToGl(batch.Min); var hi = GlConvert.ToGl(batch.Max);
+            batch.SunVisibility = ProbeSun((lo + hi) * 0.5f, (hi - lo).Length() * 0.5f, null);
         }
         Raylib.UploadMesh(ref g, false);
         batch.Gpu = g;
@@ -253,6 +371,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         for (var b = _batches.Count - 1; b >= 0; b--) Dissolve(b);
         _tracks.Clear();
         _pending.Clear();
+        _bakeQueue.Clear();
+        _baker.Forget();
+        _sunVis.Clear();
         MemberCount = 0;
         _newCandidate = false;
     }

@@ -1,32 +1,55 @@
-// Wires the game into the engine: which assemblies scene files may name components from, where the
-// content lives and which scenes make up the build list.
+// Wires the game into the engine: which assemblies scene files may name components from, the game's
+// sounds, animation presets and controls, its name, identifier, window title and icon, where the content
+// lives and which scenes make up the build list.
 using Engine;
 
 namespace Game;
 
 public static class GameSetup
 {
+    public const string ProductName = "House Escape";
+    /// <summary>Application identifier (store package name).</summary>
+    public const string Identifier = "com.tovrin.houseescape";
+
     /// <summary>Folder of the game's content beside the binaries.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Registers the game's component assemblies (idempotent).</summary>
+    /// <summary>Registers what the game adds to the engine's process-wide tables: component assemblies, sounds and animation presets (idempotent).</summary>
     public static void RegisterAssemblies()
     {
         ComponentRegistry.RegisterAssembly(typeof(GameSetup).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Platform.PlatformInfo).Assembly);
+        GameSounds.Register();
+        GameAnimations.Register();
         // the combat NPCs' shots and voice lines, named by the scenes that place NPCs
         Platform.Npc.NpcSounds.Register();
         Platform.Npc.NpcLayers.Name();
     }
 
-    /// <summary>Prepares a runtime for the game: component types, the scene build list of the content folder and the player's stored settings.</summary>
-    public static void Configure(GameRuntime runtime)
+    /// <summary>Prepares a runtime for the game without choosing scenes: registrations, identity and controls.</summary>
+    public static void Prepare(GameRuntime runtime)
     {
         RegisterAssemblies();
+        runtime.App.ProductName = ProductName;
+        runtime.App.Identifier = Identifier;
+        GameControls.AddDefaults(runtime);
+    }
+
+    /// <summary>Prepares a runtime for the game: everything of <see cref="Prepare"/>, the scene build list of the content folder and the player's stored settings.</summary>
+    public static void Configure(GameRuntime runtime)
+    {
+        Prepare(runtime);
         GameSettings.ApplyStored(runtime.Prefs);
         runtime.Options.ContentDir ??= DefaultContentDir;
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
         SaveProblemNotice.Watch(runtime);
+    }
+
+    /// <summary>What the game asks of the window: its title and icon.</summary>
+    public static void ConfigureHost(HostSettings settings)
+    {
+        settings.Title = ProductName;
+        settings.Icon = GameIcon.Make();
     }
 }

@@ -20,7 +20,7 @@ public sealed class StaticBatchTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly HeadlessHost Host = new(new RuntimeOptions { FixedStep = 1f / 60f, Headless = false });
+        public readonly StepByStepHost Host = new(new RuntimeOptions { FixedStep = 1f / 60f, Headless = false });
         public readonly SceneRenderer Renderer = new();
         public readonly List<MeshRenderer> Boxes = new();
         public MeshRenderer Highlighted = null!, Outlined = null!;

@@ -79,7 +79,7 @@ public sealed class WindowSmokeTests
     public void ABoxOnTheRightOfTheCameraAppearsOnTheRightOfTheScreen()
     {
         var path = Shot("handedness");
-        using var host = new HeadlessHost(new RuntimeOptions { FixedStep = 1f / 60f, Headless = false });
+        using var host = new StepByStepHost(new RuntimeOptions { FixedStep = 1f / 60f, Headless = false });
         host.Run(s =>
         {
             var cam = s.CreateObject("Camera");

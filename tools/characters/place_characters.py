@@ -156,7 +156,7 @@ def streetscape():
     parts += tree(6, -14.5, -3.5, 3.2, 2.2, "#4a8a3a") + tree(7, 15, -2.0, 3.0, 2.0, "#3f7a35")
     for i, x in enumerate((-20, -8.5, 4, 16.5)):
         parts += lamp(i, x, -18.4, light=i in (1, 2))
-    return obj("Streetscape", children=parts)
+    return obj("Streetscape", comps=[{"type": "StaticGeometry"}], children=parts)
 
 def main():
     here = os.path.dirname(os.path.abspath(__file__))

@@ -117,9 +117,16 @@ def door(name, hinge, yaw, swing, locked=False, open_=False, color=None):
 
 def cabinet(name, pos, yaw, key_label=None, height=0.8, width=0.6, depth=0.5, color="#8a6a4a"):
     """A cabinet whose top drawer (a DoorHandler) slides out along the cabinet's facing; a candidate key may lie in it."""
+    # The drawer fills the band between the body and the top; side rails close the band beside it, so the top
+    # rests on the cabinet instead of floating over a gap. The top and the rails are looks only: with colliders
+    # they caught the sight ray aimed at the drawer from the side.
+    band = 0.18
+    rail = max(0.01, (width - 0.46) / 2)
     body = [
         box("Body", (0, (height - 0.22) / 2, 0), (width, height - 0.22, depth), color),
-        box("Top", (0, height - 0.02, 0), (width, 0.04, depth), color),
+        box("Top", (0, height - 0.02, 0), (width, 0.04, depth), color, solid=False),
+        box("RailL", (-(width - rail) / 2, height - 0.04 - band / 2, -0.02), (rail, band + 0.005, depth - 0.04), color, solid=False),
+        box("RailR", ((width - rail) / 2, height - 0.04 - band / 2, -0.02), (rail, band + 0.005, depth - 0.04), color, solid=False),
         box("BackStop", (0, height - 0.12, -depth / 2 + 0.02), (width, 0.2, 0.04), color, solid=False),
     ]
     d = {"template": "Drawer", "name": "Drawer", "position": [0, height - 0.13, depth / 2 - 0.02]}
@@ -186,7 +193,8 @@ def furniture():
           box("BoyDesk", (3.0, 0.38, 13.5), (1.6, 0.76, 0.7), "#a0703c"),
           box("ReadingChair", (9.5, 0.25, 11.9), (0.7, 0.5, 0.7), "#c25a3a"),
           box("BookStand", (9.5, 0.45, 13.6), (0.6, 0.9, 0.4), "#6b4a2b"),
-          box("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", solid=False)]
+          box("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", solid=False),
+          corner_shelf()]
     # washroom: sink with toothbrush, cabinet with a drawer, shower
     f += [box("Sink", (-1.2, 0.8, 13.6), (1.0, 0.12, 0.6), "#ffffff"),
           box("SinkStand", (-1.2, 0.37, 13.7), (0.3, 0.74, 0.3), "#dddddd"),
@@ -220,6 +228,19 @@ def furniture():
           box("Crate2", (-8.3, 0.3, 5.7), (0.6, 0.6, 0.6), "#b09060"),
           box("Shelves", (-5.0, 0.9, 3.0), (0.5, 1.8, 2.0), "#7a6a5a")]
     return f
+
+def corner_shelf():
+    """A slanted bookcase in the corner behind the boy's open door. The open leaf and the wall made a right-angled
+    pocket that caught the boy on his way out from the west half of his room; the bookcase's back closes it at 45
+    degrees, so whoever walks along the wall or the leaf slides on round the leaf's edge into the doorway."""
+    # back panel from the wall (x 4.52) to the leaf's edge (5.47, 10.0); yaw -45 turns its length toward +x +z
+    kids = [box("Back", (0, 0.6, 0), (1.34, 1.2, 0.07), "#8a5a34")]
+    for i, y in enumerate((0.25, 0.62, 0.99)):
+        kids.append(box(f"Shelf{i}", (0, y, 0.12), (1.26, 0.03, 0.2), "#a0703c", solid=False))
+    books = [(-0.45, 0.25, "#c0392b"), (-0.33, 0.25, "#2e86c1"), (0.2, 0.62, "#27ae60"), (0.32, 0.62, "#f1c40f"), (-0.1, 0.99, "#8e44ad")]
+    for i, (x, y, c) in enumerate(books):
+        kids.append(box(f"Book{i}", (x, y + 0.13, 0.12), (0.08, 0.22, 0.16), c, solid=False, shadows=False))
+    return obj("CornerShelf", (5.02, 0, 9.50), [0, -45, 0], children=kids)
 
 def outside():
     o = [box("Garden", (0, -0.06, -4.5), (22, 0.1, 9), GRASS),
@@ -364,6 +385,8 @@ def hud():
         button("CrouchSit", "Crouch   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"]),
         button("CrouchStand", "Stand up   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"], active=False, color="#6a4a90e8"),
         touch_button("JumpButton", "Jump [Space]", "jump", br, (-24, -30), (140, 66)),
+        # the view toggle for the mouse and touch: press for third person, tap to come back, hold and drag to orbit
+        touch_button("ViewButton", "View [V]", "view", br, (-24, -112), (140, 56)),
         obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 118), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
             children=[obj("LockText", comps=[rect(stretch=True), text("", 26)])]),
         obj("Objective", comps=[rect((0.5, 0), (0, 72), (640, 34)), text("", 20, "#fff2c0"),
@@ -383,16 +406,24 @@ def hud():
             obj("Card", comps=[rect((0, 0), (20, 128), (380, 170)), image("#0b1018b0", raycast=False, rounding=12)],
                 children=[obj("HelpText", comps=[inset(16, 10), text(HELP, 14, "#e8eef4", "MiddleLeft")])])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1), {"type": "SightDot", "fields": {"checker": RAY}}]),
+        chore_card(),
     ], active=False)
+
+def chore_card():
+    """The chores card under the pause button; ChoreList on the manager ticks the lines off."""
+    lines = [("Brush", "Brush your teeth"), ("Book", "Read a book"), ("Shower", "Take a shower")]
+    kids = [label("Title", "CHORES", 15, "#ffd9a0", "MiddleLeft", anchor=(0, 0), pos=(14, 6), box=(200, 22))]
+    kids += [label(n, t, 17, "#d9e0ea", "MiddleLeft", anchor=(0, 0), pos=(14, 29 + 22 * i), box=(210, 22)) for i, (n, t) in enumerate(lines)]
+    return obj("Chores", comps=[rect((1, 0), (-20, 132), (230, 100)), image("#0b1018b0", raycast=False, rounding=0.2)], children=kids)
 
 def panel(name, title, title_color, body, buttons, active=False, height=520):
     kids = [obj("Box", comps=[rect((0.5, 0.5), (0, 0), (640, height)), image("#1b2430f0", raycast=True, rounding=0.08)],
                 children=[label("Title", title, 44, title_color, anchor=(0.5, 0), pos=(0, 30), box=(600, 60))] + body + buttons)]
     return obj(name, active=active, comps=[rect(stretch=True), image("#00000090")], children=kids)
 
-def offer(btn):
-    # the caption says when there is no video to watch
-    caption = btn["children"][0]["components"][1]["fields"]["Text"]
+def offer(btn, caption=None):
+    # the caption names what the video pays, and says when there is no video to watch
+    caption = caption or btn["children"][0]["components"][1]["fields"]["Text"]
     btn["components"].append({"type": "RewardOfferText", "fields": {"label": "./Label", "offer": caption}})
     return btn
 
@@ -416,8 +447,8 @@ def panels():
         obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
     ], [
         offer(b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10")),
-        offer(b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10")),
-        offer(b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010")),
+        offer(b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10"), "Double all gold (video)\n{gold} \u2192 {double}"),
+        offer(b("DoubleAds", "x2 gold (video)", "DoubleRewardAds", 0, -140, 280, "#8a6010"), "x2 all your gold (video)\n{gold} \u2192 {double}"),
         b("Next", "Next", "GameCompleteNext", 200, -45, 160, "#2f9a4f"),
         b("Restart", "Restart", "GameRestart", 0, -45, 160), b("Home", "Home", "GameHome", -200, -45, 160),
     ])
@@ -540,16 +571,20 @@ def manager():
             "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120,
             "FailCauseText": "/Panels/FailPanel/Box/Cause"}},
         {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player", "brushButton": "/HUD/BrushButton"}},
+        {"type": "ChoreList", "fields": {"brushLine": "/HUD/Chores/Brush", "bookLine": "/HUD/Chores/Book", "showerLine": "/HUD/Chores/Shower"}},
     ])
+
+# what never moves: the window host bakes its lighting once (animated parts below, such as drawers, are left out)
+STILL = [{"type": "StaticGeometry"}]
 
 def build():
     env = obj("Env", children=[
-        obj("House", children=house()),
-        obj("Doors", children=doors()),
-        obj("DoorFrames", children=door_frames()),
-        obj("Furniture", children=furniture()),
-        obj("Chores", children=chores()),
-        obj("Outside", children=outside()),
+        obj("House", comps=STILL, children=house()),
+        obj("Doors", comps=STILL, children=doors()),
+        obj("DoorFrames", comps=STILL, children=door_frames()),
+        obj("Furniture", comps=STILL, children=furniture()),
+        obj("Chores", comps=STILL, children=chores()),
+        obj("Outside", comps=STILL, children=outside()),
         obj("Zones", children=zones()),
         obj("Lights", children=lights()),
     ])

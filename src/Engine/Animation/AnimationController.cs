@@ -7,11 +7,11 @@ public sealed partial class AnimationController : Component
 {
     /// <summary>Playback speed of every state; 0 freezes the pose.</summary>
     public float Speed = 1f;
-    /// <summary>A ready-made set of states (see <see cref="AnimationPresets"/>): "Door", "Drawer", "Book", "Brush", "Humanoid".</summary>
+    /// <summary>A ready-made set of states by name, as the game registers them with <see cref="AnimationPresets"/>.</summary>
     public string Preset = "";
     /// <summary>The part object presets animate: a child path, or "" for this object itself.</summary>
     public string Target = "";
-    /// <summary>Size of the preset's motion: degrees of a door swing, metres of a drawer slide (0: the preset's default).</summary>
+    /// <summary>Size of the preset's motion, in the preset's unit (degrees of a swing, metres of a slide; 0: the preset's default).</summary>
     public float Amount;
     /// <summary>State entered when the controller starts ("" : the preset's, else the first added).</summary>
     public string DefaultState = "";

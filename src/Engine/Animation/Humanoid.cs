@@ -1,5 +1,5 @@
-// Engine animation: low-poly human figures built from parts, for the household members, pedestrians and
-// fighters. The root stands on its feet at the origin facing +z; parts are joints the pose clips turn:
+// Engine animation: low-poly human figures built from parts, for the characters of a scene (walkers,
+// fighters). The root stands on its feet at the origin facing +z; parts are joints the pose clips turn:
 // Hips (pelvis height) > Torso > Head, ArmL, ArmR (at the shoulders); Hips > LegL, LegR (at the hips).
 using Engine.Rendering;
 

@@ -1,5 +1,5 @@
-// Engine animation: low-poly human figures built from parts, for the household members, pedestrians and
-// fighters. The root stands on its feet at the origin facing +z; parts are joints the pose clips turn:
+// Engine animation: low-poly human figures built from parts, for the characters of a scene (walkers,
+// fighters). The root stands on its feet at the origin facing +z; parts are joints the pose clips turn:
 // Hips (pelvis height) > Torso > Head, ArmL, ArmR (at the shoulders); Hips > LegL, LegR (at the hips).
 using Engine.Rendering;
 
@@ -7,7 +7,7 @@ namespace Engine.Animation;
 
 /// <summary>
 /// A figure for scene files: builds the parts on creation and, unless the object already has one, an
-/// animation controller with the humanoid states (Idle, Walk, Run, grab, slap, Attack, dead).
+/// animation controller with the states of the preset <see cref="Preset"/> (which the game registers).
 /// </summary>
 public sealed class HumanoidFigure : Component
 {
@@ -19,6 +19,8 @@ public sealed class HumanoidFigure : Component
     public float Height = 1.75f;
     public bool LongHair;
     public bool Skirt;
+    /// <summary>Animation preset of the controller the figure adds.</summary>
+    public string Preset = "Humanoid";
     /// <summary>The state the figure starts in.</summary>
     public string DefaultState = "Idle";
 
@@ -28,7 +30,7 @@ public sealed class HumanoidFigure : Component
             Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = Shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
         if (Owner.GetComponent<AnimationController>() is null)
         {
-            var c = new AnimationController { Preset = "Humanoid", DefaultState = DefaultState };
+            var c = new AnimationController { Preset = Preset, DefaultState = DefaultState };
             Owner.AddComponent(c);
         }
     }

@@ -1,11 +1,11 @@
-// Engine animation: low-poly human figures built from parts, for the household members, pedestrians and
-// fighters. The root stands on its feet at the origin facing +z; parts are joints the pose clips turn:
+// Engine animation: low-poly human figures built from parts, for the characters of a scene (walkers,
+// fighters). The root stands on its feet at the origin facing +z; parts are joints the pose clips turn:
 // Hips (pelvis height) > Torso > Head, ArmL, ArmR (at the shoulders); Hips > LegL, LegR (at the hips).
 using Engine.Rendering;
 
 namespace Engine.Animation;
 
-/// <summary>Colours and build of a figure; different looks tell father, mother and strangers apart.</summary>
+/// <summary>Colours and build of a figure, so different characters can be told apart.</summary>
 public sealed class HumanoidLook
 {
     public Color Skin = new(0.93f, 0.76f, 0.62f);

@@ -11,9 +11,10 @@ public sealed class AppServices
     internal AppServices(GameRuntime rt) { _rt = rt; }
 
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
-    /// <summary>Application identifier (store package name).</summary>
-    public string Identifier { get; set; } = "com.tovrin.houseescape";
-    public string ProductName { get; set; } = "House Escape";
+    /// <summary>Application identifier (store package name); the game's set-up fills it.</summary>
+    public string Identifier { get; set; } = "";
+    /// <summary>The product's name as the player sees it; the game's set-up fills it.</summary>
+    public string ProductName { get; set; } = "";
     /// <summary>Overrides reachability (tests and headless runs set it; null asks the operating system).</summary>
     public bool? ReachabilityOverride { get; set; }
     /// <summary>Replaces real web requests (tests); null uses HTTP.</summary>

@@ -1,5 +1,5 @@
-// Engine audio: a sound as mono samples. Clips are synthesised in code by SoundBank (no sound files);
-// a scene file names a clip by its bank name ("door_open").
+// Engine audio: a sound as mono samples. A game registers its clips with SoundBank (SoundSynth makes them in code);
+// a scene file names a clip by its bank name.
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 

@@ -145,11 +145,15 @@ public sealed class GameRuntime : IDisposable
         LastLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
+    /// <summary>Raised when the application is paused or resumed (the replay recorder writes it down).</summary>
+    public event Action<bool>? PausedChanged;
+
     /// <summary>Window focus or minimising: sends paused / resumed to every active component.</summary>
     public void SetPaused(bool paused)
     {
         if (paused == IsPaused) return;
         IsPaused = paused;
+        PausedChanged?.Invoke(paused);
         foreach (var scene in new[] { Scenes.Active, _persistent })
         {
             if (scene is null) continue;

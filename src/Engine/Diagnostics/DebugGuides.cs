@@ -7,7 +7,7 @@ public static class DebugGuides
     private static readonly List<IDebugGuides> s_found = new();
 
     /// <summary>Lets every active component of the running scenes that draws guides draw them.</summary>
-    public static void Draw(GameRuntime rt, IDebugDrawer d)
+    public static void Draw(GameRuntime rt, IDebugLines d)
     {
         s_found.Clear();
         foreach (var scene in new[] { rt.Scenes.Active, rt.PersistentScene })

@@ -5,7 +5,7 @@ namespace Engine;
 public static class DebugShapes
 {
     /// <summary>A wire sphere: three circles about the axes.</summary>
-    public static void Sphere(IDebugDrawer d, Vector3 c, float r, Color color, int segments = 12)
+    public static void Sphere(IDebugLines d, Vector3 c, float r, Color color, int segments = 12)
     {
         for (var i = 0; i < segments; i++)
         {

@@ -4,5 +4,5 @@ namespace Engine;
 public interface IDebugGuides
 {
     /// <summary>Draws the component's guides with lines.</summary>
-    void DrawGuides(IDebugDrawer d);
+    void DrawGuides(IDebugLines d);
 }

@@ -14,7 +14,10 @@ public sealed class HostSettings
     /// slows the game down instead of piling up steps (at 60 steps a second, 6 keep real time down to 10 fps).
     /// </summary>
     public int MaxStepsPerFrame { get; set; } = 6;
-    public string Title { get; set; } = "House Escape";
+    /// <summary>Window title; empty uses the application's product name.</summary>
+    public string Title { get; set; } = "";
+    /// <summary>Window icon, if the game draws one.</summary>
+    public Engine.Rendering.PixelImage? Icon { get; set; }
     /// <summary>Quit after this much game time (unscaled seconds), if set.</summary>
     public double? Seconds { get; set; }
     /// <summary>Quit after this many frames, if set.</summary>

@@ -7,8 +7,19 @@ public sealed class ActionTable
     private readonly Dictionary<string, List<MouseButton>> _mouse = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<GamepadButton>> _pad = new(StringComparer.Ordinal);
 
+    private readonly List<Action<ActionTable>> _gameDefaults = new();
+
     public ActionTable() { SetDefaults(); }
 
+    /// <summary>Adds a game's own default bindings; they are applied now and again after every reset to the defaults.</summary>
+    public void AddDefaults(Action<ActionTable> bind)
+    {
+        if (_gameDefaults.Contains(bind)) return;
+        _gameDefaults.Add(bind);
+        bind(this);
+    }
+
+    /// <summary>Returns to the engine's first-person bindings plus the game's own.</summary>
     public void SetDefaults()
     {
         _keys.Clear(); _mouse.Clear(); _pad.Clear();
@@ -18,7 +29,6 @@ public sealed class ActionTable
         Bind(GameAction.Sprint, Key.LeftShift);
         Bind(GameAction.Pause, Key.Escape); Bind(GameAction.Pause, Key.P);
         Bind(GameAction.ViewToggle, Key.V);
-        Bind(GameAction.Brush, Key.B);
         _mouse[GameAction.Fire] = new() { MouseButton.Left };
         _pad[GameAction.Use] = new() { GamepadButton.West };
         _pad[GameAction.Jump] = new() { GamepadButton.South };
@@ -27,7 +37,7 @@ public sealed class ActionTable
         _pad[GameAction.Pause] = new() { GamepadButton.Start };
         _pad[GameAction.ViewToggle] = new() { GamepadButton.Back };
         _pad[GameAction.Fire] = new() { GamepadButton.RightShoulder };
-        _pad[GameAction.Brush] = new() { GamepadButton.North };
+        foreach (var bind in _gameDefaults) bind(this);
     }
 
     public void Bind(string action, Key key)
@@ -37,6 +47,18 @@ public sealed class ActionTable
     }
 
     public void Rebind(string action, params Key[] keys) => _keys[action] = new(keys);
+
+    public void Bind(string action, MouseButton button)
+    {
+        if (!_mouse.TryGetValue(action, out var l)) _mouse[action] = l = new();
+        if (!l.Contains(button)) l.Add(button);
+    }
+
+    public void Bind(string action, GamepadButton button)
+    {
+        if (!_pad.TryGetValue(action, out var l)) _pad[action] = l = new();
+        if (!l.Contains(button)) l.Add(button);
+    }
 
     /// <summary>Preference key under which an action's keys are kept ("input.use" = "E,F").</summary>
     public static string PrefKey(string action) => "input." + action;

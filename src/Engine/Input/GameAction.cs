@@ -1,7 +1,7 @@
 // Engine input: current and previous frame of raw input, named axes and the action table.
 namespace Engine;
 
-/// <summary>The game's actions; game code reads these instead of keys.</summary>
+/// <summary>Actions every first-person game has; game code reads actions instead of keys, and a game adds its own names through <see cref="ActionTable.AddDefaults"/>.</summary>
 public static class GameAction
 {
     public const string Move = "move";
@@ -13,5 +13,4 @@ public static class GameAction
     public const string Pause = "pause";
     public const string ViewToggle = "view";
     public const string Fire = "fire";
-    public const string Brush = "brush";
 }

@@ -2,7 +2,7 @@
 // independent of window size.
 namespace Engine;
 
-/// <summary>A widget that pointer presses reach (buttons, the brush button, on-screen controls).</summary>
+/// <summary>A widget that pointer presses reach (buttons, held buttons, on-screen controls).</summary>
 public interface IPointerTarget
 {
     void PointerDown();

@@ -508,7 +508,7 @@ public sealed class NavGrid
     }
 
     /// <summary>Outlines of the walkable cells (for the debug view; many lines).</summary>
-    public void DrawDebug(IDebugDrawer d, Color color)
+    public void DrawDebug(IDebugLines d, Color color)
     {
         var h = CellSize * 0.5f;
         for (var i = 0; i < NodeCount; i++)

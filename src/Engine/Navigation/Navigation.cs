@@ -40,5 +40,5 @@ public static class Navigation
     public static void Invalidate() => System.Invalidate();
 
     /// <summary>Draws every agent's path.</summary>
-    public static void DrawDebug(IDebugDrawer d) => GameRuntime.Current?.FindSystem<NavigationSystem>()?.DrawDebug(d);
+    public static void DrawDebug(IDebugLines d) => GameRuntime.Current?.FindSystem<NavigationSystem>()?.DrawDebug(d);
 }

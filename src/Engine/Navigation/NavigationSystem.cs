@@ -146,7 +146,7 @@ public sealed class NavigationSystem : EngineSystem
         return n;
     }
 
-    public void DrawDebug(IDebugDrawer d)
+    public void DrawDebug(IDebugLines d)
     {
         var pathColor = new Color(1f, 0.3f, 0.9f);
         foreach (var a in _agents)

@@ -1,6 +1,6 @@
 // Engine physics: base of all colliders. Depends on Jitter2 (shapes) through PhysicsWorld.
 // A collider is static unless its object carries an active RigidBody; a static collider that moves
-// with its object (a swinging door, a sliding drawer) is moved along before the next query.
+// with its object (a swinging or sliding part) is moved along before the next query.
 using Jitter2.Collision.Shapes;
 
 namespace Engine;

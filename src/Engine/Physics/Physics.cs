@@ -65,9 +65,9 @@ public static class Physics
     public static bool GetIgnoreCollision(Collider a, Collider b) => World.IsIgnored(a, b);
 
     /// <summary>Draws colliders (static grey, moving orange, triggers cyan, character movers yellow) and navigation paths.</summary>
-    public static void DrawDebug(IDebugDrawer drawer)
+    public static void DrawDebug(IDebugLines lines)
     {
-        World.DrawDebug(drawer);
-        Engine.Navigation.DrawDebug(drawer);
+        World.DrawDebug(lines);
+        Engine.Navigation.DrawDebug(lines);
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     private static readonly Color MoverColor = new(1f, 0.95f, 0.2f);
 
     /// <summary>Draws a wireframe of each active collider.</summary>
-    public void DrawDebug(IDebugDrawer d)
+    public void DrawDebug(IDebugLines d)
     {
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void DrawBox(IDebugDrawer d, Vector3 center, Quaternion rot, Vector3 half, Color color)
+    private static void DrawBox(IDebugLines d, Vector3 center, Quaternion rot, Vector3 half, Color color)
     {
         Span<Vector3> v = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void Circle(IDebugDrawer d, Vector3 center, Quaternion rot, Vector3 u, Vector3 v, float r, Color color, int segments = 16, float from = 0, float to = MathF.Tau)
+    private static void Circle(IDebugLines d, Vector3 center, Quaternion rot, Vector3 u, Vector3 v, float r, Color color, int segments = 16, float from = 0, float to = MathF.Tau)
     {
         u = Vector3.Transform(u, rot) * r;
         v = Vector3.Transform(v, rot) * r;
@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void DrawCapsule(IDebugDrawer d, Vector3 center, Quaternion rot, float r, float h, Color color)
+    private static void DrawCapsule(IDebugLines d, Vector3 center, Quaternion rot, float r, float h, Color color)
     {
         var up = Vector3.Transform(Vector3.UnitY, rot) * (h * 0.5f - r);
         var top = center + up; var bottom = center - up;

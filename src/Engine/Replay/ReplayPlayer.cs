@@ -15,7 +15,7 @@ public sealed class ReplayPlayer : IInputDevice
         _rt = rt; _script = script;
         foreach (var e in script.Events)
         {
-            if (e.Op is ReplayOp.Click or ReplayOp.PointerDown or ReplayOp.PointerUp) _widgets.Add(e);
+            if (e.Op is ReplayOp.Click or ReplayOp.PointerDown or ReplayOp.PointerUp or ReplayOp.AppPaused or ReplayOp.AppResumed) _widgets.Add(e);
             else if (e.Op is >= ReplayOp.ExpectActive and <= ReplayOp.ExpectText) _expects.Add(e);
             else if (e.Op != ReplayOp.End) _inputs.Add(e);
         }
@@ -58,6 +58,7 @@ public sealed class ReplayPlayer : IInputDevice
         while (_nextWidget < _widgets.Count && _widgets[_nextWidget].Frame <= frame)
         {
             var e = _widgets[_nextWidget++];
+            if (e.Op is ReplayOp.AppPaused or ReplayOp.AppResumed) { rt.SetPaused(e.Op == ReplayOp.AppPaused); continue; }
             var o = rt.Find(e.Arg);
             if (o is null) { Failures.Add($"{_script.Source}:{e.Line}: frame {frame}: no active object '{e.Arg}' to {e.Op}"); continue; }
             var kind = e.Op switch { ReplayOp.PointerDown => PointerKind.Down, ReplayOp.PointerUp => PointerKind.Up, _ => PointerKind.Click };

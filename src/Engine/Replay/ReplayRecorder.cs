@@ -20,6 +20,7 @@ public sealed class ReplayRecorder : IInputDevice
         Script = new ReplayScript { Scene = scene, Seed = rt.Random.Seed, Step = rt.Options.FixedStep > 0 ? rt.Options.FixedStep : 1f / 60f };
         rt.Input.Device = this;
         UiPointer.Delivered += OnDelivered;
+        rt.PausedChanged += OnPausedChanged;
         rt.Input.VirtualChanged += RecordVirtual;
         rt.Input.VirtualAxisChanged += RecordAxis;
     }
@@ -56,6 +57,9 @@ public sealed class ReplayRecorder : IInputDevice
     // before them); between frames (a test pressing a button) it belongs to the next one.
     private long EventFrame => _rt.InFrame ? _rt.FrameCount : _rt.FrameCount + 1;
 
+    // the window losing focus pauses the game between steps: the next step is the first paused one
+    private void OnPausedChanged(bool paused) => Script.Events.Add(new(EventFrame, paused ? ReplayOp.AppPaused : ReplayOp.AppResumed, ""));
+
     public void Save(string path)
     {
         Script.Events.Add(new(_rt.FrameCount, ReplayOp.End, ""));
@@ -65,6 +69,7 @@ public sealed class ReplayRecorder : IInputDevice
     public void Detach()
     {
         UiPointer.Delivered -= OnDelivered;
+        _rt.PausedChanged -= OnPausedChanged;
         _rt.Input.VirtualChanged -= RecordVirtual;
         _rt.Input.VirtualAxisChanged -= RecordAxis;
         if (_rt.Input.Device == this) _rt.Input.Device = _inner;

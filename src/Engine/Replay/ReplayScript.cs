@@ -6,7 +6,7 @@ namespace Engine;
 public enum ReplayOp
 {
     KeyDown, KeyUp, MouseDown, MouseUp, Look, Wheel, ActionDown, ActionUp, Axis,
-    Click, PointerDown, PointerUp,
+    Click, PointerDown, PointerUp, AppPaused, AppResumed,
     ExpectActive, ExpectInactive, ExpectPref, ExpectScene, ExpectText, End,
 }
 
@@ -102,6 +102,8 @@ public sealed class ReplayScript
                 case "click": Exact(3); ev = new(frame, ReplayOp.Click, A(2)); break;
                 case "pointer-down": Exact(3); ev = new(frame, ReplayOp.PointerDown, A(2)); break;
                 case "pointer-up": Exact(3); ev = new(frame, ReplayOp.PointerUp, A(2)); break;
+                case "app-paused": Exact(2); ev = new(frame, ReplayOp.AppPaused, ""); break;
+                case "app-resumed": Exact(2); ev = new(frame, ReplayOp.AppResumed, ""); break;
                 case "expect-active": Exact(3); ev = new(frame, ReplayOp.ExpectActive, A(2)); break;
                 case "expect-inactive": Exact(3); ev = new(frame, ReplayOp.ExpectInactive, A(2)); break;
                 case "expect-pref":
@@ -153,6 +155,7 @@ public sealed class ReplayScript
                 ReplayOp.KeyDown => "key-down", ReplayOp.KeyUp => "key-up", ReplayOp.MouseDown => "mouse-down", ReplayOp.MouseUp => "mouse-up",
                 ReplayOp.Look => "look", ReplayOp.Wheel => "wheel", ReplayOp.ActionDown => "action-down", ReplayOp.ActionUp => "action-up",
                 ReplayOp.Axis => "axis", ReplayOp.Click => "click", ReplayOp.PointerDown => "pointer-down", ReplayOp.PointerUp => "pointer-up",
+                ReplayOp.AppPaused => "app-paused", ReplayOp.AppResumed => "app-resumed",
                 ReplayOp.ExpectActive => "expect-active", ReplayOp.ExpectInactive => "expect-inactive", ReplayOp.ExpectPref => "expect-pref",
                 ReplayOp.ExpectScene => "expect-scene", ReplayOp.ExpectText => "expect-text", _ => "end",
             };
@@ -162,7 +165,7 @@ public sealed class ReplayScript
                 ReplayOp.Wheel => FormattableString.Invariant($" {e.X:R}"),
                 ReplayOp.Axis => FormattableString.Invariant($" {e.Arg} {e.X:R} {e.Y:R}"),
                 ReplayOp.ExpectPref or ReplayOp.ExpectText => $" {e.Arg} {e.Text}",
-                ReplayOp.End => "",
+                ReplayOp.End or ReplayOp.AppPaused or ReplayOp.AppResumed => "",
                 _ => " " + e.Arg,
             };
             w.WriteLine($"{e.Frame} {op}{args}");

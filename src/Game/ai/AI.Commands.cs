@@ -100,7 +100,7 @@ public sealed partial class AI : IDebugGuides
 
     // ---------------------------------------------------------------- guides
 
-    public void DrawGuides(IDebugDrawer d)
+    public void DrawGuides(IDebugLines d)
     {
         if (!drawDebugGizmos) return;
         var pos = Owner.Position;

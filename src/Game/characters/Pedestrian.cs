@@ -32,6 +32,9 @@ public sealed class Pedestrian : Component, IProjectileTarget
     /// <summary>Plays the death sound.</summary>
     public AudioSource? audioSource;
 
+    // The manager that counted this walker when a waypoint created it (none for walkers placed in the scene).
+    private PedestrianManager? _countedBy;
+
     public bool IsDead => IsDied;
 
     protected override void OnFirstFrame()
@@ -72,9 +75,13 @@ public sealed class Pedestrian : Component, IProjectileTarget
     private IEnumerator<Wait> DeadPlay()
     {
         yield return Wait.Seconds(4f);
-        isDestroyed = true;
-        Owner.Destroy();
+        // A dead walker's place goes back to the street like a removed one's: otherwise every death would
+        // lower the street's limit for good, until nothing more is ever created.
+        DestroyPedestrian(_countedBy);
     }
+
+    /// <summary>Records the manager whose count took this walker in, so its removal gives the place back.</summary>
+    internal void CountedBy(PedestrianManager manager) => _countedBy = manager;
 
     protected override void OnTriggerBegan(Collider other)
     {

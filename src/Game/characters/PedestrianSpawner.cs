@@ -48,8 +48,8 @@ public sealed class PedestrianSpawner : Component
     {
         var n = inTriggerWaypoints.Count;
         if (n == 0) return;
-        // n - 1 as the exclusive bound: the newest entry is never picked while the list holds two or more.
-        var i = Rng.Range(0, n - 1);
+        // any of the points inside, the newest included
+        var i = Rng.Range(0, n);
         inTriggerWaypoints[i].Instatiate_Pedestrian();
     }
 }

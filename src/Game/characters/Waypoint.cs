@@ -37,7 +37,11 @@ public sealed class Waypoint : Component, IPedestrianSpawnPoint
         if (!template.Alive()) return;
         var copy = SceneObject.Instantiate(template, Owner.Position, Owner.Rotation);
         var walker = copy.GetComponent<Pedestrian>();
-        if (walker is not null) walker.target = GetNextWaypoint();
+        if (walker is not null)
+        {
+            walker.target = GetNextWaypoint();
+            walker.CountedBy(manager);
+        }
         manager.PedestrianCount++;
     }
 }

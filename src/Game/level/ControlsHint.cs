@@ -1,5 +1,5 @@
 // The controls card of the HUD: shown on a player's first levels, then faded out once he has been walking
-// for a few seconds (he has found the keys) or after a while in any case, so it does not sit over the view.
+// for a few seconds (he has found the keys) or after a while of play in any case, so it does not sit over the view.
 // F1 brings it back or hides it at any time.
 using System.Numerics;
 using Engine;
@@ -53,7 +53,7 @@ public class ControlsHint : Component
             // brought back by hand, it stays until F1 again
             _pinned = _visible;
         }
-        else if (_visible && !_pinned)
+        else if (_visible && !_pinned && InControl())
         {
             _shownFor += dt;
             if (player.Alive())
@@ -65,6 +65,7 @@ public class ControlsHint : Component
             }
             if (_shownFor >= showSeconds || _movedFor >= movedSeconds) _visible = false;
         }
+        else if (player.Alive()) _lastPos = player.Position;
         var target = _visible ? 1f : 0f;
         if (_alpha != target)
         {
@@ -72,6 +73,15 @@ public class ControlsHint : Component
             _alpha = _alpha < target ? MathF.Min(target, _alpha + rate) : MathF.Max(target, _alpha - rate);
             Apply();
         }
+    }
+
+    // The card's time is the boy's time: it waits while a cutscene runs (the level has not handed over, or the
+    // player is switched off for the shower) so that it is still up when he first can move.
+    private bool InControl()
+    {
+        if (player.Alive() && !player.ActiveInHierarchy) return false;
+        var gm = GamePlayManager.Instance;
+        return !gm.Alive() || gm.HandedOver;
     }
 
     private void Collect(SceneObject o)

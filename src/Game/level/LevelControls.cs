@@ -52,7 +52,7 @@ public class LevelControls : Component
 
         // leaving the washroom while brushing lets go of the brush
         if (brushButton is not null && !Showing(brushButton) && gm.BrushCoroutine) { _brushing = false; gm.BrushPointerUp(); }
-        var brushHeld = Input.ActionHeld(GameAction.Brush) && (brushButton is null || Showing(brushButton));
+        var brushHeld = Input.ActionHeld(GameControls.Brush) && (brushButton is null || Showing(brushButton));
         if (brushHeld && !_brushing) { _brushing = true; gm.Brush(); }
         else if (!brushHeld && _brushing) { _brushing = false; gm.BrushPointerUp(); }
     }

@@ -35,13 +35,14 @@ public class FirebaseHandler : Component
     /// <summary>Checks the SDK's dependencies when a network is reachable, then probes the connection.</summary>
     public void FireBaseInit()
     {
-        if (App.IsNetworkReachable)
+        if (App.IsNetworkReachable && Runtime is { } rt)
         {
-            AnalyticsSdk.CheckAndFixDependenciesAsync().ContinueWith(t =>
+            var sdk = AnalyticsSdk.Of(rt);
+            sdk.CheckDependenciesAsync().ContinueWith(t =>
             {
                 // may run on a worker thread: it only switches collection on or writes the error line
                 var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
-                if (status == DependencyStatus.Available) AnalyticsSdk.SetAnalyticsCollectionEnabled(true);
+                if (status == DependencyStatus.Available) sdk.CollectionEnabled = true;
                 else Engine.Log.Error("Could not resolve all analytics dependencies: " + status);
             }, TaskScheduler.Default);
         }

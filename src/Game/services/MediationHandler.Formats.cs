@@ -12,7 +12,7 @@ public partial class MediationHandler
     public const double AppOpenPause = 30.0;
 
     /// <summary>The clock pacing uses: monotonic seconds (tests replace it).</summary>
-    public Func<double> MonotonicSeconds = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    public Func<double> MonotonicSeconds { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     /// <summary>The last-ad mark on <see cref="MonotonicSeconds"/>.</summary>
     public double Time1ForAds { get; private set; }

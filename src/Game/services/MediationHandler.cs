@@ -58,7 +58,7 @@ public partial class MediationHandler : Component
         // Debug lines are for development runs only; the switch is this run's.
         if (Runtime is { } rt) rt.DebugLogEnabled = rt.IsDevelopment;
         // A later copy (a scene that carries the service again) gives way to the first one.
-        if (Instance.Alive() && Instance != this)
+        if (Instance.Alive() && Instance != this && Instance.Owner.Scene?.Runtime == Owner.Scene?.Runtime)
         {
             Owner.Destroy();
             return;
@@ -177,6 +177,12 @@ public partial class MediationHandler : Component
     protected override void OnFrameTick()
     {
         TryStart();
+        // a choice changed later (Privacy choices, a withdrawal) reaches the network at once
+        if (_started && Runtime is { } rt)
+        {
+            var consent = rt.Prefs.GetInt(ConsentKey, 0) == 1 && rt.Prefs.GetInt(PersonalizedKey, 0) == 1;
+            if (consent != Network.HasUserConsent) Network.SetHasUserConsent(consent);
+        }
         // The reward's action runs here, in the main loop, once; never on a level that has gone.
         if (_isRewarded)
         {

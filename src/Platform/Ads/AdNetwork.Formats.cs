@@ -25,9 +25,15 @@ public sealed partial class AdNetwork
         return u;
     }
 
+    private readonly Dictionary<string, int> _loadRequests = new(StringComparer.Ordinal);
+
+    /// <summary>How many loads of <paramref name="id"/> have been asked for (whether or not one was already under way).</summary>
+    public int LoadRequests(string id) => _loadRequests.TryGetValue(id, out var n) ? n : 0;
+
     private void Load(string id, AdFormat format)
     {
         if (!_initialized) { Log.Warning($"ad network: {FormatName(format)} '{id}' requested before the network started"); return; }
+        _loadRequests[id] = LoadRequests(id) + 1;
         var u = UnitFor(id, format);
         if (u.Loaded || u.Loading) return;
         u.Loading = true;
@@ -94,7 +100,7 @@ public sealed partial class AdNetwork
     public void HideMRec(string id) => SetVisible(id, AdFormat.MRec, false);
 
     /// <summary>True while the banner or medium rectangle of <paramref name="id"/> is on screen with an ad in it.</summary>
-    public bool IsOnScreen(string id) => _units.TryGetValue(id, out var u) && u.Visible && u.Loaded;
+    public bool IsOnScreen(string id) => _views.TryGetValue(id, out var v) && v.Alive() && v.ActiveInHierarchy;
     public AdPosition? PositionOf(string id) => _units.TryGetValue(id, out var u) && u.Created ? u.Position : null;
     public string? ExtraParameterOf(string id, string key) => _units.TryGetValue(id, out var u) && u.Extras.TryGetValue(key, out var v) ? v : null;
     public float? WidthOf(string id) => _units.TryGetValue(id, out var u) && u.Created ? u.Width : null;

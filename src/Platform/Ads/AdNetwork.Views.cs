@@ -98,7 +98,8 @@ public sealed partial class AdNetwork
         img.Color = new Color(1f, 0.84f, 0.2f);
         img.RaycastTarget = false;
         img.Rounding = 0.3f;
-        Text(b, "Label", "Ad", 15, new Color(0.15f, 0.1f, 0f), Vector2.Zero, Vector2.One, Vector2.Zero, TextAlign.MiddleCenter);
+        var label = Text(b, "Label", "Ad", 15, new Color(0.15f, 0.1f, 0f), Vector2.Zero, Vector2.One, Vector2.Zero, TextAlign.MiddleCenter);
+        label.Owner.GetComponent<UiRect>()!.Stretch();
         b.SetParent(parent, keepWorldPlacement: false);
     }
 
@@ -153,7 +154,7 @@ public sealed partial class AdNetwork
         var closeButton = close.AddComponent<UiButton>();
         closeButton.Clicked += () => CloseFullScreen(deliver: true);
         var closeLabel = Text(close, "Label", "Close  [Esc]", 22, new Color(0.08f, 0.1f, 0.14f), Vector2.Zero, Vector2.One, Vector2.Zero, TextAlign.MiddleCenter);
-        closeLabel.Owner.GetComponent<UiRect>()!.Size = Vector2.Zero;
+        closeLabel.Owner.GetComponent<UiRect>()!.Stretch();
         close.SetParent(v, keepWorldPlacement: false);
 
         var view = v.AddComponent<FullScreenAdView>();

@@ -20,7 +20,8 @@ public sealed class AnalyticsSdk : EngineSystem
     /// <summary>What the dependency check reports (tests set other states).</summary>
     public DependencyStatus CheckResult { get; set; } = DependencyStatus.Available;
     /// <summary>Collection is on by default; switched off, events are refused silently.</summary>
-    public bool CollectionEnabled { get; set; } = true;
+    public bool CollectionEnabled { get => _collection; set => _collection = value; }
+    private volatile bool _collection = true;
     /// <summary>When set, the next events fail with this exception (tests of the callers' handling).</summary>
     public Exception? FailWith { get; set; }
 
@@ -39,9 +40,12 @@ public sealed class AnalyticsSdk : EngineSystem
     public static void LogEvent(string name, params AnalyticsParameter[] parameters) => Current.Send(name, parameters);
 
     /// <summary>Checks and repairs what the SDK needs; completes on a worker thread.</summary>
-    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync() => Current.CheckDependenciesAsync();
+
+    /// <summary>The check of this run's SDK; its continuation may only touch <see cref="CollectionEnabled"/>.</summary>
+    public Task<DependencyStatus> CheckDependenciesAsync()
     {
-        var result = Current.CheckResult;
+        var result = CheckResult;
         return Task.Run(() => result);
     }
 

@@ -18,8 +18,6 @@ public class FpsInput : Component
     public bool sprintHold { get; private set; }
     public bool usePress { get; private set; }
     public bool pausePress { get; private set; }
-    public bool brushPress { get; private set; }
-    public bool brushRelease { get; private set; }
     public bool fireHold { get; private set; }
     /// <summary>The camera-toggle button, held and pressed this frame (read by the camera controller).</summary>
     public bool toggleCameraHold { get; private set; }
@@ -46,7 +44,7 @@ public class FpsInput : Component
         {
             moveInput = Vector2.Zero;
             lookInput = Vector2.Zero;
-            jumpPress = crouchPress = sprintHold = usePress = pausePress = brushPress = brushRelease = false;
+            jumpPress = crouchPress = sprintHold = usePress = pausePress = false;
             fireHold = toggleCameraHold = toggleCameraPress = false;
             return;
         }
@@ -57,8 +55,6 @@ public class FpsInput : Component
         sprintHold = s.ActionHeld(GameAction.Sprint);
         usePress = s.ActionPressed(GameAction.Use);
         pausePress = s.ActionPressed(GameAction.Pause);
-        brushPress = s.ActionPressed(GameAction.Brush);
-        brushRelease = s.ActionReleased(GameAction.Brush);
         fireHold = s.ActionHeld(GameAction.Fire);
         toggleCameraHold = s.ActionHeld(GameAction.ViewToggle);
         toggleCameraPress = s.ActionPressed(GameAction.ViewToggle);

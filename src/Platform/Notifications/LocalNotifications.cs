@@ -109,11 +109,9 @@ public sealed class LocalNotifications : EngineSystem
         Task<string?> task;
         try { task = Presenter.ShowAsync(rt.App.ProductName, due.Notification, small, large); }
         catch (Exception e) { task = Task.FromResult<string?>(e.Message); }
-        task.ContinueWith(t =>
-        {
-            var failure = t.IsCompletedSuccessfully ? t.Result : t.Exception?.GetBaseException().Message ?? "cancelled";
-            rt.Post(() => Delivered(due.Id, failure));
-        }, TaskScheduler.Default);
+        static string? Failure(Task<string?> t) => t.IsCompletedSuccessfully ? t.Result : t.Exception?.GetBaseException().Message ?? "cancelled";
+        if (task.IsCompleted) { Delivered(due.Id, Failure(task)); return; }
+        task.ContinueWith(t => rt.Post(() => Delivered(due.Id, Failure(t))), TaskScheduler.Default);
     }
 
     private void Delivered(int id, string? failure)

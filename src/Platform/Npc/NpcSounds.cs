@@ -8,7 +8,7 @@ namespace Platform.Npc;
 
 public static class NpcSounds
 {
-    private const int Rate = SoundBank.Rate;
+    private const int Rate = SoundSynth.Rate;
     private static int s_registered;
 
     // vowel resonances (first and second formant, Hz)

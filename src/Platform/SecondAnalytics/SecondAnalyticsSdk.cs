@@ -42,7 +42,7 @@ public sealed class SecondAnalyticsSdk : EngineSystem
     public void TrackAdImpression(ImpressionRecord r)
     {
         if (FailWith is { } e) throw e;
-        Write("ad_impression", new()
+        Write("ad_impression_record", new()
         {
             new("ad_platform", r.AdNetworkPlatform), new("mediation_platform", r.MediationPlatform), new("ad_appid", r.AdNetworkAppId),
             new("ad_id", r.AdNetworkAdId), new("ad_type", r.AdType), new("ecpm", r.Ecpm), new("currency", r.CurrencyType), new("is_rendered", r.IsRenderSuccess),
@@ -52,7 +52,7 @@ public sealed class SecondAnalyticsSdk : EngineSystem
     public void TrackAdClick(AdClickRecord r)
     {
         if (FailWith is { } e) throw e;
-        Write("ad_click", new() { new("ad_platform", r.AdNetworkPlatform), new("ad_type", r.AdType), new("ad_id", r.AdNetworkAdId), new("mediation_platform", r.MediationPlatform) });
+        Write("ad_click_record", new() { new("ad_platform", r.AdNetworkPlatform), new("ad_type", r.AdType), new("ad_id", r.AdNetworkAdId), new("mediation_platform", r.MediationPlatform) });
     }
 
     private void Check(string appKey)

@@ -12,15 +12,17 @@ public sealed class EventSink : Component
 
 public sealed class AnimationControllerTests
 {
-    private static (HeadlessHost host, AnimationController c, SceneObject leaf) Door(float speed = 1f)
+    static AnimationControllerTests() => TestPresets.Register();
+
+    private static (StepByStepHost host, AnimationController c, SceneObject leaf) Door(float speed = 1f)
     {
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         AnimationController? c = null; SceneObject? leaf = null;
         host.Run(s =>
         {
             var door = s.CreateObject("Door");
             leaf = s.CreateObject("Leaf", door);
-            c = new AnimationController { Preset = "Door", Target = "Leaf", Speed = speed };
+            c = new AnimationController { Preset = TestPresets.Hinge, Target = "Leaf", Speed = speed };
             door.AddComponent(c);
         });
         host.Frame();
@@ -61,51 +63,9 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void HumanoidParametersMoveBetweenStatesButAStatePlayedByNameStays()
-    {
-        using var host = new HeadlessHost();
-        AnimationController? c = null;
-        host.Run(s => { var o = s.CreateObject("Father"); o.AddComponent<HumanoidFigure>(); });
-        host.Frame();
-        c = host.Runtime.Find("Father")!.GetComponent<AnimationController>()!;
-        Assert.Equal("Idle", c.CurrentStateName);
-
-        // a state played by name is not undone by parameters that did not change
-        c.Play("Run");
-        host.Frames(10);
-        Assert.Equal("Run", c.CurrentStateName);
-
-        var steps = new (Action set, string state)[]
-        {
-            (() => c.SetBool("run", false), "Run"),          // no change of value: nothing happens
-            (() => c.SetBool("grab", true), "grab"),
-            (() => c.SetBool("run", true), "grab"),          // grab holds while raised
-            (() => c.SetBool("grab", false), "Run"),
-            (() => { c.SetBool("run", false); c.SetInteger("MoveState", 1); }, "Walk"),
-            (() => c.SetInteger("MoveState", 2), "Run"),
-            (() => c.SetInteger("MoveState", 0), "Idle"),
-            (() => c.SetTrigger("Attack"), "Attack"),
-        };
-        foreach (var (set, state) in steps)
-        {
-            set();
-            host.Frame();
-            Assert.Equal(state, c.CurrentStateName);
-        }
-        Assert.False(c.GetBool("Attack"));                   // the trigger was consumed
-        Assert.Equal(0, c.GetInteger("MoveState"));
-        Assert.True(c.GetBool("grab") == false && c.GetInteger("unknown") == 0);
-
-        c.Play("dead");
-        c.SetInteger("MoveState", 1);
-        host.Frame();
-        Assert.Equal("dead", c.CurrentStateName);            // only a state played by name leaves dead
-    }
-
-    [Fact]
     public void EventsCallMethodsByNameOncePerPassAndEveryLoop()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         AnimationController? c = null; EventSink? sink = null;
         host.Run(s =>
         {

@@ -5,10 +5,10 @@ namespace Engine.Tests.Audio;
 
 public sealed class AudioSourceTests
 {
-    private static (HeadlessHost host, AudioSource src, AudioListener ears) Setup()
+    private static (StepByStepHost host, AudioSource src, AudioListener ears) Setup()
     {
         AudioMixer.Paused = false; AudioMixer.Muted = false; AudioMixer.MasterVolume = 1;
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         AudioSource? src = null; AudioListener? ears = null;
         host.Run(s =>
         {
@@ -107,7 +107,7 @@ public sealed class AudioSourceTests
     public void SceneFilesNameClipsByTheirSoundName()
     {
         var file = SceneFile.ParseText("test.json", """{ "objects": [ { "name": "S", "components": [ { "type": "AudioSource", "fields": { "Clip": "door_close", "PlayOnAwake": true } } ] } ] }""");
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         var scene = host.Run(s => file.Populate(s, null));
         var src = host.Runtime.Find("S")!.GetComponent<AudioSource>()!;
         Assert.Equal("door_close", src.Clip!.Name);

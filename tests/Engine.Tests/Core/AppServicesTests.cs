@@ -15,7 +15,7 @@ public class AppServicesTests
     [InlineData("", false)]
     public void OnlyWebAddressesAreHandedToTheOpener(string address, bool opened)
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         var opener = new RecordingUrlOpener();
         host.Runtime.App.UrlOpener = opener;
         Assert.Equal(opened, App.OpenUrl(address));
@@ -25,7 +25,7 @@ public class AppServicesTests
     [Fact]
     public async Task WebResultsAndPostedWorkArriveOnTheMainLoop()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         host.Runtime.App.WebFake = url => new WebResult { Success = true, StatusCode = 200, Text = "pong " + url };
         WebResult? got = null;
         App.WebGet("https://example.com/ping", r => got = r);
@@ -38,9 +38,9 @@ public class AppServicesTests
     }
 
     [Fact]
-    public void QuitStopsTheHeadlessHost()
+    public void QuitStopsTheWindowlessHost()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         var settings = new HostSettings { Frames = 1000, AfterFrame = rt => { if (rt.FrameCount == 10) rt.App.Quit(); return true; } };
         new WindowlessHost().Run(host.Runtime, settings);
         Assert.Equal(10, host.Runtime.FrameCount);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 
 public class LifeCycleTests
 {
-    private static HeadlessHost NewHost() { Probe.Journal.Clear(); return new HeadlessHost(); }
+    private static StepByStepHost NewHost() { Probe.Journal.Clear(); return new StepByStepHost(); }
 
     [Fact]
     public void CallsArriveInLifeCycleOrder()

@@ -104,7 +104,7 @@ public class MathTests
     [Fact]
     public void ParentedPlacementComposes()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         SceneObject child = null!;
         host.Run(s =>
         {

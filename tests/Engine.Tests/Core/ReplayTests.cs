@@ -27,10 +27,10 @@ public sealed class ScriptedDevice : IInputDevice
 
 public class ReplayTests
 {
-    private static (HeadlessHost host, Walker w, Probe button) Build(ulong seed)
+    private static (StepByStepHost host, Walker w, Probe button) Build(ulong seed)
     {
         Probe.Journal.Clear();
-        var host = new HeadlessHost(new RuntimeOptions { Seed = seed });
+        var host = new StepByStepHost(new RuntimeOptions { Seed = seed });
         host.Runtime.Scenes.List.Add("Walk", s =>
         {
             s.CreateObject("Player").AddComponent<Walker>();
@@ -106,5 +106,55 @@ public class ReplayTests
         var e = Assert.Throws<FormatException>(() => ReplayScript.Parse(text, "bad.replay"));
         Assert.Contains("bad.replay:", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+}
+
+/// <summary>A window losing focus between steps is written down and replayed on the same step.</summary>
+public class ReplayPauseTests
+{
+    private sealed class PauseCounter : Component
+    {
+        public readonly List<(long Frame, bool Paused)> Seen = new();
+        protected internal override void OnApplicationPaused() => Seen.Add((GameTime.Frame, true));
+        protected internal override void OnApplicationResumed() => Seen.Add((GameTime.Frame, false));
+    }
+
+    private static StepByStepHost Build()
+    {
+        var host = new StepByStepHost();
+        host.Runtime.Scenes.List.Add("Pause", s => s.CreateObject("Counter").AddComponent<PauseCounter>());
+        host.Runtime.Scenes.LoadNow(0);
+        return host;
+    }
+
+    [Fact]
+    public void PausesBetweenStepsReplayOnTheirStep()
+    {
+        string text;
+        List<(long, bool)> live;
+        using (var host = Build())
+        {
+            var rec = new ReplayRecorder(host.Runtime, "0");
+            host.Frames(10);
+            host.Runtime.SetPaused(true);   // as the window does between drawn frames
+            host.Frames(5);
+            host.Runtime.SetPaused(false);
+            host.Frames(3);
+            live = SceneObject.FindComponent<PauseCounter>()!.Seen.ToList();
+            text = rec.Script.Write();
+            rec.Detach();
+        }
+        Assert.Contains("11 app-paused", text);
+        Assert.Contains("16 app-resumed", text);
+
+        using var again = Build();
+        var player = new ReplayPlayer(again.Runtime, ReplayScript.Parse(text));
+        again.Frames(18);
+        player.Detach();
+        var counter = SceneObject.FindComponent<PauseCounter>()!;
+        Assert.Equal(new[] { true, false }, counter.Seen.Select(s => s.Paused));
+        Assert.Equal(live.Select(s => s.Item2), counter.Seen.Select(s => s.Paused));
+        Assert.True(again.Runtime.IsPaused == false);
+        Assert.Empty(player.Failures);
     }
 }

@@ -48,9 +48,9 @@ public sealed class RoutineHost : Component
 
 public class RoutineTests
 {
-    private static (HeadlessHost, RoutineHost) Make()
+    private static (StepByStepHost, RoutineHost) Make()
     {
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         RoutineHost r = null!;
         host.Run(s => r = s.CreateObject("R").AddComponent<RoutineHost>());
         return (host, r);

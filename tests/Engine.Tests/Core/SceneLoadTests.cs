@@ -5,9 +5,9 @@ namespace Engine.Tests.Core;
 
 public class SceneLoadTests
 {
-    private static HeadlessHost HostWithTwoScenes()
+    private static StepByStepHost HostWithTwoScenes()
     {
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         host.Runtime.Scenes.List.Add("Menu", s => s.CreateObject("MenuRoot"));
         host.Runtime.Scenes.List.Add("House", s => s.CreateObject("HouseRoot").AddComponent<Probe>());
         host.Runtime.Scenes.LoadNow(0);

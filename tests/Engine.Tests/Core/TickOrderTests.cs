@@ -24,7 +24,7 @@ public sealed class TickOrderTests
         lock (s_log)
         {
             s_log.Clear();
-            using var host = new HeadlessHost();
+            using var host = new StepByStepHost();
             host.Run(s =>
             {
                 // activated in the "wrong" order on purpose

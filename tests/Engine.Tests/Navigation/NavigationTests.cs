@@ -6,9 +6,9 @@ namespace Engine.Tests.Navigation;
 public class NavigationTests
 {
     /// <summary>A 12 × 12 m floor with a 6 m wall across the middle (x from -3 to 3 at z = 0).</summary>
-    private static HeadlessHost Room(out Scene scene, Action<Scene>? more = null)
+    private static StepByStepHost Room(out Scene scene, Action<Scene>? more = null)
     {
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         scene = host.Run(s =>
         {
             Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
@@ -134,7 +134,7 @@ public class NavigationTests
     {
         // a 0.2 m wall, 1 m high and walkable on top, across the room but for a doorway at x > 4: the wall
         // top and the floor beside it fall into the same coarse blocks and must still not join up
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         var scene = host.Run(s =>
         {
             Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));

@@ -6,9 +6,9 @@ namespace Engine.Tests.Physics;
 
 public class CharacterMoverTests
 {
-    private static (HeadlessHost host, CharacterMover mover) Rig(Vector3 start, Action<Scene>? build = null)
+    private static (StepByStepHost host, CharacterMover mover) Rig(Vector3 start, Action<Scene>? build = null)
     {
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         CharacterMover mover = null!;
         host.Run(s =>
         {
@@ -22,7 +22,7 @@ public class CharacterMoverTests
         return (host, mover);
     }
 
-    private static void Walk(HeadlessHost host, CharacterMover m, Vector3 velocity, float seconds)
+    private static void Walk(StepByStepHost host, CharacterMover m, Vector3 velocity, float seconds)
     {
         var frames = (int)MathF.Round(seconds * 60);
         for (var i = 0; i < frames; i++) { m.SimpleMove(velocity); host.Frame(); }

@@ -9,7 +9,7 @@ public class QueryTests
     [Fact]
     public void RayReturnsNearestHitWithPointNormalAndDistance()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         host.Run(s =>
         {
             Box(s, "Far", new Vector3(0, 0, 10), Vector3.One);
@@ -29,7 +29,7 @@ public class QueryTests
     [Fact]
     public void RayAllReturnsEveryHitWithinLength()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         host.Run(s =>
         {
             for (var i = 1; i <= 5; i++) Box(s, "B" + i, new Vector3(0, 0, i * 3), Vector3.One);
@@ -55,7 +55,7 @@ public class QueryTests
     [InlineData(Layers.NPC, 0, false)]
     public void QueriesRespectTheLayerMask(int layer, int mask, bool expectHit)
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         host.Run(s => Box(s, "Wall", new Vector3(0, 0, 3), new Vector3(4, 4, 0.5f), layer));
         host.Frame();
         var hits = new List<RayHit>();
@@ -70,7 +70,7 @@ public class QueryTests
     [Fact]
     public void RayFromInsideATriggerZoneReachesTheWallBehindIt()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         host.Run(s =>
         {
             Box(s, "Zone", Vector3.Zero, new Vector3(6, 6, 6), trigger: true);
@@ -87,7 +87,7 @@ public class QueryTests
     public void SphereSweepTowardAWallTwoMetresAwayReturnsTwo()
     {
         const float radius = 0.3f;
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         // the wall's face stands 2 m beyond the point where the sphere first touches it
         host.Run(s => Box(s, "Wall", new Vector3(0, 0, -(2 + radius + 0.25f)), new Vector3(10, 10, 0.5f)));
         host.Frame();
@@ -102,7 +102,7 @@ public class QueryTests
     [Fact]
     public void LineTestAndOverlapSeeOnlyWhatIsBetweenOrInside()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         host.Run(s =>
         {
             Box(s, "Pillar", new Vector3(0, 0, 5), Vector3.One);
@@ -122,7 +122,7 @@ public class QueryTests
     [Fact]
     public void CollidersFollowTheirObjectAndLeaveWhenDeactivated()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         SceneObject door = null!;
         host.Run(s => door = Box(s, "Door", new Vector3(0, 0, 3), new Vector3(2, 2, 0.1f)));
         host.Frame();

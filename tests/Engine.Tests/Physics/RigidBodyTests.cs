@@ -6,9 +6,9 @@ namespace Engine.Tests.Physics;
 
 public class RigidBodyTests
 {
-    private static (HeadlessHost host, SceneObject crate, SceneObject floor) Drop(float height, bool withFloor = true)
+    private static (StepByStepHost host, SceneObject crate, SceneObject floor) Drop(float height, bool withFloor = true)
     {
-        var host = new HeadlessHost();
+        var host = new StepByStepHost();
         SceneObject crate = null!, floor = null!;
         host.Run(s =>
         {

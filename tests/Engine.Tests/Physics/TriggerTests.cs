@@ -8,7 +8,7 @@ public class TriggerTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly StepByStepHost Host = new();
         public SceneObject Zone = null!, Boy = null!;
         public ContactRecorder ZoneLog = null!, ZoneLog2 = null!, BoyLog = null!;
 
@@ -96,7 +96,7 @@ public class TriggerTests
     [Fact]
     public void OverlappingTriggersReportEachOtherAndAFaultyHandlerStopsNothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         ContactRecorder spawnerLog = null!, waypointLog = null!;
         host.Run(s =>
         {

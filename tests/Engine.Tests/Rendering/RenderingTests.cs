@@ -49,7 +49,7 @@ public sealed class RenderingTests
     [Fact]
     public void CameraProjectsRightToTheRightAndUpToTheTop()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         Camera? cam = null;
         host.Run(s =>
         {
@@ -76,7 +76,7 @@ public sealed class RenderingTests
     [Fact]
     public void HighlightIsAnExtraPassAndShapesBuildTheirRenderer()
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         Shape? shape = null;
         host.Run(s => { var o = s.CreateObject("Box"); shape = o.AddComponent<Shape>(); shape.Size = new Vector3(2, 1, 1); shape.Color = Color.Red; shape.Build(); });
         var r = shape!.Renderer!;

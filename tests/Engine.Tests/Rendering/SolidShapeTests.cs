@@ -12,7 +12,7 @@ public class SolidShapeTests
     [InlineData(ShapeKind.Cylinder)]
     public void ASolidShapesColliderHasTheShapesSize(ShapeKind kind)
     {
-        using var host = new HeadlessHost();
+        using var host = new StepByStepHost();
         host.Run(s =>
         {
             var wall = s.CreateObject("Wall");

@@ -31,17 +31,17 @@ public static class Ui
     }
 
     /// <summary>A host whose window is 1280 × 720 with a fake mouse.</summary>
-    public static (HeadlessHost host, FakePointer pointer) Host()
+    public static (StepByStepHost host, FakePointer pointer) Host()
     {
         Screen.Width = 1280; Screen.Height = 720;
         UiPointer.ReplayDriven = false;
-        var h = new HeadlessHost();
+        var h = new StepByStepHost();
         var p = new FakePointer();
         h.Runtime.Input.Device = p;
         return (h, p);
     }
 
-    public static void Press(HeadlessHost h, FakePointer p, Vector2 at)
+    public static void Press(StepByStepHost h, FakePointer p, Vector2 at)
     {
         p.Position = at; p.Down = true; h.Frame();
         p.Down = false; h.Frame();

@@ -187,24 +187,4 @@ public sealed class UiTests
         p.Down = false; host.Frame();
         Assert.True(Input.ActionReleased(GameAction.Use));
     }
-
-    [Fact]
-    public void SandboxButtonIsBoundToTheDoorAndPressingItSwingsTheDoor()
-    {
-        string? file = null;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null && file is null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "src", "Game", "content", "scenes", "sandbox.json");
-            if (File.Exists(p)) file = p;
-        }
-        Assert.NotNull(file);
-        var (host, _) = Ui.Host();
-        using var _h = host;
-        host.Run(s => SceneFile.Parse(file!).Populate(s, null));
-        host.Seconds(0.5);
-        var door = host.Runtime.Find("/DoorFrame/Door")!.GetComponent<Engine.Animation.AnimationController>()!;
-        Assert.Equal("DoorOpen", door.CurrentStateName);
-        Assert.True(host.Press("/Canvas/Panel/Button"));
-        Assert.Equal("DoorClose", door.CurrentStateName);
-    }
 }

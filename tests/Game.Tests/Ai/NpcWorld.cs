@@ -14,7 +14,7 @@ namespace Game.Tests.Ai;
 /// </summary>
 public sealed class NpcWorld : IDisposable
 {
-    public readonly HeadlessHost Host = GameHost.Empty();
+    public readonly StepByStepHost Host = GameHost.Empty();
     public readonly List<string> Lines = new();
     private readonly Action<LogLevel, string> _listener;
     public Scene Scene = null!;

@@ -19,7 +19,7 @@ public class YardReplayAuthoring(ITestOutputHelper output)
 
     private sealed class Session : IDisposable
     {
-        public readonly HeadlessHost Host;
+        public readonly StepByStepHost Host;
         public readonly Autopilot Pilot;
         public readonly ReplayRecorder Rec;
         public readonly List<string> Checks = new();

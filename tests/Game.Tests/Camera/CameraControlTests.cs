@@ -449,6 +449,35 @@ public class CameraControlTests
         Assert.Equal(Vector3.Zero, rig.Cam.CameraAnglesAnim);
     }
 
+    // ---------------------------------------------------------------- using things
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSightRayStartsAtTheEyesAndFollowsTheViewInBothViews(bool third)
+    {
+        // a door 1.5 m ahead of the boy: within reach of his eyes, not of a camera 6.5 m behind him
+        using var rig = new CameraRig(walls: s =>
+        {
+            var door = CameraRig.Wall(s, "Door", new Vector3(0, 1.3f, 1.5f), new Vector3(1, 2.6f, 0.1f), RayCastChecker.InteractiveTag);
+            door.AddComponent(new Engine.Rendering.MeshRenderer { Mesh = Engine.Rendering.Mesh.Box(1, 2.6f, 0.1f), Material = Engine.Rendering.Material.Of(new Color(0.2f, 0.4f, 0.8f)) });
+        });
+        var checker = rig.MainCamera.AddComponent<RayCastChecker>();
+        rig.Started();
+        if (third) rig.InThirdPerson(3);
+        Assert.Equal(third, rig.Cam.thirdPersonActive);
+        rig.Frames(2);
+        Assert.Equal("Door", checker.currentDoorRenderer?.Owner.Name);
+        var (origin, direction) = checker.SightRay();
+        Assert.True(Vector3.Distance(origin, rig.Player.Position + Vector3.UnitY * rig.Movement.eyeHeight) < 0.05f, $"ray from {origin}");
+        Assert.True(Vector3.Dot(direction, Vector3.UnitZ) > 0.99f);
+        Assert.InRange(checker.SightPoint.Z, 1.4f, 1.5f);
+        // turning away in third person turns the ray with the view
+        rig.Look.yaw = 90f;
+        rig.Frames(60);
+        Assert.Null(checker.currentDoorRenderer);
+    }
+
     // ---------------------------------------------------------------- body
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Game.Tests.Camera;
 /// </summary>
 public sealed class CameraRig : IDisposable, IInputDevice
 {
-    public readonly HeadlessHost Host;
+    public readonly StepByStepHost Host;
     public readonly Scene Scene;
     public SceneObject Player = null!, Pivot = null!, Weapon = null!, MainCamera = null!;
     public CameraControl Cam = null!;
@@ -29,6 +29,7 @@ public sealed class CameraRig : IDisposable, IInputDevice
 
     public CameraRig(bool animator = true, bool model = false, Action<Scene>? walls = null, Action<CameraControl>? settings = null)
     {
+        GamePlayManager.Instance = null; // no level here: nothing of an earlier test's level may hold the input
         Host = GameHost.Empty();
         Host.Runtime.Input.Device = this;
         Scene = Host.Run(scene =>

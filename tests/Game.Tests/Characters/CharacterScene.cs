@@ -9,7 +9,7 @@ namespace Game.Tests.Characters;
 /// <summary>Small helpers for the character tests: a headless host, trigger calls and a log recorder.</summary>
 public sealed class CharacterScene : IDisposable
 {
-    public readonly HeadlessHost Host = GameHost.Empty();
+    public readonly StepByStepHost Host = GameHost.Empty();
     public readonly List<string> Lines = new();
     private readonly Action<LogLevel, string> _listener;
 

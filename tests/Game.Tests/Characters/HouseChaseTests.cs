@@ -12,7 +12,7 @@ namespace Game.Tests.Characters;
 /// </summary>
 public sealed class HouseChaseTests
 {
-    private static (HeadlessHost host, ReplayRecorder rec, Steering steer, SceneObject player) Start()
+    private static (StepByStepHost host, ReplayRecorder rec, Steering steer, SceneObject player) Start()
     {
         var host = GameHost.Start(2, seed: 11);
         var rec = new ReplayRecorder(host.Runtime, "2");
@@ -23,7 +23,7 @@ public sealed class HouseChaseTests
         return (host, rec, new Steering(host, player), player);
     }
 
-    private static void Save(HeadlessHost host, ReplayRecorder rec, string name, long failFrame)
+    private static void Save(StepByStepHost host, ReplayRecorder rec, string name, long failFrame)
     {
         rec.Script.Events.Add(new(failFrame - 1, ReplayOp.ExpectInactive, "/Panels/FailPanel"));
         rec.Script.Events.Add(new(failFrame, ReplayOp.ExpectActive, "/Panels/FailPanel"));
@@ -34,7 +34,7 @@ public sealed class HouseChaseTests
         Assert.True(ReplayScript.Load(path).Events.Count > 10);
     }
 
-    private static long RunUntilFailPanel(HeadlessHost host, double maxSeconds)
+    private static long RunUntilFailPanel(StepByStepHost host, double maxSeconds)
     {
         var panel = host.Runtime.Scenes.Active!.Find("/Panels/FailPanel", includeInactive: true)!;
         for (var i = 0; i < maxSeconds * 60 && !panel.ActiveInHierarchy; i++) host.Frame();

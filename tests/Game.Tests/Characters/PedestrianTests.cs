@@ -106,7 +106,7 @@ public sealed class PedestrianTests : IDisposable
     }
 
     [Fact]
-    public void EighthHitKillsPlaysTheDeathOnceAndRemovesTheWalkerFourSecondsLaterKeepingTheCount()
+    public void EighthHitKillsPlaysTheDeathOnceAndRemovesTheWalkerFourSecondsLaterGivingItsPlaceBack()
     {
         var route = Build();
         route[0].Instatiate_Pedestrian();
@@ -132,9 +132,10 @@ public sealed class PedestrianTests : IDisposable
         Assert.Equal(where.X, ped.Owner.Position.X, 3); // dead walkers walk no more
         Assert.Equal(where.Z, ped.Owner.Position.Z, 3);
         Assert.Equal(1, _cs.Count("PlayAudio"));
+        Assert.Equal(1, _manager.PedestrianCount);
         _cs.Host.Seconds(0.2);
         Assert.False(ped.Owner.Alive());
-        Assert.Equal(1, _manager.PedestrianCount);
+        Assert.Equal(0, _manager.PedestrianCount);
     }
 
     [Fact]
@@ -150,28 +151,47 @@ public sealed class PedestrianTests : IDisposable
     }
 
     [Fact]
-    public void CreationsStopAtTheLimitAndDeathsKeepTheirPlaceInTheCount()
+    public void CreationsStopAtTheLimitAndEveryRemovalGivesItsPlaceBackOnce()
     {
         var route = Build(limit: 3);
         for (var i = 0; i < 5; i++) route[0].Instatiate_Pedestrian();
         Assert.Equal(3, Walkers().Count);
         Assert.Equal(2, _cs.Count("FULL"));
 
+        // the dead leave the street: once they are gone, the street fills up again
         foreach (var p in Walkers()) p.TotalHealth = 0;
         _cs.Host.Seconds(4.5);
         Assert.Empty(Walkers());
-        route[1].Instatiate_Pedestrian();
-        Assert.Empty(Walkers());
+        Assert.Equal(0, _manager.PedestrianCount);
+        for (var i = 0; i < 4; i++) route[1].Instatiate_Pedestrian();
+        Assert.Equal(3, Walkers().Count);
         Assert.Equal(3, _cs.Count("FULL"));
 
-        // Removal through the spawner's path gives the place back, once.
-        _manager.PedestrianCount = 1;
-        route[1].Instatiate_Pedestrian();
-        var ped = Walkers().Single();
+        // a removal through the spawner's path and a death after it give the place back once
+        var ped = Walkers().First();
         ped.DestroyPedestrian(_manager);
         ped.DestroyPedestrian(_manager);
-        Assert.Equal(1, _manager.PedestrianCount);
+        Assert.Equal(2, _manager.PedestrianCount);
         Assert.False(ped.Owner.Alive());
+        var dying = Walkers().First();
+        dying.TotalHealth = 0;
+        _cs.Host.Frame();
+        dying.DestroyPedestrian(_manager); // it leaves a volume while it falls
+        _cs.Host.Seconds(4.5);
+        Assert.Equal(1, _manager.PedestrianCount);
+        Assert.Single(Walkers());
+    }
+
+    [Fact]
+    public void AWalkerPlacedInTheSceneDiesWithoutTouchingTheCount()
+    {
+        Pedestrian placed = null!;
+        Build(more: s => placed = CharacterScene.Make(s, "Placed", new Vector3(50, 0, 50), "Pedestrian").AddComponent<Pedestrian>());
+        _manager.PedestrianCount = 2;
+        placed.TotalHealth = 0;
+        _cs.Host.Seconds(4.5);
+        Assert.False(placed.Owner.Alive());
+        Assert.Equal(2, _manager.PedestrianCount);
     }
 
     [Fact]
@@ -222,15 +242,17 @@ public sealed class PedestrianTests : IDisposable
         Assert.Equal(countAfterRemoval + (replaced ? 1 : 0), Walkers().Count);
         if (replaced)
         {
-            // n - 1 as the bound: of two listed points the first is always the one chosen.
+            // at one of the two listed points, headed for that point's next one
             var newest = Walkers().Last();
-            Assert.True(Vector3.Distance(route[1].Owner.Position, newest.Owner.Position) < 0.05f);
-            Assert.Same(route[2].Owner, newest.target);
+            var at = Vector3.Distance(route[1].Owner.Position, newest.Owner.Position) < 0.05f ? 1
+                   : Vector3.Distance(route[0].Owner.Position, newest.Owner.Position) < 0.05f ? 0 : -1;
+            Assert.NotEqual(-1, at);
+            Assert.Same(route[at + 1].Owner, newest.target);
         }
     }
 
     [Fact]
-    public void ReplacementDrawsNeverPickTheNewestOfSeveralPoints()
+    public void ReplacementDrawsCoverEveryPointInsideTheNewestIncluded()
     {
         PedestrianSpawner spawner = null!;
         var route = Build(routeLength: 3, limit: 1000, more: s =>
@@ -248,7 +270,12 @@ public sealed class PedestrianTests : IDisposable
         }
         _cs.Host.Seconds(1.1);
         Assert.Equal(40, Walkers().Count);
-        Assert.All(Walkers(), w => Assert.Same(route[1].Owner, w.target)); // created at route[0], never at route[2]
+        // created at route[0] (headed for route[1]) or at route[2], the end of the route (no target)
+        var atFirst = Walkers().Count(w => w.target == route[1].Owner);
+        var atLast = Walkers().Count(w => w.target is null);
+        Assert.Equal(40, atFirst + atLast);
+        Assert.InRange(atFirst, 8, 32);
+        Assert.Equal(40, _manager.PedestrianCount);
     }
 
     [Fact]
@@ -315,7 +342,7 @@ public sealed class PedestrianStreetTests : IDisposable
         Assert.Equal(2, manager.PedestrianCount);
 
         // Each walker reaches the far corners (outside the volume) within a few seconds: it is removed there
-        // and replaced a second later at the first listed corner.
+        // and replaced a second later at one of the corners inside.
         _cs.Host.Seconds(12);
         var walkers = scene.Roots.Where(r => r.Name == "Walker" && r.Alive()).ToList();
         Assert.InRange(walkers.Count, 1, 2);
@@ -332,6 +359,7 @@ public sealed class PedestrianBenchSceneTests
     {
         using var host = Support.GameHost.Empty();
         GameSetup.Configure(host.Runtime);
+        new GameBench.BenchScenes().Configure(host.Runtime);
         var index = host.Runtime.Scenes.List.Entries.ToList().FindIndex(e => e.Name == "BenchPedestrians");
         var scene = host.Runtime.Scenes.LoadNow(index);
         host.Seconds(30);

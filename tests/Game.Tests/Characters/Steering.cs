@@ -11,11 +11,11 @@ namespace Game.Tests.Characters;
 /// </summary>
 public sealed class Steering
 {
-    private readonly HeadlessHost _host;
+    private readonly StepByStepHost _host;
     private readonly SceneObject _player;
     private readonly FpsMouseLook _look;
 
-    public Steering(HeadlessHost host, SceneObject player)
+    public Steering(StepByStepHost host, SceneObject player)
     {
         _host = host;
         _player = player;

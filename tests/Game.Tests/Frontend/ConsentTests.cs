@@ -7,7 +7,7 @@ namespace Game.Tests.Frontend;
 public sealed class ConsentTests : IDisposable
 {
     private readonly string _data = TempDir.Create();
-    private HeadlessHost? _host;
+    private StepByStepHost? _host;
     private AdsConsentFirstController _consent = null!;
     private SceneObject _untick = null!, _tick = null!, _splash = null!;
     private RecordingAds _ads = null!;
@@ -15,12 +15,13 @@ public sealed class ConsentTests : IDisposable
     public void Dispose() { _host?.Dispose(); MediationHandler.Instance = null; }
 
     /// <summary>Starts the consent screen as the scene lays it out: unticked panel shown, ticked panel and splash hidden.</summary>
-    private HeadlessHost Start(bool network = true)
+    private StepByStepHost Start(bool network = true)
     {
         _host?.Dispose();
         MediationHandler.Instance = null;
         _host = GameHost.Empty(dataDir: _data);
         _host.Runtime.App.ReachabilityOverride = network;
+        _host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 }; // never a real request
         _host.Runtime.CursorLocked = true;
         _host.Run(s =>
         {

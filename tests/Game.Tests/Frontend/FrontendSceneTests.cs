@@ -137,4 +137,32 @@ public sealed class FrontendSceneTests : IDisposable
         host.Seconds(9);
         Assert.Equal("House", host.Runtime.Scenes.ActiveName);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void HowToPagesKeepTheirTextClearOfTheArrowButtons(int width, int height)
+    {
+        using var host = GameHost.Start(1);
+        host.Frame();
+        host.Press("/Canvas/MainMenuPanel/HowToPlay");
+        host.Frame();
+        var ui = host.Runtime.Subsystem<UiSystem>();
+        static bool Overlap(UiRectangle a, UiRectangle b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+        for (var page = 0; page < 5; page++)
+        {
+            ui.Layout(width, height);
+            var prev = host.Runtime.Find("/Canvas/HowToPanel/Previous")!.GetComponent<UiRect>()!.Rect;
+            var next = host.Runtime.Find("/Canvas/HowToPanel/Next")!.GetComponent<UiRect>()!.Rect;
+            var card = host.Runtime.Find("/Canvas/HowToPanel")!.GetComponent<UiRect>()!.Rect;
+            foreach (var part in new[] { "Heading", "Text", "Counter" })
+            {
+                var r = host.Runtime.Find($"/Canvas/HowToPanel/Pages/Page{page}/{part}")!.GetComponent<UiRect>()!.Rect;
+                Assert.False(Overlap(r, prev) || Overlap(r, next), $"page {page} {part} {r} meets an arrow ({prev}, {next}) at {width}x{height}");
+                Assert.True(r.X >= card.X && r.Right <= card.Right, $"page {page} {part} leaves the card");
+            }
+            host.Press("/Canvas/HowToPanel/Next");
+            host.Frame();
+        }
+    }
 }

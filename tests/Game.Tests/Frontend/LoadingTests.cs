@@ -15,7 +15,7 @@ public sealed class LoadingTests : IDisposable
         public bool AllowTakeOver { get; set; } = true;
     }
 
-    private HeadlessHost _host = null!;
+    private StepByStepHost _host = null!;
     private SceneObject _panel = null!;
     private UiSlider _bar = null!;
     private UiText _text = null!;
@@ -27,7 +27,7 @@ public sealed class LoadingTests : IDisposable
         MediationHandler.Instance = null;
     }
 
-    private HeadlessHost Start(bool isAd = false, bool withAds = false, string scene = "Target")
+    private StepByStepHost Start(bool isAd = false, bool withAds = false, string scene = "Target")
     {
         _host = GameHost.Empty();
         _host.Runtime.Scenes.List.Add("Target", s => s.CreateObject("Arrived"));
@@ -48,7 +48,7 @@ public sealed class LoadingTests : IDisposable
     public void BarGainsTwelveHundredthsASecondWhateverTheFrameRate(float step)
     {
         GameSetup.RegisterAssemblies();
-        _host = new HeadlessHost(new RuntimeOptions { FixedStep = step });
+        _host = new StepByStepHost(new RuntimeOptions { FixedStep = step });
         _host.Runtime.Scenes.List.Add("Target", s => s.CreateObject("Arrived"));
         _host.Run(s =>
         {

@@ -9,7 +9,7 @@ namespace Game.Tests.Frontend;
 
 public sealed class MenuTests : IDisposable
 {
-    private HeadlessHost _host = null!;
+    private StepByStepHost _host = null!;
     private MenuManager _menu = null!;
     private readonly Dictionary<string, SceneObject> _o = new();
     private AudioSource _music = null!, _ui = null!;
@@ -27,12 +27,13 @@ public sealed class MenuTests : IDisposable
         Graphics.QualityLevel = 2;
     }
 
-    private HeadlessHost Start(Action<PreferencesStore>? prefs = null, bool services = false, bool network = true)
+    private StepByStepHost Start(Action<PreferencesStore>? prefs = null, bool services = false, bool network = true)
     {
         _host = GameHost.Empty();
         _host.Runtime.CursorLocked = true;
         prefs?.Invoke(_host.Runtime.Prefs);
         _host.Runtime.App.ReachabilityOverride = network;
+        _host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 }; // never a real request
         _host.Run(s =>
         {
             if (services)

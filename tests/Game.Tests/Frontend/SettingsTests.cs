@@ -17,7 +17,7 @@ public sealed class SettingsTests : IDisposable
         Graphics.QualityLevel = 2;
     }
 
-    private static void Press(HeadlessHost host, string path)
+    private static void Press(StepByStepHost host, string path)
     {
         Assert.True(host.Press(path), $"{path} is no button");
         host.Frame();
@@ -71,7 +71,7 @@ public sealed class SettingsTests : IDisposable
     public void EverySourceOfEverySceneFollowsItsSwitch(bool soundOn, bool musicOn)
     {
         var data = TempDir.Create();
-        using (var first = new HeadlessHost(new RuntimeOptions { DataDir = data }))
+        using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data }))
         {
             first.Runtime.Prefs.SetInt("click", soundOn ? 0 : 1);
             first.Runtime.Prefs.SetInt("music", musicOn ? 0 : 1);
@@ -107,7 +107,7 @@ public sealed class SettingsTests : IDisposable
     public void StoredQualityIsAppliedAtStart(int? stored, int expected)
     {
         var data = TempDir.Create();
-        using (var first = new HeadlessHost(new RuntimeOptions { DataDir = data }))
+        using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data }))
             if (stored is { } q) first.Runtime.Prefs.SetInt("quality", q);
         Graphics.QualityLevel = 2;
         using var host = GameHost.Start(1, dataDir: data);
@@ -124,7 +124,7 @@ public sealed class SettingsTests : IDisposable
     public void CommandLineQualityWinsOverTheStoredOne(string[] extra, int expected)
     {
         var data = TempDir.Create();
-        using (var first = new HeadlessHost(new RuntimeOptions { DataDir = data })) first.Runtime.Prefs.SetInt("quality", 1);
+        using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data })) first.Runtime.Prefs.SetInt("quality", 1);
         Graphics.QualityLevel = 2;
         var args = new[] { "--headless", "--scene", "1", "--frames", "2", "--data-dir", data }.Concat(extra).ToArray();
         Assert.Equal(0, Desktop.CommandLine.Run(args, new StringWriter()));

@@ -76,6 +76,53 @@ public class HouseSceneTests
         Assert.Fail($"no seed puts the key at spot {spot}");
     }
 
+    [Theory]
+    [InlineData("WashCabinet")]
+    [InlineData("KitchenDrawer")]
+    [InlineData("Nightstand")]
+    public void NothingOfTheCabinetComesBetweenTheEyesAndItsDrawerFacedAtAnAngle(string cabinet)
+    {
+        using var host = GameHost.Start(2);
+        host.Frames(2);
+        var drawer = host.Runtime.Find($"/Env/Furniture/{cabinet}/Drawer")!;
+        var center = drawer.Position;
+        var hits = 0;
+        foreach (var dist in new[] { 0.6f, 1.0f, 1.5f })
+            for (var angle = -70; angle <= 70; angle += 10)
+            {
+                var away = System.Numerics.Vector3.Transform(drawer.Forward, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, angle * MathF.PI / 180f));
+                var eye = center + away * dist;
+                eye.Y = 1.38f;
+                Assert.True(Physics.Raycast(eye, System.Numerics.Vector3.Normalize(center - eye), out var hit, 3f));
+                var path = hit.Collider.Owner.Path;
+                // a wall may stand between (the eyes would be in the next room); the cabinet itself never does
+                Assert.False(path.StartsWith($"/Env/Furniture/{cabinet}/") && !path.StartsWith(drawer.Path), $"{path} hides the drawer at {angle} degrees, {dist} m");
+                if (path == drawer.Path) hits++;
+            }
+        Assert.True(hits >= 20, $"the drawer was seen {hits} times");
+    }
+
+    [Theory]
+    [InlineData(3.0f, 12.5f)]
+    [InlineData(3.5f, 10.5f)]
+    [InlineData(4.2f, 9.6f)]
+    [InlineData(5.0f, 10.3f)]
+    [InlineData(7.5f, 10.0f)]
+    public void TheBoyWalksOutThroughHisOpenDoorFromAnywhereInHisRoom(float x, float z)
+    {
+        using var host = GameHost.Start(2);
+        var pilot = new Autopilot(host);
+        host.Runtime.Input.Device = pilot;
+        host.Frames(2);
+        GamePlayManager.Instance!.SkipCutscene();
+        host.Frames(5);
+        host.Runtime.Find("/Player")!.Position = new System.Numerics.Vector3(x, 0f, z);
+        host.Frames(5);
+        // straight at the doorway and on into the hall, as a player who sees it would go (Walk throws when stuck)
+        pilot.Walk((6f, 9.7f), (6f, 8.0f));
+        Assert.True(host.Runtime.Find("/Player")!.Position.Z < 8.5f);
+    }
+
     [Fact]
     public void AWaypointMarkerHidesItsRendererWhenItStarts()
     {

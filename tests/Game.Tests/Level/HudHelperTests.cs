@@ -21,7 +21,7 @@ public class HudHelperTests
 
     private sealed class CardRig : IDisposable
     {
-        public readonly HeadlessHost Host = GameHost.Empty(dataDir: TempDir.Create());
+        public readonly StepByStepHost Host = GameHost.Empty(dataDir: TempDir.Create());
         public readonly Keys Keys = new();
         public SceneObject Card = null!, Player = null!;
         public UiText Text = null!;
@@ -78,6 +78,61 @@ public class HudHelperTests
         rig.Tap(Key.F1);
         rig.Host.Seconds(1);
         Assert.False(rig.Card.ActiveSelf);
+    }
+
+    [Fact]
+    public void InTheHouseTheCardCountsOnlyTheTimeTheBoyCanMove()
+    {
+        using var host = GameHost.Start(2);
+        host.Seconds(18.1); // the whole start cutscene
+        Assert.NotNull(host.Runtime.Find("/HUD/Help/Card"));
+        host.Seconds(8);
+        GamePlayManager.Instance!.SkipBathCutscenePlay();
+        host.Seconds(6.5); // the shower runs 6 s and hands back by itself
+        Assert.NotNull(host.Runtime.Find("/Player"));
+        host.Seconds(1);
+        var card = host.Runtime.Find("/HUD/Help/Card");
+        Assert.NotNull(card);
+        Assert.Equal(1f, card!.GetComponentInChildren<UiText>()!.Color.A, 3);
+        host.Seconds(4);
+        Assert.Null(host.Runtime.Find("/HUD/Help/Card"));
+    }
+
+    [Fact]
+    public void TheChoresCardTicksOffEachChoreOnceDoneAndPaysNothing()
+    {
+        using var host = GameHost.Start(2);
+        host.Frame();
+        var gm = GamePlayManager.Instance!;
+        gm.SkipCutscene();
+        host.Frame();
+        host.Runtime.Find("/Player")!.Position = new Vector3(-0.5f, 0f, 11.5f); // in the washroom, where brushing is offered
+        host.Frames(5);
+        Assert.NotNull(host.Runtime.Find("/HUD/BrushButton"));
+        var list = host.Runtime.Find("/GameManager")!.GetComponent<ChoreList>()!;
+        string Line(string n) => host.Runtime.Find("/HUD/Chores/" + n)!.GetComponent<UiText>()!.Text;
+        Assert.Equal((ChoreList.Todo + "Brush your teeth", ChoreList.Todo + "Read a book", ChoreList.Todo + "Take a shower"), (Line("Brush"), Line("Book"), Line("Shower")));
+
+        // brushing counts in several goes; a short one is not enough by itself
+        gm.Brush(); host.Seconds(1.2); gm.BrushPointerUp(); host.Seconds(1);
+        Assert.False(list.BrushDone);
+        gm.Brush(); host.Seconds(1); gm.BrushPointerUp(); host.Frame();
+        Assert.True(list.BrushDone);
+        Assert.Equal(ChoreList.Done + "Brush your teeth", Line("Brush"));
+
+        // the book counts while it lies open, not while it closes
+        gm.BookOn(); host.Seconds(1); gm.BookOffer(); host.Seconds(3);
+        Assert.False(list.ReadDone);
+        gm.BookOn(); host.Seconds(1.2);
+        Assert.True(list.ReadDone);
+        Assert.Equal(ChoreList.Done + "Read a book", Line("Book"));
+
+        Assert.False(list.ShowerDone);
+        gm.SkipBathCutscenePlay(); host.Frame();
+        gm.SkipBathCutscene(); host.Frame();
+        Assert.True(list.ShowerDone);
+        Assert.Equal(ChoreList.Done + "Take a shower", Line("Shower"));
+        Assert.Equal(0, host.Runtime.Prefs.GetInt("Gold"));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Game.Tests.Level;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public readonly HeadlessHost Host;
+    public readonly StepByStepHost Host;
     public GamePlayManager Gm = null!;
     public FakeMediation? Ads;
     public FakeAnalytics? Analytics;

@@ -14,11 +14,11 @@ namespace Game.Tests.Level;
 /// </summary>
 public sealed class Autopilot : IInputDevice
 {
-    private readonly HeadlessHost _host;
+    private readonly StepByStepHost _host;
     private readonly InputFrame _want = new();
     private const float DegreesPerPixel = 0.12f;
 
-    public Autopilot(HeadlessHost host) { _host = host; }
+    public Autopilot(StepByStepHost host) { _host = host; }
 
     public void Poll(InputFrame frame)
     {
@@ -109,14 +109,14 @@ public class ReplayAuthoring
     public ReplayAuthoring(ITestOutputHelper output) { _out = output; }
 
     // Washroom, kitchen and parents' drawer: where each seed puts this attempt's key.
-    private static int KeySpot(HeadlessHost h)
+    private static int KeySpot(StepByStepHost h)
     {
         var gm = GamePlayManager.Instance!;
         for (var i = 0; i < 3; i++) if (gm.ChildRoomKeys[i]!.ActiveSelf) return i;
         return -1;
     }
 
-    private static (HeadlessHost host, Autopilot pilot, ReplayRecorder rec) Start(ulong seed)
+    private static (StepByStepHost host, Autopilot pilot, ReplayRecorder rec) Start(ulong seed)
     {
         var host = GameHost.Start(2, seed);
         var pilot = new Autopilot(host);
@@ -153,7 +153,7 @@ public class ReplayAuthoring
         RecordChores();
     }
 
-    private void Save(ReplayRecorder rec, HeadlessHost host, string name)
+    private void Save(ReplayRecorder rec, StepByStepHost host, string name)
     {
         rec.Save(Path.Combine(RepoPaths.Replays, name));
         rec.Detach();

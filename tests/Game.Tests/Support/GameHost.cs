@@ -10,9 +10,9 @@ public static class GameHost
     /// Like a headless run it has no network, unless <paramref name="online"/>: then the network is reachable
     /// and every web request gets a local 200 answer (tests never contact a real network).
     /// </summary>
-    public static HeadlessHost Start(int sceneIndex, ulong seed = 1, string? dataDir = null, bool online = false, Action<GameRuntime>? configure = null)
+    public static StepByStepHost Start(int sceneIndex, ulong seed = 1, string? dataDir = null, bool online = false, Action<GameRuntime>? configure = null)
     {
-        var host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir ?? TempDir.Create() });
+        var host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = dataDir ?? TempDir.Create() });
         host.Runtime.App.ReachabilityOverride = online;
         if (online) host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 };
         configure?.Invoke(host.Runtime);
@@ -22,10 +22,12 @@ public static class GameHost
     }
 
     /// <summary>Registers the game's component types for tests that build scenes in code.</summary>
-    public static HeadlessHost Empty(ulong seed = 1, string? dataDir = null)
+    public static StepByStepHost Empty(ulong seed = 1, string? dataDir = null)
     {
-        GameSetup.RegisterAssemblies();
-        return new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
+        var host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = dataDir });
+        GameSetup.Prepare(host.Runtime);
+        host.Runtime.App.ReachabilityOverride = false; // offline like a headless run: no test contacts a network
+        return host;
     }
 }
 

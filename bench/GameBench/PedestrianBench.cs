@@ -5,7 +5,9 @@ using System.Numerics;
 using Engine;
 using Platform.Pedestrians;
 
-namespace PedestrianSystem;
+using PedestrianSystem;
+
+namespace GameBench;
 
 public sealed class PedestrianBench : Component
 {

@@ -1,11 +1,12 @@
-using System.Diagnostics;
+// Benchmark scene piece: one ticking object of the routine benchmark, and the routine body it runs.
+using Engine;
 
-namespace Engine;
+namespace GameBench;
 
 public sealed class BenchTicker : Component
 {
     public int Count;
-    protected internal override void OnFrameTick() => Count++;
+    protected override void OnFrameTick() => Count++;
 
     internal static IEnumerator<Wait> LoopBody(int seed)
     {

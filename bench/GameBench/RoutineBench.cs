@@ -1,9 +1,11 @@
-// Engine diagnostics: the routine benchmark scene. Spawns objects with frame ticks and running routines
+// Benchmark scene piece: the routine benchmark. Spawns objects with frame ticks and running routines
 // (waiting frames and seconds) and, beside them, measures a bare loop of the same virtual calls and
 // iterators, so --bench can compare the engine's frame loop with plain C#.
 using System.Diagnostics;
 
-namespace Engine;
+using Engine;
+
+namespace GameBench;
 
 public sealed class RoutineBench : Component, IBenchBaseline
 {
@@ -13,7 +15,7 @@ public sealed class RoutineBench : Component, IBenchBaseline
     private BareTicker[] _bare = Array.Empty<BareTicker>();
     private IEnumerator<Wait>[] _bareRoutines = Array.Empty<IEnumerator<Wait>>();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         for (var i = 0; i < Objects; i++)
         {

@@ -2,7 +2,7 @@
 // navigation paths). The window layer implements it; logic never touches the renderer.
 namespace Engine;
 
-public interface IDebugDrawer
+public interface IDebugLines
 {
     /// <summary>A line segment in world space.</summary>
     void Line(Vector3 a, Vector3 b, Color color);

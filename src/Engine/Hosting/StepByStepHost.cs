@@ -1,10 +1,11 @@
-// Engine hosting: runs a runtime without a window at a fixed step and a manual clock, so every run with
-// the same seed and input is identical. Tests drive it frame by frame.
+// Engine hosting: a runtime stepped by hand, one fixed step per call, with no window and no loop of its own.
+// Tests, benchmarks and replay authoring drive it step by step; the command line's headless runs go
+// through WindowlessHost, which runs the shared host loop until a stop rule is met.
 namespace Engine;
 
-public sealed class HeadlessHost : IDisposable
+public sealed class StepByStepHost : IDisposable
 {
-    public HeadlessHost(RuntimeOptions? options = null)
+    public StepByStepHost(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
         if (options.FixedStep <= 0) options.FixedStep = 1f / 60f;

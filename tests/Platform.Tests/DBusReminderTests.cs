@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Platform.Notifications;
+using Tmds.DBus.Protocol;
+using Xunit;
+using Xunit.Abstractions;
+using Notification = Platform.Notifications.Notification;
+
+namespace Platform.Tests;
+
+/// <summary>
+/// The reminder reaches a real session bus: the test starts its own dbus-daemon (its configuration and
+/// socket in a temporary folder) with a notification server of its own, and checks the call it receives.
+/// </summary>
+public sealed class DBusReminderTests : IDisposable
+{
+    private readonly ITestOutputHelper _out;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "house-escape-dbus", Guid.NewGuid().ToString("N")[..12]);
+    private Process? _daemon;
+
+    public DBusReminderTests(ITestOutputHelper output) { _out = output; }
+
+    private static string? FindDaemon()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Append("/usr/bin").Append("/bin"))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, "dbus-daemon");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private string StartBus(string daemon)
+    {
+        Directory.CreateDirectory(_dir);
+        var config = Path.Combine(_dir, "session.conf");
+        File.WriteAllText(config, $"""
+            <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN" "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+            <busconfig>
+              <type>session</type>
+              <listen>unix:path={Path.Combine(_dir, "bus")}</listen>
+              <auth>EXTERNAL</auth>
+              <policy context="default">
+                <allow send_destination="*" eavesdrop="true"/>
+                <allow eavesdrop="true"/>
+                <allow own="*"/>
+              </policy>
+            </busconfig>
+            """);
+        var psi = new ProcessStartInfo(daemon) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--config-file=" + config);
+        psi.ArgumentList.Add("--nofork");
+        psi.ArgumentList.Add("--print-address=1");
+        _daemon = Process.Start(psi)!;
+        var read = _daemon.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(read.Result))
+            throw new InvalidOperationException("dbus-daemon printed no address: " + _daemon.StandardError.ReadToEnd());
+        return read.Result!.Trim();
+    }
+
+    private sealed record Call(string App, uint Replaces, string Icon, string Summary, string Body, string[] Actions, Dictionary<string, VariantValue> Hints, int Timeout);
+
+    private sealed class NotificationServer : IPathMethodHandler
+    {
+        public readonly TaskCompletionSource<Call> Received = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public string Path => DBusNotificationPresenter.ObjectPath;
+        public bool HandlesChildPaths => false;
+
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            var request = context.Request;
+            if (request.InterfaceAsString != DBusNotificationPresenter.Service || request.MemberAsString != "Notify")
+            {
+                context.ReplyUnknownMethodError();
+                return default;
+            }
+            var r = request.GetBodyReader();
+            var call = new Call(r.ReadString(), r.ReadUInt32(), r.ReadString(), r.ReadString(), r.ReadString(), r.ReadArrayOfString(), r.ReadDictionaryOfStringToVariantValue(), r.ReadInt32());
+            using (var w = context.CreateReplyWriter("u"))
+            {
+                w.WriteUInt32(42);
+                context.Reply(w.CreateMessage());
+            }
+            Received.TrySetResult(call);
+            return default;
+        }
+    }
+
+    [Fact]
+    public async Task TheReminderIsADesktopNotificationOnTheSessionBus()
+    {
+        var daemon = FindDaemon();
+        if (daemon is null)
+        {
+            _out.WriteLine("skipped: dbus-daemon is not installed (the dbus-daemon package provides it)");
+            return;
+        }
+        var address = StartBus(daemon);
+        using var server = new DBusConnection(address);
+        await server.ConnectAsync();
+        var handler = new NotificationServer();
+        server.AddMethodHandler(handler);
+        await server.RequestNameAsync(DBusNotificationPresenter.Service, RequestNameOptions.Default);
+
+        var icons = Path.Combine(_dir, "icons");
+        Directory.CreateDirectory(icons);
+        var small = Path.Combine(icons, "icon_small.png");
+        var large = Path.Combine(icons, "icon_large.png");
+        var presenter = new DBusNotificationPresenter { Address = address };
+        var n = new Notification("Hey! Come Back", "Daily reward is ready!", "icon_small", "icon_large", DateTime.UtcNow);
+        var failure = await presenter.ShowAsync("House Escape", n, small, large);
+        Assert.Null(failure);
+        var call = await handler.Received.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(("House Escape", 0u, "Hey! Come Back", "Daily reward is ready!"), (call.App, call.Replaces, call.Summary, call.Body));
+        Assert.Equal(new Uri(small).AbsoluteUri, call.Icon);
+        Assert.Equal(new Uri(large).AbsoluteUri, call.Hints["image-path"].GetString());
+        Assert.Empty(call.Actions);
+        Assert.Equal(-1, call.Timeout);
+    }
+
+    [Fact]
+    public async Task WithoutABusTheCallFailsWithADescription()
+    {
+        var presenter = new DBusNotificationPresenter { Address = "unix:path=" + Path.Combine(_dir, "no-such-bus") };
+        var n = new Notification("Hey! Come Back", "Your adventure awaits!", "icon_small", "icon_large", DateTime.UtcNow);
+        var failure = await presenter.ShowAsync("House Escape", n, "icon_small", "icon_large");
+        Assert.False(string.IsNullOrEmpty(failure));
+    }
+
+    public void Dispose()
+    {
+        try { if (_daemon is { HasExited: false }) _daemon.Kill(); } catch (InvalidOperationException) { }
+        _daemon?.Dispose();
+        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,83 @@
+using Engine;
+using Platform.Analytics;
+using Xunit;
+
+namespace Platform.Tests;
+
+public sealed class EventLogTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "house-escape-tests", Guid.NewGuid().ToString("N"));
+    private readonly StepByStepHost _host;
+    private DateTime _now = new(2026, 12, 23, 17, 0, 0, DateTimeKind.Utc);
+
+    public EventLogTests()
+    {
+        _host = new StepByStepHost(new RuntimeOptions { DataDir = _data });
+        ServiceEventLog.Of(_host.Runtime).UtcNow = () => _now;
+    }
+
+    private ServiceEventLog EventLog => ServiceEventLog.Of(_host.Runtime);
+    private string LivePath => Path.Combine(_data, "analytics", "events.jsonl");
+
+    [Fact]
+    public void EachEventIsOneFlushedJsonLineWithTimeSdkNameAndParams()
+    {
+        AnalyticsSdk.Of(_host.Runtime);
+        _host.Runtime.MakeCurrent();
+        AnalyticsSdk.LogEvent("ad_impression", new AnalyticsParameter("ad_platform", "AppLovin"), new AnalyticsParameter("value", 0.5));
+        EventLog.Append("attribution", "ad_revenue", new List<KeyValuePair<string, object?>> { new("params", new List<KeyValuePair<string, string>> { new("ad_unit", "u1"), new("ad_type", "INTER") }) });
+        // flushed: readable while the log is still open
+        var lines = File.ReadAllLines(LivePath);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("""{"time":"2026-12-23T17:00:00.000Z","sdk":"analytics","name":"ad_impression","params":{"ad_platform":"AppLovin","value":0.5}}""", lines[0]);
+        Assert.Equal("""{"time":"2026-12-23T17:00:00.000Z","sdk":"attribution","name":"ad_revenue","params":{"params":{"ad_unit":"u1","ad_type":"INTER"}}}""", lines[1]);
+        var back = ServiceEventLog.ReadAll(_data);
+        Assert.Equal(new[] { "ad_impression", "ad_revenue" }, back.Select(r => r.Name));
+        Assert.Equal(0.5, back[0].Param("value"));
+    }
+
+    [Fact]
+    public void ATornLastLineIsSkippedAndTheNextEventStartsOnItsOwnLine()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LivePath)!);
+        File.WriteAllText(LivePath, """{"time":"2026-12-23T16:00:00.000Z","sdk":"analytics","name":"first","params":{}}""" + "\n" + """{"time":"2026-12-23T16:00:01.000Z","sdk":"anal""");
+        Assert.Equal(new[] { "first" }, ServiceEventLog.ReadAll(_data).Select(r => r.Name));
+        EventLog.Append("analytics", "second");
+        Assert.Equal(new[] { "first", "second" }, ServiceEventLog.ReadAll(_data).Select(r => r.Name));
+    }
+
+    [Fact]
+    public void TheFilesAreBoundedBySizeAndAge()
+    {
+        EventLog.MaxFileBytes = 400;
+        EventLog.KeptFiles = 2;
+        for (var i = 0; i < 40; i++) EventLog.Append("analytics", "e" + i);
+        var dir = Path.GetDirectoryName(LivePath)!;
+        var files = Directory.GetFiles(dir).Select(Path.GetFileName).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "events.1.jsonl", "events.2.jsonl", "events.jsonl" }, files);
+        Assert.All(Directory.GetFiles(dir), f => Assert.True(new FileInfo(f).Length <= 400));
+        var kept = ServiceEventLog.ReadAll(_data).Select(r => r.Name).ToList();
+        Assert.Equal("e39", kept[^1]);
+        Assert.Equal(kept.OrderBy(n => int.Parse(n[1..])).ToList(), kept); // oldest first
+
+        // a live file that holds week-old events is rotated; rotated files past the age limit go
+        _host.Runtime.Subsystem<ServiceEventLog>().Dispose();
+        var oldest = ServiceEventLog.ReadFile(Path.Combine(dir, "events.2.jsonl")).First().Name;
+        File.SetLastWriteTimeUtc(Path.Combine(dir, "events.2.jsonl"), _now.AddDays(-40));
+        using var later = new StepByStepHost(new RuntimeOptions { DataDir = _data });
+        var log2 = ServiceEventLog.Of(later.Runtime);
+        log2.MaxFileBytes = 400;
+        log2.KeptFiles = 2;
+        var then = _now.AddDays(8);
+        log2.UtcNow = () => then;
+        log2.Append("analytics", "next-week");
+        Assert.Equal(new[] { "next-week" }, ServiceEventLog.ReadFile(LivePath).Select(r => r.Name));
+        Assert.DoesNotContain(ServiceEventLog.ReadAll(_data), r => r.Name == oldest);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,38 @@
+#!/usr/bin/env python3
+"""Draws the reminder's icons, a small house at dusk, as PNG files (standard library only):
+src/Game/content/icons/icon_small.png (64 x 64) and icon_large.png (256 x 256)."""
+import os, struct, zlib
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+OUT = os.path.join(HERE, "..", "..", "src", "Game", "content", "icons")
+
+def draw(n):
+    s = n / 64.0
+    sky, wall, roof, door, window, ground = (22, 38, 58, 255), (230, 200, 150, 255), (190, 60, 50, 255), (110, 70, 40, 255), (250, 215, 120, 255), (40, 70, 50, 255)
+    px = [[sky] * n for _ in range(n)]
+    def rect(x0, y0, x1, y1, c):
+        for y in range(int(y0 * s), int(y1 * s)):
+            for x in range(int(x0 * s), int(x1 * s)):
+                if 0 <= x < n and 0 <= y < n: px[y][x] = c
+    rect(0, 56, 64, 64, ground)
+    rect(14, 30, 50, 58, wall)
+    for y in range(int(8 * s), int(31 * s)):
+        half = (y / s - 8) * 1.5 + 2
+        for x in range(int((32 - half) * s), int((32 + half) * s)):
+            if 0 <= x < n: px[y][x] = roof
+    rect(28, 40, 37, 58, door)
+    rect(17, 35, 25, 43, window)
+    rect(40, 35, 48, 43, window)
+    return px
+
+def png(px):
+    n = len(px)
+    raw = b"".join(b"\x00" + b"".join(struct.pack("4B", *c) for c in row) for row in px)
+    def chunk(t, d): return struct.pack(">I", len(d)) + t + d + struct.pack(">I", zlib.crc32(t + d) & 0xFFFFFFFF)
+    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", n, n, 8, 6, 0, 0, 0)) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+
+if __name__ == "__main__":
+    os.makedirs(OUT, exist_ok=True)
+    for name, size in (("icon_small", 64), ("icon_large", 256)):
+        with open(os.path.join(OUT, name + ".png"), "wb") as f: f.write(png(draw(size)))
+        print("wrote", os.path.normpath(os.path.join(OUT, name + ".png")))
