@@ -5,7 +5,7 @@
 using System.Diagnostics;
 using Engine;
 
-namespace Game;
+namespace GameBench;
 
 public sealed class NpcBench : Component, IBenchBaseline
 {
