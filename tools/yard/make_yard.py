@@ -170,13 +170,13 @@ def bullet():
 # ----------------------------------------------------------------------------------------------- player
 
 def player(pos=(0, 0, -26), yaw=0):
-    gun = obj("Gun", (0.2, -0.19, 0.42), comps=[
+    gun = obj("Gun", (0.24, -0.25, 0.5), comps=[
         {"type": "FpsWeapon", "fields": {}},
         {"type": "ProjectileWeapon", "fields": {"projectileTemplate": "/Templates/Bullet", "muzzle": "/Player/Pivot/MainCamera", "fireInterval": 0.16, "shooter": "/Player"}},
         {"type": "AudioSource", "fields": {}},
         {"type": "PlayerGun", "fields": {"fireSound": "player_shot", "muzzleFlash": "./Flash"}},
     ], children=[
-        obj("Body", comps=[shape("Box", (0.05, 0.07, 0.3), "#2c2f33", shadows=False)]),
+        obj("Body", comps=[shape("Box", (0.045, 0.06, 0.26), "#2c2f33", shadows=False)]),
         obj("Grip", (0, -0.08, -0.1), comps=[shape("Box", (0.05, 0.12, 0.06), "#3a2a1a", shadows=False)]),
         obj("Flash", (0, 0.01, 0.19), active=False, comps=[shape("Sphere", (0.12, 0.12, 0.12), "#ffd860", emission=1.5, unlit=True, shadows=False)]),
     ])
@@ -338,7 +338,8 @@ def bench():
     walls = [box(f"Cover{k}", (-18 + k * 9, 0, (k % 2) * 6 - 3), (4, 2.4, 0.4), WALL) for k in range(5)]
     walls += [box("MidWallW", (-10, 0, 0), (0.4, 2.4, 6), WALL), box("MidWallE", (10, 0, 0), (0.4, 2.4, 6), WALL)]
     camera = obj("Camera", (0, 38, -30), [50, 0, 0], comps=[{"type": "Camera", "fields": {"FieldOfView": 60}}, {"type": "AudioListener", "fields": {}}])
-    return [obj("NPC Manager", comps=[{"type": "NpcRegistry", "fields": {}}]), obj("Env", children=ground() + walls), *lights(), camera,
+    return [obj("Bench", comps=[{"type": "NpcBench", "fields": {}}]),
+            obj("NPC Manager", comps=[{"type": "NpcRegistry", "fields": {}}]), obj("Env", children=ground() + walls), *lights(), camera,
             obj("Npcs", children=kids)]
 
 def write(name, objects, comment, folder=("src", "Game", "content", "scenes")):

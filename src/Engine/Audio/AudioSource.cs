@@ -23,6 +23,9 @@ public sealed class AudioSource : Component
     private AudioVoice? _main;
     private bool _paused;
     internal readonly List<AudioVoice> OneShots = new();
+    // finished one-shots, reused by the next ones so that a source that keeps playing short sounds (steps,
+    // shots) allocates nothing once it has as many as overlap at most
+    private readonly Stack<AudioVoice> _spare = new();
     private AudioSystem? _system;
 
     /// <summary>True while the source's own clip plays (one-shots do not count).</summary>
@@ -46,7 +49,13 @@ public sealed class AudioSource : Component
 
     public void Stop() { _main = null; _paused = false; }
     /// <summary>Stops the source's own clip and every one-shot playing on it.</summary>
-    public void StopAll() { Stop(); OneShots.Clear(); }
+    public void StopAll() { Stop(); ReleaseOneShots(); }
+
+    private void ReleaseOneShots()
+    {
+        foreach (var v in OneShots) _spare.Push(v);
+        OneShots.Clear();
+    }
     public void Pause() { if (_main is not null) _paused = true; }
     public void UnPause() { _paused = false; }
 
@@ -54,7 +63,9 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null) return;
-        OneShots.Add(new AudioVoice { Clip = clip, VolumeScale = volumeScale });
+        var v = _spare.Count > 0 ? _spare.Pop() : new AudioVoice();
+        v.Clip = clip; v.VolumeScale = volumeScale; v.Time = 0; v.Loop = false; v.Gain = 0; v.Pan = 0; v.MixCursor = -1; v.Done = false;
+        OneShots.Add(v);
         Attach();
     }
 
@@ -81,7 +92,7 @@ public sealed class AudioSource : Component
     protected internal override void OnBecameInactive()
     {
         Stop();
-        OneShots.Clear();
+        ReleaseOneShots();
         _system?.Untrack(this);
     }
 
@@ -110,7 +121,7 @@ public sealed class AudioSource : Component
         {
             var v = OneShots[i];
             Move(v, step, gain * v.VolumeScale, pan);
-            if (v.Done) OneShots.RemoveAt(i);
+            if (v.Done) { OneShots.RemoveAt(i); _spare.Push(v); }
         }
     }
 

@@ -27,6 +27,31 @@ public abstract partial class Component
         return r;
     }
 
+    /// <summary>
+    /// Runs again a routine of this component that has ended, with the same body, without allocating: for
+    /// behaviour that starts the same short routine over and over (a turn, a shot). The body must be a
+    /// reusable enumerator that starts afresh when run again (its Dispose must leave it reusable).
+    /// Returns false (and runs nothing) when the routine still runs or belongs to another component.
+    /// </summary>
+    public bool RestartRoutine(Routine routine)
+    {
+        if (routine.Owner != this || routine.IsRunning) return false;
+        var rt = Runtime;
+        if (Owner is null || !Owner.ActiveInHierarchy || IsDestroyed || rt is null)
+        {
+            Log.Warning($"routine not started: '{Owner?.Path}' is inactive");
+            return false;
+        }
+        routine.IsRunning = true;
+        routine.WasStopped = false;
+        routine.WaitingFor = null;
+        routine.Parent = null;
+        routine.Condition = null;
+        (_routines ??= new()).Add(routine);
+        rt.Scheduler.Start(routine);
+        return true;
+    }
+
     /// <summary>Stops one routine by its handle (null or an ended routine: nothing happens).</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -62,7 +62,6 @@ public sealed partial class AI
             CanSeeTarget();
 
             var now = GameTime.Now;
-            var shot = false;
             if (targetVisible && target.Alive())
             {
                 timeout = now + 6f;
@@ -72,7 +71,7 @@ public sealed partial class AI
                 }
                 else
                 {
-                    if (!turning) StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
+                    if (!turning) StartTurn(lastVisibleTargetPosition, 20f, 2f, true);
                     speedAmt = 0f;
                     SetSpeed(0f);
                     if (agent is not null) agent.Speed = 0f;
@@ -83,8 +82,7 @@ public sealed partial class AI
                 {
                     if (attackFinished)
                     {
-                        yield return Wait.For(StartRoutine(Shoot()));
-                        shot = true;
+                        yield return Wait.For(StartShot());
                     }
                     else
                     {
@@ -113,7 +111,6 @@ public sealed partial class AI
                 SetSpeed(runSpeed);
                 SearchTarget();
             }
-            _ = shot;
             yield return animInit ? Wait.NextFrame : Wait.Seconds(0.3f);
         }
     }
@@ -170,17 +167,35 @@ public sealed partial class AI
 
     public IEnumerator<Wait> Shoot()
     {
+        ShotWindUp();
+        yield return Wait.Seconds(delayShootTime);
+        yield return Wait.Seconds(ShotFire());
+        ShotRecovered();
+    }
+
+    /// <summary>Shot, step 1: stop, attack pose and trigger.</summary>
+    private void ShotWindUp()
+    {
         attackFinished = false;
         speedAmt = 0f;
         SetSpeed(0f);
         agent?.Stop();
         SetAnimState(3);
         if (AnimatorComponent.Alive()) AnimatorComponent.SetTrigger("Attack");
-        yield return Wait.Seconds(delayShootTime);
+    }
+
+    /// <summary>Shot, step 2: fire; returns the recovery time to wait.</summary>
+    private float ShotFire()
+    {
         if (NPCAttackComponent.Alive()) NPCAttackComponent.Fire();
         if (cancelAttackTaunt && vocalFx.Alive()) vocalFx.StopAll();
         attackTime = GameTime.Now + 2f;
-        yield return Wait.Seconds(delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f));
+        return delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f);
+    }
+
+    /// <summary>Shot, step 3: recovered.</summary>
+    private void ShotRecovered()
+    {
         attackFinished = true;
         SetAnimState(0);
     }

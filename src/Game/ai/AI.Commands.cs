@@ -17,7 +17,7 @@ public sealed partial class AI : IDebugGuides
             orderedMove = false;
             cancelRotate = false;
             commandedTime = now;
-            if (attackFinished && !turning && playerObj.Alive()) StartRoutine(RotateTowards(playerObj.Position, 10f, 2f, false));
+            if (attackFinished && !turning && playerObj.Alive()) StartTurn(playerObj.Position, 10f, 2f, false);
             var jokeOn = jokeFx is not null && now <= jokePlaying + jokeFx.Length;
             if (followPlayer)
             {

@@ -40,10 +40,30 @@ public sealed partial class AI
     public void TravelToPoint(Vector3 position)
     {
         if (!attackFinished || agent is null) return;
-        agent.SetDestination(position);
+        if (NeedsNewPath(position))
+        {
+            agent.SetDestination(position);
+            _pathGoal = position;
+        }
         agent.Resume();
         agent.Speed = speedAmt;
         SetSpeed(speedAmt);
+    }
+
+    private Vector3 _pathGoal = new(float.NaN);
+
+    /// <summary>
+    /// Whether the agent must plan again for <paramref name="position"/>. The level does not move, so a
+    /// path to (nearly) the same goal stays good: a far goal may drift by a tenth of the way before the NPC
+    /// plans again, a near one by 0.25 m. A pursuer re-ordered every pass thus plans seldom while far off
+    /// and precisely when close.
+    /// </summary>
+    private bool NeedsNewPath(Vector3 position)
+    {
+        if (!agent!.HasPath || float.IsNaN(_pathGoal.X)) return true;
+        var remaining = Vector3.Distance(Owner.Position, _pathGoal);
+        var slack = MathF.Max(0.25f, remaining * 0.1f);
+        return Vector3.DistanceSquared(position, _pathGoal) > slack * slack;
     }
 
     /// <summary>Orders the NPC to a position, running there when <paramref name="runToPos"/> is set.</summary>
@@ -91,24 +111,28 @@ public sealed partial class AI
         var start = GameTime.Now;
         SetSpeed(0f);
         agent?.Stop();
-        while (GameTime.Now < start + turnTimer && !cancelRotate)
-        {
-            turning = true;
-            if (pursueTarget && FPSWalker.Alive() && FPSWalker.leanObj.Alive())
-                position = FPSWalker.leanObj.Position;
-            else if (attacking && target.Alive() && (target == playerObj || (TargetAIComponent.Alive() && TargetAIComponent.IsActiveAndEnabled)))
-                lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
-            else
-                lastVisibleTargetPosition = position;
-            var dx = lastVisibleTargetPosition.X - Owner.Position.X;
-            var dz = lastVisibleTargetPosition.Z - Owner.Position.Z;
-            if (dx * dx + dz * dz < 1e-8f) break;
-            var want = MathEx.LookRotation(new Vector3(dx, 0f, dz));
-            var r = MathEx.Slerp(Owner.Rotation, want, rotationSpeed * GameTime.Delta);
-            Owner.Rotation = MathEx.Euler(0f, MathEx.ToEuler(r).Y, 0f);
+        while (GameTime.Now < start + turnTimer && !cancelRotate && TurnStep(ref position, rotationSpeed, attacking))
             yield return Wait.NextFrame;
-        }
         turning = false;
         cancelRotate = false;
+    }
+
+    /// <summary>One step of a turn; false when the point lies under the NPC and the turn ends.</summary>
+    internal bool TurnStep(ref Vector3 position, float rotationSpeed, bool attacking)
+    {
+        turning = true;
+        if (pursueTarget && FPSWalker.Alive() && FPSWalker.leanObj.Alive())
+            position = FPSWalker.leanObj.Position;
+        else if (attacking && target.Alive() && (target == playerObj || (TargetAIComponent.Alive() && TargetAIComponent.IsActiveAndEnabled)))
+            lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+        else
+            lastVisibleTargetPosition = position;
+        var dx = lastVisibleTargetPosition.X - Owner.Position.X;
+        var dz = lastVisibleTargetPosition.Z - Owner.Position.Z;
+        if (dx * dx + dz * dz < 1e-8f) return false;
+        var want = MathEx.LookRotation(new Vector3(dx, 0f, dz));
+        var r = MathEx.Slerp(Owner.Rotation, want, rotationSpeed * GameTime.Delta);
+        Owner.Rotation = MathEx.Euler(0f, MathEx.ToEuler(r).Y, 0f);
+        return true;
     }
 }

@@ -174,5 +174,5 @@ public sealed partial class AI : Component, INpcBrain
     AudioClip? INpcBrain.moveToFx1 => moveToFx1;
     AudioClip? INpcBrain.moveToFx2 => moveToFx2;
     void INpcBrain.StartRotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-        => StartRoutine(RotateTowards(position, rotationSpeed, turnTimer, attacking));
+        => StartTurn(position, rotationSpeed, turnTimer, attacking);
 }

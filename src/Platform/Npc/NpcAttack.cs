@@ -26,7 +26,7 @@ public sealed class NpcAttack : Component
     /// <summary>Colour of the muzzle flash and the tracer.</summary>
     public Color flashColor = new(1f, 0.85f, 0.35f);
 
-    private const float FlashSeconds = 0.07f;
+    private const float FlashSeconds = 0.1f;
     private readonly List<RayHit> _hits = new();
     private float _lastShot = -16f, _reloadUntil = -16f, _flashUntil;
     private int _rounds = -1;
@@ -51,13 +51,25 @@ public sealed class NpcAttack : Component
         var mat = new Material(flashColor) { Name = "MuzzleFlash", Emission = 1.5f, Unlit = true, Additive = true };
         _flash = scene.CreateObject("MuzzleFlash", Owner);
         var fr = _flash.AddComponent<MeshRenderer>();
-        fr.Mesh = Mesh.Sphere(0.16f, 8); fr.Material = mat; fr.CastShadows = false;
+        fr.Mesh = Mesh.Sphere(0.22f, 8); fr.Material = mat; fr.CastShadows = false;
         _flash.SetActive(false);
         _tracer = scene.CreateObject("Tracer", Owner);
         var tr = _tracer.AddComponent<MeshRenderer>();
         tr.Mesh = new MeshBuilder().AddBox(new Vector3(0, 0, 0.5f), new Vector3(1f, 1f, 1f)).Build("Tracer");
         tr.Material = mat; tr.CastShadows = false;
         _tracer.SetActive(false);
+    }
+
+    /// <summary>The figure is built by now: a gun goes into its right hand (when it has one).</summary>
+    protected override void OnFirstFrame()
+    {
+        var arm = Owner.FindDescendant("ArmR");
+        if (arm is null || arm.FindChild("Gun") is not null || Owner.Scene is null) return;
+        var gun = Owner.Scene.CreateObject("Gun", arm);
+        gun.LocalPosition = new Vector3(0f, -0.6f, 0.14f);
+        var r = gun.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box(0.06f, 0.1f, 0.4f);
+        r.Material = Material.Of(new Color(0.12f, 0.12f, 0.13f));
     }
 
     protected override void OnFrameTick()
@@ -153,7 +165,7 @@ public sealed class NpcAttack : Component
             {
                 _tracer.Position = from;
                 _tracer.Rotation = MathEx.LookRotation(d / len);
-                _tracer.LocalScale = new Vector3(0.025f, 0.025f, len);
+                _tracer.LocalScale = new Vector3(0.04f, 0.04f, len);
                 if (!_tracer.ActiveSelf) _tracer.SetActive(true);
             }
         }

@@ -26,6 +26,8 @@ public sealed class NpcDamage : Component
     private bool _dead;
     private float _deathTime;
     private AudioSource? _audio;
+    private SceneObject? _puff;
+    private float _puffUntil;
 
     public bool IsDead => _dead;
     public float InitialHitPoints => _initialHitPoints;
@@ -58,8 +60,33 @@ public sealed class NpcDamage : Component
                 TurnOn(ai, attacker);
         }
         hitPoints -= damage;
+        ShowHit();
         if (hitPoints <= 0f) { Die(); return; }
         if (hurtSound is not null) Audio?.PlayOneShot(hurtSound, 0.8f);
+    }
+
+    /// <summary>The hit reaction: a red burst at the chest for a moment.</summary>
+    private void ShowHit()
+    {
+        if (!_puff.Alive() && Owner.Scene is { } scene)
+        {
+            _puff = scene.CreateObject("HitPuff", Owner);
+            _puff.LocalPosition = new Vector3(0f, 1.25f, 0.15f);
+            var r = _puff.AddComponent<Engine.Rendering.MeshRenderer>();
+            r.Mesh = Engine.Rendering.Mesh.Sphere(0.28f, 8);
+            r.Material = new Engine.Rendering.Material(new Color(0.85f, 0.05f, 0.05f)) { Name = "HitPuff", Emission = 0.6f, Unlit = true };
+            r.CastShadows = false;
+        }
+        if (_puff.Alive()) { if (!_puff.ActiveSelf) _puff.SetActive(true); _puffUntil = GameTime.Now + 0.15f; }
+    }
+
+    protected override void OnFrameTick()
+    {
+        if (_puffUntil > 0f && GameTime.Now >= _puffUntil)
+        {
+            _puffUntil = 0f;
+            if (_puff.Alive()) _puff.SetActive(false);
+        }
     }
 
     private static void TurnOn(INpcBrain ai, SceneObject attacker)

@@ -32,12 +32,19 @@ public sealed class NpcRegistry : Component
     public void Register(INpcBrain npc) { if (!_npcs.Contains(npc)) _npcs.Add(npc); }
     public void Unregister(INpcBrain npc) => _npcs.Remove(npc);
 
+    private float _nextPlayerSearch = float.NegativeInfinity;
+
+    /// <summary>The player; a scene without one is searched again once a second, not at every request.</summary>
     public SceneObject? Player
     {
         get
         {
-            if (!playerObj.Alive()) playerObj = SceneObject.FindWithTag("Player");
-            return playerObj;
+            if (!playerObj.Alive() && GameTime.Now >= _nextPlayerSearch)
+            {
+                playerObj = SceneObject.FindWithTag("Player");
+                _nextPlayerSearch = GameTime.Now + 1f;
+            }
+            return playerObj.Alive() ? playerObj : null;
         }
     }
 

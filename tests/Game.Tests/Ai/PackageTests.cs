@@ -168,3 +168,4 @@ public class PackageTests
         Assert.False(ai.followPlayer);
     }
 }
+

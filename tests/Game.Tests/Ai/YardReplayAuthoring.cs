@@ -73,6 +73,43 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         RecordFriendFollows();
         RecordHunter();
         RecordMenuToFailAndHome();
+        RecordWin();
+    }
+
+    /// <summary>Both friends follow up the west side; at the flag with them the yard is won, and home.</summary>
+    private void RecordWin()
+    {
+        using var s = new Session(YardIndex, "Yard");
+        var p = s.Pilot;
+        p.Frames(30);
+        p.Walk((-2f, -24.5f));
+        p.Use(new Vector3(-2f, 1.3f, -23f));
+        p.Walk((2f, -24.5f));
+        p.Use(new Vector3(2f, 1.3f, -23f));
+        s.Until(() => s.Npc("Buddy").followPlayer && s.Npc("Rookie").followPlayer, 2, "both follow");
+        s.Check("Rookie");
+        p.Hold(Key.LeftShift, true);
+        p.Walk((-12f, -26f), (-28f, -24f), (-28f, 22f), (-6f, 26f), (0f, 25f));
+        p.Hold(Key.LeftShift, false);
+        // hold the flag: shoot whoever still fights the squad near it
+        for (var round = 0; round < 40 && s.Rt.Find("/Panels/CompletePanel") is null; round++)
+        {
+            var foe = NpcReport.Of(s.Rt).Where(n => n.Faction is 2 or 3 && n.Routine != "dead" && Vector3.Distance(n.Position, s.Player.Position) < 22f)
+                .OrderBy(n => Vector3.Distance(n.Position, s.Player.Position)).FirstOrDefault();
+            if (foe is null) { p.Frames(30); continue; }
+            p.Face(foe.Position + new Vector3(0, 1.1f, 0), 120);
+            s.Rt.Input.SetVirtual(GameAction.Fire, true);
+            p.Frames(30);
+            s.Rt.Input.SetVirtual(GameAction.Fire, false);
+            p.Frames(2);
+        }
+        s.Until(() => s.Rt.Find("/Panels/CompletePanel") is not null, 40, "the flag is reached with the squad");
+        s.Expect(ReplayOp.ExpectActive, "/Panels/CompletePanel");
+        p.Frames(60);
+        s.Host.Press("/Panels/CompletePanel/Box/Home");
+        p.Frames(3);
+        s.Expect(ReplayOp.ExpectScene, "Menu");
+        s.Save("yard-win-home.replay", output);
     }
 
     /// <summary>The patrol sees the player, engages, loses him in the hide and gives up 6 s later.</summary>
@@ -114,6 +151,9 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         p.Walk((-6f, -22f), (-10f, -20f), (-14f, -22f));
         p.Frames(90);
         s.Check("Buddy");
+        p.Face(s.Npc("Buddy").Owner.Position + new Vector3(0, 1.2f, 0));
+        p.Frames(20);
+        s.Check("Buddy");
         Assert.True(Vector3.Distance(s.Npc("Buddy").Owner.Position, s.Player.Position) < 6f);
         // point at the ground by the shed: the follower runs there and stands watch
         var spot = new Vector3(-18f, 0f, -16f);
@@ -137,7 +177,7 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         using var s = new Session(YardIndex, "Yard");
         var p = s.Pilot;
         p.Frames(30);
-        p.Walk((10f, -26f), (24f, -28f));
+        p.Walk((-12f, -27f), (-20f, -27f));
         s.Until(() => s.Rt.Find("/Npcs/Hunter_1") is not null, 60, "the hunter comes in");
         p.Frames(30);
         var hunter = s.Rt.Find("/Npcs/Hunter_1")!.GetComponent<AI>()!;
