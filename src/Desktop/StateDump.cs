@@ -1,6 +1,7 @@
 // The --dump-state document: scene, time, preferences, every active object's path, their count, a
 // hash of the whole state (paths, world placements and preferences) to compare runs by, what is heard,
-// and the combat NPCs (path, faction, health, routine, target, "AnimState").
+// the combat NPCs (path, faction, health, routine, target, "AnimState") and the ads (mode, ready, the
+// full-screen ad and the banners on screen, paid impressions).
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -56,6 +57,12 @@ public static class StateDump
                 ["view"] = cam.View, ["position"] = V(cam.Camera), ["pivot"] = V(cam.Pivot),
                 ["distance"] = Math.Round(cam.Distance, 4), ["insideStatic"] = cam.InsideStatic,
             };
+        }
+        if (Game.ServicesReport.Of(rt) is { } ads)
+        {
+            var shown = new JsonArray();
+            foreach (var v in ads.OnScreen) shown.Add(v);
+            o["ads"] = new JsonObject { ["mode"] = ads.Mode, ["ready"] = ads.Ready, ["fullScreen"] = ads.FullScreen, ["onScreen"] = shown, ["paidImpressions"] = ads.PaidImpressions };
         }
         var npcs = new JsonArray();
         foreach (var n in Game.NpcReport.Of(rt))

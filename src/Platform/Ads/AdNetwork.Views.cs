@@ -27,6 +27,16 @@ public sealed partial class AdNetwork
         public bool Rewarded;
     }
 
+    /// <summary>The format of the full-screen ad on screen, or null.</summary>
+    public AdFormat? FullScreenFormat => _fullScreen?.Unit.Format;
+
+    /// <summary>Names of the banner and medium-rectangle views on screen ("Banner-TopLeft"...), in creation order.</summary>
+    public IEnumerable<string> ViewsOnScreen()
+    {
+        foreach (var v in _views.Values)
+            if (v.Alive() && v.ActiveInHierarchy) yield return v.Name;
+    }
+
     /// <summary>The object under which the ads are drawn ("/Ads").</summary>
     public SceneObject Root
     {

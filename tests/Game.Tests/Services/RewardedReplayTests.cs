@@ -47,3 +47,22 @@ public class RewardedReplayTests
         Assert.Contains("Tovrin_Complete", a.Events);
     }
 }
+
+public class AdsDumpTests
+{
+    [Fact]
+    public void TheStateDumpTellsTheVideoOnScreen()
+    {
+        var data = TempDir.Create();
+        var dump = Path.Combine(data, "state.json");
+        var code = Desktop.CommandLine.Run(new[] { "--headless", "--replay", Path.Combine(RepoPaths.Replays, "rewarded-video.replay"), "--frames", "1700", "--data-dir", data, "--dump-state", dump }, new StringWriter());
+        Assert.Equal(0, code);
+        var ads = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!["ads"]!;
+        Assert.Equal("fill", (string)ads["mode"]!);
+        Assert.True((bool)ads["ready"]!);
+        Assert.Equal("Rewarded", (string)ads["fullScreen"]!);
+        Assert.Equal(2, (int)ads["paidImpressions"]!); // the interstitial at completion and the video
+        MediationHandler.Instance = null;
+        FirebaseHandler.instance = null;
+    }
+}
