@@ -134,6 +134,12 @@ public sealed partial class AdNetwork : EngineSystem
         for (var i = 0; i < _pending.Count; i++) if (_pending[i].Due <= _step) _due.Add(_pending[i]);
         _step++;
         if (_due.Count == 0) return;
+        DeliverDue();
+    }
+
+    // Apart from Step: the batch's closure would otherwise be made on every step, due events or not.
+    private void DeliverDue()
+    {
         _pending.RemoveAll(p => p.Due < _step);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
         var batch = _due.ToArray();
