@@ -134,6 +134,12 @@ public sealed partial class AdNetwork : EngineSystem
         for (var i = 0; i < _pending.Count; i++) if (_pending[i].Due <= _step) _due.Add(_pending[i]);
         _step++;
         if (_due.Count == 0) return;
+        RaiseDue();
+    }
+
+    // Apart from Step: the closure over the batch would otherwise be allocated on every step, due or not.
+    private void RaiseDue()
+    {
         _pending.RemoveAll(p => p.Due < _step);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
         var batch = _due.ToArray();

@@ -449,6 +449,57 @@ public class CameraControlTests
         Assert.Equal(Vector3.Zero, rig.Cam.CameraAnglesAnim);
     }
 
+    // ---------------------------------------------------------------- allocation
+
+    [Fact]
+    public void TheCamerasStepAllocatesNothingInEitherView()
+    {
+        // walking and landing in first person, then third person against a wall, orbiting and zooming,
+        // aiming, and the switch back; the scene's own tick is off and the step is called by hand
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -1.2f), new Vector3(10, 3, 0.2f))).Started();
+        rig.Cam.Enabled = false;
+        var mover = rig.Player.GetComponent<CharacterMover>()!;
+        long worst = 0;
+        void Steps(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                rig.Frames(1);
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                rig.Cam.Step();
+                worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - a0);
+            }
+        }
+        for (var pass = 0; pass < 2; pass++)
+        {
+            worst = 0; // the first pass warms up the code paths
+            rig.Move(new Vector2(0.3f, 1));
+            rig.Hold(Key.LeftShift);
+            mover.Jump(4.5f);
+            Steps(60);
+            rig.Release(Key.LeftShift);
+            rig.Move(Vector2.Zero);
+            rig.Hold(Key.V);
+            Steps(40); // into third person, then orbiting
+            rig.Wheel = 1f;
+            rig.Look.yaw += 40f;
+            Steps(20);
+            rig.Release(Key.V);
+            Steps(10);
+            rig.Move(new Vector2(0, -1));
+            rig.FpsPlayer.zoomed = true;
+            Steps(20);
+            rig.FpsPlayer.zoomed = false;
+            rig.Move(Vector2.Zero);
+            rig.Hold(Key.V);
+            Steps(2);
+            rig.Release(Key.V);
+            Steps(120); // the switch back and first person again
+            Assert.False(rig.Cam.thirdPersonActive);
+        }
+        Assert.Equal(0, worst);
+    }
+
     // ---------------------------------------------------------------- using things
 
     [Theory]
