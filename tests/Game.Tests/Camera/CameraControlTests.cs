@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Platform.FirstPerson;
 using Xunit;
 
@@ -350,6 +351,39 @@ public class CameraControlTests
             // never ahead of the boy: he stays in front of the camera
             Assert.True(cam.Z < rig.Cam.OrbitCentre.Z + 1e-3f, $"step {i}: camera at {cam} ahead of the boy");
         }
+    }
+
+    [Fact]
+    public void WithTheHousesSettingsWalkingThroughADoorwayKeepsTheCameraBehindTheBoy()
+    {
+        // the sweep starts above the orbit centre: set too high, it starts inside the lintel of every doorway
+        // the boy walks through and the camera drops into his head until he is past it
+        CameraControl house;
+        using (var level = GameHost.Start(2))
+            house = level.Runtime.Scenes.Active!.AllObjects().Select(o => o.GetComponent<CameraControl>()).First(c => c is not null)!;
+        using var rig = new CameraRig(walls: s =>
+        {
+            // a house doorway (1 m wide, 2.1 m high) in a wall at z = 3, under a 2.8 m ceiling
+            CameraRig.Wall(s, "JambL", new Vector3(-3f, 1.4f, 3f), new Vector3(5f, 2.8f, 0.16f));
+            CameraRig.Wall(s, "JambR", new Vector3(3f, 1.4f, 3f), new Vector3(5f, 2.8f, 0.16f));
+            CameraRig.Wall(s, "Lintel", new Vector3(0f, 2.45f, 3f), new Vector3(1f, 0.7f, 0.16f));
+            CameraRig.Wall(s, "Ceiling", new Vector3(0f, 2.85f, 0f), new Vector3(40f, 0.1f, 40f));
+        }, settings: c =>
+        {
+            c.offset = house.offset;
+            c.sphereSizeTpCol = house.sphereSizeTpCol;
+            c.rayTestPadding = house.rayTestPadding;
+        });
+        rig.Started().InThirdPerson(3);
+        rig.Move(new Vector2(0, 1));
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 600 && rig.Player.Position.Z < 3.3f; i++)
+        {
+            rig.Frames(1);
+            if (rig.Player.Position.Z > 2.5f) nearest = MathF.Min(nearest, rig.CameraGap);
+        }
+        Assert.True(rig.Player.Position.Z >= 3.3f, $"the boy stopped at {rig.Player.Position}");
+        Assert.True(nearest > 1.5f, $"passing under the lintel the camera came within {nearest:0.00} m");
     }
 
     [Theory]
