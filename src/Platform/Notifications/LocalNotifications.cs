@@ -13,13 +13,15 @@ public sealed class LocalNotifications : EngineSystem
 {
     public const string FolderName = "notifications";
     public const string FileName = "schedule.json";
+    /// <summary>Most bytes read of the schedule file; a longer one is unreadable.</summary>
+    public const int MaxFileBytes = 1 << 20;
     private static readonly FrameStage[] s_stages = { FrameStage.EndOfFrame };
 
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private List<ScheduledNotification>? _items;
     private int _nextId = 1;
     private double _sinceCheck;
-    private bool _delivering, _presenterFailed;
+    private bool _delivering, _presenterFailed, _saveFailed;
 
     public static LocalNotifications Of(GameRuntime runtime) => runtime.Subsystem<LocalNotifications>();
 
@@ -103,7 +105,12 @@ public sealed class LocalNotifications : EngineSystem
         ScheduledNotification? due = null;
         foreach (var i in Items)
             if (i.Status == NotificationStatus.Scheduled && i.Notification.FireTimeUtc <= now) { due = i; break; }
-        if (due is null) return;
+        if (due is not null) Deliver(due);
+    }
+
+    // Apart from the check, so that a check that finds nothing due allocates nothing.
+    private void Deliver(ScheduledNotification due)
+    {
         _delivering = true;
         var rt = Runtime;
         var small = IconPath(due.Notification.SmallIcon);
@@ -149,7 +156,8 @@ public sealed class LocalNotifications : EngineSystem
         if (FilePath is not { } path || !File.Exists(path)) return list;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            // a schedule holds a few hundred bytes; a device or a pipe in its place is neither read whole nor waited on
+            var root = JsonNode.Parse(DataFile.Read(path, MaxFileBytes)) as JsonObject;
             foreach (var n in root?["notifications"] as JsonArray ?? new JsonArray())
             {
                 if (n is not JsonObject o) continue;
@@ -161,9 +169,10 @@ public sealed class LocalNotifications : EngineSystem
                 _nextId = Math.Max(_nextId, item.Id + 1);
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException
+                                   or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
-            Log.Warning($"notification schedule {path} is unreadable ({e.Message}); starting with none");
+            Log.Warning($"notification schedule {Log.Printable(path)} is unreadable ({Log.Printable(e.Message)}); starting with none");
             list.Clear();
         }
         return list;
@@ -188,6 +197,11 @@ public sealed class LocalNotifications : EngineSystem
             File.WriteAllText(tmp, new JsonObject { ["notifications"] = arr }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(tmp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot keep the notification schedule in {path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_saveFailed) return; // said once a run
+            _saveFailed = true;
+            Log.Warning($"cannot keep the notification schedule in {Log.Printable(path)}: {Log.Printable(e.Message)}");
+        }
     }
 }

@@ -11,7 +11,7 @@ public sealed class PedestrianManager : Component
     /// <summary>Walker templates (usually inactive prototypes in the scene); each creation takes one at random.</summary>
     public SceneObject[] pedestrianTemplates = Array.Empty<SceneObject>();
     /// <summary>Most walkers the count may reach; creations at the limit are refused.</summary>
-    public int maxPedestrians = 30;
+    [SceneLimit(0, 1000)] public int maxPedestrians = 30;
     /// <summary>Ask a random spawn point for a walker every so often.</summary>
     public bool autoSpawn;
     /// <summary>Seconds between automatic creations (each wait is this, plus or minus half of it).</summary>
