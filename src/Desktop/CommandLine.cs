@@ -169,6 +169,7 @@ public static class CommandLine
             }
             var code = host.Run(rt, settings);
             player?.Detach();
+            if (settings.ScreenshotProblem is { } shotProblem) { err.WriteLine($"error: cannot write {o.Screenshot}: {shotProblem}"); code = 2; }
             if (recorder is not null)
             {
                 try { recorder.Save(o.Record!); }
