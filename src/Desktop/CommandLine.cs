@@ -24,7 +24,11 @@ public static class CommandLine
         Options o;
         try { o = Options.Parse(args); }
         catch (OptionException e) { err.WriteLine("error: " + e.Message); return 2; }
-        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (o.Help)
+        {
+            try { Console.WriteLine(Options.Usage); } catch (IOException) { } // stdout on a full disk
+            return 0;
+        }
 
         ReplayScript? script = null;
         if (o.Replay is not null)
