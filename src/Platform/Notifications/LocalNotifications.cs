@@ -105,7 +105,12 @@ public sealed class LocalNotifications : EngineSystem
         ScheduledNotification? due = null;
         foreach (var i in Items)
             if (i.Status == NotificationStatus.Scheduled && i.Notification.FireTimeUtc <= now) { due = i; break; }
-        if (due is null) return;
+        if (due is not null) Deliver(due);
+    }
+
+    // Apart from the check, so that a check that finds nothing due allocates nothing.
+    private void Deliver(ScheduledNotification due)
+    {
         _delivering = true;
         var rt = Runtime;
         var small = IconPath(due.Notification.SmallIcon);
