@@ -27,7 +27,8 @@ public sealed class Options
     public int Height = 720;
     public int? Quality;
     public bool Dev;
-    public string Ads = "fill";
+    /// <summary>The ad network's mode; null when not given (fill, or a replay's own).</summary>
+    public string? Ads;
     public string? Geography;
     public bool Help;
 
