@@ -36,7 +36,7 @@ public class AnalyticsServiceTests
             host.Frame();
             Assert.Contains(ServiceEventLog.Of(host.Runtime).Recent, e => e.Name == "Exit_");
         }
-        finally { Log.LineWritten -= On; MediationHandler.Instance = null; FirebaseHandler.instance = null; }
+        finally { Log.LineWritten -= On; }
         Assert.Contains("Kelvane_MainMenu_", lines);
         Assert.DoesNotContain(lines, l => l.Contains("Exit_"));
     }
@@ -95,8 +95,6 @@ public class LevelWithoutServicesTests
     [InlineData(null)]
     public void TheLevelPlaysCompletesAndPaysWithoutVideosAndTheButtonsSaySo(string? ads)
     {
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
         using var host = GameHost.Start(2, configure: rt =>
         {
             rt.Prefs.SetInt("ConsentAd", 1);
@@ -117,15 +115,11 @@ public class LevelWithoutServicesTests
         host.Seconds(20);
         Assert.Equal(250, host.Runtime.Prefs.GetInt("Gold"));
         Assert.Null(host.Runtime.Find("/Ads/FullScreen"));
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
     }
 
     [Fact]
     public void AnAnalyticsFailureNeverStrandsThePlayer()
     {
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
         using var host = GameHost.Start(2);
         host.Frames(2);
         AnalyticsSdk.Of(host.Runtime).FailWith = new InvalidOperationException("analytics is down");
@@ -139,8 +133,6 @@ public class LevelWithoutServicesTests
         host.Frame();
         Assert.Equal(2, host.Runtime.Scenes.ActiveIndex);
         Assert.NotSame(level, host.Runtime.Scenes.Active);
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
     }
 }
 
