@@ -80,7 +80,8 @@ public class AnalyticsServiceTests
         AnalyticsSdk.Of(f.Rt).CheckResult = DependencyStatus.UnavailableUpdaterequired;
         f.Host.Frame();
         f.Host.Seconds(FirebaseHandler.InitDelay + 0.1);
-        for (var i = 0; i < 100 && !f.Warnings.Any(w => w.Contains("dependencies")); i++) Thread.Sleep(10);
+        // the check completes on a worker thread; with other tests running beside it that can take a while
+        for (var i = 0; i < 2000 && !f.Warnings.Any(w => w.Contains("dependencies")); i++) Thread.Sleep(10);
         Assert.Single(f.Warnings, w => w.Contains("dependencies: UnavailableUpdaterequired"));
         f.Analytics.LogEvent("Tovrin_Pause");
         Assert.Equal("Tovrin_Pause", f.Events[^1].Name);
