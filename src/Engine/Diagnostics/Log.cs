@@ -86,8 +86,13 @@ public static class Log
         {
             if (ToConsole)
             {
-                if (level == LogLevel.Debug) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                // the console may be a file on a full disk: a line it refuses is lost, the game goes on
+                try
+                {
+                    if (level == LogLevel.Debug) Console.Out.WriteLine(line);
+                    else Console.Error.WriteLine(line);
+                }
+                catch (IOException) { }
             }
             if (s_file is not null)
             {
