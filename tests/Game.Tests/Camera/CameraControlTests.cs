@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Platform.FirstPerson;
 using Xunit;
 
@@ -56,6 +57,22 @@ public class CameraControlTests
         Assert.Equal(tap, rig.Cam.tpSwitching || !rig.Cam.thirdPersonActive);
         rig.Seconds(2);
         Assert.Equal(!tap, rig.Cam.thirdPersonActive);
+    }
+
+    [Fact]
+    public void HoldingTheToggleWhileAimingDoesNotOrbit()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.FpsPlayer.zoomed = true;
+        rig.Hold(Key.V);
+        rig.Frames(40);
+        Assert.False(rig.Cam.rotating);
+        rig.FpsPlayer.zoomed = false; // still held, now past the hold time: it orbits
+        rig.Frames(1);
+        Assert.True(rig.Cam.rotating);
+        rig.Release(Key.V);
+        rig.Frames(1);
+        Assert.False(rig.Cam.rotating);
     }
 
     [Fact]
@@ -352,6 +369,39 @@ public class CameraControlTests
         }
     }
 
+    [Fact]
+    public void WithTheHousesSettingsWalkingThroughADoorwayKeepsTheCameraBehindTheBoy()
+    {
+        // the sweep starts above the orbit centre: set too high, it starts inside the lintel of every doorway
+        // the boy walks through and the camera drops into his head until he is past it
+        CameraControl house;
+        using (var level = GameHost.Start(2))
+            house = level.Runtime.Scenes.Active!.AllObjects().Select(o => o.GetComponent<CameraControl>()).First(c => c is not null)!;
+        using var rig = new CameraRig(walls: s =>
+        {
+            // a house doorway (1 m wide, 2.1 m high) in a wall at z = 3, under a 2.8 m ceiling
+            CameraRig.Wall(s, "JambL", new Vector3(-3f, 1.4f, 3f), new Vector3(5f, 2.8f, 0.16f));
+            CameraRig.Wall(s, "JambR", new Vector3(3f, 1.4f, 3f), new Vector3(5f, 2.8f, 0.16f));
+            CameraRig.Wall(s, "Lintel", new Vector3(0f, 2.45f, 3f), new Vector3(1f, 0.7f, 0.16f));
+            CameraRig.Wall(s, "Ceiling", new Vector3(0f, 2.85f, 0f), new Vector3(40f, 0.1f, 40f));
+        }, settings: c =>
+        {
+            c.offset = house.offset;
+            c.sphereSizeTpCol = house.sphereSizeTpCol;
+            c.rayTestPadding = house.rayTestPadding;
+        });
+        rig.Started().InThirdPerson(3);
+        rig.Move(new Vector2(0, 1));
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 600 && rig.Player.Position.Z < 3.3f; i++)
+        {
+            rig.Frames(1);
+            if (rig.Player.Position.Z > 2.5f) nearest = MathF.Min(nearest, rig.CameraGap);
+        }
+        Assert.True(rig.Player.Position.Z >= 3.3f, $"the boy stopped at {rig.Player.Position}");
+        Assert.True(nearest > 1.5f, $"passing under the lintel the camera came within {nearest:0.00} m");
+    }
+
     [Theory]
     [InlineData(CameraControl.UsableTag)]
     [InlineData(CameraControl.NoHitMarkTag)]
@@ -377,6 +427,51 @@ public class CameraControlTests
             rig.Frames(1);
             Assert.True(rig.MainCamera.Position.Y > 0.05f, $"step {i}: camera at {rig.MainCamera.Position}");
         }
+    }
+
+    [Fact]
+    public void ALowOrbitStaysUnderTheCeiling()
+    {
+        // looking down as far as the orbit allows swings the camera up behind the boy, toward the ceiling
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Ceiling", new Vector3(0, 2.85f, 0), new Vector3(40, 0.1f, 40))).Started().InThirdPerson();
+        rig.Look.pitch = -25f;
+        for (var i = 0; i < 180; i++)
+        {
+            rig.Frames(1);
+            Assert.True(rig.MainCamera.Position.Y < 2.8f - CameraControl.ClearRadius + 1e-3f, $"step {i}: camera at {rig.MainCamera.Position}");
+        }
+        // the clearance keeps it half a unit in front of where the sweep touched, not in the boy's head
+        Assert.True(rig.CameraGap > 0.5f, $"the camera came within {rig.CameraGap:0.00} m");
+    }
+
+    [Fact]
+    public void AWallTwoUnitsBehindTheSweepOriginGivesAClearanceOfMinusFive()
+    {
+        // the sweep sphere (0.3) touches the wall face at 2.3 m after 2 m of travel: 2 - 6.5 - 0.5 = -5,
+        // and once settled the camera stands 6.5 - 5 = 1.5 lengths of the direction behind the orbit centre
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -2.4f), new Vector3(10, 3, 0.2f)));
+        rig.Started().InThirdPerson(3);
+        var along = rig.Cam.direction.Length(); // slightly over 1: the shoulder offset's share
+        Assert.Equal(2f * along - 6.5f - 0.5f, rig.Cam.targetDistance, 2);
+        Assert.Equal(rig.Cam.targetDistance, rig.Cam.currentDistance, 2);
+        Assert.Equal(along * (6.5f + rig.Cam.targetDistance), rig.CameraGap, 2);
+        Assert.True(rig.MainCamera.Position.Z > -2.3f);
+    }
+
+    [Fact]
+    public void AimingWithAFreshlySwitchedWeaponZoomsInOnceItIsReady()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        var gun = (FpsWeapon)rig.Weapon.AddComponent(new FpsWeapon { readyTime = 0.5f, meleeSwingDelay = 0f });
+        rig.Weapons.Select(gun);
+        rig.FpsPlayer.zoomed = true;
+        rig.Seconds(0.3);
+        Assert.Equal(6.5f, rig.Cam.zoomDistance, 4); // still being drawn
+        rig.Seconds(0.4);
+        Assert.Equal(rig.Cam.minZoom, rig.Cam.zoomDistance);
+        rig.FpsPlayer.zoomed = false;
+        rig.Frames(1);
+        Assert.Equal(6.5f, rig.Cam.zoomDistance, 4);
     }
 
     [Fact]
@@ -449,6 +544,57 @@ public class CameraControlTests
         Assert.Equal(Vector3.Zero, rig.Cam.CameraAnglesAnim);
     }
 
+    // ---------------------------------------------------------------- allocation
+
+    [Fact]
+    public void TheCamerasStepAllocatesNothingInEitherView()
+    {
+        // walking and landing in first person, then third person against a wall, orbiting and zooming,
+        // aiming, and the switch back; the scene's own tick is off and the step is called by hand
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -1.2f), new Vector3(10, 3, 0.2f))).Started();
+        rig.Cam.Enabled = false;
+        var mover = rig.Player.GetComponent<CharacterMover>()!;
+        long worst = 0;
+        void Steps(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                rig.Frames(1);
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                rig.Cam.Step();
+                worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - a0);
+            }
+        }
+        for (var pass = 0; pass < 2; pass++)
+        {
+            worst = 0; // the first pass warms up the code paths
+            rig.Move(new Vector2(0.3f, 1));
+            rig.Hold(Key.LeftShift);
+            mover.Jump(4.5f);
+            Steps(60);
+            rig.Release(Key.LeftShift);
+            rig.Move(Vector2.Zero);
+            rig.Hold(Key.V);
+            Steps(40); // into third person, then orbiting
+            rig.Wheel = 1f;
+            rig.Look.yaw += 40f;
+            Steps(20);
+            rig.Release(Key.V);
+            Steps(10);
+            rig.Move(new Vector2(0, -1));
+            rig.FpsPlayer.zoomed = true;
+            Steps(20);
+            rig.FpsPlayer.zoomed = false;
+            rig.Move(Vector2.Zero);
+            rig.Hold(Key.V);
+            Steps(2);
+            rig.Release(Key.V);
+            Steps(120); // the switch back and first person again
+            Assert.False(rig.Cam.thirdPersonActive);
+        }
+        Assert.Equal(0, worst);
+    }
+
     // ---------------------------------------------------------------- using things
 
     [Theory]
@@ -500,6 +646,23 @@ public class CameraControlTests
         rig.HoldToggle(2);
         rig.Seconds(2);
         Assert.False(rig.Model.Visible);
+    }
+
+    [Theory]
+    [InlineData(0f, false, false, "Idle")]
+    [InlineData(1f, false, false, "Walk")]
+    [InlineData(1f, true, false, "Run")]
+    [InlineData(0f, false, true, "Crouch")]
+    [InlineData(1f, false, true, "CrouchWalk")]
+    public void TheBodyPlaysTheBoysGait(float forward, bool sprint, bool crouch, string clip)
+    {
+        using var rig = new CameraRig(model: true).Started().InThirdPerson();
+        if (crouch) rig.Movement.ToggleCrouch();
+        if (sprint) rig.Hold(Key.LeftShift);
+        rig.Move(new Vector2(0, forward));
+        rig.Seconds(0.5);
+        Assert.True(rig.Model!.Visible);
+        Assert.Equal(clip, rig.Model.Animator!.CurrentStateName);
     }
 
     [Fact]
