@@ -120,7 +120,14 @@ public sealed class LocalNotifications : EngineSystem
         catch (Exception e) { task = Task.FromResult<string?>(e.Message); }
         static string? Failure(Task<string?> t) => t.IsCompletedSuccessfully ? t.Result : t.Exception?.GetBaseException().Message ?? "cancelled";
         if (task.IsCompleted) { Delivered(due.Id, Failure(task)); return; }
-        task.ContinueWith(t => rt.Post(() => Delivered(due.Id, Failure(t))), TaskScheduler.Default);
+        ContinueOnMainLoop(task, rt, due.Id);
+    }
+
+    // Apart from DeliverDue: the closure's captures would otherwise be allocated on every check, due or not.
+    private void ContinueOnMainLoop(Task<string?> task, GameRuntime rt, int id)
+    {
+        static string? Failure(Task<string?> t) => t.IsCompletedSuccessfully ? t.Result : t.Exception?.GetBaseException().Message ?? "cancelled";
+        task.ContinueWith(t => rt.Post(() => Delivered(id, Failure(t))), TaskScheduler.Default);
     }
 
     private void Delivered(int id, string? failure)
