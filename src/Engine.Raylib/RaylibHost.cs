@@ -34,6 +34,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
 
     public int Run(GameRuntime runtime, HostSettings settings)
     {
+        runtime.MakeCurrent();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync && settings.MaxFps is null) flags |= ConfigFlags.VSyncHint;
         if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
