@@ -26,6 +26,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<FrameStage, List<EngineSystem>> _byStage = new();
     private readonly Scene _persistent;
+    private readonly Dictionary<object, object?> _locals = new(ReferenceEqualityComparer.Instance);
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -114,6 +115,11 @@ public sealed class GameRuntime : IDisposable
     internal void NotifySceneStarted(Scene s) { foreach (var sys in _systems) sys.OnSceneStarted(s); }
     internal void NotifySceneEnding(Scene s) { foreach (var sys in _systems) sys.OnSceneEnding(s); }
 
+    // ---------------------------------------------------------------- run-local values
+
+    internal bool TryGetLocal(object key, out object? value) { lock (_locals) return _locals.TryGetValue(key, out value); }
+    internal void SetLocal(object key, object? value) { lock (_locals) _locals[key] = value; }
+
     // ---------------------------------------------------------------- threads
 
     /// <summary>Hands work from another thread to the main loop; it runs at the start of the next frame.</summary>
@@ -180,11 +186,7 @@ public sealed class GameRuntime : IDisposable
 
     public SceneObject? Find(string nameOrPath) => Scenes.Active?.Find(nameOrPath) ?? _persistent.Find(nameOrPath);
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        var l = FindAllWithTag(tag);
-        return l.Count > 0 ? l[0] : null;
-    }
+    public SceneObject? FindWithTag(string tag) => Scenes.Active?.FirstWithTag(tag) ?? _persistent.FirstWithTag(tag);
 
     public List<SceneObject> FindAllWithTag(string tag)
     {

@@ -17,7 +17,8 @@ public partial class MediationHandler : Component
     public const string PersonalizedKey = "AdsPersonalized";
 
     /// <summary>The one live ad service of the run; set by the first copy, never cleared.</summary>
-    public static MediationHandler? Instance;
+    public static MediationHandler? Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
+    private static readonly RuntimeLocal<MediationHandler?> s_Instance = new();
 
     public string SdkKey = "";
     public string InterID = "";
@@ -26,8 +27,8 @@ public partial class MediationHandler : Component
     public string BannerIDSecond = "";
     public string RectBannerID = "";
     public string AppOpenID = "";
-    /// <summary>App key of the second analytics SDK (a scene setting).</summary>
-    public string AppKey = "";
+    /// <summary>App key of the second analytics SDK: 16 lower-case hexadecimal digits (the scene may give its own).</summary>
+    public string AppKey = "9d4b2e7a1c6f3058";
     public List<string> TestDevices = new();
     public UiText? _log;
 

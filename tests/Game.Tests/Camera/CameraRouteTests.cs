@@ -40,7 +40,9 @@ public class CameraRouteTests
             if (r.View == "third")
             {
                 thirdSteps++;
-                if (r.Distance < CameraControl.MinimumDistance - 1e-3f) problems.Add($"frame {host.Runtime.FrameCount}: camera {r.Distance:0.000} m from the eyes");
+                if (r.Distance < CameraControl.MinimumDistance - 1e-3f) problems.Add($"frame {host.Runtime.FrameCount}: camera {r.Distance:0.000} m from the orbit centre");
+                var eyes = Vector3.Distance(r.Camera, cam.EyePosition);
+                if (eyes < CameraControl.MinimumDistance - 1e-3f) problems.Add($"frame {host.Runtime.FrameCount}: camera {eyes:0.000} m from the eyes");
             }
         }
         Assert.Empty(player.Failures);
@@ -68,6 +70,31 @@ public class CameraRouteTests
         var d = Vector3.Distance(new(at[0], at[1], at[2]), new(pivot[0], pivot[1], pivot[2]));
         Assert.Equal(d, (float)cam["distance"]!, 2);
         if (view == "third") Assert.True(d >= CameraControl.MinimumDistance);
+    }
+
+    [Theory]
+    [InlineData(Cut, true)]
+    [InlineData(Full, false)]
+    public void TheCentreDotMarksWhereTheSightRayPoints(string replay, bool third)
+    {
+        var script = ReplayScript.Load(Path.Combine(RepoPaths.Replays, replay));
+        using var host = GameHost.Start(2, script.Seed);
+        var player = new ReplayPlayer(host.Runtime, script);
+        while (!player.Finished) { host.Frame(); player.CheckAfterFrame(); }
+        var cam = host.Runtime.FindComponent<CameraControl>()!;
+        Assert.Equal(third, cam.thirdPersonActive);
+        var dot = host.Runtime.FindComponent<SightDot>()!;
+        var checker = dot.checker!;
+        var view = cam.GetComponent<Engine.Rendering.Camera>()!;
+        float w = Engine.Rendering.Screen.Width, h = Engine.Rendering.Screen.Height;
+        var scale = dot.GetComponentInParent<Engine.UI.Canvas>()!.ScaleFor(w, h);
+        var offset = dot.Offset();
+        // in third person the eyes are not where the camera is: the dot leaves the middle of the screen
+        Assert.Equal(third, offset.Length() > 1f);
+        var (origin, dir) = view.ScreenPointToRay(new Vector2(w * 0.5f, h * 0.5f) + offset * scale, w, h);
+        var toPoint = checker.SightPoint - origin;
+        var miss = (toPoint - Vector3.Dot(toPoint, Vector3.Normalize(dir)) * Vector3.Normalize(dir)).Length();
+        Assert.True(miss < 0.05f, $"the dot's line of sight passes {miss:0.000} m from where the sight ray ends");
     }
 
     [Fact]
