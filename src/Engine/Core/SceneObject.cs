@@ -92,12 +92,19 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Finds a descendant by a relative path of names ("Panel/Button"), or a direct child name.</summary>
     public SceneObject? FindChild(string relativePath)
     {
+        // segment by segment over the text itself: no array of parts (animators resolve parts this way when a
+        // pooled copy comes back)
         var cur = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = relativePath.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             SceneObject? next = null;
             foreach (var c in cur._children)
-                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             cur = next;
         }
