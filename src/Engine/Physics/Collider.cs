@@ -61,7 +61,7 @@ public abstract class Collider : Component
     /// <summary>
     /// Rebuilds the shape after its settings (size, radius, centre, trigger flag) changed at run time. The
     /// collider's trigger contacts are kept: the next physics step ends only those the new shape no longer
-    /// overlaps, so a crouching boy does not leave and re-enter the zone he stands in.
+    /// overlaps, so a crouching player does not leave and re-enter the zone they stand in.
     /// </summary>
     public void Refresh()
     {
