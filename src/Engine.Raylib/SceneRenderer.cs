@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly List<(MeshRenderer r, EMaterial m)> _late = new();
     private readonly StaticBatches _batches = new();
+    private readonly RoomVisibility _visibility = new();
     private readonly HashSet<MeshRenderer> _outlined = new();
     private Shader _depthShader;
     private RlMaterial _depthMaterial;
@@ -77,6 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _drawSunVis = 1f;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Rooms seen in the last frame, the outdoors included (0 in a scene without rooms).</summary>
+    public int RoomsSeen => _visibility.RoomsSeen;
     public int Culled { get; private set; }
     /// <summary>Triangles sent in the last frame (all passes, shadow map included).</summary>
     public int Triangles { get; private set; }
@@ -263,6 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void RenderShadows(Camera cam, Light? sun)
     {
         _shadowMode = LitShader.NoShadows;
+        ShadowsRedrawn = false;
         var size = Graphics.ShadowMapSize;
         if (Floor) return;
         if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
@@ -275,10 +279,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var snap = texel * MathF.Round(FocusStep / texel);
         focus = new Vector3(MathF.Round(focus.X / snap) * snap, MathF.Round(focus.Y / snap) * snap, MathF.Round(focus.Z / snap) * snap);
         var reach = extent * 0.75f;
-        var signature = ShadowSignature(focus, sunFwd, size, reach);
+        var signature = ShadowSignature(focus, sunFwd, size, reach, out var casters);
+        // nothing that moves stands in the sun: the map would be empty, so no surface looks it up
+        if (casters == 0) { _shadowSignature = signature; return; }
         if (signature == _shadowSignature)
         {
-            ShadowsRedrawn = false;
             _shadowMode = ShadowModeFor(Graphics.QualityLevel);
             return;
         }
@@ -305,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
-                if (!batch.CastShadows || batch.Unlit || batch.Baked || batch.OnCount == 0) continue; // baked light has its shade already
+                if (!CastsIntoMap(batch) || !_visibility.RoomSeen(batch.Min, batch.Max)) continue; // baked light has its shade already
                 var c = (batch.Min + batch.Max) * 0.5f; var rad = (batch.Max - batch.Min).Length() * 0.5f;
                 var d = c - focus;
                 d -= sunFwd * Vector3.Dot(d, sunFwd);
@@ -324,7 +329,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (c, rad) = r.WorldBounds;
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd); // distance across the sun's beam
-            if (d.Length() - rad > reach) continue;
+            if (d.Length() - rad > reach || !_visibility.RoomSeen(c - new Vector3(rad), c + new Vector3(rad)) || _batches.SunVisibility(r) <= 0f) continue;
             Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, GlConvert.ToGlModel(r.Owner.World));
             DrawCalls++; Triangles += r.Mesh.TriangleCount;
         }
@@ -341,28 +346,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the last frame drew the shadow map again (it is kept while nothing that casts into it moves).</summary>
     public bool ShadowsRedrawn { get; private set; }
 
+    /// <summary>
+    /// Lit batches that cast into the map. Baked ones have their shade in their colours already, and a caster
+    /// the sun does not reach (under the roof) throws its shadow only where still geometry shades already.
+    /// </summary>
+    private static bool CastsIntoMap(StaticBatches.Batch batch) =>
+        batch.CastShadows && !batch.Unlit && !batch.Baked && batch.OnCount > 0 && batch.SunVisibility > 0f;
+
     /// <summary>Sums up what the shadow map shows: its placement and the casters in reach with their placements.</summary>
-    private long ShadowSignature(Vector3 focus, Vector3 sunFwd, int size, float reach)
+    private long ShadowSignature(Vector3 focus, Vector3 sunFwd, int size, float reach, out int casters)
     {
         var h = new HashCode();
         h.Add(focus); h.Add(sunFwd); h.Add(size);
+        casters = 0;
         var batches = _batches.List;
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            if (!batch.CastShadows || batch.Unlit || batch.Baked || batch.OnCount == 0) continue;
+            if (!CastsIntoMap(batch) || !_visibility.RoomSeen(batch.Min, batch.Max)) continue;
             h.Add(b); h.Add(batch.OnCount); h.Add(batch.Vertices);
+            casters++;
         }
         var list = RenderSet.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled || !r.CastShadows || r.Mesh is null || r.Materials.Count == 0 || _batches.Covers(r)) continue;
+            var m0 = r.Materials[0];
+            if (m0 is null || m0.Transparent || m0.Additive || m0.Unlit) continue;
             var (c, rad) = r.WorldBounds;
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd);
-            if (d.Length() - rad > reach) continue;
+            if (d.Length() - rad > reach || !_visibility.RoomSeen(c - new Vector3(rad), c + new Vector3(rad)) || _batches.SunVisibility(r) <= 0f) continue;
             h.Add(r.GetHashCode()); h.Add(r.Owner.PlacementVersion); h.Add(r.Mesh.Id);
+            casters++;
         }
         return ((long)h.ToHashCode() << 20) ^ list.Count ^ ((long)batches.Count << 8);
     }
@@ -418,6 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightColor[_lightCount] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             _lightCount++;
         }
+        _visibility.Update(RenderSet.Rooms, RenderSet.Portals, cam.ViewPosition, cam.ViewRotation, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Near);
         RenderShadows(cam, sun);
 
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
@@ -481,7 +499,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var batch = batches[_order[ob]];
                 if (batch.OnCount == 0) continue;
-                if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f)) { Culled += batch.OnCount; continue; }
+                if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f) || !_visibility.Sees(batch.Min, batch.Max)) { Culled += batch.OnCount; continue; }
                 Program p;
                 if (batch.Unlit) p = Use(_unlit);
                 else if (batch.Baked) p = Use(Baked(batch.Sunlit ? _shadowMode : LitShader.NoShadows));
@@ -509,7 +527,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null || r.Materials.Count == 0 || _batches.Covers(r)) continue;
             var (c, rad) = r.WorldBounds;
-            if (Outside(c, rad)) { Culled++; continue; }
+            if (Outside(c, rad) || !_visibility.Sees(c - new Vector3(rad), c + new Vector3(rad))) { Culled++; continue; }
             RlMesh mesh = default;
             var model = default(Matrix4x4);
             var prepared = false;
