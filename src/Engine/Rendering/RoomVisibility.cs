@@ -25,7 +25,10 @@ public sealed class RoomVisibility
 
     private IReadOnlyList<Room> _rooms = Array.Empty<Room>();
     private IReadOnlyList<Portal> _portals = Array.Empty<Portal>();
-    private Rect[] _seen = new Rect[8];
+    // each room's parts of the view: a few outlines kept apart (the two slits of a shut door are not the doorway)
+    private const int PartsPerRoom = 4;
+    private Rect[] _seen = new Rect[8 * PartsPerRoom];
+    private int[] _parts = new int[8];
     private int[] _sideA = new int[8], _sideB = new int[8];
     private Matrix4x4 _view;
     private Rect _whole;
@@ -44,9 +47,9 @@ public sealed class RoomVisibility
         Active = n > 0 && n < 63;
         RoomsSeen = 0;
         if (!Active) return;
-        if (_seen.Length < n + 1) _seen = new Rect[(n + 1) * 2];
+        if (_parts.Length < n + 1) { _parts = new int[(n + 1) * 2]; _seen = new Rect[(n + 1) * 2 * PartsPerRoom]; }
         if (_sideA.Length < portals.Count) { _sideA = new int[portals.Count * 2]; _sideB = new int[portals.Count * 2]; }
-        for (var i = 0; i <= n; i++) _seen[i] = Rect.None;
+        Array.Clear(_parts, 0, n + 1);
         for (var p = 0; p < portals.Count; p++)
         {
             var portal = portals[p];
@@ -67,15 +70,16 @@ public sealed class RoomVisibility
         {
             var o = k == 8 ? Vector3.Zero : new Vector3((k & 1) == 0 ? -EyeMargin : EyeMargin, (k & 2) == 0 ? -EyeMargin : EyeMargin, (k & 4) == 0 ? -EyeMargin : EyeMargin);
             var r = RoomAt(eye + o);
-            if (_seen[r].Empty) Walk(r, _whole, -1, 0);
+            if (_parts[r] == 0) Walk(r, _whole, -1, 0);
         }
-        for (var i = 0; i <= n; i++) if (!_seen[i].Empty) RoomsSeen++;
+        for (var i = 0; i <= n; i++) if (_parts[i] > 0) RoomsSeen++;
     }
 
     private void Walk(int room, Rect view, int cameFrom, int depth)
     {
-        var before = _seen[room];
-        _seen[room] = before.Join(view);
+        ref var count = ref _parts[room];
+        if (count < PartsPerRoom) _seen[room * PartsPerRoom + count++] = view;
+        else _seen[room * PartsPerRoom + PartsPerRoom - 1] = _seen[room * PartsPerRoom + PartsPerRoom - 1].Join(view);
         if (depth >= MaxDepth) return;
         for (var p = 0; p < _portals.Count; p++)
         {
@@ -107,8 +111,11 @@ public sealed class RoomVisibility
         var r = Outline(lo, hi, out var behind) switch { Reach.Whole => view, Reach.Behind => Rect.None, _ => view.Cut(Projected(lo, hi)) };
         if (r.Empty) return;
         // a room already seen through at least this much needs no second walk
-        var had = _seen[other];
-        if (!had.Empty && had.X0 <= r.X0 && had.Y0 <= r.Y0 && had.X1 >= r.X1 && had.Y1 >= r.Y1) return;
+        for (var k = 0; k < _parts[other]; k++)
+        {
+            var had = _seen[other * PartsPerRoom + k];
+            if (had.X0 <= r.X0 && had.Y0 <= r.Y0 && had.X1 >= r.X1 && had.Y1 >= r.Y1) return;
+        }
         Walk(other, r, portal, depth + 1);
     }
 
@@ -143,7 +150,7 @@ public sealed class RoomVisibility
         var computed = false; var box = default(Rect);
         for (var i = 0; i <= n; i++)
         {
-            if (_seen[i].Empty || !Touches(i, min, max)) continue;
+            if (_parts[i] == 0 || !Touches(i, min, max)) continue;
             if (!computed)
             {
                 computed = true;
@@ -152,7 +159,7 @@ public sealed class RoomVisibility
                 if (reach == Reach.Whole) return true;
                 box = Projected(min, max);
             }
-            if (box.Meets(_seen[i])) return true;
+            for (var k = 0; k < _parts[i]; k++) if (box.Meets(_seen[i * PartsPerRoom + k])) return true;
         }
         return false;
     }
@@ -162,7 +169,7 @@ public sealed class RoomVisibility
     {
         if (!Active) return true;
         for (var i = 0; i <= _rooms.Count; i++)
-            if (!_seen[i].Empty && Touches(i, min, max)) return true;
+            if (_parts[i] > 0 && Touches(i, min, max)) return true;
         return false;
     }
 
