@@ -24,6 +24,8 @@ public sealed class NpcBench : Component, IBenchBaseline
         if (_empty is null) return;
         var current = GameRuntime.Current;
         var step = _empty.Options.FixedStep;
+        // switching the current runtime is not part of a step (it allocates a new execution context)
+        _empty.MakeCurrent();
         var a0 = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         _empty.Frame(step, step);

@@ -32,6 +32,7 @@ public static class CommandLine
             try { script = ReplayScript.Load(o.Replay); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { err.WriteLine($"error: cannot read replay {o.Replay}: {e.Message}"); return 2; }
             catch (FormatException e) { err.WriteLine("error: " + e.Message); return 2; }
+            if (RecordedOptions(script, o) is { } bad) { err.WriteLine("error: " + bad); return 2; }
         }
         if (o.LogFile is not null)
         {
@@ -103,7 +104,12 @@ public static class CommandLine
                 }
             }
             rt.App.UrlOpener = headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
-            if (headless) rt.App.ReachabilityOverride = false;
+            // A replay sees the network its recording saw (none when it does not say) and never contacts one,
+            // so it plays the same in a window and headless; a recorded run holds what it saw at its start.
+            if (script is not null) rt.App.ReachabilityOverride = script.Options.GetValueOrDefault("network") == "online";
+            else if (headless) rt.App.ReachabilityOverride = false;
+            else if (o.Record is not null) rt.App.ReachabilityOverride = rt.App.IsNetworkReachable;
+            rt.App.RequestsOffline = headless || script is not null;
             Game.ServicesSetup.Configure(rt, o.Ads, o.Geography);
             try { Game.GameSetup.Configure(rt); ScenePacks.Configure(rt); }
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
@@ -159,7 +165,7 @@ public static class CommandLine
             {
                 // host devices are attached by the window host on start; the recorder wraps whatever is there then
                 var before = settings.Started;
-                settings.Started = r => { before?.Invoke(r); onStarted?.Invoke(r); recorder = new ReplayRecorder(r, sceneArg) { StartPrefs = startPrefs }; };
+                settings.Started = r => { before?.Invoke(r); onStarted?.Invoke(r); recorder = new ReplayRecorder(r, sceneArg) { StartPrefs = startPrefs }; RecordOptions(recorder.Script, r); };
             }
 
             if (o.Record is null && onStarted is not null)
@@ -195,6 +201,38 @@ public static class CommandLine
             dirLock?.Dispose();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// Takes a replay's recorded settings: its ad network's mode and consent region, unless the command line
+    /// names its own, and whether its network was reachable. Returns what is wrong with them, or null.
+    /// </summary>
+    private static string? RecordedOptions(ReplayScript script, Options o)
+    {
+        foreach (var (name, value) in script.Options)
+        {
+            var ok = name switch
+            {
+                "ads" => Platform.Ads.AdsModes.TryParse(value, out _),
+                "geography" => Platform.Ads.ConsentGeographies.TryParse(value, out _),
+                "network" => value is "online" or "offline",
+                _ => (bool?)null,
+            };
+            if (ok is null) return $"{script.Source}: unknown option '{name}' (the options are ads, geography and network)";
+            if (ok == false) return $"{script.Source}: option {name} cannot be '{value}'";
+        }
+        o.Ads ??= script.Options.GetValueOrDefault("ads");
+        o.Geography ??= script.Options.GetValueOrDefault("geography");
+        return null;
+    }
+
+    /// <summary>What a recording keeps of the run's settings, so that its playback sees the same.</summary>
+    private static void RecordOptions(ReplayScript script, GameRuntime rt)
+    {
+        var network = Platform.Ads.AdNetwork.Of(rt);
+        script.Options["ads"] = Platform.Ads.AdsModes.Name(network.Mode);
+        script.Options["geography"] = Platform.Ads.ConsentGeographies.Name(network.Geography);
+        script.Options["network"] = rt.App.IsNetworkReachable ? "online" : "offline";
     }
 
     private static void WriteJson(string path, JsonNode node, TextWriter err, ref int code)

@@ -27,7 +27,8 @@ public sealed class Options
     public int Height = 720;
     public int? Quality;
     public bool Dev;
-    public string Ads = "fill";
+    /// <summary>The ad network's mode; null when not given (fill, or a replay's own).</summary>
+    public string? Ads;
     public string? Geography;
     public bool Help;
 
@@ -40,7 +41,7 @@ public sealed class Options
           --frames N              quit after N frames
           --fixed-step SECONDS    seconds of one game step (default 1/60; the window runs as many as real time calls for)
           --data-dir DIR          where preferences and other persistent files go
-          --replay FILE           play back recorded input (its scene, seed and step win)
+          --replay FILE           play back recorded input (its scene, seed, step and network win; its ad settings unless given)
           --record FILE           record input to FILE
           --dump-state FILE       at exit, write a JSON dump of the game state
           --bench FILE            at exit, write frame-cost statistics as JSON
@@ -52,7 +53,7 @@ public sealed class Options
           --width W --height H    window size (default 1280 x 720)
           --quality 0|1|2         graphics quality for this run, over the menu's choice (GOOD 1, BEST 2)
           --dev                   development mode (diagnostic log stays on)
-          --ads fill|none|flaky|off   how the simulated ad network behaves (default fill)
+          --ads fill|none|flaky|off   how the simulated ad network behaves (default fill, or a replay's own)
           --geography gdpr|other|undetermined   consent region for the ad network (default: the desktop's region)
         """;
 

@@ -1,11 +1,20 @@
 using System.Diagnostics;
 using Platform.Notifications;
+using Engine;
 using Tmds.DBus.Protocol;
 using Xunit;
-using Xunit.Abstractions;
 using Notification = Platform.Notifications.Notification;
 
 namespace Platform.Tests;
+
+/// <summary>A test that needs dbus-daemon; skipped, saying so, on a machine without it.</summary>
+public sealed class NeedsDBusDaemonFactAttribute : FactAttribute
+{
+    public NeedsDBusDaemonFactAttribute()
+    {
+        if (DBusReminderTests.FindDaemon() is null) Skip = "dbus-daemon is not installed (the dbus-daemon package provides it)";
+    }
+}
 
 /// <summary>
 /// The reminder reaches a real session bus: the test starts its own dbus-daemon (its configuration and
@@ -13,13 +22,10 @@ namespace Platform.Tests;
 /// </summary>
 public sealed class DBusReminderTests : IDisposable
 {
-    private readonly ITestOutputHelper _out;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "house-escape-dbus", Guid.NewGuid().ToString("N")[..12]);
     private Process? _daemon;
 
-    public DBusReminderTests(ITestOutputHelper output) { _out = output; }
-
-    private static string? FindDaemon()
+    internal static string? FindDaemon()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Append("/usr/bin").Append("/bin"))
         {
@@ -63,6 +69,8 @@ public sealed class DBusReminderTests : IDisposable
     private sealed class NotificationServer : IPathMethodHandler
     {
         public readonly TaskCompletionSource<Call> Received = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _calls;
+        public int Calls => Volatile.Read(ref _calls);
         public string Path => DBusNotificationPresenter.ObjectPath;
         public bool HandlesChildPaths => false;
 
@@ -81,26 +89,29 @@ public sealed class DBusReminderTests : IDisposable
                 w.WriteUInt32(42);
                 context.Reply(w.CreateMessage());
             }
+            Interlocked.Increment(ref _calls);
             Received.TrySetResult(call);
             return default;
         }
     }
 
-    [Fact]
-    public async Task TheReminderIsADesktopNotificationOnTheSessionBus()
+    /// <summary>A session bus of the test's own with a notification server on it that records the calls it gets.</summary>
+    private async Task<(string Address, DBusConnection Server, NotificationServer Handler)> BusWithServer()
     {
-        var daemon = FindDaemon();
-        if (daemon is null)
-        {
-            _out.WriteLine("skipped: dbus-daemon is not installed (the dbus-daemon package provides it)");
-            return;
-        }
-        var address = StartBus(daemon);
-        using var server = new DBusConnection(address);
+        var address = StartBus(FindDaemon()!);
+        var server = new DBusConnection(address);
         await server.ConnectAsync();
         var handler = new NotificationServer();
         server.AddMethodHandler(handler);
         await server.RequestNameAsync(DBusNotificationPresenter.Service, RequestNameOptions.Default);
+        return (address, server, handler);
+    }
+
+    [NeedsDBusDaemonFact]
+    public async Task TheReminderIsADesktopNotificationOnTheSessionBus()
+    {
+        var (address, server, handler) = await BusWithServer();
+        using var _ = server;
 
         var icons = Path.Combine(_dir, "icons");
         Directory.CreateDirectory(icons);
@@ -116,6 +127,39 @@ public sealed class DBusReminderTests : IDisposable
         Assert.Equal(new Uri(large).AbsoluteUri, call.Hints["image-path"].GetString());
         Assert.Empty(call.Actions);
         Assert.Equal(-1, call.Timeout);
+    }
+
+    [NeedsDBusDaemonFact]
+    public async Task ARunningGameDeliversItsDueReminderOverTheBusOnce()
+    {
+        var (address, server, handler) = await BusWithServer();
+        using var _ = server;
+        var now = new DateTime(2026, 12, 23, 18, 0, 0, DateTimeKind.Utc);
+        using var host = new StepByStepHost(new RuntimeOptions { DataDir = Path.Combine(_dir, "data") });
+        host.Run(_ => { });
+        var service = LocalNotifications.Of(host.Runtime);
+        service.UtcNow = () => now;
+        service.Presenter = new DBusNotificationPresenter { Address = address };
+        service.RegisterNotificationChannel(new NotificationChannel("channel_id", "Default Channel", "Generic notifications", 3));
+        service.SendNotification(new Notification("Hey! Come Back", "Your adventure awaits!", "icon_small", "icon_large", now.AddHours(24)), "channel_id");
+
+        host.Seconds(3); // not due yet: the server hears nothing
+        Assert.False(handler.Received.Task.IsCompleted);
+
+        now = now.AddHours(24).AddSeconds(1);
+        // the call goes out on the next check; the bus's answer comes back through the main loop
+        var giveUp = DateTime.UtcNow.AddSeconds(20);
+        while (service.All.Single().Status != NotificationStatus.Delivered && DateTime.UtcNow < giveUp)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        var call = await handler.Received.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(("Hey! Come Back", "Your adventure awaits!"), (call.Summary, call.Body));
+        Assert.Equal(NotificationStatus.Delivered, service.All.Single().Status);
+        Assert.Equal(1, handler.Calls);
+        host.Seconds(3);
+        Assert.Equal(1, handler.Calls); // delivered once
     }
 
     [Fact]

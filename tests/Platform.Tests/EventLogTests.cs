@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Platform.Analytics;
 using Xunit;
@@ -73,6 +74,35 @@ public sealed class EventLogTests : IDisposable
         log2.Append("analytics", "next-week");
         Assert.Equal(new[] { "next-week" }, ServiceEventLog.ReadFile(LivePath).Select(r => r.Name));
         Assert.DoesNotContain(ServiceEventLog.ReadAll(_data), r => r.Name == oldest);
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [Theory]
+    [InlineData("link to /dev/full", true)]  // a full disk: every write fails
+    [InlineData("link to /dev/zero", false)] // endless to read, swallows every write
+    [InlineData("named pipe", true)]         // nobody at the other end
+    public void ALogFileThatIsNoFileNeverStallsOrBreaksTheGame(string kind, bool refusesWrites)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(LivePath)!);
+        if (kind == "named pipe") Assert.Equal(0, mkfifo(LivePath, 0b110_100_100));
+        else File.CreateSymbolicLink(LivePath, kind["link to ".Length..]);
+        var lines = new List<(LogLevel level, string text)>();
+        void OnLine(LogLevel l, string m) => lines.Add((l, m));
+        Log.LineWritten += OnLine;
+        try
+        {
+            for (var i = 0; i < 5; i++) EventLog.Append("analytics", "e" + i);
+            EventLog.Dispose(); // at exit: nothing left over to write again
+            Assert.Empty(ServiceEventLog.ReadAll(_data)); // reads are bounded and never wait
+        }
+        finally { Log.LineWritten -= OnLine; }
+        Assert.Equal(5, EventLog.Recent.Count);
+        if (!refusesWrites) { Assert.Empty(lines); return; }
+        var warning = Assert.Single(lines);
+        Assert.Equal(LogLevel.Warning, warning.level);
+        Assert.Contains("events are kept in memory only", warning.text);
     }
 
     public void Dispose()

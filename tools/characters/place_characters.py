@@ -57,7 +57,7 @@ def street():
     return obj("Street", comps=[
         {"type": "PedestrianManager", "fields": {
             "pedestrianTemplates": ["/Street/Templates/PedA", "/Street/Templates/PedB", "/Street/Templates/PedC", "/Street/Templates/PedD"],
-            "maxPedestrians": 16}}], children=[
+            "maxPedestrians": 16, "pooledCopies": 16}}], children=[
         obj("Templates", active=False, children=[obj(n, template=n) for n in ("PedA", "PedB", "PedC", "PedD")]),
         obj("FarSidewalk", (0, 0.0, -17.2), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.08, 1.6], "Color": "#9a9a9a", "Solid": True}}]),
         obj("Kerb", (0, 0.0, -9.7), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.1, 0.2], "Color": "#d0d0d0"}}]),

@@ -532,6 +532,10 @@ def chores():
 # Layers the third-person camera stops at: everything but "Ignore Raycast" (2), where the boy's own
 # colliders are.
 CAMERA_CLIP_MASK = ~(1 << 2)
+# The third-person camera orbits 1.55 m above the boy's feet, just over his head. Its wall sweep starts a
+# quarter higher (1.94 m): with a 0.15 m sphere it passes under the 2.1 m door lintels, so walking through a
+# doorway does not drop the camera into his head, and the smaller sphere and padding leave it room to stay
+# behind him in the 2.5 m hallway.
 
 def player():
     return obj("Player", (5.0, 0.0, 12.0), [0, 180, 0], tag="Player", layer=2, active=False, comps=[
@@ -549,7 +553,7 @@ def player():
             obj("MainCamera", tag="MainCamera", comps=[{"type": "Camera", "fields": {"FieldOfView": 70, "Depth": 1}},
                                      {"type": "AnimationController", "fields": {}},
                                      {"type": "CameraControl", "fields": {"playerObj": "/Player", "weaponObj": "../Weapon", "FPSPlayerComponent": "/Player",
-                                                                          "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.8],
+                                                                          "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.55], "sphereSizeTpCol": 0.15, "rayTestPadding": -0.25,
                                                                           "clipMask": CAMERA_CLIP_MASK}},
                                      {"type": "RayCastChecker", "fields": {"raycastDist": 3, "keyPlaces": ["Washroom", "Kitchen", "Nightstand"], "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
                                      {"type": "AudioListener", "fields": {}}])])])

@@ -3,7 +3,7 @@
 // call component methods by name at a normalised time. Stepped by AnimationSystem after routines.
 namespace Engine.Animation;
 
-public sealed partial class AnimationController : Component
+public sealed partial class AnimationController : Component, IReusable
 {
     /// <summary>Playback speed of every state; 0 freezes the pose.</summary>
     public float Speed = 1f;
@@ -66,6 +66,27 @@ public sealed partial class AnimationController : Component
     }
 
     protected internal override void OnBecameInactive() => Runtime?.FindSystem<AnimationSystem>()?.Controllers.Remove(this);
+
+    /// <summary>
+    /// Back to how it started: the animated parts at their rest pose, parameters at zero (triggers unset),
+    /// and the default state entered at the next step. A pooled copy used again plays as a new one.
+    /// </summary>
+    public void Restart()
+    {
+        foreach (var p in _parts)
+        {
+            if (!p.Resolved || !p.Object.Alive()) continue;
+            p.Object.LocalPosition = p.RestPosition; p.Object.LocalRotation = p.RestRotation;
+            p.FromPosition = p.RestPosition; p.FromRotation = p.RestRotation;
+        }
+        foreach (var p in _params.Values) p.Value = 0;
+        _current = null;
+        _time = 0f; _blend = 1f; _blendLength = 0f;
+        _paramsChanged = false;
+        _started = false;
+    }
+
+    void IReusable.PrepareReuse(SceneObject template) => Restart();
 
     /// <summary>Adds (or replaces) a state playing <paramref name="clip"/>.</summary>
     public AnimationState AddState(string name, PoseClip? clip, float speed = 1f)

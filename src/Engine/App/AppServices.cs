@@ -17,6 +17,8 @@ public sealed class AppServices
     public string ProductName { get; set; } = "";
     /// <summary>Overrides reachability (tests and headless runs set it; null asks the operating system).</summary>
     public bool? ReachabilityOverride { get; set; }
+    /// <summary>Web requests fail at once without contacting a network (headless runs and replays), whatever the reachability says.</summary>
+    public bool RequestsOffline { get; set; }
     /// <summary>Replaces real web requests (tests); null uses HTTP.</summary>
     public Func<string, WebResult>? WebFake { get; set; }
     public bool QuitRequested { get; private set; }
@@ -60,9 +62,9 @@ public sealed class AppServices
             _rt.Post(() => done(new WebResult { Error = "only http and https requests are made" }));
             return;
         }
-        if (ReachabilityOverride == false)
+        if (ReachabilityOverride == false || RequestsOffline)
         {
-            // A run told it has no network (headless runs, tests) never contacts one.
+            // A run told it has no network (headless runs, tests), or one that must not use it (replays), never contacts one.
             _rt.Post(() => done(new WebResult { Error = "no network" }));
             return;
         }

@@ -26,6 +26,14 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    /// <summary>Puts a root last among the roots, where a new one would go (a copy reused from a pool).</summary>
+    internal void MoveRootToEnd(SceneObject o)
+    {
+        var i = _roots.IndexOf(o);
+        if (i < 0 || i == _roots.Count - 1) return;
+        _roots.RemoveAt(i);
+        _roots.Add(o);
+    }
 
     /// <summary>Creates an object (at the root, or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)

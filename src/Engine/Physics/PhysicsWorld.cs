@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> _bodies = new();
     private readonly HashSet<long> _ignored = new();
     private int _addedSinceOptimize;
+    // colliders registered when the tree was last regrouped: growth is measured from there, so walkers that
+    // come and go (one out, one in) never add up to a regrouping in the middle of play
+    private int _countAtOptimize;
 
     public PhysicsWorld()
     {
@@ -264,8 +267,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         // A tree built by one insertion at a time is lopsided; regrouping after a level loads made rays
         // about 1.6 times faster. Done again only when the collider count has grown by an eighth.
-        if (_addedSinceOptimize == 0 || _addedSinceOptimize < Math.Max(8, _colliders.Count / 8)) return;
+        if (_addedSinceOptimize == 0) return;
+        var grown = _colliders.Count - _countAtOptimize;
+        if (grown < Math.Max(8, _countAtOptimize / 8)) { if (grown <= 0) { _countAtOptimize = _colliders.Count; _addedSinceOptimize = 0; } return; }
         _addedSinceOptimize = 0;
+        _countAtOptimize = _colliders.Count;
         World.DynamicTree.Optimize(Math.Max(4, Math.Min(100, _colliders.Count / 4)), 1f, false);
     }
 
@@ -273,6 +279,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public void OptimizeTree()
     {
         _addedSinceOptimize = 0;
+        _countAtOptimize = _colliders.Count;
         World.DynamicTree.Optimize(100, 1f, false);
     }
 

@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace Engine;
 
 /// <summary>Makes its object's colliders dynamic (or kinematic): mass, gravity, forces and velocity.</summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, IReusable
 {
     public float Mass = 1f;
     public bool UseGravity = true;
@@ -88,6 +88,14 @@ public sealed class RigidBody : Component
         if (Body is null) return;
         Body.Velocity = _velocity.ToJitter();
         Body.AngularVelocity = _angularVelocity.ToJitter();
+    }
+
+    /// <summary>A pooled copy starts at rest: no velocity kept from its last life, no force waiting.</summary>
+    void IReusable.PrepareReuse(SceneObject template)
+    {
+        _velocity = default; _angularVelocity = default;
+        PendingForce = default; PendingAccel = default;
+        if (Body is not null) { Body.Velocity = default; Body.AngularVelocity = default; }
     }
 
     protected internal override void OnBecameActive() => Runtime?.Subsystem<PhysicsWorld>().Register(this);

@@ -15,22 +15,8 @@ public class PrefsFileSystem
 
     public virtual bool IsDirectory(string path) => Directory.Exists(path);
 
-    /// <summary>Reads at most <paramref name="limit"/> bytes (a device or a huge file cannot exhaust memory).</summary>
-    public virtual byte[] Read(string path, int limit)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-        var buffer = new byte[Math.Min(limit, 16 * 1024)];
-        var total = 0;
-        while (total < limit)
-        {
-            if (total == buffer.Length) Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, limit));
-            var n = fs.Read(buffer, total, buffer.Length - total);
-            if (n == 0) break;
-            total += n;
-        }
-        Array.Resize(ref buffer, total);
-        return buffer;
-    }
+    /// <summary>Reads at most <paramref name="limit"/> bytes (a device or a huge file cannot exhaust memory, a pipe never makes it wait).</summary>
+    public virtual byte[] Read(string path, int limit) => DataFile.Read(path, limit);
 
     /// <summary>Writes a new file and flushes it to the disk.</summary>
     public virtual void WriteDurable(string path, byte[] bytes)
@@ -57,10 +43,14 @@ public class PrefsFileSystem
     public virtual void FlushDirectory(string dir)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return; // elsewhere the rename is flushed by the system
-        var fd = Native.open(dir, 0 /* O_RDONLY */);
-        if (fd < 0) return;
-        try { Native.fsync(fd); }
-        finally { Native.close(fd); }
+        try
+        {
+            var fd = Native.open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            try { Native.fsync(fd); }
+            finally { Native.close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no C library to ask: the file itself is flushed
     }
 
     /// <summary>What a player is told when a file operation fails ("the disk is full").</summary>

@@ -1,42 +1,19 @@
 // Engine rendering: the graphics quality level (0 low, 1 medium, 2 high) and what it changes.
 namespace Engine.Rendering;
 
+/// <summary>The running runtime's graphics quality.</summary>
 public static class Graphics
 {
-    private static int s_level = 2;
+    private static GraphicsState G => GameRuntime.Running.Subsystem<GraphicsState>();
 
     /// <summary>Quality 0..2: anti-aliasing, shadow quality and draw distance. Values outside are clamped.</summary>
-    public static int QualityLevel
-    {
-        get => s_level;
-        set
-        {
-            var v = Math.Clamp(value, 0, 2);
-            if (v == s_level) return;
-            s_level = v;
-            QualityChanged?.Invoke(v);
-        }
-    }
-
+    public static int QualityLevel { get => G.QualityLevel; set => G.QualityLevel = value; }
     /// <summary>Raised when the level changes (the window host re-creates its shadow map).</summary>
-    public static event Action<int>? QualityChanged;
-
-    /// <summary>
-    /// Asks for 4× multisampling at level 2 instead of the edge-smoothing pass (applies when the window opens).
-    /// Off by default: on software renderers multisampling costs more than the rest of the frame together,
-    /// while the smoothing pass over the finished picture costs a few milliseconds anywhere.
-    /// </summary>
-    public static bool Multisample { get; set; }
-
-    /// <summary>Multisample anti-aliasing samples: 4 at level 2 when <see cref="Multisample"/> is asked for, else 0.</summary>
-    public static int AntiAliasing => s_level >= 2 && Multisample ? 4 : 0;
-
-    /// <summary>Level 2 without multisampling smooths the edges of the drawn scene in one pass over the picture.</summary>
-    public static bool EdgeSmoothing => s_level >= 2 && !Multisample;
-
-    /// <summary>Side of the shadow map in texels; 0 means no shadows.</summary>
-    public static int ShadowMapSize => s_level switch { 0 => 0, 1 => 1024, _ => 2048 };
-
-    /// <summary>Fraction of a camera's far plane that is drawn (fog closes the view before it).</summary>
-    public static float DrawDistanceFactor => s_level switch { 0 => 0.35f, 1 => 0.65f, _ => 1f };
+    public static event Action<int>? QualityChanged { add => G.QualityChanged += value; remove => G.QualityChanged -= value; }
+    /// <inheritdoc cref="GraphicsState.Multisample"/>
+    public static bool Multisample { get => G.Multisample; set => G.Multisample = value; }
+    public static int AntiAliasing => G.AntiAliasing;
+    public static bool EdgeSmoothing => G.EdgeSmoothing;
+    public static int ShadowMapSize => G.ShadowMapSize;
+    public static float DrawDistanceFactor => G.DrawDistanceFactor;
 }

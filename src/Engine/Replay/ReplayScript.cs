@@ -22,6 +22,11 @@ public sealed class ReplayScript
     /// keeps the data directory's). Values are int, float or string.
     /// </summary>
     public SortedDictionary<string, object>? StartPrefs { get; set; }
+    /// <summary>
+    /// The settings the recorded run was made with that change what happens in it (`option NAME VALUE`
+    /// lines: the game's command line reads them, e.g. its network and its ad network).
+    /// </summary>
+    public SortedDictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
     public List<ReplayEvent> Events { get; } = new();
     public string Source { get; set; } = "(replay)";
 
@@ -83,6 +88,9 @@ public sealed class ReplayScript
                 case "step":
                     if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var st) || !(st > 0 && st <= 1)) throw Bad("step takes seconds between 0 and 1");
                     s.Step = st; continue;
+                case "option":
+                    if (parts.Length != 3) throw Bad("option takes a name and a value");
+                    s.Options[parts[1]] = parts[2]; continue;
                 case "prefs":
                     if (parts.Length != 1) throw Bad("prefs takes nothing (the pref lines follow)");
                     s.StartPrefs ??= new(StringComparer.Ordinal); continue;
@@ -155,6 +163,7 @@ public sealed class ReplayScript
         w.WriteLine($"scene {Scene}");
         w.WriteLine($"seed {Seed}");
         w.WriteLine(FormattableString.Invariant($"step {Step:R}"));
+        foreach (var (name, value) in Options) w.WriteLine($"option {name} {value}");
         if (StartPrefs is not null)
         {
             // keys and texts are percent-escaped so spaces and '#' survive

@@ -146,15 +146,36 @@ public sealed class Scheduler
 
     // ---------------------------------------------------------------- delayed calls
 
+    // Ended calls wait here to be used again: a call scheduled every time a walker leaves the street
+    // allocates nothing once as many have been out at once.
+    private readonly Stack<DelayedCall> _freeCalls = new();
+
     internal void AddCall(Component target, MethodInfo method, float seconds, float interval)
-        => _calls.Add(new DelayedCall { Target = target, Method = method, Due = _rt.Clock.TimeD + seconds, Interval = interval });
+    {
+        var c = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall();
+        c.Target = target; c.Method = method; c.Due = _rt.Clock.TimeD + seconds; c.Interval = interval; c.Cancelled = false;
+        _calls.Add(c);
+    }
+
+    // A call that ends during the pass of due calls is reused only after it: the pass's snapshot may still
+    // hold it (a call that cancels another), and must find it cancelled, not scheduled anew.
+    private readonly List<DelayedCall> _endedInPass = new();
+    private bool _inCallPass;
+
+    private void Ended(DelayedCall c)
+    {
+        c.Cancelled = true;
+        if (_inCallPass) { _endedInPass.Add(c); return; }
+        c.Target = null!; c.Method = null!;
+        _freeCalls.Push(c);
+    }
 
     internal void CancelCalls(Component target, string? method)
     {
         for (var i = _calls.Count - 1; i >= 0; i--)
         {
             var c = _calls[i];
-            if (c.Target == target && (method is null || c.Method.Name == method)) { c.Cancelled = true; _calls.RemoveAt(i); }
+            if (c.Target == target && (method is null || c.Method.Name == method)) { _calls.RemoveAt(i); Ended(c); }
         }
     }
 
@@ -172,16 +193,28 @@ public sealed class Scheduler
         if (_callSnapshot.Length < n) _callSnapshot = new DelayedCall[Math.Max(n, _callSnapshot.Length * 2)];
         _calls.CopyTo(_callSnapshot);
         var now = _rt.Clock.TimeD;
-        for (var i = 0; i < n; i++)
+        _inCallPass = true;
+        try
         {
-            var c = _callSnapshot[i];
-            _callSnapshot[i] = null!;
-            if (c.Cancelled || now + Eps < c.Due) continue;
-            if (c.Target.IsDestroyed) { c.Cancelled = true; _calls.Remove(c); continue; }
-            if (c.Interval >= 0) c.Due += Math.Max(c.Interval, 1e-4);
-            else { c.Cancelled = true; _calls.Remove(c); }
-            try { c.Method.Invoke(c.Target, null); }
-            catch (TargetInvocationException e) { Log.Fault($"delayed call {c.Method.Name} on {c.Target.Owner?.Path}", e.InnerException ?? e); }
+            for (var i = 0; i < n; i++)
+            {
+                var c = _callSnapshot[i];
+                _callSnapshot[i] = null!;
+                if (c.Cancelled || now + Eps < c.Due) continue;
+                var target = c.Target;
+                var method = c.Method;
+                if (target.IsDestroyed) { _calls.Remove(c); Ended(c); continue; }
+                if (c.Interval >= 0) c.Due += Math.Max(c.Interval, 1e-4);
+                else { _calls.Remove(c); Ended(c); }
+                try { method.Invoke(target, null); }
+                catch (TargetInvocationException e) { Log.Fault($"delayed call {method.Name} on {target.Owner?.Path}", e.InnerException ?? e); }
+            }
+        }
+        finally
+        {
+            _inCallPass = false;
+            for (var i = 0; i < _endedInPass.Count; i++) Ended(_endedInPass[i]);
+            _endedInPass.Clear();
         }
     }
 
@@ -189,6 +222,7 @@ public sealed class Scheduler
     {
         foreach (var r in _running) { r.IsRunning = false; r.WasStopped = true; }
         _running.Clear();
+        for (var i = 0; i < _calls.Count; i++) Ended(_calls[i]);
         _calls.Clear();
     }
 
@@ -197,6 +231,6 @@ public sealed class Scheduler
         for (var i = _running.Count - 1; i >= 0; i--)
             if (belongsToDyingScene(_running[i].Owner)) { var r = _running[i]; r.IsRunning = false; r.WasStopped = true; _running.RemoveAt(i); }
         for (var i = _calls.Count - 1; i >= 0; i--)
-            if (belongsToDyingScene(_calls[i].Target)) _calls.RemoveAt(i);
+            if (belongsToDyingScene(_calls[i].Target)) { var c = _calls[i]; _calls.RemoveAt(i); Ended(c); }
     }
 }

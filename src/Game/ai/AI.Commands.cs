@@ -100,6 +100,26 @@ public sealed partial class AI : IDebugGuides
 
     // ---------------------------------------------------------------- guides
 
+    [ThreadStatic] private static List<RayHit>? s_guideHits;
+
+    /// <summary>
+    /// Whether any collider lies on the line from the eyes to a point. The eyes sit inside the NPC's own
+    /// body, which the engine's line test reports as well: those hits do not count, or the line would
+    /// always be red.
+    /// </summary>
+    private bool LineBlocked(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        var len = d.Length();
+        if (len < 1e-5f) return false;
+        var hits = s_guideHits ??= new List<RayHit>();
+        Physics.RaycastAll(from, d / len, len, Physics.AllLayers, hits);
+        var blocked = false;
+        for (var i = 0; i < hits.Count && !blocked; i++) blocked = !hits[i].Object.IsDescendantOf(Owner);
+        hits.Clear();
+        return blocked;
+    }
+
     public void DrawGuides(IDebugLines d)
     {
         if (!drawDebugGizmos) return;
@@ -111,7 +131,7 @@ public sealed partial class AI : IDebugGuides
         var blue = new Color(0.2f, 0.4f, 1f);
         DebugShapes.Sphere(d, pos, 0.2f, yellow);
         DebugShapes.Sphere(d, eye, 0.2f, red);
-        var blocked = Physics.Linecast(eye, lastVisibleTargetPosition, out _, Physics.AllLayers);
+        var blocked = LineBlocked(eye, lastVisibleTargetPosition);
         d.Line(eye, lastVisibleTargetPosition, blocked ? red : green);
         DebugShapes.Sphere(d, lastVisibleTargetPosition, 0.2f, blocked ? red : green);
         if (target.Alive()) d.Line(eye, target.Position + target.Up * targetEyeHeight, yellow);

@@ -1,5 +1,6 @@
 // A walker of the street: walks forward at a fixed speed, turns toward its target waypoint, takes the
 // next one when it touches it, and on death falls (sound, "dead", a push upward) and is gone 4 s later.
+// A walker made by a waypoint goes back to its manager's pool when it is removed, and comes back reset.
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -9,7 +10,7 @@ using Platform.Weapons;
 
 namespace PedestrianSystem;
 
-public sealed class Pedestrian : Component, IProjectileTarget
+public sealed class Pedestrian : Component, IProjectileTarget, IReusable
 {
     public enum MovementType { WALK = 0, RUN = 1 }
 
@@ -36,6 +37,9 @@ public sealed class Pedestrian : Component, IProjectileTarget
     private PedestrianManager? _countedBy;
 
     public bool IsDead => IsDied;
+
+    /// <summary>Removed from the street (destroyed, or waiting in the pool to come back as a new walker).</summary>
+    public bool IsRemoved => isDestroyed;
 
     protected override void OnFirstFrame()
     {
@@ -96,7 +100,27 @@ public sealed class Pedestrian : Component, IProjectileTarget
         if (isDestroyed) return;
         isDestroyed = true;
         if (pedestrianSystem.Alive()) pedestrianSystem.PedestrianCount--;
-        Owner.Destroy();
+        // the copy waits in the pool of the manager that made it; a walker of the scene's own is destroyed
+        if (_countedBy.Alive()) _countedBy.Pool.Give(Owner);
+        else Owner.Destroy();
+    }
+
+    /// <summary>A pooled walker comes back as its template's new copy would: settings, health and state anew.</summary>
+    void IReusable.PrepareReuse(SceneObject template)
+    {
+        if (template.GetComponent<Pedestrian>() is { } t)
+        {
+            TotalHealth = t.TotalHealth;
+            movementType = t.movementType;
+            walkSpeed = t.walkSpeed;
+            runSpeed = t.runSpeed;
+            rotationSpeed = t.rotationSpeed;
+        }
+        target = null;
+        isDestroyed = false;
+        IsDied = false;
+        isLive = false;
+        _countedBy = null;
     }
 
     void IProjectileTarget.RegisterProjectileHit(int damage) => TotalHealth -= damage;

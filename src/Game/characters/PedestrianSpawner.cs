@@ -38,7 +38,8 @@ public sealed class PedestrianSpawner : Component
         if (o.Tag == "Pedestrian" && destroyPediOnExit)
         {
             var walker = o.GetComponentInParent<Pedestrian>();
-            if (walker is null) return;
+            // one already removed (waiting in the pool) is gone from the street as a destroyed one is
+            if (walker is null || walker.IsRemoved) return;
             walker.DestroyPedestrian(pediSystemManager);
             if (afterKillSpawnPedi) CallLater(nameof(InstantiatePediOnRandomInTriggerWaypoint), 1f);
         }

@@ -35,7 +35,8 @@ public sealed class Waypoint : Component, IPedestrianSpawnPoint
         }
         var template = manager.GetRandomPedestrian();
         if (!template.Alive()) return;
-        var copy = SceneObject.Instantiate(template, Owner.Position, Owner.Rotation);
+        // a walker that left earlier comes back when there is one: no copy of the whole figure
+        var copy = manager.Pool.Take(template, Owner.Scene!, Owner.Position, Owner.Rotation);
         var walker = copy.GetComponent<Pedestrian>();
         if (walker is not null)
         {

@@ -7,10 +7,10 @@ namespace Game;
 
 public static class ServicesSetup
 {
-    public static void Configure(GameRuntime runtime, string ads, string? geography)
+    public static void Configure(GameRuntime runtime, string? ads, string? geography)
     {
         var network = AdNetwork.Of(runtime);
-        if (AdsModes.TryParse(ads, out var mode)) network.Mode = mode;
+        if (ads is not null && AdsModes.TryParse(ads, out var mode)) network.Mode = mode;
         if (geography is not null && ConsentGeographies.TryParse(geography, out var g)) network.Geography = g;
     }
 }

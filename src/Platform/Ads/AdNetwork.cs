@@ -130,21 +130,29 @@ public sealed partial class AdNetwork : EngineSystem
 
     public override void Step(FrameStage stage, float dt)
     {
+        // Every step passes through here: it allocates nothing, whether or not events are due.
         _due.Clear();
         for (var i = 0; i < _pending.Count; i++) if (_pending[i].Due <= _step) _due.Add(_pending[i]);
         _step++;
         if (_due.Count == 0) return;
-        _pending.RemoveAll(p => p.Due < _step);
-        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
-        var batch = _due.ToArray();
-        _thread.Run(() =>
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++) if (_pending[i].Due >= _step) _pending[kept++] = _pending[i];
+        _pending.RemoveRange(kept, _pending.Count - kept);
+        _due.Sort(s_dueOrder);
+        _thread.Run(_deliverDue ??= DeliverDue);
+    }
+
+    private static readonly Comparison<Pending> s_dueOrder = static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
+    private Action? _deliverDue;
+
+    // On the event thread, while the main loop waits: the batch of this step, in order.
+    private void DeliverDue()
+    {
+        for (var i = 0; i < _due.Count; i++)
         {
-            foreach (var p in batch)
-            {
-                try { p.Action(); }
-                catch (Exception e) { Log.Fault("ad network event handler", e); }
-            }
-        });
+            try { _due[i].Action(); }
+            catch (Exception e) { Log.Fault("ad network event handler", e); }
+        }
     }
 
     public override void OnSceneEnding(Scene scene) => SceneEnding?.Invoke(scene);

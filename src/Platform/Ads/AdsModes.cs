@@ -3,6 +3,12 @@ namespace Platform.Ads;
 
 public static class AdsModes
 {
+    /// <summary>The name <see cref="TryParse"/> reads.</summary>
+    public static string Name(AdsMode mode) => mode switch
+    {
+        AdsMode.None => "none", AdsMode.Flaky => "flaky", AdsMode.Off => "off", _ => "fill",
+    };
+
     /// <summary>Reads "fill", "none", "flaky" or "off"; anything else is false.</summary>
     public static bool TryParse(string text, out AdsMode mode)
     {

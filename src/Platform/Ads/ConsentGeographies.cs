@@ -22,6 +22,12 @@ public static class ConsentGeographies
         }
     }
 
+    /// <summary>The name <see cref="TryParse"/> reads.</summary>
+    public static string Name(ConsentGeography geography) => geography switch
+    {
+        ConsentGeography.Gdpr => "gdpr", ConsentGeography.Other => "other", _ => "undetermined",
+    };
+
     /// <summary>
     /// The geography of a locale name as the desktop's region setting gives it ("de_DE.UTF-8", "en-GB"):
     /// its country decides; a name without a country ("C", "POSIX", empty) is undetermined.

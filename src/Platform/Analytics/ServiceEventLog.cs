@@ -17,6 +17,8 @@ public sealed class ServiceEventLog : EngineSystem
     public const string FolderName = "analytics";
     public const string FileName = "events.jsonl";
     public const int RecentLength = 256;
+    /// <summary>Most bytes read of one file (the live file is rotated at a few MiB); whatever lies beyond is not read.</summary>
+    public const int MaxReadBytes = 16 << 20;
 
     private readonly List<AnalyticsRecord> _recent = new();
     private FileStream? _file;
@@ -70,11 +72,20 @@ public sealed class ServiceEventLog : EngineSystem
             _file.Write(line);
             _file.Flush(flushToDisk: false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _broken = true;
-            Log.Warning($"analytics log: cannot write {path}: {e.Message}; events are kept in memory only");
+            DropFile();
+            Log.Warning($"analytics log: cannot write {Log.Printable(path)}: {Log.Printable(e.Message)}; events are kept in memory only");
         }
+    }
+
+    private void DropFile()
+    {
+        var f = _file;
+        _file = null;
+        if (f is null) return;
+        try { f.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private FileStream Open(string path, DateTime now)
@@ -86,17 +97,27 @@ public sealed class ServiceEventLog : EngineSystem
             var first = ReadFile(path).FirstOrDefault();
             if (first is not null && now - first.Time > MaxFileAge) Rotate(path);
         }
-        var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        _fileStarted = now;
-        if (f.Length > 0)
+        // unbuffered: each line goes to the system at once, and a write the disk refuses leaves nothing
+        // behind in the stream for the close to try again
+        var f = DataFile.OpenAppend(path);
+        try
         {
-            _fileStarted = ReadFile(path).FirstOrDefault()?.Time ?? now;
-            // a torn last line (the game stopped mid-write) must not swallow the next event
-            using var r = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            r.Seek(-1, SeekOrigin.End);
-            if (r.ReadByte() != '\n') f.WriteByte((byte)'\n');
+            _fileStarted = now;
+            if (f.Length > 0)
+            {
+                _fileStarted = ReadFile(path).FirstOrDefault()?.Time ?? now;
+                // a torn last line (the game stopped mid-write) must not swallow the next event
+                using var r = DataFile.OpenRead(path);
+                r.Seek(-1, SeekOrigin.End);
+                if (r.ReadByte() != '\n') f.WriteByte((byte)'\n');
+            }
+            return f;
         }
-        return f;
+        catch
+        {
+            f.Dispose();
+            throw;
+        }
     }
 
     private void Rotate(string path)
@@ -118,7 +139,8 @@ public sealed class ServiceEventLog : EngineSystem
 
     public override void Dispose()
     {
-        _file?.Dispose();
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         _file = null;
     }
 
@@ -170,13 +192,8 @@ public sealed class ServiceEventLog : EngineSystem
     public static IEnumerable<AnalyticsRecord> ReadFile(string path)
     {
         string[] lines;
-        try
-        {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var sr = new StreamReader(fs, Encoding.UTF8);
-            lines = sr.ReadToEnd().Split('\n');
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
+        try { lines = Encoding.UTF8.GetString(DataFile.Read(path, MaxReadBytes)).Split('\n'); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { yield break; }
         foreach (var line in lines)
         {
             if (line.Length == 0) continue;

@@ -13,13 +13,15 @@ public sealed class LocalNotifications : EngineSystem
 {
     public const string FolderName = "notifications";
     public const string FileName = "schedule.json";
+    /// <summary>Most bytes read of the schedule file; a longer one is unreadable.</summary>
+    public const int MaxFileBytes = 1 << 20;
     private static readonly FrameStage[] s_stages = { FrameStage.EndOfFrame };
 
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private List<ScheduledNotification>? _items;
     private int _nextId = 1;
     private double _sinceCheck;
-    private bool _delivering, _presenterFailed;
+    private bool _delivering, _presenterFailed, _saveFailed;
 
     public static LocalNotifications Of(GameRuntime runtime) => runtime.Subsystem<LocalNotifications>();
 
@@ -103,7 +105,12 @@ public sealed class LocalNotifications : EngineSystem
         ScheduledNotification? due = null;
         foreach (var i in Items)
             if (i.Status == NotificationStatus.Scheduled && i.Notification.FireTimeUtc <= now) { due = i; break; }
-        if (due is null) return;
+        if (due is not null) Deliver(due);
+    }
+
+    // Apart from the check, so that a check that finds nothing due allocates nothing.
+    private void Deliver(ScheduledNotification due)
+    {
         _delivering = true;
         var rt = Runtime;
         var small = IconPath(due.Notification.SmallIcon);
@@ -113,7 +120,14 @@ public sealed class LocalNotifications : EngineSystem
         catch (Exception e) { task = Task.FromResult<string?>(e.Message); }
         static string? Failure(Task<string?> t) => t.IsCompletedSuccessfully ? t.Result : t.Exception?.GetBaseException().Message ?? "cancelled";
         if (task.IsCompleted) { Delivered(due.Id, Failure(task)); return; }
-        task.ContinueWith(t => rt.Post(() => Delivered(due.Id, Failure(t))), TaskScheduler.Default);
+        ContinueOnMainLoop(task, rt, due.Id);
+    }
+
+    // Apart from DeliverDue: the closure's captures would otherwise be allocated on every check, due or not.
+    private void ContinueOnMainLoop(Task<string?> task, GameRuntime rt, int id)
+    {
+        static string? Failure(Task<string?> t) => t.IsCompletedSuccessfully ? t.Result : t.Exception?.GetBaseException().Message ?? "cancelled";
+        task.ContinueWith(t => rt.Post(() => Delivered(id, Failure(t))), TaskScheduler.Default);
     }
 
     private void Delivered(int id, string? failure)
@@ -149,7 +163,8 @@ public sealed class LocalNotifications : EngineSystem
         if (FilePath is not { } path || !File.Exists(path)) return list;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            // a schedule holds a few hundred bytes; a device or a pipe in its place is neither read whole nor waited on
+            var root = JsonNode.Parse(DataFile.Read(path, MaxFileBytes)) as JsonObject;
             foreach (var n in root?["notifications"] as JsonArray ?? new JsonArray())
             {
                 if (n is not JsonObject o) continue;
@@ -161,9 +176,10 @@ public sealed class LocalNotifications : EngineSystem
                 _nextId = Math.Max(_nextId, item.Id + 1);
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException
+                                   or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
-            Log.Warning($"notification schedule {path} is unreadable ({e.Message}); starting with none");
+            Log.Warning($"notification schedule {Log.Printable(path)} is unreadable ({Log.Printable(e.Message)}); starting with none");
             list.Clear();
         }
         return list;
@@ -188,6 +204,11 @@ public sealed class LocalNotifications : EngineSystem
             File.WriteAllText(tmp, new JsonObject { ["notifications"] = arr }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(tmp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot keep the notification schedule in {path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_saveFailed) return; // said once a run
+            _saveFailed = true;
+            Log.Warning($"cannot keep the notification schedule in {Log.Printable(path)}: {Log.Printable(e.Message)}");
+        }
     }
 }

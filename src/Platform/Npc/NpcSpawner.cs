@@ -11,9 +11,9 @@ public sealed class NpcSpawner : Component
     /// <summary>The NPC copied for each spawn (an inactive object carrying the NPC brain).</summary>
     public SceneObject? npcTemplate;
     /// <summary>How many of its NPCs may live at once.</summary>
-    public int maxActive = 2;
+    [SceneLimit(0, 1000)] public int maxActive = 2;
     /// <summary>How many it makes in all (0: no limit).</summary>
-    public int totalToSpawn = 0;
+    [SceneLimit(0, 100_000)] public int totalToSpawn = 0;
     /// <summary>Seconds before the first spawn and between spawns.</summary>
     public float firstSpawnDelay = 2f;
     public float spawnInterval = 6f;

@@ -1,7 +1,8 @@
 // The pedestrian manager: the templates walkers are copied from, a spawn limit and the running count of
 // walkers created. The count is the game's to keep (it increments on creation and decrements on removal);
 // the manager only reads it for its automatic mode, which asks one of its spawn points for a walker from
-// time to time while the street is below the limit.
+// time to time while the street is below the limit. Walkers are copied through its pool, so a removed
+// walker waits inactive and comes back as the next one of its template.
 using Engine;
 
 namespace Platform.Pedestrians;
@@ -11,13 +12,21 @@ public sealed class PedestrianManager : Component
     /// <summary>Walker templates (usually inactive prototypes in the scene); each creation takes one at random.</summary>
     public SceneObject[] pedestrianTemplates = Array.Empty<SceneObject>();
     /// <summary>Most walkers the count may reach; creations at the limit are refused.</summary>
-    public int maxPedestrians = 30;
+    [SceneLimit(0, 1000)] public int maxPedestrians = 30;
     /// <summary>Ask a random spawn point for a walker every so often.</summary>
     public bool autoSpawn;
     /// <summary>Seconds between automatic creations (each wait is this, plus or minus half of it).</summary>
     public float autoSpawnInterval = 3f;
+    /// <summary>
+    /// Copies of each template made while the street loads and kept in the pool (0: made as walkers are first
+    /// needed). With the limit here no walker of any template is ever copied during play.
+    /// </summary>
+    public int pooledCopies;
 
     private readonly List<IPedestrianSpawnPoint> _spawnPoints = new();
+
+    /// <summary>Copies of the templates: walkers that left come back from here instead of being copied anew.</summary>
+    public SceneObjectPool Pool { get; } = new();
     private float _untilNextSpawn;
 
     /// <summary>Walkers created and not yet removed through the game's removal path.</summary>
@@ -46,7 +55,13 @@ public sealed class PedestrianManager : Component
 
     public void RemoveSpawnPoint(IPedestrianSpawnPoint point) => _spawnPoints.Remove(point);
 
-    protected override void OnFirstFrame() => _untilNextSpawn = NextInterval();
+    protected override void OnFirstFrame()
+    {
+        _untilNextSpawn = NextInterval();
+        if (pooledCopies <= 0 || Owner.Scene is not { } scene) return;
+        foreach (var t in pedestrianTemplates ?? Array.Empty<SceneObject>())
+            if (t.Alive()) Pool.Prewarm(t, scene, pooledCopies);
+    }
 
     protected override void OnFrameTick()
     {

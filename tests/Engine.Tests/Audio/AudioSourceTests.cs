@@ -7,7 +7,6 @@ public sealed class AudioSourceTests
 {
     private static (StepByStepHost host, AudioSource src, AudioListener ears) Setup()
     {
-        AudioMixer.Paused = false; AudioMixer.Muted = false; AudioMixer.MasterVolume = 1;
         var host = new StepByStepHost();
         AudioSource? src = null; AudioListener? ears = null;
         host.Run(s =>
@@ -71,7 +70,7 @@ public sealed class AudioSourceTests
         src.Clip = SoundBank.Get("door_open");
         src.Play();
         AudioMixer.Paused = true;
-        try { host.Seconds(2); } finally { AudioMixer.Paused = false; }
+        host.Seconds(2);
         Assert.True(src.IsPlaying);
         Assert.Equal(0f, src.Time, 3);
         src.Enabled = false;

@@ -116,6 +116,9 @@ public class PreferencesTests
         Assert.Equal(0.25f, s.GetFloat("volume"));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+
     [Fact]
     public void FoldersDevicesAndHugeFilesAreSetAsideWithoutReadingThemWhole()
     {
@@ -128,6 +131,7 @@ public class PreferencesTests
         {
             cases.Add(("link to /dev/zero", f => File.CreateSymbolicLink(f, "/dev/zero")));
             cases.Add(("link to /dev/null", f => File.CreateSymbolicLink(f, "/dev/null")));
+            cases.Add(("named pipe", f => Assert.Equal(0, mkfifo(f, 0b110_100_100)))); // opening it must not wait for a writer
         }
         foreach (var (what, make) in cases)
         {
@@ -213,6 +217,25 @@ public class PreferencesTests
         Assert.Equal(350, back.GetInt("Gold"));
         Assert.Equal(1, back.GetInt("ConsentAd"));
         Assert.Equal(0.5f, back.GetFloat("volume"));
+    }
+
+    /// <summary>Writes through to the disk and notes each step of a save.</summary>
+    private sealed class RecordingDisk : PrefsFileSystem
+    {
+        public readonly List<string> Steps = new();
+        public override void WriteDurable(string path, byte[] bytes) { Steps.Add("write+flush " + Path.GetFileName(path)); base.WriteDurable(path, bytes); }
+        public override void Replace(string from, string to) { Steps.Add($"rename {Path.GetFileName(from)} {Path.GetFileName(to)}"); base.Replace(from, to); }
+        public override void FlushDirectory(string dir) { Steps.Add("flush folder " + Path.GetFileName(dir)); base.FlushDirectory(dir); }
+    }
+
+    [Fact]
+    public void ASaveFlushesTheFileThenRenamesThenFlushesTheFolder()
+    {
+        var dir = NewDir();
+        var disk = new RecordingDisk();
+        var s = new PreferencesStore(dir, disk);
+        s.SetInt("Gold", 5);
+        Assert.Equal(new[] { "write+flush prefs.json.tmp", "rename prefs.json.tmp prefs.json", "flush folder " + Path.GetFileName(dir) }, disk.Steps);
     }
 
     [Fact]

@@ -120,6 +120,7 @@ public class ReplayTests
     [InlineData("replay 1\n99999999999 end", "frame number from 1")]
     [InlineData("replay 1\nprefs\npref volume float NaN", "not a finite number")]
     [InlineData("replay 1\nprefs\npref volume float 1e39", "not a finite number")]
+    [InlineData("replay 1\noption ads", "option takes a name and a value")]
     public void BadReplaysNameTheLine(string text, string problem)
     {
         var e = Assert.Throws<FormatException>(() => ReplayScript.Parse(text, "bad.replay"));

@@ -39,6 +39,9 @@ public sealed class RoutineHost : Component
 
     public void Later() => Log.Add($"later@{GameTime.Now:0.00}");
 
+    /// <summary>Takes back a pending call and asks for it again at once.</summary>
+    public void Requeue() { CancelCallLater(nameof(Later)); CallLater(nameof(Later), 0f); }
+
     public IEnumerator<Wait> Faulty()
     {
         yield return Wait.NextFrame;
@@ -173,5 +176,22 @@ public class RoutineTests
         r.CancelCallLater(nameof(RoutineHost.Later));
         host.Seconds(2);
         Assert.Equal(new[] { "later@2.50", "later@3.50" }, r.Log);
+    }
+
+    [Fact]
+    public void ACallCancelledByAnEarlierCallOfTheSameStepStaysCancelledWhenCallsAreReused()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        // warm the reuse: one call ended before, so the next one asked for takes its place
+        r.CallLater(nameof(RoutineHost.Later), 0.1f);
+        host.Seconds(0.5);
+        r.Log.Clear();
+        // both due in one step: the first takes the second back and asks for it anew; the one taken back
+        // must not run in this pass, the new one runs at the next step
+        r.CallLater(nameof(RoutineHost.Requeue), 0.5f);
+        r.CallLater(nameof(RoutineHost.Later), 0.5f);
+        host.Seconds(1);
+        Assert.Equal(new[] { "later@1.02" }, r.Log);
     }
 }

@@ -99,19 +99,15 @@ public sealed class RenderingTests
     [InlineData(7, 2)]
     public void QualityLevelIsClampedAndChangesWhatIsDrawn(int set, int expected)
     {
-        var before = Graphics.QualityLevel;
-        try
-        {
-            Graphics.QualityLevel = set;
-            Assert.Equal(expected, Graphics.QualityLevel);
-            Assert.Equal(expected == 2, Graphics.EdgeSmoothing);
-            Assert.Equal(0, Graphics.AntiAliasing);
-            Graphics.Multisample = true;
-            Assert.Equal(expected == 2 ? 4 : 0, Graphics.AntiAliasing);
-            Assert.False(Graphics.EdgeSmoothing);
-            Assert.Equal(expected == 0, Graphics.ShadowMapSize == 0);
-            Assert.Equal(expected == 2, Graphics.DrawDistanceFactor == 1f);
-        }
-        finally { Graphics.QualityLevel = before; Graphics.Multisample = false; }
+        using var host = new StepByStepHost();
+        Graphics.QualityLevel = set;
+        Assert.Equal(expected, Graphics.QualityLevel);
+        Assert.Equal(expected == 2, Graphics.EdgeSmoothing);
+        Assert.Equal(0, Graphics.AntiAliasing);
+        Graphics.Multisample = true;
+        Assert.Equal(expected == 2 ? 4 : 0, Graphics.AntiAliasing);
+        Assert.False(Graphics.EdgeSmoothing);
+        Assert.Equal(expected == 0, Graphics.ShadowMapSize == 0);
+        Assert.Equal(expected == 2, Graphics.DrawDistanceFactor == 1f);
     }
 }

@@ -33,9 +33,9 @@ public static class Ui
     /// <summary>A host whose window is 1280 × 720 with a fake mouse.</summary>
     public static (StepByStepHost host, FakePointer pointer) Host()
     {
-        Screen.Width = 1280; Screen.Height = 720;
         UiPointer.ReplayDriven = false;
         var h = new StepByStepHost();
+        Screen.Width = 1280; Screen.Height = 720;
         var p = new FakePointer();
         h.Runtime.Input.Device = p;
         return (h, p);

@@ -41,7 +41,6 @@ public sealed class UiTests
         host.Frame();
         Assert.Equal(1f, canvas.ScaleFactor);
         Assert.Equal(1920 - 110, corner.Rect.X);
-        Screen.Width = 1280; Screen.Height = 720;
     }
 
     [Fact]

@@ -150,4 +150,39 @@ public class CommandTests
         w.Seconds(1);
         Assert.Equal("watch", ais[0].RoutineName);
     }
+
+    private sealed class LineLog : IDebugLines
+    {
+        public readonly List<(Vector3 a, Vector3 b, Color c)> Lines = new();
+        public void Line(Vector3 a, Vector3 b, Color color) => Lines.Add((a, b, color));
+    }
+
+    [Theory]
+    [InlineData(false, false)] // clear view: the aim line is green
+    [InlineData(false, true)]  // a wall between: red
+    [InlineData(true, false)]  // guides switched off: nothing drawn
+    public void GuidesShowTheAimLineRedWhenSomethingBlocksIt(bool off, bool wall)
+    {
+        var w = new NpcWorld();
+        using var _ = w;
+        AI ai = null!;
+        w.Start(new Vector3(0, 0, 8), (world, s) =>
+        {
+            if (wall) NpcWorld.Wall(s, "Wall", new Vector3(0, 0, 4), new Vector3(4, 3, 0.3f));
+            ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, 0f, a => { a.factionNum = 2; a.drawDebugGizmos = !off; });
+        });
+        w.Seconds(1.2);
+        ai.StopAllRoutines();
+        var eye = ai.Owner.Position + Vector3.UnitY * ai.eyeHeight;
+        ai.target = w.Player;
+        ai.lastVisibleTargetPosition = w.Player.Position + new Vector3(2f, 1.2f, 0f); // beside the player
+        var log = new LineLog();
+        ai.DrawGuides(log);
+        if (off) { Assert.Empty(log.Lines); return; }
+        var aim = Assert.Single(log.Lines, l => l.a == eye && l.b == ai.lastVisibleTargetPosition);
+        Assert.True(wall ? aim.c.R > 0.9f && aim.c.G < 0.5f : aim.c.G > 0.9f && aim.c.R < 0.5f, $"aim line {aim.c}");
+        // the yellow line to the target's eye point, and spheres at the feet, the eyes and either side
+        Assert.Single(log.Lines, l => l.a == eye && l.b == w.Player.Position + w.Player.Up * ai.targetEyeHeight && l.c.R > 0.9f && l.c.G > 0.8f);
+        Assert.True(log.Lines.Count > 50);
+    }
 }

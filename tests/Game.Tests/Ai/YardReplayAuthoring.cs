@@ -127,9 +127,24 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         // into the hide: through the narrow gap, round the baffle, into the far corner
         p.Walk((-16.7f, -10f), (-16.7f, -8.5f), (-19.6f, -8.5f), (-19.6f, -7f), (-20.2f, -4.8f));
         var hidden = s.Rt.FrameCount;
-        s.Until(() => patrol.RoutineName != "attack", 20, "the patrol gives up");
+        // it searches (still after the player, who is out of sight) until 6 s after it last saw or heard him
+        var searchNoted = false;
+        var searchUntil = patrol.timeout;
+        for (var i = 0; i < 20 * 60 && patrol.RoutineName == "attack"; i++)
+        {
+            searchUntil = patrol.timeout;
+            if (!searchNoted && !patrol.targetVisible && searchUntil - GameTime.Now is > 0.5f and < 1.5f)
+            {
+                s.Check("Patrol", "/Player");
+                searchNoted = true;
+            }
+            s.Host.Frame();
+        }
+        Assert.True(searchNoted, "the patrol never searched for the hidden player");
+        Assert.NotEqual("attack", patrol.RoutineName);
+        Assert.InRange(GameTime.Now - searchUntil, 0f, 0.35f); // given up at the first pass after the 6 s
         var gaveUp = s.Rt.FrameCount;
-        output.WriteLine($"gave up {(gaveUp - hidden) / 60.0:0.0} s after the player hid");
+        output.WriteLine($"gave up {(gaveUp - hidden) / 60.0:0.0} s after the player hid, 6 s after it last saw him");
         s.Check("Patrol");
         p.Frames(60);
         s.Check("Patrol");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Platform.FirstPerson;
 using Xunit;
 
@@ -352,6 +353,39 @@ public class CameraControlTests
         }
     }
 
+    [Fact]
+    public void WithTheHousesSettingsWalkingThroughADoorwayKeepsTheCameraBehindTheBoy()
+    {
+        // the sweep starts above the orbit centre: set too high, it starts inside the lintel of every doorway
+        // the boy walks through and the camera drops into his head until he is past it
+        CameraControl house;
+        using (var level = GameHost.Start(2))
+            house = level.Runtime.Scenes.Active!.AllObjects().Select(o => o.GetComponent<CameraControl>()).First(c => c is not null)!;
+        using var rig = new CameraRig(walls: s =>
+        {
+            // a house doorway (1 m wide, 2.1 m high) in a wall at z = 3, under a 2.8 m ceiling
+            CameraRig.Wall(s, "JambL", new Vector3(-3f, 1.4f, 3f), new Vector3(5f, 2.8f, 0.16f));
+            CameraRig.Wall(s, "JambR", new Vector3(3f, 1.4f, 3f), new Vector3(5f, 2.8f, 0.16f));
+            CameraRig.Wall(s, "Lintel", new Vector3(0f, 2.45f, 3f), new Vector3(1f, 0.7f, 0.16f));
+            CameraRig.Wall(s, "Ceiling", new Vector3(0f, 2.85f, 0f), new Vector3(40f, 0.1f, 40f));
+        }, settings: c =>
+        {
+            c.offset = house.offset;
+            c.sphereSizeTpCol = house.sphereSizeTpCol;
+            c.rayTestPadding = house.rayTestPadding;
+        });
+        rig.Started().InThirdPerson(3);
+        rig.Move(new Vector2(0, 1));
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 600 && rig.Player.Position.Z < 3.3f; i++)
+        {
+            rig.Frames(1);
+            if (rig.Player.Position.Z > 2.5f) nearest = MathF.Min(nearest, rig.CameraGap);
+        }
+        Assert.True(rig.Player.Position.Z >= 3.3f, $"the boy stopped at {rig.Player.Position}");
+        Assert.True(nearest > 1.5f, $"passing under the lintel the camera came within {nearest:0.00} m");
+    }
+
     [Theory]
     [InlineData(CameraControl.UsableTag)]
     [InlineData(CameraControl.NoHitMarkTag)]
@@ -447,6 +481,57 @@ public class CameraControlTests
         Assert.Equal(new Vector3(3, 0, 0), rig.Cam.CameraAnglesAnim);
         rig.Seconds(0.5);
         Assert.Equal(Vector3.Zero, rig.Cam.CameraAnglesAnim);
+    }
+
+    // ---------------------------------------------------------------- allocation
+
+    [Fact]
+    public void TheCamerasStepAllocatesNothingInEitherView()
+    {
+        // walking and landing in first person, then third person against a wall, orbiting and zooming,
+        // aiming, and the switch back; the scene's own tick is off and the step is called by hand
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -1.2f), new Vector3(10, 3, 0.2f))).Started();
+        rig.Cam.Enabled = false;
+        var mover = rig.Player.GetComponent<CharacterMover>()!;
+        long worst = 0;
+        void Steps(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                rig.Frames(1);
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                rig.Cam.Step();
+                worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - a0);
+            }
+        }
+        for (var pass = 0; pass < 2; pass++)
+        {
+            worst = 0; // the first pass warms up the code paths
+            rig.Move(new Vector2(0.3f, 1));
+            rig.Hold(Key.LeftShift);
+            mover.Jump(4.5f);
+            Steps(60);
+            rig.Release(Key.LeftShift);
+            rig.Move(Vector2.Zero);
+            rig.Hold(Key.V);
+            Steps(40); // into third person, then orbiting
+            rig.Wheel = 1f;
+            rig.Look.yaw += 40f;
+            Steps(20);
+            rig.Release(Key.V);
+            Steps(10);
+            rig.Move(new Vector2(0, -1));
+            rig.FpsPlayer.zoomed = true;
+            Steps(20);
+            rig.FpsPlayer.zoomed = false;
+            rig.Move(Vector2.Zero);
+            rig.Hold(Key.V);
+            Steps(2);
+            rig.Release(Key.V);
+            Steps(120); // the switch back and first person again
+            Assert.False(rig.Cam.thirdPersonActive);
+        }
+        Assert.Equal(0, worst);
     }
 
     // ---------------------------------------------------------------- using things

@@ -138,6 +138,43 @@ public sealed class HouseWalkTests
         rec.Detach();
     }
 
+    [Fact]
+    public void TheFatherOpensTheBedroomDoorTheBoyClosedBehindHim()
+    {
+        var (host, rec, steer, player) = Start();
+        using var _ = host;
+        IntoTheBedroom(host, steer);
+        // turn round to the open leaf (hinged at x -7 on the wall, swung into the room) and shut it behind him
+        steer.Face(new Vector3(-6.95f, 1.3f, 9.5f));
+        host.Frame();
+        var ray = player.GetComponentInChildren<Game.RayCastChecker>()!;
+        var door = ray.ThingtoOpen!.Owner.GetComponent<Game.DoorHandler>()!;
+        Assert.True(door.isOpen);
+        host.Press("/HUD/OpenThing");
+        steer.Wait(1.2);
+        Assert.True(door.isClose, "the boy did not close the bedroom door");
+        var dad = Find(host, "/Characters/PunishingDad");
+        var mover = dad.GetComponent<MoveObject>()!;
+        var w = new Watch();
+        var closedWhenCrossed = new List<Vector3>();
+        for (var i = 0; i < 25 * 60 && !(dad.ActiveInHierarchy && !mover.Enabled); i++)
+        {
+            var before = dad.Position;
+            var shut = door.isClose;
+            host.Frame();
+            w.Check(dad, trail: true);
+            if (dad.ActiveInHierarchy && (before.Z - 9f) * (dad.Position.Z - 9f) < 0 && shut) closedWhenCrossed.Add(dad.Position);
+        }
+        Assert.False(mover.Enabled, "the father never arrived");
+        Assert.True(door.isOpen, "the father did not open the door");
+        Assert.Empty(closedWhenCrossed);
+        var through = Crossings(w.Trail, 9f);
+        Assert.NotEmpty(through);
+        Assert.All(through, x => Assert.InRange(x, -7f, -6f));
+        Assert.True(w.Faults.Count == 0, string.Join("; ", w.Faults.Select(f => $"{f.who.Name} at {f.at} inside {f.what}")));
+        rec.Detach();
+    }
+
     /// <summary>Doorways in the two long walls: z = 6.5 (front rooms) and z = 9 (back rooms), as x ranges.</summary>
     private static readonly (float z, (float a, float b)[] doors)[] Walls =
     {

@@ -55,8 +55,11 @@ public sealed class PedestrianTests : IDisposable
         return route;
     }
 
-    private List<Pedestrian> Walkers() => _scene.Roots.Where(r => r.Name == "Walker" && r.Alive())
-        .Select(r => r.GetComponent<Pedestrian>()!).ToList();
+    private List<Pedestrian> Walkers() => _scene.Roots.Where(OnStreet)
+        .Where(r => r.Name == "Walker").Select(r => r.GetComponent<Pedestrian>()!).ToList();
+
+    /// <summary>In the street: a removed walker is destroyed or waits inactive in its manager's pool.</summary>
+    internal static bool OnStreet(SceneObject o) => o.Alive() && o.ActiveInHierarchy;
 
     [Theory]
     [InlineData(Pedestrian.MovementType.WALK, 1)]
@@ -128,14 +131,94 @@ public sealed class PedestrianTests : IDisposable
         Assert.Equal(200f / 60f, ped.GetComponent<RigidBody>()!.Velocity.Y, 2); // one step of 200 N on 1 kg
 
         _cs.Host.Seconds(3.9);
-        Assert.True(ped.Owner.Alive());
+        Assert.True(OnStreet(ped.Owner));
         Assert.Equal(where.X, ped.Owner.Position.X, 3); // dead walkers walk no more
         Assert.Equal(where.Z, ped.Owner.Position.Z, 3);
         Assert.Equal(1, _cs.Count("PlayAudio"));
         Assert.Equal(1, _manager.PedestrianCount);
         _cs.Host.Seconds(0.2);
-        Assert.False(ped.Owner.Alive());
+        Assert.False(OnStreet(ped.Owner));
         Assert.Equal(0, _manager.PedestrianCount);
+    }
+
+    [Theory]
+    [InlineData(true)]  // died: dead state, pushed upward, gone 4 s later
+    [InlineData(false)] // removed by a volume while walking, half way along the route
+    public void AWalkerUsedAgainFromThePoolComesBackAsANewOne(bool died)
+    {
+        var route = Build();
+        route[0].Instatiate_Pedestrian();
+        var first = Walkers().Single();
+        _cs.Host.Frame();
+        if (died)
+        {
+            first.TotalHealth = 0;
+            _cs.Host.Seconds(1);
+            Assert.Equal("dead", first.animator!.CurrentStateName);
+            Assert.True(first.GetComponent<RigidBody>()!.Velocity.Y > 1f);
+            _cs.Host.Seconds(3.5);
+        }
+        else
+        {
+            CharacterScene.Begin(first, route[1].Owner.GetComponent<SphereCollider>()!);
+            Assert.Same(route[2].Owner, first.target);
+            first.TotalHealth = 130;
+            _cs.Host.Seconds(0.5);
+            first.DestroyPedestrian(_manager);
+        }
+        Assert.Empty(Walkers());
+        Assert.Equal(0, _manager.PedestrianCount);
+        Assert.Equal(1, _manager.Pool.ParkedCount);
+
+        route[1].Instatiate_Pedestrian();
+        var again = Walkers().Single();
+        Assert.Same(first, again); // the same copy, not a new one
+        Assert.Equal(0, _manager.Pool.ParkedCount);
+        Assert.Same(again.Owner, _scene.Roots[^1]); // last among the roots, as a new copy would be
+        Assert.Equal(route[1].Owner.Position, again.Owner.Position);
+        Assert.Equal(200, again.TotalHealth);
+        Assert.False(again.IsDead);
+        Assert.False(again.IsRemoved);
+        Assert.Same(route[2].Owner, again.target);
+        Assert.Equal(Vector3.Zero, again.GetComponent<RigidBody>()!.Velocity);
+        Assert.Equal(1, _manager.PedestrianCount);
+        _cs.Host.Frame();
+        Assert.NotEqual("dead", again.animator!.CurrentStateName);
+        Assert.Equal(1, again.animator.GetInteger("MoveState")); // its first frame came again
+        var from = again.Owner.Position;
+        _cs.Host.Seconds(1);
+        Assert.True(Vector3.Distance(from, again.Owner.Position) > 0.15f); // walks again
+
+        // and it dies and leaves again, giving its place back once more
+        var deaths = _cs.Count("PlayAudio");
+        again.TotalHealth = 0;
+        _cs.Host.Seconds(4.5);
+        Assert.Equal(deaths + 1, _cs.Count("PlayAudio"));
+        Assert.Empty(Walkers());
+        Assert.Equal(0, _manager.PedestrianCount);
+    }
+
+    [Fact]
+    public void CopiesMadeAtLoadServeEveryTemplateWithoutNewOnes()
+    {
+        SceneObject second = null!;
+        var route = Build(limit: 4, more: s =>
+        {
+            second = s.CreateObject("Runner", s.Roots.First(r => r.Name == "Templates"));
+            second.Tag = "Pedestrian";
+            second.AddComponent<SphereCollider>();
+            second.AddComponent<Pedestrian>().movementType = Pedestrian.MovementType.RUN;
+        });
+        _manager.pedestrianTemplates = new[] { _manager.pedestrianTemplates[0], second };
+        foreach (var t in _manager.pedestrianTemplates) _manager.Pool.Prewarm(t, _scene, 4);
+        _manager.Pool.Prewarm(second, _scene, 2); // has more already: nothing
+        Assert.Equal(8, _manager.Pool.ParkedCount);
+        var roots = _scene.Roots.Count;
+        for (var i = 0; i < 4; i++) route[0].Instatiate_Pedestrian();
+        var onStreet = _scene.Roots.Where(OnStreet).Select(r => r.GetComponent<Pedestrian>()).Where(p => p is not null).ToList();
+        Assert.Equal(4, onStreet.Count);
+        Assert.Equal(roots, _scene.Roots.Count); // every one came from the pool, whichever template was drawn
+        Assert.Equal(4, _manager.Pool.ParkedCount);
     }
 
     [Fact]
@@ -172,7 +255,7 @@ public sealed class PedestrianTests : IDisposable
         ped.DestroyPedestrian(_manager);
         ped.DestroyPedestrian(_manager);
         Assert.Equal(2, _manager.PedestrianCount);
-        Assert.False(ped.Owner.Alive());
+        Assert.False(OnStreet(ped.Owner));
         var dying = Walkers().First();
         dying.TotalHealth = 0;
         _cs.Host.Frame();
@@ -231,7 +314,7 @@ public sealed class PedestrianTests : IDisposable
         var leaver = Walkers().First();
         var before = _manager.PedestrianCount;
         CharacterScene.End(spawner, leaver.Owner.GetComponent<SphereCollider>()!);
-        Assert.Equal(!onExit, leaver.Owner.Alive());
+        Assert.Equal(!onExit, OnStreet(leaver.Owner));
         Assert.Equal(onExit ? before - 1 : before, _manager.PedestrianCount);
 
         var countAfterRemoval = Walkers().Count;
@@ -344,7 +427,7 @@ public sealed class PedestrianStreetTests : IDisposable
         // Each walker reaches the far corners (outside the volume) within a few seconds: it is removed there
         // and replaced a second later at one of the corners inside.
         _cs.Host.Seconds(12);
-        var walkers = scene.Roots.Where(r => r.Name == "Walker" && r.Alive()).ToList();
+        var walkers = scene.Roots.Where(r => r.Name == "Walker" && PedestrianTests.OnStreet(r)).ToList();
         Assert.InRange(walkers.Count, 1, 2);
         Assert.Equal(walkers.Count, manager.PedestrianCount);
         Assert.All(walkers, w => Assert.InRange(w.Position.X, -1.6f, 1.6f));

@@ -23,8 +23,6 @@ public sealed class MenuTests : IDisposable
         MediationHandler.Instance = null;
         FirebaseHandler.instance = null;
         MenuManager.instance = null;
-        AudioMixer.EffectsMuted = AudioMixer.MusicMuted = false;
-        Graphics.QualityLevel = 2;
     }
 
     private StepByStepHost Start(Action<PreferencesStore>? prefs = null, bool services = false, bool network = true)
@@ -121,8 +119,7 @@ public sealed class MenuTests : IDisposable
     [InlineData(0, "Good", 2, "Best")]
     public void QualitySwitchShowsTheRunningLevelAndSetsGoodToOneAndBestToTwo(int running, string face, int next, string nextFace)
     {
-        Graphics.QualityLevel = running;
-        var host = Start();
+        var host = Start(_ => Graphics.QualityLevel = running);
         Assert.True(On(face) && !On(face == "Good" ? "Best" : "Good"));
         Assert.Equal(running, Graphics.QualityLevel);
         Assert.False(host.Runtime.Prefs.HasKey("quality"));

@@ -13,8 +13,6 @@ public sealed class SettingsTests : IDisposable
     {
         MenuManager.instance = null;
         GamePlayManager.Instance = null;
-        AudioMixer.EffectsMuted = AudioMixer.MusicMuted = false;
-        Graphics.QualityLevel = 2;
     }
 
     private static void Press(StepByStepHost host, string path)
@@ -46,7 +44,6 @@ public sealed class SettingsTests : IDisposable
             Assert.NotNull(host.Runtime.Find("/Canvas/SettingPanel/" + button + "/" + offFace));
             Assert.Equal(1, host.Runtime.Prefs.GetInt(key));
         }
-        AudioMixer.EffectsMuted = AudioMixer.MusicMuted = false;
 
         // the next start: the store is read before the first scene, the menu shows the switch off and nothing is heard of it
         using (var host = GameHost.Start(1, dataDir: data))
@@ -109,7 +106,6 @@ public sealed class SettingsTests : IDisposable
         var data = TempDir.Create();
         using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data }))
             if (stored is { } q) first.Runtime.Prefs.SetInt("quality", q);
-        Graphics.QualityLevel = 2;
         using var host = GameHost.Start(1, dataDir: data);
         Assert.Equal(expected, Graphics.QualityLevel);
         host.Frame();
@@ -125,11 +121,9 @@ public sealed class SettingsTests : IDisposable
     {
         var data = TempDir.Create();
         using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data })) first.Runtime.Prefs.SetInt("quality", 1);
-        Graphics.QualityLevel = 2;
         var dump = Path.Combine(data, "state.json");
         var args = new[] { "--headless", "--scene", "1", "--frames", "2", "--data-dir", data, "--dump-state", dump }.Concat(extra).ToArray();
         Assert.Equal(0, Desktop.CommandLine.Run(args, new StringWriter()));
-        Assert.Equal(expected, Graphics.QualityLevel);
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(expected, doc.RootElement.GetProperty("quality").GetInt32());
         Assert.Equal(1, doc.RootElement.GetProperty("prefs").GetProperty("quality").GetInt32()); // the stored choice stays

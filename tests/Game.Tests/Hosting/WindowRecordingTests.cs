@@ -52,9 +52,7 @@ public class WindowRecordingTests
         var rec = Path.Combine(dir, "window.replay");
         var windowDump = Path.Combine(dir, "window.json");
         var err = new StringWriter();
-        var quality = Engine.Rendering.Graphics.QualityLevel;
-        try { RecordAndReplay(dir, rec, windowDump, err); }
-        finally { Engine.Rendering.Graphics.QualityLevel = quality; }
+        RecordAndReplay(dir, rec, windowDump, err);
     }
 
     private static void RecordAndReplay(string dir, string rec, string windowDump, StringWriter err)

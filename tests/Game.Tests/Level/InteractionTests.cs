@@ -122,6 +122,24 @@ public class InteractionTests
     }
 
     [Fact]
+    public void AFifthDoorWithinTheAlarmsSecondFailsTheLevelOnce()
+    {
+        using var rig = FourDoorsAndADrawer(keyInDrawer: false);
+        for (var i = 1; i <= 4; i++) rig.Use("Door" + i);
+        rig.F.Host.Frames(20);
+        rig.Use("Door5");
+        Assert.Equal(5, rig.Ray.Count);
+        rig.F.Host.Frames(40);
+        Assert.True(rig.Gm.FailPanel!.ActiveSelf);
+        // a second alarm routine would show the panel again a third of a second later: hide it to see
+        rig.Gm.FailPanel.SetActive(false);
+        rig.F.Host.Seconds(2);
+        Assert.False(rig.Gm.FailPanel.ActiveSelf);
+        Assert.Equal(new[] { "Tovrin_Failed" }, rig.F.Events);
+        Assert.Equal(GamePlayManager.AlarmWentOff, rig.Gm.FailCause);
+    }
+
+    [Fact]
     public void AnOpenDrawerShowingTheKeyHoldsTheAlarmOffUntilADrawerIsClosed()
     {
         using var rig = FourDoorsAndADrawer(keyInDrawer: true);

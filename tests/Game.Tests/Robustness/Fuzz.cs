@@ -235,10 +235,9 @@ public static class Fuzz
             if (o.DataDir is null) { run.Add("--data-dir"); run.Add(Path.Combine(root, "data" + i)); }
             run.RemoveAll(a => a == "--screenshot"); // a window-only option
             var err = new StringWriter();
-            var quality = Engine.Rendering.Graphics.QualityLevel; // a process-wide setting that --quality changes
             int code;
             try { code = Desktop.CommandLine.Run(run.ToArray(), err); }
-            finally { Engine.Rendering.Graphics.QualityLevel = quality; Engine.Log.CloseFile(); }
+            finally { Engine.Log.CloseFile(); }
             var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (code is not (0 or 1 or 2)) throw new InvalidDataException($"exit code {code} for {string.Join(' ', run.Select(Log.Printable))}");
             if (code == 2 && (lines.Length != 1 || lines[0].Any(c => c < ' ' && c != '\r'))) throw new InvalidDataException($"error output '{Log.Printable(err.ToString())}'");

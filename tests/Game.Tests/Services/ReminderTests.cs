@@ -57,6 +57,36 @@ public class ReminderTests
         Assert.Contains("\"fireTimeUtc\": \"2026-12-24T19:00:00Z\"", file);
     }
 
+    [Theory]
+    [InlineData("entry without fields", "{\"notifications\":[{\"id\":1}]}")]
+    [InlineData("id out of range", "{\"notifications\":[{\"id\":1e39,\"channel\":\"c\",\"title\":\"t\",\"text\":\"x\",\"smallIcon\":\"a\",\"largeIcon\":\"b\",\"fireTimeUtc\":\"2026-01-01T00:00:00Z\"}]}")]
+    [InlineData("id as text", "{\"notifications\":[{\"id\":\"x\"}]}")]
+    [InlineData("bad time", "{\"notifications\":[{\"id\":1,\"channel\":\"c\",\"title\":\"t\",\"text\":\"x\",\"smallIcon\":\"a\",\"largeIcon\":\"b\",\"fireTimeUtc\":\"soon\"}]}")]
+    [InlineData("not JSON", "\u0000\u00ff garbage")]
+    [InlineData("link to /dev/zero", null)]
+    public void ADamagedScheduleFileIsReplacedByTheNewReminder(string what, string? content)
+    {
+        var data = TempDir.Create();
+        var file = Path.Combine(data, "notifications", "schedule.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (content is not null) File.WriteAllText(file, content);
+        else if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(file, "/dev/zero");
+        else return;
+        var warnings = new List<string>();
+        void On(LogLevel l, string s) { if (l >= LogLevel.Warning) warnings.Add(s); }
+        Log.LineWritten += On;
+        try
+        {
+            using var host = Start(data, T0);
+            var one = Assert.Single(LocalNotifications.Of(host.Runtime).Pending);
+            Assert.Equal(T0.AddHours(24), one.Notification.FireTimeUtc);
+        }
+        finally { Log.LineWritten -= On; }
+        Assert.True(warnings.Count <= 1, what + ": " + string.Join(" | ", warnings));
+        using var again = Start(data, T0.AddHours(1)); // the file written is whole again
+        Assert.Single(LocalNotifications.Of(again.Runtime).Pending);
+    }
+
     [Fact]
     public void AnEmptyTextListSchedulesNothingAndReportsNoFailure()
     {
