@@ -95,6 +95,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// no fog, so the same triangles cost what the rasteriser alone asks for them.
     /// </summary>
     internal bool Floor { get; set; }
+    /// <summary>Rooms and portals: what stands behind walls and shut doors is skipped (on by default; off draws every room, for comparisons).</summary>
+    internal bool RoomCulling
+    {
+        get => _roomCulling;
+        set { _roomCulling = value; if (!value) _visibility.Update(Array.Empty<Room>(), Array.Empty<Portal>(), default, Quaternion.Identity, 60, 1, 0.1f); }
+    }
+    private bool _roomCulling = true;
     /// <summary>True when a static batch draws <paramref name="r"/> this frame.</summary>
     internal bool IsBatched(MeshRenderer r) => _batches.Covers(r);
 
@@ -310,7 +317,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
-                if (!CastsIntoMap(batch) || !_visibility.RoomSeen(batch.Min, batch.Max)) continue; // baked light has its shade already
+                if (!CastsIntoMap(batch) || !ShadowSeen(batch.Min, batch.Max, sunFwd)) continue; // baked light has its shade already
                 var c = (batch.Min + batch.Max) * 0.5f; var rad = (batch.Max - batch.Min).Length() * 0.5f;
                 var d = c - focus;
                 d -= sunFwd * Vector3.Dot(d, sunFwd);
@@ -329,7 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (c, rad) = r.WorldBounds;
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd); // distance across the sun's beam
-            if (d.Length() - rad > reach || !_visibility.RoomSeen(c - new Vector3(rad), c + new Vector3(rad)) || _batches.SunVisibility(r) <= 0f) continue;
+            if (d.Length() - rad > reach || !ShadowSeen(c - new Vector3(rad), c + new Vector3(rad), sunFwd) || _batches.SunVisibility(r) <= 0f) continue;
             Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, GlConvert.ToGlModel(r.Owner.World));
             DrawCalls++; Triangles += r.Mesh.TriangleCount;
         }
@@ -339,6 +346,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowTexel = 1f / size;
         _shadowOffset = texel * 1.5f;
         _shadowMode = ShadowModeFor(Graphics.QualityLevel);
+    }
+
+    /// <summary>Whether a caster or the shadow it throws toward the ground can be seen (rooms and portals).</summary>
+    private bool ShadowSeen(Vector3 min, Vector3 max, Vector3 sunFwd)
+    {
+        var t = MathF.Min(30f, MathF.Max(0f, max.Y) / MathF.Max(0.2f, -sunFwd.Y));
+        var d = sunFwd * t;
+        return _visibility.Sees(Vector3.Min(min, min + d), Vector3.Max(max, max + d));
     }
 
     private const float FocusStep = 2f;
@@ -363,7 +378,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            if (!CastsIntoMap(batch) || !_visibility.RoomSeen(batch.Min, batch.Max)) continue;
+            if (!CastsIntoMap(batch) || !ShadowSeen(batch.Min, batch.Max, sunFwd)) continue;
             h.Add(b); h.Add(batch.OnCount); h.Add(batch.Vertices);
             casters++;
         }
@@ -377,7 +392,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (c, rad) = r.WorldBounds;
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd);
-            if (d.Length() - rad > reach || !_visibility.RoomSeen(c - new Vector3(rad), c + new Vector3(rad)) || _batches.SunVisibility(r) <= 0f) continue;
+            if (d.Length() - rad > reach || !ShadowSeen(c - new Vector3(rad), c + new Vector3(rad), sunFwd) || _batches.SunVisibility(r) <= 0f) continue;
             h.Add(r.GetHashCode()); h.Add(r.Owner.PlacementVersion); h.Add(r.Mesh.Id);
             casters++;
         }
@@ -435,7 +450,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightColor[_lightCount] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             _lightCount++;
         }
-        _visibility.Update(RenderSet.Rooms, RenderSet.Portals, cam.ViewPosition, cam.ViewRotation, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Near);
+        if (RoomCulling) _visibility.Update(RenderSet.Rooms, RenderSet.Portals, cam.ViewPosition, cam.ViewRotation, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Near);
         RenderShadows(cam, sun);
 
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
