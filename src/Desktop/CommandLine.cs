@@ -24,7 +24,11 @@ public static class CommandLine
         Options o;
         try { o = Options.Parse(args); }
         catch (OptionException e) { err.WriteLine("error: " + e.Message); return 2; }
-        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (o.Help)
+        {
+            try { Console.WriteLine(Options.Usage); } catch (IOException) { } // stdout on a full disk
+            return 0;
+        }
 
         ReplayScript? script = null;
         if (o.Replay is not null)
@@ -175,6 +179,7 @@ public static class CommandLine
             }
             var code = host.Run(rt, settings);
             player?.Detach();
+            if (settings.ScreenshotProblem is { } shotProblem) { err.WriteLine($"error: cannot write {o.Screenshot}: {shotProblem}"); code = 2; }
             if (recorder is not null)
             {
                 try { recorder.Save(o.Record!); }

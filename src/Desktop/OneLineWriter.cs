@@ -3,13 +3,20 @@ using Engine;
 
 namespace Desktop;
 
-/// <summary>Passes lines on with control characters escaped, so that one error is one line.</summary>
+/// <summary>Passes lines on with control characters escaped, so that one error is one line; a stream that fails loses the line quietly.</summary>
 internal sealed class OneLineWriter(TextWriter inner) : TextWriter
 {
     public override System.Text.Encoding Encoding => inner.Encoding;
-    public override void Write(char value) => inner.Write(Log.Printable(value.ToString()));
-    public override void Write(string? value) => inner.Write(Log.Printable(value));
-    public override void WriteLine(string? value) => inner.WriteLine(Log.Printable(value));
-    public override void WriteLine() => inner.WriteLine();
-    public override void Flush() => inner.Flush();
+    public override void Write(char value) => Quiet(() => inner.Write(Log.Printable(value.ToString())));
+    public override void Write(string? value) => Quiet(() => inner.Write(Log.Printable(value)));
+    public override void WriteLine(string? value) => Quiet(() => inner.WriteLine(Log.Printable(value)));
+    public override void WriteLine() => Quiet(inner.WriteLine);
+    public override void Flush() => Quiet(inner.Flush);
+
+    // stderr on a full disk: the line is lost, the exit code still tells
+    private static void Quiet(Action write)
+    {
+        try { write(); }
+        catch (IOException) { }
+    }
 }

@@ -34,6 +34,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
 
     public int Run(GameRuntime runtime, HostSettings settings)
     {
+        runtime.MakeCurrent();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.VSync && settings.MaxFps is null) flags |= ConfigFlags.VSyncHint;
         if (Graphics.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
@@ -218,17 +219,37 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         Raylib.DrawLine(x + pad, baseY - graphH / 2, x + pad + _frameTimes.Length, baseY - graphH / 2, new Raylib_cs.Color(255, 255, 255, 90));
     }
 
-    private static void WriteScreenshot(string path)
+    // The picture is encoded in memory and written by us, so that a full disk or a bad path is one clear
+    // problem for the command line to report (the library's own writer only logs a warning of its own).
+    private void WriteScreenshot(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive(); // 2D drawing is batched until the frame ends: flush it into the picture first
         var img = Raylib.LoadImageFromScreen();
+        byte[]? png;
+        try { png = EncodePng(img); }
+        finally { Raylib.UnloadImage(img); }
+        if (png is null) { _settings!.ScreenshotProblem = "the picture could not be encoded"; return; }
         try
         {
-            if (!Raylib.ExportImage(img, path)) Log.Error($"could not write the screenshot {path}");
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
         }
-        finally { Raylib.UnloadImage(img); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _settings!.ScreenshotProblem = e.Message;
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image img)
+    {
+        var type = ".png\0"u8;
+        var size = 0;
+        byte* data;
+        fixed (byte* t = type) data = Raylib.ExportImageToMemory(img, (sbyte*)t, &size);
+        if (data is null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+        finally { Raylib.MemFree(data); }
     }
 
     private void HandleWindowKeys()

@@ -107,6 +107,19 @@ public sealed class WindowSmokeTests
         Assert.True(greenY / n < 300, "the +y box is not above the middle");
     }
 
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenIsReportedToTheCaller()
+    {
+        // a full disk, or else a folder where the file should go (one window: each one opened costs the suite)
+        var path = File.Exists("/dev/full") ? "/dev/full" : Path.Combine(Path.GetTempPath(), $"houseescape-shots-{Environment.ProcessId}");
+        if (path != "/dev/full") Directory.CreateDirectory(path);
+        using var host = new StepByStepHost(new RuntimeOptions { FixedStep = 1f / 60f, Headless = false });
+        host.Run(s => s.CreateObject("Camera").AddComponent<Camera>());
+        var settings = new HostSettings { Frames = 2, ScreenshotPath = path };
+        Assert.Equal(0, new RaylibHost().Run(host.Runtime, settings));
+        Assert.False(string.IsNullOrEmpty(settings.ScreenshotProblem), path);
+    }
+
     private static void Box(Scene s, string name, Vector3 at, Color color)
     {
         var o = s.CreateObject(name);

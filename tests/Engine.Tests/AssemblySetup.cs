@@ -1,2 +1,2 @@
-// Engine state (the current runtime, shared instances) is per process, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test's runtime belongs to its own thread of control (the facades resolve to it), so classes run in parallel.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

@@ -90,7 +90,7 @@ public class AnalyticsSdkTests
     [Fact]
     public void HistoryKeepsTheNewestEventsAndListenersHearEachOne()
     {
-        AnalyticsSdk.ClearHistory();
+        using var host = new Engine.StepByStepHost();
         var heard = new List<string>();
         void On(string e) => heard.Add(e);
         AnalyticsSdk.EventLogged += On;

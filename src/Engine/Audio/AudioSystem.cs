@@ -6,11 +6,17 @@ public sealed class AudioSystem : EngineSystem
 {
     private static readonly FrameStage[] s_stages = { FrameStage.Audio };
     private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioListener> _listeners = new();
 
     public override IEnumerable<FrameStage> Stages => s_stages;
 
     /// <summary>Sources with something to play.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>The first active listener of this runtime, or null.</summary>
+    public AudioListener? Listener => _listeners.Count > 0 ? _listeners[0] : null;
+    internal void AddListener(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
+    internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
 
     internal void Track(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Untrack(AudioSource s) => _sources.Remove(s);
@@ -19,7 +25,7 @@ public sealed class AudioSystem : EngineSystem
     {
         if (AudioMixer.Paused) return;
         var real = Runtime.Clock.UnscaledDelta;
-        var l = AudioListener.Current;
+        var l = Listener;
         var has = l.Alive();
         var lp = has ? l!.Owner.Position : Vector3.Zero;
         var lr = has ? l!.Owner.Right : Vector3.UnitX;

@@ -26,6 +26,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<FrameStage, List<EngineSystem>> _byStage = new();
     private readonly Scene _persistent;
+    private readonly Dictionary<object, object?> _locals = new(ReferenceEqualityComparer.Instance);
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -113,6 +114,11 @@ public sealed class GameRuntime : IDisposable
 
     internal void NotifySceneStarted(Scene s) { foreach (var sys in _systems) sys.OnSceneStarted(s); }
     internal void NotifySceneEnding(Scene s) { foreach (var sys in _systems) sys.OnSceneEnding(s); }
+
+    // ---------------------------------------------------------------- run-local values
+
+    internal bool TryGetLocal(object key, out object? value) { lock (_locals) return _locals.TryGetValue(key, out value); }
+    internal void SetLocal(object key, object? value) { lock (_locals) _locals[key] = value; }
 
     // ---------------------------------------------------------------- threads
 

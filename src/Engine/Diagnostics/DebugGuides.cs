@@ -4,23 +4,24 @@ namespace Engine;
 
 public static class DebugGuides
 {
-    private static readonly List<IDebugGuides> s_found = new();
+    [ThreadStatic] private static List<IDebugGuides>? s_foundScratch;
+    private static List<IDebugGuides> Found => s_foundScratch ??= new();
 
     /// <summary>Lets every active component of the running scenes that draws guides draw them.</summary>
     public static void Draw(GameRuntime rt, IDebugLines d)
     {
-        s_found.Clear();
+        Found.Clear();
         foreach (var scene in new[] { rt.Scenes.Active, rt.PersistentScene })
         {
             if (scene is null) continue;
             var list = scene.ActiveComponents;
-            for (var i = 0; i < list.Count; i++) if (list[i] is IDebugGuides g) s_found.Add(g);
+            for (var i = 0; i < list.Count; i++) if (list[i] is IDebugGuides g) Found.Add(g);
         }
-        foreach (var g in s_found)
+        foreach (var g in Found)
         {
             try { g.DrawGuides(d); }
             catch (Exception e) { Log.Fault("debug guides", e); }
         }
-        s_found.Clear();
+        Found.Clear();
     }
 }

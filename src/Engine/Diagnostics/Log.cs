@@ -1,5 +1,6 @@
-// Engine diagnostics: the debug log. Debug lines obey a global switch; warnings, errors and faults always go out.
-// Writes to the console and, when a file is set, to that file. Listeners see every line (tests read them).
+// Engine diagnostics: the debug log. Debug lines obey the running runtime's switch (GameRuntime.DebugLogEnabled);
+// warnings, errors and faults always go out. Writes to the console and, when a file is set, to that file.
+// Listeners hear the lines written in their own flow of control (tests side by side hear only their own).
 namespace Engine;
 
 public enum LogLevel { Debug, Warning, Error }
@@ -10,13 +11,16 @@ public static class Log
     private static StreamWriter? s_file;
     private static string? s_filePath;
 
-    /// <summary>Global switch for debug lines.</summary>
-    public static bool Enabled { get; set; } = true;
     /// <summary>Also echo lines to the console (off in tests that want quiet output).</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>Every line written, debug lines only while <see cref="Enabled"/>.</summary>
-    public static event Action<LogLevel, string>? LineWritten;
+    private static readonly AsyncLocal<Action<LogLevel, string>?> s_listeners = new();
+
+    /// <summary>
+    /// Every line written in the subscriber's flow of control: the thread that subscribed and the work it starts
+    /// after subscribing (debug lines only while the runtime's switch lets them out).
+    /// </summary>
+    public static event Action<LogLevel, string>? LineWritten { add => s_listeners.Value += value; remove => s_listeners.Value -= value; }
 
     public static void OpenFile(string path)
     {
@@ -63,7 +67,7 @@ public static class Log
     /// <summary>A diagnostic line of the game (carries no behaviour).</summary>
     public static void Debug(string message)
     {
-        if (!Enabled || GameRuntime.Current is { DebugLogEnabled: false }) return;
+        if (GameRuntime.Current is { DebugLogEnabled: false }) return;
         Write(LogLevel.Debug, message);
     }
 
@@ -82,8 +86,13 @@ public static class Log
         {
             if (ToConsole)
             {
-                if (level == LogLevel.Debug) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                // the console may be a file on a full disk: a line it refuses is lost, the game goes on
+                try
+                {
+                    if (level == LogLevel.Debug) Console.Out.WriteLine(line);
+                    else Console.Error.WriteLine(line);
+                }
+                catch (IOException) { }
             }
             if (s_file is not null)
             {
@@ -98,6 +107,6 @@ public static class Log
                 }
             }
         }
-        LineWritten?.Invoke(level, message);
+        s_listeners.Value?.Invoke(level, message);
     }
 }

@@ -24,6 +24,8 @@ public sealed class HostSettings
     public long? Frames { get; set; }
     /// <summary>Windowed: write the last frame as PNG here at exit.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Set by the host when the screenshot could not be written (why, in a few words).</summary>
+    public string? ScreenshotProblem { get; set; }
     /// <summary>When set, the host records frame costs into it.</summary>
     public FrameStats? Stats { get; set; }
     /// <summary>Called once by the host after it has attached its devices, before the first frame.</summary>

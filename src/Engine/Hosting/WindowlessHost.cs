@@ -12,14 +12,10 @@ public sealed class WindowlessHost : IGameHost
 
     public int Run(GameRuntime runtime, HostSettings settings)
     {
-        var measurer = UI.UiText.Measurer;
+        runtime.MakeCurrent();
         if (s_font.Value is { } font) UI.UiText.Measurer = font;
-        try
-        {
-            runtime.Input.Actions.Load(runtime.Prefs); // the bindings a player set, as the window host loads them
-            settings.Started?.Invoke(runtime);
-            return new HostLoop(runtime, settings).Run();
-        }
-        finally { UI.UiText.Measurer = measurer; }
+        runtime.Input.Actions.Load(runtime.Prefs); // the bindings a player set, as the window host loads them
+        settings.Started?.Invoke(runtime);
+        return new HostLoop(runtime, settings).Run();
     }
 }

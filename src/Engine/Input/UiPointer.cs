@@ -6,11 +6,14 @@ public enum PointerKind { Click, Down, Up }
 
 public static class UiPointer
 {
-    /// <summary>Raised for every press a widget receives from the pointer (the recorder listens).</summary>
-    public static event Action<SceneObject, PointerKind>? Delivered;
+    private static readonly RuntimeLocal<Action<SceneObject, PointerKind>?> s_delivered = new();
+    private static readonly RuntimeLocal<bool> s_replayDriven = new();
 
-    /// <summary>True while a replay drives the widgets: the real pointer is then ignored by the UI.</summary>
-    public static bool ReplayDriven { get; set; }
+    /// <summary>Raised for every press a widget of the running runtime receives from the pointer (the recorder listens).</summary>
+    public static event Action<SceneObject, PointerKind>? Delivered { add => s_delivered.Value += value; remove => s_delivered.Value -= value; }
+
+    /// <summary>True while a replay drives the running runtime's widgets: the real pointer is then ignored by the UI.</summary>
+    public static bool ReplayDriven { get => s_replayDriven.Value; set => s_replayDriven.Value = value; }
 
     /// <summary>Delivers a press to the first pointer target on <paramref name="target"/> and reports it.</summary>
     public static bool Deliver(SceneObject target, PointerKind kind)
@@ -18,8 +21,9 @@ public static class UiPointer
         var t = target.GetComponent<IPointerTarget>();
         if (t is null) return false;
         // Under a modal layer (a full-screen ad) presses on anything else land on the layer and do nothing.
-        if (GameRuntime.Current?.Input.ModalRoot is { } modal && modal.Alive() && target != modal && !target.IsDescendantOf(modal)) return true;
-        Delivered?.Invoke(target, kind);
+        var rt = target.Scene?.Runtime ?? GameRuntime.Running;
+        if (rt.Input.ModalRoot is { } modal && modal.Alive() && target != modal && !target.IsDescendantOf(modal)) return true;
+        s_delivered.Of(rt)?.Invoke(target, kind);
         try
         {
             switch (kind)

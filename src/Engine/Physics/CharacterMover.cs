@@ -89,7 +89,9 @@ public sealed class CharacterMover : Collider
         return true;
     }
 
-    private static readonly List<Collider> s_overlaps = new();
+    // query scratch, one per thread (runtimes on different threads step side by side)
+    [ThreadStatic] private static List<Collider>? s_overlaps;
+    private static List<Collider> Overlaps => s_overlaps ??= new();
     private readonly CapsuleShape _probe = new(0.1f, 0.1f);
 
     private bool Blocked(Vector3 feet, float r, float h)
@@ -100,9 +102,9 @@ public sealed class CharacterMover : Collider
         var c = feet + new Vector3(0, h * 0.5f + Skin, 0);
         var half = new JVector(r, h * 0.5f, r);
         var jc = c.ToJitter();
-        w.CollectOverlaps(_probe, JQuaternion.Identity, jc, new JBoundingBox(jc - half, jc + half), CollisionMask, this, s_overlaps);
-        var blocked = s_overlaps.Count > 0;
-        s_overlaps.Clear();
+        w.CollectOverlaps(_probe, JQuaternion.Identity, jc, new JBoundingBox(jc - half, jc + half), CollisionMask, this, Overlaps);
+        var blocked = Overlaps.Count > 0;
+        Overlaps.Clear();
         return blocked;
     }
 
@@ -309,8 +311,9 @@ public sealed class CharacterMover : Collider
     }
 
     [ThreadStatic] private static CharacterMover? s_sweeping;
-    private static readonly Collider?[] s_grazed = new Collider?[3];
-    private static int s_grazedCount;
+    [ThreadStatic] private static Collider?[]? s_grazedScratch;
+    private static Collider?[] Grazed => s_grazedScratch ??= new Collider?[3];
+    [ThreadStatic] private static int s_grazedCount;
     private static readonly DynamicTree.SweepCastFilterPre s_pre = SweepFilter;
 
     private static bool SweepFilter(IDynamicTreeProxy p)
@@ -319,7 +322,7 @@ public sealed class CharacterMover : Collider
         var c = s.Collider;
         var me = s_sweeping!;
         if (c == me || c.IsTrigger || (c.LayerBit & me.CollisionMask) == 0) return false;
-        for (var i = 0; i < s_grazedCount; i++) if (s_grazed[i] == c) return false;
+        for (var i = 0; i < s_grazedCount; i++) if (Grazed[i] == c) return false;
         return me.World is not { } w || !w.IsIgnored(me, c);
     }
 
@@ -337,7 +340,7 @@ public sealed class CharacterMover : Collider
         {
             // A shape the capsule already touches is reported at distance 0 whichever way it moves; one that
             // the move does not push into is left out and the sweep repeated.
-            for (var attempt = 0; attempt <= s_grazed.Length; attempt++)
+            for (var attempt = 0; attempt <= Grazed.Length; attempt++)
             {
                 if (!World!.World.DynamicTree.SweepCastCapsule(r, halfLen, JQuaternion.Identity, center, jd, distance,
                         s_pre, null, out var proxy, out _, out var pb, out var normal, out var lambda))
@@ -346,9 +349,9 @@ public sealed class CharacterMover : Collider
                 var c = ((IColliderShape)proxy!).Collider;
                 if (n.LengthSquared() < 1e-12f) n = -dir;
                 else n = Vector3.Normalize(n);
-                if (lambda <= Skin && Vector3.Dot(n, dir) > -1e-3f && s_grazedCount < s_grazed.Length)
+                if (lambda <= Skin && Vector3.Dot(n, dir) > -1e-3f && s_grazedCount < Grazed.Length)
                 {
-                    s_grazed[s_grazedCount++] = c;
+                    Grazed[s_grazedCount++] = c;
                     continue;
                 }
                 if (Vector3.Dot(n, dir) > 0) n = -n;
@@ -360,7 +363,7 @@ public sealed class CharacterMover : Collider
         finally
         {
             s_sweeping = null;
-            for (var i = 0; i < s_grazedCount; i++) s_grazed[i] = null;
+            for (var i = 0; i < s_grazedCount; i++) Grazed[i] = null;
             s_grazedCount = 0;
         }
     }
@@ -388,11 +391,12 @@ public sealed class CharacterMover : Collider
         finally { s_sweeping = null; }
     }
 
-    private static readonly List<IDynamicTreeProxy> s_near = new();
+    [ThreadStatic] private static List<IDynamicTreeProxy>? s_nearScratch;
+    private static List<IDynamicTreeProxy> Near => s_nearScratch ??= new();
 
     private struct NearSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
     {
-        public void Add(in IDynamicTreeProxy item) => s_near.Add(item);
+        public void Add(in IDynamicTreeProxy item) => Near.Add(item);
     }
 
     /// <summary>Pushes the capsule out of anything it has ended up inside (a door swung into it, a stance change, a spawn).</summary>
@@ -405,15 +409,15 @@ public sealed class CharacterMover : Collider
             var c = BodyCenter(feet).ToJitter();
             var r = CurrentRadius; var h = MathF.Max(CurrentHeight, 2 * r) * 0.5f;
             var ext = new JVector(r + Skin, h + Skin, r + Skin);
-            s_near.Clear();
+            Near.Clear();
             var sink = new NearSink();
             World!.World.DynamicTree.Query(ref sink, new JBoundingBox(c - ext, c + ext));
             var moved = false;
             s_sweeping = this;
-            for (var k = 0; k < s_near.Count; k++)
+            for (var k = 0; k < Near.Count; k++)
             {
-                if (!SweepFilter(s_near[k])) continue;
-                var other = (RigidBodyShape)s_near[k];
+                if (!SweepFilter(Near[k])) continue;
+                var other = (RigidBodyShape)Near[k];
                 if (other.RigidBody is not { } ob) continue;
                 if (!NarrowPhase.Collision(shape, other, JQuaternion.Identity, ob.Orientation, c, ob.Position, out _, out _, out var n, out var pen)) continue;
                 // the normal points from the capsule into the other shape: move the other way. A capsule
@@ -425,7 +429,7 @@ public sealed class CharacterMover : Collider
                 moved = true;
             }
             s_sweeping = null;
-            s_near.Clear();
+            Near.Clear();
             if (!moved) break;
         }
     }

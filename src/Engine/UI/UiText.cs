@@ -19,8 +19,11 @@ public sealed class UiText : Component
     /// <summary>Text does not block the pointer unless asked (a button's label passes presses to the button).</summary>
     public bool RaycastTarget;
 
-    /// <summary>Shared by all texts; the window host sets its font's measurer.</summary>
-    public static ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
+    private static readonly ApproximateTextMeasurer s_approximate = new();
+    private static readonly RuntimeLocal<ITextMeasurer> s_measurer = new(static () => s_approximate);
+
+    /// <summary>Measures every text of the running runtime; its host sets its font's measurer (an approximation until then).</summary>
+    public static ITextMeasurer Measurer { get => s_measurer.Value; set => s_measurer.Value = value; }
 
     private readonly List<TextRun> _runs = new();
     private string? _lText; private float _lSize, _lWidth, _lHeight; private Color _lColor; private TextAlign _lAlign; private bool _lWrap, _lRich;
@@ -29,11 +32,13 @@ public sealed class UiText : Component
     /// <summary>The runs of the text laid out in a rectangle of the given size (cached until something changes).</summary>
     public IReadOnlyList<TextRun> Layout(float width, float height)
     {
-        if (_lText == Text && _lSize == FontSize && _lWidth == width && _lHeight == height && _lColor == Color && _lAlign == Align && _lWrap == Wrap && _lRich == RichText && ReferenceEquals(_lMeasurer, Measurer))
+        // the measurer of the text's own runtime (a text outside any run is measured with the approximation)
+        var measurer = Runtime is { } rt ? s_measurer.Of(rt) : s_approximate;
+        if (_lText == Text && _lSize == FontSize && _lWidth == width && _lHeight == height && _lColor == Color && _lAlign == Align && _lWrap == Wrap && _lRich == RichText && ReferenceEquals(_lMeasurer, measurer))
             return _runs;
-        _lText = Text; _lSize = FontSize; _lWidth = width; _lHeight = height; _lColor = Color; _lAlign = Align; _lWrap = Wrap; _lRich = RichText; _lMeasurer = Measurer;
+        _lText = Text; _lSize = FontSize; _lWidth = width; _lHeight = height; _lColor = Color; _lAlign = Align; _lWrap = Wrap; _lRich = RichText; _lMeasurer = measurer;
         _runs.Clear();
-        TextLayout.Build(Text, FontSize, Color, Align, Wrap ? width : float.PositiveInfinity, width, height, RichText, Measurer, _runs);
+        TextLayout.Build(Text, FontSize, Color, Align, Wrap ? width : float.PositiveInfinity, width, height, RichText, measurer, _runs);
         return _runs;
     }
 

@@ -4,7 +4,8 @@ namespace PedestrianSystem;
 public sealed class FatherController : ChasingMember
 {
     /// <summary>The father who became active last; the zone handler reaches him through it.</summary>
-    public static FatherController? instance;
+    public static FatherController? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly Engine.RuntimeLocal<FatherController?> s_instance = new();
 
     private protected override float GrabDelay => 2.0f;
     private protected override void Register() => instance = this;

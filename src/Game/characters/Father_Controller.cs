@@ -12,7 +12,8 @@ namespace PedestrianSystem;
 public sealed class Father_Controller : Component
 {
     /// <summary>The punishing father who became active last; his path mover reaches him through it.</summary>
-    public static Father_Controller? instance;
+    public static Father_Controller? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly RuntimeLocal<Father_Controller?> s_instance = new();
 
     private AnimationController? animator;
 

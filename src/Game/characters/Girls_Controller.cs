@@ -4,7 +4,8 @@ namespace PedestrianSystem;
 public sealed class Girls_Controller : ChasingMember
 {
     /// <summary>The member of this class who became active last.</summary>
-    public static Girls_Controller? instance;
+    public static Girls_Controller? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly Engine.RuntimeLocal<Girls_Controller?> s_instance = new();
 
     private protected override float GrabDelay => 1.5f;
     private protected override void Register() => instance = this;

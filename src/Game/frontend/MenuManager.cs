@@ -10,7 +10,8 @@ namespace Game;
 
 public sealed class MenuManager : Component
 {
-    public static MenuManager? instance;
+    public static MenuManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly RuntimeLocal<MenuManager?> s_instance = new();
 
     public SceneObject? MainMenuPanel;
     public SceneObject? ExitPanel;

@@ -22,8 +22,9 @@ public class GamePlayManager : Component
     public const string MomCaughtYou = "Mom caught you", DadCaughtYou = "Dad caught you", AlarmWentOff = "The alarm went off";
     public const string SeenOutside = "Someone saw you";
 
-    /// <summary>The shared instance; set on the first frame, never cleared here.</summary>
-    public static GamePlayManager? Instance;
+    private static readonly RuntimeLocal<GamePlayManager?> s_instance = new();
+    /// <summary>The running runtime's level manager; set on the first frame, never cleared here.</summary>
+    public static GamePlayManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public SceneObject? Env;
     public SceneObject? fpsPlayer;
@@ -65,13 +66,18 @@ public class GamePlayManager : Component
     private FpsPlayer? _fps;
     private int _shownMinutes = -1, _shownSeconds = -1;
 
-    static GamePlayManager()
+    // The first-person package switches three of the level's objects; it reaches them through the run's hooks.
+    private static readonly Func<SceneObject?> s_failHook = static () => Instance.Alive() ? Instance.FailPanel : null;
+    private static readonly Func<SceneObject?> s_sitHook = static () => Instance.Alive() ? Instance.CrouchSit : null;
+    private static readonly Func<SceneObject?> s_standHook = static () => Instance.Alive() ? Instance.CrouchStand : null;
+    private static readonly Func<bool> s_blockedHook = static () => Instance.Alive() && Instance.InputBlocked;
+
+    private static void InstallHooks()
     {
-        // The first-person package switches three of the level's objects; it reaches them through these hooks.
-        LevelHooks.FailPanel = static () => Instance.Alive() ? Instance.FailPanel : null;
-        LevelHooks.CrouchSit = static () => Instance.Alive() ? Instance.CrouchSit : null;
-        LevelHooks.CrouchStand = static () => Instance.Alive() ? Instance.CrouchStand : null;
-        LevelHooks.InputBlocked = static () => Instance.Alive() && Instance.InputBlocked;
+        LevelHooks.FailPanel = s_failHook;
+        LevelHooks.CrouchSit = s_sitHook;
+        LevelHooks.CrouchStand = s_standHook;
+        LevelHooks.InputBlocked = s_blockedHook;
     }
 
     /// <summary>The entry of `ChildRoomKeys` drawn for this attempt (-1 before the draw).</summary>
@@ -132,6 +138,7 @@ public class GamePlayManager : Component
     protected override void OnFirstFrame()
     {
         Instance = this;
+        InstallHooks();
         Env!.SetActive(true);
         _fps = fpsPlayer.Alive() ? fpsPlayer.GetComponent<FpsPlayer>() : null;
     }

@@ -1,7 +1,8 @@
 // The objective line under the level clock: what the boy is after right now. It reads the key icon of the
 // HUD, so it changes the moment the key is in hand, and again once the key has opened a door (the icon
 // goes when the key is used). While the key is still hidden and three doors have been opened, it warns
-// that the next opening sets off the alarm.
+// that the next opening sets off the alarm. Once the attempt is lost (the alarm rang, someone caught him) it
+// says what happened until the fail panel comes.
 using Engine;
 using Engine.UI;
 
@@ -44,7 +45,9 @@ public class ObjectiveText : Component
         if (_text is null) return;
         var holding = keyIcon.Alive() && keyIcon.ActiveSelf;
         if (holding) _hadKey = true;
-        var line = holding ? haveKey : _hadKey ? wayOpen : NextDoorSoundsAlarm() ? alarmWarning : searching;
+        var gm = GamePlayManager.Instance;
+        var lost = gm.Alive() && gm.Failed && gm.FailCause.Length > 0;
+        var line = lost ? gm!.FailCause : holding ? haveKey : _hadKey ? wayOpen : NextDoorSoundsAlarm() ? alarmWarning : searching;
         if (!ReferenceEquals(_text.Text, line)) _text.Text = line;
     }
 }

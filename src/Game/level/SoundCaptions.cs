@@ -15,7 +15,8 @@ public class SoundCaptions : Component
     public const string DadComing = "[Footsteps: Dad is coming for you]";
 
     /// <summary>The caption line in the heads-up display that became active last.</summary>
-    public static SoundCaptions? instance;
+    public static SoundCaptions? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly RuntimeLocal<SoundCaptions?> s_instance = new();
 
     public UiText? caption;
     /// <summary>The caption's backing, shown only while there is a line.</summary>

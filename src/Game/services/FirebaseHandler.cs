@@ -12,7 +12,8 @@ public class FirebaseHandler : Component
     public const float InitDelay = 4f;
 
     /// <summary>The most recently created analytics service; never cleared (a destroyed one counts as absent).</summary>
-    public static FirebaseHandler? instance;
+    public static FirebaseHandler? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly RuntimeLocal<FirebaseHandler?> s_instance = new();
 
     /// <summary>Address of the connectivity probe: a well-known page that answers 200.</summary>
     public string ProbeAddress = "https://example.com/";

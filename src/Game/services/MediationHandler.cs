@@ -17,7 +17,8 @@ public partial class MediationHandler : Component
     public const string PersonalizedKey = "AdsPersonalized";
 
     /// <summary>The one live ad service of the run; set by the first copy, never cleared.</summary>
-    public static MediationHandler? Instance;
+    public static MediationHandler? Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
+    private static readonly RuntimeLocal<MediationHandler?> s_Instance = new();
 
     public string SdkKey = "";
     public string InterID = "";

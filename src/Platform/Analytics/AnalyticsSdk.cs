@@ -10,10 +10,9 @@ public sealed class AnalyticsSdk : EngineSystem
 {
     public const string SdkName = "analytics";
     private const int HistoryLength = 64;
-    private static readonly AnalyticsSdk s_detached = new();
     private readonly Queue<string> _history = new();
 
-    private static AnalyticsSdk Current => GameRuntime.Current is { } rt ? rt.Subsystem<AnalyticsSdk>() : s_detached;
+    private static AnalyticsSdk Current => GameRuntime.Running.Subsystem<AnalyticsSdk>();
 
     public static AnalyticsSdk Of(GameRuntime runtime) => runtime.Subsystem<AnalyticsSdk>();
 
@@ -25,8 +24,10 @@ public sealed class AnalyticsSdk : EngineSystem
     /// <summary>When set, the next events fail with this exception (tests of the callers' handling).</summary>
     public Exception? FailWith { get; set; }
 
-    /// <summary>Receives every event name as it is logged (a collector, or a test).</summary>
-    public static event Action<string>? EventLogged;
+    private Action<string>? _logged;
+
+    /// <summary>Receives every event name the running game logs (a collector, or a test).</summary>
+    public static event Action<string>? EventLogged { add => Current._logged += value; remove => Current._logged -= value; }
 
     /// <summary>The most recent event names of the running game, oldest first.</summary>
     public static IReadOnlyCollection<string> History => Current._history;
@@ -64,7 +65,7 @@ public sealed class AnalyticsSdk : EngineSystem
             if (parameters is not null) foreach (var p in parameters) ps.Add(new(p.Name, p.Value));
             ServiceEventLog.Of(Runtime).Append(SdkName, name, ps);
         }
-        EventLogged?.Invoke(name);
+        _logged?.Invoke(name);
     }
 
     public static void ValidateName(string name)

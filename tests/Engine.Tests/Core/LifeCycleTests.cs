@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 
 public class LifeCycleTests
 {
-    private static StepByStepHost NewHost() { Probe.Journal.Clear(); return new StepByStepHost(); }
+    private static StepByStepHost NewHost() => new();
 
     [Fact]
     public void CallsArriveInLifeCycleOrder()

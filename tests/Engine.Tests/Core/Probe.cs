@@ -2,10 +2,11 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-/// <summary>Records the life-cycle calls it receives into a shared journal.</summary>
+/// <summary>Records the life-cycle calls it receives into its runtime's journal.</summary>
 public sealed class Probe : Component
 {
-    public static readonly List<string> Journal = new();
+    private static readonly RuntimeLocal<List<string>> s_journal = new(static () => new());
+    public static List<string> Journal => s_journal.Value;
     public string Label = "p";
     public int Ticks;
 

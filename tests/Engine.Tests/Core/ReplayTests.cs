@@ -29,7 +29,6 @@ public class ReplayTests
 {
     private static (StepByStepHost host, Walker w, Probe button) Build(ulong seed)
     {
-        Probe.Journal.Clear();
         var host = new StepByStepHost(new RuntimeOptions { Seed = seed });
         host.Runtime.Scenes.List.Add("Walk", s =>
         {

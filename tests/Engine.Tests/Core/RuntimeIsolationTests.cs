@@ -1,4 +1,6 @@
+using Engine.Audio;
 using Engine.Rendering;
+using Engine.UI;
 using Xunit;
 
 namespace Engine.Tests.Core;
@@ -8,27 +10,37 @@ namespace Engine.Tests.Core;
 public sealed class RuntimeIsolationTests
 {
     private sealed record Seen(SceneObject Box, Camera Camera, MeshRenderer Renderer, Camera? Main, IReadOnlyList<MeshRenderer> Renderers,
-        SceneObject? Found, int OwnPref, bool OtherPref, float[] Draws, float Time);
+        SceneObject? Found, int OwnPref, bool OtherPref, float[] Draws, float Time,
+        AudioListener Ears, AudioListener? Heard, (int Quality, int Width, bool Muted, bool ReplayDriven) Settings, ITextMeasurer Measurer, ITextMeasurer Measuring);
 
-    private static Seen RunOne(string name, ulong seed, int frames, Barrier together)
+    private static Seen RunOne(string name, ulong seed, int frames, Barrier together, ITextMeasurer measurer)
     {
+        var a = name == "A";
         using var host = new StepByStepHost(new RuntimeOptions { Seed = seed });
-        Camera? cam = null; MeshRenderer? r = null; SceneObject? box = null;
+        Camera? cam = null; MeshRenderer? r = null; SceneObject? box = null; AudioListener? ears = null;
         host.Run(s =>
         {
             var c = s.CreateObject(name + "Camera");
             c.Tag = "MainCamera";
             cam = c.AddComponent<Camera>();
+            ears = c.AddComponent<AudioListener>();
             box = s.CreateObject(name + "Box");
             r = box.AddComponent<MeshRenderer>();
         });
         Prefs.SetInt(name, 7);
+        // the settings a run changes through the facades: quality, window size, mixer, replay drive, text measurer
+        Graphics.QualityLevel = a ? 0 : 1;
+        Screen.Width = a ? 800 : 1000;
+        AudioMixer.Muted = a;
+        UiPointer.ReplayDriven = !a;
+        UiText.Measurer = measurer;
         together.SignalAndWait(); // both runtimes exist and have written before either reads
         host.Frames(frames);
         var draws = new[] { Rng.Value, Rng.Value, Rng.Value };
         together.SignalAndWait();
         return new Seen(box!, cam!, r!, Camera.Main, RenderSet.Renderers.ToArray(), host.Runtime.Find(name == "A" ? "BBox" : "ABox"),
-            Prefs.GetInt(name), Prefs.HasKey(name == "A" ? "B" : "A"), draws, GameTime.Now);
+            Prefs.GetInt(name), Prefs.HasKey(name == "A" ? "B" : "A"), draws, GameTime.Now,
+            ears!, AudioListener.Current, (Graphics.QualityLevel, Screen.Width, AudioMixer.Muted, UiPointer.ReplayDriven), measurer, UiText.Measurer);
     }
 
     [Fact]
@@ -36,8 +48,8 @@ public sealed class RuntimeIsolationTests
     {
         using var together = new Barrier(2);
         Seen? a = null, b = null;
-        var ta = new Thread(() => a = RunOne("A", 5, 10, together));
-        var tb = new Thread(() => b = RunOne("B", 5, 30, together));
+        var ta = new Thread(() => a = RunOne("A", 5, 10, together, new ApproximateTextMeasurer()));
+        var tb = new Thread(() => b = RunOne("B", 5, 30, together, new ApproximateTextMeasurer()));
         ta.Start(); tb.Start();
         ta.Join(); tb.Join();
         Assert.NotNull(a); Assert.NotNull(b);
@@ -49,7 +61,11 @@ public sealed class RuntimeIsolationTests
             Assert.Null(mine.Found);
             Assert.Equal(7, mine.OwnPref);
             Assert.False(mine.OtherPref);
+            Assert.Same(mine.Ears, mine.Heard);
+            Assert.Same(mine.Measurer, mine.Measuring);
         }
+        Assert.Equal((0, 800, true, false), a.Settings);
+        Assert.Equal((1, 1000, false, true), b.Settings);
         // same seed, own source: the same draws whatever the other runtime did meanwhile
         Assert.Equal(a.Draws, b.Draws);
         Assert.NotEqual(a.Time, b.Time);
@@ -68,6 +84,12 @@ public sealed class RuntimeIsolationTests
         { "App.Identifier", () => _ = App.Identifier },
         { "Camera.Main", () => _ = Camera.Main },
         { "RenderSet.Renderers", () => _ = RenderSet.Renderers },
+        { "Graphics.QualityLevel", () => Graphics.QualityLevel = 1 },
+        { "Screen.Width", () => _ = Screen.Width },
+        { "AudioMixer.Muted", () => AudioMixer.Muted = true },
+        { "AudioListener.Current", () => _ = AudioListener.Current },
+        { "UiText.Measurer", () => _ = UiText.Measurer },
+        { "UiPointer.ReplayDriven", () => UiPointer.ReplayDriven = true },
     };
 
     [Theory]

@@ -33,7 +33,6 @@ public static class Ui
     /// <summary>A host whose window is 1280 × 720 with a fake mouse.</summary>
     public static (StepByStepHost host, FakePointer pointer) Host()
     {
-        UiPointer.ReplayDriven = false;
         var h = new StepByStepHost();
         Screen.Width = 1280; Screen.Height = 720;
         var p = new FakePointer();

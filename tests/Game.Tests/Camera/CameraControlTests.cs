@@ -60,6 +60,22 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void HoldingTheToggleWhileAimingDoesNotOrbit()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        rig.FpsPlayer.zoomed = true;
+        rig.Hold(Key.V);
+        rig.Frames(40);
+        Assert.False(rig.Cam.rotating);
+        rig.FpsPlayer.zoomed = false; // still held, now past the hold time: it orbits
+        rig.Frames(1);
+        Assert.True(rig.Cam.rotating);
+        rig.Release(Key.V);
+        rig.Frames(1);
+        Assert.False(rig.Cam.rotating);
+    }
+
+    [Fact]
     public void TheSwitchBackEndsOnceTheEasedDistanceIsBelow085AndHandsTheViewBack()
     {
         using var rig = new CameraRig(model: true).Started().InThirdPerson();
@@ -414,6 +430,51 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void ALowOrbitStaysUnderTheCeiling()
+    {
+        // looking down as far as the orbit allows swings the camera up behind the boy, toward the ceiling
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Ceiling", new Vector3(0, 2.85f, 0), new Vector3(40, 0.1f, 40))).Started().InThirdPerson();
+        rig.Look.pitch = -25f;
+        for (var i = 0; i < 180; i++)
+        {
+            rig.Frames(1);
+            Assert.True(rig.MainCamera.Position.Y < 2.8f - CameraControl.ClearRadius + 1e-3f, $"step {i}: camera at {rig.MainCamera.Position}");
+        }
+        // the clearance keeps it half a unit in front of where the sweep touched, not in the boy's head
+        Assert.True(rig.CameraGap > 0.5f, $"the camera came within {rig.CameraGap:0.00} m");
+    }
+
+    [Fact]
+    public void AWallTwoUnitsBehindTheSweepOriginGivesAClearanceOfMinusFive()
+    {
+        // the sweep sphere (0.3) touches the wall face at 2.3 m after 2 m of travel: 2 - 6.5 - 0.5 = -5,
+        // and once settled the camera stands 6.5 - 5 = 1.5 lengths of the direction behind the orbit centre
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -2.4f), new Vector3(10, 3, 0.2f)));
+        rig.Started().InThirdPerson(3);
+        var along = rig.Cam.direction.Length(); // slightly over 1: the shoulder offset's share
+        Assert.Equal(2f * along - 6.5f - 0.5f, rig.Cam.targetDistance, 2);
+        Assert.Equal(rig.Cam.targetDistance, rig.Cam.currentDistance, 2);
+        Assert.Equal(along * (6.5f + rig.Cam.targetDistance), rig.CameraGap, 2);
+        Assert.True(rig.MainCamera.Position.Z > -2.3f);
+    }
+
+    [Fact]
+    public void AimingWithAFreshlySwitchedWeaponZoomsInOnceItIsReady()
+    {
+        using var rig = new CameraRig().Started().InThirdPerson();
+        var gun = (FpsWeapon)rig.Weapon.AddComponent(new FpsWeapon { readyTime = 0.5f, meleeSwingDelay = 0f });
+        rig.Weapons.Select(gun);
+        rig.FpsPlayer.zoomed = true;
+        rig.Seconds(0.3);
+        Assert.Equal(6.5f, rig.Cam.zoomDistance, 4); // still being drawn
+        rig.Seconds(0.4);
+        Assert.Equal(rig.Cam.minZoom, rig.Cam.zoomDistance);
+        rig.FpsPlayer.zoomed = false;
+        rig.Frames(1);
+        Assert.Equal(6.5f, rig.Cam.zoomDistance, 4);
+    }
+
+    [Fact]
     public void WithoutAWeaponAimingPullsTheCameraToTheNearestZoomAndReleasingRestoresIt()
     {
         using var rig = new CameraRig().Started().InThirdPerson();
@@ -585,6 +646,23 @@ public class CameraControlTests
         rig.HoldToggle(2);
         rig.Seconds(2);
         Assert.False(rig.Model.Visible);
+    }
+
+    [Theory]
+    [InlineData(0f, false, false, "Idle")]
+    [InlineData(1f, false, false, "Walk")]
+    [InlineData(1f, true, false, "Run")]
+    [InlineData(0f, false, true, "Crouch")]
+    [InlineData(1f, false, true, "CrouchWalk")]
+    public void TheBodyPlaysTheBoysGait(float forward, bool sprint, bool crouch, string clip)
+    {
+        using var rig = new CameraRig(model: true).Started().InThirdPerson();
+        if (crouch) rig.Movement.ToggleCrouch();
+        if (sprint) rig.Hold(Key.LeftShift);
+        rig.Move(new Vector2(0, forward));
+        rig.Seconds(0.5);
+        Assert.True(rig.Model!.Visible);
+        Assert.Equal(clip, rig.Model.Animator!.CurrentStateName);
     }
 
     [Fact]

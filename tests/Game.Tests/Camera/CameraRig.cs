@@ -29,7 +29,6 @@ public sealed class CameraRig : IDisposable, IInputDevice
 
     public CameraRig(bool animator = true, bool model = false, Action<Scene>? walls = null, Action<CameraControl>? settings = null)
     {
-        GamePlayManager.Instance = null; // no level here: nothing of an earlier test's level may hold the input
         Host = GameHost.Empty();
         Host.Runtime.Input.Device = this;
         Scene = Host.Run(scene =>

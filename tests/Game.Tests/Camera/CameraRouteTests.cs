@@ -70,6 +70,31 @@ public class CameraRouteTests
         if (view == "third") Assert.True(d >= CameraControl.MinimumDistance);
     }
 
+    [Theory]
+    [InlineData(Cut, true)]
+    [InlineData(Full, false)]
+    public void TheCentreDotMarksWhereTheSightRayPoints(string replay, bool third)
+    {
+        var script = ReplayScript.Load(Path.Combine(RepoPaths.Replays, replay));
+        using var host = GameHost.Start(2, script.Seed);
+        var player = new ReplayPlayer(host.Runtime, script);
+        while (!player.Finished) { host.Frame(); player.CheckAfterFrame(); }
+        var cam = host.Runtime.FindComponent<CameraControl>()!;
+        Assert.Equal(third, cam.thirdPersonActive);
+        var dot = host.Runtime.FindComponent<SightDot>()!;
+        var checker = dot.checker!;
+        var view = cam.GetComponent<Engine.Rendering.Camera>()!;
+        float w = Engine.Rendering.Screen.Width, h = Engine.Rendering.Screen.Height;
+        var scale = dot.GetComponentInParent<Engine.UI.Canvas>()!.ScaleFor(w, h);
+        var offset = dot.Offset();
+        // in third person the eyes are not where the camera is: the dot leaves the middle of the screen
+        Assert.Equal(third, offset.Length() > 1f);
+        var (origin, dir) = view.ScreenPointToRay(new Vector2(w * 0.5f, h * 0.5f) + offset * scale, w, h);
+        var toPoint = checker.SightPoint - origin;
+        var miss = (toPoint - Vector3.Dot(toPoint, Vector3.Normalize(dir)) * Vector3.Normalize(dir)).Length();
+        Assert.True(miss < 0.05f, $"the dot's line of sight passes {miss:0.000} m from where the sight ray ends");
+    }
+
     [Fact]
     public void DuringTheStartCutsceneTheDumpReportsTheWaitingFirstPersonCamera()
     {

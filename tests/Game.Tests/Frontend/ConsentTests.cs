@@ -12,13 +12,12 @@ public sealed class ConsentTests : IDisposable
     private SceneObject _untick = null!, _tick = null!, _splash = null!;
     private RecordingAds _ads = null!;
 
-    public void Dispose() { _host?.Dispose(); MediationHandler.Instance = null; }
+    public void Dispose() => _host?.Dispose();
 
     /// <summary>Starts the consent screen as the scene lays it out: unticked panel shown, ticked panel and splash hidden.</summary>
     private StepByStepHost Start(bool network = true)
     {
         _host?.Dispose();
-        MediationHandler.Instance = null;
         _host = GameHost.Empty(dataDir: _data);
         _host.Runtime.App.ReachabilityOverride = network;
         _host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 }; // never a real request

@@ -6,10 +6,8 @@ using Xunit;
 namespace Game.Tests.Frontend;
 
 /// <summary>The consent and menu scenes as shipped: they load, their buttons reach their handlers, and they lead on.</summary>
-public sealed class FrontendSceneTests : IDisposable
+public sealed class FrontendSceneTests
 {
-    public void Dispose() { MenuManager.instance = null; }
-
     [Fact]
     public void FirstRunGoesFromConsentThroughTheSplashToTheMenu()
     {

@@ -23,8 +23,6 @@ public sealed class LoadingTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        KD_SceneLoading.StartLoad = KD_SceneLoading.DefaultStartLoad;
-        MediationHandler.Instance = null;
     }
 
     private StepByStepHost Start(bool isAd = false, bool withAds = false, string scene = "Target")
@@ -85,8 +83,8 @@ public sealed class LoadingTests : IDisposable
     public void FullBarWaitsAtHundredPercentUntilTheLoadReachesNinetyPercent()
     {
         var load = new SlowLoad();
-        KD_SceneLoading.StartLoad = _ => load;
         var host = Start();
+        KD_SceneLoading.StartLoad = _ => load; // read when the loading routine starts, a frame in
         host.Seconds(10);
         Assert.Equal(1f, _bar.Value);
         Assert.Equal("<size=25>100%</size>", _text.Text);

@@ -20,9 +20,6 @@ public sealed class MenuTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
-        MenuManager.instance = null;
     }
 
     private StepByStepHost Start(Action<PreferencesStore>? prefs = null, bool services = false, bool network = true)
@@ -164,7 +161,6 @@ public sealed class MenuTests : IDisposable
     [InlineData(false, new string[0])]
     public void BannersOnlyWithNetworkAndEventsWhenTheServicesExist(bool network, string[] banners)
     {
-        Platform.Analytics.AnalyticsSdk.ClearHistory();
         Start(services: true, network: network);
         Assert.Equal(banners, _ads!.Calls);
         Assert.Equal(new[] { "MainMenu_" }, _analytics!.Events);
@@ -179,7 +175,6 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void NoServicesNoEventsAndStoreLinksAreBuiltFromSettings()
     {
-        Platform.Analytics.AnalyticsSdk.ClearHistory();
         var host = Start();
         _menu.ExitPanelOn();
         _menu.ShowIntersitial();

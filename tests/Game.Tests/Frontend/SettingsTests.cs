@@ -7,14 +7,8 @@ using Xunit;
 namespace Game.Tests.Frontend;
 
 /// <summary>The menu's sound, music and quality switches hold in every scene and across runs on one data directory.</summary>
-public sealed class SettingsTests : IDisposable
+public sealed class SettingsTests
 {
-    public void Dispose()
-    {
-        MenuManager.instance = null;
-        GamePlayManager.Instance = null;
-    }
-
     private static void Press(StepByStepHost host, string path)
     {
         Assert.True(host.Press(path), $"{path} is no button");

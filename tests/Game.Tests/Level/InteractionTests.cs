@@ -385,9 +385,9 @@ public class InteractionTests
         Assert.Equal("find", Line());
         rig.Use("Drawer"); // shut again
         Assert.Equal(ObjectiveText.AlarmWarning, Line());
-        rig.Use("Door4"); // and the alarm it warned of
+        rig.Use("Door4"); // and the alarm it warned of: the line says what happened while the alarm rings
         Assert.True(rig.Gm.Failed);
-        Assert.Equal("find", Line());
+        Assert.Equal(GamePlayManager.AlarmWentOff, Line());
     }
 
     [Fact]

@@ -49,4 +49,36 @@ public class StartUpFailureTests
         Assert.False(Engine.Log.FileOpen);
         Assert.Single(seen.ToString().Split('\n'), l => l.Contains("file logging is off"));
     }
+
+    /// <summary>A console that is a file on a full disk.</summary>
+    private sealed class FullDiskWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device", 28);
+        public override void Write(string? value) => throw new IOException("No space left on device", 28);
+        public override void WriteLine(string? value) => throw new IOException("No space left on device", 28);
+    }
+
+    [Fact]
+    public void AConsoleOnAFullDiskLosesItsLinesAndTheGameGoesOn()
+    {
+        var data = TempDir.Create();
+        var dump = Path.Combine(data, "s.json");
+        var (stdout, stderr, echo) = (Console.Out, Console.Error, Engine.Log.ToConsole);
+        Engine.Log.ToConsole = true;
+        Console.SetOut(new FullDiskWriter());
+        Console.SetError(new FullDiskWriter());
+        int code, badOption;
+        try
+        {
+            // debug lines (--dev) and warnings (nothing can be saved) both go to the console
+            Directory.CreateDirectory(Path.Combine(data, Engine.PreferencesStore.FileName + ".tmp"));
+            code = Desktop.CommandLine.Run(new[] { "--headless", "--dev", "--replay", Path.Combine(RepoPaths.Replays, "escape.replay"), "--dump-state", dump, "--data-dir", data });
+            badOption = Desktop.CommandLine.Run(new[] { "--bogus" });
+        }
+        finally { Console.SetOut(stdout); Console.SetError(stderr); Engine.Log.ToConsole = echo; }
+        Assert.Equal(0, code); // the replay's expectations held: the level completed
+        Assert.Equal(2, badOption);
+        Assert.Contains("/Panels/CompletePanel", File.ReadAllText(dump));
+    }
 }

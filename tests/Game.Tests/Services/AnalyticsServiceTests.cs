@@ -36,7 +36,7 @@ public class AnalyticsServiceTests
             host.Frame();
             Assert.Contains(ServiceEventLog.Of(host.Runtime).Recent, e => e.Name == "Exit_");
         }
-        finally { Log.LineWritten -= On; MediationHandler.Instance = null; FirebaseHandler.instance = null; }
+        finally { Log.LineWritten -= On; }
         Assert.Contains("Kelvane_MainMenu_", lines);
         Assert.DoesNotContain(lines, l => l.Contains("Exit_"));
     }
@@ -80,7 +80,8 @@ public class AnalyticsServiceTests
         AnalyticsSdk.Of(f.Rt).CheckResult = DependencyStatus.UnavailableUpdaterequired;
         f.Host.Frame();
         f.Host.Seconds(FirebaseHandler.InitDelay + 0.1);
-        for (var i = 0; i < 100 && !f.Warnings.Any(w => w.Contains("dependencies")); i++) Thread.Sleep(10);
+        // the check completes on a worker thread; with other tests running beside it that can take a while
+        for (var i = 0; i < 2000 && !f.Warnings.Any(w => w.Contains("dependencies")); i++) Thread.Sleep(10);
         Assert.Single(f.Warnings, w => w.Contains("dependencies: UnavailableUpdaterequired"));
         f.Analytics.LogEvent("Tovrin_Pause");
         Assert.Equal("Tovrin_Pause", f.Events[^1].Name);
@@ -95,8 +96,6 @@ public class LevelWithoutServicesTests
     [InlineData(null)]
     public void TheLevelPlaysCompletesAndPaysWithoutVideosAndTheButtonsSaySo(string? ads)
     {
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
         using var host = GameHost.Start(2, configure: rt =>
         {
             rt.Prefs.SetInt("ConsentAd", 1);
@@ -117,15 +116,11 @@ public class LevelWithoutServicesTests
         host.Seconds(20);
         Assert.Equal(250, host.Runtime.Prefs.GetInt("Gold"));
         Assert.Null(host.Runtime.Find("/Ads/FullScreen"));
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
     }
 
     [Fact]
     public void AnAnalyticsFailureNeverStrandsThePlayer()
     {
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
         using var host = GameHost.Start(2);
         host.Frames(2);
         AnalyticsSdk.Of(host.Runtime).FailWith = new InvalidOperationException("analytics is down");
@@ -139,8 +134,6 @@ public class LevelWithoutServicesTests
         host.Frame();
         Assert.Equal(2, host.Runtime.Scenes.ActiveIndex);
         Assert.NotSame(level, host.Runtime.Scenes.Active);
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
     }
 }
 

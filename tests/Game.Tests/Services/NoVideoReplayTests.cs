@@ -36,19 +36,11 @@ public class NoVideoReplayTests
         var data = TempDir.Create();
         var dump = Path.Combine(data, "state.json");
         var err = new StringWriter();
-        try
-        {
-            var code = Desktop.CommandLine.Run(new[] { "--headless", "--ads", ads, "--replay", EscapeWithoutVideos(), "--data-dir", data, "--dump-state", dump }, err);
-            Assert.True(code == 0, err.ToString());
-            var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
-            Assert.Equal(ads, (string)state["ads"]!["mode"]!);
-            Assert.Equal(started, (bool)state["ads"]!["ready"]!);
-            Assert.Equal(0, (int)state["ads"]!["paidImpressions"]!);
-        }
-        finally
-        {
-            MediationHandler.Instance = null;
-            FirebaseHandler.instance = null;
-        }
+        var code = Desktop.CommandLine.Run(new[] { "--headless", "--ads", ads, "--replay", EscapeWithoutVideos(), "--data-dir", data, "--dump-state", dump }, err);
+        Assert.True(code == 0, err.ToString());
+        var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal(ads, (string)state["ads"]!["mode"]!);
+        Assert.Equal(started, (bool)state["ads"]!["ready"]!);
+        Assert.Equal(0, (int)state["ads"]!["paidImpressions"]!);
     }
 }

@@ -8,11 +8,7 @@ namespace Game.Tests.Services;
 /// <summary>A recording keeps the ad network and the network it was made with, so that its playback sees the same.</summary>
 public class RecordedAdSettingsTests
 {
-    private static int Run(StringWriter err, params string[] args)
-    {
-        try { return Desktop.CommandLine.Run(args, err); }
-        finally { MediationHandler.Instance = null; FirebaseHandler.instance = null; }
-    }
+    private static int Run(StringWriter err, params string[] args) => Desktop.CommandLine.Run(args, err);
 
     [Fact]
     public void ARecordingKeepsItsAdSettingsAndPlaybackUsesThemUnlessTheCommandLineNamesOthers()

@@ -20,8 +20,6 @@ public class RewardedReplayTests
         var attribution = Assert.Single(events, e => e.Sdk == "attribution" && e.Param("params")?.ToString()?.Contains("REWARDED") == true);
         Assert.Equal("HouseAds", attribution.Param("monetization_network"));
         Assert.True(events.IndexOf(events.First(e => e.Name == "Tovrin_Complete")) < events.FindIndex(e => (string?)e.Param("ad_format") == "REWARDED"));
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
     }
 
     [Theory]
@@ -37,8 +35,6 @@ public class RewardedReplayTests
             Desktop.CommandLine.Run(new[] { "--headless", "--ads", ads, "--replay", Path.Combine(RepoPaths.Replays, "rewarded-video.replay"), "--frames", "2400", "--data-dir", data, "--dump-state", dump }, err);
             var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
             var events = string.Join(",", ServiceEventLog.ReadAll(data).Select(e => e.Sdk + ":" + e.Name + ":" + e.Param("value")));
-            MediationHandler.Instance = null;
-            FirebaseHandler.instance = null;
             return (state["stateHash"]!.ToString(), events);
         }
         var a = Run();
@@ -62,7 +58,5 @@ public class AdsDumpTests
         Assert.True((bool)ads["ready"]!);
         Assert.Equal("Rewarded", (string)ads["fullScreen"]!);
         Assert.Equal(2, (int)ads["paidImpressions"]!); // the interstitial at completion and the video
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
     }
 }

@@ -24,8 +24,6 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture(bool consent = true, int personalized = 1, AdsMode mode = AdsMode.Fill, ConsentGeography geography = ConsentGeography.Other,
         bool dev = true, string? dataDir = null, bool online = false, Action<Scene>? extra = null)
     {
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
         GameSetup.RegisterAssemblies();
         Host = new StepByStepHost(new RuntimeOptions { Seed = 1, DataDir = dataDir, Development = dev });
         var rt = Host.Runtime;
@@ -93,8 +91,6 @@ public sealed class ServicesFixture : IDisposable
     {
         Log.LineWritten -= OnLine;
         Host.Dispose();
-        MediationHandler.Instance = null;
-        FirebaseHandler.instance = null;
     }
 }
 

@@ -33,7 +33,9 @@ public sealed class YardGame : Component
 
     private bool _pointerMode, _won, _failSounded;
 
-    public static YardGame? Instance { get; private set; }
+    private static readonly RuntimeLocal<YardGame?> s_instance = new();
+    /// <summary>The running runtime's yard, or null.</summary>
+    public static YardGame? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
     public bool Won => _won;
     public bool Failed => failPanel.Alive() && failPanel.ActiveSelf;
 
@@ -45,22 +47,19 @@ public sealed class YardGame : Component
         GameTime.Scale = 1f;
     }
 
-    // The first-person package reaches the running level's panels through one set of hooks. The yard's
-    // answer while a yard runs and hand the question on otherwise, to whichever level put its hooks in
-    // before (the house installs its own once), so both levels work in any order within one run.
-    private static Func<SceneObject?>? s_prevFail, s_prevSit, s_prevStand;
-    private static Func<bool>? s_prevBlocked;
-    private static readonly Func<SceneObject?> s_fail = static () => Instance.Alive() ? Instance.failPanel : s_prevFail?.Invoke();
-    private static readonly Func<SceneObject?> s_sit = static () => Instance.Alive() ? Instance.crouchSit : s_prevSit?.Invoke();
-    private static readonly Func<SceneObject?> s_stand = static () => Instance.Alive() ? Instance.crouchStand : s_prevStand?.Invoke();
-    private static readonly Func<bool> s_blocked = static () => Instance.Alive() ? !Instance.Playing : s_prevBlocked?.Invoke() ?? false;
+    // The first-person package reaches the running level's panels through the run's hooks; the yard puts
+    // its own in when it starts (the house does the same), so both levels work in any order within one run.
+    private static readonly Func<SceneObject?> s_fail = static () => Instance.Alive() ? Instance.failPanel : null;
+    private static readonly Func<SceneObject?> s_sit = static () => Instance.Alive() ? Instance.crouchSit : null;
+    private static readonly Func<SceneObject?> s_stand = static () => Instance.Alive() ? Instance.crouchStand : null;
+    private static readonly Func<bool> s_blocked = static () => Instance.Alive() && !Instance.Playing;
 
     private static void InstallHooks()
     {
-        if (LevelHooks.FailPanel != s_fail) { s_prevFail = LevelHooks.FailPanel; LevelHooks.FailPanel = s_fail; }
-        if (LevelHooks.CrouchSit != s_sit) { s_prevSit = LevelHooks.CrouchSit; LevelHooks.CrouchSit = s_sit; }
-        if (LevelHooks.CrouchStand != s_stand) { s_prevStand = LevelHooks.CrouchStand; LevelHooks.CrouchStand = s_stand; }
-        if (LevelHooks.InputBlocked != s_blocked) { s_prevBlocked = LevelHooks.InputBlocked; LevelHooks.InputBlocked = s_blocked; }
+        LevelHooks.FailPanel = s_fail;
+        LevelHooks.CrouchSit = s_sit;
+        LevelHooks.CrouchStand = s_stand;
+        LevelHooks.InputBlocked = s_blocked;
     }
 
     protected override void OnDestroyed()

@@ -1,0 +1,54 @@
+using Engine;
+using Platform.Analytics;
+using Platform.FirstPerson;
+using Xunit;
+
+namespace Platform.Tests;
+
+/// <summary>The package's shared state (analytics history and listeners, the level hooks) belongs to a runtime.</summary>
+public sealed class RunStateTests
+{
+    public static TheoryData<string, Action> Facades() => new()
+    {
+        { "AnalyticsSdk.LogEvent", () => AnalyticsSdk.LogEvent("e") },
+        { "AnalyticsSdk.History", () => _ = AnalyticsSdk.History },
+        { "AnalyticsSdk.EventLogged", () => AnalyticsSdk.EventLogged += _ => { } },
+        { "LevelHooks.FailPanel", () => _ = LevelHooks.FailPanel },
+        { "LevelHooks.InputBlocked", () => LevelHooks.InputBlocked = () => true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Facades))]
+    public void WithoutARuntimeTheyFailLikeEveryFacade(string facade, Action use)
+    {
+        Exception? caught = null;
+        Thread t;
+        using (ExecutionContext.SuppressFlow())
+        {
+            t = new Thread(() => { try { use(); } catch (Exception e) { caught = e; } });
+            t.Start();
+        }
+        t.Join();
+        var e = Assert.IsType<InvalidOperationException>(caught);
+        Assert.StartsWith("no game runtime is running here", e.Message);
+        Assert.NotNull(facade);
+    }
+
+    [Fact]
+    public void TwoRuntimesKeepTheirOwnHistoryListenersAndHooks()
+    {
+        using var a = new StepByStepHost();
+        var heardA = new List<string>();
+        AnalyticsSdk.EventLogged += heardA.Add;
+        LevelHooks.InputBlocked = static () => true;
+        AnalyticsSdk.LogEvent("fromA");
+        using var b = new StepByStepHost(); // b is now the running one
+        AnalyticsSdk.LogEvent("fromB");
+        Assert.Null(LevelHooks.InputBlocked);
+        Assert.Equal(new[] { "fromB" }, AnalyticsSdk.History);
+        a.Runtime.MakeCurrent();
+        Assert.Equal(new[] { "fromA" }, AnalyticsSdk.History);
+        Assert.Equal(new[] { "fromA" }, heardA);
+        Assert.True(LevelHooks.InputBlocked?.Invoke());
+    }
+}
