@@ -215,10 +215,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The lit variant for the lights <see cref="PickLights"/> chose, current and with those lights uploaded.</summary>
-    private Program UseLit(float sunVisibility)
+    private Program UseLit(float sunVisibility, bool shadowReaches)
     {
-        // where still geometry keeps the sun off, no shadow lookup can change a pixel: the variant without it
-        var p = Use(Lit(_pickedCount, sunVisibility > 0 ? _shadowMode : LitShader.NoShadows));
+        // where still geometry keeps the sun off, or no caster's shadow reaches, no shadow lookup can change a pixel: the variant without it
+        var p = Use(Lit(_pickedCount, sunVisibility > 0 && shadowReaches ? _shadowMode : LitShader.NoShadows));
         _litDraws++; _litLightSum += _pickedCount;
         if (p.Lights == _pickedMask && p.LightCount == _pickedCount) return p;
         p.Lights = _pickedMask; p.LightCount = _pickedCount;
@@ -317,7 +317,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
-                if (!CastsIntoMap(batch) || !ShadowSeen(batch.Min, batch.Max, sunFwd)) continue; // baked light has its shade already
+                if (!CastsIntoMap(batch) || !ShadowSeen(batch.Min, batch.Max, sunFwd, out _, out _)) continue; // baked light has its shade already
                 var c = (batch.Min + batch.Max) * 0.5f; var rad = (batch.Max - batch.Min).Length() * 0.5f;
                 var d = c - focus;
                 d -= sunFwd * Vector3.Dot(d, sunFwd);
@@ -336,7 +336,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (c, rad) = r.WorldBounds;
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd); // distance across the sun's beam
-            if (d.Length() - rad > reach || !ShadowSeen(c - new Vector3(rad), c + new Vector3(rad), sunFwd) || _batches.SunVisibility(r) <= 0f) continue;
+            // the sun probe last: a moving renderer's is worked out again whenever it moves
+            if (d.Length() - rad > reach) continue;
+            WorldBox(r, out var bmin, out var bmax);
+            if (!ShadowSeen(bmin, bmax, sunFwd, out _, out _) || _batches.SunVisibility(r) <= 0f) continue;
             Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, GlConvert.ToGlModel(r.Owner.World));
             DrawCalls++; Triangles += r.Mesh.TriangleCount;
         }
@@ -348,12 +351,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMode = ShadowModeFor(Graphics.QualityLevel);
     }
 
-    /// <summary>Whether a caster or the shadow it throws toward the ground can be seen (rooms and portals).</summary>
-    private bool ShadowSeen(Vector3 min, Vector3 max, Vector3 sunFwd)
+    /// <summary>The world-space box round a renderer's mesh (tighter than its bounding sphere for long thin parts: a kerb, a wall).</summary>
+    private static void WorldBox(MeshRenderer r, out Vector3 min, out Vector3 max)
     {
-        var t = MathF.Min(30f, MathF.Max(0f, max.Y) / MathF.Max(0.2f, -sunFwd.Y));
+        var m = r.Owner.World;
+        var mesh = r.Mesh!;
+        var c = Vector3.Transform(mesh.BoundsCenter, m);
+        var e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        min = c - ext; max = c + ext;
+    }
+
+    /// <summary>Whether a caster or the shadow it throws toward the ground can be seen (rooms and portals), and the space it shades.</summary>
+    private bool ShadowSeen(Vector3 min, Vector3 max, Vector3 sunFwd, out Vector3 lo, out Vector3 hi)
+    {
+        // down along the sun to half a metre below the ground
+        var t = MathF.Min(30f, MathF.Max(0f, max.Y + 0.5f) / MathF.Max(0.2f, -sunFwd.Y));
         var d = sunFwd * t;
-        return _visibility.Sees(Vector3.Min(min, min + d), Vector3.Max(max, max + d));
+        lo = Vector3.Min(min, min + d); hi = Vector3.Max(max, max + d);
+        // what shows only through the slits of a shut door is a few pixels wide: its shadows are not worth the map
+        return _visibility.Sees(lo, hi, throughSlits: false);
+    }
+
+    private void KeepShadowSpace(Vector3 lo, Vector3 hi)
+    {
+        if (_shadowSpaces < _shadowSpaceMin.Length) { _shadowSpaceMin[_shadowSpaces] = lo; _shadowSpaceMax[_shadowSpaces] = hi; }
+        _shadowSpaces++;
+    }
+
+    // the space the map's casters throw their shadows into: only surfaces that reach into it look the map up
+    private readonly Vector3[] _shadowSpaceMin = new Vector3[64], _shadowSpaceMax = new Vector3[64];
+    private int _shadowSpaces;
+
+    private bool ShadowReaches(Vector3 min, Vector3 max)
+    {
+        if (_shadowMode == LitShader.NoShadows) return false;
+        if (_shadowSpaces > _shadowSpaceMin.Length) return true;
+        for (var i = 0; i < _shadowSpaces; i++)
+        {
+            var lo = _shadowSpaceMin[i]; var hi = _shadowSpaceMax[i];
+            if (min.X <= hi.X && max.X >= lo.X && min.Y <= hi.Y && max.Y >= lo.Y && min.Z <= hi.Z && max.Z >= lo.Z) return true;
+        }
+        return false;
     }
 
     private const float FocusStep = 2f;
@@ -374,11 +416,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var h = new HashCode();
         h.Add(focus); h.Add(sunFwd); h.Add(size);
         casters = 0;
+        _shadowSpaces = 0;
         var batches = _batches.List;
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            if (!CastsIntoMap(batch) || !ShadowSeen(batch.Min, batch.Max, sunFwd)) continue;
+            if (!CastsIntoMap(batch) || !ShadowSeen(batch.Min, batch.Max, sunFwd, out var blo, out var bhi)) continue;
+            KeepShadowSpace(blo, bhi);
             h.Add(b); h.Add(batch.OnCount); h.Add(batch.Vertices);
             casters++;
         }
@@ -392,7 +436,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (c, rad) = r.WorldBounds;
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd);
-            if (d.Length() - rad > reach || !ShadowSeen(c - new Vector3(rad), c + new Vector3(rad), sunFwd) || _batches.SunVisibility(r) <= 0f) continue;
+            if (d.Length() - rad > reach) continue;
+            WorldBox(r, out var bmin, out var bmax);
+            if (!ShadowSeen(bmin, bmax, sunFwd, out var lo, out var hi) || _batches.SunVisibility(r) <= 0f) continue;
+            KeepShadowSpace(lo, hi);
             h.Add(r.GetHashCode()); h.Add(r.Owner.PlacementVersion); h.Add(r.Mesh.Id);
             casters++;
         }
@@ -517,8 +564,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f) || !_visibility.Sees(batch.Min, batch.Max)) { Culled += batch.OnCount; continue; }
                 Program p;
                 if (batch.Unlit) p = Use(_unlit);
-                else if (batch.Baked) p = Use(Baked(batch.Sunlit ? _shadowMode : LitShader.NoShadows));
-                else { PickLights(batch.Min, batch.Max); p = UseLit(batch.SunVisibility); SetFloat(p, p.SunVis, batch.SunVisibility, ref p.LastSunVis); }
+                else if (batch.Baked) p = Use(Baked(batch.Sunlit && ShadowReaches(batch.Min, batch.Max) ? _shadowMode : LitShader.NoShadows));
+                else { PickLights(batch.Min, batch.Max); p = UseLit(batch.SunVisibility, ShadowReaches(batch.Min, batch.Max)); SetFloat(p, p.SunVis, batch.SunVisibility, ref p.LastSunVis); }
                 SetFloat(p, p.Emission, batch.Emission, ref p.LastEmission);
                 SetFloat(p, p.Specular, batch.Specular, ref p.LastSpecular);
                 SetFloat(p, p.VertexColorOn, 1, ref p.LastVertexColor);
@@ -542,7 +589,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null || r.Materials.Count == 0 || _batches.Covers(r)) continue;
             var (c, rad) = r.WorldBounds;
-            if (Outside(c, rad) || !_visibility.Sees(c - new Vector3(rad), c + new Vector3(rad))) { Culled++; continue; }
+            if (Outside(c, rad)) { Culled++; continue; }
+            WorldBox(r, out var bmin, out var bmax);
+            if (!_visibility.Sees(bmin, bmax)) { Culled++; continue; }
             RlMesh mesh = default;
             var model = default(Matrix4x4);
             var prepared = false;
@@ -583,7 +632,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.Additive) col = new Color(col.R * col.A * m.Emission, col.G * col.A * m.Emission, col.B * col.A * m.Emission, 1f);
         Program p;
         if (m.Unlit || m.Additive) p = Use(_unlit);
-        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(_drawSunVis); SetFloat(p, p.SunVis, _drawSunVis, ref p.LastSunVis); }
+        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(_drawSunVis, ShadowReaches(center - new Vector3(radius), center + new Vector3(radius))); SetFloat(p, p.SunVis, _drawSunVis, ref p.LastSunVis); }
         SetFloat(p, p.Emission, m.Additive ? 0 : m.Emission, ref p.LastEmission);
         SetFloat(p, p.Specular, m.Specular, ref p.LastSpecular);
         SetFloat(p, p.VertexColorOn, 0, ref p.LastVertexColor);

@@ -29,6 +29,7 @@ public sealed class RoomVisibility
     private const int PartsPerRoom = 4;
     private Rect[] _seen = new Rect[8 * PartsPerRoom];
     private int[] _parts = new int[8];
+    private bool[] _slit = new bool[8 * PartsPerRoom]; // the part is seen only through the slits of a shut door
     private int[] _sideA = new int[8], _sideB = new int[8];
     private Matrix4x4 _view;
     private Rect _whole;
@@ -47,7 +48,7 @@ public sealed class RoomVisibility
         Active = n > 0 && n < 63;
         RoomsSeen = 0;
         if (!Active) return;
-        if (_parts.Length < n + 1) { _parts = new int[(n + 1) * 2]; _seen = new Rect[(n + 1) * 2 * PartsPerRoom]; }
+        if (_parts.Length < n + 1) { _parts = new int[(n + 1) * 2]; _seen = new Rect[(n + 1) * 2 * PartsPerRoom]; _slit = new bool[_seen.Length]; }
         if (_sideA.Length < portals.Count) { _sideA = new int[portals.Count * 2]; _sideB = new int[portals.Count * 2]; }
         Array.Clear(_parts, 0, n + 1);
         for (var p = 0; p < portals.Count; p++)
@@ -70,16 +71,17 @@ public sealed class RoomVisibility
         {
             var o = k == 8 ? Vector3.Zero : new Vector3((k & 1) == 0 ? -EyeMargin : EyeMargin, (k & 2) == 0 ? -EyeMargin : EyeMargin, (k & 4) == 0 ? -EyeMargin : EyeMargin);
             var r = RoomAt(eye + o);
-            if (_parts[r] == 0) Walk(r, _whole, -1, 0);
+            if (_parts[r] == 0) Walk(r, _whole, -1, 0, false);
         }
         for (var i = 0; i <= n; i++) if (_parts[i] > 0) RoomsSeen++;
     }
 
-    private void Walk(int room, Rect view, int cameFrom, int depth)
+    private void Walk(int room, Rect view, int cameFrom, int depth, bool slit)
     {
         ref var count = ref _parts[room];
-        if (count < PartsPerRoom) _seen[room * PartsPerRoom + count++] = view;
-        else _seen[room * PartsPerRoom + PartsPerRoom - 1] = _seen[room * PartsPerRoom + PartsPerRoom - 1].Join(view);
+        var at = room * PartsPerRoom + Math.Min(count, PartsPerRoom - 1);
+        if (count < PartsPerRoom) { _seen[at] = view; _slit[at] = slit; count++; }
+        else { _seen[at] = _seen[at].Join(view); _slit[at] &= slit; }
         if (depth >= MaxDepth) return;
         for (var p = 0; p < _portals.Count; p++)
         {
@@ -93,7 +95,7 @@ public sealed class RoomVisibility
             if (!portal.IsActiveAndEnabled) continue;
             var lo = portal.Owner.Position - portal.Size * 0.5f;
             var hi = portal.Owner.Position + portal.Size * 0.5f;
-            if (!portal.Shut) { Through(other, view, lo, hi, p, depth); continue; }
+            if (!portal.Shut) { Through(other, view, lo, hi, p, depth, slit); continue; }
             // a shut leaf: the slits along its hinge and its free edge
             var across = portal.Axis == 1 ? 0 : 2 - portal.Axis; // the opening's width runs along the other horizontal axis
             var hinge = Component(portal.Door!.Position, across);
@@ -101,30 +103,31 @@ public sealed class RoomVisibility
             var a = Component(lo, across); var b = Component(hi, across);
             var g0 = hingeAtLow ? portal.HingeGap : portal.EdgeGap;
             var g1 = hingeAtLow ? portal.EdgeGap : portal.HingeGap;
-            Through(other, view, lo, With(hi, across, MathF.Min(b, a + g0)), p, depth);
-            Through(other, view, With(lo, across, MathF.Max(a, b - g1)), hi, p, depth);
+            Through(other, view, lo, With(hi, across, MathF.Min(b, a + g0)), p, depth, true);
+            Through(other, view, With(lo, across, MathF.Max(a, b - g1)), hi, p, depth, true);
         }
     }
 
-    private void Through(int other, Rect view, Vector3 lo, Vector3 hi, int portal, int depth)
+    private void Through(int other, Rect view, Vector3 lo, Vector3 hi, int portal, int depth, bool slit)
     {
-        var r = Outline(lo, hi, out var behind) switch { Reach.Whole => view, Reach.Behind => Rect.None, _ => view.Cut(Projected(lo, hi)) };
+        var r = Outline(lo, hi) switch { Reach.Whole => view, Reach.Behind => Rect.None, _ => view.Cut(Projected(lo, hi)) };
         if (r.Empty) return;
         // a room already seen through at least this much needs no second walk
         for (var k = 0; k < _parts[other]; k++)
         {
             var had = _seen[other * PartsPerRoom + k];
-            if (had.X0 <= r.X0 && had.Y0 <= r.Y0 && had.X1 >= r.X1 && had.Y1 >= r.Y1) return;
+            if (slit || !_slit[other * PartsPerRoom + k])
+                if (had.X0 <= r.X0 && had.Y0 <= r.Y0 && had.X1 >= r.X1 && had.Y1 >= r.Y1) return;
         }
-        Walk(other, r, portal, depth + 1);
+        Walk(other, r, portal, depth + 1, slit);
     }
 
     private enum Reach { Ahead, Whole, Behind }
 
     // whether the box lies before the near plane, reaches across it (it covers the whole view) or lies behind it
-    private Reach Outline(Vector3 lo, Vector3 hi, out int behind)
+    private Reach Outline(Vector3 lo, Vector3 hi)
     {
-        behind = 0;
+        var behind = 0;
         for (var k = 0; k < 8; k++)
             if (Vector3.Transform(Corner(lo, hi, k), _view).Z < _near) behind++;
         return behind == 0 ? Reach.Ahead : behind == 8 ? Reach.Behind : Reach.Whole;
@@ -142,8 +145,11 @@ public sealed class RoomVisibility
         return r;
     }
 
-    /// <summary>True when the world box touches a seen room and meets the part of the view that room is seen through.</summary>
-    public bool Sees(Vector3 min, Vector3 max)
+    /// <summary>
+    /// True when the world box touches a seen room and meets the part of the view that room is seen through;
+    /// without <paramref name="throughSlits"/>, parts seen only through the slits of a shut door do not count.
+    /// </summary>
+    public bool Sees(Vector3 min, Vector3 max, bool throughSlits = true)
     {
         if (!Active) return true;
         var n = _rooms.Count;
@@ -154,22 +160,14 @@ public sealed class RoomVisibility
             if (!computed)
             {
                 computed = true;
-                var reach = Outline(min, max, out _);
+                var reach = Outline(min, max);
                 if (reach == Reach.Behind) return false;
                 if (reach == Reach.Whole) return true;
                 box = Projected(min, max);
             }
-            for (var k = 0; k < _parts[i]; k++) if (box.Meets(_seen[i * PartsPerRoom + k])) return true;
+            for (var k = 0; k < _parts[i]; k++)
+                if ((throughSlits || !_slit[i * PartsPerRoom + k]) && box.Meets(_seen[i * PartsPerRoom + k])) return true;
         }
-        return false;
-    }
-
-    /// <summary>True when the world box touches a seen room, wherever in the view (what casts a shadow into it).</summary>
-    public bool RoomSeen(Vector3 min, Vector3 max)
-    {
-        if (!Active) return true;
-        for (var i = 0; i <= _rooms.Count; i++)
-            if (_parts[i] > 0 && Touches(i, min, max)) return true;
         return false;
     }
 

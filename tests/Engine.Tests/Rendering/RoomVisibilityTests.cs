@@ -87,6 +87,15 @@ public sealed class RoomVisibilityTests
             Assert.Equal(swing < 0.3f, portal.Shut);
             if (!portal.Shut) Assert.True(house.Sees(inB, 0.05f), $"swing {swing}");
         }
+        // shut: a point lined up with the free edge's slit is seen, but not plainly (not worth a shadow)
+        house.Leaf.EulerAngles = Vector3.Zero;
+        house.Look(new Vector3(0, 1.5f, 1), 0);
+        var lined = new Vector3(0.9f, 1.2f, 6.6f);
+        Assert.True(house.Vis.Sees(lined - new Vector3(0.05f), lined + new Vector3(0.05f)));
+        Assert.False(house.Vis.Sees(lined - new Vector3(0.05f), lined + new Vector3(0.05f), throughSlits: false));
+        house.Leaf.EulerAngles = new Vector3(0, 30, 0);
+        house.Look(new Vector3(0, 1.5f, 1), 0);
+        Assert.True(house.Vis.Sees(lined - new Vector3(0.05f), lined + new Vector3(0.05f), throughSlits: false));
     }
 
     [Fact]

@@ -1,27 +1,8 @@
-// Engine rendering: rooms and the openings between them, so the window host draws only what can be seen.
-// A room is a box of space whose faces are walls; a portal is an opening in a wall (a doorway, an open
-// window) that joins the rooms on its two sides. Everything outside every room counts as one more room,
-// the outdoors. A portal may carry a door leaf: while the leaf lies across the opening only the slits
-// along its hinge and its free edge are seen through. Depends on the scene objects only.
+// Engine rendering: an opening in a wall (a doorway, an open window) that joins the rooms on its two sides,
+// for drawing only what can be seen (see Room and RoomVisibility). It may carry a door leaf: while the leaf
+// lies across the opening only the slits along its hinge and its free edge are seen through. Depends on the
+// scene objects only.
 namespace Engine.Rendering;
-
-public sealed class Room : Component
-{
-    /// <summary>Size of the room's box, centred on its object and lined up with the world axes.</summary>
-    public Vector3 Size = new(4, 3, 4);
-
-    public Vector3 Min => Owner.Position - Size * 0.5f;
-    public Vector3 Max => Owner.Position + Size * 0.5f;
-
-    public bool Contains(Vector3 p)
-    {
-        var lo = Min; var hi = Max;
-        return p.X >= lo.X && p.Y >= lo.Y && p.Z >= lo.Z && p.X <= hi.X && p.Y <= hi.Y && p.Z <= hi.Z;
-    }
-
-    protected internal override void OnBecameActive() => RenderLists.Add(RenderLists.Of(this)?.RoomsList, this);
-    protected internal override void OnBecameInactive() => RenderLists.Remove(Runtime?.FindSystem<RenderLists>()?.RoomsList, this);
-}
 
 public sealed class Portal : Component
 {
