@@ -1,7 +1,8 @@
 // Window host (raylib): checks that there is a display before raylib is asked for a window. Without one,
 // GLFW fails to start and raylib goes on to crash inside the driver; this build's GLFW talks to X11 only,
 // so the probe opens the X display named by DISPLAY (through libX11, which GLFW loads anyway) and reads
-// the screen's size so that a window never asks for more than the screen.
+// the screen's size so that a window never asks for more than the screen. A display without OpenGL (an X
+// server without the GLX extension) is refused the same way.
 using System.Runtime.InteropServices;
 
 namespace Engine.Raylib;
@@ -9,6 +10,7 @@ namespace Engine.Raylib;
 public static class DisplayProbe
 {
     public const string NoDisplay = "no display: set DISPLAY, or use --headless";
+    public const string NoOpenGl = "no OpenGL on this display (the X server has no GLX): use another display, or --headless";
 
     /// <summary>Problem is null when a window can open; Width and Height are the screen's size (or int.MaxValue when unknown).</summary>
     public readonly record struct Result(string? Problem, int Width, int Height);
@@ -35,6 +37,9 @@ public static class DisplayProbe
             var d = s_kept != IntPtr.Zero ? s_kept : open(IntPtr.Zero);
             if (d == IntPtr.Zero) return new(NoDisplay, 0, 0);
             s_kept = d;
+            // without GLX the window cannot be made, and this raylib then crashes asking where the missing window is
+            var query = Marshal.GetDelegateForFunctionPointer<XQueryExtensionFn>(NativeLibrary.GetExport(lib, "XQueryExtension"));
+            if (query(d, "GLX", out _, out _, out _) == 0) return new(NoOpenGl, 0, 0);
             var s = screen(d);
             int w = width(d, s), h = height(d, s);
             return new(null, w > 0 ? w : int.MaxValue, h > 0 ? h : int.MaxValue);
@@ -45,5 +50,6 @@ public static class DisplayProbe
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XInitThreadsFn();
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr XOpenDisplayFn(IntPtr name);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDefaultScreenFn(IntPtr display);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XQueryExtensionFn(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int majorOpcode, out int firstEvent, out int firstError);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int XDisplaySizeFn(IntPtr display, int screen);
 }

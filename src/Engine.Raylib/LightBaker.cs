@@ -4,8 +4,8 @@
 // every frame. Large faces are cut into a grid first (about 0.6 m cells), so light fall-off and the sun's
 // patches through windows keep their shape. Shadows come from ray casts against the still colliders: the
 // sun (the ceiling keeps it out of the rooms, the windows let it in), each point light (a wall between a
-// lamp and a floor keeps the next room dark), and a few short rays for the ambient occlusion. Doors and
-// drawers shade as they stood when the light was baked. The terms
+// lamp and a floor keeps the next room dark), and a few short rays for the ambient occlusion. Moving parts
+// (a door, a lid) shade as they stood when the light was baked. The terms
 // are those of the per-pixel shader (LitShader), without its small specular highlight. The alpha channel
 // keeps the share of the colour that is direct sunlight, so a moving caster's shadow from the shadow map
 // can still darken a baked surface.
@@ -335,7 +335,7 @@ internal sealed class LightBaker
         foreach (var h in _hits)
         {
             if (h.Distance >= best || ReferenceEquals(h.Collider.Owner, self)) continue;
-            // doors and drawers shade as they stand when the light is baked (a closed front door keeps the sun off the hall)
+            // moving parts shade as they stand when the light is baked (a closed door keeps the sun out of the room behind it)
             if (!_stillCollider.TryGetValue(h.Collider, out var still)) _stillCollider[h.Collider] = still = StaticGeometry.Below(h.Collider.Owner);
             if (still) best = h.Distance;
         }

@@ -1,4 +1,4 @@
-// Engine state (the current runtime, shared instances) is per process, so tests run one at a time.
+// The window library keeps one window (and one GL context) per process, so these tests run one at a time.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Engine.Raylib.Tests

@@ -437,7 +437,9 @@ def panels():
     pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "The house keeps moving while you rest...", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
                   [b("Resume", "Resume", "ResumeGame", 0, -150, 300, "#2f9a4f"),
                    b("Restart", "Restart", "GameRestart", -110, -70), b("Home", "Home", "GameHome", 110, -70)], height=400)
-    fail = panel("FailPanel", "Caught!", "#ff6a5a", [label("Cause", "", 30, "#ffd0c8", anchor=(0.5, 0), pos=(0, 100), box=(600, 44)),
+    # the medium rectangle shows at the bottom left while the game is paused
+    pause["components"].append({"type": "MediumBanner", "fields": {}})
+    fail = panel("FailPanel", "Game over", "#ff6a5a", [label("Cause", "", 30, "#ffd0c8", anchor=(0.5, 0), pos=(0, 100), box=(600, 44)),
                                                    label("Body", "You did not get out of the house.", 24, "#e0e0e0", anchor=(0.5, 0), pos=(0, 150), box=(600, 40))],
                  [b("Restart", "Try again", "GameRestart", -110, -60, 200, "#2f9a4f"), b("Home", "Home", "GameHome", 110, -60, 200)], height=320)
     complete = panel("CompletePanel", "You escaped!", "#7dff8a", [

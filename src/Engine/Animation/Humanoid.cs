@@ -36,7 +36,8 @@ public static class Humanoid
         Piece(torso, "Neck", Mesh.Cylinder(0.05f, 0.1f, 8), look.Skin, new(0, 0.6f, 0));
         var head = Node("Head", torso, new(0, 0.64f, 0));
         Piece(head, "Face", Mesh.Sphere(0.12f, 12), look.Skin, new(0, 0.13f, 0));
-        Piece(head, "Hair", new MeshBuilder().AddBox(new(0, 0.2f, -0.01f), new(0.25f, 0.08f, 0.25f)).AddBox(new(0, look.LongHair ? 0.05f : 0.14f, -0.1f), new(0.24f, look.LongHair ? 0.32f : 0.12f, 0.06f)).Build("Hair"), look.Hair, Vector3.Zero);
+        // the cap of hair reaches over the top of the head sphere (0.25), so no skin shows through it
+        Piece(head, "Hair", new MeshBuilder().AddBox(new(0, 0.21f, -0.01f), new(0.25f, 0.1f, 0.25f)).AddBox(new(0, look.LongHair ? 0.05f : 0.14f, -0.1f), new(0.24f, look.LongHair ? 0.32f : 0.12f, 0.06f)).Build("Hair"), look.Hair, Vector3.Zero);
         Piece(head, "EyeL", Mesh.Box(0.035f, 0.025f, 0.01f), Color.Black, new(-0.045f, 0.15f, 0.115f));
         Piece(head, "EyeR", Mesh.Box(0.035f, 0.025f, 0.01f), Color.Black, new(0.045f, 0.15f, 0.115f));
         foreach (var (name, x) in new[] { ("ArmL", -0.26f), ("ArmR", 0.26f) })

@@ -186,11 +186,7 @@ public sealed class GameRuntime : IDisposable
 
     public SceneObject? Find(string nameOrPath) => Scenes.Active?.Find(nameOrPath) ?? _persistent.Find(nameOrPath);
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        var l = FindAllWithTag(tag);
-        return l.Count > 0 ? l[0] : null;
-    }
+    public SceneObject? FindWithTag(string tag) => Scenes.Active?.FirstWithTag(tag) ?? _persistent.FirstWithTag(tag);
 
     public List<SceneObject> FindAllWithTag(string tag)
     {

@@ -79,9 +79,9 @@ public sealed class Scene
     {
         if (!includeInactive && !o.ActiveInHierarchy) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
+        for (var i = 0; i < o.ChildCount; i++)
         {
-            var f = FindByName(c, name, includeInactive);
+            var f = FindByName(o.GetChild(i), name, includeInactive);
             if (f is not null) return f;
         }
         return null;
@@ -94,7 +94,29 @@ public sealed class Scene
         {
             if (!o.ActiveInHierarchy) return;
             if (o.Tag == tag) into.Add(o);
-            foreach (var c in o.Children) Collect(c, tag, into);
+            for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), tag, into);
+        }
+    }
+
+    /// <summary>The first active object with the tag, depth first (what <see cref="CollectWithTag"/> lists first), without making a list.</summary>
+    public SceneObject? FirstWithTag(string tag)
+    {
+        foreach (var r in _roots)
+        {
+            var f = First(r, tag);
+            if (f is not null) return f;
+        }
+        return null;
+        static SceneObject? First(SceneObject o, string tag)
+        {
+            if (!o.ActiveInHierarchy) return null;
+            if (o.Tag == tag) return o;
+            for (var i = 0; i < o.ChildCount; i++)
+            {
+                var f = First(o.GetChild(i), tag);
+                if (f is not null) return f;
+            }
+            return null;
         }
     }
 

@@ -31,6 +31,16 @@ public abstract class Collider : Component
     internal int TriggerIndex = -1;
     private Action<SceneObject>? _layerHandler;
 
+    // The shapes built last, kept while the collider is out of the world: a collider that comes back with
+    // the same settings and scale (a pooled copy, an object shown again) builds nothing new.
+    internal RigidBodyShape? SpareInner;
+    internal ColliderOffsetShape? SpareOffset;
+    internal Vector3 SpareScale, SpareCenter;
+    internal (Vector4, Vector3)? SpareSettings;
+
+    /// <summary>The settings a shape is built from, compared exactly before a kept shape is used again; null: never reused.</summary>
+    internal virtual (Vector4, Vector3)? ShapeSettings => null;
+
     /// <summary>The rigid body whose simulation moves this collider, or null for a static or kinematic collider.</summary>
     public RigidBody? AttachedBody => BodyOwner;
 
@@ -61,13 +71,14 @@ public abstract class Collider : Component
     /// <summary>
     /// Rebuilds the shape after its settings (size, radius, centre, trigger flag) changed at run time. The
     /// collider's trigger contacts are kept: the next physics step ends only those the new shape no longer
-    /// overlaps, so a crouching boy does not leave and re-enter the zone he stands in.
+    /// overlaps, so a crouching player does not leave and re-enter the zone they stand in.
     /// </summary>
     public void Refresh()
     {
         if (World is null) return;
         var w = World;
         w.Unregister(this, keepContacts: true);
+        SpareInner = null; SpareOffset = null; // built anew from the changed settings
         w.Register(this);
     }
 

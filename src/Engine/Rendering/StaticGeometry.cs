@@ -1,6 +1,6 @@
 // Engine rendering: marks a part of a scene that stays where it is (walls, floors, furniture, doors, the
 // street). The window host bakes the lighting of the renderers below it while they stand still and draws
-// them with a cheap shader; a part that moves (a door swinging, a drawer sliding) is lit per pixel while it
+// them with a cheap shader; a part that moves (a door swinging, a lid sliding) is lit per pixel while it
 // moves and baked again once it has come to rest. The colliders below it shade the baked light as they
 // stand at the time. Depends on nothing but the scene objects.
 namespace Engine.Rendering;

@@ -8,9 +8,9 @@ namespace Engine;
 
 public static class SceneText
 {
-    /// <summary>Largest scene, template or list file read (the house is about 200 KB).</summary>
+    /// <summary>Largest scene, template or list file read (a large level is a few hundred KB).</summary>
     public const int MaxFileBytes = 16 << 20;
-    /// <summary>Most objects one load may build, templates included (the house builds a few thousand).</summary>
+    /// <summary>Most objects one load may build, templates included (a large level builds a few thousand).</summary>
     public const int MaxObjects = 200_000;
     /// <summary>Deepest nesting of templates inside templates.</summary>
     public const int MaxTemplateDepth = 32;

@@ -27,8 +27,8 @@ public partial class MediationHandler : Component
     public string BannerIDSecond = "";
     public string RectBannerID = "";
     public string AppOpenID = "";
-    /// <summary>App key of the second analytics SDK (a scene setting).</summary>
-    public string AppKey = "";
+    /// <summary>App key of the second analytics SDK: 16 lower-case hexadecimal digits (the scene may give its own).</summary>
+    public string AppKey = "9d4b2e7a1c6f3058";
     public List<string> TestDevices = new();
     public UiText? _log;
 

@@ -136,4 +136,54 @@ public class AttackTests
         Assert.False(a.heardTarget);
         Assert.False(a.damaged);
     }
+
+    [Theory]
+    [InlineData(false)] // exactly at the shooting range: it stops and turns, but holds its fire
+    [InlineData(true)]  // closer: it fires
+    public void ATargetAtTheShootingRangeIsFacedAndOnlyACloserOneShot(bool closer)
+    {
+        var (w, ai) = Guard(new Vector3(0, 0, 10));
+        using var _ = w;
+        Assert.True(w.RunUntil(() => ai.RoutineName == "attack", 3));
+        var start = ai.Owner.Position;
+        var shots = 0;
+        for (var f = 0; f < 60 * 5; f++)
+        {
+            var d = Vector3.Distance(ai.Owner.Position, w.Player.Position);
+            ai.shootRange = closer ? d + 1f : d;
+            if (f == 60) shots = ai.NPCAttackComponent!.ShotsFired; // a shot begun at the default range has gone by now
+            w.Frames(1);
+        }
+        Assert.Equal(closer, ai.NPCAttackComponent!.ShotsFired > shots);
+        Assert.True(Vector3.Distance(start, ai.Owner.Position) < 0.1f, "the guard walked off instead of standing to aim");
+        Assert.True(ai.FiringAngle() < ai.shootAngle);
+    }
+
+    [Fact]
+    public void ATargetThatGetsOutOfRangeEndsTheEngagementAtTheNextPass()
+    {
+        var (w, ai) = Guard(new Vector3(0, 0, 20));
+        using var _ = w;
+        Assert.True(w.RunUntil(() => ai.RoutineName == "attack", 3));
+        w.Seconds(0.5); // it runs at the player, away from its post (still beyond the shooting range)
+        w.FpsPlayer.Teleport(ai.Owner.Position + new Vector3(0, 0, ai.attackRangeAmt + 5f));
+        Assert.True(w.RunUntil(() => ai.RoutineName != "attack", 0.35));
+        Assert.Null(ai.target);
+        Assert.Equal(ai.walkSpeed, ai.speedAmt);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AShotCutsOffTheVoiceOnlyWithCancelAttackTaunt(bool cancel)
+    {
+        var line = new Engine.Audio.AudioClip("long line", new float[8000 * 30], 8000);
+        var (w, ai) = Guard(new Vector3(0, 0, 8), set: a => a.cancelAttackTaunt = cancel);
+        using var _w = w;
+        Assert.True(w.RunUntil(() => ai.RoutineName == "attack", 3));
+        ai.vocalFx!.PlayOneShot(line);
+        var shots = ai.NPCAttackComponent!.ShotsFired;
+        Assert.True(w.RunUntil(() => ai.NPCAttackComponent.ShotsFired > shots, 4));
+        Assert.Equal(cancel ? 0 : 1, ai.vocalFx.VoiceCount);
+    }
 }

@@ -190,4 +190,42 @@ public class WatchAndPatrolTests
         w.Seconds(3);
         Assert.Equal(steps, ai.FootstepCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NeitherLoopMovesTheNpcForTwoSecondsAfterAShot(bool patrol)
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(40, 0, 40), (world, s) =>
+        {
+            var route = patrol ? Route(s, new Vector3(0, 0, 10), new Vector3(0, 0, 20)) : null;
+            ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, set: a => { a.factionNum = 0; a.waypointGroup = route; });
+        });
+        w.Seconds(1.5);
+        // as after a shot: stopped, and counting as shooting for two more seconds
+        ai.agent!.Stop();
+        ai.attackTime = w.Now + 2f;
+        if (!patrol) ai.startPosition = ai.Owner.Position + new Vector3(10, 0, 0);
+        var held = ai.Owner.Position;
+        w.Seconds(1.9);
+        Assert.True(Vector3.Distance(held, ai.Owner.Position) < 0.05f, $"moved to {ai.Owner.Position}");
+        w.Seconds(1.5);
+        Assert.True(Vector3.Distance(held, ai.Owner.Position) > 0.5f, "it never moved on");
+    }
+
+    [Theory]
+    [InlineData(1.0, 6f)]  // hurt a second ago: six times the range
+    [InlineData(6.5, 1f)]  // longer ago: the plain range
+    public void AnNpcHurtInTheLastSixSecondsSeesSixTimesAsFar(double hurtAgo, float factor)
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(40, 0, 40), (world, s) => ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, set: a => { a.factionNum = 0; a.attackRange = 10f; }));
+        w.Seconds(1.5);
+        ai.attackedTime = w.Now - (float)hurtAgo;
+        w.Seconds(0.35);
+        Assert.Equal(10f * factor, ai.attackRangeAmt);
+    }
 }

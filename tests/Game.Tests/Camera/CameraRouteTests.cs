@@ -40,7 +40,9 @@ public class CameraRouteTests
             if (r.View == "third")
             {
                 thirdSteps++;
-                if (r.Distance < CameraControl.MinimumDistance - 1e-3f) problems.Add($"frame {host.Runtime.FrameCount}: camera {r.Distance:0.000} m from the eyes");
+                if (r.Distance < CameraControl.MinimumDistance - 1e-3f) problems.Add($"frame {host.Runtime.FrameCount}: camera {r.Distance:0.000} m from the orbit centre");
+                var eyes = Vector3.Distance(r.Camera, cam.EyePosition);
+                if (eyes < CameraControl.MinimumDistance - 1e-3f) problems.Add($"frame {host.Runtime.FrameCount}: camera {eyes:0.000} m from the eyes");
             }
         }
         Assert.Empty(player.Failures);

@@ -236,37 +236,56 @@ public sealed class HouseWalkTests
         Save(host, rec, "punish-follow.replay", host.Runtime.FrameCount, "Dad caught you");
     }
 
-    [Fact]
-    public void MomChasesTheFleeingBoyNeverThroughAWall()
+    /// <summary>Into a member's zone and straight back out: the walk there, a door to open on the way, the zone, the flight.</summary>
+    public sealed record Flight(string Member, Vector3[] To, Vector3? Door, Vector3[] Through, Vector3 Zone, Vector3[] Away, string Cause);
+
+    public static readonly TheoryData<string> Members = new() { "Mom", "Dad" };
+
+    private static Flight FlightFrom(string member) => member == "Mom"
+        // out of his room, through the closed kitchen door to the stove, then west along the hallway
+        ? new("Mom", new[] { new Vector3(6, 0, 10), new Vector3(6, 0, 8.6f), new Vector3(7.1f, 0, 7.6f) }, new Vector3(7.0f, 1.3f, 6.5f),
+              new[] { new Vector3(7.0f, 0, 5.4f) }, new Vector3(6.2f, 0, 3.2f),
+              new[] { new Vector3(7f, 0, 5.6f), new Vector3(7f, 0, 7.8f), new Vector3(-3f, 0, 7.8f) }, "Mom caught you")
+        // out of his room, through the open living-room door to the sofa, then east along the hallway
+        : new("Dad", new[] { new Vector3(6, 0, 10), new Vector3(6, 0, 8.6f), new Vector3(0f, 0, 7.8f) }, null,
+              new[] { new Vector3(0f, 0, 5.6f) }, new Vector3(-2.4f, 0, 4.2f),
+              new[] { new Vector3(0f, 0, 5.6f), new Vector3(0f, 0, 7.8f), new Vector3(8f, 0, 7.8f) }, "Dad caught you");
+
+    [Theory]
+    [MemberData(nameof(Members))]
+    public void AChasingMemberFollowsTheFleeingBoyNeverThroughAWall(string member)
     {
+        var f = FlightFrom(member);
         var (host, rec, steer, player) = Start();
         using var _ = host;
-        Assert.True(steer.WalkTo(new Vector3(6, 0, 10)));
-        Assert.True(steer.WalkTo(new Vector3(6, 0, 8.6f)));
-        Assert.True(steer.WalkTo(new Vector3(7.1f, 0, 7.6f)));
-        steer.Face(new Vector3(7.0f, 1.3f, 6.5f));
-        host.Frame();
-        host.Press("/HUD/OpenThing");
-        steer.Wait(1.2);
-        Assert.True(steer.WalkTo(new Vector3(7.0f, 0, 5.4f)));
-        var mom = Find(host, "/Characters/Mom");
-        var chaser = mom.GetComponent<Girls_Controller>()!;
+        foreach (var p in f.To) Assert.True(steer.WalkTo(p));
+        if (f.Door is { } door)
+        {
+            steer.Face(door);
+            host.Frame();
+            host.Press("/HUD/OpenThing");
+            steer.Wait(1.2);
+        }
+        foreach (var p in f.Through) Assert.True(steer.WalkTo(p));
+        var who = Find(host, "/Characters/" + f.Member);
+        var chaser = who.GetComponent<ChasingMember>()!;
         var w = new Watch();
-        for (var i = 0; i < 300 && !chaser.ischaseTrue; i++) { steer.WalkTo(new Vector3(6.2f, 0, 3.2f), maxFrames: 1); w.Check(mom, trail: true); }
+        for (var i = 0; i < 300 && !chaser.ischaseTrue; i++) { steer.WalkTo(f.Zone, maxFrames: 1); w.Check(who, trail: true); }
         Assert.True(chaser.ischaseTrue);
-        // and straight back out, west along the hallway
-        foreach (var p in new[] { new Vector3(7f, 0, 5.6f), new Vector3(7f, 0, 7.8f), new Vector3(-3f, 0, 7.8f) })
+        // and straight back out
+        foreach (var p in f.Away)
             for (var i = 0; i < 900; i++)
             {
                 if (steer.WalkTo(p, maxFrames: 1) || Find(host, "/Panels/FailPanel").ActiveInHierarchy) break;
-                w.Check(mom, trail: true);
+                w.Check(who, trail: true);
             }
         steer.Stop();
-        Run(host, w, () => Find(host, "/Panels/FailPanel").ActiveInHierarchy, 15, mom);
+        Run(host, w, () => Find(host, "/Panels/FailPanel").ActiveInHierarchy, 15, who);
         Assert.True(Find(host, "/Panels/FailPanel").ActiveInHierarchy);
-        Assert.Equal("Mom caught you", Find(host, "/Panels/FailPanel/Box/Cause").GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.Equal(f.Cause, Find(host, "/Panels/FailPanel/Box/Cause").GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.True(w.Trail.Count > 60, "the member hardly moved");
         OnlyThroughDoorways(w.Trail);
-        Assert.True(w.Faults.Count == 0, string.Join("; ", w.Faults.Select(f => $"{f.who.Name} at {f.at} inside {f.what}")));
+        Assert.True(w.Faults.Count == 0, string.Join("; ", w.Faults.Select(x => $"{x.who.Name} at {x.at} inside {x.what}")));
         rec.Detach();
     }
 }

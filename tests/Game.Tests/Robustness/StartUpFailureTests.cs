@@ -31,6 +31,34 @@ public class StartUpFailureTests
     }
 
     [Fact]
+    public async Task OnADisplayWithoutOpenGlTheWindowedGameSaysSoInOneLine()
+    {
+        // an X server of our own without the GLX extension; the game runs in a process of its own (the
+        // display probe keeps the first X connection of a process)
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb is null || !OperatingSystem.IsLinux()) return;
+        var server = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-extension", "GLX", "-nolisten", "tcp" }) server.ArgumentList.Add(a);
+        using var x = System.Diagnostics.Process.Start(server)!;
+        try
+        {
+            _ = x.StandardError.ReadToEndAsync();
+            var number = await x.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.True(int.TryParse(number, out _), "Xvfb did not start");
+            var game = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "HouseEscape.dll"), "--frames", "2", "--data-dir", TempDir.Create() }) game.ArgumentList.Add(a);
+            game.Environment["DISPLAY"] = ":" + number!.Trim();
+            using var p = System.Diagnostics.Process.Start(game)!;
+            var err = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
+            Assert.Equal(2, p.ExitCode); // not 139: the window is never asked for
+            Assert.Equal(Engine.Raylib.DisplayProbe.NoOpenGl, (await err).Trim());
+        }
+        finally { x.Kill(); }
+    }
+
+    [Fact]
     public void ALogFileThatFailsIsDroppedAndTheGameGoesOn()
     {
         if (!File.Exists("/dev/full")) return;

@@ -21,6 +21,7 @@ public class AdServiceStartTests
         f.Host.Frame();
         Assert.Equal("Second", f.Rt.Scenes.ActiveName);
         Assert.Same(first, MediationHandler.Instance);
+        Assert.Same(f.Analytics, FirebaseHandler.instance); // the copy's analytics service went with it: events still go
         Assert.Null(f.Rt.Scenes.Active!.Find("Services"));
         Assert.Same(first.Owner, f.Rt.Find("/Services"));
         Assert.True(first.InitSucceded);

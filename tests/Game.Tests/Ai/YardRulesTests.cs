@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Support;
+using Platform.FirstPerson;
+using Platform.Npc;
+using Xunit;
+
+namespace Game.Tests.Ai;
+
+/// <summary>The training yard's rules: the flag with the living friends wins, being shot down fails, and both panels lead on.</summary>
+public class YardRulesTests
+{
+    private static StepByStepHost Yard()
+    {
+        var host = GameHost.Start(0);
+        host.Runtime.Scenes.LoadNow(host.Runtime.Scenes.List.IndexOf("Yard"));
+        host.Frames(2);
+        return host;
+    }
+
+    private static FpsPlayer Player(StepByStepHost h) => h.Runtime.Find("/Player")!.GetComponent<FpsPlayer>()!;
+    private static SceneObject Npc(StepByStepHost h, string name) => h.Runtime.Find("/Npcs/" + name)!;
+
+    [Theory]
+    [InlineData(false, false, true)]  // both friends at the flag
+    [InlineData(true, false, false)]  // Rookie left behind
+    [InlineData(true, true, true)]    // Rookie left behind, but he is down: the living squad counts
+    public void TheFlagIsReachedWithEveryLivingFriend(bool rookieFar, bool rookieDown, bool won)
+    {
+        using var h = Yard();
+        var game = h.Runtime.FindComponent<YardGame>()!;
+        var flag = h.Runtime.Find("/Flag")!.Position;
+        Npc(h, "Buddy").GetComponent<NavigationAgent>()!.Warp(flag + new Vector3(2, 0, -2));
+        Npc(h, "Rookie").GetComponent<NavigationAgent>()!.Warp(rookieFar ? new Vector3(0, 0, -20) : flag + new Vector3(-2, 0, -2));
+        if (rookieDown) Npc(h, "Rookie").GetComponent<NpcDamage>()!.Die();
+        Player(h).Teleport(flag + new Vector3(0, 0, -1));
+        h.Frames(3);
+        Assert.Equal(won, game.Won);
+        Assert.Equal(won, h.Runtime.Find("/Panels/CompletePanel") is not null);
+        Assert.Equal(!won, h.Runtime.Find("/HUD") is not null);
+    }
+
+    [Fact]
+    public void ShotDownThePlayerGetsTheFailPanelAndTryAgainStartsTheYardAfresh()
+    {
+        using var h = Yard();
+        Player(h).ApplyDamage(1000f, Npc(h, "Patrol"), false);
+        h.Seconds(FpsPlayer.DeathFadeSeconds + FpsPlayer.OverlayHoldSeconds + 0.2);
+        Assert.NotNull(h.Runtime.Find("/Panels/FailPanel"));
+        Assert.Null(h.Runtime.Find("/Fade/DeathFade")); // the black is gone: the panel can be read
+        Assert.Null(h.Runtime.Find("/HUD"));
+        Assert.True(h.Press("/Panels/FailPanel/Box/Restart"));
+        h.Frames(3);
+        Assert.Equal("Yard", h.Runtime.Scenes.ActiveName);
+        Assert.False(Player(h).IsDead);
+        Assert.Equal(100f, Player(h).hitPoints);
+        Assert.Null(h.Runtime.Find("/Panels/FailPanel"));
+    }
+
+    [Fact]
+    public void TheHudShowsHealthAndWhatEachFriendDoes()
+    {
+        using var h = Yard();
+        h.Seconds(1.5);
+        Assert.Equal("Buddy: staying", h.Runtime.Find("/HUD/Squad/Buddy")!.GetComponent<Engine.UI.UiText>()!.Text);
+        Npc(h, "Buddy").GetComponent<AI>()!.CommandNPC();
+        Player(h).ApplyDamage(30f, null, false);
+        h.Frames(2);
+        Assert.Equal("Buddy: following you", h.Runtime.Find("/HUD/Squad/Buddy")!.GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.Equal("Health 70", h.Runtime.Find("/HUD/Health/Text")!.GetComponent<Engine.UI.UiText>()!.Text);
+        Npc(h, "Buddy").GetComponent<NpcDamage>()!.Die();
+        h.Frames(2);
+        Assert.Equal("Buddy: down", h.Runtime.Find("/HUD/Squad/Buddy")!.GetComponent<Engine.UI.UiText>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]  // a shot at the player's eyes: the tracer stops short of them instead of filling the view
+    [InlineData(false)] // a shot elsewhere: the tracer runs the whole way
+    public void ATracerStopsShortOfTheEye(bool atTheEye)
+    {
+        using var h = Yard();
+        var npc = Npc(h, "Buddy");
+        var ai = npc.GetComponent<AI>()!;
+        ai.StopAllRoutines();
+        var gun = npc.GetComponent<NpcAttack>()!;
+        gun.inaccuracy = 0f;
+        var eye = Engine.Rendering.Camera.Main!.Owner.Position;
+        ai.lastVisibleTargetPosition = atTheEye ? eye : npc.Position + new Vector3(-8f, 1.5f, 0f);
+        h.Seconds(2);
+        gun.Fire();
+        var tracer = h.Runtime.Find("/Npcs/Buddy/Tracer")!;
+        var shot = Vector3.Distance(tracer.Position, gun.LastShotEnd);
+        Assert.True(tracer.ActiveSelf);
+        if (atTheEye) Assert.InRange(tracer.LocalScale.Z, 0.5f, Vector3.Distance(tracer.Position, eye) - 1.4f);
+        else Assert.Equal(shot, tracer.LocalScale.Z, 3);
+    }
+}
