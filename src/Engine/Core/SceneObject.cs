@@ -282,15 +282,15 @@ public sealed partial class SceneObject : EngineObject
     // ---------------------------------------------------------------- finding (current runtime)
 
     /// <summary>Finds an active object by name or by absolute path ("/Canvas/Panel") in the running scenes.</summary>
-    public static SceneObject? Find(string nameOrPath) => GameRuntime.Current?.Find(nameOrPath);
+    public static SceneObject? Find(string nameOrPath) => GameRuntime.Running.Find(nameOrPath);
 
     /// <summary>First active object carrying the tag.</summary>
-    public static SceneObject? FindWithTag(string tag) => GameRuntime.Current?.FindWithTag(tag);
+    public static SceneObject? FindWithTag(string tag) => GameRuntime.Running.FindWithTag(tag);
 
-    public static List<SceneObject> FindAllWithTag(string tag) => GameRuntime.Current?.FindAllWithTag(tag) ?? new();
+    public static List<SceneObject> FindAllWithTag(string tag) => GameRuntime.Running.FindAllWithTag(tag);
 
     /// <summary>First active component of a type in the running scenes.</summary>
-    public static T? FindComponent<T>() where T : class => GameRuntime.Current?.FindComponent<T>();
+    public static T? FindComponent<T>() where T : class => GameRuntime.Running.FindComponent<T>();
 
-    public static List<T> FindComponents<T>() where T : class => GameRuntime.Current?.FindComponents<T>() ?? new();
+    public static List<T> FindComponents<T>() where T : class => GameRuntime.Running.FindComponents<T>();
 }
