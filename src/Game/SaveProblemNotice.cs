@@ -16,6 +16,8 @@ public sealed class SaveProblemNotice : Component
 
     private SceneObject? _panel;
     private UiText? _text;
+    private UiRect? _rect;
+    private Scene? _placedFor;
 
     /// <summary>Shows the notice whenever the runtime's store reports a problem (now, or later in the run).</summary>
     public static void Watch(GameRuntime rt)
@@ -50,6 +52,7 @@ public sealed class SaveProblemNotice : Component
         t.Wrap = false;
         notice._panel = panel;
         notice._text = t;
+        notice._rect = r;
         notice.Refresh();
     }
 
@@ -62,5 +65,19 @@ public sealed class SaveProblemNotice : Component
         var text = prefs.Problem is { } p ? SavePrefix + p : prefs.LoadProblem is not null ? ResetText : null;
         if (text is not null) _text.Text = text;
         if (_panel.ActiveSelf != (text is not null)) _panel.SetActive(text is not null);
+        if (text is not null && !ReferenceEquals(Runtime.Scenes.Active, _placedFor)) Place(Runtime.Scenes.Active);
+    }
+
+    /// <summary>At the bottom edge, or at the top in a scene that keeps its bottom edge (<see cref="SaveNoticeAtTop"/>).</summary>
+    private void Place(Scene? scene)
+    {
+        _placedFor = scene;
+        if (_rect is null) return;
+        var top = false;
+        if (scene is not null)
+            foreach (var o in scene.AllObjects())
+                if (o.GetComponent<SaveNoticeAtTop>() is not null) { top = true; break; }
+        _rect.AnchorMin = _rect.AnchorMax = _rect.Pivot = new Vector2(0.5f, top ? 0f : 1f);
+        _rect.Position = new Vector2(0, top ? 6 : -6);
     }
 }

@@ -84,5 +84,7 @@ public class CommandLineTests
         foreach (var k in new[] { "logic", "draw", "alloc", "gc", "peakWorkingSetBytes", "baseline" })
             Assert.True(doc.RootElement.TryGetProperty(k, out _), k);
         Assert.True(doc.RootElement.GetProperty("logic").TryGetProperty("p99", out _));
+        // the start-up figure: seconds from the start of the process to the first step (headless) or picture
+        Assert.True(doc.RootElement.GetProperty("firstFrameSeconds").GetDouble() > 0);
     }
 }

@@ -79,7 +79,7 @@ public sealed partial class AnimationController : Component, IReusable
             p.Object.LocalPosition = p.RestPosition; p.Object.LocalRotation = p.RestRotation;
             p.FromPosition = p.RestPosition; p.FromRotation = p.RestRotation;
         }
-        foreach (var p in _params.Values) p.Value = 0;
+        foreach (var kv in _params) kv.Value.Value = 0; // the pairs, not .Values: that view is allocated on first use
         _current = null;
         _time = 0f; _blend = 1f; _blendLength = 0f;
         _paramsChanged = false;

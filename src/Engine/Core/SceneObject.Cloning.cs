@@ -10,7 +10,7 @@ public sealed partial class SceneObject
     /// <summary>Copies <paramref name="template"/> into the running scene at a position and rotation; the copy is active if the template's own flag is.</summary>
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var scene = parent?.Scene ?? GameRuntime.Current?.Scenes.Active ?? throw new InvalidOperationException("no running scene");
+        var scene = parent?.Scene ?? GameRuntime.Running.Scenes.Active ?? throw new InvalidOperationException("no running scene");
         return Instantiate(template, scene, parent, position, rotation);
     }
 

@@ -92,12 +92,19 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Finds a descendant by a relative path of names ("Panel/Button"), or a direct child name.</summary>
     public SceneObject? FindChild(string relativePath)
     {
+        // segment by segment over the text itself: no array of parts (animators resolve parts this way when a
+        // pooled copy comes back)
         var cur = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = relativePath.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             SceneObject? next = null;
             foreach (var c in cur._children)
-                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             cur = next;
         }
@@ -275,15 +282,15 @@ public sealed partial class SceneObject : EngineObject
     // ---------------------------------------------------------------- finding (current runtime)
 
     /// <summary>Finds an active object by name or by absolute path ("/Canvas/Panel") in the running scenes.</summary>
-    public static SceneObject? Find(string nameOrPath) => GameRuntime.Current?.Find(nameOrPath);
+    public static SceneObject? Find(string nameOrPath) => GameRuntime.Running.Find(nameOrPath);
 
     /// <summary>First active object carrying the tag.</summary>
-    public static SceneObject? FindWithTag(string tag) => GameRuntime.Current?.FindWithTag(tag);
+    public static SceneObject? FindWithTag(string tag) => GameRuntime.Running.FindWithTag(tag);
 
-    public static List<SceneObject> FindAllWithTag(string tag) => GameRuntime.Current?.FindAllWithTag(tag) ?? new();
+    public static List<SceneObject> FindAllWithTag(string tag) => GameRuntime.Running.FindAllWithTag(tag);
 
     /// <summary>First active component of a type in the running scenes.</summary>
-    public static T? FindComponent<T>() where T : class => GameRuntime.Current?.FindComponent<T>();
+    public static T? FindComponent<T>() where T : class => GameRuntime.Running.FindComponent<T>();
 
-    public static List<T> FindComponents<T>() where T : class => GameRuntime.Current?.FindComponents<T>() ?? new();
+    public static List<T> FindComponents<T>() where T : class => GameRuntime.Running.FindComponents<T>();
 }

@@ -19,6 +19,22 @@ public sealed class FrameStats
     public double? FromSeconds { get; set; }
     private double _game0 = double.NaN, _real0 = double.NaN, _gameLast = double.NaN, _realLast = double.NaN;
     public long Frames => _frames;
+    /// <summary>Seconds from the start of the process to the first picture presented (or, without a window, the first step done).</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Notes that the first frame is out; later calls change nothing.</summary>
+    public void MarkFirstFrame()
+    {
+        if (FirstFrameSeconds is not null) return;
+        FirstFrameSeconds = SecondsSinceProcessStart();
+    }
+
+    /// <summary>Seconds since the operating system started this process.</summary>
+    public static double SecondsSinceProcessStart()
+    {
+        try { return Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
+    }
     /// <summary>Extra figures a benchmark scene adds (a bare baseline loop, query counts...).</summary>
     public Dictionary<string, double> Extra { get; } = new();
     private readonly Dictionary<string, List<double>> _series = new();
@@ -68,6 +84,7 @@ public sealed class FrameStats
                 ["gen2"] = GC.CollectionCount(2) - _gc2,
             },
             ["peakWorkingSetBytes"] = Process.GetCurrentProcess().PeakWorkingSet64,
+            ["firstFrameSeconds"] = FirstFrameSeconds is { } ff && double.IsFinite(ff) ? Math.Round(ff, 4) : null,
         };
         foreach (var (k, v) in _series) o[k] = Summary(v, null);
         if (!double.IsNaN(_game0))

@@ -44,6 +44,7 @@ public sealed class HostLoop
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             _rt.Frame(step, step);
             var alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
+            _settings.Stats?.MarkFirstFrame();
             var stop = _settings.ShouldStop(_rt, step);
             _settings.Stats?.Record(_rt.LastLogicSeconds * 1000.0, 0, alloc, _settings.Elapsed);
             if (stop) break;
@@ -91,6 +92,7 @@ public sealed class HostLoop
             _view.Apply(alpha);
             try { window.DrawFrame(_rt, stop); }
             finally { _view.Clear(); }
+            _settings.Stats?.MarkFirstFrame();
             alloc += GC.GetAllocatedBytesForCurrentThread() - a1;
             var drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
             LastLogicMs = logicMs; LastDrawMs = drawMs;

@@ -10,6 +10,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center;
 
     internal override Vector3 LocalCenter => Center;
+    internal override (Vector4, Vector3)? ShapeSettings => (new Vector4(Size, 0), Center);
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {

@@ -14,6 +14,7 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center;
 
     internal override Vector3 LocalCenter => Center;
+    internal override (Vector4, Vector3)? ShapeSettings => (new Vector4(Radius, Height, 0, 0), Center);
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {

@@ -31,6 +31,16 @@ public abstract class Collider : Component
     internal int TriggerIndex = -1;
     private Action<SceneObject>? _layerHandler;
 
+    // The shapes built last, kept while the collider is out of the world: a collider that comes back with
+    // the same settings and scale (a pooled copy, an object shown again) builds nothing new.
+    internal RigidBodyShape? SpareInner;
+    internal ColliderOffsetShape? SpareOffset;
+    internal Vector3 SpareScale, SpareCenter;
+    internal (Vector4, Vector3)? SpareSettings;
+
+    /// <summary>The settings a shape is built from, compared exactly before a kept shape is used again; null: never reused.</summary>
+    internal virtual (Vector4, Vector3)? ShapeSettings => null;
+
     /// <summary>The rigid body whose simulation moves this collider, or null for a static or kinematic collider.</summary>
     public RigidBody? AttachedBody => BodyOwner;
 
@@ -68,6 +78,7 @@ public abstract class Collider : Component
         if (World is null) return;
         var w = World;
         w.Unregister(this, keepContacts: true);
+        SpareInner = null; SpareOffset = null; // built anew from the changed settings
         w.Register(this);
     }
 

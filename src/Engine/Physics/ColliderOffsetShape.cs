@@ -8,4 +8,6 @@ namespace Engine;
 internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, JVector translation) : TransformedShape(inner, translation), IColliderShape
 {
     public Collider Collider { get; } = owner;
+    /// <summary>The shape it places (kept by its collider to be wrapped again).</summary>
+    public RigidBodyShape Inner { get; } = inner;
 }

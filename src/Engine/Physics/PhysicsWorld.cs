@@ -5,6 +5,7 @@
 using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -56,12 +57,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.World is not null || c.Owner is null || !c.IsActiveAndEnabled) return;
         c.World = this;
         var scale = c.Owner.LossyScale;
-        var shape = c.CreateShape(scale);
+        var settings = c.ShapeSettings;
+        RigidBodyShape shape;
+        if (c.SpareInner is { } kept && settings is not null && settings == c.SpareSettings && scale == c.SpareScale) shape = kept;
+        else
+        {
+            shape = c.CreateShape(scale);
+            c.SpareOffset = null;
+        }
+        c.SpareInner = null; c.SpareSettings = null; // the shape is in use: kept again when the collider leaves
         var rb = c is CharacterMover ? null : c.Owner.GetComponent<RigidBody>();
         if (rb is not null && rb.World == this && rb.Body is not null)
         {
             var center = c.LocalCenter * scale;
-            if (center.LengthSquared() > 1e-12f) shape = new ColliderOffsetShape(c, shape, center.ToJitter());
+            if (center.LengthSquared() > 1e-12f)
+            {
+                var inner = shape;
+                shape = c.SpareOffset is { } wrap && wrap.Inner == inner && c.SpareCenter == center ? wrap : new ColliderOffsetShape(c, inner, center.ToJitter());
+                c.SpareOffset = (ColliderOffsetShape)shape; c.SpareCenter = center;
+            }
             rb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.ApplySettings();
             c.Body = rb.Body;
@@ -70,7 +84,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else
         {
-            var body = World.CreateRigidBody();
+            var body = TakeBody(_spareStatic);
             body.Tag = c;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
@@ -95,11 +109,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         // again (or ends the ones the new shape lost)
         if (!keepContacts) EndPairsOf(c);
         if (c.IsTrigger) RemoveTrigger(c);
-        if (c.OwnsBody) { if (c.Body is not null) World.Remove(c.Body); }
+        if (c.OwnsBody) { if (c.Body is not null) { if (c.Shape is not null) c.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); ParkBody(c.Body, _spareStatic); } }
         else if (c.Body is not null && c.Shape is not null && c.BodyOwner is { Body: not null } rb && rb.Body == c.Body)
         {
             rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             rb.ApplySettings();
+        }
+        // keep the shape for the collider's return (its inner shape when it sat offset on a rigid body)
+        if (c.Shape is not null && c.Shape.RigidBody is null)
+        {
+            c.SpareInner = c.Shape is ColliderOffsetShape o && o == c.SpareOffset ? o.Inner : c.Shape;
+            c.SpareScale = c.SeenScale;
+            c.SpareSettings = c.ShapeSettings;
         }
         var i = c.RegistryIndex;
         var last = _colliders.Count - 1;
@@ -117,7 +138,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (rb.World is not null || !rb.IsActiveAndEnabled) return;
         rb.World = this;
-        var body = World.CreateRigidBody();
+        var body = TakeBody(_spareDynamic);
         body.Tag = rb;
         rb.Body = body;
         body.Position = rb.Owner.Position.ToJitter();
@@ -148,7 +169,43 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.World = null;
         rb.Body = null;
         Rehome(rb.Owner);
-        if (body is not null) World.Remove(body);
+        if (body is not null) ParkBody(body, _spareDynamic);
+    }
+
+    // ---------------------------------------------------------------- spare bodies
+
+    // Bodies of colliders and rigid bodies that left the world stay in it, without shapes and at rest, and
+    // serve the next ones that come: a walker that comes back from the pool creates no Jitter objects.
+    private readonly Stack<Jitter2.Dynamics.RigidBody> _spareStatic = new(), _spareDynamic = new();
+
+    /// <summary>Bodies waiting without shapes to be used again.</summary>
+    public int SpareBodyCount => _spareStatic.Count + _spareDynamic.Count;
+
+    private Jitter2.Dynamics.RigidBody TakeBody(Stack<Jitter2.Dynamics.RigidBody> spares)
+    {
+        while (spares.Count > 0)
+        {
+            var b = spares.Pop();
+            if (!b.IsValid) continue;
+            b.MotionType = MotionType.Dynamic; // as a new body starts; the caller sets what it needs
+            b.SetActivationState(true);
+            return b;
+        }
+        return World.CreateRigidBody();
+    }
+
+    private void ParkBody(Jitter2.Dynamics.RigidBody b, Stack<Jitter2.Dynamics.RigidBody> spares)
+    {
+        if (b.Shapes.Count > 0) { World.Remove(b); return; } // still carries shapes of others: not reused
+        b.Tag = null;
+        if (b.MotionType != MotionType.Static)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+        }
+        b.ClearContactCache();
+        spares.Push(b);
     }
 
     private void Rehome(SceneObject o)

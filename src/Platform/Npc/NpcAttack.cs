@@ -149,6 +149,24 @@ public sealed class NpcAttack : Component
         ProjectileHits.Register(struck);
     }
 
+    /// <summary>Closer than this to the eye a tracer is left out: right at the camera it would fill the view.</summary>
+    private const float TracerClearance = 1.5f;
+
+    /// <summary>How much of a shot's line the tracer shows: all of it, unless it passes by the main camera, where it stops short.</summary>
+    private static float TracerLength(Vector3 from, Vector3 dir, float len)
+    {
+        var cam = Camera.Main;
+        if (cam is null || !cam.Owner.Alive()) return len;
+        var rel = cam.Owner.Position - from;
+        var along = Math.Clamp(Vector3.Dot(rel, dir), 0f, len);
+        var miss2 = (rel - dir * along).LengthSquared();
+        var r2 = TracerClearance * TracerClearance;
+        if (miss2 >= r2) return len;
+        // where the line first comes within the clearance of the eye
+        var back = MathF.Sqrt(r2 - miss2);
+        return Math.Clamp(Vector3.Dot(rel, dir) - back, 0f, len);
+    }
+
     private void ShowEffects(Vector3 from, Vector3 to)
     {
         _flashUntil = GameTime.Now + FlashSeconds;
@@ -163,9 +181,10 @@ public sealed class NpcAttack : Component
             var len = d.Length();
             if (len > 0.05f)
             {
+                var dir = d / len;
                 _tracer.Position = from;
-                _tracer.Rotation = MathEx.LookRotation(d / len);
-                _tracer.LocalScale = new Vector3(0.04f, 0.04f, len);
+                _tracer.Rotation = MathEx.LookRotation(dir);
+                _tracer.LocalScale = new Vector3(0.04f, 0.04f, MathF.Max(0.05f, TracerLength(from, dir, len)));
                 if (!_tracer.ActiveSelf) _tracer.SetActive(true);
             }
         }

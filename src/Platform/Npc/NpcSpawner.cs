@@ -67,6 +67,10 @@ public sealed class NpcSpawner : Component
         if (!huntPlayer) ai.factionNum = factionNum;
         if (waypointGroup.Alive()) { ai.waypointGroup = waypointGroup; ai.firstWaypoint = firstWaypoint; }
         copy.SetActive(true);
+        // a spot drawn against a post or a wall lies off the walkable ground, where the NPC could never
+        // start: it is set down on the nearest walkable point instead
+        var agent = copy.GetComponent<NavigationAgent>();
+        if (agent is not null && !agent.IsOnMesh && agent.Warp(pos)) ai.startPosition = copy.Position;
         if (rallyPoint.Alive() && !huntPlayer && !waypointGroup.Alive())
         {
             ai.startPosition = rallyPoint.Position;

@@ -100,6 +100,28 @@ public class LifeCycleTests
         Assert.NotNull(SceneObject.FindComponent<Probe>());
     }
 
+    [Theory]
+    [InlineData("Torso/Arm", "Arm")]
+    [InlineData("/Torso//Arm/", "Arm")] // empty segments are skipped
+    [InlineData("Torso", "Torso")]
+    [InlineData("", "Hips")]            // the object itself
+    [InlineData("Arm", null)]           // a child path, not a search of the subtree
+    [InlineData("Torso/Leg", null)]
+    [InlineData("Torso/Arm/Hand", null)]
+    public void FindChildFollowsARelativePath(string path, string? found)
+    {
+        using var host = NewHost();
+        SceneObject hips = null!;
+        host.Run(s =>
+        {
+            hips = s.CreateObject("Hips");
+            var torso = s.CreateObject("Torso", hips);
+            s.CreateObject("Arm", torso);
+            s.CreateObject("Armature", torso);
+        });
+        Assert.Equal(found, hips.FindChild(path)?.Name);
+    }
+
     [Fact]
     public void InstantiateCopiesSettingsAndRepointsInnerReferences()
     {

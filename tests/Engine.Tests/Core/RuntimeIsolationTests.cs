@@ -90,6 +90,8 @@ public sealed class RuntimeIsolationTests
         { "AudioListener.Current", () => _ = AudioListener.Current },
         { "UiText.Measurer", () => _ = UiText.Measurer },
         { "UiPointer.ReplayDriven", () => UiPointer.ReplayDriven = true },
+        { "SceneObject.Find", () => _ = SceneObject.Find("/Player") },
+        { "SceneObject.FindComponents", () => _ = SceneObject.FindComponents<Camera>() },
     };
 
     [Theory]

@@ -51,6 +51,39 @@ public class RigidBodyTests
         Assert.True(crate.Position.Y > rest + 0.05f, $"{crate.Position.Y} vs {rest}");
     }
 
+    [Theory]
+    [InlineData(false)] // shown again as it was: its kept body and shapes serve again
+    [InlineData(true)]  // resized while hidden: built anew at the new size
+    public void ObjectsHiddenAndShownAgainCollideAsNewOnesWould(bool resize)
+    {
+        var (host, crate, floor) = Drop(2f);
+        using var _h = host;
+        host.Seconds(2);
+        Assert.Equal(0.25f, crate.Position.Y, 1);
+        var world = host.Runtime.Subsystem<PhysicsWorld>();
+        // both leave the world; their bodies wait in it without shapes
+        crate.SetActive(false);
+        floor.SetActive(false);
+        Assert.True(world.SpareBodyCount >= 2);
+        if (resize) floor.GetComponent<BoxCollider>()!.Size = new Vector3(40, 3, 40); // top now at +1
+        crate.Position = new Vector3(0, 3f, 0);
+        crate.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        floor.SetActive(true);
+        crate.SetActive(true);
+        var top = resize ? 1f : 0f;
+        Assert.Equal(top, floor.GetComponent<BoxCollider>()!.Bounds.Max.Y, 3);
+        host.Seconds(3);
+        Assert.Equal(top + 0.25f, crate.Position.Y, 1); // lands on the floor that came back, at its size
+        Assert.True(crate.GetComponent<RigidBody>()!.Velocity.Length() < 0.1f);
+        // a crate hidden and shown again in mid-air falls as it did the first time
+        crate.SetActive(false);
+        crate.Position = new Vector3(5, 4f, 0);
+        crate.SetActive(true);
+        host.Seconds(3);
+        Assert.Equal(top + 0.25f, crate.Position.Y, 1);
+        Assert.Equal(5f, crate.Position.X, 1);
+    }
+
     [Fact]
     public void AnIgnoredPairPassesThroughEachOther()
     {

@@ -80,6 +80,29 @@ public class PackageTests
     }
 
     [Fact]
+    public void ASpawnDrawnAgainstAPostIsSetDownOnTheWalkableGround()
+    {
+        using var w = new NpcWorld();
+        NpcSpawner spawner = null!;
+        w.Start(new Vector3(15, 0, 15), (world, s) =>
+        {
+            var templates = s.CreateObject("Templates");
+            var t = NpcWorld.Npc(s, "Hunter", Vector3.Zero, 0f, null, active: false, parent: templates);
+            NpcWorld.Wall(s, "Post", new Vector3(-10, 0, -10.45f), new Vector3(0.4f, 3, 0.4f));
+            var o = s.CreateObject("Spawner");
+            o.Position = new Vector3(-10, 0, -10); // a hand's breadth from the post: closer than an NPC's body allows
+            spawner = o.AddComponent(new NpcSpawner { npcTemplate = t.Owner, maxActive = 1, firstSpawnDelay = 0.5f, spawnRadius = 0f }) as NpcSpawner ?? throw new Exception();
+        });
+        Assert.True(w.RunUntil(() => spawner.AliveCount == 1, 2));
+        w.Frames(1);
+        var hunter = (AI)w.Registry.Npcs[0];
+        Assert.True(hunter.agent!.IsOnMesh);
+        Assert.True(Vector3.Distance(hunter.Owner.Position, new Vector3(-10, 0, -10)) < 1f);
+        Assert.DoesNotContain(w.Lines, l => l.Contains("can't find Navmesh"));
+        Assert.Equal("attack", hunter.RoutineName);
+    }
+
+    [Fact]
     public void SpawnerMakesHuntersThatFindThePlayerAndReplacesTheDead()
     {
         using var w = new NpcWorld();

@@ -174,4 +174,34 @@ public class SightTests
         Assert.Null(a.target);
         Assert.Null(a.TargetAIComponent);
     }
+
+    [Theory]
+    [InlineData(1.0, 12f, false, true)]   // the target NPC fired a second ago behind the wall: heard
+    [InlineData(2.1, 12f, false, false)]  // more than 2 s ago
+    [InlineData(1.0, 28f, false, false)]  // farther than the listening range (25 m here)
+    [InlineData(1.0, 12f, true, false)]   // a hunter does not listen for NPCs
+    public void ATargetNpcShootingBehindAWallIsHeardForTwoSeconds(double firedAgo, float distance, bool hunter, bool heard)
+    {
+        var w = new NpcWorld();
+        using var _ = w;
+        AI a = null!, b = null!;
+        w.Start(new Vector3(30, 0, -20), (world, s) =>
+        {
+            NpcWorld.Wall(s, "Wall", new Vector3(0, 0, distance / 2), new Vector3(6, 3, 0.3f));
+            a = NpcWorld.Npc(s, "A", Vector3.Zero, 0f, x => { x.factionNum = 1; x.listenRange = 25f; });
+            b = NpcWorld.Npc(s, "B", new Vector3(0, 0, distance), 180f, x => x.factionNum = 2);
+        });
+        w.Seconds(1.2);
+        a.StopAllRoutines(); b.StopAllRoutines();
+        a.huntPlayer = hunter;
+        a.target = b.Owner;
+        a.TargetAIComponent = b;
+        a.targetEyeHeight = b.eyeHeight;
+        b.attackTime = w.Now - (float)firedAgo + 2f;
+        a.timeout = 0f;
+        a.CanSeeTarget();
+        Assert.False(a.targetVisible);
+        Assert.Equal(heard, a.heardTarget);
+        Assert.Equal(heard ? w.Now + 6f : 0f, a.timeout, 3);
+    }
 }

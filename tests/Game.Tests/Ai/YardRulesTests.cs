@@ -72,4 +72,41 @@ public class YardRulesTests
         h.Frames(2);
         Assert.Equal("Buddy: down", h.Runtime.Find("/HUD/Squad/Buddy")!.GetComponent<Engine.UI.UiText>()!.Text);
     }
+
+    [Theory]
+    [InlineData(true)]  // a shot at the player's eyes: the tracer stops short of them instead of filling the view
+    [InlineData(false)] // a shot elsewhere: the tracer runs the whole way
+    public void ATracerStopsShortOfTheEye(bool atTheEye)
+    {
+        using var h = Yard();
+        var npc = Npc(h, "Buddy");
+        var ai = npc.GetComponent<AI>()!;
+        ai.StopAllRoutines();
+        var gun = npc.GetComponent<NpcAttack>()!;
+        gun.inaccuracy = 0f;
+        var eye = Engine.Rendering.Camera.Main!.Owner.Position;
+        ai.lastVisibleTargetPosition = atTheEye ? eye : npc.Position + new Vector3(-8f, 1.5f, 0f);
+        h.Seconds(2);
+        gun.Fire();
+        var tracer = h.Runtime.Find("/Npcs/Buddy/Tracer")!;
+        var shot = Vector3.Distance(tracer.Position, gun.LastShotEnd);
+        Assert.True(tracer.ActiveSelf);
+        if (atTheEye) Assert.InRange(tracer.LocalScale.Z, 0.5f, Vector3.Distance(tracer.Position, eye) - 1.4f);
+        else Assert.Equal(shot, tracer.LocalScale.Z, 3);
+    }
+
+    [Fact]
+    public void TheMenusTrainingYardButtonLoadsTheYardBehindTheLoadingScreenWithTheYardsTip()
+    {
+        using var h = GameHost.Start(1);
+        h.Frames(30);
+        Assert.True(h.Press("/Canvas/MainMenuPanel/TrainingYard"));
+        h.Frames(1);
+        Assert.NotNull(h.Runtime.Find("/Canvas/LoadingPanel"));
+        Assert.Equal("Into the training yard...", h.Runtime.Find("/Canvas/LoadingPanel/Heading")!.GetComponent<Engine.UI.UiText>()!.Text);
+        h.Seconds(5);
+        Assert.Contains("Crouch behind walls", h.Runtime.Find("/Canvas/LoadingPanel/Tip")!.GetComponent<Engine.UI.UiText>()!.Text);
+        for (var i = 0; i < 60 * 20 && h.Runtime.Scenes.ActiveName != "Yard"; i++) h.Frame();
+        Assert.Equal("Yard", h.Runtime.Scenes.ActiveName);
+    }
 }

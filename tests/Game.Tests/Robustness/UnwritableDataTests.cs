@@ -56,6 +56,28 @@ public class UnwritableDataTests
         Assert.True(Active(dump, "/SaveProblemNotice/Panel"));
     }
 
+    private static bool Overlap(Engine.UI.UiRectangle a, Engine.UI.UiRectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Theory]
+    [InlineData(1, true)]  // the menu's links hold the bottom edge
+    [InlineData(2, false)] // the house keeps the bottom centre free
+    public void TheNoticeCoversNoButtonOfTheScene(int scene, bool atTop)
+    {
+        using var host = GameHost.Start(scene, dataDir: UnwritableDataDir());
+        host.Frame();
+        host.Runtime.Prefs.SetInt("Probe", 1); // a write that fails, whenever the scene makes its first
+        for (var i = 0; i < 30; i++) host.Frame();
+        var notice = host.Runtime.PersistentScene.AllObjects().Single(o => o.Path == "/SaveProblemNotice/Panel");
+        Assert.True(notice.ActiveInHierarchy);
+        var rect = notice.GetComponent<Engine.UI.UiRect>()!.Rect;
+        Assert.Equal(atTop, rect.Y < 100);
+        var buttons = host.Runtime.Scenes.Active!.AllObjects().Where(o => o.ActiveInHierarchy && o.GetComponent<Engine.UI.UiButton>() is not null).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+            Assert.False(Overlap(rect, b.GetComponent<Engine.UI.UiRect>()!.Rect), $"the notice covers {b.Path}");
+    }
+
     [Theory]
     [InlineData("{\"ConsentAd\":{\"int\":null}}", false)]
     [InlineData("{\"Gold\":{\"int\":5},\"Gold\":{\"int\":6}}", false)]
