@@ -34,17 +34,18 @@ internal static class HouseBench
         (new(4.0f, 1.6f, -6.0f), 200, -2),   // the garden, looking at the street
     };
 
-    public static int Run(int framesPerVariant, bool json, string? shotDir)
+    public static unsafe int Run(int framesPerVariant, bool json, string? shotDir, bool checkCulling = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(1280, 720, "RenderBench house");
         Raylib.SetTargetFPS(0);
+        // the quality level belongs to the runtime: it is made before the renderer reads it
+        using var host = new StepByStepHost(new RuntimeOptions { Seed = 1 });
         var renderer = new SceneRenderer();
         renderer.Load();
         var smoothing = new EdgeSmoothing();
         smoothing.Load();
-        using var host = new StepByStepHost(new RuntimeOptions { Seed = 1 });
         Game.GameSetup.Configure(host.Runtime);
         host.Runtime.Scenes.Load(2);
         host.Frame();
@@ -113,6 +114,36 @@ internal static class HouseBench
                 frame = start; // each variant draws the same stretch of the path
                 for (var i = 0; i < block; i++) Frame(v, true);
             }
+        }
+        if (checkCulling)
+        {
+            // every other frame of the whole path drawn with and without rooms and portals: the pictures must match
+            var worst = 0; var worstAt = -1; var compared = 0;
+            byte[]? culled = null;
+            for (var f = 0; f < pathLength * 40; f += 2)
+            {
+                foreach (var cullOn in new[] { true, false })
+                {
+                    renderer.RoomCulling = cullOn;
+                    frame = f; Frame("house_q0_ms", false);
+                    frame = f; Frame("house_q0_ms", false);
+                    var img = Raylib.LoadImageFromScreen();
+                    var n = img.Width * img.Height * 4;
+                    var px = new ReadOnlySpan<byte>(img.Data, n);
+                    if (cullOn) { culled ??= new byte[n]; px.CopyTo(culled); }
+                    else
+                    {
+                        var differ = 0;
+                        for (var i = 0; i < n; i += 4)
+                            if (Math.Abs(px[i] - culled![i]) + Math.Abs(px[i + 1] - culled[i + 1]) + Math.Abs(px[i + 2] - culled[i + 2]) > 24) differ++;
+                        if (differ > worst) { worst = differ; worstAt = f; }
+                        compared++;
+                    }
+                    Raylib.UnloadImage(img);
+                }
+            }
+            renderer.RoomCulling = true;
+            Console.WriteLine($"rooms and portals: {compared} frames along the path compared with everything drawn; most pixels differing in one frame: {worst}" + (worstAt >= 0 ? $" (frame {worstAt}, path point {worstAt / 40f:0.00})" : ""));
         }
         if (shotDir is not null)
         {

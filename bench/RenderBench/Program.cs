@@ -1,7 +1,9 @@
 // Render benchmark and demo runner.
 //   RenderBench demo [scene.json] [--shot out.png] [--seconds s]   runs a scene file in the window
 //   RenderBench bench [--meshes 2000] [--frames 300]                 our renderer vs raylib directly
-//   RenderBench house [--frames 200] [--json] [--shots DIR]          the house at qualities 0-2 against the raster floor
+//   RenderBench house [--frames 200] [--json] [--shots DIR] [--check-culling]
+//                                                                    the house at qualities 0-2 against the raster floor;
+//                                                                    --check-culling compares the path drawn with and without rooms and portals
 using Engine;
 using RenderBench;
 
@@ -24,7 +26,7 @@ if (mode == "demo")
     return code;
 }
 if (mode == "house")
-    return HouseBench.Run(int.Parse(Opt("--frames") ?? "200"), args.Contains("--json"), Opt("--shots"));
+    return HouseBench.Run(int.Parse(Opt("--frames") ?? "200"), args.Contains("--json"), Opt("--shots"), args.Contains("--check-culling"));
 return MeshBench.Run(int.Parse(Opt("--meshes") ?? "2000"), int.Parse(Opt("--frames") ?? "300"));
 
 static string FindSandbox()

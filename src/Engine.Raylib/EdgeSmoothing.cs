@@ -1,6 +1,7 @@
 // Window host (raylib): anti-aliasing as one pass over the finished 3D picture. The scene is drawn into an
 // off-screen target of the window's pixel size; the pass then finds pixels on a contrast edge from the luma
-// of their diagonal neighbours and blends a few samples taken along the edge, leaving flat areas alone.
+// of their four side neighbours and blends in part of the neighbour across the edge, as much as the pixel
+// stands out from its neighbours (a step of a staircase), leaving flat areas alone.
 // On software rasterisers it costs a fraction of 4× multisampling, which shades and stores every sample.
 using Raylib_cs;
 
@@ -24,37 +25,37 @@ void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0)
 #version 330
 in vec2 uv;
 uniform sampler2D texture0;
-uniform vec2 texel;
 out vec4 finalColor;
 float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 void main()
 {
-    // the pixel and its diagonal neighbours read unfiltered (a filtered read costs four on a software rasteriser)
+    // the pixel and its four side neighbours, read unfiltered: every read is paid in every pixel on a software
+    // rasteriser (it runs both sides of a branch), so the pass takes no further samples
     ivec2 at = ivec2(gl_FragCoord.xy);
     ivec2 last = textureSize(texture0, 0) - 1;
     vec3 m = texelFetch(texture0, at, 0).rgb;
-    float nw = Luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
-    float ne = Luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
-    float sw = Luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
-    float se = Luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
-    float lm = Luma(m);
-    float lo = min(lm, min(min(nw, ne), min(sw, se)));
-    float hi = max(lm, max(max(nw, ne), max(sw, se)));
-    if (hi - lo < max(0.04, hi * 0.15)) { finalColor = vec4(m, 1.0); return; }
-    // the edge runs across the steepest luma change
-    vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
-    float damp = max((nw + ne + sw + se) * 0.03, 1.0 / 128.0);
-    dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + damp), vec2(-6.0), vec2(6.0)) * texel;
-    vec3 near = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-    vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-    float lw = Luma(wide);
-    // the wide blend can reach across into another surface: then the near one is the safer answer
-    finalColor = vec4((lw < lo || lw > hi) ? near : wide, 1.0);
+    vec3 cn = texelFetch(texture0, min(at + ivec2(0, 1), last), 0).rgb;
+    vec3 cs = texelFetch(texture0, max(at - ivec2(0, 1), ivec2(0)), 0).rgb;
+    vec3 ce = texelFetch(texture0, min(at + ivec2(1, 0), last), 0).rgb;
+    vec3 cw = texelFetch(texture0, max(at - ivec2(1, 0), ivec2(0)), 0).rgb;
+    float lm = Luma(m), ln = Luma(cn), ls = Luma(cs), le = Luma(ce), lw = Luma(cw);
+    float lo = min(lm, min(min(ln, ls), min(le, lw)));
+    float hi = max(lm, max(max(ln, ls), max(le, lw)));
+    float range = hi - lo;
+    // a pixel on an edge takes a fifth of the pixel across it, so both sides of the edge soften it to a
+    // two-pixel ramp; a step of a staircase stands out from the mean of its neighbours and takes up to half
+    float sub = clamp(abs((ln + ls + le + lw) * 0.25 - lm) / max(range, 1e-4), 0.0, 1.0);
+    float w = 0.2 + 0.3 * sub * sub * (3.0 - 2.0 * sub);
+    bool rows = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm); // the edge runs along x: blend up or down
+    vec3 a = rows ? cn : ce; vec3 b = rows ? cs : cw;
+    float la = rows ? ln : le; float lb = rows ? ls : lw;
+    vec3 across = abs(la - lm) >= abs(lb - lm) ? a : b;
+    // flat areas (low contrast) are left as they are
+    finalColor = vec4(range < max(0.04, hi * 0.15) ? m : mix(m, across, w), 1.0);
 }
 """;
 
     private Shader _shader;
-    private int _locTexel;
     private RenderTexture2D _target;
     private int _w, _h;
 
@@ -62,7 +63,6 @@ void main()
     {
         _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the edge-smoothing shader did not compile (see the raylib log above)");
-        _locTexel = Raylib.GetShaderLocation(_shader, "texel");
     }
 
     /// <summary>Starts drawing the scene into the off-screen target (made or resized to <paramref name="w"/> × <paramref name="h"/> pixels).</summary>
@@ -84,11 +84,14 @@ void main()
     public void End(int screenW, int screenH)
     {
         Raylib.EndTextureMode();
-        var texel = new Vector2(1f / _w, 1f / _h);
-        Raylib.SetShaderValue(_shader, _locTexel, &texel, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
+        // every pixel is written: blending would only read the old picture back for nothing
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // render textures are stored bottom-up: a negative source height flips it
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 

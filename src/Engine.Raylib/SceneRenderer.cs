@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly List<(MeshRenderer r, EMaterial m)> _late = new();
     private readonly StaticBatches _batches = new();
+    private readonly RoomVisibility _visibility = new();
     private readonly HashSet<MeshRenderer> _outlined = new();
     private Shader _depthShader;
     private RlMaterial _depthMaterial;
@@ -77,6 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _drawSunVis = 1f;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Rooms seen in the last frame, the outdoors included (0 in a scene without rooms).</summary>
+    public int RoomsSeen => _visibility.RoomsSeen;
     public int Culled { get; private set; }
     /// <summary>Triangles sent in the last frame (all passes, shadow map included).</summary>
     public int Triangles { get; private set; }
@@ -92,6 +95,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// no fog, so the same triangles cost what the rasteriser alone asks for them.
     /// </summary>
     internal bool Floor { get; set; }
+    /// <summary>Rooms and portals: what stands behind walls and shut doors is skipped (on by default; off draws every room, for comparisons).</summary>
+    internal bool RoomCulling
+    {
+        get => _roomCulling;
+        set { _roomCulling = value; if (!value) _visibility.Update(Array.Empty<Room>(), Array.Empty<Portal>(), default, Quaternion.Identity, 60, 1, 0.1f); }
+    }
+    private bool _roomCulling = true;
     /// <summary>True when a static batch draws <paramref name="r"/> this frame.</summary>
     internal bool IsBatched(MeshRenderer r) => _batches.Covers(r);
 
@@ -205,10 +215,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The lit variant for the lights <see cref="PickLights"/> chose, current and with those lights uploaded.</summary>
-    private Program UseLit(float sunVisibility)
+    private Program UseLit(float sunVisibility, bool shadowReaches)
     {
-        // where still geometry keeps the sun off, no shadow lookup can change a pixel: the variant without it
-        var p = Use(Lit(_pickedCount, sunVisibility > 0 ? _shadowMode : LitShader.NoShadows));
+        // where still geometry keeps the sun off, or no caster's shadow reaches, no shadow lookup can change a pixel: the variant without it
+        var p = Use(Lit(_pickedCount, sunVisibility > 0 && shadowReaches ? _shadowMode : LitShader.NoShadows));
         _litDraws++; _litLightSum += _pickedCount;
         if (p.Lights == _pickedMask && p.LightCount == _pickedCount) return p;
         p.Lights = _pickedMask; p.LightCount = _pickedCount;
@@ -263,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void RenderShadows(Camera cam, Light? sun)
     {
         _shadowMode = LitShader.NoShadows;
+        ShadowsRedrawn = false;
         var size = Graphics.ShadowMapSize;
         if (Floor) return;
         if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
@@ -275,10 +286,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var snap = texel * MathF.Round(FocusStep / texel);
         focus = new Vector3(MathF.Round(focus.X / snap) * snap, MathF.Round(focus.Y / snap) * snap, MathF.Round(focus.Z / snap) * snap);
         var reach = extent * 0.75f;
-        var signature = ShadowSignature(focus, sunFwd, size, reach);
+        var signature = ShadowSignature(focus, sunFwd, size, reach, out var casters);
+        // nothing that moves stands in the sun: the map would be empty, so no surface looks it up
+        if (casters == 0) { _shadowSignature = signature; return; }
         if (signature == _shadowSignature)
         {
-            ShadowsRedrawn = false;
             _shadowMode = ShadowModeFor(Graphics.QualityLevel);
             return;
         }
@@ -305,7 +317,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
-                if (!batch.CastShadows || batch.Unlit || batch.Baked || batch.OnCount == 0) continue; // baked light has its shade already
+                if (!CastsIntoMap(batch) || !ShadowSeen(batch.Min, batch.Max, sunFwd, out _, out _)) continue; // baked light has its shade already
                 var c = (batch.Min + batch.Max) * 0.5f; var rad = (batch.Max - batch.Min).Length() * 0.5f;
                 var d = c - focus;
                 d -= sunFwd * Vector3.Dot(d, sunFwd);
@@ -324,7 +336,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (c, rad) = r.WorldBounds;
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd); // distance across the sun's beam
+            // the sun probe last: a moving renderer's is worked out again whenever it moves
             if (d.Length() - rad > reach) continue;
+            WorldBox(r, out var bmin, out var bmax);
+            if (!ShadowSeen(bmin, bmax, sunFwd, out _, out _) || _batches.SunVisibility(r) <= 0f) continue;
             Raylib.DrawMesh(Gpu(r.Mesh), _depthMaterial, GlConvert.ToGlModel(r.Owner.World));
             DrawCalls++; Triangles += r.Mesh.TriangleCount;
         }
@@ -336,33 +351,97 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowMode = ShadowModeFor(Graphics.QualityLevel);
     }
 
+    /// <summary>The world-space box round a renderer's mesh (tighter than its bounding sphere for long thin parts: a kerb, a wall).</summary>
+    private static void WorldBox(MeshRenderer r, out Vector3 min, out Vector3 max)
+    {
+        var m = r.Owner.World;
+        var mesh = r.Mesh!;
+        var c = Vector3.Transform(mesh.BoundsCenter, m);
+        var e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        min = c - ext; max = c + ext;
+    }
+
+    /// <summary>Whether a caster or the shadow it throws toward the ground can be seen (rooms and portals), and the space it shades.</summary>
+    private bool ShadowSeen(Vector3 min, Vector3 max, Vector3 sunFwd, out Vector3 lo, out Vector3 hi)
+    {
+        // down along the sun to half a metre below the ground
+        var t = MathF.Min(30f, MathF.Max(0f, max.Y + 0.5f) / MathF.Max(0.2f, -sunFwd.Y));
+        var d = sunFwd * t;
+        lo = Vector3.Min(min, min + d); hi = Vector3.Max(max, max + d);
+        // what shows only through the slits of a shut door is a few pixels wide: its shadows are not worth the map
+        return _visibility.Sees(lo, hi, throughSlits: false);
+    }
+
+    private void KeepShadowSpace(Vector3 lo, Vector3 hi)
+    {
+        if (_shadowSpaces < _shadowSpaceMin.Length) { _shadowSpaceMin[_shadowSpaces] = lo; _shadowSpaceMax[_shadowSpaces] = hi; }
+        _shadowSpaces++;
+    }
+
+    // the space the map's casters throw their shadows into: only surfaces that reach into it look the map up
+    private readonly Vector3[] _shadowSpaceMin = new Vector3[64], _shadowSpaceMax = new Vector3[64];
+    private int _shadowSpaces;
+
+    private bool ShadowReaches(Vector3 min, Vector3 max)
+    {
+        if (_shadowMode == LitShader.NoShadows) return false;
+        if (_shadowSpaces > _shadowSpaceMin.Length) return true;
+        for (var i = 0; i < _shadowSpaces; i++)
+        {
+            var lo = _shadowSpaceMin[i]; var hi = _shadowSpaceMax[i];
+            if (min.X <= hi.X && max.X >= lo.X && min.Y <= hi.Y && max.Y >= lo.Y && min.Z <= hi.Z && max.Z >= lo.Z) return true;
+        }
+        return false;
+    }
+
     private const float FocusStep = 2f;
     private long _shadowSignature = long.MinValue;
     /// <summary>Whether the last frame drew the shadow map again (it is kept while nothing that casts into it moves).</summary>
     public bool ShadowsRedrawn { get; private set; }
 
+    /// <summary>
+    /// Lit batches that cast into the map. Baked ones have their shade in their colours already, and a caster
+    /// the sun does not reach (under the roof) throws its shadow only where still geometry shades already.
+    /// </summary>
+    private static bool CastsIntoMap(StaticBatches.Batch batch) =>
+        batch.CastShadows && !batch.Unlit && !batch.Baked && batch.OnCount > 0 && batch.SunVisibility > 0f;
+
     /// <summary>Sums up what the shadow map shows: its placement and the casters in reach with their placements.</summary>
-    private long ShadowSignature(Vector3 focus, Vector3 sunFwd, int size, float reach)
+    private long ShadowSignature(Vector3 focus, Vector3 sunFwd, int size, float reach, out int casters)
     {
         var h = new HashCode();
         h.Add(focus); h.Add(sunFwd); h.Add(size);
+        casters = 0;
+        _shadowSpaces = 0;
         var batches = _batches.List;
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            if (!batch.CastShadows || batch.Unlit || batch.Baked || batch.OnCount == 0) continue;
+            if (!CastsIntoMap(batch) || !ShadowSeen(batch.Min, batch.Max, sunFwd, out var blo, out var bhi)) continue;
+            KeepShadowSpace(blo, bhi);
             h.Add(b); h.Add(batch.OnCount); h.Add(batch.Vertices);
+            casters++;
         }
         var list = RenderSet.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled || !r.CastShadows || r.Mesh is null || r.Materials.Count == 0 || _batches.Covers(r)) continue;
+            var m0 = r.Materials[0];
+            if (m0 is null || m0.Transparent || m0.Additive || m0.Unlit) continue;
             var (c, rad) = r.WorldBounds;
             var d = c - focus;
             d -= sunFwd * Vector3.Dot(d, sunFwd);
             if (d.Length() - rad > reach) continue;
+            WorldBox(r, out var bmin, out var bmax);
+            if (!ShadowSeen(bmin, bmax, sunFwd, out var lo, out var hi) || _batches.SunVisibility(r) <= 0f) continue;
+            KeepShadowSpace(lo, hi);
             h.Add(r.GetHashCode()); h.Add(r.Owner.PlacementVersion); h.Add(r.Mesh.Id);
+            casters++;
         }
         return ((long)h.ToHashCode() << 20) ^ list.Count ^ ((long)batches.Count << 8);
     }
@@ -418,6 +497,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightColor[_lightCount] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             _lightCount++;
         }
+        if (RoomCulling) _visibility.Update(RenderSet.Rooms, RenderSet.Portals, cam.ViewPosition, cam.ViewRotation, cam.FieldOfView, width / (float)Math.Max(1, height), cam.Near);
         RenderShadows(cam, sun);
 
         var far = MathF.Max(cam.Near * 2, cam.Far * Graphics.DrawDistanceFactor);
@@ -481,11 +561,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var batch = batches[_order[ob]];
                 if (batch.OnCount == 0) continue;
-                if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f)) { Culled += batch.OnCount; continue; }
+                if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f) || !_visibility.Sees(batch.Min, batch.Max)) { Culled += batch.OnCount; continue; }
                 Program p;
                 if (batch.Unlit) p = Use(_unlit);
-                else if (batch.Baked) p = Use(Baked(batch.Sunlit ? _shadowMode : LitShader.NoShadows));
-                else { PickLights(batch.Min, batch.Max); p = UseLit(batch.SunVisibility); SetFloat(p, p.SunVis, batch.SunVisibility, ref p.LastSunVis); }
+                else if (batch.Baked) p = Use(Baked(batch.Sunlit && ShadowReaches(batch.Min, batch.Max) ? _shadowMode : LitShader.NoShadows));
+                else { PickLights(batch.Min, batch.Max); p = UseLit(batch.SunVisibility, ShadowReaches(batch.Min, batch.Max)); SetFloat(p, p.SunVis, batch.SunVisibility, ref p.LastSunVis); }
                 SetFloat(p, p.Emission, batch.Emission, ref p.LastEmission);
                 SetFloat(p, p.Specular, batch.Specular, ref p.LastSpecular);
                 SetFloat(p, p.VertexColorOn, 1, ref p.LastVertexColor);
@@ -510,6 +590,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsActiveAndEnabled || r.Mesh is null || r.Materials.Count == 0 || _batches.Covers(r)) continue;
             var (c, rad) = r.WorldBounds;
             if (Outside(c, rad)) { Culled++; continue; }
+            WorldBox(r, out var bmin, out var bmax);
+            if (!_visibility.Sees(bmin, bmax)) { Culled++; continue; }
             RlMesh mesh = default;
             var model = default(Matrix4x4);
             var prepared = false;
@@ -550,7 +632,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.Additive) col = new Color(col.R * col.A * m.Emission, col.G * col.A * m.Emission, col.B * col.A * m.Emission, 1f);
         Program p;
         if (m.Unlit || m.Additive) p = Use(_unlit);
-        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(_drawSunVis); SetFloat(p, p.SunVis, _drawSunVis, ref p.LastSunVis); }
+        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(_drawSunVis, ShadowReaches(center - new Vector3(radius), center + new Vector3(radius))); SetFloat(p, p.SunVis, _drawSunVis, ref p.LastSunVis); }
         SetFloat(p, p.Emission, m.Additive ? 0 : m.Emission, ref p.LastEmission);
         SetFloat(p, p.Specular, m.Specular, ref p.LastSpecular);
         SetFloat(p, p.VertexColorOn, 0, ref p.LastVertexColor);

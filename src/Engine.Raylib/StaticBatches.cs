@@ -74,7 +74,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         public Color BakedColor;
     }
 
-    private readonly record struct Key(int X, int Y, int Z, bool Unlit, float Emission, float Specular, bool Shadows, bool Baked, bool Sunlit);
+    private readonly record struct Key(int X, int Y, int Z, int Room, bool Unlit, float Emission, float Specular, bool Shadows, bool Baked, bool Sunlit);
 
     /// <summary>Milliseconds of baking a frame may spend (the rest waits for the next frame).</summary>
     public const double BakeBudgetMs = 6;
@@ -249,7 +249,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         {
             var (c, _) = r.WorldBounds;
             var m = r.Materials[0];
-            var key = new Key((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize),
+            var key = new Key((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize), RoomOf(c),
                 m.Unlit, m.Emission, m.Specular, r.CastShadows, _tracks[r].Bakeable && !m.Unlit, _tracks[r] is { Bakeable: true, Baked.Sunlit: true });
             if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<MeshRenderer>();
             g.Add(r);
@@ -269,6 +269,14 @@ internal sealed unsafe class StaticBatches : IDisposable
                 start = end;
             }
         }
+    }
+
+    /// <summary>The room holding a point (-1 outdoors): batches keep to one room, so a room out of sight leaves whole batches undrawn.</summary>
+    private static int RoomOf(Vector3 p)
+    {
+        var rooms = RenderSet.Rooms;
+        for (var i = 0; i < rooms.Count; i++) if (rooms[i].IsActiveAndEnabled && rooms[i].Contains(p)) return i;
+        return -1;
     }
 
     private void Build(Key key, List<MeshRenderer> group, int start, int end, int vertexCount)

@@ -580,6 +580,29 @@ def manager():
         {"type": "ChoreList", "fields": {"brushLine": "/HUD/Chores/Brush", "bookLine": "/HUD/Chores/Book", "showerLine": "/HUD/Chores/Shower"}},
     ])
 
+# ----------------------------------------------------------------------------------------------- visibility
+
+def room(name, x0, x1, z0, z1):
+    """A room's box for drawing only what can be seen: walls meet at their centre lines, floor slab to ceiling slab."""
+    return obj(name, ((x0 + x1) / 2, (H + 0.15 - 0.2) / 2, (z0 + z1) / 2),
+               comps=[{"type": "Room", "fields": {"Size": [x1 - x0, H + 0.15 + 0.2, z1 - z0]}}])
+
+def portal(name, c, z, w=DOOR_W, h=DOOR_H, door=None):
+    """An opening in a wall along x (a doorway with its door leaf, or an open window) that joins the rooms on its sides."""
+    f = {"Size": [w, h, T + 0.08]}
+    if door: f["Door"] = "/Env/Doors/" + door
+    return obj(name, (c, h / 2, z), comps=[{"type": "Portal", "fields": f}])
+
+def visibility():
+    rooms = [room("Store", -10, -4, 0, 6.5), room("Living", -4, 4, 0, 6.5), room("Kitchen", 4, 10, 0, 6.5),
+             room("Hall", -10, 10, 6.5, 9), room("Parents", -10, -3, 9, 14), room("Washroom", -3, 2, 9, 14),
+             room("BoysRoom", 2, 10, 9, 14)]
+    portals = [portal("StoreDoor", -7, 6.5, door="DoorStore"), portal("LivingDoor", 0, 6.5, door="DoorLiving"),
+               portal("KitchenDoor", 7, 6.5, door="DoorKitchen"), portal("ParentsDoor", -6.5, 9, door="DoorParents"),
+               portal("WashroomDoor", -0.5, 9, door="DoorWashroom"), portal("BoysDoor", 6, 9, door="DoorBoy"),
+               portal("FrontDoor", 0, 0, door="DoorMain"), portal("StoreWindow", -7, 0, w=1.2, h=2.2)]
+    return [obj("Rooms", children=rooms), obj("Portals", children=portals)]
+
 # what never moves: the window host bakes its lighting once (animated parts below, such as drawers, are left out)
 STILL = [{"type": "StaticGeometry"}]
 
@@ -593,6 +616,7 @@ def build():
         obj("Outside", comps=STILL, children=outside()),
         obj("Zones", children=zones()),
         obj("Lights", children=lights()),
+        obj("Visibility", children=visibility()),
     ])
     return [services(), manager(), env, player(), start_cutscene(), bath_cutscene(), hud(), panels(), fade()]
 

@@ -6,18 +6,18 @@ public static class Navigation
     /// <summary>Agent size the static queries use when no grid has been built yet.</summary>
     public const float DefaultAgentRadius = 0.5f, DefaultAgentHeight = 2f;
 
-    private static NavigationSystem System
+    private static NavigationSystem Running
         => GameRuntime.Running.Subsystem<NavigationSystem>();
 
     /// <summary>Builds the walkable grid of <paramref name="scene"/> for an agent size; it becomes the default grid if there was none.</summary>
-    public static NavGrid Build(Scene scene, float agentRadius, float agentHeight) => System.Build(scene, agentRadius, agentHeight);
+    public static NavGrid Build(Scene scene, float agentRadius, float agentHeight) => Running.Build(scene, agentRadius, agentHeight);
 
     /// <summary>The default grid (built for the default agent size on first use).</summary>
     public static NavGrid Grid
     {
         get
         {
-            var s = System;
+            var s = Running;
             return s.Default ?? s.GridFor(DefaultAgentRadius, DefaultAgentHeight);
         }
     }
@@ -37,7 +37,7 @@ public static class Navigation
     public static bool SamplePosition(Vector3 p, float maxDistance, out Vector3 onMesh) => Grid.SamplePosition(p, maxDistance, out onMesh);
 
     /// <summary>Forgets the built grids (after the level changed shape); they are built again on next use.</summary>
-    public static void Invalidate() => System.Invalidate();
+    public static void Invalidate() => Running.Invalidate();
 
     /// <summary>Draws every agent's path.</summary>
     public static void DrawDebug(IDebugLines d) => GameRuntime.Running.FindSystem<NavigationSystem>()?.DrawDebug(d);

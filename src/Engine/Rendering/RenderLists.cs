@@ -9,11 +9,15 @@ public sealed class RenderLists : EngineSystem
     internal readonly List<Light> LightsList = new();
     internal readonly List<MeshRenderer> RenderersList = new();
     internal readonly List<Outline> OutlinesList = new();
+    internal readonly List<Room> RoomsList = new();
+    internal readonly List<Portal> PortalsList = new();
 
     public IReadOnlyList<Camera> Cameras => CamerasList;
     public IReadOnlyList<Light> Lights => LightsList;
     public IReadOnlyList<MeshRenderer> Renderers => RenderersList;
     public IReadOnlyList<Outline> Outlines => OutlinesList;
+    public IReadOnlyList<Room> Rooms => RoomsList;
+    public IReadOnlyList<Portal> Portals => PortalsList;
 
     /// <summary>The active camera tagged "MainCamera", else the first active camera; null when none.</summary>
     public Camera? MainCamera

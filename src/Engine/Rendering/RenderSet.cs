@@ -9,6 +9,8 @@ public static class RenderSet
     public static IReadOnlyList<Light> Lights => L.Lights;
     public static IReadOnlyList<MeshRenderer> Renderers => L.Renderers;
     public static IReadOnlyList<Outline> Outlines => L.Outlines;
+    public static IReadOnlyList<Room> Rooms => L.Rooms;
+    public static IReadOnlyList<Portal> Portals => L.Portals;
 
     /// <summary>Colour of the light that reaches everything (sum of the active ambient lights; a dim grey when there is none).</summary>
     public static Color Ambient => L.Ambient;

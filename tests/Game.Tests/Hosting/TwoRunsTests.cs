@@ -1,0 +1,38 @@
+using Engine;
+using Game.Tests.Support;
+using Platform.FirstPerson;
+using Xunit;
+
+namespace Game.Tests.Hosting;
+
+/// <summary>Two runs of the house in one process, stepped in turns on one thread, never see each other.</summary>
+public sealed class TwoRunsTests
+{
+    [Fact]
+    public void TwoHousesSteppedInTurnsKeepTheirOwnLevelHooksAndEndAlike()
+    {
+        using var a = GameHost.Start(GamePlayManager.GameplayScene, seed: 3);
+        using var b = GameHost.Start(GamePlayManager.GameplayScene, seed: 3);
+        for (var i = 0; i < 240; i++)
+        {
+            a.Frame(); // each step makes its runtime the current one
+            Assert.Same(a.Runtime, GamePlayManager.Instance?.Owner.Scene?.Runtime);
+            Assert.Same(GamePlayManager.Instance!.FailPanel, LevelHooks.FailPanel?.Invoke());
+            b.Frame();
+            Assert.Same(b.Runtime, GamePlayManager.Instance?.Owner.Scene?.Runtime);
+            Assert.Same(GamePlayManager.Instance!.FailPanel, LevelHooks.FailPanel?.Invoke());
+        }
+        var ends = new[] { a, b }.Select(h =>
+        {
+            h.Runtime.MakeCurrent();
+            var d = Desktop.StateDump.Build(h.Runtime);
+            return (hash: d["stateHash"]!.ToString(), count: (int)d["objectCount"]!);
+        }).ToArray();
+        Assert.Equal(ends[0], ends[1]);
+
+        // the same run alone ends the same way
+        using var alone = GameHost.Start(GamePlayManager.GameplayScene, seed: 3);
+        alone.Frames(240);
+        Assert.Equal(ends[0].hash, Desktop.StateDump.Build(alone.Runtime)["stateHash"]!.ToString());
+    }
+}
