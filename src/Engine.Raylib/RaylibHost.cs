@@ -228,16 +228,22 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         byte[]? png;
         try { png = EncodePng(img); }
         finally { Raylib.UnloadImage(img); }
-        if (png is null) { _settings!.ScreenshotProblem = "the picture could not be encoded"; return; }
+        _settings!.ScreenshotProblem = png is null ? "the picture could not be encoded" : WriteShot(path, png);
+    }
+
+    /// <summary>Writes the encoded picture (making its folder); null when done, else why not.</summary>
+    internal static string? WriteShot(string path, byte[] png)
+    {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
             File.WriteAllBytes(path, png);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _settings!.ScreenshotProblem = e.Message;
+            return e.Message;
         }
     }
 

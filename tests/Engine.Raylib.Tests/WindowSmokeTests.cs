@@ -107,17 +107,26 @@ public sealed class WindowSmokeTests
         Assert.True(greenY / n < 300, "the +y box is not above the middle");
     }
 
-    [WindowFact]
+    [Fact]
     public void AScreenshotThatCannotBeWrittenIsReportedToTheCaller()
     {
-        // a full disk, or else a folder where the file should go (one window: each one opened costs the suite)
-        var path = File.Exists("/dev/full") ? "/dev/full" : Path.Combine(Path.GetTempPath(), $"houseescape-shots-{Environment.ProcessId}");
-        if (path != "/dev/full") Directory.CreateDirectory(path);
-        using var host = new StepByStepHost(new RuntimeOptions { FixedStep = 1f / 60f, Headless = false });
-        host.Run(s => s.CreateObject("Camera").AddComponent<Camera>());
-        var settings = new HostSettings { Frames = 2, ScreenshotPath = path };
-        Assert.Equal(0, new RaylibHost().Run(host.Runtime, settings));
-        Assert.False(string.IsNullOrEmpty(settings.ScreenshotProblem), path);
+        // the encoded picture's write, without a window (the window tests write real screenshots)
+        var dir = Path.Combine(Path.GetTempPath(), $"houseescape-shots-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' };
+        var cases = new List<(string path, bool ok)>
+        {
+            (Path.Combine(dir, "new", "folder", "shot.png"), true), // folders are made
+            (dir, false),                                         // a folder where the file goes
+            (Path.Combine(dir, "new", "folder", "shot.png", "x.png"), false), // a file where a folder goes
+        };
+        if (File.Exists("/dev/full")) cases.Add(("/dev/full", false)); // a full disk
+        foreach (var (path, ok) in cases)
+        {
+            var problem = RaylibHost.WriteShot(path, png);
+            Assert.True(ok == (problem is null), $"{path}: {problem}");
+            if (ok) Assert.Equal(png, File.ReadAllBytes(path));
+        }
     }
 
     private static void Box(Scene s, string name, Vector3 at, Color color)

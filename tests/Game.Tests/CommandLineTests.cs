@@ -58,6 +58,31 @@ public class CommandLineTests
     }
 
     [Fact]
+    public async Task TheLockOfACopyThatIsKilledIsReleased()
+    {
+        var data = TempDir.Create();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "HouseEscape.dll"), "--headless", "--scene", "1", "--seconds", "100000", "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        _ = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // the menu writes its preferences once it runs, long after the lock was taken
+            var prefs = Path.Combine(data, Engine.PreferencesStore.FileName);
+            for (var i = 0; i < 600 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(100);
+            Assert.True(File.Exists(prefs), "the game did not start");
+            Assert.Null(Engine.DataDirLock.TryAcquire(data, out _, out var held));
+            Assert.True(held);
+        }
+        finally { game.Kill(); } // SIGKILL: no code of the game runs
+        await game.WaitForExitAsync();
+        using var after = Engine.DataDirLock.TryAcquire(data, out var problem, out _);
+        Assert.True(after is not null, problem);
+    }
+
+    [Fact]
     public void HeadlessRunWritesTheStateDump()
     {
         var data = TempDir.Create();

@@ -112,8 +112,10 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    internal void NotifySceneStarted(Scene s) { foreach (var sys in _systems) sys.OnSceneStarted(s); }
-    internal void NotifySceneEnding(Scene s) { foreach (var sys in _systems) sys.OnSceneEnding(s); }
+    // by index over the systems present when the call began: a system may create another one here, and
+    // AddSystem already tells a new one of the running scene
+    internal void NotifySceneStarted(Scene s) { var n = _systems.Count; for (var i = 0; i < n; i++) _systems[i].OnSceneStarted(s); }
+    internal void NotifySceneEnding(Scene s) { var n = _systems.Count; for (var i = 0; i < n; i++) _systems[i].OnSceneEnding(s); }
 
     // ---------------------------------------------------------------- run-local values
 

@@ -11,8 +11,10 @@ public static class Log
     private static StreamWriter? s_file;
     private static string? s_filePath;
 
-    /// <summary>Also echo lines to the console (off in tests that want quiet output).</summary>
-    public static bool ToConsole { get; set; } = true;
+    private static readonly AsyncLocal<bool> s_quiet = new();
+
+    /// <summary>Also echo lines to the console (on by default; a test that wants quiet output turns it off for its own flow of control).</summary>
+    public static bool ToConsole { get => !s_quiet.Value; set => s_quiet.Value = !value; }
 
     private static readonly AsyncLocal<Action<LogLevel, string>?> s_listeners = new();
 

@@ -1,5 +1,5 @@
 // Engine navigation: the runtime's navigation system. Holds one grid per agent size for the running
-// scene (built when the scene starts for the agents it holds, else on first use; dropped when the scene ends) and moves every active navigation agent at
+// scene (built when the scene starts for the agents and other sized path users it holds, else on first use; dropped when the scene ends) and moves every active navigation agent at
 // the physics stage of the frame.
 
 namespace Engine;
@@ -128,10 +128,15 @@ public sealed class NavigationSystem : EngineSystem
         var sizes = new List<(float, float)>();
         foreach (var o in scene.AllObjects())
         {
-            var agent = o.GetComponent<NavigationAgent>();
-            if (agent is null) continue;
-            var size = (agent.Radius, agent.Height);
-            if (!sizes.Contains(size)) sizes.Add(size);
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                (float, float) size;
+                if (comps[i] is NavigationAgent agent) size = (agent.Radius, agent.Height);
+                else if (comps[i] is INavigationSized sized) size = (sized.NavigationRadius, sized.NavigationHeight);
+                else continue;
+                if (!sizes.Contains(size)) sizes.Add(size);
+            }
         }
         foreach (var (r, h) in sizes) GridFor(r, h);
     }

@@ -32,12 +32,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// What navigation is built from: static, solid colliders that are not characters. The colliders of a
-    /// navigation agent (its body, its limbs) are not obstacles of the grid it walks on: they would cut
-    /// the agent's own spot out of it.
+    /// navigation agent or of another sized path user (its body, its limbs) are not obstacles of the grid
+    /// it walks on: they would cut the walker's own spot out of it, wherever it stood when the grid was built.
     /// </summary>
     internal static bool IsNavigationSource(Collider c)
         => c.OwnsBody && !c.IsTrigger && c.AffectsNavigation && c is not CharacterMover && c.Owner.GetComponent<RigidBody>() is null
-           && c.Owner.GetComponentInParent<NavigationAgent>() is null;
+           && c.Owner.GetComponentInParent<NavigationAgent>() is null && c.Owner.GetComponentInParent<INavigationSized>() is null;
 
     /// <summary>Runs a query that sees only navigation sources (used while building navigation).</summary>
     internal void WithNavigationSourcesOnly(bool on) => s_navigationSourcesOnly = on;

@@ -12,8 +12,12 @@ using Engine.Audio;
 
 namespace PedestrianSystem;
 
-public abstract class ChasingMember : Component
+public abstract class ChasingMember : Component, INavigationSized
 {
+    // its paths are planned on the grid of this size: built while the level loads, not at the first chase
+    float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
+    float INavigationSized.NavigationHeight => PathWalker.AgentHeight;
+
     /// <summary>The animation controller on the member's own object, fetched at the first frame.</summary>
     private protected AnimationController? animator;
 

@@ -9,8 +9,12 @@ using PedestrianSystem;
 
 namespace Game;
 
-public sealed class MoveObject : Component
+public sealed class MoveObject : Component, INavigationSized
 {
+    // its paths are planned on the grid of this size: built while the level loads, not at the first chase
+    float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
+    float INavigationSized.NavigationHeight => PathWalker.AgentHeight;
+
     /// <summary>The points to visit, in order.</summary>
     public SceneObject[] points = Array.Empty<SceneObject>();
     /// <summary>The player (the one the father turns to at the end).</summary>

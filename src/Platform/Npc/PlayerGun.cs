@@ -30,6 +30,21 @@ public sealed class PlayerGun : Component
         if (!input.Alive()) input = GetComponentInParent<FpsInput>();
         _audio = GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
         if (muzzleFlash.Alive()) muzzleFlash.SetActive(false);
+        GiveTheFigureAGun();
+    }
+
+    /// <summary>Seen from behind (third person) the boy's figure holds a gun too, in its right hand.</summary>
+    private void GiveTheFigureAGun()
+    {
+        var rig = input.Alive() ? input.Owner : null;
+        var model = rig?.GetComponentInChildren<FpsCharacterModel>(includeInactive: true);
+        var arm = model?.Figure?.FindDescendant("ArmR");
+        if (arm is null || arm.FindChild("Gun") is not null || Owner.Scene is null) return;
+        var gun = Owner.Scene.CreateObject("Gun", arm);
+        gun.LocalPosition = new Vector3(0f, -0.5f, 0.12f);
+        var r = gun.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box(0.05f, 0.09f, 0.34f);
+        r.Material = Material.Of(new Color(0.12f, 0.12f, 0.13f));
     }
 
     protected override void OnFrameTick()

@@ -180,4 +180,18 @@ public class SetupAndMotionTests
         Assert.Equal(90f, ai.yawAmt);
         Assert.Equal(90f, ai.objectWithAnims!.LocalEulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void WithTheModelOnItsOwnObjectTheModelYawDoesNotRun()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        w.Start(new Vector3(20, 0, 20), (world, s) => ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, 30f, a => { a.idleYaw = 45f; a.movingYaw = 90f; }));
+        w.Frames(2);
+        Assert.Same(ai.Owner, ai.objectWithAnims);
+        Assert.Equal(2, ai.RunningRoutineCount); // footsteps and watch
+        w.Seconds(1);
+        Assert.Equal(0f, ai.yawAmt);
+        Assert.Equal(30f, ai.Owner.EulerAngles.Y, 1);
+    }
 }

@@ -42,12 +42,13 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         }
 
         /// <summary>Notes what the dump must show for an NPC after this frame.</summary>
-        public void Check(string name, string? target = null)
+        public void Check(string name, string? target = null, bool orders = false)
         {
             var ai = Npc(name);
             var t = ai.target.Alive() ? ai.target.Path : "-";
             if (target is not null) Assert.Equal(target, t);
-            Checks.Add($"# npc {Rt.FrameCount} /Npcs/{name} {ai.RoutineName} {t}");
+            var flags = orders ? $" followPlayer={ai.followPlayer.ToString().ToLowerInvariant()} orderedMove={ai.orderedMove.ToString().ToLowerInvariant()}" : "";
+            Checks.Add($"# npc {Rt.FrameCount} /Npcs/{name} {ai.RoutineName} {t}{flags}");
         }
 
         public void Expect(ReplayOp op, string arg, string text = "") => Rec.Script.Events.Add(new ReplayEvent(Rt.FrameCount, op, arg, Text: text));
@@ -157,7 +158,7 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         using var s = new Session(YardIndex, "Yard");
         var p = s.Pilot;
         p.Frames(30);
-        s.Check("Buddy");
+        s.Check("Buddy", orders: true);
         p.Walk((-2f, -24.5f));
         p.Use(new Vector3(-2f, 1.3f, -23f));
         s.Until(() => s.Npc("Buddy").followPlayer, 2, "Buddy follows");
@@ -165,10 +166,10 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         s.Expect(ReplayOp.ExpectText, "/HUD/Squad/Buddy", "Buddy: following you");
         p.Walk((-6f, -22f), (-10f, -20f), (-14f, -22f));
         p.Frames(90);
-        s.Check("Buddy");
+        s.Check("Buddy", orders: true);
         p.Face(s.Npc("Buddy").Owner.Position + new Vector3(0, 1.2f, 0));
         p.Frames(20);
-        s.Check("Buddy");
+        s.Check("Buddy", orders: true);
         Assert.True(Vector3.Distance(s.Npc("Buddy").Owner.Position, s.Player.Position) < 6f);
         // point at the ground by the shed: the follower runs there and stands watch
         var spot = new Vector3(-18f, 0f, -16f);
@@ -179,10 +180,10 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         Assert.True(s.Npc("Buddy").orderedMove);
         s.Until(() => Vector3.Distance(s.Npc("Buddy").Owner.Position, spot) < 2.5f, 10, "Buddy reaches the spot");
         p.Frames(60);
-        s.Check("Buddy");
+        s.Check("Buddy", orders: true);
         p.Walk((-10f, -24f));
         p.Frames(120);
-        s.Check("Buddy");
+        s.Check("Buddy", orders: true);
         s.Save("yard-friend.replay", output);
     }
 

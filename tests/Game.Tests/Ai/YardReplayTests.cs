@@ -6,7 +6,7 @@ namespace Game.Tests.Ai;
 
 /// <summary>
 /// The yard replays stopped at the frames their "# npc" lines name: the state dump shows each named NPC
-/// in the routine (and with the target) the line gives.
+/// in the routine (and with the target, and the "field=value" words) the line gives.
 /// </summary>
 public class YardReplayTests
 {
@@ -25,6 +25,7 @@ public class YardReplayTests
     {
         var parts = check.Split(' ');
         var (frame, path, routine, target) = (parts[0], parts[1], parts[2], parts.Length > 3 ? parts[3] : "-");
+        var fields = parts.Skip(4).Select(p => p.Split('=')).ToList(); // further "field=value" words, e.g. orderedMove=true
         var data = TempDir.Create();
         var dump = Path.Combine(data, "state.json");
         var err = new StringWriter();
@@ -36,5 +37,6 @@ public class YardReplayTests
         Assert.Equal(routine, npc.GetProperty("routine").GetString());
         var t = npc.GetProperty("target");
         Assert.Equal(target, t.ValueKind == JsonValueKind.Null ? "-" : t.GetString());
+        foreach (var f in fields) Assert.True(npc.GetProperty(f[0]).ToString().Equals(f[1], StringComparison.OrdinalIgnoreCase), $"{path} {f[0]} is {npc.GetProperty(f[0])}, not {f[1]}");
     }
 }

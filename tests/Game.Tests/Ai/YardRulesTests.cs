@@ -94,4 +94,19 @@ public class YardRulesTests
         if (atTheEye) Assert.InRange(tracer.LocalScale.Z, 0.5f, Vector3.Distance(tracer.Position, eye) - 1.4f);
         else Assert.Equal(shot, tracer.LocalScale.Z, 3);
     }
+
+    [Fact]
+    public void TheMenusTrainingYardButtonLoadsTheYardBehindTheLoadingScreenWithTheYardsTip()
+    {
+        using var h = GameHost.Start(1);
+        h.Frames(30);
+        Assert.True(h.Press("/Canvas/MainMenuPanel/TrainingYard"));
+        h.Frames(1);
+        Assert.NotNull(h.Runtime.Find("/Canvas/LoadingPanel"));
+        Assert.Equal("Into the training yard...", h.Runtime.Find("/Canvas/LoadingPanel/Heading")!.GetComponent<Engine.UI.UiText>()!.Text);
+        h.Seconds(5);
+        Assert.Contains("Crouch behind walls", h.Runtime.Find("/Canvas/LoadingPanel/Tip")!.GetComponent<Engine.UI.UiText>()!.Text);
+        for (var i = 0; i < 60 * 20 && h.Runtime.Scenes.ActiveName != "Yard"; i++) h.Frame();
+        Assert.Equal("Yard", h.Runtime.Scenes.ActiveName);
+    }
 }

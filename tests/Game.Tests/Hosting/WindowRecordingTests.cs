@@ -16,7 +16,13 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Tests that open the window: the window library holds one per process, so they run one after another
+/// (beside the headless tests, which open none).</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection { public const string Name = "one window per process"; }
+
 /// <summary>Play recorded in the window at the real clock replays headless to the same end.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowRecordingTests
 {
     /// <summary>
