@@ -202,7 +202,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // Bodies of colliders and rigid bodies that left the world stay in it, without shapes and at rest, and
     // serve the next ones that come: a walker that comes back from the pool creates no Jitter objects.
-    private readonly Stack<Jitter2.Dynamics.RigidBody> _spareStatic = new(), _spareDynamic = new();
+    // room for a street's worth from the start: growing the stack mid-play allocated
+    private readonly Stack<Jitter2.Dynamics.RigidBody> _spareStatic = new(256), _spareDynamic = new(64);
 
     /// <summary>Bodies waiting without shapes to be used again.</summary>
     public int SpareBodyCount => _spareStatic.Count + _spareDynamic.Count;

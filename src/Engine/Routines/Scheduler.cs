@@ -149,7 +149,7 @@ public sealed class Scheduler
 
     // Ended calls wait here to be used again: a call scheduled every time a walker leaves the street
     // allocates nothing once as many have been out at once.
-    private readonly Stack<DelayedCall> _freeCalls = new();
+    private readonly Stack<DelayedCall> _freeCalls = new(32);
 
     internal void AddCall(Component target, MethodInfo method, float seconds, float interval)
     {
