@@ -1,6 +1,7 @@
 // Physics and navigation benchmarks: queries on a house-sized scene (300 boxes, 20 capsules) side by side
 // with bare Jitter2 on the same shapes, trigger detection with 200 moving bodies, and a path query across
-// a 30 × 30 m floor plan with furniture. Prints one JSON object. Run in Release.
+// a 30 × 30 m floor plan with furniture, and paths across the game's house on the household's grid.
+// Prints one JSON object. Run in Release.
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
@@ -293,6 +294,43 @@ using (var nh = new StepByStepHost())
     var before = GC.GetAllocatedBytesForCurrentThread();
     for (var i = 0; i < 20; i++) grid.FindPath(from, to, corners);
     results["path_query_bytes"] = (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0;
+}
+
+if (Run("house"))
+{
+    // the level as the game loads it (no data folder: preferences stay in memory)
+    using var host = new StepByStepHost(new RuntimeOptions { Seed = 1 });
+    host.Runtime.App.ReachabilityOverride = false;
+    Game.GameSetup.Configure(host.Runtime);
+    var sw = Stopwatch.StartNew();
+    host.Runtime.Scenes.LoadNow(host.Runtime.Scenes.List.IndexOf("House"));
+    results["house_load_ms"] = Math.Round(sw.Elapsed.TotalMilliseconds, 1);
+    host.Frame();
+    var grid = host.Runtime.Subsystem<NavigationSystem>().GridFor(0.35f, 1.8f); // the household's size
+    results["house_nav_cells"] = grid.Width * grid.Depth;
+    results["house_nav_walkable_nodes"] = grid.NodeCount;
+    // from the boy's room at one end of the house: to the front door at the other, and to the parents' rooms
+    var routes = new (string name, Vector3 from, Vector3 to)[]
+    {
+        ("boys_room_to_front_door", new Vector3(5, 0, 12), new Vector3(-3.5f, 0, -4.8f)),
+        ("boys_bed_to_fathers_room", new Vector3(8.2f, 0, 9.5f), new Vector3(-2.6f, 0, 3.2f)),
+        ("mothers_room_to_front_door", new Vector3(5.8f, 0, 1.9f), new Vector3(-3.5f, 0, -4.8f)),
+    };
+    var corners = new List<Vector3>(64);
+    var worst = 0.0;
+    foreach (var (name, from, to) in routes)
+    {
+        for (var i = 0; i < 50; i++) grid.FindPath(from, to, corners);
+        const int n = 200;
+        var t = Stopwatch.StartNew();
+        NavPathStatus st = default;
+        for (var i = 0; i < n; i++) st = grid.FindPath(from, to, corners);
+        var ms = t.Elapsed.TotalMilliseconds / n;
+        worst = Math.Max(worst, ms);
+        results[$"house_path_ms_{name}"] = Math.Round(ms, 3);
+        results[$"house_path_{name}"] = $"{st}, {corners.Count} corners";
+    }
+    results["house_path_ms_worst"] = Math.Round(worst, 3);
 }
 
 Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));

@@ -63,12 +63,12 @@ internal static class HouseBench
         const int block = 20;
         var frame = 0;
 
-        void Frame(string variant, bool measure)
+        void Frame(string variant, bool measure, bool step = true)
         {
             var q = variant == "floor_ms" ? 2 : variant[7] - '0';
             Graphics.QualityLevel = q;
             renderer.Floor = variant == "floor_ms";
-            host.Frame();
+            if (step) host.Frame();
             var cam = Camera.Main!;
             Place(cam.Owner, frame++ % (pathLength * 40) / 40f);
             var c0 = ProcessCpu.Milliseconds();
@@ -87,6 +87,13 @@ internal static class HouseBench
             var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (measure && renderer.ShadowsRedrawn) redraws[variant]++;
             if (measure) { times[variant].Add(ms); triangles[variant].Add(renderer.Triangles); cpu[variant].Add(ProcessCpu.Milliseconds() - c0); }
+        }
+
+        Vector3 PathEye(float t)
+        {
+            var i = (int)t % pathLength; var f = t - MathF.Floor(t);
+            var p = Vector3.Lerp(Path[i].pos, Path[(i + 1) % pathLength].pos, f);
+            return new Vector3(MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2));
         }
 
         void Place(SceneObject o, float t)
@@ -118,15 +125,17 @@ internal static class HouseBench
         if (checkCulling)
         {
             // every other frame of the whole path drawn with and without rooms and portals: the pictures must match
-            var worst = 0; var worstAt = -1; var compared = 0;
+            var compared = 0;
+            var differing = new List<(int frame, int pixels)>();
             byte[]? culled = null;
             for (var f = 0; f < pathLength * 40; f += 2)
             {
                 foreach (var cullOn in new[] { true, false })
                 {
+                    // the game stands still between the two pictures: the characters are where they were
                     renderer.RoomCulling = cullOn;
-                    frame = f; Frame("house_q0_ms", false);
-                    frame = f; Frame("house_q0_ms", false);
+                    frame = f; Frame("house_q0_ms", false, step: cullOn);
+                    frame = f; Frame("house_q0_ms", false, step: false);
                     var img = Raylib.LoadImageFromScreen();
                     var n = img.Width * img.Height * 4;
                     var px = new ReadOnlySpan<byte>(img.Data, n);
@@ -136,14 +145,15 @@ internal static class HouseBench
                         var differ = 0;
                         for (var i = 0; i < n; i += 4)
                             if (Math.Abs(px[i] - culled![i]) + Math.Abs(px[i + 1] - culled[i + 1]) + Math.Abs(px[i + 2] - culled[i + 2]) > 24) differ++;
-                        if (differ > worst) { worst = differ; worstAt = f; }
+                        if (differ > 0) differing.Add((f, differ));
                         compared++;
                     }
                     Raylib.UnloadImage(img);
                 }
             }
             renderer.RoomCulling = true;
-            Console.WriteLine($"rooms and portals: {compared} frames along the path compared with everything drawn; most pixels differing in one frame: {worst}" + (worstAt >= 0 ? $" (frame {worstAt}, path point {worstAt / 40f:0.00})" : ""));
+            Console.WriteLine($"rooms and portals: {compared} frames along the path compared with everything drawn; {differing.Count} differ"
+                + string.Concat(differing.OrderByDescending(d => d.pixels).Take(8).Select(d => $"\n  frame {d.frame} (path point {d.frame / 40f:0.00}, eye at {PathEye(d.frame / 40f)}): {d.pixels} pixels")));
         }
         if (shotDir is not null)
         {

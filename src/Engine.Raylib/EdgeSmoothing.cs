@@ -1,7 +1,6 @@
 // Window host (raylib): anti-aliasing as one pass over the finished 3D picture. The scene is drawn into an
-// off-screen target of the window's pixel size; the pass then finds pixels on a contrast edge from the luma
-// of their four side neighbours and blends in part of the neighbour across the edge, as much as the pixel
-// stands out from its neighbours (a step of a staircase), leaving flat areas alone.
+// off-screen target of the window's pixel size; the pass then finds pixels on a contrast edge with the
+// neighbour above or beside them (by luma) and blends in a third of that neighbour, leaving flat areas alone.
 // On software rasterisers it costs a fraction of 4× multisampling, which shades and stores every sample.
 using Raylib_cs;
 
@@ -29,29 +28,21 @@ out vec4 finalColor;
 float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 void main()
 {
-    // the pixel and its four side neighbours, read unfiltered: every read is paid in every pixel on a software
-    // rasteriser (it runs both sides of a branch), so the pass takes no further samples
+    // the pixel and two neighbours (one along each axis), read unfiltered: on a software rasteriser every read
+    // is paid in every pixel (both sides of a branch run), and the pass costs about as much as its reads
     ivec2 at = ivec2(gl_FragCoord.xy);
     ivec2 last = textureSize(texture0, 0) - 1;
     vec3 m = texelFetch(texture0, at, 0).rgb;
     vec3 cn = texelFetch(texture0, min(at + ivec2(0, 1), last), 0).rgb;
-    vec3 cs = texelFetch(texture0, max(at - ivec2(0, 1), ivec2(0)), 0).rgb;
     vec3 ce = texelFetch(texture0, min(at + ivec2(1, 0), last), 0).rgb;
-    vec3 cw = texelFetch(texture0, max(at - ivec2(1, 0), ivec2(0)), 0).rgb;
-    float lm = Luma(m), ln = Luma(cn), ls = Luma(cs), le = Luma(ce), lw = Luma(cw);
-    float lo = min(lm, min(min(ln, ls), min(le, lw)));
-    float hi = max(lm, max(max(ln, ls), max(le, lw)));
-    float range = hi - lo;
-    // a pixel on an edge takes a fifth of the pixel across it, so both sides of the edge soften it to a
-    // two-pixel ramp; a step of a staircase stands out from the mean of its neighbours and takes up to half
-    float sub = clamp(abs((ln + ls + le + lw) * 0.25 - lm) / max(range, 1e-4), 0.0, 1.0);
-    float w = 0.2 + 0.3 * sub * sub * (3.0 - 2.0 * sub);
-    bool rows = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm); // the edge runs along x: blend up or down
-    vec3 a = rows ? cn : ce; vec3 b = rows ? cs : cw;
-    float la = rows ? ln : le; float lb = rows ? ls : lw;
-    vec3 across = abs(la - lm) >= abs(lb - lm) ? a : b;
-    // flat areas (low contrast) are left as they are
-    finalColor = vec4(range < max(0.04, hi * 0.15) ? m : mix(m, across, w), 1.0);
+    float lm = Luma(m), ln = Luma(cn), le = Luma(ce);
+    // a contrast edge toward a neighbour (low contrast is left alone): take a third of that neighbour, so the
+    // step of a staircase becomes a ramp; at a corner, a quarter of each
+    float t = max(0.04, max(lm, max(ln, le)) * 0.15);
+    float wn = abs(ln - lm) > t ? 0.35 : 0.0;
+    float we = abs(le - lm) > t ? 0.35 : 0.0;
+    float k = wn > 0.0 && we > 0.0 ? 0.75 : 1.0;
+    finalColor = vec4(m + k * (wn * (cn - m) + we * (ce - m)), 1.0);
 }
 """;
 

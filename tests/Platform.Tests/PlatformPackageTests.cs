@@ -102,3 +102,21 @@ public class AnalyticsSdkTests
         Assert.Throws<ArgumentException>(() => AnalyticsSdk.LogEvent(""));
     }
 }
+
+public class NpcSoundTests
+{
+    [Fact]
+    public void EverySoundIsInTheBankOnceRegisteredAndTheSameWhenAskedForAgain()
+    {
+        Platform.Npc.NpcSounds.Register();
+        Platform.Npc.NpcSounds.Register(); // once per process
+        foreach (var name in Platform.Npc.NpcSounds.Names)
+        {
+            // made on a worker: asking at once waits for it instead of failing
+            Assert.True(Engine.Audio.SoundBank.TryGet(name, out var clip), name);
+            Assert.Equal(name, clip.Name);
+            Assert.True(clip.Length > 0.05f && clip.Samples.Any(s => s != 0), name);
+            Assert.Same(clip, Engine.Audio.SoundBank.Get(name));
+        }
+    }
+}

@@ -35,6 +35,32 @@ public sealed partial class PhysicsWorld : EngineSystem
         // so two runs of the same input ended apart in the last bits and, pushed on by the walkers'
         // contacts, in different spawns. The deterministic mode solves them in a repeatable order.
         World.SolveMode = SolveMode.Deterministic;
+        WarmNarrowPhase();
+    }
+
+    private static int s_warmed;
+
+    /// <summary>
+    /// Runs the contact tests once for each pair of the basic shapes, apart, touching and deep inside each
+    /// other, when the first world is made: their first compile otherwise fell on the step where two walkers
+    /// first bumped into each other (a 6-19 ms step in the middle of play).
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (Interlocked.Exchange(ref s_warmed, 1) != 0) return;
+        RigidBodyShape[] shapes = { new BoxShape(1f), new CapsuleShape(0.3f, 1.2f), new SphereShape(0.5f) };
+        var q = JQuaternion.Identity;
+        var at = JVector.Zero;
+        foreach (var a in shapes)
+        foreach (var b in shapes)
+        foreach (var gap in stackalloc[] { 0.1f, 0.6f, 0.95f, 3f })
+        {
+            var other = new JVector(gap, 0.05f, 0.02f);
+            NarrowPhase.Collision(a, b, q, q, at, other, out _, out _, out _, out _);
+            NarrowPhase.MprEpa(a, b, q, q, at, other, out _, out _, out _, out _, 0.01f);
+            NarrowPhase.Distance(a, b, q, q, at, other, out _, out _, out _, out _);
+            NarrowPhase.Overlap(a, b, q, q, at, other);
+        }
     }
 
     public override IEnumerable<FrameStage> Stages => s_stages;

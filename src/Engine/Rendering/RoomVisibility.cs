@@ -1,5 +1,5 @@
 // Engine rendering: which rooms the camera sees, and through which part of the view. The walk starts in the
-// room holding the eye (every room within a hand's breadth of it, so the view never pops at a doorway) with
+// room holding the eye (every room within 30 cm of it, so the view never pops at a doorway) with
 // the whole view, and goes on through each portal the view reaches, narrowed to the portal's outline on
 // screen; a shut door leaves only its slits. A box is seen when it touches a seen room and its outline
 // meets that room's part of the view. Outlines are kept in view-space slopes (x/z, y/z); a box reaching
@@ -8,8 +8,11 @@ namespace Engine.Rendering;
 
 public sealed class RoomVisibility
 {
-    /// <summary>How far round the eye rooms count as the eye's own (metres).</summary>
-    public const float EyeMargin = 0.15f;
+    /// <summary>
+    /// How far round the eye rooms count as the eye's own (metres): more than the near plane ever cuts into a
+    /// wall or a shut door it comes up to, and than a character's eye comes to either.
+    /// </summary>
+    public const float EyeMargin = 0.3f;
     private const int MaxDepth = 8;
 
     private struct Rect
@@ -66,13 +69,16 @@ public sealed class RoomVisibility
         var tanX = tanY * aspect;
         _whole = new Rect { X0 = -tanX, Y0 = -tanY, X1 = tanX, Y1 = tanY };
 
-        // the eye's rooms: every room (or the outdoors) within the margin round it
+        // the eye's rooms: every room (or the outdoors) within the margin round it, each seen whole (found
+        // first, then walked: one reached through another first must still be seen whole)
+        ulong start = 0;
         for (var k = 0; k < 9; k++)
         {
             var o = k == 8 ? Vector3.Zero : new Vector3((k & 1) == 0 ? -EyeMargin : EyeMargin, (k & 2) == 0 ? -EyeMargin : EyeMargin, (k & 4) == 0 ? -EyeMargin : EyeMargin);
-            var r = RoomAt(eye + o);
-            if (_parts[r] == 0) Walk(r, _whole, -1, 0, false);
+            start |= 1UL << RoomAt(eye + o);
+            for (var i = 0; i < n; i++) if (rooms[i].IsActiveAndEnabled && rooms[i].Contains(eye + o)) start |= 1UL << i; // where boxes meet, both
         }
+        for (var i = 0; i <= n; i++) if ((start & (1UL << i)) != 0) Walk(i, _whole, -1, 0, false);
         for (var i = 0; i <= n; i++) if (_parts[i] > 0) RoomsSeen++;
     }
 

@@ -97,6 +97,21 @@ public abstract partial class Component
         }
     }
 
+    // Delayed calls of this component as delegates, made on the first call of each method: the call runs
+    // without reflection (whose first use cost a walker's replacement 18 KB and a few milliseconds) and a
+    // call asked for again allocates nothing.
+    private List<(MethodInfo method, Action call)>? _callDelegates;
+
+    internal Action? CallDelegate(MethodInfo method)
+    {
+        var l = _callDelegates ??= new List<(MethodInfo, Action)>(1);
+        for (var i = 0; i < l.Count; i++) if (l[i].method == method) return l[i].call;
+        if (method.ReturnType != typeof(void)) return null; // called through reflection, its result dropped
+        var d = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
+        l.Add((method, d));
+        return d;
+    }
+
     /// <summary>Calls this component's parameterless method <paramref name="method"/> after <paramref name="seconds"/> of game time.</summary>
     public void CallLater(string method, float seconds) => CallRepeating(method, seconds, -1f);
 

@@ -16,6 +16,7 @@ public sealed class Scheduler
     {
         public Component Target = null!;
         public MethodInfo Method = null!;
+        public Action? Call;
         public double Due;
         public float Interval;
         public bool Cancelled;
@@ -153,7 +154,8 @@ public sealed class Scheduler
     internal void AddCall(Component target, MethodInfo method, float seconds, float interval)
     {
         var c = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall();
-        c.Target = target; c.Method = method; c.Due = _rt.Clock.TimeD + seconds; c.Interval = interval; c.Cancelled = false;
+        c.Target = target; c.Method = method; c.Call = target.CallDelegate(method);
+        c.Due = _rt.Clock.TimeD + seconds; c.Interval = interval; c.Cancelled = false;
         _calls.Add(c);
     }
 
@@ -166,7 +168,7 @@ public sealed class Scheduler
     {
         c.Cancelled = true;
         if (_inCallPass) { _endedInPass.Add(c); return; }
-        c.Target = null!; c.Method = null!;
+        c.Target = null!; c.Method = null!; c.Call = null;
         _freeCalls.Push(c);
     }
 
@@ -203,11 +205,17 @@ public sealed class Scheduler
                 if (c.Cancelled || now + Eps < c.Due) continue;
                 var target = c.Target;
                 var method = c.Method;
+                var call = c.Call;
                 if (target.IsDestroyed) { _calls.Remove(c); Ended(c); continue; }
                 if (c.Interval >= 0) c.Due += Math.Max(c.Interval, 1e-4);
                 else { _calls.Remove(c); Ended(c); }
-                try { method.Invoke(target, null); }
+                try
+                {
+                    if (call is not null) call();
+                    else method.Invoke(target, null);
+                }
                 catch (TargetInvocationException e) { Log.Fault($"delayed call {method.Name} on {target.Owner?.Path}", e.InnerException ?? e); }
+                catch (Exception e) when (call is not null) { Log.Fault($"delayed call {method.Name} on {target.Owner?.Path}", e); }
             }
         }
         finally

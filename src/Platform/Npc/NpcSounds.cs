@@ -44,17 +44,36 @@ public static class NpcSounds
         }
     }
 
-    /// <summary>Adds the sounds to the bank (once per process).</summary>
+    /// <summary>
+    /// Adds the sounds to the bank (once per process). They are synthesised on a worker thread from here on
+    /// (about 60 ms of work that held up the game's first frame); a sound asked for before the worker is done
+    /// waits for it.
+    /// </summary>
     public static void Register()
     {
         if (Interlocked.Exchange(ref s_registered, 1) == 1) return;
-        foreach (var (name, vowels, pitch, contour, syl) in s_lines) SoundBank.Register(Voice(name, vowels, pitch, contour, syl));
-        SoundBank.Register(Make("npc_shot", 0.4f, 11, (t, r) => (Noise(r) * 0.9f + Sine(55, t) * 0.8f) * Decay(t, 14) * 0.8f));
-        SoundBank.Register(Make("player_shot", 0.35f, 12, (t, r) => (Noise(r) * 0.8f + Sine(75, t) * 0.7f) * Decay(t, 20) * 0.75f));
-        SoundBank.Register(Make("npc_reload", 0.5f, 13, (t, r) => (t % 0.25f < 0.03f ? Noise(r) * 0.5f + Square(900, t) * 0.2f : 0f)));
-        SoundBank.Register(Make("npc_hurt", 0.3f, 14, (t, r) => (Saw(240 - t * 300, t) * 0.35f + Noise(r) * 0.1f) * Decay(t, 8)));
-        SoundBank.Register(Make("npc_die", 0.9f, 15, (t, r) => (Saw(200 - t * 140, t) * 0.35f) * Env(t, 0.02f, 0.9f)));
-        SoundBank.Register(Make("npc_step", 0.12f, 16, (t, r) => (Noise(r) * 0.35f + Sine(110, t) * 0.4f) * Decay(t, 45)));
+        var all = new Lazy<Dictionary<string, AudioClip>>(MakeAll, LazyThreadSafetyMode.ExecutionAndPublication);
+        foreach (var name in Names)
+        {
+            var n = name;
+            SoundBank.Register(n, () => all.Value[n]);
+        }
+        ThreadPool.QueueUserWorkItem(static a => _ = ((Lazy<Dictionary<string, AudioClip>>)a!).Value, all);
+    }
+
+    private static Dictionary<string, AudioClip> MakeAll()
+    {
+        var clips = new List<AudioClip>();
+        foreach (var (name, vowels, pitch, contour, syl) in s_lines) clips.Add(Voice(name, vowels, pitch, contour, syl));
+        clips.Add(Make("npc_shot", 0.4f, 11, (t, r) => (Noise(r) * 0.9f + Sine(55, t) * 0.8f) * Decay(t, 14) * 0.8f));
+        clips.Add(Make("player_shot", 0.35f, 12, (t, r) => (Noise(r) * 0.8f + Sine(75, t) * 0.7f) * Decay(t, 20) * 0.75f));
+        clips.Add(Make("npc_reload", 0.5f, 13, (t, r) => (t % 0.25f < 0.03f ? Noise(r) * 0.5f + Square(900, t) * 0.2f : 0f)));
+        clips.Add(Make("npc_hurt", 0.3f, 14, (t, r) => (Saw(240 - t * 300, t) * 0.35f + Noise(r) * 0.1f) * Decay(t, 8)));
+        clips.Add(Make("npc_die", 0.9f, 15, (t, r) => (Saw(200 - t * 140, t) * 0.35f) * Env(t, 0.02f, 0.9f)));
+        clips.Add(Make("npc_step", 0.12f, 16, (t, r) => (Noise(r) * 0.35f + Sine(110, t) * 0.4f) * Decay(t, 45)));
+        var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var c in clips) byName[c.Name] = c;
+        return byName;
     }
 
     private static AudioClip Voice(string name, int[] vowels, float pitch, float contour, float syllable)

@@ -39,6 +39,9 @@ public sealed class RoutineHost : Component
 
     public void Later() => Log.Add($"later@{GameTime.Now:0.00}");
 
+    private void Throws() => throw new InvalidOperationException("call fault");
+    private int Answer() { Log.Add("answer"); return 42; } // a result: called through reflection, dropped
+
     /// <summary>Takes back a pending call and asks for it again at once.</summary>
     public void Requeue() { CancelCallLater(nameof(Later)); CallLater(nameof(Later), 0f); }
 
@@ -193,5 +196,26 @@ public class RoutineTests
         r.CallLater(nameof(RoutineHost.Later), 0.5f);
         host.Seconds(1);
         Assert.Equal(new[] { "later@1.02" }, r.Log);
+    }
+
+    [Fact]
+    public void AFaultingDelayedCallIsLoggedOnceAndTheOthersStillRunAsDoCallsWithAResult()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var faults = new List<string>();
+        void Listen(LogLevel level, string line) { if (line.Contains("call fault")) faults.Add(line); }
+        Engine.Log.LineWritten += Listen;
+        try
+        {
+            r.CallLater("Throws", 0.5f);
+            r.CallLater("Answer", 0.5f);
+            r.CallRepeating(nameof(RoutineHost.Later), 0.5f, 0.5f);
+            host.Seconds(1.1);
+        }
+        finally { Engine.Log.LineWritten -= Listen; }
+        Assert.Single(faults);
+        Assert.Contains("delayed call Throws", faults[0]);
+        Assert.Equal(new[] { "answer", "later@0.50", "later@1.00" }, r.Log);
     }
 }

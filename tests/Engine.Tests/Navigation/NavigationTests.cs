@@ -36,6 +36,35 @@ public class NavigationTests
         return a;
     }
 
+    /// <summary>Plans paths of its own body size (as the household does) and stands in the way with a box body.</summary>
+    private sealed class SizedWalker : Component, INavigationSized
+    {
+        public float NavigationRadius => 0.35f;
+        public float NavigationHeight => 1.8f;
+    }
+
+    [Fact]
+    public void AScenesSizedPathUsersGetTheirGridWhenItStartsWithoutTheirOwnBodiesInIt()
+    {
+        using var host = new StepByStepHost();
+        var nav = host.Runtime.Subsystem<NavigationSystem>(); // there before the scene, as in the game
+        SceneObject walker = null!;
+        host.Run(s =>
+        {
+            Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
+            walker = s.CreateObject("Dad");
+            walker.Position = new Vector3(2, 0, 2);
+            walker.AddComponent<SizedWalker>();
+            var body = s.CreateObject("Body", walker);
+            body.LocalPosition = new Vector3(0, 0.9f, 0);
+            body.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.8f, 0.6f);
+        });
+        var grid = nav.Default;
+        Assert.NotNull(grid); // built while the scene started, before any path was asked for
+        Assert.Same(grid, nav.GridFor(0.35f, 1.8f));
+        Assert.True(grid!.TryGetHeight(new Vector3(2, 0, 2), out _)); // where Dad stands stays walkable
+    }
+
     [Fact]
     public void AnAgentWalksAroundAnObstacleToItsDestinationAndStopsThere()
     {

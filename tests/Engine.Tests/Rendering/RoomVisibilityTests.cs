@@ -56,6 +56,7 @@ public sealed class RoomVisibilityTests
         { "behind the shut door", 0, 1, 0, 0, 6, 0.0f, false },
         { "through the slit at the free edge", 0, 1, 0, 0, 6.6f, 0.9f, true },
         { "just past the threshold, looking back", 0, 4.05f, 180, 90, 2, 0, true },
+        { "along the wall just past a shut door (its room is reached through the slits too)", 0, 4.25f, 90, 0, 4.5f, 1.5f, true },
         { "outdoors through the doorway and the window", 0, 1, 0, 90, 12, 1.8f, true },
         { "outdoors past the window's outline", 0, 1, 0, 90, 12, -6, false },
     };
