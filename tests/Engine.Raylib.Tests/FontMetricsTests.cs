@@ -22,6 +22,10 @@ public sealed class FontMetricsTests
     public unsafe void FileMetricsMatchTheWindowsFont(string text)
     {
         var file = new FontFileMeasurer(FontFileMeasurer.DefaultFontPath);
+        // as the game does before its window: Xlib made thread-safe before its first call, and one X connection
+        // kept for the process (an X server that loses its last client resets, and the next window asked for
+        // during the reset crashes inside raylib)
+        Assert.Null(DisplayProbe.Check().Problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "font metrics");

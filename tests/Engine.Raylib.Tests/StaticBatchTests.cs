@@ -27,6 +27,8 @@ public sealed class StaticBatchTests
 
         public Fixture()
         {
+            // Xlib made thread-safe and one X connection kept for the process first, as the game's window host does
+            DisplayProbe.Check();
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib_cs.Raylib.SetConfigFlags(0);
             Raylib_cs.Raylib.InitWindow(W, H, "batch test");

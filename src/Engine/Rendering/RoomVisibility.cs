@@ -2,8 +2,8 @@
 // room holding the eye (every room within 30 cm of it, so the view never pops at a doorway) with
 // the whole view, and goes on through each portal the view reaches, narrowed to the portal's outline on
 // screen; a shut door leaves only its slits. A box is seen when it touches a seen room and its outline
-// meets that room's part of the view. Outlines are kept in view-space slopes (x/z, y/z); a box reaching
-// behind the eye covers the whole view. Nothing here allocates once its arrays have grown to the level.
+// meets that room's part of the view. Outlines are kept in view-space slopes (x/z, y/z), a box reaching
+// behind the eye cut at the near plane. Nothing here allocates once its arrays have grown to the level.
 namespace Engine.Rendering;
 
 public sealed class RoomVisibility
@@ -116,7 +116,7 @@ public sealed class RoomVisibility
 
     private void Through(int other, Rect view, Vector3 lo, Vector3 hi, int portal, int depth, bool slit)
     {
-        var r = Outline(lo, hi) switch { Reach.Whole => view, Reach.Behind => Rect.None, _ => view.Cut(Projected(lo, hi)) };
+        var r = view.Cut(Projected(lo, hi));
         if (r.Empty) return;
         // a room already seen through at least this much needs no second walk
         for (var k = 0; k < _parts[other]; k++)
@@ -128,27 +128,37 @@ public sealed class RoomVisibility
         Walk(other, r, portal, depth + 1, slit);
     }
 
-    private enum Reach { Ahead, Whole, Behind }
-
-    // whether the box lies before the near plane, reaches across it (it covers the whole view) or lies behind it
-    private Reach Outline(Vector3 lo, Vector3 hi)
-    {
-        var behind = 0;
-        for (var k = 0; k < 8; k++)
-            if (Vector3.Transform(Corner(lo, hi, k), _view).Z < _near) behind++;
-        return behind == 0 ? Reach.Ahead : behind == 8 ? Reach.Behind : Reach.Whole;
-    }
-
+    // the box's outline on the view, cut at the near plane (empty when it lies wholly behind it): the corners
+    // before the plane and the points where the box's edges cross it
     private Rect Projected(Vector3 lo, Vector3 hi)
     {
         var r = new Rect { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+        Span<Vector3> v = stackalloc Vector3[8];
+        var ahead = 0;
         for (var k = 0; k < 8; k++)
         {
-            var v = Vector3.Transform(Corner(lo, hi, k), _view);
-            var x = v.X / v.Z; var y = v.Y / v.Z;
+            v[k] = Vector3.Transform(Corner(lo, hi, k), _view);
+            if (v[k].Z < _near) continue;
+            ahead++;
+            Add(ref r, v[k].X / v[k].Z, v[k].Y / v[k].Z);
+        }
+        if (ahead == 0) return Rect.None;
+        if (ahead == 8) return r;
+        for (var k = 0; k < 8; k++)
+            for (var bit = 1; bit <= 4; bit <<= 1)
+            {
+                if ((k & bit) != 0) continue;
+                var p = v[k]; var q = v[k | bit];
+                if (p.Z < _near == q.Z < _near) continue;
+                var c = Vector3.Lerp(p, q, (_near - p.Z) / (q.Z - p.Z));
+                Add(ref r, c.X / _near, c.Y / _near);
+            }
+        return r;
+
+        static void Add(ref Rect r, float x, float y)
+        {
             r.X0 = MathF.Min(r.X0, x); r.Y0 = MathF.Min(r.Y0, y); r.X1 = MathF.Max(r.X1, x); r.Y1 = MathF.Max(r.Y1, y);
         }
-        return r;
     }
 
     /// <summary>
@@ -166,10 +176,8 @@ public sealed class RoomVisibility
             if (!computed)
             {
                 computed = true;
-                var reach = Outline(min, max);
-                if (reach == Reach.Behind) return false;
-                if (reach == Reach.Whole) return true;
                 box = Projected(min, max);
+                if (box.Empty) return false;
             }
             for (var k = 0; k < _parts[i]; k++)
                 if ((throughSlits || !_slit[i * PartsPerRoom + k]) && box.Meets(_seen[i * PartsPerRoom + k])) return true;
