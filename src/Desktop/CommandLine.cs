@@ -145,9 +145,14 @@ public static class CommandLine
             Game.GameSetup.ConfigureHost(settings);
             if (script is not null && o.Seconds is null && o.Frames is null) settings.Frames = script.EndFrame;
 
-            // The first scene starts before the host runs so that its objects exist on frame 1.
-            try { rt.Scenes.LoadNow(index); }
-            catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
+            // The first scene starts before the host runs its first frame so that its objects exist on frame 1:
+            // headless at once, in a window while the window opens.
+            if (headless)
+            {
+                try { rt.Scenes.LoadNow(index); }
+                catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
+            }
+            else settings.Prepare = () => rt.Scenes.LoadNow(index);
             if (script is not null)
             {
                 // The replay replaces the devices the host attaches on start (the real pointer is ignored).
@@ -177,7 +182,9 @@ public static class CommandLine
                 var before = settings.Started;
                 settings.Started = r => { before?.Invoke(r); onStarted(r); };
             }
-            var code = host.Run(rt, settings);
+            int code;
+            try { code = host.Run(rt, settings); }
+            catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
             player?.Detach();
             if (settings.ScreenshotProblem is { } shotProblem) { err.WriteLine($"error: cannot write {o.Screenshot}: {shotProblem}"); code = 2; }
             if (recorder is not null)

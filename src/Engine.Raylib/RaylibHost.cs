@@ -44,11 +44,20 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (screenW, screenH, screenDpi) = (Screen.Width, Screen.Height, Screen.DpiScale); // given back at exit
+        // the game loads its first scene while the window opens (creating the GL context is a good part of
+        // the time to the first frame); nothing of the game is touched here until it is done
+        var prepared = settings.Prepare is { } prepare ? Task.Run(prepare) : null;
         // a window never asks for more than the screen (software GL allocates the whole area up front)
         Raylib.InitWindow(Math.Min(settings.Width, probe.Width), Math.Min(settings.Height, probe.Height), settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);
-        if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 3; }
+        if (!Raylib.IsWindowReady())
+        {
+            try { prepared?.Wait(); } catch (AggregateException) { } // the window's failure is the one reported
+            Log.Error("could not open a window");
+            return 3;
+        }
         try
         {
+            prepared?.GetAwaiter().GetResult();
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
             Raylib.SetWindowMinSize(320, 180);
             if (settings.Icon is { } icon) SetIcon(icon);

@@ -28,6 +28,12 @@ public sealed class HostSettings
     public string? ScreenshotProblem { get; set; }
     /// <summary>When set, the host records frame costs into it.</summary>
     public FrameStats? Stats { get; set; }
+    /// <summary>
+    /// Work to be done before the host attaches its devices (loading the first scene). A window host runs it
+    /// on another thread while its window opens, and waits for it before anything else touches the game;
+    /// a fault in it comes out of the host's Run.
+    /// </summary>
+    public Action? Prepare { get; set; }
     /// <summary>Called once by the host after it has attached its devices, before the first frame.</summary>
     public Action<GameRuntime>? Started { get; set; }
     /// <summary>Called after every frame's logic (replay checks, dumps); return false to stop.</summary>

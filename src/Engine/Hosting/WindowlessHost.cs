@@ -13,6 +13,7 @@ public sealed class WindowlessHost : IGameHost
     public int Run(GameRuntime runtime, HostSettings settings)
     {
         runtime.MakeCurrent();
+        settings.Prepare?.Invoke();
         if (s_font.Value is { } font) UI.UiText.Measurer = font;
         runtime.Input.Actions.Load(runtime.Prefs); // the bindings a player set, as the window host loads them
         settings.Started?.Invoke(runtime);

@@ -56,4 +56,27 @@ public sealed class HostLoopTests
         var real = 100 / 60.0 + 10 * 0.5;
         Assert.True(settings.Elapsed < real - 1, $"game time {settings.Elapsed} should fall behind real time {real}");
     }
+
+    [Fact]
+    public void TheWindowlessHostPreparesBeforeItStartsAndAPreparationFaultComesOutOfRun()
+    {
+        var order = new List<string>();
+        using (var rt = new GameRuntime())
+        {
+            var settings = new HostSettings
+            {
+                Frames = 2,
+                Prepare = () => order.Add($"prepare (scene {(GameRuntime.Current?.Scenes.Active is null ? "none" : "set")})"),
+                Started = _ => order.Add("started"),
+                AfterFrame = r => { order.Add($"frame {r.FrameCount}"); return true; },
+            };
+            Assert.Equal(0, new WindowlessHost().Run(rt, settings));
+        }
+        Assert.Equal(new[] { "prepare (scene none)", "started", "frame 1", "frame 2" }, order);
+
+        using var failing = new GameRuntime();
+        var bad = new HostSettings { Frames = 1, Prepare = () => throw new InvalidOperationException("broken scene") };
+        var e = Assert.Throws<InvalidOperationException>(() => new WindowlessHost().Run(failing, bad));
+        Assert.Equal("broken scene", e.Message);
+    }
 }
