@@ -40,6 +40,18 @@ public sealed class PreferencesStore
         try { _fs.CreateDirectory(dataDir); }
         catch (Exception e) when (IsFileError(e)) { Report(PrefsFileSystem.Reason(e), e); }
         Load();
+        // The first write otherwise compiled the JSON writer and bound the C library's calls on the game thread
+        // (about 2 ms on the step where the controls card first counted itself); a worker does it now, on a
+        // sample. Only code is prepared: no file is touched, and a failure only leaves the first write slower.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                Serialize(new SortedDictionary<string, object>(StringComparer.Ordinal) { ["a"] = 1, ["b"] = 0.5f, ["c"] = "x" });
+                PrefsFileSystem.BindNativeCalls();
+            }
+            catch (Exception) { }
+        }, null);
     }
 
     public string? FilePath => _path;
@@ -136,13 +148,15 @@ public sealed class PreferencesStore
 
     // Written straight through a JSON writer: the general serializer's first use built its type tables on the
     // game thread (13 ms and 60 KB on the step where the controls card first counted itself).
-    private byte[] Serialize()
+    private byte[] Serialize() => Serialize(_values);
+
+    private static byte[] Serialize(IEnumerable<KeyValuePair<string, object>> values)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in _values)
+            foreach (var (k, v) in values)
             {
                 w.WritePropertyName(k);
                 switch (v)

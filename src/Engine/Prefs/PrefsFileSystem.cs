@@ -68,6 +68,14 @@ public class PrefsFileSystem
         };
     }
 
+    /// <summary>Binds the C library's calls ahead of their first use (no call is made).</summary>
+    internal static void BindNativeCalls()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        try { Marshal.PrelinkAll(typeof(Native)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     private static class Native
     {
         [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
