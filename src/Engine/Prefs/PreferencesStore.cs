@@ -10,7 +10,6 @@
 // bounded by <see cref="MaxFileBytes"/>.
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 
@@ -135,20 +134,28 @@ public sealed class PreferencesStore
 
     private static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentException;
 
+    // Written straight through a JSON writer: the general serializer's first use built its type tables on the
+    // game thread (13 ms and 60 KB on the step where the controls card first counted itself).
     private byte[] Serialize()
     {
-        var root = new JsonObject();
-        foreach (var (k, v) in _values)
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            root[k] = v switch
+            w.WriteStartObject();
+            foreach (var (k, v) in _values)
             {
-                int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f },
-                string s => new JsonObject { ["string"] = s },
-                _ => null,
-            };
+                w.WritePropertyName(k);
+                switch (v)
+                {
+                    case int i: w.WriteStartObject(); w.WriteNumber("int", i); w.WriteEndObject(); break;
+                    case float f: w.WriteStartObject(); w.WriteNumber("float", f); w.WriteEndObject(); break;
+                    case string t: w.WriteStartObject(); w.WriteString("string", t); w.WriteEndObject(); break;
+                    default: w.WriteNullValue(); break;
+                }
+            }
+            w.WriteEndObject();
         }
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return buffer.WrittenSpan.ToArray();
     }
 
     // ---------------------------------------------------------------- loading

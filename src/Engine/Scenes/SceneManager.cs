@@ -137,6 +137,7 @@ public sealed class SceneManager
             old.Stop();
         }
         Active = next;
+        ComponentPrecompiler.Start(next);
         _rt.Clock.MarkSceneLoaded();
         next.Runtime = _rt;
         next.Start(_rt);
