@@ -51,6 +51,8 @@ def route(prefix, z, xs, yaw):
     names = [f"{prefix}{i}" for i in range(len(xs))]
     return [waypoint(n, (x, 0.05, z), yaw, names[i + 1] if i + 1 < len(names) else None) for i, (n, x) in enumerate(zip(names, xs))]
 
+STILL = {"type": "StaticGeometry"}
+
 def street():
     east = [-23, -14, -6, 2, 10, 18, 24]
     west = list(reversed(east))
@@ -59,8 +61,9 @@ def street():
             "pedestrianTemplates": ["/Street/Templates/PedA", "/Street/Templates/PedB", "/Street/Templates/PedC", "/Street/Templates/PedD"],
             "maxPedestrians": 16, "pooledCopies": 16}}], children=[
         obj("Templates", active=False, children=[obj(n, template=n) for n in ("PedA", "PedB", "PedC", "PedD")]),
-        obj("FarSidewalk", (0, 0.0, -17.2), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.08, 1.6], "Color": "#9a9a9a", "Solid": True}}]),
-        obj("Kerb", (0, 0.0, -9.7), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.1, 0.2], "Color": "#d0d0d0"}}]),
+        # the walked sidewalk and kerb never move: their light is baked like the scenery's
+        obj("FarSidewalk", (0, 0.0, -17.2), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.08, 1.6], "Color": "#9a9a9a", "Solid": True}}, STILL]),
+        obj("Kerb", (0, 0.0, -9.7), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.1, 0.2], "Color": "#d0d0d0"}}, STILL]),
         obj("Routes", children=route("E", -8.9, east, 90) + route("W", -17.2, west, -90)),
         # One volume over the visible stretch: walkers are made at the points inside it and removed (then
         # replaced at a point inside) when they walk out at either end.
@@ -156,7 +159,7 @@ def streetscape():
     parts += tree(6, -14.5, -3.5, 3.2, 2.2, "#4a8a3a") + tree(7, 15, -2.0, 3.0, 2.0, "#3f7a35")
     for i, x in enumerate((-20, -8.5, 4, 16.5)):
         parts += lamp(i, x, -18.4, light=i in (1, 2))
-    return obj("Streetscape", comps=[{"type": "StaticGeometry"}], children=parts)
+    return obj("Streetscape", comps=[STILL], children=parts)
 
 def main():
     here = os.path.dirname(os.path.abspath(__file__))

@@ -124,6 +124,26 @@ public class HouseSceneTests
     }
 
     [Fact]
+    public void EverythingDrawnThatNeverMovesIsMarkedStillSoItsLightIsBaked()
+    {
+        // what may be lit afresh every frame: what moves or comes and goes (the boy, the household, the street's
+        // walkers, the cutscenes' props, the HUD's world parts) and the members' rugs (lit per pixel, their lamp's
+        // glow on them is part of the sign); everything else must be baked
+        string[] moving = { "/Player", "/Characters", "/StartCutscene", "/BathCutscene", "/HUD", "/Panels", "/Fade", "/Env/Zones" };
+        using var host = GameHost.Start(2, seed: 3);
+        host.Seconds(1); // the first walkers are out
+        static SceneObject Root(SceneObject o) { while (o.Parent is not null) o = o.Parent; return o; }
+        var unbaked = host.Runtime.Scenes.Active!.AllObjects()
+            .Where(o => o.GetComponent<Engine.Rendering.MeshRenderer>() is not null && !Engine.Rendering.StaticGeometry.Below(o))
+            .Where(o => Root(o).GetComponent<PedestrianSystem.Pedestrian>() is null)
+            .Select(o => o.Path)
+            .Where(p => !moving.Any(m => p == m || p.StartsWith(m + "/")))
+            .Where(p => !p.StartsWith("/Street/Templates/") && !p.StartsWith("/Street/Routes/")) // hidden
+            .ToList();
+        Assert.Empty(unbaked);
+    }
+
+    [Fact]
     public void AWaypointMarkerHidesItsRendererWhenItStarts()
     {
         using var host = GameHost.Empty();
