@@ -21,6 +21,7 @@ public sealed class RunStateOwnershipTests
         ["Engine.Collider.s_nextId"] = "ids only order colliders; each run sees them rising",
         ["Engine.PhysicsWorld.s_warmed"] = "the contact tests are compiled once per process",
         ["Engine.ComponentPrecompiler.s_seen"] = "component types whose code is compiled; compiled code is process-wide",
+        ["Engine.ComponentPrecompiler.s_assemblies"] = "assemblies whose code is compiled; compiled code is process-wide",
         ["Engine.Rendering.Mesh.s_nextId"] = "ids only tell meshes apart",
         ["Engine.PhysicsWorld+StepProfile.Enabled"] = "benchmark timing of the physics step",
         ["Engine.PhysicsWorld+StepProfile.Sync"] = "benchmark timing of the physics step",

@@ -3,6 +3,7 @@
 // only later (the player's rig after the opening cutscene, a HUD card, a spare walker) held the costliest
 // first calls: the hand-over from the cutscene to the player took 25-40 ms in one step.
 //
+// After the scene's own component types come the rest of their assemblies and the physics library's.
 // Only code is compiled: no method runs, so the game's state is untouched. Each type is compiled once per
 // process; failures (code the runtime cannot compile ahead of a call) are skipped.
 using System.Reflection;
@@ -14,6 +15,7 @@ internal static class ComponentPrecompiler
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly HashSet<Type> s_seen = new();
+    private static readonly HashSet<Assembly> s_assemblies = new();
 
     /// <summary>Queues the compile of every component type of <paramref name="scene"/> not compiled before.</summary>
     public static void Start(Scene scene)
@@ -31,9 +33,32 @@ internal static class ComponentPrecompiler
                         if (s_seen.Add(t)) (todo ??= new()).Add(t);
                 }
             }
+            // then the code the components call into (the engine's queries and helpers, the physics library):
+            // every type of those assemblies, after the scene's own types; each assembly once
+            var count = todo?.Count ?? 0;
+            var asms = new List<Assembly>();
+            for (var i = 0; i < count; i++) asms.Add(todo![i].Assembly);
+            if (count > 0) asms.Add(typeof(Jitter2.World).Assembly);
+            foreach (var asm in asms)
+            {
+                if (!s_assemblies.Add(asm)) continue;
+                Type[] types;
+                try { types = asm.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, x => x is not null)!; }
+                foreach (var t in types)
+                    if (!t.IsNested && s_seen.Add(t)) todo!.Add(t);
+            }
         }
         if (todo is null) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static list => { foreach (var t in list) Compile(t); }, todo, preferLocal: false);
+        // best effort: whatever cannot be compiled ahead is compiled at its first call, as without this
+        ThreadPool.UnsafeQueueUserWorkItem(static list =>
+        {
+            foreach (var t in list)
+            {
+                try { Compile(t); }
+                catch (Exception) { }
+            }
+        }, todo, preferLocal: false);
     }
 
     private static void Compile(Type type)
