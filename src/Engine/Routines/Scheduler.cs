@@ -9,8 +9,10 @@ public sealed class Scheduler
     private readonly GameRuntime _rt;
     private readonly List<Routine> _running = new();
     private Routine[] _snapshot = new Routine[64];
-    private readonly List<DelayedCall> _calls = new();
-    private DelayedCall[] _callSnapshot = new DelayedCall[16];
+    // room for as many pending calls as a street's walkers ask for at once: growing them in play allocated
+    private const int CallRoom = 32;
+    private readonly List<DelayedCall> _calls = new(CallRoom);
+    private DelayedCall[] _callSnapshot = new DelayedCall[CallRoom];
 
     private sealed class DelayedCall
     {
@@ -22,7 +24,11 @@ public sealed class Scheduler
         public bool Cancelled;
     }
 
-    internal Scheduler(GameRuntime rt) { _rt = rt; }
+    internal Scheduler(GameRuntime rt)
+    {
+        _rt = rt;
+        for (var i = 0; i < CallRoom; i++) _freeCalls.Push(new DelayedCall());
+    }
 
     public int RunningCount => _running.Count;
     public int PendingCallCount => _calls.Count;
@@ -149,7 +155,7 @@ public sealed class Scheduler
 
     // Ended calls wait here to be used again: a call scheduled every time a walker leaves the street
     // allocates nothing once as many have been out at once.
-    private readonly Stack<DelayedCall> _freeCalls = new(32);
+    private readonly Stack<DelayedCall> _freeCalls = new(CallRoom);
 
     internal void AddCall(Component target, MethodInfo method, float seconds, float interval)
     {
@@ -161,7 +167,7 @@ public sealed class Scheduler
 
     // A call that ends during the pass of due calls is reused only after it: the pass's snapshot may still
     // hold it (a call that cancels another), and must find it cancelled, not scheduled anew.
-    private readonly List<DelayedCall> _endedInPass = new();
+    private readonly List<DelayedCall> _endedInPass = new(CallRoom);
     private bool _inCallPass;
 
     private void Ended(DelayedCall c)
