@@ -30,6 +30,42 @@ public class RigidBodyTests
     }
 
     [Theory]
+    [InlineData(false)] // bodies of the scene as it starts
+    [InlineData(true)]  // a body that joins in the middle of play
+    public void RoomMadeForContactsLeavesNoContactBehindAndPushesNothing(bool joinsLater)
+    {
+        var (host, crate, floor) = Drop(0.25f);
+        using var _h = host;
+        SceneObject late = null!;
+        if (joinsLater)
+        {
+            host.Seconds(1);
+            late = Box(host.Runtime.Scenes.Active!, "Late", new Vector3(3, 0.5f, 0), Vector3.One);
+            late.AddComponent<RigidBody>();
+        }
+        // right after the step that made the room, and a second later
+        var world = host.Runtime.Subsystem<PhysicsWorld>();
+        foreach (var wait in new[] { 0f, 1f })
+        {
+            if (wait == 0) host.Frame(); else host.Seconds(wait);
+            foreach (var b in world.World.RigidBodies)
+            foreach (var a in b.Contacts)
+            {
+                // every contact left is one between two of the scene's colliders
+                Assert.NotNull(a.Body1.Tag);
+                Assert.NotNull(a.Body2.Tag);
+            }
+        }
+        var floorBody = floor.GetComponent<BoxCollider>()!.Body!;
+        Assert.Equal(joinsLater ? 2 : 1, floorBody.Contacts.Count);
+        foreach (var (o, restY) in joinsLater ? new[] { (crate, 0.25f), (late, 0.5f) } : new[] { (crate, 0.25f) })
+        {
+            Assert.Equal(restY, o.Position.Y, 1);
+            Assert.True(o.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f);
+        }
+    }
+
+    [Theory]
     [InlineData(ForceMode.Force)]
     [InlineData(ForceMode.Impulse)]
     [InlineData(ForceMode.VelocityChange)]
