@@ -43,9 +43,17 @@ public sealed class FrameStats
     public void AddSample(string series, double value)
     {
         if (!_warm) return;
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
         if (!_series.TryGetValue(series, out var l)) _series[series] = l = new(4096);
         l.Add(value);
+        OwnAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
     }
+
+    /// <summary>
+    /// Bytes these statistics allocated for their own series (a list made or grown) on the current thread:
+    /// the host leaves them out of the frame's allocation, which is the game's.
+    /// </summary>
+    public long OwnAllocatedBytes { get; private set; }
 
     /// <summary>
     /// Records one frame (a drawn frame in a window, a step headless). <paramref name="gameSeconds"/> is the

@@ -41,9 +41,10 @@ public sealed class HostLoop
         var step = Step;
         while (true)
         {
+            var own0 = _settings.Stats?.OwnAllocatedBytes ?? 0;
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             _rt.Frame(step, step);
-            var alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
+            var alloc = GC.GetAllocatedBytesForCurrentThread() - a0 - ((_settings.Stats?.OwnAllocatedBytes ?? 0) - own0);
             _settings.Stats?.MarkFirstFrame();
             var stop = _settings.ShouldStop(_rt, step);
             _settings.Stats?.Record(_rt.LastLogicSeconds * 1000.0, 0, alloc, _settings.Elapsed);
@@ -71,6 +72,7 @@ public sealed class HostLoop
 
             double logicMs = 0;
             long alloc = 0;
+            var own0 = _settings.Stats?.OwnAllocatedBytes ?? 0;
             var ran = 0;
             for (var i = 0; i < n && !stop; i++)
             {
@@ -94,6 +96,7 @@ public sealed class HostLoop
             finally { _view.Clear(); }
             _settings.Stats?.MarkFirstFrame();
             alloc += GC.GetAllocatedBytesForCurrentThread() - a1;
+            alloc -= (_settings.Stats?.OwnAllocatedBytes ?? 0) - own0; // the benchmark's own bookkeeping is not the game's
             var drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
             LastLogicMs = logicMs; LastDrawMs = drawMs;
             _settings.Stats?.Record(logicMs, drawMs, alloc, _settings.Elapsed, window.Now);

@@ -70,6 +70,21 @@ public static class TextLayout
     /// <summary>Lays out text: runs positioned inside a width × height box, aligned, wrapped at <paramref name="wrapWidth"/>.</summary>
     public static void Build(string text, float baseSize, Color baseColor, TextAlign align, float wrapWidth, float width, float height, bool rich, ITextMeasurer m, List<TextRun> into)
     {
+        // One plain line (a clock, a counter, a caption): one run of the text itself, laid out without
+        // splitting it into words, so a text that changes every second allocates nothing.
+        if (text.Length > 0 && text[^1] != ' ' && text.IndexOf('\n') < 0 && (!rich || text.IndexOf('<') < 0))
+        {
+            var lw = m.Width(text, baseSize);
+            if (lw <= wrapWidth)
+            {
+                var lh = m.LineHeight(baseSize);
+                var col1 = (int)align % 3; var row1 = (int)align / 3;
+                var x1 = col1 switch { 0 => 0f, 1 => (width - lw) * 0.5f, _ => width - lw };
+                var y1 = row1 switch { 0 => 0f, 1 => (height - lh) * 0.5f, _ => height - lh };
+                into.Add(new TextRun(text, x1, y1, baseSize, baseColor));
+                return;
+            }
+        }
         var pieces = Parse(text, baseSize, baseColor, rich);
         var lines = new List<(List<(Piece p, float w)> items, float width, float height)>();
         var cur = new List<(Piece, float)>(); float curW = 0, curH = 0;

@@ -34,8 +34,18 @@ public sealed class UiText : Component
     {
         // the measurer of the text's own runtime (a text outside any run is measured with the approximation)
         var measurer = Runtime is { } rt ? s_measurer.Of(rt) : s_approximate;
-        if (_lText == Text && _lSize == FontSize && _lWidth == width && _lHeight == height && _lColor == Color && _lAlign == Align && _lWrap == Wrap && _lRich == RichText && ReferenceEquals(_lMeasurer, measurer))
+        if (_lText == Text && _lSize == FontSize && _lWidth == width && _lHeight == height && _lAlign == Align && _lWrap == Wrap && _lRich == RichText && ReferenceEquals(_lMeasurer, measurer))
+        {
+            // only the colour changed (a fading card sets it every frame): recolour the runs that wore the old
+            // colour in place instead of laying the text out again
+            if (_lColor != Color)
+            {
+                for (var i = 0; i < _runs.Count; i++)
+                    if (_runs[i].Color == _lColor) _runs[i] = _runs[i] with { Color = Color };
+                _lColor = Color;
+            }
             return _runs;
+        }
         _lText = Text; _lSize = FontSize; _lWidth = width; _lHeight = height; _lColor = Color; _lAlign = Align; _lWrap = Wrap; _lRich = RichText; _lMeasurer = measurer;
         _runs.Clear();
         TextLayout.Build(Text, FontSize, Color, Align, Wrap ? width : float.PositiveInfinity, width, height, RichText, measurer, _runs);

@@ -31,6 +31,35 @@ public sealed class HostLoopTests
         return (host.Runtime.FrameCount, w, settings);
     }
 
+    // A window that, like the real one, adds its drawing figures to the benchmark's series every frame.
+    private sealed class SamplingWindow(FrameStats stats, int frames) : IHostWindow
+    {
+        private double _now;
+        private int _drawn;
+        public bool CloseRequested => _drawn >= frames;
+        public double Now => _now;
+        public void BeginFrame(GameRuntime runtime) { }
+        public void DrawFrame(GameRuntime runtime, bool last)
+        {
+            for (var i = 0; i < 8; i++) stats.AddSample(SeriesNames[i], _drawn);
+            _now += 1.0 / 60;
+            _drawn++;
+        }
+    }
+    private static readonly string[] SeriesNames = { "a", "b", "c", "d", "e", "f", "g", "h" };
+
+    [Fact]
+    public void TheBenchmarksOwnSeriesAreNotCountedAsTheGamesAllocation()
+    {
+        using var host = new StepByStepHost();
+        host.Run(_ => { });
+        var stats = new FrameStats { WarmupFrames = 200 };
+        // past 4,096 samples a series grows: that is the benchmark's bookkeeping, not a frame of the game
+        new HostLoop(host.Runtime, new HostSettings { Stats = stats }, new SamplingWindow(stats, 4600)).Run();
+        Assert.True(stats.OwnAllocatedBytes > 8 * 4096 * sizeof(double), $"series made and grown: {stats.OwnAllocatedBytes} B");
+        Assert.Equal(0L, (long)stats.ToJson()["alloc"]!["max"]!);
+    }
+
     [Theory]
     [InlineData(1.0 / 20, 60)]   // 20 fps: three steps a picture
     [InlineData(1.0 / 60, 120)]

@@ -51,4 +51,47 @@ public sealed class TextLayoutTests
         Assert.Equal(25f, t.Layout(200, 50)[0].Size);
         Assert.NotEqual(first[0].Text, t.Layout(200, 50)[0].Text);
     }
+
+    [Fact]
+    public void AColourChangeRecoloursTheRunsWithoutLayingOutAgain()
+    {
+        var t = new UiText { Text = "plain <color=#ff0000>red</color> plain", FontSize = 20, RichText = true, Color = Color.White };
+        var runs = t.Layout(400, 50);
+        Assert.Contains(runs, r => r.Color == new Color(1, 0, 0, 1));
+        for (var a = 20; a >= 15; a--) { t.Color = new Color(1, 1, 1, a / 20f); t.Layout(400, 50); } // warm
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var a = 14; a >= 1; a--) { t.Color = new Color(1, 1, 1, a / 20f); t.Layout(400, 50); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var faded = t.Layout(400, 50);
+        Assert.Same(runs, faded);
+        Assert.All(faded.Where(r => r.Text.Contains("plain")), r => Assert.Equal(new Color(1, 1, 1, 1 / 20f), r.Color));
+        Assert.Contains(faded, r => r.Color == new Color(1, 0, 0, 1)); // a colour of its own stays
+    }
+
+    [Theory]
+    [InlineData("00:31", TextAlign.UpperLeft, 1000f)]
+    [InlineData("00:31", TextAlign.MiddleCenter, 1000f)]
+    [InlineData(" Gold 250", TextAlign.LowerRight, 1000f)]
+    [InlineData("two words", TextAlign.MiddleRight, 1000f)]
+    [InlineData("too long for the box", TextAlign.UpperLeft, 60f)] // wraps: laid out word by word
+    public void APlainLineIsLaidOutAsTheWordByWordLayoutWouldAndWithoutAllocating(string text, TextAlign align, float wrap)
+    {
+        var m = new ApproximateTextMeasurer();
+        var plain = new List<TextRun>(); var tagged = new List<TextRun>();
+        TextLayout.Build(text, 20, Color.White, align, wrap, 300, 80, true, m, plain);
+        TextLayout.Build("<b>" + text + "</b>", 20, Color.White, align, wrap, 300, 80, true, m, tagged); // a tag takes the long way
+        Assert.Equal(tagged.Select(r => r.Text), plain.Select(r => r.Text));
+        for (var k = 0; k < plain.Count; k++)
+        {
+            Assert.Equal(tagged[k].X, plain[k].X, 3); Assert.Equal(tagged[k].Y, plain[k].Y, 3);
+            Assert.Equal(tagged[k].Size, plain[k].Size); Assert.Equal(tagged[k].Color, plain[k].Color);
+        }
+        if (wrap < 1000f) return;
+        var into = new List<TextRun>(4);
+        TextLayout.Build(text, 20, Color.White, align, wrap, 300, 80, true, m, into);
+        into.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TextLayout.Build(text, 20, Color.White, align, wrap, 300, 80, true, m, into);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
