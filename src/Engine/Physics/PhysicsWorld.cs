@@ -505,7 +505,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         _warmMade.Clear();
     }
 
-
     // ---------------------------------------------------------------- scene changes
 
     public override void OnSceneEnding(Scene scene)

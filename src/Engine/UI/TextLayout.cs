@@ -78,10 +78,7 @@ public static class TextLayout
             if (lw <= wrapWidth)
             {
                 var lh = m.LineHeight(baseSize);
-                var col1 = (int)align % 3; var row1 = (int)align / 3;
-                var x1 = col1 switch { 0 => 0f, 1 => (width - lw) * 0.5f, _ => width - lw };
-                var y1 = row1 switch { 0 => 0f, 1 => (height - lh) * 0.5f, _ => height - lh };
-                into.Add(new TextRun(text, x1, y1, baseSize, baseColor));
+                into.Add(new TextRun(text, AlignX(align, width, lw), AlignY(align, height, lh), baseSize, baseColor));
                 return;
             }
         }
@@ -111,11 +108,10 @@ public static class TextLayout
         if (cur.Count > 0 || lines.Count == 0) EndLine(baseSize);
 
         var total = 0f; foreach (var l in lines) total += l.height;
-        var col = (int)align % 3; var row = (int)align / 3;
-        var y = row switch { 0 => 0f, 1 => (height - total) * 0.5f, _ => height - total };
+        var y = AlignY(align, height, total);
         foreach (var (items, lw, lh) in lines)
         {
-            var x = col switch { 0 => 0f, 1 => (width - lw) * 0.5f, _ => width - lw };
+            var x = AlignX(align, width, lw);
             // merge neighbouring pieces of one style into a single run (fewer draw calls)
             var i = 0;
             while (i < items.Count)
@@ -130,4 +126,8 @@ public static class TextLayout
             y += lh;
         }
     }
+
+    // where a line of width w (a block of height h) starts inside the box for the alignment's column (row)
+    private static float AlignX(TextAlign align, float width, float w) => ((int)align % 3) switch { 0 => 0f, 1 => (width - w) * 0.5f, _ => width - w };
+    private static float AlignY(TextAlign align, float height, float h) => ((int)align / 3) switch { 0 => 0f, 1 => (height - h) * 0.5f, _ => height - h };
 }

@@ -12,7 +12,8 @@ namespace Game.Tests.Characters;
 /// </summary>
 public sealed class HouseChaseTests
 {
-    private static (StepByStepHost host, ReplayRecorder rec, Steering steer, SceneObject player) Start()
+    /// <summary>The house with the opening cutscene skipped, recording from its first step.</summary>
+    internal static (StepByStepHost host, ReplayRecorder rec, Steering steer, SceneObject player) Start()
     {
         var host = GameHost.Start(2, seed: 11);
         var rec = new ReplayRecorder(host.Runtime, "2");

@@ -58,17 +58,6 @@ public sealed class HouseWalkTests
         }
     }
 
-    private static (StepByStepHost host, ReplayRecorder rec, Steering steer, SceneObject player) Start()
-    {
-        var host = GameHost.Start(2, seed: 11);
-        var rec = new ReplayRecorder(host.Runtime, "2");
-        host.Frame();
-        host.Press("/StartCutscene/CutsceneUI/Skip");
-        host.Frame();
-        var player = host.Runtime.Find("/Player")!;
-        return (host, rec, new Steering(host, player), player);
-    }
-
     private static SceneObject Find(StepByStepHost h, string path) => h.Runtime.Scenes.Active!.Find(path, includeInactive: true)!;
 
     /// <summary>Frames until <paramref name="done"/>, checking the household each frame.</summary>
@@ -111,7 +100,7 @@ public sealed class HouseWalkTests
     [Fact]
     public void TheFatherComesThroughTheDoorwayAndStopsAtArmsReachFacingTheBoy()
     {
-        var (host, rec, steer, player) = Start();
+        var (host, rec, steer, player) = HouseChaseTests.Start();
         using var _ = host;
         IntoTheBedroom(host, steer);
         steer.Face(new Vector3(-6.5f, 1.3f, 8f));
@@ -141,7 +130,7 @@ public sealed class HouseWalkTests
     [Fact]
     public void TheFatherOpensTheBedroomDoorTheBoyClosedBehindHim()
     {
-        var (host, rec, steer, player) = Start();
+        var (host, rec, steer, player) = HouseChaseTests.Start();
         using var _ = host;
         IntoTheBedroom(host, steer);
         // turn round to the open leaf (hinged at x -7 on the wall, swung into the room) and shut it behind him
@@ -204,7 +193,7 @@ public sealed class HouseWalkTests
     [Fact]
     public void ABoyWhoRunsOffAfterTheCueIsFollowedThroughTheDoorwaysToHisRoom()
     {
-        var (host, rec, steer, player) = Start();
+        var (host, rec, steer, player) = HouseChaseTests.Start();
         using var _ = host;
         IntoTheBedroom(host, steer);
         var cue = host.Runtime.Find("/Characters/ParentsBedroomCue")!.GetComponent<PunishmentCue>()!;
@@ -256,7 +245,7 @@ public sealed class HouseWalkTests
     public void AChasingMemberFollowsTheFleeingBoyNeverThroughAWall(string member)
     {
         var f = FlightFrom(member);
-        var (host, rec, steer, player) = Start();
+        var (host, rec, steer, player) = HouseChaseTests.Start();
         using var _ = host;
         foreach (var p in f.To) Assert.True(steer.WalkTo(p));
         if (f.Door is { } door)
