@@ -104,13 +104,7 @@ public class YardReplayAuthoring(ITestOutputHelper output)
             s.Rt.Input.SetVirtual(GameAction.Fire, false);
             p.Frames(2);
         }
-        s.Until(() => s.Rt.Find("/Panels/CompletePanel") is not null, 40, "the flag is reached with the squad");
-        s.Expect(ReplayOp.ExpectActive, "/Panels/CompletePanel");
-        p.Frames(60);
-        s.Host.Press("/Panels/CompletePanel/Box/Home");
-        p.Frames(3);
-        s.Expect(ReplayOp.ExpectScene, "Menu");
-        s.Save("yard-win-home.replay", output);
+        HomeFrom(s, "CompletePanel", 40, "the flag is reached with the squad", 60, "yard-win-home.replay", output);
     }
 
     /// <summary>The patrol sees the player, engages, loses him in the hide and gives up 6 s later.</summary>
@@ -216,12 +210,18 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         p.Frames(30);
         // straight up the middle into the squad's fire
         p.Walk((8f, -14f), (8f, -4f), (4f, 4f));
-        s.Until(() => s.Rt.Find("/Panels/FailPanel") is not null, 60, "the player is shot down");
-        s.Expect(ReplayOp.ExpectActive, "/Panels/FailPanel");
-        p.Frames(30);
-        s.Host.Press("/Panels/FailPanel/Box/Home");
-        p.Frames(3);
+        HomeFrom(s, "FailPanel", 60, "the player is shot down", 30, "yard-fail-home.replay", output);
+    }
+
+    // waits for the end panel, leaves it open a moment, goes Home and saves the recording
+    private static void HomeFrom(Session s, string panel, double seconds, string what, int linger, string file, ITestOutputHelper output)
+    {
+        s.Until(() => s.Rt.Find("/Panels/" + panel) is not null, seconds, what);
+        s.Expect(ReplayOp.ExpectActive, "/Panels/" + panel);
+        s.Pilot.Frames(linger);
+        s.Host.Press("/Panels/" + panel + "/Box/Home");
+        s.Pilot.Frames(3);
         s.Expect(ReplayOp.ExpectScene, "Menu");
-        s.Save("yard-fail-home.replay", output);
+        s.Save(file, output);
     }
 }
