@@ -222,6 +222,7 @@ public class CameraControl : Component, IPlayerCamera
             BasePoint();
             if (thirdPersonActive) ThirdPerson(now, dt, sdt, scale);
             else FirstPerson(now, dt, scale);
+            KeepOutOfSolids();
         }
         LandingDip(now, dt);
     }
@@ -575,6 +576,38 @@ public class CameraControl : Component, IPlayerCamera
         if (!Physics.World.SphereCast(centre, ClearRadius, dir, out var hit, length, clipMask, s_passThrough)) return wanted;
         return centre + dir * MathF.Min(length, hit.Distance);
     }
+
+    /// <summary>
+    /// The last word on where the camera stands, in either view: it may not end inside a wall, a floor or
+    /// another body. The follow lag, a lean or the head bob can carry a first-person camera past the wall the
+    /// boy stands against, and the third-person clearance lets NPC bodies through (they would make the camera
+    /// jump at every passer-by); a sweep from the boy's own capsule, which is clear of both, out to the camera
+    /// stops it in front of whatever lies between.
+    /// </summary>
+    private void KeepOutOfSolids()
+    {
+        if (!playerObj.Alive()) return;
+        var wanted = Owner.Position;
+        var mover = playerObj.GetComponent<CharacterMover>();
+        var radius = mover is not null ? mover.CurrentRadius : 0.25f;
+        var height = mover is not null ? MathF.Max(mover.CurrentHeight, 2f * radius) : 1.5f;
+        var feet = playerObj.Position;
+        // the point of the capsule's axis nearest the camera: inside the boy, so nothing solid is there
+        var anchor = feet + Vector3.UnitY * Math.Clamp(wanted.Y - feet.Y, radius, height - radius);
+        var reach = wanted - anchor;
+        var length = reach.Length();
+        if (!(length > 1e-4f)) return;
+        var dir = reach / length;
+        if (!Physics.World.SphereCast(anchor, ClearRadius, dir, out var hit, length, SolidMask, s_passThrough)) return;
+        var clear = anchor + dir * MathF.Min(length, hit.Distance);
+        // a camera riding on the pivot moves with it (the pivot carries the view's rotation and the weapon)
+        var pivot = Owner.Parent;
+        if (pivot is not null && pivot.Position == wanted) pivot.Position = clear;
+        Owner.Position = clear;
+    }
+
+    /// <summary>What the camera never enters: what its clearance stops at, and the NPCs' bodies.</summary>
+    private int SolidMask => clipMask | (1 << Layers.NPC);
 
     /// <summary>Room the camera keeps around itself (more than the near plane, so walls never cut the view).</summary>
     public const float ClearRadius = 0.1f;
