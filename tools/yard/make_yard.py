@@ -250,8 +250,11 @@ def hud():
         obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=1),
                                 {"type": "TouchStick", "fields": {"Knob": "./Knob", "Radius": 80}}],
             children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
-        obj("Objective", comps=[rect((0.5, 0), (0, 18), (700, 40)), image("#00000080", raycast=False, rounding=0.4)],
-            children=[obj("Text", comps=[rect(stretch=True), text("Reach the flag at the far end with Buddy and Rookie", 22, "#fff2c0")])]),
+        obj("Objective", comps=[rect((0.5, 0), (0, 18), (760, 40)), image("#00000080", raycast=False, rounding=0.4)],
+            children=[obj("Text", comps=[rect(stretch=True), text("Reach the flag with Buddy and Rookie, every friend still standing", 22, "#fff2c0")])]),
+        # over the flag on the screen: how many friends are still missing there
+        obj("FlagCount", comps=[rect((0.5, 0.5), (0, 0), (260, 34)), {"type": "FlagCount", "fields": {"game": "/YardManager", "label": "./Text"}}],
+            children=[obj("Text", comps=[rect(stretch=True), text("2 friends missing", 20, "#ffd95a")])]),
         obj("Health", comps=[rect((0, 0), (20, 20), (280, 64)), image("#00000090", raycast=False, rounding=0.3),
                              {"type": "YardHud", "fields": {"player": "/Player", "healthText": "./Text", "healthBar": "./Bar", "healthBarWidth": 240,
                                                              "squadLines": [f"/HUD/Squad/{n}" for n in FRIEND_NAMES], "friends": FRIENDS}}],
@@ -310,6 +313,7 @@ def manager():
         {"type": "YardGame", "fields": {"player": "/Player", "flag": "/Flag", "friends": ["/Npcs/Buddy", "/Npcs/Rookie"], "hud": "/HUD",
                                         "completePanel": "/Panels/CompletePanel", "failPanel": "/Panels/FailPanel",
                                         "crouchSit": "/HUD/CrouchSit", "crouchStand": "/HUD/CrouchStand", "playerInput": "/Player",
+                                        "failTitle": "/Panels/FailPanel/Box/Title", "failBody": "/Panels/FailPanel/Box/Body",
                                         "winSound": "complete", "failSound": "fail", "sounds": "/YardManager"}},
         {"type": "AudioSource", "fields": {}},
     ])

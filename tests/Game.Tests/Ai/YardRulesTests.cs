@@ -22,10 +22,11 @@ public class YardRulesTests
     private static SceneObject Npc(StepByStepHost h, string name) => h.Runtime.Find("/Npcs/" + name)!;
 
     [Theory]
-    [InlineData(false, false, true)]  // both friends at the flag
-    [InlineData(true, false, false)]  // Rookie left behind
-    [InlineData(true, true, true)]    // Rookie left behind, but he is down: the living squad counts
-    public void TheFlagIsReachedWithEveryLivingFriend(bool rookieFar, bool rookieDown, bool won)
+    [InlineData(false, false, true, "All friends here")]   // both friends at the flag
+    [InlineData(true, false, false, "1 friend missing")]   // Rookie left behind
+    [InlineData(false, true, false, "1 friend missing")]   // Rookie at the flag, but down: every friend must be standing
+    [InlineData(true, true, false, "1 friend missing")]    // Rookie left behind and down
+    public void TheFlagIsReachedWithEveryFriendStillStanding(bool rookieFar, bool rookieDown, bool won, string count)
     {
         using var h = Yard();
         var game = h.Runtime.FindComponent<YardGame>()!;
@@ -33,11 +34,27 @@ public class YardRulesTests
         Npc(h, "Buddy").GetComponent<NavigationAgent>()!.Warp(flag + new Vector3(2, 0, -2));
         Npc(h, "Rookie").GetComponent<NavigationAgent>()!.Warp(rookieFar ? new Vector3(0, 0, -20) : flag + new Vector3(-2, 0, -2));
         if (rookieDown) Npc(h, "Rookie").GetComponent<NpcDamage>()!.Die();
+        h.Frames(1);
+        Assert.Equal(count, h.Runtime.Find("/HUD/FlagCount/Text")!.GetComponent<Engine.UI.UiText>()!.Text);
         Player(h).Teleport(flag + new Vector3(0, 0, -1));
         h.Frames(3);
         Assert.Equal(won, game.Won);
         Assert.Equal(won, h.Runtime.Find("/Panels/CompletePanel") is not null);
         Assert.Equal(!won, h.Runtime.Find("/HUD") is not null);
+    }
+
+    [Fact]
+    public void AFallenFriendLosesTheYardAndTheFailPanelSaysWho()
+    {
+        using var h = Yard();
+        Assert.Equal("2 friends missing", h.Runtime.Find("/HUD/FlagCount/Text")!.GetComponent<Engine.UI.UiText>()!.Text);
+        Npc(h, "Rookie").GetComponent<NpcDamage>()!.Die();
+        h.Seconds(1);
+        Assert.Null(h.Runtime.Find("/Panels/FailPanel")); // a moment to see it happen
+        h.Seconds(1.2);
+        Assert.NotNull(h.Runtime.Find("/Panels/FailPanel"));
+        Assert.Equal("Rookie is down!", h.Runtime.Find("/Panels/FailPanel/Box/Title")!.GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.False(h.Runtime.FindComponent<YardGame>()!.Playing);
     }
 
     [Fact]
