@@ -94,7 +94,7 @@ VOICE = {"followFx1": "vo_follow1", "followFx2": "vo_follow2", "stayFx1": "vo_st
 ALERTS = ["vo_alert1", "vo_alert2"]
 TAUNTS = ["vo_taunt1", "vo_taunt2", "vo_taunt3"]
 
-def npc(name, pos, yaw, shirt, marker, ai, trousers="#2a2e38", hp=100, damage=8, inaccuracy=3.5, active=None, gizmos=True):
+def npc(name, pos, yaw, shirt, marker, ai, trousers="#2a2e38", hp=100, damage=8, inaccuracy=3.5, active=None, gizmos=True, falloff=True):
     # sight and engagement ranges that suit a 60 m yard: the squads meet when someone walks up
     fields = {"objectWithAnims": "./Model", "eyeHeight": 1.55, "runSpeed": 4.5, "walkSpeed": 1.5,
               "attackRange": 16, "shootRange": 13, "listenRange": 25,
@@ -104,7 +104,10 @@ def npc(name, pos, yaw, shirt, marker, ai, trousers="#2a2e38", hp=100, damage=8,
     return obj(name, pos, [0, yaw, 0], layer=NPC_LAYER, active=active, comps=[
         {"type": "NavigationAgent", "fields": {"Radius": 0.35, "Height": 1.8}},
         {"type": "CapsuleCollider", "fields": {"Radius": 0.35, "Height": 1.8, "Center": [0, 0.9, 0]}},
-        {"type": "NpcAttack", "fields": {"damage": damage, "inaccuracy": inaccuracy, "fireSound": "npc_shot", "reloadSound": "npc_reload"}},
+        {"type": "NpcAttack", "fields": dict({"damage": damage, "inaccuracy": inaccuracy, "fireSound": "npc_shot", "reloadSound": "npc_reload"},
+                                             # aim worsens with range and with a target running across the line of fire:
+                                             # a sprinting player 15 m off is hit seldom
+                                             **({"accurateRange": 5, "rangeSpread": 0.15, "movingSpread": 1.0} if falloff else {}))},
         {"type": "NpcDamage", "fields": {"hitPoints": hp, "dieSound": "npc_die", "hurtSound": "npc_hurt", "objectWithAnims": "./Model"}},
         {"type": "AI", "fields": fields},
     ], children=[
@@ -243,10 +246,22 @@ HELP = ("TRAINING YARD\n"
 FRIEND_NAMES = ["Buddy", "Rookie", "Scout"]
 FRIENDS = ["/Npcs/" + n for n in FRIEND_NAMES]
 
+def hit_cue():
+    """Red bands along the screen's edges and a marker on a ring round the crosshair toward the shooter, shown when a shot hurts."""
+    def band(name, amin, amax, size, pivot):
+        return obj(name, comps=[{"type": "UiRect", "fields": {"AnchorMin": amin, "AnchorMax": amax, "Position": [0, 0], "Size": size, "Pivot": pivot}},
+                                image("#e0101000", raycast=False)])
+    edges = [band("Top", [0, 0], [1, 0], [0, 56], [0.5, 0]), band("Bottom", [0, 1], [1, 1], [0, 56], [0.5, 1]),
+             band("Left", [0, 0], [0, 1], [56, 0], [0, 0.5]), band("Right", [1, 0], [1, 1], [56, 0], [1, 0.5])]
+    return obj("HitCue", comps=[rect(stretch=True), {"type": "HitCue", "fields": {"player": "/Player", "marker": "./Marker",
+                                                                               "edges": [f"./{e['name']}" for e in edges]}}],
+               children=edges + [obj("Marker", comps=[rect((0.5, 0.5), (0, -130), (30, 30)), image("#ff302600", raycast=False, rounding=1)])])
+
 def hud():
     br = (1, 1)
     return canvas("HUD", 1, [
         obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {}}]),
+        hit_cue(),
         obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=1),
                                 {"type": "TouchStick", "fields": {"Knob": "./Knob", "Radius": 80}}],
             children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
@@ -338,7 +353,7 @@ def bench():
             name = f"{'Blue' if side == 0 else 'Red'}{i + 1:02d}"
             kids.append(npc(name, (x, 0, z), yaw, shirt, "#40e060" if side == 0 else "#ff3030",
                             dict(factionNum=faction, attackRange=60, shootRange=25, listenRange=40, drawDebugGizmos=False),
-                            hp=1e9, damage=1, inaccuracy=6, gizmos=False))
+                            hp=1e9, damage=1, inaccuracy=6, gizmos=False, falloff=False))
     walls = [box(f"Cover{k}", (-18 + k * 9, 0, (k % 2) * 6 - 3), (4, 2.4, 0.4), WALL) for k in range(5)]
     walls += [box("MidWallW", (-10, 0, 0), (0.4, 2.4, 6), WALL), box("MidWallE", (10, 0, 0), (0.4, 2.4, 6), WALL)]
     camera = obj("Camera", (0, 38, -30), [50, 0, 0], comps=[{"type": "Camera", "fields": {"FieldOfView": 60}}, {"type": "AudioListener", "fields": {}}])

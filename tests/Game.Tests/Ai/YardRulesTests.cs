@@ -91,6 +91,64 @@ public class YardRulesTests
     }
 
     [Theory]
+    [InlineData(0f, 1f, 1f, 0f, 90f)]     // looking north, hit from the east: right
+    [InlineData(0f, 1f, 0f, -1f, 180f)]   // from behind
+    [InlineData(0f, 1f, -1f, 1f, -45f)]   // ahead on the left
+    [InlineData(1f, 0f, 0f, 1f, -90f)]    // looking east, hit from the north: left
+    [InlineData(0f, 1f, 0f, 0f, 0f)]      // from where the player stands: no side at all
+    public void TheHitMarkerPointsToTheShooter(float lookX, float lookZ, float toX, float toZ, float bearing)
+    {
+        Assert.Equal(bearing, HitCue.Bearing(new Vector2(lookX, lookZ), new Vector2(toX, toZ)), 3);
+        var p = HitCue.RingPoint(bearing, 100f);
+        Assert.Equal(100f, p.Length(), 3);
+        // ahead is up the screen (y runs down), right is right
+        Assert.Equal(MathF.Cos(bearing * MathF.PI / 180f) * -100f, p.Y, 2);
+        Assert.Equal(MathF.Sin(bearing * MathF.PI / 180f) * 100f, p.X, 2);
+    }
+
+    [Fact]
+    public void AHitFlashesTheEdgesAndMarksTheShootersSideThenFades()
+    {
+        using var h = Yard();
+        var cue = h.Runtime.FindComponent<HitCue>()!;
+        Assert.Equal(0f, cue.edges[0].Color.A);
+        var player = Player(h);
+        // a shooter straight to the right of where the boy looks
+        var look = Engine.Rendering.Camera.Main!.Owner.Forward;
+        var right = Vector3.Normalize(new Vector3(look.Z, 0f, -look.X));
+        var shooter = Npc(h, "Patrol");
+        shooter.GetComponent<NavigationAgent>()!.Warp(player.Owner.Position + right * 8f);
+        shooter.GetComponent<AI>()!.StopAllRoutines();
+        player.ApplyDamage(5f, shooter, false);
+        h.Frames(1);
+        Assert.All(cue.edges, e => Assert.True(e.Color.A > 0.4f));
+        Assert.True(cue.marker!.Color.A > 0.8f);
+        var at = cue.marker.Owner.GetComponent<Engine.UI.UiRect>()!.Position;
+        Assert.True(at.X > 100f && MathF.Abs(at.Y) < 40f, $"the marker stands at {at}, not on the right");
+        h.Seconds(cue.fadeSeconds + 0.1);
+        Assert.Equal(0f, cue.marker.Color.A);
+        Assert.All(cue.edges, e => Assert.Equal(0f, e.Color.A));
+    }
+
+    [Fact]
+    public void HealthComesBackOnlyAfterSomeSecondsOutOfFire()
+    {
+        using var h = Yard();
+        var game = h.Runtime.FindComponent<YardGame>()!;
+        var player = Player(h);
+        player.ApplyDamage(40f, null, false);
+        h.Seconds(game.regenDelay - 0.5);
+        Assert.Equal(60f, player.hitPoints);
+        player.ApplyDamage(10f, null, false); // another hit starts the wait again
+        h.Seconds(game.regenDelay - 0.5);
+        Assert.Equal(50f, player.hitPoints);
+        h.Seconds(1.5);
+        Assert.InRange(player.hitPoints, 50.5f, 50f + game.regenPerSecond * 1.1f);
+        h.Seconds(60);
+        Assert.Equal(player.maximumHitPoints, player.hitPoints);
+    }
+
+    [Theory]
     [InlineData(true)]  // a shot at the player's eyes: the tracer stops short of them instead of filling the view
     [InlineData(false)] // a shot elsewhere: the tracer runs the whole way
     public void ATracerStopsShortOfTheEye(bool atTheEye)

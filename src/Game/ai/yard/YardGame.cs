@@ -28,6 +28,9 @@ public sealed class YardGame : Component
     public Engine.UI.UiText? failTitle, failBody;
     /// <summary>Seconds between a friend's fall and the fail panel.</summary>
     public float friendDownDelay = 2f;
+    /// <summary>Seconds out of fire before the player's health comes back, and how fast it does (points a second).</summary>
+    public float regenDelay = 5f;
+    public float regenPerSecond = 8f;
     public FpsInput? playerInput;
     /// <summary>Played when the flag is reached, and when the player falls.</summary>
     public AudioClip? winSound, failSound;
@@ -90,6 +93,7 @@ public sealed class YardGame : Component
             if (hud.Alive()) hud.SetActive(false);
         }
         if (!playing) return;
+        Regenerate();
         if (FirstFriendDown() is { } down)
         {
             if (_friendDownAt < 0f) _friendDownAt = GameTime.Now;
@@ -97,6 +101,14 @@ public sealed class YardGame : Component
             return;
         }
         if (flag.Alive() && FlagReached()) Win();
+    }
+
+    /// <summary>Out of fire for <see cref="regenDelay"/> seconds, the player heals back up to full.</summary>
+    private void Regenerate()
+    {
+        if (!player.Alive() || !(regenPerSecond > 0f) || player.hitPoints >= player.maximumHitPoints) return;
+        if (GameTime.Now < player.LastDamageTime + regenDelay) return;
+        player.HealPlayer(regenPerSecond * GameTime.Delta);
     }
 
     /// <summary>True when the player stands at the flag and every friend is standing near it.</summary>
