@@ -146,7 +146,9 @@ def yard_npcs():
     hunter = npc("Hunter", (0, 0, 0), 0, HUNTER, "#ffa020", dict(factionNum=2), active=False, damage=6, inaccuracy=5)
     templates = obj("Templates", active=False, children=[hunter, bullet()])
     gate = obj("HunterGate", (26, 0, -26), [0, 315, 0], comps=[{"type": "NpcSpawner", "fields": {
-        "npcTemplate": "/Templates/Hunter", "maxActive": 1, "totalToSpawn": 3, "firstSpawnDelay": 45, "spawnInterval": 30,
+        "npcTemplate": "/Templates/Hunter", "maxActive": 1, "totalToSpawn": 3, "firstSpawnDelay": 20, "spawnInterval": 30,
+        # the first hunter comes 20 s after the player has left the start, not up behind him while he is still there
+        "playerLeavesStart": 10,
         "spawnRadius": 1.5, "huntPlayer": True, "spawnParent": "/Npcs"}}],
         children=[box("GatePostL", (-1.6, 0, 0), (0.4, 3, 0.4), "#5a4a3a"), box("GatePostR", (1.6, 0, 0), (0.4, 3, 0.4), "#5a4a3a"),
                   obj("GateSign", (0, 3.1, 0), comps=[shape("Box", (3.6, 0.4, 0.2), HUNTER, emission=0.3)])])
@@ -251,8 +253,8 @@ def hit_cue():
     def band(name, amin, amax, size, pivot):
         return obj(name, comps=[{"type": "UiRect", "fields": {"AnchorMin": amin, "AnchorMax": amax, "Position": [0, 0], "Size": size, "Pivot": pivot}},
                                 image("#e0101000", raycast=False)])
-    edges = [band("Top", [0, 0], [1, 0], [0, 56], [0.5, 0]), band("Bottom", [0, 1], [1, 1], [0, 56], [0.5, 1]),
-             band("Left", [0, 0], [0, 1], [56, 0], [0, 0.5]), band("Right", [1, 0], [1, 1], [56, 0], [1, 0.5])]
+    edges = [band("Top", [0, 0], [1, 0], [0, 34], [0.5, 0]), band("Bottom", [0, 1], [1, 1], [0, 34], [0.5, 1]),
+             band("Left", [0, 0], [0, 1], [34, -68], [0, 0.5]), band("Right", [1, 0], [1, 1], [34, -68], [1, 0.5])]
     return obj("HitCue", comps=[rect(stretch=True), {"type": "HitCue", "fields": {"player": "/Player", "marker": "./Marker",
                                                                                "edges": [f"./{e['name']}" for e in edges]}}],
                children=edges + [obj("Marker", comps=[rect((0.5, 0.5), (0, -130), (30, 30)), image("#ff302600", raycast=False, rounding=1)])])
@@ -268,8 +270,9 @@ def hud():
         obj("Objective", comps=[rect((0.5, 0), (0, 18), (760, 40)), image("#00000080", raycast=False, rounding=0.4)],
             children=[obj("Text", comps=[rect(stretch=True), text("Reach the flag with Buddy and Rookie, every friend still standing", 22, "#fff2c0")])]),
         # over the flag on the screen: how many friends are still missing there
-        obj("FlagCount", comps=[rect((0.5, 0.5), (0, 0), (260, 34)), {"type": "FlagCount", "fields": {"game": "/YardManager", "label": "./Text"}}],
-            children=[obj("Text", comps=[rect(stretch=True), text("2 friends missing", 20, "#ffd95a")])]),
+        obj("FlagCount", comps=[rect((0.5, 0.5), (0, 0), (250, 32)), image("#000000a0", raycast=False, rounding=0.5),
+                                {"type": "FlagCount", "fields": {"game": "/YardManager", "label": "./Text"}}],
+            children=[obj("Text", comps=[rect(stretch=True), text("Flag: 2 friends missing", 19, "#ffd95a")])]),
         obj("Health", comps=[rect((0, 0), (20, 20), (280, 64)), image("#00000090", raycast=False, rounding=0.3),
                              {"type": "YardHud", "fields": {"player": "/Player", "healthText": "./Text", "healthBar": "./Bar", "healthBarWidth": 240,
                                                              "squadLines": [f"/HUD/Squad/{n}" for n in FRIEND_NAMES], "friends": FRIENDS}}],

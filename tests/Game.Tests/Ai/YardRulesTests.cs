@@ -22,10 +22,10 @@ public class YardRulesTests
     private static SceneObject Npc(StepByStepHost h, string name) => h.Runtime.Find("/Npcs/" + name)!;
 
     [Theory]
-    [InlineData(false, false, true, "All friends here")]   // both friends at the flag
-    [InlineData(true, false, false, "1 friend missing")]   // Rookie left behind
-    [InlineData(false, true, false, "1 friend missing")]   // Rookie at the flag, but down: every friend must be standing
-    [InlineData(true, true, false, "1 friend missing")]    // Rookie left behind and down
+    [InlineData(false, false, true, "Flag: all friends here")]   // both friends at the flag
+    [InlineData(true, false, false, "Flag: 1 friend missing")]   // Rookie left behind
+    [InlineData(false, true, false, "Flag: 1 friend missing")]   // Rookie at the flag, but down: every friend must be standing
+    [InlineData(true, true, false, "Flag: 1 friend missing")]    // Rookie left behind and down
     public void TheFlagIsReachedWithEveryFriendStillStanding(bool rookieFar, bool rookieDown, bool won, string count)
     {
         using var h = Yard();
@@ -47,7 +47,7 @@ public class YardRulesTests
     public void AFallenFriendLosesTheYardAndTheFailPanelSaysWho()
     {
         using var h = Yard();
-        Assert.Equal("2 friends missing", h.Runtime.Find("/HUD/FlagCount/Text")!.GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.Equal("Flag: 2 friends missing", h.Runtime.Find("/HUD/FlagCount/Text")!.GetComponent<Engine.UI.UiText>()!.Text);
         Npc(h, "Rookie").GetComponent<NpcDamage>()!.Die();
         h.Seconds(1);
         Assert.Null(h.Runtime.Find("/Panels/FailPanel")); // a moment to see it happen

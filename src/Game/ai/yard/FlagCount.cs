@@ -28,9 +28,9 @@ public sealed class FlagCount : Component
     /// <summary>What the label says for a number of missing friends.</summary>
     public static string TextFor(int missing) => missing switch
     {
-        <= 0 => "All friends here",
-        1 => "1 friend missing",
-        _ => missing + " friends missing",
+        <= 0 => "Flag: all friends here",
+        1 => "Flag: 1 friend missing",
+        _ => "Flag: " + missing + " friends missing",
     };
 
     protected override void OnLateFrameTick()

@@ -21,7 +21,7 @@ public sealed class HitCue : Component
     /// <summary>Seconds a hit's cue takes to fade out.</summary>
     public float fadeSeconds = 1.5f;
     public Color markerColor = new(1f, 0.2f, 0.15f, 0.95f);
-    public Color edgeColor = new(0.9f, 0.05f, 0.05f, 0.55f);
+    public Color edgeColor = new(0.9f, 0.05f, 0.05f, 0.5f);
 
     private int _shownHits;
     private float _hitAt = float.NegativeInfinity;
