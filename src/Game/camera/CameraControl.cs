@@ -520,7 +520,8 @@ public class CameraControl : Component, IPlayerCamera
 
         // Placement.
         var total = MathF.Max(smoothedDistance + currentDistance, MinimumDistance);
-        var p = KeepInFront(camPos + PlayerUp * offsetAmt.Y, camPos + direction * total + PlayerUp * offsetAmt.Y);
+        var centre = camPos + PlayerUp * offsetAmt.Y;
+        var p = Framed(centre, centre + direction * total, total);
         if (rotating || PlayerIdle(now))
         {
             if (angleState)
@@ -611,6 +612,34 @@ public class CameraControl : Component, IPlayerCamera
 
     /// <summary>Room the camera keeps around itself (more than the near plane, so walls never cut the view).</summary>
     public const float ClearRadius = 0.1f;
+
+    /// <summary>Nearer the orbit centre than this (metres), the camera moves to the shoulder.</summary>
+    public const float CloseInDistance = 1.2f;
+    /// <summary>How far to the side of the head the camera keeps, and how far below the orbit centre it stands right behind him.</summary>
+    public const float ShoulderSide = 0.38f, ShoulderDrop = 0.3f;
+
+    /// <summary>
+    /// Where the third-person camera stands, clear of walls. A wall behind the boy pulls the camera in along
+    /// its line to the orbit centre, and the side offset shrinks with it, until the camera stands right
+    /// behind his head (a hallway, a doorway): the head then fills the middle of the view, with the sight dot
+    /// on it and the way ahead hidden. Pulled in that far, the camera keeps to the side of the head and drops
+    /// to shoulder height, so the view passes beside it; farther out the placement is the usual one.
+    /// </summary>
+    private Vector3 Framed(Vector3 centre, Vector3 wanted, float total)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, camRotation);
+        right.Y = 0f;
+        if (right.LengthSquared() < 1e-8f) return KeepInFront(centre, wanted);
+        right = Vector3.Normalize(right);
+        var close = MathEx.Clamp01((CloseInDistance - total) / (CloseInDistance - MinimumDistance));
+        if (close > 0f)
+        {
+            var side = offset.X > 0f ? -ShoulderSide : ShoulderSide; // the side the offset puts the camera on
+            var now = Vector3.Dot(wanted - centre, right);
+            if (MathF.Abs(now) < ShoulderSide) wanted += right * ((side - now) * close);
+        }
+        return KeepInFront(centre, wanted - PlayerUp * (ShoulderDrop * close));
+    }
 
     /// <summary>Distance one wheel notch moves the camera: a tenth of the zoom range.</summary>
     private float ZoomPerNotch => (maxZoom - minZoom) * 0.1f;

@@ -444,6 +444,28 @@ public class CameraControlTests
         Assert.True(rig.CameraGap > 0.5f, $"the camera came within {rig.CameraGap:0.00} m");
     }
 
+    [Theory]
+    [InlineData(0.9f, true)]   // a wall just behind the boy pulls the camera right up to his head
+    [InlineData(2.4f, false)]  // farther back the usual placement stands
+    public void ACameraPulledInRightBehindTheHeadLooksPastItAtShoulderHeight(float wallBehind, bool closeIn)
+    {
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -wallBehind), new Vector3(10, 3, 0.2f)));
+        rig.Started().InThirdPerson(3);
+        var cam = rig.MainCamera;
+        var centre = rig.Cam.OrbitCentre;
+        var toHead = Vector3.Normalize(rig.Cam.EyePosition - cam.Position);
+        var offCentre = MathF.Acos(Math.Clamp(Vector3.Dot(toHead, cam.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(closeIn, rig.CameraGap < CameraControl.CloseInDistance);
+        if (closeIn)
+        {
+            // the head is well off the middle of the view, the camera beside and below the orbit centre
+            Assert.True(offCentre > 20f, $"the head is only {offCentre:0.0} degrees off the middle of the view");
+            Assert.True(cam.Position.Y < centre.Y - 0.1f, $"the camera stands at {cam.Position.Y:0.00} m, the orbit centre at {centre.Y:0.00} m");
+            Assert.True(Vector3.Dot(cam.Position - centre, rig.Player.Right) > 0.25f, "the camera is not beside the head");
+        }
+        Assert.False(CameraReport.InsideStaticCollider(rig.Host.Runtime.Subsystem<PhysicsWorld>(), cam.Position, rig.Player));
+    }
+
     [Fact]
     public void AWallTwoUnitsBehindTheSweepOriginGivesAClearanceOfMinusFive()
     {
