@@ -362,11 +362,6 @@ public sealed record GltfMesh(string Name, IReadOnlyList<GltfPrimitive> Primitiv
 /// <param name="Material">Index into <see cref="GltfFile.Materials"/>, or -1.</param>
 public sealed record GltfPrimitive(Vector3[] Positions, Vector3[]? Normals, Vector2[]? TexCoords, float[]? Joints, float[]? Weights, int[] Indices, int Material);
 
-public sealed record GltfNode(string Name, Vector3 Translation, Quaternion Rotation, Vector3 Scale, int[] Children, int Mesh, int Skin)
-{
-    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Translation);
-}
-
 /// <param name="Joints">Node indices of the joints, in the order the vertices' joint indices use.</param>
 /// <param name="InverseBind">Per joint: model space to the joint's bind space.</param>
 public sealed record GltfSkin(string Name, int[] Joints, Matrix4x4[] InverseBind);
