@@ -13,32 +13,50 @@ namespace Game.Tests.Camera;
 /// </summary>
 public class YardWalkCameraTests
 {
+    /// <summary>
+    /// The walks' seeds: 1-6 in the suite; the long run sets HOUSE_ESCAPE_YARD_WALKS (e.g. "1-300") and
+    /// HOUSE_ESCAPE_YARD_WALK_STEPS (e.g. 6000).
+    /// </summary>
+    public static TheoryData<int> Seeds()
+    {
+        var range = Environment.GetEnvironmentVariable("HOUSE_ESCAPE_YARD_WALKS");
+        var (lo, hi) = (1, 6);
+        if (!string.IsNullOrEmpty(range))
+        {
+            var parts = range.Split('-');
+            lo = int.Parse(parts[0], CultureInfo.InvariantCulture);
+            hi = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : lo;
+        }
+        var data = new TheoryData<int>();
+        for (var s = lo; s <= hi; s++) data.Add(s);
+        return data;
+    }
+
+    private static int Steps =>
+        int.TryParse(Environment.GetEnvironmentVariable("HOUSE_ESCAPE_YARD_WALK_STEPS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 4000;
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
+    [MemberData(nameof(Seeds))]
     public void EveryStepKeepsTheCameraOutOfWallsAndBodies(int seed)
     {
-        var script = ReplayScript.Parse(Walk(seed, 4000), $"walk-{seed}.replay");
+        var steps = Steps;
+        var script = ReplayScript.Parse(Walk(seed, steps), $"walk-{seed}.replay");
         using var host = GameHost.Start(5, script.Seed);
         var player = new ReplayPlayer(host.Runtime, script);
         var world = host.Runtime.Subsystem<PhysicsWorld>();
         var problems = new List<string>();
-        var steps = 0;
+        var checkedSteps = 0;
         while (!player.Finished)
         {
             host.Frame();
             player.CheckAfterFrame();
             var cam = host.Runtime.FindComponent<CameraControl>();
             if (cam is null || !cam.IsActiveAndEnabled) continue;
-            steps++;
+            checkedSteps++;
             var r = CameraReport.Of(cam, world);
             if (r.InsideStatic) problems.Add($"frame {host.Runtime.FrameCount}: {r.View}-person camera inside a collider at {r.Camera}, {r.Distance:0.000} m from {r.Pivot}");
         }
-        Assert.True(steps > 3000, $"the camera ran only {steps} steps");
+        Assert.True(checkedSteps > steps * 3 / 4, $"the camera ran only {checkedSteps} of {steps} steps");
         Assert.True(problems.Count == 0, $"{problems.Count} steps:\n" + string.Join("\n", problems.Take(10)));
     }
 
