@@ -291,7 +291,7 @@ def hud():
         touch_button("LeanLeft", "Lean L", "leanleft", br, (-300, -30), (100, 66)),
         touch_button("LeanRight", "Lean R", "leanright", br, (-300, -110), (100, 66)),
         touch_button("ViewButton", "View [V]", "view", br, (-420, -30), (100, 66)),
-        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffd0", raycast=False, rounding=1)]),
+        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffd0", raycast=False, rounding=1), {"type": "SightDot", "fields": {"camera": "/Player/Pivot/MainCamera"}}]),
     ])
 
 def panel(name, title, title_color, body, buttons, height=330):

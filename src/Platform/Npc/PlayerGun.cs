@@ -1,5 +1,7 @@
 // The player's gun: the fire button shoots the projectile weapon; each shot notes its start on the
-// rig's current weapon (NPCs hear gunfire by it), sounds and flashes at the muzzle.
+// rig's current weapon (NPCs hear gunfire by it), sounds and flashes at the muzzle. Seen from behind, the
+// shot flies along the sight ray (from the boy's eyes the way the view looks), where the crosshair points,
+// not from the camera behind him through whoever stands between.
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -21,6 +23,7 @@ public sealed class PlayerGun : Component
     public SceneObject? muzzleFlash;
 
     private AudioSource? _audio;
+    private IPlayerCamera? _camera;
     private float _flashUntil;
 
     protected override void OnFirstFrame()
@@ -30,6 +33,7 @@ public sealed class PlayerGun : Component
         if (!input.Alive()) input = GetComponentInParent<FpsInput>();
         _audio = GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
         if (muzzleFlash.Alive()) muzzleFlash.SetActive(false);
+        _camera = input.Alive() ? input.Owner.GetComponentInChildren<IPlayerCamera>(includeInactive: true) : null;
         GiveTheFigureAGun();
     }
 
@@ -56,7 +60,11 @@ public sealed class PlayerGun : Component
     /// <summary>One shot if the weapon is ready (the on-screen fire button calls it too).</summary>
     public void Fire()
     {
-        if (!weapon.Alive() || weapon.Shoot() is null) return;
+        if (!weapon.Alive()) return;
+        var shot = _camera is { ThirdPersonActive: true } cam && cam.LookDirection.LengthSquared() > 1e-6f
+            ? weapon.Shoot(cam.EyePosition, MathEx.LookRotation(Vector3.Normalize(cam.LookDirection)))
+            : weapon.Shoot();
+        if (shot is null) return;
         if (fpsWeapon.Alive()) fpsWeapon.shootStartTime = GameTime.Now;
         if (fireSound is not null && _audio.Alive() && !(fpsWeapon.Alive() && fpsWeapon.silentShots)) _audio.PlayOneShot(fireSound, fireVolume);
         if (muzzleFlash.Alive()) { muzzleFlash.SetActive(true); _flashUntil = GameTime.Now + 0.06f; }

@@ -130,6 +130,39 @@ public class YardRulesTests
         Assert.All(cue.edges, e => Assert.Equal(0f, e.Color.A));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AShotFliesAlongTheSightRayToWhereTheCrosshairPoints(bool third)
+    {
+        using var h = Yard();
+        var cam = h.Runtime.FindComponent<CameraControl>()!;
+        cam.thirdPersonActive = third;
+        h.Seconds(2);
+        Assert.Equal(third, cam.thirdPersonActive);
+        // a friend stands right behind the boy: on the line from a third-person camera, out of the sight ray
+        var buddy = Npc(h, "Buddy");
+        buddy.GetComponent<AI>()!.StopAllRoutines();
+        var player = Player(h).Owner;
+        var back = -player.Forward;
+        back.Y = 0f;
+        buddy.GetComponent<NavigationAgent>()!.Warp(player.Position + Vector3.Normalize(back) * 1.5f);
+        h.Frames(2);
+        var health = buddy.GetComponent<NpcDamage>()!.hitPoints;
+        h.Runtime.Find("/Player/Pivot/Weapon/Gun")!.GetComponent<PlayerGun>()!.Fire();
+        var shot = h.Runtime.FindComponent<Platform.Weapons.Projectile>()!.Owner;
+        var (eyes, look) = (cam.EyePosition, Vector3.Normalize(cam.LookDirection));
+        var start = third ? eyes : cam.ViewPosition;
+        Assert.True(Vector3.Distance(shot.Position, start) < 0.05f, $"the shot starts at {shot.Position}, the {(third ? "eyes" : "camera")} at {start}");
+        Assert.True(Vector3.Dot(shot.Forward, look) > 0.999f, $"the shot flies along {shot.Forward}, the view looks along {look}");
+        // the crosshair marks a point of that line
+        var dot = h.Runtime.Find("/HUD/Crosshair")!.GetComponent<SightDot>()!;
+        var aim = dot.AimPoint() - shot.Position;
+        Assert.True((aim - Vector3.Dot(aim, shot.Forward) * shot.Forward).Length() < 0.05f, "the crosshair marks a point off the shot's line");
+        h.Seconds(1);
+        Assert.Equal(health, buddy.GetComponent<NpcDamage>()!.hitPoints);
+    }
+
     [Fact]
     public void HealthComesBackOnlyAfterSomeSecondsOutOfFire()
     {

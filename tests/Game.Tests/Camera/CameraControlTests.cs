@@ -646,6 +646,38 @@ public class CameraControlTests
         Assert.Null(checker.currentDoorRenderer);
     }
 
+    [Theory]
+    // wall ahead of the boy (metres, 0: none), where the dot's point lies along the sight ray
+    [InlineData(1.5f, 1.45f)]  // within reach: the use ray's own hit
+    [InlineData(20f, 19.95f)]  // beyond reach: the wall the ray points at, not the air at arm's length
+    [InlineData(0f, 80f)]      // nothing: the far end of the ray
+    public void InThirdPersonTheDotMarksWhereTheSightRayGoesNotTheHead(float wallAhead, float expected)
+    {
+        using var rig = new CameraRig(walls: s =>
+        {
+            if (wallAhead > 0f) CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, wallAhead), new Vector3(10, 3, 0.1f));
+        });
+        var checker = rig.MainCamera.AddComponent<RayCastChecker>();
+        var dot = (SightDot)rig.Pivot.AddComponent(new SightDot { checker = checker });
+        rig.Started().InThirdPerson(3);
+        var (eyes, look) = checker.SightRay();
+        Assert.Equal(expected, Vector3.Dot(dot.AimPoint() - eyes, Vector3.Normalize(look)), 1);
+        var view = rig.MainCamera.GetComponent<Engine.Rendering.Camera>()!;
+        float w = Engine.Rendering.Screen.Width, h = Engine.Rendering.Screen.Height;
+        var mid = new Vector2(w * 0.5f, h * 0.5f);
+        var at = mid + dot.Offset();
+        var aimed = view.WorldToScreen(dot.AimPoint(), w, h);
+        Assert.True(Vector2.Distance(at, new Vector2(aimed.X, aimed.Y)) < 1f, $"the dot stands at {at}, its point shows at {aimed}");
+        if (wallAhead is 0f or > 10f)
+        {
+            // far off: near the middle of the view, well clear of the boy's head
+            var head = view.WorldToScreen(eyes, w, h);
+            var gap = Vector2.Distance(at, new Vector2(head.X, head.Y));
+            Assert.True(gap > 0.04f * h, $"the dot is {gap:0} px from the head's middle");
+            Assert.True(Vector2.Distance(at, mid) < gap, "the dot is nearer the head than the middle of the view");
+        }
+    }
+
     // ---------------------------------------------------------------- body
 
     [Fact]
