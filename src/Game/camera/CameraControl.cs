@@ -613,8 +613,10 @@ public class CameraControl : Component, IPlayerCamera
     /// <summary>Room the camera keeps around itself (more than the near plane, so walls never cut the view).</summary>
     public const float ClearRadius = 0.1f;
 
-    /// <summary>Nearer the orbit centre than this (metres), the camera moves to the shoulder.</summary>
-    public const float CloseInDistance = 1.2f;
+    /// <summary>Nearer the orbit centre than this (metres), the camera starts moving to the shoulder.</summary>
+    public const float CloseInDistance = 3f;
+    /// <summary>Nearer than this (metres), it stands fully at the shoulder.</summary>
+    public const float ShoulderDistance = 1.5f;
     /// <summary>How far to the side of the head the camera keeps, and how far below the orbit centre it stands right behind him.</summary>
     public const float ShoulderSide = 0.38f, ShoulderDrop = 0.3f;
 
@@ -622,8 +624,9 @@ public class CameraControl : Component, IPlayerCamera
     /// Where the third-person camera stands, clear of walls. A wall behind the boy pulls the camera in along
     /// its line to the orbit centre, and the side offset shrinks with it, until the camera stands right
     /// behind his head (a hallway, a doorway): the head then fills the middle of the view, with the sight dot
-    /// on it and the way ahead hidden. Pulled in that far, the camera keeps to the side of the head and drops
-    /// to shoulder height, so the view passes beside it; farther out the placement is the usual one.
+    /// on it and the doorway ahead hidden. Pulled in (from 3 m, fully at 1.5 m), the camera keeps a
+    /// shoulder's width to the side of the head and drops below it, so the view passes beside it; farther
+    /// out the placement is the usual one.
     /// </summary>
     private Vector3 Framed(Vector3 centre, Vector3 wanted, float total)
     {
@@ -631,7 +634,7 @@ public class CameraControl : Component, IPlayerCamera
         right.Y = 0f;
         if (right.LengthSquared() < 1e-8f) return KeepInFront(centre, wanted);
         right = Vector3.Normalize(right);
-        var close = MathEx.Clamp01((CloseInDistance - total) / (CloseInDistance - MinimumDistance));
+        var close = MathEx.Clamp01((CloseInDistance - total) / (CloseInDistance - ShoulderDistance));
         if (close > 0f)
         {
             var side = offset.X > 0f ? -ShoulderSide : ShoulderSide; // the side the offset puts the camera on
