@@ -267,7 +267,7 @@ def hud():
         obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=1),
                                 {"type": "TouchStick", "fields": {"Knob": "./Knob", "Radius": 80}}],
             children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
-        obj("Objective", comps=[rect((0.5, 0), (0, 18), (760, 40)), image("#00000080", raycast=False, rounding=0.4)],
+        obj("Objective", comps=[rect((0.5, 0), (0, 18), (620, 40)), image("#00000080", raycast=False, rounding=0.4)],
             children=[obj("Text", comps=[rect(stretch=True), text("Reach the flag with Buddy and Rookie, every friend still standing", 22, "#fff2c0")])]),
         # over the flag on the screen: how many friends are still missing there
         obj("FlagCount", comps=[rect((0.5, 0.5), (0, 0), (250, 32)), image("#000000a0", raycast=False, rounding=0.5),
@@ -282,7 +282,7 @@ def hud():
         obj("Squad", comps=[rect((0, 0), (20, 94), (300, 96)), image("#0b1830b0", raycast=False, rounding=0.2)],
             children=[obj(n, comps=[rect((0, 0), (14, 8 + 28 * i), (280, 26)), text("", 18, "#d8e8ff", "MiddleLeft")]) for i, n in enumerate(FRIEND_NAMES)]),
         obj("Help", comps=[rect((1, 0), (-20, 70), (360, 140)), image("#0b1018b0", raycast=False, rounding=0.1)],
-            children=[obj("Text", comps=[rect(stretch=True), text(HELP, 14, "#e8eef4", "MiddleLeft")])]),
+            children=[obj("Text", comps=[rect((0, 0), (14, 0), (336, 140)), text(HELP, 14, "#e8eef4", "MiddleLeft")])]),
         touch_button("FireButton", "Fire", "fire", br, (-24, -110), (130, 90), "#8a2020c0"),
         touch_button("UseButton", "Use [E]", "use", br, (-170, -110), (120, 66)),
         touch_button("JumpButton", "Jump", "jump", br, (-24, -30), (130, 66)),

@@ -121,7 +121,11 @@ public class YardRulesTests
         shooter.GetComponent<AI>()!.StopAllRoutines();
         player.ApplyDamage(5f, shooter, false);
         h.Frames(1);
-        Assert.All(cue.edges, e => Assert.True(e.Color.A > 0.4f));
+        // every edge flashes, the right one (the shooter's side) the most
+        Assert.All(cue.edges, e => Assert.True(e.Color.A > 0.2f, $"the {e.Owner.Name} edge shows {e.Color.A:0.00}"));
+        var brightest = cue.edges.MaxBy(e => e.Color.A)!;
+        Assert.Equal("Right", brightest.Owner.Name);
+        Assert.True(brightest.Color.A > 0.6f);
         Assert.True(cue.marker!.Color.A > 0.8f);
         var at = cue.marker.Owner.GetComponent<Engine.UI.UiRect>()!.Position;
         Assert.True(at.X > 100f && MathF.Abs(at.Y) < 40f, $"the marker stands at {at}, not on the right");

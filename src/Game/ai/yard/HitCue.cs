@@ -1,6 +1,6 @@
-// What the player sees when a shot hurts him: the screen's edges flash red, and a marker on a ring round
-// the crosshair points to where the shot came from (ahead at the top, behind at the bottom), both fading
-// out over a second and a half. A shooter a few pixels tall or behind a wall is otherwise found only by
+// What the player sees when a shot hurts him: the screen's edges flash red, strongest on the shooter's
+// side, and a marker on a ring round the crosshair points to where the shot came from (ahead at the top,
+// behind at the bottom), both fading out over a second and a half. A shooter a few pixels tall or behind a wall is otherwise found only by
 // the health bar going down.
 using System.Numerics;
 using Engine;
@@ -21,7 +21,9 @@ public sealed class HitCue : Component
     /// <summary>Seconds a hit's cue takes to fade out.</summary>
     public float fadeSeconds = 1.5f;
     public Color markerColor = new(1f, 0.2f, 0.15f, 0.95f);
-    public Color edgeColor = new(0.9f, 0.05f, 0.05f, 0.5f);
+    public Color edgeColor = new(0.9f, 0.05f, 0.05f, 0.7f);
+    /// <summary>Share of the flash an edge away from the shooter keeps (the one facing him shows it all).</summary>
+    public float farEdgeShare = 0.35f;
 
     private int _shownHits;
     private float _hitAt = float.NegativeInfinity;
@@ -42,12 +44,23 @@ public sealed class HitCue : Component
             _hitAt = GameTime.Now;
         }
         var fade = Fade(GameTime.Now - _hitAt, fadeSeconds);
-        if (fade > 0f && marker.Alive())
+        if (fade > 0f)
         {
-            var rect = marker.Owner.GetComponent<UiRect>();
-            if (rect is not null) rect.Position = RingPoint(BearingToHit(), ringRadius);
+            _toHit = RingPoint(BearingToHit(), 1f);
+            var rect = marker.Alive() ? marker.Owner.GetComponent<UiRect>() : null;
+            if (rect is not null) rect.Position = _toHit * ringRadius;
         }
         if (fade != _shownFade) Show(fade);
+    }
+
+    private Vector2 _toHit = new(0f, -1f);
+
+    /// <summary>How much of the flash an edge shows for a shot from the screen direction <paramref name="toHit"/> (y down): all of it facing the shooter, <paramref name="farShare"/> away from him.</summary>
+    public static float EdgeShare(string edge, Vector2 toHit, float farShare)
+    {
+        var side = edge switch { "Top" => new Vector2(0f, -1f), "Bottom" => new Vector2(0f, 1f), "Left" => new Vector2(-1f, 0f), "Right" => new Vector2(1f, 0f), _ => Vector2.Zero };
+        if (side == Vector2.Zero) return 1f;
+        return farShare + (1f - farShare) * MathEx.Clamp01(Vector2.Dot(side, toHit));
     }
 
     /// <summary>How strong the cue is, 1 at the hit down to 0 after <paramref name="seconds"/>.</summary>
@@ -88,6 +101,6 @@ public sealed class HitCue : Component
         _shownFade = fade;
         if (marker.Alive()) marker.Color = markerColor with { A = markerColor.A * fade };
         foreach (var e in edges)
-            if (e.Alive()) e.Color = edgeColor with { A = edgeColor.A * fade };
+            if (e.Alive()) e.Color = edgeColor with { A = edgeColor.A * fade * EdgeShare(e.Owner.Name, _toHit, farEdgeShare) };
     }
 }
