@@ -583,7 +583,8 @@ public class CameraControl : Component, IPlayerCamera
     /// another body. The follow lag, a lean or the head bob can carry a first-person camera past the wall the
     /// boy stands against, and the third-person clearance lets NPC bodies through (they would make the camera
     /// jump at every passer-by); a sweep from the boy's own capsule, which is clear of both, out to the camera
-    /// stops it in front of whatever lies between.
+    /// stops it in front of the walls that lie between. NPCs stop it only when one stands where the camera
+    /// would end: a follower a step behind the boy must not pull the camera up to his head.
     /// </summary>
     private void KeepOutOfSolids()
     {
@@ -599,8 +600,12 @@ public class CameraControl : Component, IPlayerCamera
         var length = reach.Length();
         if (!(length > 1e-4f)) return;
         var dir = reach / length;
-        if (!Physics.World.SphereCast(anchor, ClearRadius, dir, out var hit, length, SolidMask, s_passThrough)) return;
-        var clear = anchor + dir * MathF.Min(length, hit.Distance);
+        var clear = wanted;
+        if (Physics.World.SphereCast(anchor, ClearRadius, dir, out var hit, length, clipMask, s_passThrough))
+            clear = anchor + dir * MathF.Min(length, hit.Distance);
+        if (InsideBody(clear) && Physics.World.SphereCast(anchor, ClearRadius, dir, out hit, Vector3.Distance(anchor, clear), SolidMask, s_passThrough))
+            clear = anchor + dir * hit.Distance;
+        if (clear == wanted) return;
         // a camera riding on the pivot moves with it (the pivot carries the view's rotation and the weapon)
         var pivot = Owner.Parent;
         if (pivot is not null && pivot.Position == wanted) pivot.Position = clear;
@@ -609,6 +614,20 @@ public class CameraControl : Component, IPlayerCamera
 
     /// <summary>What the camera never enters: what its clearance stops at, and the NPCs' bodies.</summary>
     private int SolidMask => clipMask | (1 << Layers.NPC);
+
+    [ThreadStatic] private static List<Collider>? s_bodies;
+
+    /// <summary>Whether the camera's room at <paramref name="at"/> reaches into an NPC's body.</summary>
+    private static bool InsideBody(Vector3 at)
+    {
+        var hits = s_bodies ??= new List<Collider>();
+        Physics.World.OverlapSphere(at, ClearRadius, hits, 1 << Layers.NPC);
+        var inside = false;
+        foreach (var c in hits)
+            if (!c.IsTrigger) { inside = true; break; }
+        hits.Clear();
+        return inside;
+    }
 
     /// <summary>Room the camera keeps around itself (more than the near plane, so walls never cut the view).</summary>
     public const float ClearRadius = 0.1f;

@@ -514,6 +514,24 @@ public class CameraControlTests
         return Vector3.Distance(a + ab * t, p);
     }
 
+    [Theory]
+    // how far behind the boy a friend stands, whether the camera keeps its usual distance
+    [InlineData(1.2f, true)]   // a follower a step behind: the camera stays out at its distance, he is seen past
+    [InlineData(3.5f, true)]
+    [InlineData(6.4f, false)]  // right where the camera would be: it stops in front of him, not inside him
+    public void AFriendBehindTheBoyPullsTheCameraInOnlyWhenHeStandsWhereItWouldBe(float behind, bool usual)
+    {
+        using var rig = new CameraRig(walls: s =>
+        {
+            var friend = CameraRig.Wall(s, "Friend", new Vector3(0.3f, 0.9f, -behind), new Vector3(0.6f, 1.8f, 0.6f));
+            friend.Layer = Engine.Layers.NPC;
+        }, settings: c => c.clipMask = ~(1 << Engine.Layers.NPC)); // as in the yard: the clearance lets bodies through
+        rig.Started().InThirdPerson(3);
+        Assert.True(usual == rig.CameraGap > 6.3f, $"the camera stands {rig.CameraGap:0.00} m from the orbit centre");
+        Assert.False(CameraReport.InsideStaticCollider(rig.Host.Runtime.Subsystem<PhysicsWorld>(), rig.MainCamera.Position, rig.Player),
+                     $"the camera at {rig.MainCamera.Position} is inside the friend");
+    }
+
     [Fact]
     public void AWallFourUnitsBehindTheSweepOriginGivesAClearanceOfMinusThree()
     {
