@@ -21,6 +21,8 @@ public sealed class PlayerGun : Component
     public float fireVolume = 0.8f;
     /// <summary>Shown for a moment at each shot.</summary>
     public SceneObject? muzzleFlash;
+    /// <summary>The gun as seen from the eyes (its child objects but the flash): hidden while the view is from behind, where the figure holds its own.</summary>
+    public bool hideInThirdPerson = true;
 
     private AudioSource? _audio;
     private IPlayerCamera? _camera;
@@ -51,6 +53,19 @@ public sealed class PlayerGun : Component
         r.Material = Material.Of(new Color(0.12f, 0.12f, 0.13f));
     }
 
+    private bool _shownFromEyes = true;
+
+    protected override void OnLateFrameTick()
+    {
+        // the view's own gun rides on the camera: seen from behind it would float in front of the view
+        var fromEyes = !hideInThirdPerson || _camera is not { ThirdPersonActive: true };
+        if (fromEyes == _shownFromEyes) return;
+        _shownFromEyes = fromEyes;
+        foreach (var child in Owner.Children)
+            if (child != muzzleFlash) child.SetActive(fromEyes);
+        if (!fromEyes && muzzleFlash.Alive()) muzzleFlash.SetActive(false);
+    }
+
     protected override void OnFrameTick()
     {
         if (_flashUntil > 0 && GameTime.Now >= _flashUntil) { _flashUntil = 0; if (muzzleFlash.Alive()) muzzleFlash.SetActive(false); }
@@ -67,6 +82,6 @@ public sealed class PlayerGun : Component
         if (shot is null) return;
         if (fpsWeapon.Alive()) fpsWeapon.shootStartTime = GameTime.Now;
         if (fireSound is not null && _audio.Alive() && !(fpsWeapon.Alive() && fpsWeapon.silentShots)) _audio.PlayOneShot(fireSound, fireVolume);
-        if (muzzleFlash.Alive()) { muzzleFlash.SetActive(true); _flashUntil = GameTime.Now + 0.06f; }
+        if (muzzleFlash.Alive() && _shownFromEyes) { muzzleFlash.SetActive(true); _flashUntil = GameTime.Now + 0.06f; }
     }
 }

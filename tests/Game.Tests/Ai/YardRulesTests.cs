@@ -153,7 +153,10 @@ public class YardRulesTests
         buddy.GetComponent<NavigationAgent>()!.Warp(player.Position + Vector3.Normalize(back) * 1.5f);
         h.Frames(2);
         var health = buddy.GetComponent<NpcDamage>()!.hitPoints;
-        h.Runtime.Find("/Player/Pivot/Weapon/Gun")!.GetComponent<PlayerGun>()!.Fire();
+        var gunObj = h.Runtime.Find("/Player/Pivot/Weapon/Gun")!;
+        // seen from behind, the view's own gun is put away (the figure holds one)
+        Assert.Equal(!third, gunObj.FindChild("Body")!.ActiveSelf);
+        gunObj.GetComponent<PlayerGun>()!.Fire();
         var shot = h.Runtime.FindComponent<Platform.Weapons.Projectile>()!.Owner;
         var (eyes, look) = (cam.EyePosition, Vector3.Normalize(cam.LookDirection));
         var start = third ? eyes : cam.ViewPosition;
