@@ -106,11 +106,10 @@ def door(name, hinge, yaw, swing, locked=False, open_=False, color=None):
          "set": {".:AnimationController.Amount": swing}}
     s = o["set"]
     if locked:
-        s[".:DoorHandler.isLock"] = True
+        s[".:DoorHandler.State"] = "Locked"
         s[".:Shape.Color"] = DOOR_LOCKED
     if open_:
-        s[".:DoorHandler.isOpen"] = True
-        s[".:DoorHandler.isClose"] = False
+        s[".:DoorHandler.State"] = "Open"
         s[".:AnimationController.DefaultState"] = "DoorOpen"
     if color: s[".:Shape.Color"] = color
     return o
@@ -192,7 +191,8 @@ def furniture():
           box("BoyPillow", (9.0, 0.56, 11.1), (1.2, 0.14, 0.45), "#ffffff", solid=False),
           box("BoyDesk", (3.0, 0.38, 13.5), (1.6, 0.76, 0.7), "#a0703c"),
           box("ReadingChair", (9.5, 0.25, 11.9), (0.7, 0.5, 0.7), "#c25a3a"),
-          box("BookStand", (9.5, 0.45, 13.6), (0.6, 0.9, 0.4), "#6b4a2b"),
+          # the book stand of the book corner: looking at it says how to read
+          obj("BookStand", (9.5, 0.45, 13.6), comps=[shape("Box", (0.6, 0.9, 0.4), "#6b4a2b", solid=True), {"type": "BookCorner", "fields": {"chores": GM}}]),
           box("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", solid=False),
           corner_shelf()]
     # washroom: sink with toothbrush, cabinet with a drawer, shower
@@ -205,7 +205,7 @@ def furniture():
               box("GlassW", (-0.7, 1.1, -0.2), (0.04, 2.0, 1.0), "#b8e2ff55", solid=False, shadows=False),
               box("Head", (0.3, 2.1, 0.5), (0.25, 0.05, 0.25), "#b0b0b0", solid=False),
               # the shower itself: a tagged volume the sight ray meets
-              obj("Shower", (0, 1.0, 0), tag="Shower", comps=[{"type": "BoxCollider", "fields": {"Size": [1.3, 1.9, 1.3]}}]),
+              obj("Shower", (0, 1.0, 0), tag="Shower", comps=[{"type": "BoxCollider", "fields": {"Size": [1.3, 1.9, 1.3]}}, {"type": "ShowerStall", "fields": {}}]),
           ])]
     # parents' bedroom: bed and a nightstand with a drawer
     f += [box("ParentsBed", (-8.6, 0.28, 11.4), (2.4, 0.56, 2.2), "#9c5fa8"),
@@ -405,6 +405,13 @@ def hud():
         obj("Help", comps=[rect(stretch=True), {"type": "ControlsHint", "fields": {"player": "/Player"}}], children=[
             obj("Card", comps=[rect((0, 0), (20, 128), (380, 170)), image("#0b1018b0", raycast=False, rounding=12)],
                 children=[obj("HelpText", comps=[inset(16, 10), text(HELP, 14, "#e8eef4", "MiddleLeft")])])]),
+        # the book chore's line: how to read while the book stand is in view, a filling bar while reading
+        obj("ReadPrompt", comps=[rect(stretch=True), {"type": "ReadingPrompt", "fields": {
+                "checker": RAY, "corner": "/Env/Furniture/BookStand", "box": "./Box", "text": "./Box/Text", "bar": "./Box/Bar/Fill"}}], children=[
+            obj("Box", active=False, comps=[rect((0.5, 0.5), (0, -120), (560, 84)), image("#0b1018c8", raycast=False, rounding=0.3)], children=[
+                obj("Text", comps=[rect((0.5, 1), (0, -8), (540, 34)), text("", 22, "#fff2c0")]),
+                obj("Bar", comps=[rect((0.5, 0), (0, 12), (460, 18)), image("#ffffff30", raycast=False, rounding=1)], children=[
+                    obj("Fill", comps=[rect(stretch=True), {"type": "UiImage", "fields": {"Color": "#7dff8a", "RaycastTarget": False, "Rounding": 1, "FillAmount": 0}}])])])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1), {"type": "SightDot", "fields": {"checker": RAY}}]),
         chore_card(),
     ], active=False)

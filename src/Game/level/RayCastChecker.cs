@@ -4,7 +4,6 @@
 // sounds the alarm.
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
 
@@ -56,45 +55,121 @@ public class RayCastChecker : Component
         return _camera.Alive() ? (_camera.EyePosition, _camera.LookDirection) : (Owner.Position, Owner.Forward);
     }
 
+    /// <summary>What the use key acts on now: the highlighted thing, the shower in view, or nothing.</summary>
+    public Usable? Target { get; private set; }
+    /// <summary>What the sight ray rests on this frame when that is neither highlighted nor the shower (the book corner).</summary>
+    public Usable? HintTarget { get; private set; }
+
+    // the shower stays the use key's target while its button shows (until the ray meets something else)
+    private Usable? _shower;
+
     protected override void OnFrameTick()
     {
         var gm = GamePlayManager.Instance;
         LookingAtShower = false;
+        HintTarget = null;
         var (origin, direction) = SightRay();
-        if (!Physics.Raycast(origin, direction, out var hit, raycastDist))
+        var seen = Physics.Raycast(origin, direction, out var hit, raycastDist);
+        SightPoint = seen ? hit.Point : origin + direction * raycastDist;
+        // a key is small: the ray need only pass close by it, unless something usable stands in front of it
+        var key = KeyNearRay(origin, direction, seen && hit.Collider.Owner.Tag == InteractiveTag ? hit.Distance : raycastDist);
+        if (key is not null)
         {
-            SightPoint = origin + direction * raycastDist;
-            if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
+            Highlight(key.Owner.GetComponent<MeshRenderer>(), gm);
+            if (seen && hit.Collider.Owner.Tag != ShowerTag) ForgetShower(gm);
+            Target = key;
             return;
         }
-        SightPoint = hit.Point;
-        var obj = hit.Collider.Owner;
-        if (obj.Tag == InteractiveTag)
+        if (!seen)
         {
-            var renderer = obj.GetComponent<MeshRenderer>();
-            if (renderer == currentDoorRenderer) return;
             if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
-            currentDoorRenderer = renderer;
-            ThingtoOpen = renderer;
-            if (renderer is null) return;
-            originalMaterial = renderer.Materials.Count > 0 ? renderer.Materials[0] : null;
-            AddMaterialToDoor(renderer);
-            if (gm.Alive())
-            {
-                if (renderer.Owner.Name == KeyName) gm.KeyPick!.SetActive(true);
-                else gm.OpenThing!.SetActive(true);
-            }
+            Target = _shower;
+            return;
+        }
+        var obj = hit.Collider.Owner;
+        if (obj.Tag == InteractiveTag && UsableOf(obj) is not { Kind: UseKind.PickUp, CanUse: false })
+        {
+            Highlight(obj.GetComponent<MeshRenderer>(), gm);
+            Target = currentDoorRenderer is not null ? UsableOf(currentDoorRenderer.Owner) : null;
+        }
+        else if (obj.Tag == InteractiveTag)
+        {
+            // a key out of reach (in a shut drawer) is not offered
+            if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
+            Target = null;
         }
         else if (obj.Tag == ShowerTag)
         {
             LookingAtShower = true;
+            _shower = obj.GetComponent<Usable>();
             if (gm.Alive()) gm.ShowerBtn!.SetActive(true);
+            Target = _shower;
         }
         else
         {
             if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
-            if (gm.Alive()) gm.ShowerBtn!.SetActive(false);
+            ForgetShower(gm);
+            HintTarget = obj.GetComponent<Usable>();
+            Target = null;
         }
+    }
+
+    /// <summary>The use key and the on-screen buttons: acts on the target, if it can be used now.</summary>
+    public void UseTarget()
+    {
+        if (Target.Alive() && Target.CanUse) Target.Use(this);
+    }
+
+    private void Highlight(MeshRenderer? renderer, GamePlayManager? gm)
+    {
+        if (renderer == currentDoorRenderer) return;
+        if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
+        currentDoorRenderer = renderer;
+        ThingtoOpen = renderer;
+        if (renderer is null) return;
+        originalMaterial = renderer.Materials.Count > 0 ? renderer.Materials[0] : null;
+        AddMaterialToDoor(renderer);
+        if (gm.Alive())
+        {
+            if (UsableOf(renderer.Owner) is { Kind: UseKind.PickUp }) gm.KeyPick!.SetActive(true);
+            else gm.OpenThing!.SetActive(true);
+        }
+    }
+
+    private void ForgetShower(GamePlayManager? gm)
+    {
+        _shower = null;
+        if (gm.Alive()) gm.ShowerBtn!.SetActive(false);
+    }
+
+    private static Usable? UsableOf(SceneObject o) => o.GetComponent<Usable>();
+
+    /// <summary>
+    /// The nearest key that lies within its pick radius of the sight ray, nearer than <paramref name="before"/>,
+    /// can be taken now and is in plain view from the eyes.
+    /// </summary>
+    private KeyPickup? KeyNearRay(Vector3 origin, Vector3 direction, float before)
+    {
+        var keys = KeyPickup.Active;
+        KeyPickup? best = null;
+        var bestAlong = before;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            if (!k.Alive() || !k.CanUse) continue;
+            var centre = k.Centre;
+            var along = Vector3.Dot(centre - origin, direction);
+            if (along <= 0f || along > raycastDist) continue;
+            var off = centre - (origin + direction * along);
+            if (off.LengthSquared() > k.pickRadius * k.pickRadius) continue;
+            var reach = (centre - origin).Length();
+            if (reach - k.pickRadius > bestAlong) continue;
+            // nothing but the key itself between the eyes and its middle
+            if (Physics.Linecast(origin, centre, out var block) && block.Collider.Owner != k.Owner && block.Distance < reach - 0.02f) continue;
+            best = k;
+            bestAlong = reach;
+        }
+        return best;
     }
 
     /// <summary>Appends the highlight material unless the renderer already carries it.</summary>
@@ -127,109 +202,65 @@ public class RayCastChecker : Component
         }
     }
 
-    /// <summary>The open-or-close and pick-up buttons: acts on what was highlighted last.</summary>
+    /// <summary>The open-or-close and pick-up buttons: acts on what is highlighted.</summary>
     public void HitOpenClose()
     {
-        if (ThingtoOpen is null) return;
-        var obj = ThingtoOpen.Owner;
-        var door = obj.GetComponent<DoorHandler>();
+        if (ThingtoOpen is null || UsableOf(ThingtoOpen.Owner) is not { } thing) return;
+        if (thing.CanUse) thing.Use(this);
+    }
+
+    /// <summary>A shut door was opened with the use key: it counts for the alarm, and a drawer shows its key.</summary>
+    public void DoorOpened(DoorHandler door)
+    {
+        if (door.DrawerKey.Alive() && door.DrawerKey.ActiveInHierarchy)
+        {
+            SetOutline(door.DrawerKey, true);
+            KeyDetect = false;
+        }
+        Count++;
         var gm = GamePlayManager.Instance;
+        if (Count >= 4 && gm.Alive() && gm.AlramOn && KeyDetect) gm.AlramSutition();
+    }
 
-        if (door is null || obj.Name == KeyName)
-        {
-            PickUpKey(obj, gm);
-            return;
-        }
+    /// <summary>A drawer that holds a key was shut: its key's outline goes, and the alarm may sound again.</summary>
+    public void DrawerShut(SceneObject drawerKey)
+    {
+        SetOutline(drawerKey, false);
+        KeyDetect = true;
+    }
 
-        Log.Debug("Door 01");
-        var anim = obj.GetComponent<AnimationController>();
-        var audio = obj.GetComponent<AudioSource>();
-        if (!door.isClose)
+    /// <summary>The carried key opened a locked door: it is used up, and the alarm stays off.</summary>
+    public void KeyUsed()
+    {
+        isChildKey = false;
+        var gm = GamePlayManager.Instance;
+        if (gm.Alive())
         {
-            Log.Debug("Close");
-            anim?.Play("DoorClose");
-            door.isClose = true;
-            audio?.Play();
-            door.isOpen = false;
-            if (door.DrawerKey is not null)
-            {
-                SetOutline(door.DrawerKey, false);
-                KeyDetect = true;
-            }
+            gm.Key!.SetActive(false);
+            gm.AlramOn = false;
         }
-        else if (!door.isLock)
-        {
-            Log.Debug("Door 02");
-            anim?.Play("DoorOpen");
-            door.isClose = false;
-            door.isOpen = true;
-            audio?.Play();
-            if (door.DrawerKey.Alive() && door.DrawerKey.ActiveInHierarchy)
-            {
-                SetOutline(door.DrawerKey, true);
-                KeyDetect = false;
-            }
-            Count++;
-            if (Count >= 4 && gm.Alive() && gm.AlramOn && KeyDetect) gm.AlramSutition();
-            Log.Debug("Open");
-        }
-        else if (isChildKey)
-        {
-            Log.Debug("Door 04");
-            anim?.Play("DoorOpen");
-            door.isClose = false;
-            door.isLock = false;
-            door.isOpen = true;
-            if (audio is not null)
-            {
-                audio.Clip = door.doorOpenClip;
-                audio.Play();
-            }
-            isChildKey = false;
-            if (gm.Alive())
-            {
-                gm.Key!.SetActive(false);
-                gm.AlramOn = false;
-            }
-            Log.Debug("Open");
-        }
+    }
+
+    /// <summary>A locked door tried without a key: the message says where its key is; a door other than the front one also warns.</summary>
+    public void TriedLocked(DoorHandler door)
+    {
+        var gm = GamePlayManager.Instance;
+        if (!gm.Alive()) return;
+        if (door.Owner.Name == FrontDoorName) gm.LockDoorText!.Text = FrontDoorMessage(gm);
         else
         {
-            Log.Debug("Door 03");
-            if (gm.Alive())
-            {
-                if (obj.Name == FrontDoorName) gm.LockDoorText!.Text = FrontDoorMessage(gm);
-                else
-                {
-                    gm.LockDoorText!.Text = DrawerHint;
-                    var alarm = gm.AlramAudioSource!.GetComponent<AudioSource>()!;
-                    alarm.Clip = gm.AlramAudioClip[0];
-                    alarm.Play();
-                }
-                gm.LockDoorText.Owner.Parent!.SetActive(true);
-                Log.Debug("Open");
-            }
-            anim?.Play("Doorlock");
-            if (audio is not null)
-            {
-                audio.Clip = door.doorLockClip;
-                audio.Play();
-            }
-            SoundCaptions.Show(SoundCaptions.LockedRattle);
+            gm.LockDoorText!.Text = DrawerHint;
+            var alarm = gm.AlramAudioSource!.GetComponent<AudioSource>()!;
+            alarm.Clip = gm.AlramAudioClip[0];
+            alarm.Play();
         }
+        gm.LockDoorText.Owner.Parent!.SetActive(true);
+        Log.Debug("Open");
     }
 
-    // The key lies at a different spot every attempt: the front door's hint names that one, not always the washroom.
-    private string FrontDoorMessage(GamePlayManager gm)
+    /// <summary>A key was picked up (already hidden): its sound, the key in hand, the icon, and no alarm any more.</summary>
+    public void KeyTaken(AudioSource? pickup)
     {
-        var spot = gm.KeySpot;
-        return spot >= 0 && spot < keyPlaces.Length && !string.IsNullOrEmpty(keyPlaces[spot]) ? FrontDoorHint(keyPlaces[spot]) : WashroomHint;
-    }
-
-    private void PickUpKey(SceneObject key, GamePlayManager? gm)
-    {
-        var pickup = key.GetComponent<AudioSource>();
-        key.SetActive(false);
         // The key is hidden at once, which silences its own source; its sound goes out from the eyes instead
         // so that it is heard in full.
         if (pickup?.Clip is { } clip)
@@ -238,11 +269,19 @@ public class RayCastChecker : Component
             if (ears is not null) ears.PlayOneShot(clip, pickup.Volume);
         }
         isChildKey = true;
+        var gm = GamePlayManager.Instance;
         if (gm.Alive())
         {
             gm.Key!.SetActive(true);
             gm.AlramOn = false;
         }
+    }
+
+    // The key lies at a different spot every attempt: the front door's hint names that one, not always the washroom.
+    private string FrontDoorMessage(GamePlayManager gm)
+    {
+        var spot = gm.KeySpot;
+        return spot >= 0 && spot < keyPlaces.Length && !string.IsNullOrEmpty(keyPlaces[spot]) ? FrontDoorHint(keyPlaces[spot]) : WashroomHint;
     }
 
     private static void SetOutline(SceneObject key, bool on)

@@ -58,7 +58,7 @@ public sealed class InteractionRig : IDisposable
         o.AddComponent(new AudioSource { Clip = SoundBank.Get("door_close") });
         var d = o.AddComponent(new DoorHandler
         {
-            isLock = locked, isOpen = open, isClose = !open, DrawerKey = drawerKey,
+            State = locked ? DoorState.Locked : open ? DoorState.Open : DoorState.Closed, DrawerKey = drawerKey,
             doorLockClip = SoundBank.Get("locked"), doorOpenClip = SoundBank.Get("door_open"),
         });
         return (DoorHandler)d;
@@ -72,6 +72,7 @@ public sealed class InteractionRig : IDisposable
         Things[label] = o;
         o.AddComponent(new AudioSource { Clip = SoundBank.Get("pickup") });
         o.AddComponent(new Outline { Enabled = false });
+        o.AddComponent<KeyPickup>();
         o.SetActive(active);
         return o;
     }
@@ -230,7 +231,7 @@ public class InteractionTests
             r.Door(s, "A");
             r.Door(s, "B");
             r.Key(s, "K", active: true);
-            r.Thing(s, "Shower", RayCastChecker.ShowerTag);
+            r.Thing(s, "Shower", RayCastChecker.ShowerTag).AddComponent<ShowerStall>();
             r.Thing(s, "Wall", "Untagged");
         });
         rig.LookAt("A");
@@ -293,16 +294,14 @@ public class InteractionTests
     }
 
     [Theory]
-    // locked, open, operation -> state played (or none), open after, closed after
-    // a locked door asks for "DoorLock", a state the door's controller does not have (its rattle is
-    // "Doorlock", played by the use button): nothing moves
-    [InlineData(true, false, "DoorOpen", null, false, true)]
-    [InlineData(false, false, "DoorOpen", "DoorOpen", true, false)]
-    [InlineData(false, true, "DoorOpen", null, true, false)]
-    [InlineData(false, true, "DoorClose", "DoorClose", false, true)]
-    [InlineData(true, true, "DoorClose", null, true, false)]
-    [InlineData(false, false, "DoorClose", null, false, true)]
-    public void DoorOperationsActOnTheFirstChildsAnimation(bool locked, bool open, string operation, string? state, bool openAfter, bool closedAfter)
+    // state, operation -> animation state played (or none), state after
+    [InlineData(DoorState.Locked, "DoorOpen", "Doorlock", DoorState.Locked)]
+    [InlineData(DoorState.Closed, "DoorOpen", "DoorOpen", DoorState.Open)]
+    [InlineData(DoorState.Open, "DoorOpen", null, DoorState.Open)]
+    [InlineData(DoorState.Open, "DoorClose", "DoorClose", DoorState.Closed)]
+    [InlineData(DoorState.Locked, "DoorClose", null, DoorState.Locked)]
+    [InlineData(DoorState.Closed, "DoorClose", null, DoorState.Closed)]
+    public void DoorOperationsActOnTheFirstChildsAnimation(DoorState start, string operation, string? state, DoorState after)
     {
         using var host = Support.GameHost.Empty();
         DoorHandler door = null!;
@@ -310,15 +309,15 @@ public class InteractionTests
         host.Run(s =>
         {
             var o = s.CreateObject("Door");
-            door = o.AddComponent(new DoorHandler { isLock = locked, isOpen = open, isClose = !open }) as DoorHandler ?? throw new InvalidOperationException();
+            door = o.AddComponent(new DoorHandler { State = start }) as DoorHandler ?? throw new InvalidOperationException();
             anim = s.CreateObject("Leaf", o).AddComponent(new AnimationController { Preset = "Door" }) as AnimationController ?? throw new InvalidOperationException();
         });
         host.Frame();
         var before = anim.CurrentStateName;
         typeof(DoorHandler).GetMethod(operation)!.Invoke(door, null);
+        // the locked door's rattle is a state of the door's controller: it plays, and the door stays shut
         Assert.Equal(state ?? before, anim.CurrentStateName);
-        Assert.Equal(openAfter, door.isOpen);
-        Assert.Equal(closedAfter, door.isClose);
+        Assert.Equal(after, door.State);
     }
 
     [Fact]
@@ -327,7 +326,7 @@ public class InteractionTests
         using var rig = new InteractionRig((r, s) =>
         {
             r.Door(s, "A");
-            r.Thing(s, "Shower", RayCastChecker.ShowerTag);
+            r.Thing(s, "Shower", RayCastChecker.ShowerTag).AddComponent<ShowerStall>();
         });
         rig.Gm.Owner.AddComponent(new LevelControls { checker = rig.Ray });
         void Press(string action)
