@@ -269,19 +269,18 @@ def zones():
 
 def zone_markers():
     """Each member's part of the house reads as theirs from its doorway: a rug in the member's colour just
-    inside, a light of that colour over it, and a volume round the doorway that shows the member's sign."""
+    inside, a light of that colour over it, and the member's sign while the boy looks at the doorway."""
     def marker(name, rug_at, rug_size, light_at, color, sign_at, sign_size, sign):
         return obj(name, children=[
             box("Rug", rug_at, rug_size, color, solid=False, shadows=False),
             light("Light", light_at, color, 0.9, 3.2),
             obj("SignArea", sign_at, layer=2, comps=[
-                {"type": "BoxCollider", "fields": {"Size": list(sign_size), "IsTrigger": True}},
-                {"type": "ZoneShows", "fields": {"target": "/HUD/ZoneSigns/" + sign}}]),
+                {"type": "DoorwaySign", "fields": {"target": "/HUD/ZoneSigns/" + sign, "opening": list(sign_size), "checker": RAY}}]),
         ])
     return [
-        marker("MomMarker", (7, 0.006, 5.6), (1.4, 0.012, 1.2), (7, 2.3, 5.6), MOM_COLOR, (7, 1.0, 6.5), (1.8, 2, 2.6), "MomSign"),
-        marker("DadMarker", (0, 0.006, 5.6), (1.4, 0.012, 1.2), (0, 2.3, 5.6), DAD_COLOR, (0, 1.0, 6.5), (1.8, 2, 2.6), "DadSign"),
-        marker("ParentsMarker", (-6.5, 0.006, 9.8), (1.4, 0.012, 1.2), (-6.5, 2.3, 9.8), DAD_COLOR, (-6.5, 1.0, 9.0), (1.8, 2, 2.6), "ParentsSign"),
+        marker("MomMarker", (7, 0.006, 5.6), (1.4, 0.012, 1.2), (7, 2.3, 5.6), MOM_COLOR, (7, 1.05, 6.5), (DOOR_W, DOOR_H, 0.4), "MomSign"),
+        marker("DadMarker", (0, 0.006, 5.6), (1.4, 0.012, 1.2), (0, 2.3, 5.6), DAD_COLOR, (0, 1.05, 6.5), (DOOR_W, DOOR_H, 0.4), "DadSign"),
+        marker("ParentsMarker", (-6.5, 0.006, 9.8), (1.4, 0.012, 1.2), (-6.5, 2.3, 9.8), DAD_COLOR, (-6.5, 1.05, 9.0), (DOOR_W, DOOR_H, 0.4), "ParentsSign"),
     ]
 
 def lights():
@@ -396,7 +395,7 @@ def hud():
                                    {"type": "SoundCaptions", "fields": {"caption": "./Bar/Text", "bar": "./Bar"}}], children=[
             obj("Bar", active=False, comps=[rect(stretch=True), image("#000000b8", raycast=False, rounding=0.3)],
                 children=[obj("Text", comps=[rect(stretch=True), text("", 22, "#fff4a8")])])]),
-        # whose part of the house the boy stands at: shown at the doorways of the members' rooms
+        # whose part of the house lies behind the doorway in view
         obj("ZoneSigns", comps=[rect(stretch=True)], children=[
             zone_sign("MomSign", "MOM'S KITCHEN - she will catch you in there", MOM_COLOR),
             zone_sign("DadSign", "DAD'S CORNER - keep away from the sofa and the TV", DAD_COLOR),
