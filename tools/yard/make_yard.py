@@ -254,7 +254,8 @@ def hud():
             children=[obj("Text", comps=[rect(stretch=True), text("Reach the flag at the far end with Buddy and Rookie", 22, "#fff2c0")])]),
         obj("Health", comps=[rect((0, 0), (20, 20), (280, 64)), image("#00000090", raycast=False, rounding=0.3),
                              {"type": "YardHud", "fields": {"player": "/Player", "healthText": "./Text", "healthBar": "./Bar", "healthBarWidth": 240,
-                                                             "squadLines": [f"/HUD/Squad/{n}" for n in FRIEND_NAMES], "friends": FRIENDS}}],
+                                                             "squadLines": [f"/HUD/Squad/{n}" for n in FRIEND_NAMES], "friends": FRIENDS,
+                                                             "useAction": "/Player/Pivot/MainCamera", "friendPrompt": "/HUD/FriendPrompt", "friendPromptText": "/HUD/FriendPrompt/Text"}}],
             children=[obj("Text", comps=[rect((0, 0), (20, 6), (240, 30)), text("Health 100", 22, "#ffffff", "MiddleLeft")]),
                       obj("BarBack", comps=[rect((0, 0), (20, 40), (240, 14)), image("#ffffff30", raycast=False, rounding=1)]),
                       obj("Bar", comps=[rect((0, 0), (20, 40), (240, 14)), image("#4ccc5a", raycast=False, rounding=1)])]),
@@ -270,6 +271,9 @@ def hud():
         touch_button("LeanLeft", "Lean L", "leanleft", br, (-300, -30), (100, 66)),
         touch_button("LeanRight", "Lean R", "leanright", br, (-300, -110), (100, 66)),
         touch_button("ViewButton", "View [V]", "view", br, (-420, -30), (100, 66)),
+        # what E tells the friend in sight
+        obj("FriendPrompt", active=False, comps=[rect((0.5, 0.5), (0, -70), (260, 46)), image("#2f6fb0e0", raycast=False, rounding=0.4)],
+            children=[obj("Text", comps=[rect(stretch=True), text("", 22, "#ffffff")])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffd0", raycast=False, rounding=1)]),
     ])
 
