@@ -408,8 +408,8 @@ def hud():
         obj("ReadPrompt", comps=[rect(stretch=True), {"type": "ReadingPrompt", "fields": {
                 "checker": RAY, "corner": "/Env/Furniture/BookStand", "box": "./Box", "text": "./Box/Text", "bar": "./Box/Bar/Fill"}}], children=[
             obj("Box", active=False, comps=[rect((0.5, 0.5), (0, -120), (560, 84)), image("#0b1018c8", raycast=False, rounding=0.3)], children=[
-                obj("Text", comps=[rect((0.5, 1), (0, -8), (540, 34)), text("", 22, "#fff2c0")]),
-                obj("Bar", comps=[rect((0.5, 0), (0, 12), (460, 18)), image("#ffffff30", raycast=False, rounding=1)], children=[
+                obj("Text", comps=[rect((0.5, 0), (0, 8), (540, 34)), text("", 22, "#fff2c0")]),
+                obj("Bar", comps=[rect((0.5, 1), (0, -14), (460, 18)), image("#ffffff30", raycast=False, rounding=1)], children=[
                     obj("Fill", comps=[rect(stretch=True), {"type": "UiImage", "fields": {"Color": "#7dff8a", "RaycastTarget": False, "Rounding": 1, "FillAmount": 0}}])])])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffc0", raycast=False, rounding=1), {"type": "SightDot", "fields": {"checker": RAY}}]),
         chore_card(),

@@ -272,7 +272,7 @@ def hud():
         touch_button("LeanRight", "Lean R", "leanright", br, (-300, -110), (100, 66)),
         touch_button("ViewButton", "View [V]", "view", br, (-420, -30), (100, 66)),
         # what E tells the friend in sight
-        obj("FriendPrompt", active=False, comps=[rect((0.5, 0.5), (0, -70), (260, 46)), image("#2f6fb0e0", raycast=False, rounding=0.4)],
+        obj("FriendPrompt", active=False, comps=[rect((0.5, 0.5), (0, 110), (260, 46)), image("#2f6fb0e0", raycast=False, rounding=0.4)],
             children=[obj("Text", comps=[rect(stretch=True), text("", 22, "#ffffff")])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffd0", raycast=False, rounding=1)]),
     ])

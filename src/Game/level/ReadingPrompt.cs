@@ -18,7 +18,7 @@ public class ReadingPrompt : Component
     /// <summary>The panel shown and hidden.</summary>
     public SceneObject? box;
     public UiText? text;
-    /// <summary>The progress bar's fill, as wide as the reading done.</summary>
+    /// <summary>The progress bar's fill, as wide as the reading done (its parent is the bar's track).</summary>
     public UiImage? bar;
     /// <summary>How long "Book read!" stays after the book is ticked off.</summary>
     public float doneSeconds = 2f;
@@ -50,7 +50,11 @@ public class ReadingPrompt : Component
         if (text is not null && !ReferenceEquals(text.Text, line)) text.Text = line!;
         if (bar is not null)
         {
-            var fill = state == BookCornerState.Unread ? 0f : corner.Progress;
+            // the bar only while there is reading to show
+            var track = bar.Owner.Parent ?? bar.Owner;
+            var reading = state != BookCornerState.Unread;
+            if (track.ActiveSelf != reading) track.SetActive(reading);
+            var fill = reading ? corner.Progress : 0f;
             if (bar.FillAmount != fill) bar.FillAmount = fill;
         }
     }
