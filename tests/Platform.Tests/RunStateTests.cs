@@ -1,6 +1,7 @@
 using Engine;
 using Platform.Analytics;
 using Platform.FirstPerson;
+using TestSupport;
 using Xunit;
 
 namespace Platform.Tests;
@@ -21,16 +22,8 @@ public sealed class RunStateTests
     [MemberData(nameof(Facades))]
     public void WithoutARuntimeTheyFailLikeEveryFacade(string facade, Action use)
     {
-        Exception? caught = null;
-        Thread t;
-        using (ExecutionContext.SuppressFlow())
-        {
-            t = new Thread(() => { try { use(); } catch (Exception e) { caught = e; } });
-            t.Start();
-        }
-        t.Join();
-        var e = Assert.IsType<InvalidOperationException>(caught);
-        Assert.StartsWith("no game runtime is running here", e.Message);
+        var e = Assert.IsType<InvalidOperationException>(OffRuntime.Call(use));
+        Assert.StartsWith(OffRuntime.NoRuntimeMessage, e.Message);
         Assert.NotNull(facade);
     }
 

@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 
 public class PreferencesTests
 {
-    private static string NewDir() { var d = Path.Combine(Path.GetTempPath(), "prefs-tests", Guid.NewGuid().ToString("N")); Directory.CreateDirectory(d); return d; }
+    private static string NewDir() => TempDir.Create();
 
     [Fact]
     public void ValuesSurviveARestartAndDefaultsApplyWhenAbsent()

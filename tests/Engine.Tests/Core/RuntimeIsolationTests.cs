@@ -98,17 +98,8 @@ public sealed class RuntimeIsolationTests
     [MemberData(nameof(Facades))]
     public void WithoutARuntimeEveryFacadeFailsTheSameClearWay(string facade, Action use)
     {
-        Exception? caught = null;
-        // a thread that inherits nothing from the test's own flow
-        Thread t;
-        using (ExecutionContext.SuppressFlow())
-        {
-            t = new Thread(() => { try { use(); } catch (Exception e) { caught = e; } });
-            t.Start();
-        }
-        t.Join();
-        var e = Assert.IsType<InvalidOperationException>(caught);
-        Assert.StartsWith("no game runtime is running here", e.Message);
+        var e = Assert.IsType<InvalidOperationException>(OffRuntime.Call(use));
+        Assert.StartsWith(OffRuntime.NoRuntimeMessage, e.Message);
         Assert.NotNull(facade);
     }
 }

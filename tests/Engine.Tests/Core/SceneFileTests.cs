@@ -7,7 +7,7 @@ public class SceneFileTests
 {
     private static Scene Load(string json, string? templates = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempDir.Create();
         Directory.CreateDirectory(Path.Combine(dir, "templates"));
         if (templates is not null) File.WriteAllText(Path.Combine(dir, "templates", "Door.json"), templates);
         var path = Path.Combine(dir, "test.json");
@@ -96,7 +96,7 @@ public class SceneFileTests
     [Fact]
     public void TemplatesInsideTemplatesStopAtTheDepthLimit()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempDir.Create();
         Directory.CreateDirectory(Path.Combine(dir, "templates"));
         // T0 holds T1 holds T2 ... : no cycle, just deeper than any real content
         for (var i = 0; i <= SceneText.MaxTemplateDepth + 1; i++)
@@ -120,7 +120,7 @@ public class SceneFileTests
     [MemberData(nameof(BadSceneLists))]
     public void ABadSceneListIsTheLoadersOwnError(string what, string content)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempDir.Create();
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "scenes.json");
         if (what != "missing") File.WriteAllText(path, content);

@@ -7,7 +7,7 @@ public sealed class InputBindingTests
     [Fact]
     public void RebindingIsKeptInThePreferencesAndBadEntriesKeepTheDefault()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "bind-" + Guid.NewGuid().ToString("N"));
+        var dir = TempDir.Create();
         try
         {
             var prefs = new PreferencesStore(dir);
@@ -24,6 +24,6 @@ public sealed class InputBindingTests
             Assert.Equal(new[] { Key.E, Key.F }, again.KeysOf(GameAction.Use));
             Assert.False(prefs.HasKey(ActionTable.PrefKey(GameAction.Use)));
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TempDir.Remove(dir); }
     }
 }

@@ -303,7 +303,7 @@ public class InteractionTests
     [InlineData(DoorState.Closed, "DoorClose", null, DoorState.Closed)]
     public void DoorOperationsActOnTheFirstChildsAnimation(DoorState start, string operation, string? state, DoorState after)
     {
-        using var host = Support.GameHost.Empty();
+        using var host = GameHost.Empty();
         DoorHandler door = null!;
         AnimationController anim = null!;
         host.Run(s =>

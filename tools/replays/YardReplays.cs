@@ -1,21 +1,18 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Level;
-using Game.Tests.Support;
-using Xunit;
-using Xunit.Abstractions;
+using Game;
+using TestSupport;
 
-namespace Game.Tests.Ai;
+namespace ReplayAuthoring;
 
 /// <summary>
-/// Plays the training yard like a person would and records the replays in tests/replays (run on demand:
-/// RECORD_YARD_REPLAYS=1). Next to the input each replay carries "# npc FRAME PATH ROUTINE [TARGET]"
-/// lines: what the state dump must show for that NPC when the replay is stopped after FRAME
-/// (checked by <see cref="YardReplayTests"/>).
+/// Plays the training yard like a person would and records its replays. Next to the input each replay
+/// carries "# npc FRAME PATH ROUTINE [TARGET]" lines: what the state dump must show for that NPC when the
+/// replay is stopped after FRAME (the yard replay tests check them).
 /// </summary>
-public class YardReplayAuthoring(ITestOutputHelper output)
+public sealed class YardReplays(string outDir, TextWriter output)
 {
-    private static int YardIndex => GameHost.Start(0).Runtime.Scenes.List.IndexOf("Yard");
+    private static int YardIndex { get { using var h = GameHost.Start(0); return h.Runtime.Scenes.List.IndexOf("Yard"); } }
 
     private sealed class Session : IDisposable
     {
@@ -46,16 +43,16 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         {
             var ai = Npc(name);
             var t = ai.target.Alive() ? ai.target.Path : "-";
-            if (target is not null) Assert.Equal(target, t);
+            if (target is not null) AuthoringFailed.Unless(target == t, $"{name} is after {t}, not {target}");
             var flags = orders ? $" followPlayer={ai.followPlayer.ToString().ToLowerInvariant()} orderedMove={ai.orderedMove.ToString().ToLowerInvariant()}" : "";
             Checks.Add($"# npc {Rt.FrameCount} /Npcs/{name} {ai.RoutineName} {t}{flags}");
         }
 
         public void Expect(ReplayOp op, string arg, string text = "") => Rec.Script.Events.Add(new ReplayEvent(Rt.FrameCount, op, arg, Text: text));
 
-        public void Save(string name, ITestOutputHelper o)
+        public void Save(string dir, string name, TextWriter o)
         {
-            var path = Path.Combine(RepoPaths.Replays, name);
+            var path = Path.Combine(dir, name);
             Rec.Save(path);
             File.AppendAllText(path, string.Join("\n", Checks) + "\n");
             Rec.Detach();
@@ -65,11 +62,8 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         public void Dispose() => Host.Dispose();
     }
 
-    [Fact]
-    public void RecordYardReplays()
+    public void RecordAll()
     {
-        if (Environment.GetEnvironmentVariable("RECORD_YARD_REPLAYS") is null) return; // an authoring tool, run on demand
-        Directory.CreateDirectory(RepoPaths.Replays);
         RecordPatrolGivesUp();
         RecordFriendFollows();
         RecordHunter();
@@ -104,7 +98,7 @@ public class YardReplayAuthoring(ITestOutputHelper output)
             s.Rt.Input.SetVirtual(GameAction.Fire, false);
             p.Frames(2);
         }
-        HomeFrom(s, "CompletePanel", 40, "the flag is reached with the squad", 60, "yard-win-home.replay", output);
+        HomeFrom(s, "CompletePanel", 40, "the flag is reached with the squad", 60, "yard-win-home.replay", outDir, output);
     }
 
     /// <summary>The patrol sees the player, engages, loses him in the hide and gives up 6 s later.</summary>
@@ -135,15 +129,15 @@ public class YardReplayAuthoring(ITestOutputHelper output)
             }
             s.Host.Frame();
         }
-        Assert.True(searchNoted, "the patrol never searched for the hidden player");
-        Assert.NotEqual("attack", patrol.RoutineName);
-        Assert.InRange(GameTime.Now - searchUntil, 0f, 0.35f); // given up at the first pass after the 6 s
+        AuthoringFailed.Unless(searchNoted, "the patrol never searched for the hidden player");
+        AuthoringFailed.Unless(patrol.RoutineName != "attack", "the patrol still attacks");
+        AuthoringFailed.Unless(GameTime.Now - searchUntil is >= 0f and <= 0.35f, "the patrol did not give up at the first pass after the 6 s"); // given up at the first pass after the 6 s
         var gaveUp = s.Rt.FrameCount;
         output.WriteLine($"gave up {(gaveUp - hidden) / 60.0:0.0} s after the player hid, 6 s after it last saw him");
         s.Check("Patrol");
         p.Frames(60);
         s.Check("Patrol");
-        s.Save("yard-patrol.replay", output);
+        s.Save(outDir, "yard-patrol.replay", output);
     }
 
     /// <summary>Buddy follows on use, is sent to a spot, stays there and watches.</summary>
@@ -164,21 +158,21 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         p.Face(s.Npc("Buddy").Owner.Position + new Vector3(0, 1.2f, 0));
         p.Frames(20);
         s.Check("Buddy", orders: true);
-        Assert.True(Vector3.Distance(s.Npc("Buddy").Owner.Position, s.Player.Position) < 6f);
+        AuthoringFailed.Unless(Vector3.Distance(s.Npc("Buddy").Owner.Position, s.Player.Position) < 6f, "Buddy does not follow");
         // point at the ground by the shed: the follower runs there and stands watch
         var spot = new Vector3(-18f, 0f, -16f);
         p.Face(spot);
         p.Frames(2);
         p.Tap(Key.E);
         p.Frames(10);
-        Assert.True(s.Npc("Buddy").orderedMove);
+        AuthoringFailed.Unless(s.Npc("Buddy").orderedMove, "Buddy took no move order");
         s.Until(() => Vector3.Distance(s.Npc("Buddy").Owner.Position, spot) < 2.5f, 10, "Buddy reaches the spot");
         p.Frames(60);
         s.Check("Buddy", orders: true);
         p.Walk((-10f, -24f));
         p.Frames(120);
         s.Check("Buddy", orders: true);
-        s.Save("yard-friend.replay", output);
+        s.Save(outDir, "yard-friend.replay", output);
     }
 
     /// <summary>The gate lets in a hunter, who runs to the player wherever he is.</summary>
@@ -191,11 +185,11 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         s.Until(() => s.Rt.Find("/Npcs/Hunter_1") is not null, 60, "the hunter comes in");
         p.Frames(30);
         var hunter = s.Rt.Find("/Npcs/Hunter_1")!.GetComponent<AI>()!;
-        Assert.Equal("attack", hunter.RoutineName);
+        AuthoringFailed.Unless(hunter.RoutineName == "attack", "the hunter does not attack");
         s.Checks.Add($"# npc {s.Rt.FrameCount} /Npcs/Hunter_1 attack /Player");
         s.Until(() => Vector3.Distance(hunter.Owner.Position, s.Player.Position) < hunter.shootRange, 20, "the hunter closes in");
         s.Checks.Add($"# npc {s.Rt.FrameCount} /Npcs/Hunter_1 attack /Player");
-        s.Save("yard-hunter.replay", output);
+        s.Save(outDir, "yard-hunter.replay", output);
     }
 
     /// <summary>From the menu into the yard, shot down by the squad, and home again.</summary>
@@ -210,11 +204,11 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         p.Frames(30);
         // straight up the middle into the squad's fire
         p.Walk((8f, -14f), (8f, -4f), (4f, 4f));
-        HomeFrom(s, "FailPanel", 60, "the player is shot down", 30, "yard-fail-home.replay", output);
+        HomeFrom(s, "FailPanel", 60, "the player is shot down", 30, "yard-fail-home.replay", outDir, output);
     }
 
     // waits for the end panel, leaves it open a moment, goes Home and saves the recording
-    private static void HomeFrom(Session s, string panel, double seconds, string what, int linger, string file, ITestOutputHelper output)
+    private static void HomeFrom(Session s, string panel, double seconds, string what, int linger, string file, string dir, TextWriter output)
     {
         s.Until(() => s.Rt.Find("/Panels/" + panel) is not null, seconds, what);
         s.Expect(ReplayOp.ExpectActive, "/Panels/" + panel);
@@ -222,6 +216,6 @@ public class YardReplayAuthoring(ITestOutputHelper output)
         s.Host.Press("/Panels/" + panel + "/Box/Home");
         s.Pilot.Frames(3);
         s.Expect(ReplayOp.ExpectScene, "Menu");
-        s.Save(file, output);
+        s.Save(dir, file, output);
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
+using Game;
 
-namespace Game.Tests.Support;
+namespace TestSupport;
 
 /// <summary>Starts a content scene of the game headless, with a fresh data directory, for behaviour tests.</summary>
 public static class GameHost
@@ -28,15 +29,5 @@ public static class GameHost
         GameSetup.Prepare(host.Runtime);
         host.Runtime.App.ReachabilityOverride = false; // offline like a headless run: no test contacts a network
         return host;
-    }
-}
-
-public static class TempDir
-{
-    public static string Create()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "house-escape-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
     }
 }

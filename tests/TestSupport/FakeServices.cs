@@ -1,6 +1,7 @@
 using Engine;
+using Game;
 
-namespace Game.Tests.Level;
+namespace TestSupport;
 
 /// <summary>An ad service that is ready and counts what the level asks of it.</summary>
 public sealed class FakeMediation : MediationHandler
@@ -29,4 +30,16 @@ public sealed class FakeAnalytics : FirebaseHandler
 {
     public readonly List<string> Events = new();
     public override void LogEvent(string eventName) => Events.Add(eventName);
+}
+
+/// <summary>An ad service that records what the front end asks of it, and when.</summary>
+public sealed class RecordingAds : MediationHandler
+{
+    public readonly List<string> Calls = new();
+    public readonly List<float> CallTimes = new();
+    private void Note(string what) { Calls.Add(what); CallTimes.Add(GameTime.Now); }
+    public override void ShowAppOpen() => Note("ShowAppOpen");
+    public override void showInterstitial() => Note("showInterstitial");
+    public override void ShowBannerLeft(int position = 0) => Note("ShowBannerLeft");
+    public override void ShowBannerRight(int position = 0) => Note("ShowBannerRight");
 }
