@@ -1,7 +1,7 @@
-// The player's sight ray: every frame it finds what the boy looks at, highlights a door, drawer or key with
-// an extra material and shows the matching button; the button then opens, closes, unlocks or picks up.
-// It also counts the doors opened for the alarm rule: the fourth opening while the key is still hidden
-// sounds the alarm.
+// The player's sight ray: every frame it picks what the boy looks at (the use key's target), highlights a
+// door, drawer or key with an extra material and shows the matching button; the use key and the buttons
+// then call the target's Use. It also holds what the boy carries and counts the doors opened for the alarm
+// rule: the fourth opening while the key is still hidden sounds the alarm.
 using System.Numerics;
 using Engine;
 using Engine.Audio;
