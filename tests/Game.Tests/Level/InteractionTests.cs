@@ -360,6 +360,38 @@ public class InteractionTests
     }
 
     [Fact]
+    public void TheUseKeyActsOnWhatTheRayPickedWhateverTheHudShows()
+    {
+        using var rig = new InteractionRig((r, s) =>
+        {
+            r.Door(s, "A");
+            r.Key(s, "K", active: true);
+        });
+        rig.Gm.Owner.AddComponent(new LevelControls { checker = rig.Ray });
+        void PressUse()
+        {
+            void Down(GameRuntime rt) => rt.Input.SetVirtual(GameAction.Use, true);
+            rig.F.Host.Runtime.FrameStarting += Down;
+            rig.F.Host.Frame();
+            rig.F.Host.Runtime.FrameStarting -= Down;
+            Input.S.SetVirtual(GameAction.Use, false);
+            rig.F.Host.Frame();
+        }
+        rig.LookAt("A");
+        Assert.IsType<DoorHandler>(rig.Ray.Target);
+        rig.Gm.OpenThing!.SetActive(false); // the button hidden by something else: the door still opens
+        PressUse();
+        Assert.Equal(DoorState.Open, rig.Things["A"].GetComponent<DoorHandler>()!.State);
+        rig.LookAt("K");
+        rig.Gm.OpenThing.SetActive(true); // a stray button showing: the key is what is looked at
+        PressUse();
+        Assert.Equal(KeyState.Taken, rig.Things["K"].GetComponent<KeyPickup>()!.State);
+        Assert.Equal(DoorState.Open, rig.Things["A"].GetComponent<DoorHandler>()!.State);
+        rig.LookAt(null);
+        Assert.Null(rig.Ray.Target);
+    }
+
+    [Fact]
     public void AfterThreeOpeningsWithTheKeyHiddenTheObjectiveWarnsOfTheAlarm()
     {
         ObjectiveText objective = null!;
