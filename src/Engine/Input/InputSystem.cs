@@ -114,9 +114,12 @@ public sealed class InputSystem
     }
 
     /// <summary>View turn this frame in degrees (x: right, y: up) from the mouse, the right stick and the look area.</summary>
-    public Vector2 LookDelta(float dt)
+    public Vector2 LookDelta(float dt) => LookDelta(dt, withMouse: true);
+
+    /// <summary>View turn this frame; without the mouse while its pointer is free (moving it then only moves the pointer).</summary>
+    public Vector2 LookDelta(float dt, bool withMouse)
     {
-        var m = _cur.MouseDelta * LookDegreesPerPixel;
+        var m = withMouse ? _cur.MouseDelta * LookDegreesPerPixel : Vector2.Zero;
         var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * 150f * dt;
         var v = _virtual.TryGetValue(GameAction.Look, out var vc) ? vc.Axis : Vector2.Zero;
         return new Vector2(m.X, -m.Y) + pad + v;
