@@ -14,6 +14,7 @@ using Raylib = Raylib_cs.Raylib;
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly KeyboardKey[] s_keys = BuildKeyMap();
+    private static readonly EKey[] s_fromRaylib = BuildReverseMap();
     private static readonly (EPad ours, Raylib_cs.GamepadButton theirs)[] s_pad =
     {
         (EPad.South, Raylib_cs.GamepadButton.RightFaceDown), (EPad.East, Raylib_cs.GamepadButton.RightFaceRight),
@@ -51,6 +52,16 @@ public sealed class RaylibInputDevice : IInputDevice
         return m;
     }
 
+    private static EKey[] BuildReverseMap()
+    {
+        var max = 0;
+        foreach (var k in s_keys) max = System.Math.Max(max, (int)k);
+        var m = new EKey[max + 1];
+        for (var i = 1; i < s_keys.Length; i++)
+            if (s_keys[i] != KeyboardKey.Null) m[(int)s_keys[i]] = (EKey)i;
+        return m;
+    }
+
     // What the window reported since the last step: keys and buttons that went down count as held for
     // the next step even if they came up again before it; mouse motion and wheel add up until a step takes them.
     private readonly InputFrame _pending = new();
@@ -69,6 +80,10 @@ public sealed class RaylibInputDevice : IInputDevice
             _keysNow[i] = down;
             if (down || Raylib.IsKeyPressed(s_keys[i])) f.Keys[i] = true;
         }
+        // A tap whose press and release reached the window in one batch of events leaves the key up and
+        // "pressed" false; only the window's queue of pressed keys still has it.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if ((uint)code < (uint)s_fromRaylib.Length && s_fromRaylib[code] != EKey.None) f.Keys[(int)s_fromRaylib[code]] = true;
         SampleButton(EMouse.Left, Raylib_cs.MouseButton.Left);
         SampleButton(EMouse.Right, Raylib_cs.MouseButton.Right);
         SampleButton(EMouse.Middle, Raylib_cs.MouseButton.Middle);
