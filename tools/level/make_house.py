@@ -435,7 +435,7 @@ def services():
 def panels():
     def b(name, caption, method, x, y, w=180, color="#2f6fb0"):
         return button(name, caption, (0.5, 1), (x, y), (w, 60), on_click=[GM + ":" + method], color=color)
-    pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "The house holds still while you rest: Mom, Dad and the clock wait for you.", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
+    pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "Mom, Dad and the clock wait while you rest.", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
                   [b("Resume", "Resume", "ResumeGame", 0, -150, 300, "#2f9a4f"),
                    b("Restart", "Restart", "GameRestart", -110, -70), b("Home", "Home", "GameHome", 110, -70)], height=400)
     # the medium rectangle shows at the bottom left while the game is paused
@@ -449,7 +449,7 @@ def panels():
         label("TotalCaption", "Gold", 22, "#c0c8d0", anchor=(0.5, 0), pos=(150, 110), box=(260, 36)),
         obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
         # the time of the escape, taken when the boy reached the exit (the HUD clock runs on behind the panel)
-        label("EscapeTime", "", 26, "#e8eef4", anchor=(0.5, 0), pos=(0, 208), box=(600, 40)),
+        label("EscapeTime", "", 24, "#e8eef4", anchor=(0.5, 0), pos=(0, 200), box=(600, 36)),
     ], [
         offer(b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10")),
         offer(b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10"), "Double all gold (video)\n{gold} \u2192 {double}"),
