@@ -96,6 +96,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             _renderer?.Dispose();
             _smoothing?.Dispose();
             if (runtime.Input.Device is RaylibInputDevice) runtime.Input.Device = new NoInputDevice();
+            _device?.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -11,7 +11,7 @@ namespace Engine.Raylib;
 // the namespace shares its last name with raylib's static class
 using Raylib = Raylib_cs.Raylib;
 
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private static readonly KeyboardKey[] s_keys = BuildKeyMap();
     private static readonly EKey[] s_fromRaylib = BuildReverseMap();
@@ -30,6 +30,15 @@ public sealed class RaylibInputDevice : IInputDevice
     private bool _locked, _visible = true;
 
     public RaylibInputDevice(GameRuntime runtime) { _rt = runtime; }
+
+    public void Dispose() => _server.Dispose();
+
+    // Presses the X server saw that raylib has not reported yet, per button (left, middle, right): raylib
+    // keeps no trace of a click released in the batch of events that pressed it.
+    private readonly ServerButtonPresses _server = new();
+    private readonly int[] _serverPresses = new int[3];
+    private readonly int[] _unreported = new int[3];
+    private readonly bool[] _owedSinceLastSample = new bool[3];
 
     private static KeyboardKey[] BuildKeyMap()
     {
@@ -84,9 +93,13 @@ public sealed class RaylibInputDevice : IInputDevice
         // "pressed" false; only the window's queue of pressed keys still has it.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if ((uint)code < (uint)s_fromRaylib.Length && s_fromRaylib[code] != EKey.None) f.Keys[(int)s_fromRaylib[code]] = true;
-        SampleButton(EMouse.Left, Raylib_cs.MouseButton.Left);
-        SampleButton(EMouse.Right, Raylib_cs.MouseButton.Right);
-        SampleButton(EMouse.Middle, Raylib_cs.MouseButton.Middle);
+        // Only clicks into this window: the pointer over it while it has the focus.
+        Array.Clear(_serverPresses);
+        _server.Drain(_serverPresses);
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) Array.Clear(_serverPresses);
+        SampleButton(EMouse.Left, Raylib_cs.MouseButton.Left, 0);
+        SampleButton(EMouse.Right, Raylib_cs.MouseButton.Right, 2);
+        SampleButton(EMouse.Middle, Raylib_cs.MouseButton.Middle, 1);
         f.MousePosition = Raylib.GetMousePosition();
         f.MouseDelta += Raylib.GetMouseDelta();
         f.Wheel += Raylib.GetMouseWheelMove();
@@ -109,11 +122,23 @@ public sealed class RaylibInputDevice : IInputDevice
         }
     }
 
-    private void SampleButton(EMouse ours, Raylib_cs.MouseButton theirs)
+    private void SampleButton(EMouse ours, Raylib_cs.MouseButton theirs, int server)
     {
         var down = Raylib.IsMouseButtonDown(theirs);
+        var pressed = Raylib.IsMouseButtonPressed(theirs);
         _buttonsNow[(int)ours] = down;
-        if (down || Raylib.IsMouseButtonPressed(theirs)) _pending.MouseButtons[(int)ours] = true;
+        if (down || pressed) _pending.MouseButtons[(int)ours] = true;
+        // A press the server saw may reach raylib one batch later (events that came in between raylib's
+        // poll and ours), so one missing for two samples running is taken for a click raylib lost: held for
+        // the next step, released after it.
+        var unreported = System.Math.Max(0, _unreported[server] + _serverPresses[server] - (pressed ? 1 : 0));
+        if (unreported > 0 && !down && _owedSinceLastSample[server])
+        {
+            _pending.MouseButtons[(int)ours] = true;
+            unreported--;
+        }
+        _unreported[server] = unreported;
+        _owedSinceLastSample[server] = unreported > 0;
     }
 
     /// <summary>Hands one step what was sampled since the last step (the first step of a frame takes all the motion).</summary>
