@@ -159,6 +159,7 @@ public class GamePlayManager : Component
 
     protected override void OnFrameTick()
     {
+        if (TimeFrozenByPause) GameTime.Scale = 0f; // whatever gave time back meanwhile, the pause panel is still up
         if (gameTimeText is null) return;
         var elapsed = GameTime.Now - startTime;
         SplitClock(elapsed, out var minutes, out var seconds);
@@ -394,7 +395,9 @@ public class GamePlayManager : Component
         PausePanel!.SetActive(true);
         if (!TimeFrozenByPause)
         {
-            _scaleBeforePause = GameTime.Scale;
+            // a full-screen ad holds time at 0 while it shows and gives back its own saved scale: running
+            // time is what the level comes back to
+            _scaleBeforePause = GameTime.Scale > 0f ? GameTime.Scale : 1f;
             GameTime.Scale = 0f;
         }
         SendEvent("Tovrin_Pause");

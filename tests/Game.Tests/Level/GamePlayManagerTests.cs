@@ -90,7 +90,9 @@ public class GamePlayManagerTests
         f.Gm.PauseGame();
         Assert.Equal(0f, GameTime.Scale);
         var clock = f.Gm.gameTimeText!.Text;
-        f.Host.Seconds(60);
+        f.Host.Seconds(30);
+        GameTime.Scale = 1f; // a full-screen ad closing gives back the scale it found
+        f.Host.Seconds(30);
         Assert.Equal(clock, f.Gm.gameTimeText.Text);
         Assert.False(f.Gm.FailPanel!.ActiveSelf, "the level went on behind the pause panel");
         Assert.Equal(0, f.Ads!.Interstitials); // the rhythm's call at 120 s fell in the pause and was skipped
