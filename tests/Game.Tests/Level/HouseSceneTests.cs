@@ -189,4 +189,30 @@ public class HouseSceneTests
             Assert.False(Overlap(message, r), $"the locked-door message {message} covers {other} {r} at {width}x{height}");
         }
     }
+
+    // Behind the pause panel nothing of the house moves: not Mom and Dad, not the walkers in the street, not
+    // a door swinging, not the clock.
+    [Fact]
+    public void NothingInTheHouseMovesWhileThePausePanelIsUp()
+    {
+        using var host = GameHost.Start(2);
+        host.Frame();
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        host.Seconds(3);
+        var gm = GamePlayManager.Instance!;
+        gm.PauseGame();
+        host.Frame();
+        var scene = host.Runtime.Scenes.Active!;
+        Dictionary<string, (System.Numerics.Vector3, System.Numerics.Quaternion)> Placement()
+            => scene.AllObjects().Where(o => o.ActiveInHierarchy).GroupBy(o => o.Path).ToDictionary(g => g.Key, g => (g.First().Position, g.First().Rotation));
+        var before = Placement();
+        var clock = gm.gameTimeText!.Text;
+        host.Seconds(8);
+        var after = Placement();
+        Assert.Equal(clock, gm.gameTimeText.Text);
+        Assert.Empty(before.Where(kv => !after.TryGetValue(kv.Key, out var now) || now != kv.Value).Select(kv => kv.Key));
+        gm.ResumeGame();
+        host.Seconds(3);
+        Assert.NotEqual(clock, gm.gameTimeText.Text);
+    }
 }
