@@ -204,7 +204,7 @@ public sealed class ServiceEventLog : EngineSystem
         foreach (var line in lines)
         {
             if (line.Length == 0) continue;
-            var rec = Parse(line);
+            var rec = ParseLine(line);
             if (rec is not null) yield return rec;
         }
     }
@@ -226,7 +226,8 @@ public sealed class ServiceEventLog : EngineSystem
 
     // Whatever a damaged line holds (a null, an array, a number where a text goes, deep nesting), it is
     // skipped: one bad line must never stop the lines after it from being read, nor the log from opening.
-    internal static AnalyticsRecord? Parse(string line)
+    /// <summary>One line of the log as a record, or null when the line is damaged in any way.</summary>
+    public static AnalyticsRecord? ParseLine(string line)
     {
         try
         {
