@@ -36,6 +36,47 @@ public class CommandLineTests
         Assert.DoesNotContain(lines[0], c => c < ' ');
     }
 
+    // Outputs and inputs that are no regular file are refused at the start, without waiting on a pipe or
+    // playing a whole run before finding out.
+    [Theory]
+    [InlineData("--replay", "named pipe")]
+    [InlineData("--record", "named pipe")]
+    [InlineData("--dump-state", "named pipe")]
+    [InlineData("--bench", "named pipe")]
+    [InlineData("--log", "named pipe")]
+    [InlineData("--replay", "folder")]
+    [InlineData("--record", "folder")]
+    [InlineData("--dump-state", "folder")]
+    [InlineData("--bench", "folder")]
+    [InlineData("--log", "folder")]
+    [InlineData("--screenshot", "folder")]
+    public async Task APathThatIsNoRegularFileIsOneLineAndExitCodeTwo(string option, string what)
+    {
+        if (OperatingSystem.IsWindows() && what == "named pipe") return;
+        var data = TempDir.Create();
+        var path = Path.Combine(data, "target");
+        if (what == "folder") Directory.CreateDirectory(path);
+        else TempDir.MakeFifo(path);
+        var args = new List<string> { option, path, "--frames", "2", "--data-dir", Path.Combine(data, "d") };
+        if (option != "--screenshot") args.Add("--headless");
+        var err = new StringWriter();
+        var code = await Task.Run(() => Desktop.CommandLine.Run(args.ToArray(), err)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.ToString().Trim().Split('\n'));
+        Assert.Contains(what, line);
+    }
+
+    [Fact]
+    public void ALockFileThatCannotBeTakenRefusesToStart()
+    {
+        var data = TempDir.Create();
+        Directory.CreateDirectory(Path.Combine(data, Engine.DataDirLock.FileName));
+        var err = new StringWriter();
+        Assert.Equal(2, Desktop.CommandLine.Run(new[] { "--headless", "--frames", "1", "--data-dir", data }, err));
+        var line = Assert.Single(err.ToString().Trim().Split('\n'));
+        Assert.Contains("lock", line);
+    }
+
     [Fact]
     public void AnEmptyDataDirectoryIsABadValue()
     {
@@ -80,6 +121,40 @@ public class CommandLineTests
         await game.WaitForExitAsync();
         using var after = Engine.DataDirLock.TryAcquire(data, out var problem, out _);
         Assert.True(after is not null, problem);
+    }
+
+    // Ctrl+C, a closed terminal or a shutdown end the run as closing the window does: the recording, the dump
+    // and the preferences are written, and the exit code is 128 + the signal's number.
+    [Theory]
+    [InlineData("INT", 2)]
+    [InlineData("TERM", 15)]
+    [InlineData("HUP", 1)]
+    public async Task AStopSignalWritesTheRecordingAndTheDump(string signal, int number)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var data = TempDir.Create();
+        var record = Path.Combine(data, "bug.replay");
+        var dump = Path.Combine(data, "state.json");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "HouseEscape.dll"), "--headless", "--scene", "1", "--seconds", "100000", "--data-dir", data, "--record", record, "--dump-state", dump })
+            psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        _ = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var prefs = Path.Combine(data, Engine.PreferencesStore.FileName);
+            for (var i = 0; i < 600 && !File.Exists(prefs) && !game.HasExited; i++) await Task.Delay(100);
+            Assert.True(File.Exists(prefs), "the game did not start");
+            using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) await kill.WaitForExitAsync();
+            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        finally { if (!game.HasExited) game.Kill(); }
+        Assert.Equal(128 + number, game.ExitCode);
+        var replay = Engine.ReplayScript.Load(record);
+        Assert.Equal("1", replay.Scene);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(replay.EndFrame, doc.RootElement.GetProperty("frames").GetInt64());
     }
 
     [Fact]
