@@ -24,6 +24,11 @@ public static class CommandLine
         Options o;
         try { o = Options.Parse(args); }
         catch (OptionException e) { err.WriteLine("error: " + e.Message); return 2; }
+        if (o.Version)
+        {
+            try { Console.WriteLine(Game.GameVersion.Current); } catch (IOException) { }
+            return 0;
+        }
         if (o.Help)
         {
             try { Console.WriteLine(Options.Usage); } catch (IOException) { } // stdout on a full disk

@@ -31,6 +31,7 @@ public sealed class Options
     public string? Ads;
     public string? Geography;
     public bool Help;
+    public bool Version;
 
     public const string Usage = """
         usage: HouseEscape [options]
@@ -119,6 +120,7 @@ public sealed class Options
                     if (!Platform.Ads.ConsentGeographies.TryParse(o.Geography, out _)) throw new OptionException($"--geography: '{o.Geography}' is not one of gdpr, other, undetermined");
                     break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new OptionException($"unknown option '{a}' (see --help)");
             }
         }

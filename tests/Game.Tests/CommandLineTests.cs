@@ -167,6 +167,8 @@ public class CommandLineTests
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var root = doc.RootElement;
         Assert.Equal(0, root.GetProperty("sceneIndex").GetInt32());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", root.GetProperty("version").GetString());
+        Assert.Equal(Game.GameVersion.Current, root.GetProperty("version").GetString());
         Assert.Equal(300, root.GetProperty("frames").GetInt64());
         Assert.Equal(5.0, root.GetProperty("gameTime").GetDouble(), 3);
         Assert.Equal(JsonValueKind.Object, root.GetProperty("prefs").ValueKind);
