@@ -21,6 +21,10 @@ public static class CommandLine
     {
         // every error is one line: control characters of the input are shown escaped
         err = new OneLineWriter(err);
+        if (Options.IsCompletionRequest(args))
+        {
+            try { return Options.Complete(args, Console.Out); } catch (IOException) { return 0; }
+        }
         Options o;
         try { o = Options.Parse(args); }
         catch (OptionException e) { err.WriteLine("error: " + e.Message); return 2; }
@@ -35,11 +39,11 @@ public static class CommandLine
             return 0;
         }
 
-        // A named pipe, a device or a folder in place of an output would block the run at its end or lose what
+        // A named pipe or a folder in place of an output would block the run at its end or lose what
         // it wrote: refused before anything runs.
         foreach (var (option, path) in new[] { ("--record", o.Record), ("--dump-state", o.DumpState), ("--bench", o.Bench), ("--log", o.LogFile), ("--screenshot", o.Screenshot) })
         {
-            if (path is not null && FileKind.NotRegular(path) is { } kind) { err.WriteLine($"error: cannot write {option} {path}: {kind}"); return 2; }
+            if (path is not null && FileKind.NotRegular(path, deviceAllowed: true) is { } kind) { err.WriteLine($"error: cannot write {option} {path}: {kind}"); return 2; }
         }
 
         ReplayScript? script = null;
@@ -266,7 +270,7 @@ public static class CommandLine
     {
         try
         {
-            if (FileKind.NotRegular(path) is { } kind) throw new IOException(kind);
+            if (FileKind.NotRegular(path, deviceAllowed: true) is { } kind) throw new IOException(kind);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

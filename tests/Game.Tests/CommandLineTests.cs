@@ -24,6 +24,11 @@ public class CommandLineTests
     [InlineData("--headless", "--bogus\nerror: forged\r\u001b[2J")]
     [InlineData("--headless", "--scene", "x\ny", "--frames", "1")]
     [InlineData("--headless", "--replay", "/nonexistent/a\nb.replay")]
+    [InlineData("--headless", "--seed", "1", "--seed")]
+    [InlineData("--headless", "--")]
+    [InlineData("--headless", "stray")]
+    [InlineData("--headless", "-abc")]
+    [InlineData("--headless", "true")]
     public void BadOptionsGiveOneLineAndExitCodeTwo(params string[] args)
     {
         var err = new StringWriter();
@@ -75,6 +80,44 @@ public class CommandLineTests
         Assert.Equal(2, Desktop.CommandLine.Run(new[] { "--headless", "--frames", "1", "--data-dir", data }, err));
         var line = Assert.Single(err.ToString().Trim().Split('\n'));
         Assert.Contains("lock", line);
+    }
+
+    [Fact]
+    public void AnOptionGivenTwiceKeepsItsLastValueAndNamesAreNeverFilesOfArguments()
+    {
+        var o = Desktop.Options.Parse(new[] { "--seed", "1", "--scene", "@House", "--seed", "7", "--headless", "--headless" });
+        Assert.Equal(7UL, o.Seed);
+        Assert.Equal("@House", o.Scene);
+        Assert.True(o.Headless);
+    }
+
+    // The help is written by the parser from the options' descriptions: every option the README lists is in it.
+    [Fact]
+    public void TheHelpListsEveryOptionOfTheReadme()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepoPaths.Root, "README.md"));
+        var table = readme[readme.IndexOf("| option | meaning |", StringComparison.Ordinal)..];
+        table = table[..table.IndexOf("\n\n", StringComparison.Ordinal)];
+        var names = System.Text.RegularExpressions.Regex.Matches(table, @"`(--[a-z-]+)").Select(m => m.Groups[1].Value).Distinct().ToList();
+        Assert.True(names.Count > 20, string.Join(" ", names));
+        var help = Desktop.Options.Usage;
+        Assert.All(names, n => Assert.Contains(n, help));
+        Assert.Contains("--version", help);
+    }
+
+    // Shells complete through the parser: option names, and the values of options that have a fixed set.
+    [Theory]
+    [InlineData("HouseEscape --ads ", "fill none flaky off")]
+    [InlineData("HouseEscape --geography ", "gdpr other undetermined")]
+    [InlineData("HouseEscape --quality ", "0 1 2")]
+    [InlineData("HouseEscape --ge", "--geography")]
+    public void CompletionOffersOptionsAndTheirValues(string line, string expected)
+    {
+        var output = new StringWriter();
+        var args = new[] { $"[suggest:{line.Length}]", line };
+        Assert.True(Desktop.Options.IsCompletionRequest(args));
+        Assert.Equal(0, Desktop.Options.Complete(args, output));
+        Assert.Equal(expected.Split(' ').Order(StringComparer.Ordinal), output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Order(StringComparer.Ordinal));
     }
 
     [Fact]

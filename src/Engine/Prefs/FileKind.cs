@@ -11,8 +11,10 @@ public static class FileKind
     /// <summary>
     /// Why <paramref name="path"/> cannot be used as a regular file ("it is a named pipe", "it is a folder"),
     /// or null when it is one or does not exist yet (a missing name is made the ordinary way).
+    /// <paramref name="deviceAllowed"/> lets a device through, for a file that is only written: opening
+    /// one never waits, and writing to /dev/null or a terminal is what a player asking for it means.
     /// </summary>
-    public static string? NotRegular(string path)
+    public static string? NotRegular(string path, bool deviceAllowed = false)
     {
         var mode = Mode(path, out var errno);
         if (mode is null)
@@ -27,7 +29,7 @@ public static class FileKind
             0x8000 => null,
             0x4000 => "it is a folder",
             0x1000 => "it is a named pipe",
-            0x2000 or 0x6000 => "it is a device",
+            0x2000 or 0x6000 => deviceAllowed ? null : "it is a device",
             0xC000 => "it is a socket",
             _ => "it is not a regular file",
         };
