@@ -3,7 +3,8 @@
 the reminder's icons src/Game/content/icons/icon_small.png (64 x 64) and icon_large.png (256 x 256).
 
     python3 tools/icons/make_icons.py --hicolor DIR NAME   # DIR/NxN/apps/NAME.png in the desktop's icon sizes
-    python3 tools/icons/make_icons.py --icns FILE          # a macOS icon file (PNG images of 128 to 1024)"""
+    python3 tools/icons/make_icons.py --icns FILE          # a macOS icon file (PNG images of 128 to 1024)
+    python3 tools/icons/make_icons.py --ico FILE           # a Windows icon file (PNG images of 16 to 256)"""
 import os, struct, zlib
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -48,8 +49,21 @@ def icns(path):
                        ((t, png(draw(n))) for t, n in ((b"ic07", 128), (b"ic08", 256), (b"ic09", 512), (b"ic10", 1024))))
     with open(path, "wb") as f: f.write(b"icns" + struct.pack(">I", 8 + len(entries)) + entries)
 
+def ico(path):
+    # an .ico file: a header, one 16-byte entry a picture (0 stands for 256), then the pictures (PNG)
+    sizes = (16, 24, 32, 48, 64, 128, 256)
+    images = [png(draw(n)) for n in sizes]
+    offset = 6 + 16 * len(sizes)
+    head = struct.pack("<HHH", 0, 1, len(sizes))
+    for n, data in zip(sizes, images):
+        head += struct.pack("<BBBBHHII", n % 256, n % 256, 0, 0, 1, 32, len(data), offset)
+        offset += len(data)
+    with open(path, "wb") as f: f.write(head + b"".join(images))
+
 if __name__ == "__main__":
     import sys
+    if len(sys.argv) == 3 and sys.argv[1] == "--ico":
+        ico(sys.argv[2]); sys.exit(0)
     if len(sys.argv) == 4 and sys.argv[1] == "--hicolor":
         hicolor(sys.argv[2], sys.argv[3]); sys.exit(0)
     if len(sys.argv) == 3 and sys.argv[1] == "--icns":
