@@ -246,6 +246,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
     {
         try
         {
+            if (FileKind.NotRegular(path, deviceAllowed: true) is { } kind) return kind;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
             File.WriteAllBytes(path, png);
