@@ -1,4 +1,4 @@
-// Records replays for tests/replays: `level` writes escape, alarm and chores; `camera` the two camera
+// Records replays for tests/replays: `level` writes escape, alarm, chores, pause, pointer-free and escape-time; `camera` the two camera
 // replays; `yard` the training yard's five; `all` every one. The second argument is the folder to write to (the repository's tests/replays
 // by default). A recording that cannot reach its goal stops with the reason and exit code 1.
 using ReplayAuthoring;
