@@ -379,7 +379,7 @@ def hud():
         button("PauseButton", "II", (1, 0), (-20, 66), (64, 56), on_click=[GM + ":PauseGame"], text_size=28),
         button("OpenThing", "Open / Close   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#2f6fb0e8"),
         button("KeyPick", "Pick up key   [E]", br, (-30, -250), (270, 66), on_click=[RAY + ":HitOpenClose"], active=False, color="#c79a10e8"),
-        button("ShowerBtn", "Take a shower   [E]", br, (-30, -330), (270, 66), on_click=[GM + ":SkipBathCutscenePlay"], active=False, color="#2a9ab0e8"),
+        button("ShowerBtn", "Take a shower   [E]", br, (-30, -330), (270, 66), on_click=[RAY + ":UseShower"], active=False, color="#2a9ab0e8"),
         button("BrushButton", "Brush teeth (hold)   [B]", br, (-30, -410), (270, 60), down=[GM + ":Brush"], up=[GM + ":BrushPointerUp"], text_size=20, active=False),
         button("CrouchSit", "Crouch   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"]),
         button("CrouchStand", "Stand up   [C]", br, (-180, -30), (150, 66), on_click=["/Player:ToggleCrouch"], active=False, color="#6a4a90e8"),
@@ -566,7 +566,7 @@ def player():
                                      {"type": "CameraControl", "fields": {"playerObj": "/Player", "weaponObj": "../Weapon", "FPSPlayerComponent": "/Player",
                                                                           "PlayerCharacterComponent": "/Player/Body", "offset": [-0.5, 1.55], "sphereSizeTpCol": 0.15, "rayTestPadding": -0.25,
                                                                           "clipMask": CAMERA_CLIP_MASK}},
-                                     {"type": "RayCastChecker", "fields": {"raycastDist": 3, "keyPlaces": ["Washroom", "Kitchen", "Nightstand"], "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "AudioSource", "fields": {}},
+                                     {"type": "RayCastChecker", "fields": {"raycastDist": 3, "keyPlaces": ["Washroom", "Kitchen", "Nightstand"], "newMaterial": {"Name": "Highlight", "Color": "#ffb020", "Emission": 0.8, "Additive": True, "Unlit": True}}}, {"type": "UseButtons", "fields": {}}, {"type": "AudioSource", "fields": {}},
                                      {"type": "AudioListener", "fields": {}}])])])
 
 def manager():

@@ -1,6 +1,6 @@
-// The player's sight ray: every frame it picks what the boy looks at (the use key's target), highlights a
-// door, drawer or key with an extra material and shows the matching button; the use key and the buttons
-// then call the target's Use. It also holds what the boy carries and counts the doors opened for the alarm
+// The player's sight ray: every frame it picks what the boy looks at (the use key's target) and highlights a
+// door, drawer or key with an extra material; the use key and the buttons then call the target's Use, and
+// the HUD's buttons (UseButtons) show the pick. It also holds what the boy carries and counts the doors opened for the alarm
 // rule: the fourth opening while the key is still hidden sounds the alarm.
 using System.Numerics;
 using Engine;
@@ -32,8 +32,6 @@ public class RayCastChecker : Component
     /// <summary>Where each candidate key of the level manager lies, in the order of its `ChildRoomKeys`: the front door names this attempt's.</summary>
     public string[] keyPlaces = { "Washroom", "Kitchen", "Nightstand" };
     public MeshRenderer? currentDoorRenderer { get; private set; }
-    /// <summary>What the buttons act on: the last object highlighted (kept after the highlight goes).</summary>
-    public MeshRenderer? ThingtoOpen { get; private set; }
     public bool isChildKey { get; private set; }
     public int Count { get; private set; }
     public bool KeyDetect { get; private set; } = true;
@@ -55,19 +53,19 @@ public class RayCastChecker : Component
         return _camera.Alive() ? (_camera.EyePosition, _camera.LookDirection) : (Owner.Position, Owner.Forward);
     }
 
-    /// <summary>What the use key acts on now: the highlighted thing, the shower in view, or nothing.</summary>
+    /// <summary>
+    /// What the sight ray picked this frame: the highlighted thing, the shower in reach, or the usable thing
+    /// the ray rests on (the book corner, which says how it is used); null when nothing usable is in view.
+    /// </summary>
     public Usable? Target { get; private set; }
-    /// <summary>What the sight ray rests on this frame when that is neither highlighted nor the shower (the book corner).</summary>
-    public Usable? HintTarget { get; private set; }
+    /// <summary>The shower stays in reach from when the ray meets it until the ray meets something else.</summary>
+    public bool ShowerInReach { get; private set; }
 
-    // the shower stays the use key's target while its button shows (until the ray meets something else)
     private Usable? _shower;
 
     protected override void OnFrameTick()
     {
-        var gm = GamePlayManager.Instance;
         LookingAtShower = false;
-        HintTarget = null;
         var (origin, direction) = SightRay();
         var seen = Physics.Raycast(origin, direction, out var hit, raycastDist);
         SightPoint = seen ? hit.Point : origin + direction * raycastDist;
@@ -75,71 +73,70 @@ public class RayCastChecker : Component
         var key = KeyNearRay(origin, direction, seen && hit.Collider.Owner.Tag == InteractiveTag ? hit.Distance : raycastDist);
         if (key is not null)
         {
-            Highlight(key.Owner.GetComponent<MeshRenderer>(), gm);
-            if (seen && hit.Collider.Owner.Tag != ShowerTag) ForgetShower(gm);
+            Highlight(key.Owner.GetComponent<MeshRenderer>());
+            if (seen && hit.Collider.Owner.Tag != ShowerTag) ForgetShower();
             Target = key;
             return;
         }
         if (!seen)
         {
-            if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
+            Unhighlight();
             Target = _shower;
             return;
         }
         var obj = hit.Collider.Owner;
         if (obj.Tag == InteractiveTag && UsableOf(obj) is not { Kind: UseKind.PickUp, CanUse: false })
         {
-            Highlight(obj.GetComponent<MeshRenderer>(), gm);
+            Highlight(obj.GetComponent<MeshRenderer>());
             Target = currentDoorRenderer is not null ? UsableOf(currentDoorRenderer.Owner) : null;
         }
         else if (obj.Tag == InteractiveTag)
         {
             // a key out of reach (in a shut drawer) is not offered
-            if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
+            Unhighlight();
             Target = null;
         }
         else if (obj.Tag == ShowerTag)
         {
             LookingAtShower = true;
+            ShowerInReach = true;
             _shower = obj.GetComponent<Usable>();
-            if (gm.Alive()) gm.ShowerBtn!.SetActive(true);
             Target = _shower;
         }
         else
         {
-            if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
-            ForgetShower(gm);
-            HintTarget = obj.GetComponent<Usable>();
-            Target = null;
+            Unhighlight();
+            ForgetShower();
+            // a place used by standing in it is picked only to say how (the use key does nothing there)
+            Target = obj.GetComponent<Usable>() is { Kind: UseKind.Hint } place ? place : null;
         }
     }
 
-    /// <summary>The use key and the on-screen buttons: acts on the target, if it can be used now.</summary>
+    /// <summary>The use key: acts on the target, if it can be used now.</summary>
     public void UseTarget()
     {
         if (Target.Alive() && Target.CanUse) Target.Use(this);
     }
 
-    private void Highlight(MeshRenderer? renderer, GamePlayManager? gm)
+    private void Highlight(MeshRenderer? renderer)
     {
         if (renderer == currentDoorRenderer) return;
-        if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
+        Unhighlight();
         currentDoorRenderer = renderer;
-        ThingtoOpen = renderer;
         if (renderer is null) return;
         originalMaterial = renderer.Materials.Count > 0 ? renderer.Materials[0] : null;
         AddMaterialToDoor(renderer);
-        if (gm.Alive())
-        {
-            if (UsableOf(renderer.Owner) is { Kind: UseKind.PickUp }) gm.KeyPick!.SetActive(true);
-            else gm.OpenThing!.SetActive(true);
-        }
     }
 
-    private void ForgetShower(GamePlayManager? gm)
+    private void Unhighlight()
+    {
+        if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
+    }
+
+    private void ForgetShower()
     {
         _shower = null;
-        if (gm.Alive()) gm.ShowerBtn!.SetActive(false);
+        ShowerInReach = false;
     }
 
     private static Usable? UsableOf(SceneObject o) => o.GetComponent<Usable>();
@@ -180,33 +177,30 @@ public class RayCastChecker : Component
         materials.Add(newMaterial);
     }
 
-    /// <summary>Removes one material (the highlight sits at index 1) and hides the interaction buttons.</summary>
+    /// <summary>Removes one material (the highlight sits at index 1); the highlight is gone once it is removed.</summary>
     public void RemoveMaterialAtIndex(MeshRenderer renderer, int index)
     {
         var materials = renderer.Materials;
         if (index < 0 || index >= materials.Count)
         {
             Log.Warning("Invalid material index.");
+            return;
         }
-        else
-        {
-            materials.RemoveAt(index);
-            currentDoorRenderer = null;
-        }
-        var gm = GamePlayManager.Instance;
-        if (gm.Alive())
-        {
-            gm.OpenThing!.SetActive(false);
-            gm.KeyPick!.SetActive(false);
-            gm.LockDoorText!.Owner.Parent!.SetActive(false);
-        }
+        materials.RemoveAt(index);
+        currentDoorRenderer = null;
     }
 
-    /// <summary>The open-or-close and pick-up buttons: acts on what is highlighted.</summary>
+    /// <summary>The open-or-close and pick-up buttons: act on what is highlighted (the thing the button stands for).</summary>
     public void HitOpenClose()
     {
-        if (ThingtoOpen is null || UsableOf(ThingtoOpen.Owner) is not { } thing) return;
+        if (currentDoorRenderer is null || UsableOf(currentDoorRenderer.Owner) is not { } thing) return;
         if (thing.CanUse) thing.Use(this);
+    }
+
+    /// <summary>The shower button: uses the shower in reach.</summary>
+    public void UseShower()
+    {
+        if (ShowerInReach && _shower.Alive() && _shower.CanUse) _shower.Use(this);
     }
 
     /// <summary>A shut door was opened with the use key: it counts for the alarm, and a drawer shows its key.</summary>

@@ -41,7 +41,7 @@ public class ReadingPrompt : Component
         string? line = null;
         if (state == BookCornerState.Reading) line = ReadingNow;
         else if (state == BookCornerState.Read && _doneFor >= 0f && _doneFor < doneSeconds) line = ReadDone;
-        else if (state == BookCornerState.Unread && checker.Alive() && checker.HintTarget == corner) line = HowTo;
+        else if (state == BookCornerState.Unread && checker.Alive() && checker.Target == corner) line = HowTo;
         if (_doneFor >= 0f) _doneFor += GameTime.Delta;
 
         var show = line is not null;

@@ -1,5 +1,5 @@
 // The player's use action toward NPCs: the use button sends a ray from the view. A friendly NPC that
-// takes orders on use (within reach) gets the command; a spot of the level geometry within 500 m becomes
+// takes orders on use (within reach) is the target, and the use button calls its Use (follow me / stay here); a spot of the level geometry within 500 m becomes
 // the move order for the friendly NPCs that follow the player. A friend is picked by a sphere swept along
 // the view, not only by the thin ray, and the one picked is offered every frame for the HUD's prompt.
 using System.Numerics;
@@ -29,7 +29,12 @@ public sealed class NpcUseAction : Component
     public INpcBrain? FriendInSight { get; private set; }
 
     /// <summary>What the use button would tell the friend in sight: "Follow me [E]", "Stay here [E]", or null.</summary>
-    public string? Prompt => FriendInSight is null ? null : FriendInSight.followPlayer ? StayPrompt : FollowPrompt;
+    public string? Prompt => FriendInSight?.Order switch
+    {
+        FriendOrder.Follow => StayPrompt,
+        FriendOrder.Stay => FollowPrompt,
+        _ => null,
+    };
 
     /// <summary>What the last use did: "command", "move", or "" (nothing).</summary>
     public string LastResult { get; private set; } = "";
@@ -52,7 +57,7 @@ public sealed class NpcUseAction : Component
         var friend = PickFriend(out var seen, out var hit);
         if (friend is not null)
         {
-            friend.CommandNPC();
+            friend.Use();
             LastResult = "command";
         }
         FriendInSight = PickFriend(out _, out _);

@@ -137,7 +137,7 @@ public sealed class HouseWalkTests
         steer.Face(new Vector3(-6.95f, 1.3f, 9.5f));
         host.Frame();
         var ray = player.GetComponentInChildren<Game.RayCastChecker>()!;
-        var door = ray.ThingtoOpen!.Owner.GetComponent<Game.DoorHandler>()!;
+        var door = Assert.IsType<Game.DoorHandler>(ray.Target);
         Assert.True(door.isOpen);
         host.Press("/HUD/OpenThing");
         steer.Wait(1.2);

@@ -25,6 +25,7 @@ public sealed class InteractionRig : IDisposable
             Ray = eye.AddComponent<RayCastChecker>();
             Ray.newMaterial = Highlight;
             Ray.raycastDist = 3;
+            eye.AddComponent<UseButtons>();
             build?.Invoke(this, scene);
         });
         F.Host.Frame();
@@ -259,22 +260,26 @@ public class InteractionTests
         Assert.Single(rig.MaterialsOf("K"));
         Assert.False(rig.Gm.KeyPick.ActiveSelf);
         Assert.False(rig.Gm.ShowerBtn.ActiveSelf);
-        Assert.Same(rig.Things["K"].GetComponent<MeshRenderer>(), rig.Ray.ThingtoOpen); // kept after the highlight goes
+        Assert.Null(rig.Ray.Target);
     }
 
     [Fact]
-    public void ARayThatStaysOnTheSameObjectTouchesNothing()
+    public void ARayThatStaysOnTheSameObjectKeepsOneHighlightAndTheButtonShowsTheTarget()
     {
         using var rig = new InteractionRig((r, s) => r.Door(s, "A"));
         rig.LookAt("A");
-        rig.Gm.OpenThing!.SetActive(false);
+        rig.Gm.OpenThing!.SetActive(false); // the HUD holds nothing: the next frame shows the target again
         rig.F.Host.Frames(5);
         Assert.Equal(2, rig.MaterialsOf("A").Count);
+        Assert.True(rig.Gm.OpenThing.ActiveSelf);
+        rig.LookAt(null);
+        rig.Gm.OpenThing.SetActive(true);
+        rig.F.Host.Frame();
         Assert.False(rig.Gm.OpenThing.ActiveSelf);
     }
 
     [Fact]
-    public void RemovingAMissingMaterialWarnsAndKeepsTheRendererRecorded()
+    public void RemovingAMissingMaterialWarnsAndLeavesTheRendererAlone()
     {
         using var rig = new InteractionRig((r, s) => r.Door(s, "A"));
         rig.LookAt(null);
@@ -284,11 +289,9 @@ public class InteractionTests
         try
         {
             var renderer = rig.Things["A"].GetComponent<MeshRenderer>()!;
-            rig.Gm.OpenThing!.SetActive(true);
             rig.Ray.RemoveMaterialAtIndex(renderer, 1);
             Assert.Equal(new[] { "Invalid material index." }, warnings);
             Assert.Single(renderer.Materials);
-            Assert.False(rig.Gm.OpenThing.ActiveSelf);
         }
         finally { Log.LineWritten -= OnLine; }
     }

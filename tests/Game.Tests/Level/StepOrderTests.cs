@@ -29,7 +29,7 @@ public sealed class StepOrderTests
         steer.Face(new Vector3(7.0f, 1.3f, 6.5f)); // the kitchen door
         host.Frames(2);
         var checker = SceneObject.FindComponent<RayCastChecker>()!;
-        var door = checker.ThingtoOpen!.Owner.GetComponent<DoorHandler>()!;
+        var door = Assert.IsType<DoorHandler>(checker.Target);
         Assert.False(door.isOpen);
 
         // look away: nothing is highlighted any more
