@@ -23,7 +23,7 @@ public sealed class WindowFactAttribute : FactAttribute
 
 public sealed class WindowSmokeTests
 {
-    private static readonly string s_shots = TestSupport.TempDir.Create();
+    private static readonly string s_shots = TestSupport.TempDir.CreateForTheRun();
     private static string Shot(string name) => Path.Combine(s_shots, name + ".png");
 
     private sealed class Picture

@@ -22,9 +22,7 @@ public sealed class RunStateTests
     [MemberData(nameof(Facades))]
     public void WithoutARuntimeTheyFailLikeEveryFacade(string facade, Action use)
     {
-        var e = Assert.IsType<InvalidOperationException>(OffRuntime.Call(use));
-        Assert.StartsWith(OffRuntime.NoRuntimeMessage, e.Message);
-        Assert.NotNull(facade);
+        OffRuntime.AssertFailsLikeEveryFacade(facade, use);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public static class GameHost
     {
         var host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = dataDir ?? TempDir.Create() });
         host.Runtime.App.ReachabilityOverride = online;
-        if (online) host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 };
+        if (online) host.Runtime.App.Web = new AnsweringWebClient(_ => new WebResult { Success = true, StatusCode = 200 });
         configure?.Invoke(host.Runtime);
         GameSetup.Configure(host.Runtime);
         host.Runtime.Scenes.LoadNow(sceneIndex);

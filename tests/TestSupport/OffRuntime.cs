@@ -19,4 +19,11 @@ public static class OffRuntime
 
     /// <summary>The start of the message that every facade throws without a runtime.</summary>
     public const string NoRuntimeMessage = "no game runtime is running here";
+
+    /// <summary>Asserts that using <paramref name="facade"/> where no runtime is current fails the one clear way every facade does.</summary>
+    public static void AssertFailsLikeEveryFacade(string facade, Action use)
+    {
+        var e = Xunit.Assert.IsType<InvalidOperationException>(Call(use));
+        Xunit.Assert.True(e.Message.StartsWith(NoRuntimeMessage, StringComparison.Ordinal), $"{facade}: {e.Message}");
+    }
 }

@@ -60,10 +60,3 @@ public interface INpcBrain
     /// <summary>Says a line on the NPC's voice source (a one-shot at a slightly varied pitch).</summary>
     void Say(AudioClip clip, float volume, bool spatial);
 }
-
-/// <summary>A friend either stays where it was told to or follows the player.</summary>
-public enum FriendOrder
-{
-    Stay,
-    Follow,
-}

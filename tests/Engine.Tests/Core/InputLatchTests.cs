@@ -66,13 +66,12 @@ public class InputLatchTests
         host.Frames(3);
         var played = log.Steps.ToArray();
         Assert.Equal(new[] { "", "", "jump-pressed", "jump-released", "" }, played);
-        var file = Path.GetTempFileName();
+        var file = TempDir.File("latch.replay");
         rec.Save(file);
         rec.Detach();
         host.Dispose();
 
         var again = Play(string.Join("\n", File.ReadAllLines(file).Where(l => char.IsDigit(l.FirstOrDefault()) && !l.EndsWith(" end", StringComparison.Ordinal))), 5);
-        File.Delete(file);
         Assert.Equal(played, again.Steps.ToArray());
     }
 }

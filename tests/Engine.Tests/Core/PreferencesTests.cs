@@ -349,7 +349,7 @@ public class PreferencesTests
                 File.CreateSymbolicLink(lockPath, Path.Combine(dir, "other"));
                 File.CreateSymbolicLink(Path.Combine(dir, "other"), lockPath);
                 break;
-            default: SceneFileTests.MakeFifo(lockPath); break;
+            default: TempDir.MakeFifo(lockPath); break;
         }
         Assert.Null(DataDirLock.TryAcquire(dir, out var problem, out var refused));
         Assert.True(refused, what);

@@ -98,8 +98,6 @@ public sealed class RuntimeIsolationTests
     [MemberData(nameof(Facades))]
     public void WithoutARuntimeEveryFacadeFailsTheSameClearWay(string facade, Action use)
     {
-        var e = Assert.IsType<InvalidOperationException>(OffRuntime.Call(use));
-        Assert.StartsWith(OffRuntime.NoRuntimeMessage, e.Message);
-        Assert.NotNull(facade);
+        OffRuntime.AssertFailsLikeEveryFacade(facade, use);
     }
 }

@@ -155,10 +155,10 @@ public class SceneFileTests
     [InlineData("list")]
     public async Task ANamedPipeOrAFolderInPlaceOfAContentFileIsTheLoadersOwnError(string which)
     {
-        foreach (var make in new Action<string>[] { MakeFifo, p => Directory.CreateDirectory(p) })
+        foreach (var make in new Action<string>[] { TempDir.MakeFifo, p => Directory.CreateDirectory(p) })
         {
-            if (make == MakeFifo && OperatingSystem.IsWindows()) continue;
-            var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+            if (make == TempDir.MakeFifo && OperatingSystem.IsWindows()) continue;
+            var dir = TempDir.Create();
             Directory.CreateDirectory(Path.Combine(dir, "templates"));
             var scene = Path.Combine(dir, "test.json");
             var template = Path.Combine(dir, "templates", "Door.json");
@@ -174,12 +174,5 @@ public class SceneFileTests
             var e = await Assert.ThrowsAsync<SceneFileException>(() => load.WaitAsync(TimeSpan.FromSeconds(30)));
             Assert.Contains(target, e.Message);
         }
-    }
-
-    internal static void MakeFifo(string path)
-    {
-        using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path });
-        mk.WaitForExit();
-        Assert.Equal(0, mk.ExitCode);
     }
 }

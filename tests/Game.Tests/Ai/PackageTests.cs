@@ -213,8 +213,10 @@ public class PackageTests
         });
         w.Seconds(1);
         Assert.Equal(prompt, use.Prompt);
+        Assert.Same(prompt is null ? null : ai, use.FriendInSight);
         use.Use();
         Assert.Equal(prompt is not null, ai.followPlayer);
+        Assert.Equal(prompt is not null ? FriendOrder.Follow : FriendOrder.Stay, ai.Order); // the prompt reads this state
         if (prompt is not null) Assert.Equal(NpcUseAction.StayPrompt, use.Prompt); // the next use tells it to stay
     }
 }

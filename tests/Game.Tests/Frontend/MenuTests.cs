@@ -28,7 +28,7 @@ public sealed class MenuTests : IDisposable
         _host.Runtime.CursorLocked = true;
         prefs?.Invoke(_host.Runtime.Prefs);
         _host.Runtime.App.ReachabilityOverride = network;
-        _host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 }; // never a real request
+        _host.Runtime.App.Web = new AnsweringWebClient(_ => new WebResult { Success = true, StatusCode = 200 }); // never a real request
         _host.Run(s =>
         {
             if (services)
