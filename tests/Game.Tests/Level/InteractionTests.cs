@@ -363,6 +363,30 @@ public class InteractionTests
     }
 
     [Fact]
+    public void EachButtonActsOnWhatItStandsFor()
+    {
+        using var rig = new InteractionRig((r, s) =>
+        {
+            r.Door(s, "A");
+            r.Thing(s, "Shower", RayCastChecker.ShowerTag).AddComponent<ShowerStall>();
+        });
+        var door = rig.Things["A"].GetComponent<DoorHandler>()!;
+        rig.LookAt("A");
+        rig.LookAt("Shower"); // the door stays highlighted with its button, the shower's joins
+        Assert.True(rig.Gm.OpenThing!.ActiveSelf && rig.Gm.ShowerBtn!.ActiveSelf);
+        rig.Ray.HitOpenClose();
+        Assert.Equal(DoorState.Open, door.State);
+        Assert.False(rig.Gm.BathCutscene!.ActiveSelf);
+        rig.LookAt(null); // nothing in view: the door's button goes, the shower stays in reach
+        Assert.False(rig.Gm.OpenThing.ActiveSelf);
+        Assert.True(rig.Gm.ShowerBtn.ActiveSelf);
+        rig.Ray.HitOpenClose();
+        Assert.Equal(DoorState.Open, door.State);
+        rig.Ray.UseShower();
+        Assert.True(rig.Gm.BathCutscene.ActiveSelf);
+    }
+
+    [Fact]
     public void TheUseKeyActsOnWhatTheRayPickedWhateverTheHudShows()
     {
         using var rig = new InteractionRig((r, s) =>
