@@ -46,17 +46,21 @@ public sealed partial class QuickPressTests
             var counter = scene.CreateObject("Counter").AddComponent<PressCounter>();
             rt.Scenes.Run(scene);
             var e = XKeysymToKeycode(x, KeysymE);
+            // the presses wait until the window has the focus and the pointer: on a busy machine the server may
+            // take a while to hand them over after the pointer moves in
+            long pressAt = -1;
             var settings = new HostSettings
             {
-                Frames = 90,
+                Frames = 600,
                 AfterFrame = r =>
                 {
                     var f = r.FrameCount;
                     if (f == 10) XTestFakeMotionEvent(x, -1, 640, 360, 0); // over the window, which then has the focus
-                    if (f == 30) { XTestFakeButtonEvent(x, 1, 1, 0); XTestFakeKeyEvent(x, e, 1, 0); }
-                    if (f == 30 && quick || f == 40) { XTestFakeButtonEvent(x, 1, 0, 0); XTestFakeKeyEvent(x, e, 0, 0); }
+                    if (pressAt < 0 && f > 10 && Raylib_cs.Raylib.IsWindowFocused() && Raylib_cs.Raylib.IsCursorOnScreen()) pressAt = f + 10;
+                    if (f == pressAt) { XTestFakeButtonEvent(x, 1, 1, 0); XTestFakeKeyEvent(x, e, 1, 0); }
+                    if (pressAt > 0 && (f == pressAt && quick || f == pressAt + 10)) { XTestFakeButtonEvent(x, 1, 0, 0); XTestFakeKeyEvent(x, e, 0, 0); }
                     XFlush(x);
-                    return true;
+                    return pressAt < 0 || f < pressAt + 40;
                 },
             };
             Assert.Equal(0, new RaylibHost().Run(rt, settings));
