@@ -140,7 +140,7 @@ public static class CommandLine
                 Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
                 Seconds = o.Seconds, Frames = o.Frames, ScreenshotPath = o.Screenshot,
                 Stats = o.Bench is null ? null : new FrameStats { FromSeconds = o.BenchFrom },
-                MaxFps = o.MaxFps,
+                MaxFps = o.MaxFps, DisplayGiven = o.DisplayGiven,
             };
             Game.GameSetup.ConfigureHost(settings);
             if (script is not null && o.Seconds is null && o.Frames is null) settings.Frames = script.EndFrame;

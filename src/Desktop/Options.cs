@@ -23,6 +23,8 @@ public sealed class Options
     public string? Screenshot;
     public bool Windowed;
     public bool Fullscreen;
+    /// <summary>Window mode, size or frame rate given: they win over the stored display choice for this run.</summary>
+    public bool DisplayGiven;
     public int Width = 1280;
     public int Height = 720;
     public int? Quality;
@@ -101,13 +103,13 @@ public sealed class Options
                 case "--dump-state": o.DumpState = Next(); break;
                 case "--bench": o.Bench = Next(); break;
                 case "--bench-from": o.BenchFrom = Num(Next(), 0, 1e7); break;
-                case "--max-fps": o.MaxFps = (int)Int(Next(), 1, 10000); break;
+                case "--max-fps": o.MaxFps = (int)Int(Next(), 1, 10000); o.DisplayGiven = true; break;
                 case "--log": o.LogFile = Next(); break;
                 case "--screenshot": o.Screenshot = Next(); break;
-                case "--windowed": o.Windowed = true; break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--width": o.Width = (int)Int(Next(), 160, 16384); break;
-                case "--height": o.Height = (int)Int(Next(), 120, 16384); break;
+                case "--windowed": o.Windowed = true; o.DisplayGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.DisplayGiven = true; break;
+                case "--width": o.Width = (int)Int(Next(), 160, 16384); o.DisplayGiven = true; break;
+                case "--height": o.Height = (int)Int(Next(), 120, 16384); o.DisplayGiven = true; break;
                 case "--quality": o.Quality = (int)Int(Next(), 0, 2); break;
                 case "--dev": o.Dev = true; break;
                 case "--ads":

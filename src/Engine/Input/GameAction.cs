@@ -5,6 +5,8 @@ namespace Engine;
 public static class GameAction
 {
     public const string Move = "move";
+    /// <summary>The four actions that make up <see cref="Move"/> on keys.</summary>
+    public const string MoveForward = "move-forward", MoveBack = "move-back", MoveLeft = "move-left", MoveRight = "move-right";
     public const string Look = "look";
     public const string Use = "use";
     public const string Jump = "jump";

@@ -14,6 +14,16 @@ public sealed class InputSystem
     public InputFrame Previous => _prev;
     /// <summary>Look sensitivity: degrees of view turn per pixel of mouse movement.</summary>
     public float LookDegreesPerPixel { get; set; } = 0.12f;
+    /// <summary>The player's mouse sensitivity, a factor on <see cref="LookDegreesPerPixel"/> (0.1 to 5).</summary>
+    public float MouseSensitivity { get => _mouseSensitivity; set => _mouseSensitivity = Math.Clamp(value, 0.1f, 5f); }
+    private float _mouseSensitivity = 1f;
+    /// <summary>The player's gamepad look sensitivity, a factor on the right stick's turn rate (0.1 to 5).</summary>
+    public float PadLookSensitivity { get => _padSensitivity; set => _padSensitivity = Math.Clamp(value, 0.1f, 5f); }
+    private float _padSensitivity = 1f;
+    /// <summary>Pushing the mouse or the stick forward looks down instead of up.</summary>
+    public bool InvertLookY { get; set; }
+    /// <summary>Degrees a second of view turn at the right stick's full tilt, before the player's factor.</summary>
+    public const float PadDegreesPerSecond = 150f;
 
     private readonly InputFrame _raw = new();
     private readonly bool[] _swallowed = new bool[(int)Key.Count];
@@ -116,10 +126,12 @@ public sealed class InputSystem
     /// <summary>View turn this frame in degrees (x: right, y: up) from the mouse, the right stick and the look area.</summary>
     public Vector2 LookDelta(float dt)
     {
-        var m = _cur.MouseDelta * LookDegreesPerPixel;
-        var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * 150f * dt;
+        var m = _cur.MouseDelta * (LookDegreesPerPixel * _mouseSensitivity);
+        var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * (PadDegreesPerSecond * _padSensitivity * dt);
         var v = _virtual.TryGetValue(GameAction.Look, out var vc) ? vc.Axis : Vector2.Zero;
-        return new Vector2(m.X, -m.Y) + pad + v;
+        var turn = new Vector2(m.X, -m.Y) + pad;
+        if (InvertLookY) turn.Y = -turn.Y;
+        return turn + v;
     }
 
     /// <summary>On-screen controls feed actions here: a held button, or a stick / look-area value.</summary>
