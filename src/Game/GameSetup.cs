@@ -40,6 +40,7 @@ public static class GameSetup
     {
         Prepare(runtime);
         GameSettings.ApplyStored(runtime.Prefs);
+        GameOptions.ApplyStored(runtime);
         runtime.Options.ContentDir ??= DefaultContentDir;
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
