@@ -1,6 +1,7 @@
 // The game's own actions and their default bindings, on top of the engine's first-person set
-// (move, look, use, jump, crouch, sprint, pause, view, fire).
+// (move, look, use, jump, crouch, sprint, pause, view, fire), and the names the controls page shows.
 using Engine;
+using Platform.Npc;
 
 namespace Game;
 
@@ -16,5 +17,53 @@ public static class GameControls
     {
         t.Bind(Brush, Key.B);
         t.Bind(Brush, GamepadButton.North);
+        // the yard's lean, so that the controls page lists it before the yard first binds it
+        t.Bind(PlayerLean.LeanLeft, Key.Q);
+        t.Bind(PlayerLean.LeanRight, Key.R);
     };
+
+    /// <summary>Every action a player can rebind, in the order of the controls page, with its name there.</summary>
+    public static readonly IReadOnlyList<(string Action, string Name)> Rebindable = new[]
+    {
+        (GameAction.MoveForward, "Move forward"), (GameAction.MoveBack, "Move back"),
+        (GameAction.MoveLeft, "Move left"), (GameAction.MoveRight, "Move right"),
+        (GameAction.Use, "Use"), (GameAction.Jump, "Jump"), (GameAction.Crouch, "Crouch"),
+        (GameAction.Sprint, "Sprint"), (Brush, "Brush teeth"), (GameAction.ViewToggle, "Switch view"),
+        (GameAction.Pause, "Pause"), (GameAction.Fire, "Shoot (yard)"),
+        (PlayerLean.LeanLeft, "Lean left (yard)"), (PlayerLean.LeanRight, "Lean right (yard)"),
+    };
+
+    /// <summary>The name of an action on the controls page.</summary>
+    public static string NameOf(string action)
+    {
+        foreach (var (a, n) in Rebindable) if (a == action) return n;
+        return action;
+    }
+
+    /// <summary>How a control is written on screen: "Left Shift", "Mouse L", "Pad A".</summary>
+    public static string Describe(InputBinding b) => b.Device switch
+    {
+        BindingDevice.Mouse => (MouseButton)b.Code switch { MouseButton.Left => "Mouse L", MouseButton.Right => "Mouse R", _ => "Mouse M" },
+        BindingDevice.Gamepad => (GamepadButton)b.Code switch
+        {
+            GamepadButton.South => "Pad A", GamepadButton.East => "Pad B", GamepadButton.West => "Pad X", GamepadButton.North => "Pad Y",
+            GamepadButton.LeftShoulder => "Pad LB", GamepadButton.RightShoulder => "Pad RB", GamepadButton.Back => "Pad Back",
+            GamepadButton.Start => "Pad Start", GamepadButton.LeftStick => "Pad LS", GamepadButton.RightStick => "Pad RS",
+            GamepadButton.DpadUp => "Pad Up", GamepadButton.DpadDown => "Pad Down", GamepadButton.DpadLeft => "Pad Left", _ => "Pad Right",
+        },
+        _ => DescribeKey((Key)b.Code),
+    };
+
+    private static string DescribeKey(Key k)
+    {
+        if (k is >= Key.Digit0 and <= Key.Digit9) return ((int)(k - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var name = k.ToString();
+        var sb = new System.Text.StringBuilder(name.Length + 2);
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i])) sb.Append(' ');
+            sb.Append(name[i]);
+        }
+        return sb.ToString().Replace("Control", "Ctrl", StringComparison.Ordinal);
+    }
 }
