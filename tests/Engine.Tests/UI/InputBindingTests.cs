@@ -26,4 +26,82 @@ public sealed class InputBindingTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void AssigningATakenControlSwapsItWithTheOtherActionAndKeepsBoth()
+    {
+        var prefs = new PreferencesStore();
+        var table = new ActionTable();
+        // jump onto C, which crouch had: crouch gets jump's Space and keeps its Left Ctrl and pad button
+        Assert.Equal(GameAction.Crouch, table.Assign(prefs, GameAction.Jump, InputBinding.Of(Key.C)));
+        Assert.Equal(new[] { Key.C }, table.KeysOf(GameAction.Jump));
+        Assert.Equal(new[] { Key.LeftControl, Key.Space }, table.KeysOf(GameAction.Crouch));
+        Assert.Contains(InputBinding.Of(GamepadButton.East), table.BindingsOf(GameAction.Crouch));
+        // the gamepad slot is its own: a pad button leaves the keys alone
+        Assert.Equal(GameAction.Use, table.Assign(prefs, GameAction.Jump, InputBinding.Of(GamepadButton.West)));
+        Assert.Contains(InputBinding.Of(GamepadButton.South), table.BindingsOf(GameAction.Use));
+        Assert.Equal(new[] { Key.C }, table.KeysOf(GameAction.Jump));
+        // a mouse button shares the keyboard's slot; an action whose slot was empty gives nothing back
+        Assert.Equal(GameAction.Fire, table.Assign(prefs, GameAction.MoveForward, InputBinding.Of(MouseButton.Left)));
+        Assert.DoesNotContain(table.BindingsOf(GameAction.Fire), b => b.Device == BindingDevice.Mouse);
+        Assert.Null(table.Assign(prefs, GameAction.Fire, InputBinding.Of(Key.G)));
+
+        var again = new ActionTable();
+        again.Load(prefs);
+        foreach (var action in new[] { GameAction.Jump, GameAction.Crouch, GameAction.Use, GameAction.MoveForward, GameAction.Fire })
+            Assert.Equal(table.BindingsOf(action).OrderBy(b => b.ToString()), again.BindingsOf(action).OrderBy(b => b.ToString()));
+    }
+
+    [Theory]
+    [InlineData("E", true)]
+    [InlineData("Mouse.Right", true)]
+    [InlineData("Pad.DpadUp", true)]
+    [InlineData("5", false)]          // a number is no control, even where the enum would take it
+    [InlineData("Pad.3", false)]
+    [InlineData("Mouse.Count", false)]
+    [InlineData("Count", false)]
+    [InlineData("None", false)]
+    [InlineData("Pad.", false)]
+    [InlineData("e", false)]
+    public void WrittenControlsReadBackAndNothingElseDoes(string text, bool ok)
+    {
+        Assert.Equal(ok, InputBinding.TryParse(text, out var b));
+        if (ok) Assert.Equal(text, b.ToString());
+    }
+
+    [Fact]
+    public void AListOfKeysKeptBeforeButtonsWereWrittenKeepsTheDefaultButtons()
+    {
+        var prefs = new PreferencesStore();
+        prefs.SetString(ActionTable.PrefKey(GameAction.Use), "G");
+        var table = new ActionTable();
+        table.Load(prefs);
+        Assert.Equal(new[] { Key.G }, table.KeysOf(GameAction.Use));
+        Assert.Contains(InputBinding.Of(GamepadButton.West), table.BindingsOf(GameAction.Use));
+    }
+
+    [Fact]
+    public void AReboundMoveKeyDrivesTheMoveVector()
+    {
+        var input = new InputSystem();
+        input.Actions.Assign(new PreferencesStore(), GameAction.MoveForward, InputBinding.Of(Key.I));
+        input.Current.Keys[(int)Key.I] = true;
+        Assert.Equal(new Vector2(0, 1), input.ActionVector(GameAction.Move));
+        input.Current.Keys[(int)Key.I] = false;
+        input.Current.Keys[(int)Key.W] = true;
+        Assert.Equal(Vector2.Zero, input.ActionVector(GameAction.Move));
+    }
+
+    [Theory]
+    // sensitivity, invert, mouse dy (pixels down), expected view turn up in degrees
+    [InlineData(1f, false, 10f, -1.2f)]
+    [InlineData(2.5f, false, 10f, -3f)]
+    [InlineData(1f, true, 10f, 1.2f)]
+    [InlineData(9f, false, 1f, -0.6f)] // held to 5x
+    public void LookFollowsTheSensitivityAndInvert(float sensitivity, bool invert, float dy, float up)
+    {
+        var input = new InputSystem { MouseSensitivity = sensitivity, InvertLookY = invert };
+        input.Current.MouseDelta = new Vector2(0, dy);
+        Assert.Equal(up, input.LookDelta(1f / 60f).Y, 4);
+    }
 }
