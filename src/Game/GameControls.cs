@@ -1,6 +1,8 @@
-// The game's own actions and their default bindings, on top of the engine's first-person set
-// (move, look, use, jump, crouch, sprint, pause, view, fire), and the names the controls page shows.
+// The game's actions and their default bindings, given to the engine's action table at set-up: the
+// first-person rig's (walk, look, use, jump, crouch, sprint, pause, view, fire), the house's brush and the
+// yard's lean; and the names the controls page shows.
 using Engine;
+using Platform.FirstPerson;
 using Platform.Npc;
 
 namespace Game;
@@ -11,10 +13,28 @@ public static class GameControls
     public const string Brush = "brush";
 
     /// <summary>Adds the game's bindings to a runtime's action table (kept across resets to the defaults).</summary>
-    public static void AddDefaults(GameRuntime runtime) => runtime.Input.Actions.AddDefaults(s_bind);
+    public static void AddDefaults(GameRuntime runtime)
+    {
+        runtime.Input.Actions.AddDefaults(s_bind);
+        runtime.Input.MoveAxesAction = FpsActions.Move;
+        runtime.Input.LookAction = FpsActions.Look;
+    }
 
     private static readonly Action<ActionTable> s_bind = t =>
     {
+        t.Bind(FpsActions.MoveForward, Key.W); t.Bind(FpsActions.MoveForward, Key.Up);
+        t.Bind(FpsActions.MoveBack, Key.S); t.Bind(FpsActions.MoveBack, Key.Down);
+        t.Bind(FpsActions.MoveLeft, Key.A); t.Bind(FpsActions.MoveLeft, Key.Left);
+        t.Bind(FpsActions.MoveRight, Key.D); t.Bind(FpsActions.MoveRight, Key.Right);
+        t.DefineVector(FpsActions.Move, FpsActions.MoveForward, FpsActions.MoveBack, FpsActions.MoveLeft, FpsActions.MoveRight,
+                       GamepadAxis.LeftX, GamepadAxis.LeftY, unitLength: true);
+        t.Bind(FpsActions.Use, Key.E); t.Bind(FpsActions.Use, Key.F); t.Bind(FpsActions.Use, GamepadButton.West);
+        t.Bind(FpsActions.Jump, Key.Space); t.Bind(FpsActions.Jump, GamepadButton.South);
+        t.Bind(FpsActions.Crouch, Key.C); t.Bind(FpsActions.Crouch, Key.LeftControl); t.Bind(FpsActions.Crouch, GamepadButton.East);
+        t.Bind(FpsActions.Sprint, Key.LeftShift); t.Bind(FpsActions.Sprint, GamepadButton.LeftStick);
+        t.Bind(FpsActions.Pause, Key.Escape); t.Bind(FpsActions.Pause, Key.P); t.Bind(FpsActions.Pause, GamepadButton.Start);
+        t.Bind(FpsActions.ViewToggle, Key.V); t.Bind(FpsActions.ViewToggle, GamepadButton.Back);
+        t.Bind(FpsActions.Fire, MouseButton.Left); t.Bind(FpsActions.Fire, GamepadButton.RightShoulder);
         t.Bind(Brush, Key.B);
         t.Bind(Brush, GamepadButton.North);
         // the yard's lean, so that the controls page lists it before the yard first binds it
@@ -25,11 +45,11 @@ public static class GameControls
     /// <summary>Every action a player can rebind, in the order of the controls page, with its name there.</summary>
     public static readonly IReadOnlyList<(string Action, string Name)> Rebindable = new[]
     {
-        (GameAction.MoveForward, "Move forward"), (GameAction.MoveBack, "Move back"),
-        (GameAction.MoveLeft, "Move left"), (GameAction.MoveRight, "Move right"),
-        (GameAction.Use, "Use"), (GameAction.Jump, "Jump"), (GameAction.Crouch, "Crouch"),
-        (GameAction.Sprint, "Sprint"), (Brush, "Brush teeth"), (GameAction.ViewToggle, "Switch view"),
-        (GameAction.Pause, "Pause"), (GameAction.Fire, "Shoot (yard)"),
+        (FpsActions.MoveForward, "Move forward"), (FpsActions.MoveBack, "Move back"),
+        (FpsActions.MoveLeft, "Move left"), (FpsActions.MoveRight, "Move right"),
+        (FpsActions.Use, "Use"), (FpsActions.Jump, "Jump"), (FpsActions.Crouch, "Crouch"),
+        (FpsActions.Sprint, "Sprint"), (Brush, "Brush teeth"), (FpsActions.ViewToggle, "Switch view"),
+        (FpsActions.Pause, "Pause"), (FpsActions.Fire, "Shoot (yard)"),
         (PlayerLean.LeanLeft, "Lean left (yard)"), (PlayerLean.LeanRight, "Lean right (yard)"),
     };
 

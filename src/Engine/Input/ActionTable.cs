@@ -1,17 +1,16 @@
 // Engine input: which keys, mouse buttons and gamepad buttons drive each named action, and which four
-// actions and which stick make up a two-axis action.
+// actions and which stick make up a two-axis action. The names and the default bindings are the game's,
+// given at set-up (AddDefaults); the table knows none of its own.
 namespace Engine;
 
 public sealed class ActionTable
 {
-    public ActionTable() { SetDefaults(); }
-
     private readonly Dictionary<string, List<InputBinding>> _bindings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VectorAction> _vectors = new(StringComparer.Ordinal);
     private readonly List<Action<ActionTable>> _gameDefaults = new();
     private readonly List<string> _order = new();
 
-    private sealed record VectorAction(string Up, string Down, string Left, string Right, GamepadAxis? StickX, GamepadAxis? StickY);
+    private sealed record VectorAction(string Up, string Down, string Left, string Right, GamepadAxis? StickX, GamepadAxis? StickY, bool UnitLength);
 
     /// <summary>Adds a game's default bindings; they are applied now and again after every reset to the defaults.</summary>
     public void AddDefaults(Action<ActionTable> bind)
@@ -21,22 +20,10 @@ public sealed class ActionTable
         bind(this);
     }
 
-    /// <summary>Returns to the first-person bindings plus the game's own.</summary>
+    /// <summary>Returns to the game's default bindings.</summary>
     public void SetDefaults()
     {
         _bindings.Clear();
-        Bind(GameAction.MoveForward, Key.W); Bind(GameAction.MoveForward, Key.Up);
-        Bind(GameAction.MoveBack, Key.S); Bind(GameAction.MoveBack, Key.Down);
-        Bind(GameAction.MoveLeft, Key.A); Bind(GameAction.MoveLeft, Key.Left);
-        Bind(GameAction.MoveRight, Key.D); Bind(GameAction.MoveRight, Key.Right);
-        DefineVector(GameAction.Move, GameAction.MoveForward, GameAction.MoveBack, GameAction.MoveLeft, GameAction.MoveRight, GamepadAxis.LeftX, GamepadAxis.LeftY);
-        Bind(GameAction.Use, Key.E); Bind(GameAction.Use, Key.F); Bind(GameAction.Use, GamepadButton.West);
-        Bind(GameAction.Jump, Key.Space); Bind(GameAction.Jump, GamepadButton.South);
-        Bind(GameAction.Crouch, Key.C); Bind(GameAction.Crouch, Key.LeftControl); Bind(GameAction.Crouch, GamepadButton.East);
-        Bind(GameAction.Sprint, Key.LeftShift); Bind(GameAction.Sprint, GamepadButton.LeftStick);
-        Bind(GameAction.Pause, Key.Escape); Bind(GameAction.Pause, Key.P); Bind(GameAction.Pause, GamepadButton.Start);
-        Bind(GameAction.ViewToggle, Key.V); Bind(GameAction.ViewToggle, GamepadButton.Back);
-        Bind(GameAction.Fire, MouseButton.Left); Bind(GameAction.Fire, GamepadButton.RightShoulder);
         foreach (var bind in _gameDefaults) bind(this);
     }
 
@@ -56,9 +43,13 @@ public sealed class ActionTable
     /// <summary>
     /// Makes <paramref name="action"/> a two-axis value: the four actions push it up, down, left and right,
     /// and the stick's axes add theirs beyond a small dead zone (y read downwards, as sticks report it).
+    /// With <paramref name="unitLength"/> the sum, on-screen control included, is held to length 1 (a walk).
     /// </summary>
-    public void DefineVector(string action, string up, string down, string left, string right, GamepadAxis? stickX = null, GamepadAxis? stickY = null)
-        => _vectors[action] = new VectorAction(up, down, left, right, stickX, stickY);
+    public void DefineVector(string action, string up, string down, string left, string right, GamepadAxis? stickX = null, GamepadAxis? stickY = null, bool unitLength = false)
+        => _vectors[action] = new VectorAction(up, down, left, right, stickX, stickY, unitLength);
+
+    /// <summary>The two-axis action is held to length 1.</summary>
+    public bool HeldToUnitLength(string action) => _vectors.TryGetValue(action, out var v) && v.UnitLength;
 
     /// <summary>Replaces an action's keys (its mouse and gamepad buttons stay).</summary>
     public void Rebind(string action, params Key[] keys)
@@ -68,7 +59,7 @@ public sealed class ActionTable
         foreach (var k in keys) if (!l.Contains(InputBinding.Of(k))) l.Add(InputBinding.Of(k));
     }
 
-    /// <summary>Preference key under which an action's bindings are kept ("input.use" = "E,F,Pad.West").</summary>
+    /// <summary>Preference key under which an action's whole set of controls is kept ("input.use" = "E,F,Pad.West").</summary>
     public static string PrefKey(string action) => "input." + action;
 
     /// <summary>Rebinds an action's keys and keeps the choice in the preferences store.</summary>
@@ -127,10 +118,8 @@ public sealed class ActionTable
                 else { ok = false; break; }
             }
             if (!ok) { Log.Warning($"input binding '{k}' = '{text}' is not a list of keys and buttons; the default stays"); continue; }
+            // the kept list is the action's whole set: a control moved to another action stays off this one
             var action = k["input.".Length..];
-            // a list kept before gamepad and mouse buttons were written out names keys only: those stay
-            if (!list.Any(b => b.Device != BindingDevice.Keyboard) && _bindings.TryGetValue(action, out var had))
-                list.AddRange(had.Where(b => b.Device != BindingDevice.Keyboard));
             ListOf(action).Clear();
             ListOf(action).AddRange(list);
         }

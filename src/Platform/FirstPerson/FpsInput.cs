@@ -54,23 +54,23 @@ public class FpsInput : Component
             fireHold = toggleCameraHold = toggleCameraPress = false;
             return;
         }
-        moveInput = s.ActionVector(GameAction.Move);
+        moveInput = s.ActionVector(FpsActions.Move);
         lookInput = s.LookDelta(GameTime.UnscaledDelta);
-        jumpPress = s.ActionPressed(GameAction.Jump);
-        crouchPress = s.ActionPressed(GameAction.Crouch);
-        crouchRelease = s.ActionReleased(GameAction.Crouch);
+        jumpPress = s.ActionPressed(FpsActions.Jump);
+        crouchPress = s.ActionPressed(FpsActions.Crouch);
+        crouchRelease = s.ActionReleased(FpsActions.Crouch);
         if (RigOptions.SprintToggle)
         {
             var frame = GameRuntime.Running.FrameCount;
-            if (s.ActionPressed(GameAction.Sprint) && frame != _latchFrame) { _sprintLatched = !_sprintLatched; _latchFrame = frame; }
+            if (s.ActionPressed(FpsActions.Sprint) && frame != _latchFrame) { _sprintLatched = !_sprintLatched; _latchFrame = frame; }
             if (moveInput.LengthSquared() < 0.01f) _sprintLatched = false;
             sprintHold = _sprintLatched;
         }
-        else sprintHold = s.ActionHeld(GameAction.Sprint);
-        usePress = s.ActionPressed(GameAction.Use);
-        pausePress = s.ActionPressed(GameAction.Pause);
-        fireHold = s.ActionHeld(GameAction.Fire);
-        toggleCameraHold = s.ActionHeld(GameAction.ViewToggle);
-        toggleCameraPress = s.ActionPressed(GameAction.ViewToggle);
+        else sprintHold = s.ActionHeld(FpsActions.Sprint);
+        usePress = s.ActionPressed(FpsActions.Use);
+        pausePress = s.ActionPressed(FpsActions.Pause);
+        fireHold = s.ActionHeld(FpsActions.Fire);
+        toggleCameraHold = s.ActionHeld(FpsActions.ViewToggle);
+        toggleCameraPress = s.ActionPressed(FpsActions.ViewToggle);
     }
 }

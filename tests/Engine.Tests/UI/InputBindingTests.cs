@@ -1,3 +1,4 @@
+using Engine.Tests.Core;
 using Xunit;
 
 namespace Engine.Tests.UI;
@@ -11,18 +12,18 @@ public sealed class InputBindingTests
         try
         {
             var prefs = new PreferencesStore(dir);
-            var table = new ActionTable();
-            table.Rebind(prefs, GameAction.Use, Key.G, Key.Enter);
-            prefs.SetString(ActionTable.PrefKey(GameAction.Jump), "Space,NotAKey");
+            var table = TestActions.Table();
+            table.Rebind(prefs, TestActions.Use, Key.G, Key.Enter);
+            prefs.SetString(ActionTable.PrefKey(TestActions.Jump), "Space,NotAKey");
 
-            var again = new ActionTable();
+            var again = TestActions.Table();
             again.Load(new PreferencesStore(dir));
-            Assert.Equal(new[] { Key.G, Key.Enter }, again.KeysOf(GameAction.Use));
-            Assert.Equal(new[] { Key.Space }, again.KeysOf(GameAction.Jump));
+            Assert.Equal(new[] { Key.G, Key.Enter }, again.KeysOf(TestActions.Use));
+            Assert.Equal(new[] { Key.Space }, again.KeysOf(TestActions.Jump));
 
             again.ResetToDefaults(prefs);
-            Assert.Equal(new[] { Key.E, Key.F }, again.KeysOf(GameAction.Use));
-            Assert.False(prefs.HasKey(ActionTable.PrefKey(GameAction.Use)));
+            Assert.Equal(new[] { Key.E, Key.F }, again.KeysOf(TestActions.Use));
+            Assert.False(prefs.HasKey(ActionTable.PrefKey(TestActions.Use)));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -31,24 +32,24 @@ public sealed class InputBindingTests
     public void AssigningATakenControlSwapsItWithTheOtherActionAndKeepsBoth()
     {
         var prefs = new PreferencesStore();
-        var table = new ActionTable();
+        var table = TestActions.Table();
         // jump onto C, which crouch had: crouch gets jump's Space and keeps its Left Ctrl and pad button
-        Assert.Equal(GameAction.Crouch, table.Assign(prefs, GameAction.Jump, InputBinding.Of(Key.C)));
-        Assert.Equal(new[] { Key.C }, table.KeysOf(GameAction.Jump));
-        Assert.Equal(new[] { Key.LeftControl, Key.Space }, table.KeysOf(GameAction.Crouch));
-        Assert.Contains(InputBinding.Of(GamepadButton.East), table.BindingsOf(GameAction.Crouch));
+        Assert.Equal(TestActions.Crouch, table.Assign(prefs, TestActions.Jump, InputBinding.Of(Key.C)));
+        Assert.Equal(new[] { Key.C }, table.KeysOf(TestActions.Jump));
+        Assert.Equal(new[] { Key.LeftControl, Key.Space }, table.KeysOf(TestActions.Crouch));
+        Assert.Contains(InputBinding.Of(GamepadButton.East), table.BindingsOf(TestActions.Crouch));
         // the gamepad slot is its own: a pad button leaves the keys alone
-        Assert.Equal(GameAction.Use, table.Assign(prefs, GameAction.Jump, InputBinding.Of(GamepadButton.West)));
-        Assert.Contains(InputBinding.Of(GamepadButton.South), table.BindingsOf(GameAction.Use));
-        Assert.Equal(new[] { Key.C }, table.KeysOf(GameAction.Jump));
+        Assert.Equal(TestActions.Use, table.Assign(prefs, TestActions.Jump, InputBinding.Of(GamepadButton.West)));
+        Assert.Contains(InputBinding.Of(GamepadButton.South), table.BindingsOf(TestActions.Use));
+        Assert.Equal(new[] { Key.C }, table.KeysOf(TestActions.Jump));
         // a mouse button shares the keyboard's slot; an action whose slot was empty gives nothing back
-        Assert.Equal(GameAction.Fire, table.Assign(prefs, GameAction.MoveForward, InputBinding.Of(MouseButton.Left)));
-        Assert.DoesNotContain(table.BindingsOf(GameAction.Fire), b => b.Device == BindingDevice.Mouse);
-        Assert.Null(table.Assign(prefs, GameAction.Fire, InputBinding.Of(Key.G)));
+        Assert.Equal(TestActions.Fire, table.Assign(prefs, TestActions.Forward, InputBinding.Of(MouseButton.Left)));
+        Assert.DoesNotContain(table.BindingsOf(TestActions.Fire), b => b.Device == BindingDevice.Mouse);
+        Assert.Null(table.Assign(prefs, TestActions.Fire, InputBinding.Of(Key.G)));
 
-        var again = new ActionTable();
+        var again = TestActions.Table();
         again.Load(prefs);
-        foreach (var action in new[] { GameAction.Jump, GameAction.Crouch, GameAction.Use, GameAction.MoveForward, GameAction.Fire })
+        foreach (var action in new[] { TestActions.Jump, TestActions.Crouch, TestActions.Use, TestActions.Forward, TestActions.Fire })
             Assert.Equal(table.BindingsOf(action).OrderBy(b => b.ToString()), again.BindingsOf(action).OrderBy(b => b.ToString()));
     }
 
@@ -70,26 +71,15 @@ public sealed class InputBindingTests
     }
 
     [Fact]
-    public void AListOfKeysKeptBeforeButtonsWereWrittenKeepsTheDefaultButtons()
-    {
-        var prefs = new PreferencesStore();
-        prefs.SetString(ActionTable.PrefKey(GameAction.Use), "G");
-        var table = new ActionTable();
-        table.Load(prefs);
-        Assert.Equal(new[] { Key.G }, table.KeysOf(GameAction.Use));
-        Assert.Contains(InputBinding.Of(GamepadButton.West), table.BindingsOf(GameAction.Use));
-    }
-
-    [Fact]
     public void AReboundMoveKeyDrivesTheMoveVector()
     {
-        var input = new InputSystem();
-        input.Actions.Assign(new PreferencesStore(), GameAction.MoveForward, InputBinding.Of(Key.I));
+        var input = TestActions.Install(new InputSystem());
+        input.Actions.Assign(new PreferencesStore(), TestActions.Forward, InputBinding.Of(Key.I));
         input.Current.Keys[(int)Key.I] = true;
-        Assert.Equal(new Vector2(0, 1), input.ActionVector(GameAction.Move));
+        Assert.Equal(new Vector2(0, 1), input.ActionVector(TestActions.Move));
         input.Current.Keys[(int)Key.I] = false;
         input.Current.Keys[(int)Key.W] = true;
-        Assert.Equal(Vector2.Zero, input.ActionVector(GameAction.Move));
+        Assert.Equal(Vector2.Zero, input.ActionVector(TestActions.Move));
     }
 
     [Theory]

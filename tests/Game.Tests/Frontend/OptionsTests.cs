@@ -117,7 +117,7 @@ public sealed class OptionsTests
         Assert.Equal(150, (int)prefs[GameOptions.MouseSensitivityKey]!);
         Assert.Equal(1, (int)prefs[GameOptions.InvertYKey]!);
         Assert.Equal(80, (int)prefs[GameOptions.FieldOfViewKey]!);
-        Assert.Equal("I", (string)prefs[ActionTable.PrefKey(GameAction.MoveForward)]!);
+        Assert.Equal("I", (string)prefs[ActionTable.PrefKey(FpsActions.MoveForward)]!);
         static float Distance(float[] a, float[] b) => MathF.Sqrt(a.Zip(b, (x, y) => (x - y) * (x - y)).Sum());
         Assert.True(Distance(walked["I"].Camera, walked["W"].Camera) > 1f, "I should walk the boy forward and W no longer");
     }
