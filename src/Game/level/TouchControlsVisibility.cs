@@ -56,7 +56,9 @@ public sealed class TouchControlsVisibility : EngineSystem
             // the run's pointer presses, by name or by pointer alike
             _hooked = true;
             UiPointer.Delivered += OnDelivered;
+            // a replay's action-down and axis lines stand for the on-screen buttons and stick
             Runtime.Input.VirtualChanged += (_, held) => { if (held) _used = true; };
+            Runtime.Input.VirtualAxisChanged += (action, value) => { if (value != System.Numerics.Vector2.Zero && action != Runtime.Input.LookAction) _used = true; };
         }
         var input = Runtime.Input;
         var f = input.Current;
