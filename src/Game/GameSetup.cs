@@ -46,6 +46,7 @@ public static class GameSetup
         runtime.Scenes.List = SceneList.FromFile(list);
         SaveProblemNotice.Watch(runtime);
         runtime.Subsystem<TouchControlsVisibility>();
+        LinkNotice.Watch(runtime);
         // present before the first scene starts, so that each level's walkable grids are built while it
         // loads (the household's included) and not by the first chase (a build is 7 MB and 200 ms)
         runtime.Subsystem<NavigationSystem>();
