@@ -20,6 +20,14 @@ public static class GameControls
         runtime.Input.LookAction = FpsActions.Look;
     }
 
+    /// <summary>A table holding only the game's default bindings (what the hints and the controls page compare with).</summary>
+    public static ActionTable DefaultTable()
+    {
+        var t = new ActionTable();
+        t.AddDefaults(s_bind);
+        return t;
+    }
+
     private static readonly Action<ActionTable> s_bind = t =>
     {
         t.Bind(FpsActions.MoveForward, Key.W); t.Bind(FpsActions.MoveForward, Key.Up);

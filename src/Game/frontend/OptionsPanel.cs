@@ -120,6 +120,7 @@ public sealed class OptionsPanel : Component
             if (other is not null) clash ??= $"{GameControls.NameOf(action)} and {GameControls.NameOf(other)} share a control: give one of them another.";
         }
         if (clash is not null && _notice is not null && _page == OptionPage.Keys && _capture is null) _notice.Text = clash;
+        rt.Subsystem<KeyHints>().Refresh(); // the menu's own texts (the how-to page) name the new controls
     }
 
     // ---------------------------------------------------------------- rebinding
