@@ -74,7 +74,7 @@ public static class GameOptions
     // Headless there is no monitor: any stored size is kept as it is (Values empty means "take what is stored").
     private static IReadOnlyList<int> ResolutionValues(GameRuntime rt) => rt.Subsystem<ScreenState>().Modes.Count == 0 ? Array.Empty<int>() : Resolutions(rt);
 
-    private static string ShowResolution(int code) => code <= 0 ? "NATIVE" : $"{code / 10000} × {code % 10000}";
+    private static string ShowResolution(int code) => code <= 0 ? "AUTOMATIC" : $"{code / 10000} × {code % 10000}";
 
     private static void ApplyVolume(GameRuntime rt, Action<MixerState, float> set, int v) => set(rt.Subsystem<MixerState>(), v / 100f);
 

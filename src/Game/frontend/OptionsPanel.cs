@@ -8,6 +8,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Platform.FirstPerson;
 
 namespace Game;
 
@@ -113,7 +114,7 @@ public sealed class OptionsPanel : Component
                 continue;
             }
             var shown = table.BindingsOf(action).Where(b => b.IsGamepad == pad).ToList();
-            text.Text = shown.Count == 0 ? "—" : string.Join(" / ", shown.Take(2).Select(GameControls.Describe));
+            text.Text = shown.Count == 0 ? (pad && IsWalk(action) ? "Left stick" : "—") : string.Join(" / ", shown.Take(2).Select(GameControls.Describe));
             string? other = null;
             foreach (var b in shown) other ??= table.ActionOf(b, action) is { } o2 && GameControls.Rebindable.Any(r => r.Action == o2) ? o2 : null;
             button.Owner.GetComponent<UiImage>()!.Color = other is null ? Slot : Clash;
@@ -122,6 +123,10 @@ public sealed class OptionsPanel : Component
         if (clash is not null && _notice is not null && _page == OptionPage.Keys && _capture is null) _notice.Text = clash;
         rt.Subsystem<KeyHints>().Refresh(); // the menu's own texts (the how-to page) name the new controls
     }
+
+    // the walk's four directions are the left stick on a gamepad, whatever their buttons
+    private static bool IsWalk(string action) =>
+        action is FpsActions.MoveForward or FpsActions.MoveBack or FpsActions.MoveLeft or FpsActions.MoveRight;
 
     // ---------------------------------------------------------------- rebinding
 
