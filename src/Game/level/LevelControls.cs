@@ -2,6 +2,7 @@
 // button is showing (open-or-close, pick up, shower), the brush action holds the brush button, and the
 // pause action opens or closes the pause panel. The on-screen buttons call the same operations.
 using Engine;
+using Platform.FirstPerson;
 
 namespace Game;
 
@@ -22,7 +23,7 @@ public class LevelControls : Component
         var gm = GamePlayManager.Instance;
         if (!gm.Alive()) return;
 
-        if (Input.ActionPressed(GameAction.Pause))
+        if (Input.ActionPressed(FpsActions.Pause))
         {
             if (gm.PausePanel.Alive() && gm.PausePanel.ActiveSelf) gm.ResumeGame();
             else if (Playing(gm)) gm.PauseGame();
@@ -45,7 +46,7 @@ public class LevelControls : Component
             return;
         }
 
-        if (Input.ActionPressed(GameAction.Use))
+        if (Input.ActionPressed(FpsActions.Use))
         {
             // A door highlight stays while the boy turns straight from it to the shower; the key follows his eyes.
             if (checker.Alive() && checker.LookingAtShower && Showing(gm.ShowerBtn)) gm.SkipBathCutscenePlay();
