@@ -108,7 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         // the variants a frame at the current quality needs are compiled now, the rest when first used
-        var mode = ShadowModeFor(Graphics.QualityLevel);
+        var mode = ShadowModeFor(Graphics.ShadowLevel);
         for (var n = 0; n <= LitShader.MaxPointLights; n++) Lit(n, mode);
         Baked(mode);
         _unlit = Make(LitShader.UnlitFragment, "unlit");
@@ -277,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var size = Graphics.ShadowMapSize;
         if (Floor) return;
         if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
-        var extent = Graphics.QualityLevel >= 2 ? 28f : 20f;
+        var extent = Graphics.ShadowLevel >= 2 ? 28f : 20f;
         var sunFwd = sun.Owner.Forward;
         var focus = cam.ViewPosition + cam.ViewForward * (extent * 0.35f);
         // snap to a coarse grid made of whole shadow-map texels: shadow edges do not shimmer as the camera moves,
@@ -291,7 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (casters == 0) { _shadowSignature = signature; return; }
         if (signature == _shadowSignature)
         {
-            _shadowMode = ShadowModeFor(Graphics.QualityLevel);
+            _shadowMode = ShadowModeFor(Graphics.ShadowLevel);
             return;
         }
         _shadowSignature = signature;
@@ -348,7 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lightVP = lightVP;
         _shadowTexel = 1f / size;
         _shadowOffset = texel * 1.5f;
-        _shadowMode = ShadowModeFor(Graphics.QualityLevel);
+        _shadowMode = ShadowModeFor(Graphics.ShadowLevel);
     }
 
     /// <summary>The world-space box round a renderer's mesh (tighter than its bounding sphere for long thin parts: a kerb, a wall).</summary>

@@ -368,9 +368,9 @@ def zone_sign(name, caption, color):
 def hud():
     br = (1, 1)
     return canvas("HUD", 1, [
-        obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {}}]),
+        obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {"Action": "look"}}]),
         obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=1),
-                                {"type": "TouchStick", "fields": {"Knob": "./Knob", "Radius": 80}}],
+                                {"type": "TouchStick", "fields": {"Action": "move", "Knob": "./Knob", "Radius": 80}}],
             children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
         obj("ClockPanel", comps=[rect((0.5, 0), (0, 16), (170, 50)), image("#00000080", raycast=False, rounding=0.3)],
             children=[obj("Clock", comps=[rect(stretch=True), text("00:00", 32)])]),

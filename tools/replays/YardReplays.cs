@@ -1,3 +1,4 @@
+using Platform.FirstPerson;
 using System.Numerics;
 using Engine;
 using Game;
@@ -93,9 +94,9 @@ public sealed class YardReplays(string outDir, TextWriter output)
                 .OrderBy(n => Vector3.Distance(n.Position, s.Player.Position)).FirstOrDefault();
             if (foe is null) { p.Frames(30); continue; }
             p.Face(foe.Position + new Vector3(0, 1.1f, 0), 120);
-            s.Rt.Input.SetVirtual(GameAction.Fire, true);
+            s.Rt.Input.SetVirtual(FpsActions.Fire, true);
             p.Frames(30);
-            s.Rt.Input.SetVirtual(GameAction.Fire, false);
+            s.Rt.Input.SetVirtual(FpsActions.Fire, false);
             p.Frames(2);
         }
         HomeFrom(s, "CompletePanel", 40, "the flag is reached with the squad", 60, "yard-win-home.replay", outDir, output);

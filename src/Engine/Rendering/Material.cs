@@ -29,6 +29,12 @@ public sealed class Material
         Name = "Highlight", Color = new Color(1f, 0.8f, 0.35f, 1f), Emission = 0.45f, Additive = true, Unlit = true,
     };
 
+    /// <summary>The highlight for players who need it stronger: a bright cyan that stands out on wood, paint and tiles alike.</summary>
+    public static readonly Material HighContrastHighlight = new()
+    {
+        Name = "HighContrastHighlight", Color = new Color(0.1f, 0.95f, 1f, 1f), Emission = 1f, Additive = true, Unlit = true,
+    };
+
     /// <summary>Shared plain materials by colour, so many renderers of one colour share one instance.</summary>
     public static Material Of(Color color)
     {

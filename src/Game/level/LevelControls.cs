@@ -2,6 +2,7 @@
 // (the HUD's buttons only show it), the brush action holds the brush button, and the
 // pause action opens or closes the pause panel. The on-screen buttons call the same operations.
 using Engine;
+using Platform.FirstPerson;
 
 namespace Game;
 
@@ -22,7 +23,7 @@ public class LevelControls : Component
         var gm = GamePlayManager.Instance;
         if (!gm.Alive()) return;
 
-        if (Input.ActionPressed(GameAction.Pause))
+        if (Input.ActionPressed(FpsActions.Pause))
         {
             if (gm.PausePanel.Alive() && gm.PausePanel.ActiveSelf) gm.ResumeGame();
             else if (Playing(gm)) gm.PauseGame();
@@ -45,7 +46,7 @@ public class LevelControls : Component
             return;
         }
 
-        if (Input.ActionPressed(GameAction.Use) && checker.Alive()) checker.UseTarget();
+        if (Input.ActionPressed(FpsActions.Use) && checker.Alive()) checker.UseTarget();
 
         // leaving the washroom while brushing lets go of the brush
         if (brushButton is not null && !Showing(brushButton) && gm.BrushCoroutine) { _brushing = false; gm.BrushPointerUp(); }

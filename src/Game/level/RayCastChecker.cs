@@ -173,8 +173,8 @@ public class RayCastChecker : Component
     public void AddMaterialToDoor(MeshRenderer doorRenderer)
     {
         var materials = doorRenderer.Materials;
-        if (newMaterial is null || materials.Contains(newMaterial)) return;
-        materials.Add(newMaterial);
+        if (newMaterial is null || materials.Contains(newMaterial) || materials.Contains(Material.HighContrastHighlight)) return;
+        materials.Add(PlayerOptions.Current.HighContrastHighlight ? Material.HighContrastHighlight : newMaterial);
     }
 
     /// <summary>Removes one material (the highlight sits at index 1); the highlight is gone once it is removed.</summary>
@@ -281,6 +281,8 @@ public class RayCastChecker : Component
     private static void SetOutline(SceneObject key, bool on)
     {
         var outline = key.GetComponent<Outline>();
-        if (outline is not null) outline.Enabled = on;
+        if (outline is null) return;
+        outline.Enabled = on;
+        if (on && PlayerOptions.Current.HighContrastHighlight) { outline.Color = Material.HighContrastHighlight.Color; outline.Width = MathF.Max(outline.Width, 0.05f); }
     }
 }

@@ -10,10 +10,10 @@ public sealed class Walker : Component
     protected internal override void OnFrameTick()
     {
         Yaw += Input.LookDelta.X;
-        var mv = Input.ActionVector(GameAction.Move);
+        var mv = Input.ActionVector(TestActions.Move);
         Owner.Rotation = MathEx.Euler(0, Yaw, 0);
         Owner.Position += Owner.Forward * mv.Y * 3f * GameTime.Delta + Owner.Right * mv.X * 3f * GameTime.Delta;
-        if (Input.ActionPressed(GameAction.Jump)) Owner.Position += Vector3.UnitY;
+        if (Input.ActionPressed(TestActions.Jump)) Owner.Position += Vector3.UnitY;
     }
 }
 
@@ -30,6 +30,7 @@ public class ReplayTests
     private static (StepByStepHost host, Walker w, Probe button) Build(ulong seed)
     {
         var host = new StepByStepHost(new RuntimeOptions { Seed = seed });
+        TestActions.Install(host.Runtime.Input);
         host.Runtime.Scenes.List.Add("Walk", s =>
         {
             s.CreateObject("Player").AddComponent<Walker>();

@@ -74,7 +74,7 @@ public sealed class RuntimeIsolationTests
     public static TheoryData<string, Action> Facades() => new()
     {
         { "GameTime.Delta", () => _ = GameTime.Delta },
-        { "Input.ActionHeld", () => _ = Input.ActionHeld(GameAction.Use) },
+        { "Input.ActionHeld", () => _ = Input.ActionHeld(TestActions.Use) },
         { "Input.CursorLocked", () => Input.CursorLocked = true },
         { "Prefs.SetInt", () => Prefs.SetInt("k", 1) },
         { "Prefs.GetInt", () => _ = Prefs.GetInt("k") },

@@ -1,3 +1,4 @@
+using Platform.FirstPerson;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -343,21 +344,21 @@ public class InteractionTests
             rig.F.Host.Frame();
         }
         rig.LookAt("A");
-        Press(GameAction.Use);
+        Press(FpsActions.Use);
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isOpen);
-        Press(GameAction.Pause);
+        Press(FpsActions.Pause);
         Assert.True(rig.Gm.PausePanel!.ActiveSelf);
-        Press(GameAction.Use); // ignored while paused
+        Press(FpsActions.Use); // ignored while paused
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isOpen);
-        Press(GameAction.Pause);
+        Press(FpsActions.Pause);
         Assert.False(rig.Gm.PausePanel.ActiveSelf);
-        Press(GameAction.Use);
+        Press(FpsActions.Use);
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isClose);
         Assert.Equal(new[] { "Tovrin_Pause" }, rig.F.Events);
         // turned from the door straight to the shower: the door keeps its button, but the key acts on the shower
         rig.LookAt("Shower");
         Assert.True(rig.Gm.OpenThing!.ActiveSelf);
-        Press(GameAction.Use);
+        Press(FpsActions.Use);
         Assert.True(rig.Gm.BathCutscene!.ActiveSelf);
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isClose);
     }
@@ -397,11 +398,11 @@ public class InteractionTests
         rig.Gm.Owner.AddComponent(new LevelControls { checker = rig.Ray });
         void PressUse()
         {
-            void Down(GameRuntime rt) => rt.Input.SetVirtual(GameAction.Use, true);
+            void Down(GameRuntime rt) => rt.Input.SetVirtual(FpsActions.Use, true);
             rig.F.Host.Runtime.FrameStarting += Down;
             rig.F.Host.Frame();
             rig.F.Host.Runtime.FrameStarting -= Down;
-            Input.S.SetVirtual(GameAction.Use, false);
+            Input.S.SetVirtual(FpsActions.Use, false);
             rig.F.Host.Frame();
         }
         rig.LookAt("A");
