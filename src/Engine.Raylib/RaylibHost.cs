@@ -62,7 +62,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             Raylib.SetWindowMinSize(320, 180);
             if (settings.Icon is { } icon) SetIcon(icon);
             if (settings.Fullscreen) ToggleFullscreen();
-            _renderer = new SceneRenderer();
+            _renderer = new SceneRenderer { ContentDir = runtime.Options.ContentDir };
             _renderer.Load();
             _smoothing = new EdgeSmoothing();
             _smoothing.Load();

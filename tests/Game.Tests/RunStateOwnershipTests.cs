@@ -41,6 +41,7 @@ public sealed class RunStateOwnershipTests
         ["Engine.ComponentRegistry.s_assemblies"] = "the assemblies the game registers",
         ["Engine.ComponentTypeInfo.s_cache"] = "what each component type overrides",
         ["Engine.Rendering.Material.s_plain"] = "plain materials shared by colour",
+        ["Engine.Rendering.Material.s_textured"] = "textured materials shared by colour, texture and tile",
         ["Engine.Rendering.Mesh.s_cache"] = "generated meshes shared by shape",
         ["Engine.SceneValueParsers.s_parsers"] = "scene-file value parsers the game registers",
         ["Engine.ReplayScript.s_buttons"] = "fixed name tables",

@@ -16,8 +16,24 @@ WALL = "#e8dcc4"; WALL_OUT = "#c9b79a"; FLOOR_WOOD = "#9c7a54"; FLOOR_TILE = "#c
 CEIL = "#f4efe6"; DOOR = "#3f7fbf"; DOOR_LOCKED = "#b8322a"; DRAWER = "#e0a030"; KEY = "#ffd21f"
 GRASS = "#5d9b47"; PATH = "#b9a98c"; FENCE = "#f2f2f2"; STREET = "#4a4a4f"
 
-def shape(kind="Box", size=(1, 1, 1), color="#ffffff", solid=False, offset=None, emission=None, unlit=False, shadows=True):
+# Textures a surface can take (tools/art/textures/make_textures.py writes them), with the metres one repeat
+# covers. They are near neutral with a mean of about 0.92, so a textured colour is lifted by as much to keep
+# the rooms as bright as the plain colours were.
+TEX = {"wood_floor": 4.0, "plaster": 4.0, "wallpaper": 4.0, "tile_bathroom": 1.2, "tile_kitchen": 1.2, "carpet": 2.0,
+       "fabric": 0.8, "wood": 1.2, "metal": 1.0, "grass": 3.0, "pavement": 2.4, "asphalt": 4.0, "hedge": 1.5,
+       "bark": 1.0, "siding": 2.0, "concrete": 2.0, "crate": 0.8, "window_view": None}
+
+def lift(color, k=1.08):
+    rgb = [min(255, round(int(color[i:i + 2], 16) * k)) for i in (1, 3, 5)]
+    return "#" + "".join(f"{v:02x}" for v in rgb) + color[7:]
+
+def shape(kind="Box", size=(1, 1, 1), color="#ffffff", solid=False, offset=None, emission=None, unlit=False, shadows=True, tex=None, tile=None):
     f = {"Kind": kind, "Size": list(size), "Color": color}
+    if tex:
+        f["Texture"] = tex
+        # the view through a window covers the pane once
+        f["Tile"] = tile or TEX[tex] or max(size[0], size[2])
+        if not unlit: f["Color"] = lift(color)
     if solid: f["Solid"] = True
     if offset: f["Offset"] = list(offset)
     if emission: f["Emission"] = emission
@@ -73,31 +89,146 @@ def wall_z(name, x, z0, z1, gaps=(), color=WALL, height=H):
         parts.append(box(f"{name}_{i}", (x, height / 2, (cur + z1) / 2), (T, height, z1 - cur), color))
     return parts
 
-def window_x(name, x, z, w=1.4):
-    """A window pane in a wall along x: a cool, glowing pane (the outdoor light) with a sill."""
-    return [box(name, (x, 1.55, z), (w, 1.1, T + 0.02), "#bfe3ff", solid=False, emission=0.6, shadows=False)]
+WIN_Y0, WIN_Y1 = 1.0, 2.1
+WINDOW_FRAME = "#f3efe6"
+
+def window_x(name, x, z, inside, w=1.4):
+    """A window in a wall along x (`inside` +1 when the room lies toward +z): on the room's side the view of
+    sky and garden (drawn in its own light), on the outside dark glass, and a painted frame with a cross bar
+    and a sill through the wall's depth. Looks only: the wall behind stays whole."""
+    h = WIN_Y1 - WIN_Y0
+    fw, fd = 0.06, T + 0.07
+    k = [
+        # the view sits on the pane's bottom edge so the picture starts at the sill
+        obj(name, (x, WIN_Y0, z + inside * (T / 2 + 0.02)), comps=[shape("Box", (w, h, 0.01), "#ffffff", offset=(0, h / 2, 0), unlit=True, tex="window_view", tile=h, shadows=False)]),
+        box(name + "_Glass", (x, WIN_Y0 + h / 2, z - inside * (T / 2 + 0.006)), (w, h, 0.01), "#4d6a80", solid=False, shadows=False),
+        box(name + "_FrameL", (x - w / 2 - fw / 2, WIN_Y0 + h / 2, z), (fw, h + 2 * fw, fd), WINDOW_FRAME, solid=False),
+        box(name + "_FrameR", (x + w / 2 + fw / 2, WIN_Y0 + h / 2, z), (fw, h + 2 * fw, fd), WINDOW_FRAME, solid=False),
+        box(name + "_FrameT", (x, WIN_Y1 + fw / 2, z), (w, fw, fd), WINDOW_FRAME, solid=False),
+        box(name + "_Mullion", (x, WIN_Y0 + h / 2, z), (0.04, h, fd - 0.01), WINDOW_FRAME, solid=False),
+        box(name + "_Transom", (x, WIN_Y0 + h * 0.62, z), (w, 0.04, fd - 0.01), WINDOW_FRAME, solid=False),
+        box(name + "_Sill", (x, WIN_Y0 - 0.03, z + inside * 0.05), (w + 0.24, 0.06, fd + 0.1), WINDOW_FRAME, solid=False),
+    ]
+    return k
+
+# ----------------------------------------------------------------------------------------------- room finishes
+
+def skin_x(name, z, x0, x1, openings, bands, depth=0.01):
+    """A thin facing on a wall along x (wallpaper, tiles, skirting): each band (y0, y1, colour, texture) cut round
+    the openings (centre, width, y0, y1) it crosses. Looks only."""
+    parts = []; i = 0
+    for (b0, b1, color, tex) in bands:
+        ys = sorted({b0, b1} | {y for (_, _, o0, o1) in openings for y in (o0, o1) if b0 < y < b1})
+        for ya, yb in zip(ys, ys[1:]):
+            gaps = sorted((c - w / 2, c + w / 2) for (c, w, o0, o1) in openings if o0 < yb - 1e-4 and o1 > ya + 1e-4)
+            cur = x0
+            for a, b in [g for g in gaps if g[1] > x0 and g[0] < x1] + [(x1, x1)]:
+                a = min(a, x1)
+                if a > cur + 1e-3:
+                    parts.append(box(f"{name}_{i}", ((cur + a) / 2, (ya + yb) / 2, z), (a - cur, yb - ya, depth), color, solid=False, shadows=False, tex=tex)); i += 1
+                cur = max(cur, b)
+    return parts
+
+def skin_z(name, x, z0, z1, bands, depth=0.01):
+    return [box(f"{name}_{i}", (x, (b0 + b1) / 2, (z0 + z1) / 2), (depth, b1 - b0, z1 - z0), color, solid=False, shadows=False, tex=tex)
+            for i, (b0, b1, color, tex) in enumerate(bands)]
+
+# openings in the walls along x, by the wall's z: doorways, the store room's open window, the windows
+OPENINGS = {
+    0.0: [(0, DOOR_W, 0, DOOR_H), (-7, 1.2, 0, 2.2), (2.5, 1.4, WIN_Y0, WIN_Y1), (7, 1.4, WIN_Y0, WIN_Y1)],
+    6.5: [(-7, DOOR_W, 0, DOOR_H), (0, DOOR_W, 0, DOOR_H), (7, DOOR_W, 0, DOOR_H)],
+    9.0: [(-6.5, DOOR_W, 0, DOOR_H), (-0.5, DOOR_W, 0, DOOR_H), (6, DOOR_W, 0, DOOR_H)],
+    14.0: [(6, 1.4, WIN_Y0, WIN_Y1), (-6.5, 1.4, WIN_Y0, WIN_Y1)],
+}
+
+SKIRT = 0.1
+
+def finishes(name, x0, x1, z0, z1, bands, trim):
+    """A room's own walls: its bands of paint, paper or tiles on the four sides, and a skirting board."""
+    off = T / 2 + 0.006
+    k = []
+    skirting = [(0, SKIRT, trim, "wood")]
+    for side, z, inward in (("S", z0, 1), ("N", z1, -1)):
+        at = z + inward * (off + 0.005)
+        k += skin_x(f"{name}_Wall{side}", at, x0 + T / 2, x1 - T / 2, OPENINGS.get(z, []), bands)
+        k += skin_x(f"{name}_Skirt{side}", at + inward * 0.012, x0 + T / 2, x1 - T / 2, OPENINGS.get(z, []), skirting, depth=0.016)
+    for side, x, inward in (("W", x0, 1), ("E", x1, -1)):
+        at = x + inward * (off + 0.005)
+        k += skin_z(f"{name}_Wall{side}", at, z0 + T / 2, z1 - T / 2, bands)
+        k += skin_z(f"{name}_Skirt{side}", at + inward * 0.012, z0 + T / 2 + 0.02, z1 - T / 2 - 0.02, skirting, depth=0.016)
+    return k
+
+def paint(color, tex="plaster"):
+    return [(0, H, color, tex)]
+
+def two_tone(lower, upper, split=0.95, lower_tex="wood", upper_tex="plaster"):
+    return [(0, split, lower, lower_tex), (split, H, upper, upper_tex)]
+
+# each room its own walls, so a player knows it from the doorway; the parents' a little darker and richer,
+# the washroom and kitchen cool and clean
+ROOM_FINISH = [
+    ("Store", -10, -4, 0, 6.5, paint("#d4cbb8"), "#7a6a58"),
+    ("Living", -4, 4, 0, 6.5, paint("#f0d2b4", "wallpaper"), "#f1ece2"),
+    ("Kitchen", 4, 10, 0, 6.5, [(0, 1.3, "#ffffff", "tile_bathroom"), (1.3, H, "#d9eaf0", "plaster")], "#f1ece2"),
+    ("HallWest", -10, 0, 6.5, 9, two_tone("#6f5a7a", "#eadcc4"), "#4a3a52"),
+    ("HallEast", 0, 10, 6.5, 9, two_tone("#4f7f8a", "#eadcc4"), "#33555e"),
+    ("Parents", -10, -3, 9, 14, paint("#b98f86", "wallpaper"), "#5a3a32"),
+    ("Washroom", -3, 2, 9, 14, [(0, 1.5, "#eef6fa", "tile_bathroom"), (1.5, H, "#cfe3ee", "plaster")], "#ffffff"),
+    ("Boy", 2, 10, 9, 14, paint("#a6d0c6", "wallpaper"), "#f1ece2"),
+]
+
+def room_finishes():
+    k = []
+    for (n, x0, x1, z0, z1, bands, trim) in ROOM_FINISH:
+        k += finishes(n, x0, x1, z0, z1, bands, trim)
+    # the hallway's halves meet at the middle: no facing across the hallway there
+    return [p for p in k if not (p["name"].startswith(("HallWest_WallE", "HallWest_SkirtE", "HallEast_WallW", "HallEast_SkirtW")))]
+
+def outside_finish():
+    """The house's outer faces: painted siding round the openings, and white corner boards."""
+    off = T / 2 + 0.006
+    siding = [(0, H, "#e6d3b0", "siding")]
+    k = skin_x("Siding_S", -off, -10 - T / 2, 10 + T / 2, OPENINGS[0.0], siding)
+    k += skin_x("Siding_N", 14 + off, -10 - T / 2, 10 + T / 2, OPENINGS[14.0], siding)
+    k += skin_z("Siding_W", -10 - off, -T / 2, 14 + T / 2, siding)
+    k += skin_z("Siding_E", 10 + off, -T / 2, 14 + T / 2, siding)
+    for i, (x, z) in enumerate(((-10, 0), (10, 0), (-10, 14), (10, 14))):
+        k.append(box(f"Corner{i}", (x, H / 2, z), (T + 0.06, H, T + 0.06), "#f3efe6", solid=False))
+    # the roof's edge: a fascia board round the top of the walls
+    k += [box("Fascia_S", (0, H + 0.08, -0.12), (20.5, 0.22, 0.08), "#f3efe6", solid=False),
+          box("Fascia_N", (0, H + 0.08, 14.12), (20.5, 0.22, 0.08), "#f3efe6", solid=False),
+          box("Fascia_W", (-10.21, H + 0.08, 7), (0.08, 0.22, 14.4), "#f3efe6", solid=False),
+          box("Fascia_E", (10.21, H + 0.08, 7), (0.08, 0.22, 14.4), "#f3efe6", solid=False)]
+    return k
 
 # ----------------------------------------------------------------------------------------------- doors
 
 FRAME = "#6e4e32"
 
-def door_frame(name, c, z, w=DOOR_W, gh=DOOR_H, leaf_h=2.06):
+def door_frame(name, c, z, w=DOOR_W, gh=DOOR_H, leaf_h=2.06, color=FRAME):
     """Casing round a doorway in a wall along x: two jambs beside the gap and a head that hangs down to the
     leaf's top edge, so no light shows between the leaf and the lintel. Visual only (no collider)."""
     # the jambs reach 8 mm into the gap: faces flush with the wall's ends would flicker against them
     fw, depth, lip = 0.08, T + 0.04, 0.008
     top = gh + 0.06
     return [
-        box(f"{name}_L", (c - w / 2 - fw / 2 + lip / 2, top / 2, z), (fw + lip, top, depth), FRAME, solid=False),
-        box(f"{name}_R", (c + w / 2 + fw / 2 - lip / 2, top / 2, z), (fw + lip, top, depth), FRAME, solid=False),
-        box(f"{name}_Head", (c, (leaf_h + top) / 2, z), (w + 2 * fw, top - leaf_h, depth), FRAME, solid=False),
+        box(f"{name}_L", (c - w / 2 - fw / 2 + lip / 2, top / 2, z), (fw + lip, top, depth), color, solid=False, tex="wood"),
+        box(f"{name}_R", (c + w / 2 + fw / 2 - lip / 2, top / 2, z), (fw + lip, top, depth), color, solid=False, tex="wood"),
+        box(f"{name}_Head", (c, (leaf_h + top) / 2, z), (w + 2 * fw, top - leaf_h, depth), color, solid=False, tex="wood"),
     ]
 
+# Doors and their frames in the colour of the room behind them, so the hallway's doors tell themselves apart:
+# the store room grey, the living room Dad's green, the kitchen Mom's rose, the parents' plum, the washroom
+# teal, the boy's mustard, the front door white round its red leaf. Locked leaves stay red.
+ROOM_DOOR = {"store": ("#b8322a", "#8a8478"), "living": ("#5d8a4e", "#3e5e34"), "kitchen": ("#c85a6a", "#8e3a48"),
+             "parents": ("#7a4a6e", "#4e2e46"), "wash": ("#4f9aa8", "#2f6a76"), "boy": ("#d9a13b", "#9a6a1e"),
+             "front": ("#b8322a", "#f3efe6")}
+
 def door_frames():
-    spots = [(-7, 6.5), (0, 6.5), (7, 6.5), (-6.5, 9), (-0.5, 9), (6, 9), (0, 0)]
+    spots = [((-7, 6.5), "store"), ((0, 6.5), "living"), ((7, 6.5), "kitchen"), ((-6.5, 9), "parents"), ((-0.5, 9), "wash"), ((6, 9), "boy"), ((0, 0), "front")]
     f = []
-    for i, (c, z) in enumerate(spots):
-        f += door_frame(f"Frame{i + 1}", c, z)
+    for i, ((c, z), room) in enumerate(spots):
+        f += door_frame(f"Frame{i + 1}", c, z, color=ROOM_DOOR[room][1])
     return f
 
 def door(name, hinge, yaw, swing, locked=False, open_=False, color=None):
@@ -149,14 +280,14 @@ def light(name, pos, color="#ffd9a0", intensity=1.0, rng=7.0, shadows=False):
 def house():
     k = []
     # floors and ceilings per room
-    k += [box("Floor_Store", (-7, -0.05, 3.25), (6, 0.1, 6.5), FLOOR_WOOD),
-          box("Floor_Living", (0, -0.05, 3.25), (8, 0.1, 6.5), FLOOR_WOOD),
-          box("Floor_Kitchen", (7, -0.05, 3.25), (6, 0.1, 6.5), FLOOR_KITCHEN),
-          box("Floor_Hall", (0, -0.05, 7.75), (20, 0.1, 2.5), "#8d6b48"),
-          box("Floor_Parents", (-6.5, -0.05, 11.5), (7, 0.1, 5), FLOOR_WOOD),
-          box("Floor_Wash", (-0.5, -0.05, 11.5), (5, 0.1, 5), FLOOR_TILE),
-          box("Floor_Boy", (6, -0.05, 11.5), (8, 0.1, 5), "#7f9bb5"),
-          box("Ceiling", (0, H + 0.05, 7), (20.2, 0.1, 14.2), CEIL)]
+    k += [box("Floor_Store", (-7, -0.05, 3.25), (6, 0.1, 6.5), "#8f7a62", tex="wood_floor"),
+          box("Floor_Living", (0, -0.05, 3.25), (8, 0.1, 6.5), "#b08658", tex="wood_floor"),
+          box("Floor_Kitchen", (7, -0.05, 3.25), (6, 0.1, 6.5), "#f4f0e6", tex="tile_kitchen"),
+          box("Floor_Hall", (0, -0.05, 7.75), (20, 0.1, 2.5), "#8d6b48", tex="wood_floor"),
+          box("Floor_Parents", (-6.5, -0.05, 11.5), (7, 0.1, 5), "#8a5e62", tex="carpet"),
+          box("Floor_Wash", (-0.5, -0.05, 11.5), (5, 0.1, 5), "#dfeaf0", tex="tile_bathroom"),
+          box("Floor_Boy", (6, -0.05, 11.5), (8, 0.1, 5), "#7f9bb5", tex="carpet"),
+          box("Ceiling", (0, H + 0.05, 7), (20.2, 0.1, 14.2), CEIL, tex="plaster")]
     # exterior walls
     k += wall_x("Wall_S", 0, -10, 10, gaps=[(0, DOOR_W, DOOR_H), (-7, 1.2, 2.2)], color=WALL_OUT)
     k += wall_x("Wall_N", 14, -10, 10, color=WALL_OUT)
@@ -169,19 +300,20 @@ def house():
     k += wall_z("Wall_LivingKitchen", 4, 0, 6.5)
     k += wall_z("Wall_ParentsWash", -3, 9, 14)
     k += wall_z("Wall_WashBoy", 2, 9, 14)
-    k += window_x("Window_Living", 2.5, 0.0) + window_x("Window_Kitchen", 7, 0.0) + window_x("Window_Boy", 6, 14.0)
-    k += window_x("Window_Parents", -6.5, 14.0)
+    k += window_x("Window_Living", 2.5, 0.0, 1) + window_x("Window_Kitchen", 7, 0.0, 1) + window_x("Window_Boy", 6, 14.0, -1)
+    k += window_x("Window_Parents", -6.5, 14.0, -1)
+    k += room_finishes() + outside_finish()
     return k
 
 def doors():
     return [
         # swing: positive turns the leaf (lying along +x from the hinge) toward -z
-        door("DoorParents", (-7.0, 0, 9), 0, -95),
-        door("DoorWashroom", (-1.0, 0, 9), 0, -95),
-        door("DoorBoy", (5.5, 0, 9), 0, -95, open_=True),
+        door("DoorParents", (-7.0, 0, 9), 0, -95, color=lift(ROOM_DOOR["parents"][0])),
+        door("DoorWashroom", (-1.0, 0, 9), 0, -95, color=lift(ROOM_DOOR["wash"][0])),
+        door("DoorBoy", (5.5, 0, 9), 0, -95, open_=True, color=lift(ROOM_DOOR["boy"][0])),
         door("DoorStore", (-7.5, 0, 6.5), 0, 95, locked=True),
-        door("DoorLiving", (-0.5, 0, 6.5), 0, 95, open_=True),
-        door("DoorKitchen", (6.5, 0, 6.5), 0, 95),
+        door("DoorLiving", (-0.5, 0, 6.5), 0, 95, open_=True, color=lift(ROOM_DOOR["living"][0])),
+        door("DoorKitchen", (6.5, 0, 6.5), 0, 95, color=lift(ROOM_DOOR["kitchen"][0])),
         door("DoorMain", (-0.5, 0, 0), 0, -95, locked=True),
     ]
 
