@@ -187,7 +187,7 @@ def room_finishes():
 def outside_finish():
     """The house's outer faces: painted siding round the openings, and white corner boards."""
     off = T / 2 + 0.006
-    siding = [(0, H, "#e6d3b0", "siding")]
+    siding = [(-0.08, H, "#e6d3b0", "siding")]
     k = skin_x("Siding_S", -off, -10 - T / 2, 10 + T / 2, OPENINGS[0.0], siding)
     k += skin_x("Siding_N", 14 + off, -10 - T / 2, 10 + T / 2, OPENINGS[14.0], siding)
     k += skin_z("Siding_W", -10 - off, -T / 2, 14 + T / 2, siding)
@@ -317,48 +317,157 @@ def doors():
         door("DoorMain", (-0.5, 0, 0), 0, -95, locked=True),
     ]
 
+def block(name, center, size, parts):
+    """A piece of furniture: the named object keeps the plain box collider the logic and the walks know (its
+    size and place), and its look is made of the parts (positions relative to the centre, no colliders)."""
+    return obj(name, center, comps=[{"type": "BoxCollider", "fields": {"Size": list(size)}}], children=parts)
+
+def vis(name, center, size, color, tex=None, kind="Box", **kw):
+    return obj(name, center, comps=[shape(kind, size, color, tex=tex, **kw)])
+
+def legs(w, d, h, y0, color, t=0.05, inset=0.04):
+    """Four square legs under a top of w x d, from y0 (relative to the piece's centre) down by h."""
+    return [vis(f"Leg{i}", (sx * (w / 2 - inset - t / 2), y0 - h / 2, sz * (d / 2 - inset - t / 2)), (t, h, t), color, "wood")
+            for i, (sx, sz) in enumerate(((-1, -1), (1, -1), (-1, 1), (1, 1)))]
+
+def picture(name, pos, yaw, w=0.6, h=0.45, frame="#5a3a22"):
+    """A framed picture on a wall (yaw 0 hangs it on a wall north of the viewer, facing -z)."""
+    return obj(name, pos, [0, yaw, 0], children=[
+        vis("Frame", (0, 0, 0.012), (w, h, 0.025), frame, "wood"),
+        vis("Canvas", (0, -h / 2 + 0.04, 0), (w - 0.08, h - 0.08, 0.01), "#ffffff", "window_view", offset=(0, (h - 0.08) / 2, 0), tile=h - 0.08, shadows=False),
+    ])
+
+def plant(name, pos, size=1.0):
+    return obj(name, pos, children=[
+        vis("Pot", (0, 0.16 * size, 0), (0.3 * size, 0.32 * size, 0.3 * size), "#b86a3c", kind="Cylinder"),
+        vis("Leaves", (0, 0.55 * size, 0), (0.55 * size, 0.55 * size, 0.55 * size), "#4f8f45", "hedge", kind="Sphere"),
+        vis("Top", (0.05, 0.82 * size, -0.03), (0.34 * size, 0.34 * size, 0.34 * size), "#5a9a4c", "hedge", kind="Sphere"),
+    ])
+
+def lamp_shade(name, pos, color="#ffe6b0"):
+    """A table or floor lamp: a stem and a glowing shade."""
+    x, y, z = pos
+    return obj(name, pos, children=[
+        vis("Base", (0, 0.015, 0), (0.18, 0.03, 0.18), "#3a3a3a", "metal", kind="Cylinder"),
+        vis("Stem", (0, y * 0 + 0.2, 0), (0.03, 0.4, 0.03), "#3a3a3a", "metal", kind="Cylinder"),
+        vis("Shade", (0, 0.45, 0), (0.26, 0.2, 0.26), color, "fabric", kind="Cylinder", emission=0.6, shadows=False),
+    ])
+
 def furniture():
     f = []
     # boy's room: bed, desk, book corner
-    f += [box("BoyBed", (9.0, 0.25, 10.3), (1.8, 0.5, 2.2), "#4f7fc4"),
-          box("BoyPillow", (9.0, 0.56, 11.1), (1.2, 0.14, 0.45), "#ffffff", solid=False),
-          box("BoyDesk", (3.0, 0.38, 13.5), (1.6, 0.76, 0.7), "#a0703c"),
-          box("ReadingChair", (9.5, 0.25, 11.9), (0.7, 0.5, 0.7), "#c25a3a"),
-          box("BookStand", (9.5, 0.45, 13.6), (0.6, 0.9, 0.4), "#6b4a2b"),
-          box("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", solid=False),
+    f += [block("BoyBed", (9.0, 0.25, 10.3), (1.8, 0.5, 2.2), [
+              vis("Frame", (0, -0.1, 0), (1.8, 0.3, 2.2), "#b07a48", "wood"),
+              vis("Mattress", (0, 0.13, 0), (1.72, 0.16, 2.12), "#f4f1ea", "fabric"),
+              vis("Blanket", (0, 0.23, -0.2), (1.78, 0.05, 1.7), "#4f7fc4", "fabric"),
+              vis("Headboard", (0, 0.35, 1.14), (1.86, 1.2, 0.08), "#b07a48", "wood")]),
+          vis("BoyPillow", (9.0, 0.56, 11.05), (1.2, 0.14, 0.45), "#ffffff", "fabric"),
+          block("BoyDesk", (3.0, 0.38, 13.5), (1.6, 0.76, 0.7), [
+              vis("Top", (0, 0.36, 0), (1.6, 0.04, 0.7), "#c08a50", "wood"),
+              vis("Drawers", (0.55, -0.02, 0), (0.46, 0.72, 0.64), "#a0703c", "wood"),
+              vis("Handle", (0.55, 0.2, -0.33), (0.16, 0.02, 0.02), "#d8d0c0", "metal")] + legs(1.6, 0.7, 0.74, 0.34, "#a0703c")[:2]),
+          lamp_shade("DeskLamp", (3.55, 0.78, 13.65)),
+          vis("DeskBooks", (2.55, 0.84, 13.65), (0.3, 0.12, 0.22), "#c0392b", "fabric"),
+          block("ReadingChair", (9.5, 0.25, 11.9), (0.7, 0.5, 0.7), [
+              vis("Seat", (0, 0.0, 0), (0.7, 0.3, 0.7), "#c25a3a", "fabric"),
+              vis("Back", (0.3, 0.35, 0), (0.12, 0.5, 0.7), "#b04e32", "fabric"),
+              vis("Cushion", (-0.03, 0.19, 0), (0.55, 0.08, 0.6), "#d8734f", "fabric")]),
+          block("BookStand", (9.5, 0.45, 13.6), (0.6, 0.9, 0.4), [
+              vis("Case", (0, 0, 0), (0.6, 0.9, 0.4), "#6b4a2b", "wood")] + [
+              vis(f"Book{i}", (-0.22 + 0.075 * i, -0.25, -0.1), (0.06, 0.24, 0.2), c, "fabric", shadows=False)
+              for i, c in enumerate(("#2e86c1", "#27ae60", "#f1c40f", "#8e44ad", "#c0392b", "#16a085"))]),
+          vis("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", "carpet", solid=False),
+          picture("BoyPicture", (6.0, 1.6, 13.875), 0, 0.9, 0.6),
+          plant("BoyPlant", (2.5, 0, 9.5)),
           corner_shelf()]
     # washroom: sink with toothbrush, cabinet with a drawer, shower
-    f += [box("Sink", (-1.2, 0.8, 13.6), (1.0, 0.12, 0.6), "#ffffff"),
-          box("SinkStand", (-1.2, 0.37, 13.7), (0.3, 0.74, 0.3), "#dddddd"),
+    f += [box("Sink", (-1.2, 0.8, 13.6), (1.0, 0.12, 0.6), "#ffffff", tex="tile_bathroom", tile=2.4),
+          vis("Basin", (-1.2, 0.87, 13.55), (0.5, 0.03, 0.36), "#cfe0ea", "metal"),
+          vis("Tap", (-1.2, 0.95, 13.82), (0.04, 0.18, 0.04), "#c8ccd2", "metal", kind="Cylinder"),
+          box("SinkStand", (-1.2, 0.37, 13.7), (0.3, 0.74, 0.3), "#f4f4f4", tex="tile_bathroom", tile=2.4),
+          vis("MirrorFrame", (-1.2, 1.6, 13.925), (0.9, 0.8, 0.02), "#ffffff", "wood"),
           box("Mirror", (-1.2, 1.6, 13.91), (0.8, 0.7, 0.02), "#cfe8ff", solid=False, emission=0.3),
           cabinet("WashCabinet", (-2.6, 0, 11.2), 90, key_label="wash"),
+          vis("Bathmat", (-0.4, 0.006, 12.6), (1.0, 0.012, 0.6), "#5fa8a8", "carpet"),
           obj("ShowerTray", (1.2, 0, 13.2), children=[
-              box("Tray", (0, 0.05, 0), (1.4, 0.1, 1.4), "#e9f1f6"),
+              box("Tray", (0, 0.05, 0), (1.4, 0.1, 1.4), "#e9f1f6", tex="tile_bathroom"),
               box("GlassW", (-0.7, 1.1, -0.2), (0.04, 2.0, 1.0), "#b8e2ff55", solid=False, shadows=False),
-              box("Head", (0.3, 2.1, 0.5), (0.25, 0.05, 0.25), "#b0b0b0", solid=False),
+              box("Head", (0.3, 2.1, 0.5), (0.25, 0.05, 0.25), "#b0b0b0", solid=False, tex="metal"),
+              vis("Pipe", (0.3, 1.55, 0.62), (0.04, 1.1, 0.04), "#b0b0b0", "metal", kind="Cylinder"),
               # the shower itself: a tagged volume the sight ray meets
               obj("Shower", (0, 1.0, 0), tag="Shower", comps=[{"type": "BoxCollider", "fields": {"Size": [1.3, 1.9, 1.3]}}]),
           ])]
     # parents' bedroom: bed and a nightstand with a drawer
-    f += [box("ParentsBed", (-8.6, 0.28, 11.4), (2.4, 0.56, 2.2), "#9c5fa8"),
-          box("Wardrobe", (-4.0, 1.0, 13.5), (1.6, 2.0, 0.6), "#7a5535"),
+    f += [block("ParentsBed", (-8.6, 0.28, 11.4), (2.4, 0.56, 2.2), [
+              vis("Frame", (0, -0.1, 0), (2.4, 0.36, 2.2), "#5a3a2a", "wood"),
+              vis("Mattress", (0, 0.16, 0), (2.32, 0.16, 2.12), "#f4efe6", "fabric"),
+              vis("Blanket", (0.25, 0.26, 0), (1.7, 0.05, 2.18), "#9c5fa8", "fabric"),
+              vis("PillowA", (-0.95, 0.3, 0.5), (0.4, 0.12, 0.8), "#f4efe6", "fabric"),
+              vis("PillowB", (-0.95, 0.3, -0.5), (0.4, 0.12, 0.8), "#f4efe6", "fabric"),
+              vis("Headboard", (-1.24, 0.4, 0), (0.08, 1.3, 2.3), "#5a3a2a", "wood")]),
+          block("Wardrobe", (-4.0, 1.0, 13.5), (1.6, 2.0, 0.6), [
+              vis("Body", (0, 0, 0), (1.6, 2.0, 0.6), "#7a5535", "wood"),
+              vis("Split", (0, 0, -0.301), (0.02, 1.9, 0.01), "#4a3020"),
+              vis("KnobL", (-0.08, 0.0, -0.31), (0.03, 0.12, 0.03), "#e8c860", "metal"),
+              vis("KnobR", (0.08, 0.0, -0.31), (0.03, 0.12, 0.03), "#e8c860", "metal"),
+              vis("Crown", (0, 1.02, 0), (1.66, 0.05, 0.64), "#5a3a22", "wood")]),
+          vis("ParentsRug", (-7.2, 0.005, 11.4), (2.0, 0.01, 2.6), "#c9a060", "carpet"),
+          lamp_shade("ParentsLamp", (-9.6, 0.62, 12.3)),
+          picture("ParentsPicture", (-6.5, 1.7, 13.875), 0, 1.0, 0.6, "#3a2418"),
           cabinet("Nightstand", (-9.6, 0, 13.0), 90, key_label="parents", height=0.62, width=0.5, depth=0.45)]
     # kitchen: counter with a drawer near the door, stove where Mom works, table
-    f += [box("Counter", (9.6, 0.45, 2.8), (0.7, 0.9, 3.2), "#d7d2c8"),
+    f += [block("Counter", (9.6, 0.45, 2.8), (0.7, 0.9, 3.2), [
+              vis("Base", (0.02, -0.03, 0), (0.66, 0.84, 3.2), "#e8e4da", "wood"),
+              vis("Worktop", (0, 0.43, 0), (0.72, 0.04, 3.22), "#8a6a4a", "wood"),
+              vis("SinkBowl", (-0.02, 0.451, -0.6), (0.44, 0.01, 0.5), "#b8bcc4", "metal"),
+              vis("Tap", (0.25, 0.55, -0.6), (0.04, 0.2, 0.04), "#c8ccd2", "metal", kind="Cylinder")] + [
+              vis(f"Door{i}", (-0.335, -0.05, -1.2 + 0.8 * i), (0.01, 0.7, 0.74), "#f4f1ea", "wood") for i in range(4)] + [
+              vis(f"Handle{i}", (-0.345, 0.22, -1.2 + 0.8 * i + 0.28), (0.02, 0.02, 0.14), "#8a8c90", "metal") for i in range(4)]),
           cabinet("KitchenDrawer", (9.6, 0, 5.2), -90, key_label="kitchen", height=0.9, width=0.7, depth=0.6, color="#b9b2a4"),
-          box("Stove", (5.2, 0.45, 0.5), (1.0, 0.9, 0.7), "#3a3a3a"),
-          box("Pot", (5.2, 1.0, 0.5), (0.35, 0.2, 0.35), "#c0c0c8", solid=False),
-          box("KitchenTable", (7.0, 0.38, 2.8), (1.2, 0.76, 1.0), "#b07a40")]
+          block("Stove", (5.2, 0.45, 0.5), (1.0, 0.9, 0.7), [
+              vis("Body", (0, 0, 0), (1.0, 0.9, 0.7), "#e8e8ea", "metal"),
+              vis("Hob", (0, 0.451, 0), (0.96, 0.01, 0.66), "#2a2a2e", "metal"),
+              vis("OvenDoor", (0, -0.08, 0.351), (0.8, 0.5, 0.01), "#3a3a3e", "metal"),
+              vis("OvenHandle", (0, 0.22, 0.37), (0.6, 0.03, 0.03), "#c8ccd2", "metal")] + [
+              vis(f"Burner{i}", (-0.25 + 0.5 * (i % 2), 0.46, -0.15 + 0.3 * (i // 2)), (0.22, 0.01, 0.22), "#555558", kind="Cylinder") for i in range(4)]),
+          box("Pot", (5.2, 1.0, 0.5), (0.35, 0.2, 0.35), "#c0c0c8", solid=False, tex="metal"),
+          vis("Hood", (5.2, 2.2, 0.3), (0.9, 0.3, 0.5), "#d0d2d6", "metal"),
+          block("KitchenTable", (7.0, 0.38, 2.8), (1.2, 0.76, 1.0), [
+              vis("Top", (0, 0.36, 0), (1.3, 0.04, 1.1), "#c08a50", "wood"),
+              vis("Cloth", (0, 0.383, 0), (0.9, 0.006, 0.7), "#d96a5a", "fabric")] + legs(1.2, 1.0, 0.74, 0.34, "#a0703c")),
+          plant("KitchenPlant", (9.6, 0.9, 1.4), 0.6),
+          picture("KitchenPicture", (9.875, 1.6, 3.0), 90, 0.5, 0.4, "#ffffff")]
     # living room: sofa facing the TV on the west wall (Dad's corner)
-    f += [box("Sofa", (-1.9, 0.3, 3.2), (0.9, 0.6, 2.2), "#6f8f4f"),
-          box("SofaBack", (-1.5, 0.7, 3.2), (0.2, 0.8, 2.2), "#6f8f4f"),
-          box("TVStand", (-3.6, 0.3, 3.2), (0.5, 0.6, 1.6), "#333333"),
+    f += [block("Sofa", (-1.9, 0.3, 3.2), (0.9, 0.6, 2.2), [
+              vis("Base", (0, -0.1, 0), (0.9, 0.4, 2.2), "#6f8f4f", "fabric"),
+              vis("Seat", (-0.05, 0.15, 0), (0.8, 0.14, 2.0), "#7f9f5f", "fabric"),
+              vis("ArmN", (0, 0.12, 1.02), (0.9, 0.4, 0.16), "#6f8f4f", "fabric"),
+              vis("ArmS", (0, 0.12, -1.02), (0.9, 0.4, 0.16), "#6f8f4f", "fabric"),
+              vis("Cushion", (0.15, 0.3, 0.5), (0.14, 0.3, 0.4), "#d9a13b", "fabric")]),
+          block("SofaBack", (-1.5, 0.7, 3.2), (0.2, 0.8, 2.2), [vis("Back", (0, 0, 0), (0.2, 0.8, 2.2), "#627f45", "fabric")]),
+          block("TVStand", (-3.6, 0.3, 3.2), (0.5, 0.6, 1.6), [
+              vis("Body", (0, 0, 0), (0.5, 0.6, 1.6), "#5a4030", "wood"),
+              vis("DoorL", (0.251, 0, -0.4), (0.01, 0.5, 0.76), "#6e5040", "wood"),
+              vis("DoorR", (0.251, 0, 0.4), (0.01, 0.5, 0.76), "#6e5040", "wood")]),
           obj("TV", (-3.55, 1.05, 3.2), comps=[shape("Box", (0.08, 0.7, 1.2), "#223344", emission=0.8)]),
-          box("Shelf", (3.5, 0.9, 5.8), (0.8, 1.8, 0.4), "#8a6a4a")]
+          vis("TVBezel", (-3.6, 1.05, 3.2), (0.06, 0.76, 1.28), "#18181c", "metal"),
+          vis("LivingRug", (-2.6, 0.005, 3.2), (1.8, 0.01, 2.6), "#b8683f", "carpet"),
+          block("Shelf", (3.5, 0.9, 5.8), (0.8, 1.8, 0.4), [
+              vis("Case", (0, 0, 0), (0.8, 1.8, 0.4), "#8a6a4a", "wood")] + [
+              vis(f"Row{j}Book{i}", (-0.3 + 0.09 * i, -0.55 + 0.5 * j, -0.21), (0.07, 0.26, 0.02), c, "fabric", shadows=False)
+              for j in range(3) for i, c in enumerate(("#c0392b", "#2e86c1", "#f1c40f", "#27ae60", "#8e44ad", "#e67e22"))]),
+          lamp_shade("FloorLamp", (-3.5, 0, 5.9)),
+          plant("LivingPlant", (3.5, 0, 0.5), 1.2),
+          picture("LivingPicture", (-2.3, 1.6, 6.375), 0, 1.2, 0.7)]
     # store room: boxes, and the open window to the garden
-    f += [box("Crate1", (-9.2, 0.35, 5.5), (0.7, 0.7, 0.7), "#a08050"),
-          box("Crate2", (-8.3, 0.3, 5.7), (0.6, 0.6, 0.6), "#b09060"),
-          box("Shelves", (-5.0, 0.9, 3.0), (0.5, 1.8, 2.0), "#7a6a5a")]
+    f += [box("Crate1", (-9.2, 0.35, 5.5), (0.7, 0.7, 0.7), "#c0a070", tex="crate"),
+          box("Crate2", (-8.3, 0.3, 5.7), (0.6, 0.6, 0.6), "#d0b080", tex="crate"),
+          box("Shelves", (-5.0, 0.9, 3.0), (0.5, 1.8, 2.0), "#9a8a7a", tex="wood")]
+    # hallway: runners in each half's colour and pictures between the doors
+    f += [vis("RunnerWest", (-5, 0.005, 7.75), (8.5, 0.01, 1.0), "#7a4a6a", "carpet"),
+          vis("RunnerEast", (5, 0.005, 7.75), (8.5, 0.01, 1.0), "#3f6f8a", "carpet"),
+          picture("HallPicture1", (-3.5, 1.6, 8.875), 0, 0.7, 0.5), picture("HallPicture2", (3.0, 1.6, 8.875), 0, 0.7, 0.5, "#2f4f6f"),
+          picture("HallPicture3", (-4.0, 1.6, 6.625), 180, 0.6, 0.45, "#7a3b2e"), picture("HallPicture4", (4.0, 1.6, 6.625), 180, 0.6, 0.45)]
     return f
 
 def corner_shelf():
@@ -374,18 +483,49 @@ def corner_shelf():
         kids.append(box(f"Book{i}", (x, y + 0.13, 0.12), (0.08, 0.22, 0.16), c, solid=False, shadows=False))
     return obj("CornerShelf", (5.02, 0, 9.50), [0, -45, 0], children=kids)
 
+def hedge(name, center, size):
+    """A clipped hedge: the named object keeps its box collider; the look is a leafy body with a rounded top."""
+    w, h, d = size
+    parts = [vis("Body", (0, -0.08, 0), (w, h - 0.16, d), "#3f7a35", "hedge")]
+    n = max(1, round(w / 0.5)) if w >= d else max(1, round(d / 0.5))
+    for i in range(n):
+        t = (i + 0.5) / n - 0.5
+        at = (t * w, h / 2 - 0.2, 0) if w >= d else (0, h / 2 - 0.2, t * d)
+        r = min(w, d) if w >= d else min(w, d)
+        parts.append(vis(f"Top{i}", at, (max(w / n, r) * 1.05 if w >= d else r * 1.05, 0.42, r * 1.02 if w >= d else max(d / n, r) * 1.05),
+                         "#4a8a3c", "hedge", kind="Sphere"))
+    return block(name, center, size, parts)
+
+def roof():
+    """A pitched roof over the house (looks only: the ceiling keeps the sun out of the rooms)."""
+    rise, half = 2.2, 7.4
+    slope = math.degrees(math.atan2(rise, half))
+    length = math.hypot(rise, half) + 0.1
+    y = H + 0.12 + rise / 2
+    return [obj("RoofS", (0, y, 7 - half / 2), [-slope, 0, 0], comps=[shape("Box", (21.0, 0.14, length), "#9a4e3a", tex="siding", tile=0.9, shadows=False)]),
+            obj("RoofN", (0, y, 7 + half / 2), [slope, 0, 0], comps=[shape("Box", (21.0, 0.14, length), "#9a4e3a", tex="siding", tile=0.9, shadows=False)]),
+            box("Ridge", (0, H + 0.12 + rise + 0.02, 7), (21.1, 0.12, 0.22), "#7a3a2a", solid=False, shadows=False)]
+
 def outside():
-    o = [box("Garden", (0, -0.06, -4.5), (22, 0.1, 9), GRASS),
-         box("GardenPath", (0, -0.005, -4.0), (1.6, 0.01, 8), PATH, solid=False),
-         box("Porch", (7, 0.0, -1.4), (5, 0.02, 2.6), "#b0a090", solid=False),
+    o = [box("Garden", (0, -0.06, -4.5), (22, 0.1, 9), GRASS, tex="grass"),
+         box("GardenPath", (0, -0.005, -4.0), (1.6, 0.01, 8), PATH, solid=False, tex="pavement", tile=1.6),
+         box("Porch", (7, 0.0, -1.4), (5, 0.02, 2.6), "#b0a090", solid=False, tex="concrete"),
          box("PorchLamp", (7, 2.4, -0.15), (0.3, 0.3, 0.2), "#fff3b0", solid=False, emission=1.0),
-         box("Street", (0, -0.07, -13), (40, 0.1, 10), STREET),
-         box("Sidewalk", (0, 0.0, -8.8), (40, 0.08, 1.6), "#9a9a9a")]
-    o += wall_x("Fence_S", -8.0, -11, 11, gaps=[(0, 2.0, 0)], color=FENCE, height=1.1)
-    o += wall_z("Fence_W", -11, -8, 0.2, color=FENCE, height=1.1)
-    o += wall_z("Fence_E", 11, -8, 0.2, color=FENCE, height=1.1)
-    o += [box("Bush1", (-4.5, 0.4, -2.0), (1.6, 0.8, 0.8), "#3f7a35"),
-          box("Bush2", (4.0, 0.4, -2.5), (1.0, 0.8, 1.0), "#3f7a35")]
+         box("Street", (0, -0.07, -13), (40, 0.1, 10), STREET, tex="asphalt"),
+         box("Sidewalk", (0, 0.0, -8.8), (40, 0.08, 1.6), "#9a9a9a", tex="pavement", tile=1.6)]
+    o += [dict(p, components=[dict(p["components"][0], fields=dict(p["components"][0]["fields"], Texture="siding", Tile=1.1))])
+          for p in wall_x("Fence_S", -8.0, -11, 11, gaps=[(0, 2.0, 0)], color=FENCE, height=1.1)
+          + wall_z("Fence_W", -11, -8, 0.2, color=FENCE, height=1.1) + wall_z("Fence_E", 11, -8, 0.2, color=FENCE, height=1.1)]
+    o += [vis(f"FencePost{i}", (x, 0.6, -8.0), (0.14, 1.2, 0.14), "#f7f5ef", "wood") for i, x in enumerate((-11, -6, -1.0, 1.0, 6, 11))]
+    o += [hedge("Bush1", (-4.5, 0.4, -2.0), (1.6, 0.8, 0.8)), hedge("Bush2", (4.0, 0.4, -2.5), (1.0, 0.8, 1.0))]
+    # flower beds along the house front, a bench of lawn stepping stones, a letterbox at the gate
+    o += [vis("BedW", (-5.5, 0.03, -0.45), (6.0, 0.06, 0.6), "#6a4a32", "concrete"),
+          vis("BedE", (4.6, 0.03, -0.45), (4.2, 0.06, 0.6), "#6a4a32", "concrete")]
+    o += [vis(f"Flower{i}", (x, 0.18, -0.45), (0.28, 0.28, 0.28), c, "hedge", kind="Sphere", shadows=False)
+          for i, (x, c) in enumerate(((-8, "#d0506a"), (-7, "#f1c40f"), (-5.6, "#e67e22"), (-4.2, "#d0506a"), (-3.0, "#f4f1ea"), (3.2, "#f1c40f"), (4.6, "#d0506a"), (6.0, "#e67e22")))]
+    o += [obj("Letterbox", (1.5, 0, -7.6), children=[vis("Post", (0, 0.5, 0), (0.08, 1.0, 0.08), "#5a3a22", "wood"),
+                                                     vis("Box", (0, 1.08, 0), (0.3, 0.22, 0.42), "#b8322a", "metal")])]
+    o += roof()
     return o
 
 def zones():
