@@ -43,6 +43,7 @@ public sealed class RunStateOwnershipTests
         ["Engine.Rendering.Material.s_plain"] = "plain materials shared by colour",
         ["Engine.Rendering.Material.s_textured"] = "textured materials shared by colour, texture and tile",
         ["Engine.Rendering.Mesh.s_cache"] = "generated meshes shared by shape",
+        ["Engine.Rendering.Model.s_files"] = "model files read once and shared by path",
         ["Engine.SceneValueParsers.s_parsers"] = "scene-file value parsers the game registers",
         ["Engine.ReplayScript.s_buttons"] = "fixed name tables",
         ["Engine.ReplayScript.s_keys"] = "fixed name tables",

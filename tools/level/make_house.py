@@ -125,13 +125,18 @@ def skin_x(name, z, x0, x1, openings, bands, depth=0.01):
             for a, b in [g for g in gaps if g[1] > x0 and g[0] < x1] + [(x1, x1)]:
                 a = min(a, x1)
                 if a > cur + 1e-3:
-                    parts.append(box(f"{name}_{i}", ((cur + a) / 2, (ya + yb) / 2, z), (a - cur, yb - ya, depth), color, solid=False, shadows=False, tex=tex)); i += 1
+                    parts.append(facing(f"{name}_{i}", ((cur + a) / 2, (ya + yb) / 2, z), (a - cur, yb - ya, depth), color, tex)); i += 1
                 cur = max(cur, b)
     return parts
 
 def skin_z(name, x, z0, z1, bands, depth=0.01):
-    return [box(f"{name}_{i}", (x, (b0 + b1) / 2, (z0 + z1) / 2), (depth, b1 - b0, z1 - z0), color, solid=False, shadows=False, tex=tex)
+    return [facing(f"{name}_{i}", (x, (b0 + b1) / 2, (z0 + z1) / 2), (depth, b1 - b0, z1 - z0), color, tex)
             for i, (b0, b1, color, tex) in enumerate(bands)]
+
+def facing(name, center, size, color, tex):
+    """One piece of a facing, placed by its shape's offset from the world's origin: texture coordinates follow the
+    offset, so the pieces cut round a door or a window carry the paper's pattern on without a seam."""
+    return obj(name, (0, 0, 0), comps=[shape("Box", size, color, offset=[round(v, 4) for v in center], shadows=False, tex=tex)])
 
 # openings in the walls along x, by the wall's z: doorways, the store room's open window, the windows
 OPENINGS = {
@@ -325,6 +330,12 @@ def block(name, center, size, parts):
 def vis(name, center, size, color, tex=None, kind="Box", **kw):
     return obj(name, center, comps=[shape(kind, size, color, tex=tex, **kw)])
 
+def model(name, pos, yaw, file, shadows=True):
+    """A modelled prop (tools/art/props/make_props.py), its origin at its bottom centre, its front along +z before the yaw."""
+    f = {"File": f"models/props/{file}.glb"}
+    if not shadows: f["CastShadows"] = False
+    return obj(name, pos, [0, yaw, 0], comps=[{"type": "Model", "fields": f}])
+
 def legs(w, d, h, y0, color, t=0.05, inset=0.04):
     """Four square legs under a top of w x d, from y0 (relative to the piece's centre) down by h."""
     return [vis(f"Leg{i}", (sx * (w / 2 - inset - t / 2), y0 - h / 2, sz * (d / 2 - inset - t / 2)), (t, h, t), color, "wood")
@@ -356,12 +367,7 @@ def lamp_shade(name, pos, color="#ffe6b0"):
 def furniture():
     f = []
     # boy's room: bed, desk, book corner
-    f += [block("BoyBed", (9.0, 0.25, 10.3), (1.8, 0.5, 2.2), [
-              vis("Frame", (0, -0.1, 0), (1.8, 0.3, 2.2), "#b07a48", "wood"),
-              vis("Mattress", (0, 0.13, 0), (1.72, 0.16, 2.12), "#f4f1ea", "fabric"),
-              vis("Blanket", (0, 0.23, -0.2), (1.78, 0.05, 1.7), "#4f7fc4", "fabric"),
-              vis("Headboard", (0, 0.35, 1.14), (1.86, 1.2, 0.08), "#b07a48", "wood")]),
-          vis("BoyPillow", (9.0, 0.56, 11.05), (1.2, 0.14, 0.45), "#ffffff", "fabric"),
+    f += [block("BoyBed", (9.0, 0.25, 10.3), (1.8, 0.5, 2.2), [model("Model", (0, -0.25, 0), 180, "bed_single")]),
           block("BoyDesk", (3.0, 0.38, 13.5), (1.6, 0.76, 0.7), [
               vis("Top", (0, 0.36, 0), (1.6, 0.04, 0.7), "#c08a50", "wood"),
               vis("Drawers", (0.55, -0.02, 0), (0.46, 0.72, 0.64), "#a0703c", "wood"),
@@ -388,6 +394,7 @@ def furniture():
           vis("MirrorFrame", (-1.2, 1.6, 13.925), (0.9, 0.8, 0.02), "#ffffff", "wood"),
           box("Mirror", (-1.2, 1.6, 13.91), (0.8, 0.7, 0.02), "#cfe8ff", solid=False, emission=0.3),
           cabinet("WashCabinet", (-2.6, 0, 11.2), 90, key_label="wash"),
+          block("Toilet", (-2.6, 0.4, 13.3), (0.62, 0.8, 0.42), [model("Model", (0.02, -0.4, 0), 90, "toilet")]),
           vis("Bathmat", (-0.4, 0.006, 12.6), (1.0, 0.012, 0.6), "#5fa8a8", "carpet"),
           obj("ShowerTray", (1.2, 0, 13.2), children=[
               box("Tray", (0, 0.05, 0), (1.4, 0.1, 1.4), "#e9f1f6", tex="tile_bathroom"),
@@ -398,19 +405,8 @@ def furniture():
               obj("Shower", (0, 1.0, 0), tag="Shower", comps=[{"type": "BoxCollider", "fields": {"Size": [1.3, 1.9, 1.3]}}]),
           ])]
     # parents' bedroom: bed and a nightstand with a drawer
-    f += [block("ParentsBed", (-8.6, 0.28, 11.4), (2.4, 0.56, 2.2), [
-              vis("Frame", (0, -0.1, 0), (2.4, 0.36, 2.2), "#5a3a2a", "wood"),
-              vis("Mattress", (0, 0.16, 0), (2.32, 0.16, 2.12), "#f4efe6", "fabric"),
-              vis("Blanket", (0.25, 0.26, 0), (1.7, 0.05, 2.18), "#9c5fa8", "fabric"),
-              vis("PillowA", (-0.95, 0.3, 0.5), (0.4, 0.12, 0.8), "#f4efe6", "fabric"),
-              vis("PillowB", (-0.95, 0.3, -0.5), (0.4, 0.12, 0.8), "#f4efe6", "fabric"),
-              vis("Headboard", (-1.24, 0.4, 0), (0.08, 1.3, 2.3), "#5a3a2a", "wood")]),
-          block("Wardrobe", (-4.0, 1.0, 13.5), (1.6, 2.0, 0.6), [
-              vis("Body", (0, 0, 0), (1.6, 2.0, 0.6), "#7a5535", "wood"),
-              vis("Split", (0, 0, -0.301), (0.02, 1.9, 0.01), "#4a3020"),
-              vis("KnobL", (-0.08, 0.0, -0.31), (0.03, 0.12, 0.03), "#e8c860", "metal"),
-              vis("KnobR", (0.08, 0.0, -0.31), (0.03, 0.12, 0.03), "#e8c860", "metal"),
-              vis("Crown", (0, 1.02, 0), (1.66, 0.05, 0.64), "#5a3a22", "wood")]),
+    f += [block("ParentsBed", (-8.6, 0.28, 11.4), (2.4, 0.56, 2.2), [model("Model", (0.1, -0.28, 0), 90, "bed_double")]),
+          block("Wardrobe", (-4.0, 1.0, 13.5), (1.6, 2.0, 0.6), [model("Model", (0, -1.0, 0), 180, "wardrobe")]),
           vis("ParentsRug", (-7.2, 0.005, 11.4), (2.0, 0.01, 2.6), "#c9a060", "carpet"),
           lamp_shade("ParentsLamp", (-9.6, 0.62, 12.3)),
           picture("ParentsPicture", (-6.5, 1.7, 13.875), 0, 1.0, 0.6, "#3a2418"),
@@ -436,27 +432,21 @@ def furniture():
               vis("Top", (0, 0.36, 0), (1.3, 0.04, 1.1), "#c08a50", "wood"),
               vis("Cloth", (0, 0.383, 0), (0.9, 0.006, 0.7), "#d96a5a", "fabric")] + legs(1.2, 1.0, 0.74, 0.34, "#a0703c")),
           plant("KitchenPlant", (9.6, 0.9, 1.4), 0.6),
+          block("Fridge", (9.55, 0.9, 0.5), (0.7, 1.8, 0.66), [model("Model", (0, -0.9, 0), -90, "fridge")]),
+          model("ChairS", (7.0, 0, 2.15), 0, "chair"), model("ChairN", (7.0, 0, 3.45), 180, "chair"),
           picture("KitchenPicture", (9.875, 1.6, 3.0), 90, 0.5, 0.4, "#ffffff")]
     # living room: sofa facing the TV on the west wall (Dad's corner)
-    f += [block("Sofa", (-1.9, 0.3, 3.2), (0.9, 0.6, 2.2), [
-              vis("Base", (0, -0.1, 0), (0.9, 0.4, 2.2), "#6f8f4f", "fabric"),
-              vis("Seat", (-0.05, 0.15, 0), (0.8, 0.14, 2.0), "#7f9f5f", "fabric"),
-              vis("ArmN", (0, 0.12, 1.02), (0.9, 0.4, 0.16), "#6f8f4f", "fabric"),
-              vis("ArmS", (0, 0.12, -1.02), (0.9, 0.4, 0.16), "#6f8f4f", "fabric"),
-              vis("Cushion", (0.15, 0.3, 0.5), (0.14, 0.3, 0.4), "#d9a13b", "fabric")]),
-          block("SofaBack", (-1.5, 0.7, 3.2), (0.2, 0.8, 2.2), [vis("Back", (0, 0, 0), (0.2, 0.8, 2.2), "#627f45", "fabric")]),
+    f += [block("Sofa", (-1.9, 0.3, 3.2), (0.9, 0.6, 2.2), [model("Model", (0.04, -0.3, 0), -90, "sofa"),
+              vis("Cushion", (0.2, 0.35, 0.6), (0.14, 0.32, 0.4), "#d9a13b", "fabric")]),
+          block("SofaBack", (-1.5, 0.7, 3.2), (0.2, 0.8, 2.2), []),
           block("TVStand", (-3.6, 0.3, 3.2), (0.5, 0.6, 1.6), [
               vis("Body", (0, 0, 0), (0.5, 0.6, 1.6), "#5a4030", "wood"),
               vis("DoorL", (0.251, 0, -0.4), (0.01, 0.5, 0.76), "#6e5040", "wood"),
               vis("DoorR", (0.251, 0, 0.4), (0.01, 0.5, 0.76), "#6e5040", "wood")]),
-          obj("TV", (-3.55, 1.05, 3.2), comps=[shape("Box", (0.08, 0.7, 1.2), "#223344", emission=0.8)]),
-          vis("TVBezel", (-3.6, 1.05, 3.2), (0.06, 0.76, 1.28), "#18181c", "metal"),
+          model("TV", (-3.55, 0.6, 3.2), 90, "tv"),
           vis("LivingRug", (-2.6, 0.005, 3.2), (1.8, 0.01, 2.6), "#b8683f", "carpet"),
-          block("Shelf", (3.5, 0.9, 5.8), (0.8, 1.8, 0.4), [
-              vis("Case", (0, 0, 0), (0.8, 1.8, 0.4), "#8a6a4a", "wood")] + [
-              vis(f"Row{j}Book{i}", (-0.3 + 0.09 * i, -0.55 + 0.5 * j, -0.21), (0.07, 0.26, 0.02), c, "fabric", shadows=False)
-              for j in range(3) for i, c in enumerate(("#c0392b", "#2e86c1", "#f1c40f", "#27ae60", "#8e44ad", "#e67e22"))]),
-          lamp_shade("FloorLamp", (-3.5, 0, 5.9)),
+          block("Shelf", (3.5, 0.9, 5.8), (0.8, 1.8, 0.4), [model("Model", (0, -0.9, 0), 180, "bookshelf")]),
+          model("FloorLamp", (-3.5, 0, 5.9), 0, "lamp"),
           plant("LivingPlant", (3.5, 0, 0.5), 1.2),
           picture("LivingPicture", (-2.3, 1.6, 6.375), 0, 1.2, 0.7)]
     # store room: boxes, and the open window to the garden
