@@ -412,13 +412,16 @@ def furniture():
           picture("ParentsPicture", (-6.5, 1.7, 13.875), 0, 1.0, 0.6, "#3a2418"),
           cabinet("Nightstand", (-9.6, 0, 13.0), 90, key_label="parents", height=0.62, width=0.5, depth=0.45)]
     # kitchen: counter with a drawer near the door, stove where Mom works, table
+    # the fridge stands in the counter's south end, inside the counter's own collider (a collider of its own
+    # would change the kitchen's walkable grid that the household's walks are timed on)
     f += [block("Counter", (9.6, 0.45, 2.8), (0.7, 0.9, 3.2), [
-              vis("Base", (0.02, -0.03, 0), (0.66, 0.84, 3.2), "#e8e4da", "wood"),
-              vis("Worktop", (0, 0.43, 0), (0.72, 0.04, 3.22), "#8a6a4a", "wood"),
-              vis("SinkBowl", (-0.02, 0.451, -0.6), (0.44, 0.01, 0.5), "#b8bcc4", "metal"),
-              vis("Tap", (0.25, 0.55, -0.6), (0.04, 0.2, 0.04), "#c8ccd2", "metal", kind="Cylinder")] + [
-              vis(f"Door{i}", (-0.335, -0.05, -1.2 + 0.8 * i), (0.01, 0.7, 0.74), "#f4f1ea", "wood") for i in range(4)] + [
-              vis(f"Handle{i}", (-0.345, 0.22, -1.2 + 0.8 * i + 0.28), (0.02, 0.02, 0.14), "#8a8c90", "metal") for i in range(4)]),
+              model("Fridge", (0.02, -0.45, -1.27), -90, "fridge"),
+              vis("Base", (0.02, -0.03, 0.33), (0.66, 0.84, 2.54), "#e8e4da", "wood"),
+              vis("Worktop", (0, 0.43, 0.33), (0.72, 0.04, 2.56), "#8a6a4a", "wood"),
+              vis("SinkBowl", (-0.02, 0.451, 0.2), (0.44, 0.01, 0.5), "#b8bcc4", "metal"),
+              vis("Tap", (0.25, 0.55, 0.2), (0.04, 0.2, 0.04), "#c8ccd2", "metal", kind="Cylinder")] + [
+              vis(f"Door{i}", (-0.335, -0.05, -0.5 + 0.8 * i), (0.01, 0.7, 0.74), "#f4f1ea", "wood") for i in range(3)] + [
+              vis(f"Handle{i}", (-0.345, 0.22, -0.5 + 0.8 * i + 0.28), (0.02, 0.02, 0.14), "#8a8c90", "metal") for i in range(3)]),
           cabinet("KitchenDrawer", (9.6, 0, 5.2), -90, key_label="kitchen", height=0.9, width=0.7, depth=0.6, color="#b9b2a4"),
           block("Stove", (5.2, 0.45, 0.5), (1.0, 0.9, 0.7), [
               vis("Body", (0, 0, 0), (1.0, 0.9, 0.7), "#e8e8ea", "metal"),
@@ -431,8 +434,7 @@ def furniture():
           block("KitchenTable", (7.0, 0.38, 2.8), (1.2, 0.76, 1.0), [
               vis("Top", (0, 0.36, 0), (1.3, 0.04, 1.1), "#c08a50", "wood"),
               vis("Cloth", (0, 0.383, 0), (0.9, 0.006, 0.7), "#d96a5a", "fabric")] + legs(1.2, 1.0, 0.74, 0.34, "#a0703c")),
-          plant("KitchenPlant", (9.6, 0.9, 1.4), 0.6),
-          block("Fridge", (9.55, 0.9, 0.5), (0.7, 1.8, 0.66), [model("Model", (0, -0.9, 0), -90, "fridge")]),
+          plant("KitchenPlant", (9.6, 0.9, 4.0), 0.6),
           model("ChairS", (7.0, 0, 2.15), 0, "chair"), model("ChairN", (7.0, 0, 3.45), 180, "chair"),
           picture("KitchenPicture", (9.875, 1.6, 3.0), 90, 0.5, 0.4, "#ffffff")]
     # living room: sofa facing the TV on the west wall (Dad's corner)
