@@ -884,8 +884,50 @@ def build():
     ])
     return [services(), manager(), env, player(), start_cutscene(), bath_cutscene(), hud(), panels(), fade()]
 
+# ----------------------------------------------------------------------------------------------- the menu's backdrop
+
+def backdrop():
+    """The house at dusk for the menu and loading screen, drawn by the game behind the title: the outside of
+    the house with warm lit windows, its garden and the street, a low sun and a blue-violet sky, and a camera
+    drifting slowly along the street. Looks only (no doors that open, no people); the colliders stay so the
+    baked light has its shadows."""
+    import sys
+    sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "characters"))
+    import place_characters
+    outer = ("Wall_S", "Wall_N", "Wall_W", "Wall_E", "Siding_", "Corner", "Fascia", "Ceiling")
+    parts = [p for p in house() if p["name"].startswith(outer)]
+    for name, x, z, inside in (("Window_Living", 2.5, 0.0, 1), ("Window_Kitchen", 7, 0.0, 1), ("Window_Boy", 6, 14.0, -1), ("Window_Parents", -6.5, 14.0, -1)):
+        for p in window_x(name, x, z, inside):
+            if p["name"] == name: continue  # the daylight view inside
+            if p["name"].endswith("_Glass"):
+                p["components"] = [shape("Box", (1.4, WIN_Y1 - WIN_Y0, 0.01), "#ffc979", emission=0.9, unlit=True, shadows=False)]
+            parts.append(p)
+    parts += [box("StoreRoomDark", (-7, 1.1, 0.3), (1.2, 2.2, 0.05), "#2a1e18", solid=False, shadows=False),
+              box("FrontDoorLeaf", (0, 1.03, 0.0), (0.96, 2.06, 0.05), "#b8322a", solid=False, tex="wood", tile=1.2)]
+    parts += door_frame("FrontDoorFrame", 0, 0, color=ROOM_DOOR["front"][1])
+    parts += outside()
+    parts += [obj("DuskSun", rot=[14, 62, 0], comps=[{"type": "Light", "fields": {"Kind": "Directional", "Color": "#ffa070", "Intensity": 0.6, "Shadows": True}}]),
+              obj("DuskSky", comps=[{"type": "Light", "fields": {"Kind": "Ambient", "Color": "#6a70b0", "Intensity": 0.6}}]),
+              light("PorchLight", (7, 2.2, -1.0), "#ffd9a0", 1.4, 6), light("DoorLight", (0, 2.4, -0.8), "#ffd9a0", 1.0, 4.5)]
+    # high enough to look over the fence at the whole front, the house low in the picture under the title
+    poses = [pose("From", (-9.0, 3.4, -17.0), (-1.0, 2.4, 3.0)), pose("To", (8.0, 3.8, -15.0), (1.0, 2.4, 3.0))]
+    cam = obj("BackdropCamera", tag="MainCamera", comps=[
+        {"type": "Camera", "fields": {"FieldOfView": 55, "Far": 140, "Background": "#34396e"}},
+        {"type": "CutscenePath", "fields": {"points": ["../Poses/From", "../Poses/To", "../Poses/From"], "legSeconds": [45, 45]}}])
+    return obj("HouseBackdrop", children=[obj("Scenery", comps=STILL, children=parts), place_characters.streetscape(),
+                                          obj("Poses", children=poses), cam])
+
+def write_backdrop(here):
+    out = os.path.join(here, "..", "..", "src", "Game", "content", "templates", "HouseBackdrop.json")
+    with open(out, "w") as fh:
+        fh.write("// The menu's and loading screen's backdrop: the house at dusk (written by tools/level/make_house.py).\n")
+        json.dump(backdrop(), fh, indent=1)
+        fh.write("\n")
+    print("wrote", os.path.normpath(out))
+
 if __name__ == "__main__":
     here = os.path.dirname(os.path.abspath(__file__))
+    write_backdrop(here)
     out = os.path.join(here, "..", "..", "src", "Game", "content", "scenes", "house.json")
     with open(out, "w") as fh:
         json.dump({"objects": build()}, fh, indent=1)
