@@ -648,6 +648,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The content folder whose textures/ the materials name; the host sets it.</summary>
     public string? ContentDir { get => _textures.ContentDir; set => _textures.ContentDir = value; }
+    /// <summary>Starts decoding the content folder's textures off this thread; the first frames then only upload them.</summary>
+    public void PrefetchTextures() => _textures.Prefetch();
     /// <summary>Surface textures loaded so far.</summary>
     public int TexturesLoaded => _textures.Count;
 
