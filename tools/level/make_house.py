@@ -383,7 +383,7 @@ def furniture():
               vis(f"Book{i}", (-0.22 + 0.075 * i, -0.25, -0.1), (0.06, 0.24, 0.2), c, "fabric", shadows=False)
               for i, c in enumerate(("#2e86c1", "#27ae60", "#f1c40f", "#8e44ad", "#c0392b", "#16a085"))]),
           vis("Rug", (6.0, 0.005, 11.7), (2.5, 0.01, 1.8), "#e6c35c", "carpet", solid=False),
-          picture("BoyPicture", (6.0, 1.6, 13.875), 0, 0.9, 0.6),
+          picture("BoyPicture", (8.0, 1.6, 13.875), 0, 0.9, 0.6),
           plant("BoyPlant", (2.5, 0, 9.5)),
           corner_shelf()]
     # washroom: sink with toothbrush, cabinet with a drawer, shower
@@ -409,7 +409,7 @@ def furniture():
           block("Wardrobe", (-4.0, 1.0, 13.5), (1.6, 2.0, 0.6), [model("Model", (0, -1.0, 0), 180, "wardrobe")]),
           vis("ParentsRug", (-7.2, 0.005, 11.4), (2.0, 0.01, 2.6), "#c9a060", "carpet"),
           lamp_shade("ParentsLamp", (-9.6, 0.62, 12.3)),
-          picture("ParentsPicture", (-6.5, 1.7, 13.875), 0, 1.0, 0.6, "#3a2418"),
+          picture("ParentsPicture", (-9.875, 1.65, 11.4), 270, 1.0, 0.6, "#3a2418"),
           cabinet("Nightstand", (-9.6, 0, 13.0), 90, key_label="parents", height=0.62, width=0.5, depth=0.45)]
     # kitchen: counter with a drawer near the door, stove where Mom works, table
     # the fridge stands in the counter's south end, inside the counter's own collider (a collider of its own
