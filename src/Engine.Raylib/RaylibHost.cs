@@ -47,6 +47,9 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         // the game loads its first scene while the window opens (creating the GL context is a good part of
         // the time to the first frame); nothing of the game is touched here until it is done
         var prepared = settings.Prepare is { } prepare ? Task.Run(prepare) : null;
+        // and the surface textures decode meanwhile (the renderer touches the GPU only in Load)
+        _renderer = new SceneRenderer { ContentDir = runtime.Options.ContentDir };
+        _renderer.PrefetchTextures();
         // a window never asks for more than the screen (software GL allocates the whole area up front)
         Raylib.InitWindow(Math.Min(settings.Width, probe.Width), Math.Min(settings.Height, probe.Height), settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);
         if (!Raylib.IsWindowReady())
@@ -62,7 +65,6 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             Raylib.SetWindowMinSize(320, 180);
             if (settings.Icon is { } icon) SetIcon(icon);
             if (settings.Fullscreen) ToggleFullscreen();
-            _renderer = new SceneRenderer();
             _renderer.Load();
             _smoothing = new EdgeSmoothing();
             _smoothing.Load();

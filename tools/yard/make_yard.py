@@ -19,8 +19,20 @@ FRIEND = "#2f6fd0"; FRIEND2 = "#5fa8e8"; SCOUT = "#2a9a8a"
 HOSTILE = "#b8322a"; ROGUE = "#6b2fa0"; INERT = "#9a9a9a"; HUNTER = "#e07a18"
 GRASS = "#6a9a4a"; DIRT = "#a89070"; WALL = "#b8a88a"; CRATE = "#8a6a40"; FENCE = "#d8d2c4"
 
+# The yard's surfaces by their colour: each takes the matching texture (tools/art/textures/make_textures.py)
+# and the metres one repeat covers; crates show one crate a face. Textures average about 0.92, so the
+# colour is lifted by as much to keep the yard as bright as before.
+TEXTURE_OF = {GRASS: ("grass", 3.0), DIRT: ("concrete", 2.0), WALL: ("concrete", 2.0), CRATE: ("crate", None),
+              FENCE: ("siding", 1.2), "#7d6a58": ("siding", 1.5), "#6a5a48": ("siding", 1.0), "#5a4a3a": ("wood", 1.2)}
+
+def lift(color, k=1.08):
+    return "#" + "".join(f"{min(255, round(int(color[i:i + 2], 16) * k)):02x}" for i in (1, 3, 5)) + color[7:]
+
 def shape(kind="Box", size=(1, 1, 1), color="#ffffff", solid=False, offset=None, emission=None, unlit=False, shadows=True):
     f = {"Kind": kind, "Size": list(size), "Color": color}
+    if kind == "Box" and color in TEXTURE_OF and not unlit:
+        tex, tile = TEXTURE_OF[color]
+        f["Texture"] = tex; f["Tile"] = tile or size[0]; f["Color"] = lift(color)
     if solid: f["Solid"] = True
     if offset: f["Offset"] = list(offset)
     if emission: f["Emission"] = emission
