@@ -108,12 +108,12 @@ public sealed class YardReplays(string outDir, TextWriter output)
         for (var round = 0; round < 30 && YardGame.FriendAlive(rookie); round++)
         {
             p.Face(rookie.Position + new Vector3(0, 1.1f, 0), 60);
-            s.Rt.Input.SetVirtual(GameAction.Fire, true);
+            s.Rt.Input.SetVirtual(FpsActions.Fire, true);
             p.Frames(20);
-            s.Rt.Input.SetVirtual(GameAction.Fire, false);
+            s.Rt.Input.SetVirtual(FpsActions.Fire, false);
             p.Frames(2);
         }
-        Assert.False(YardGame.FriendAlive(rookie), "Rookie is still standing");
+        AuthoringFailed.Unless(!YardGame.FriendAlive(rookie), "Rookie is still standing");
         p.Frames(10);
         s.Check("Rookie");
         s.Expect(ReplayOp.ExpectText, "/HUD/FlagCount/Text", "Flag: 2 friends missing");
@@ -121,7 +121,7 @@ public sealed class YardReplays(string outDir, TextWriter output)
         s.Expect(ReplayOp.ExpectActive, "/Panels/FailPanel");
         s.Expect(ReplayOp.ExpectText, "/Panels/FailPanel/Box/Title", "Rookie is down!");
         p.Frames(30);
-        s.Save("yard-squad.replay", output);
+        s.Save(outDir, "yard-squad.replay", output);
     }
 
     /// <summary>Both friends follow up the west side; at the flag with them the yard is won, and home.</summary>
