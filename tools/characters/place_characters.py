@@ -27,7 +27,7 @@ def characters():
         # The punishment: staying in the parents' bedroom sends Dad through the house to the boy. His walk
         # finds its own way through the doorways, so its one point is the boy: he follows him wherever he goes.
         obj("PunishingDad", (-0.9, 0, 3.2), (0, -90, 0), template="CharPunisher", set_={
-            ".:Father_Controller.player": "/Player",
+            ".:PunishingFather.player": "/Player",
             ".:MoveObject.player": "/Player",
             ".:MoveObject.points": ["/Player"],
         }),
@@ -45,7 +45,7 @@ def waypoint(name, pos, yaw, nxt):
     if nxt: fields["nextWaypoint"] = "/Street/Routes/" + nxt
     return obj(name, pos, (0, yaw, 0), tag="Waypoint", comps=[
         {"type": "SphereCollider", "fields": {"IsTrigger": True, "Radius": 0.7, "Center": [0, 0.9, 0]}},
-        {"type": "PedestrianSystem.Waypoint", "fields": fields}])
+        {"type": "PedestrianSystem.RoutePoint", "fields": fields}])
 
 def route(prefix, z, xs, yaw):
     names = [f"{prefix}{i}" for i in range(len(xs))]

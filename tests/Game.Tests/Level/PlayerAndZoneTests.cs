@@ -114,7 +114,7 @@ public class PlayerAndZoneTests
         using (var rig = new ZoneRig("GameFail", "GameComplete"))
         {
             rig.Enter("GameFail");
-            rig.F.Gm.AlramSutition();
+            rig.F.Gm.RaiseAlarm();
             rig.Enter("GameComplete");
             rig.F.Host.Seconds(2);
             Assert.False(rig.F.Gm.CompletePanel!.ActiveSelf);
@@ -319,7 +319,7 @@ public class PlayerAndZoneTests
     {
         using var rig = new ZoneRig();
         var gm = rig.F.Gm;
-        if (what == "alarm") gm.AlramSutition();
+        if (what == "alarm") gm.RaiseAlarm();
         else
         {
             var member = new SceneObject(what);
