@@ -156,7 +156,7 @@ public class PlayerAndZoneTests
         var scene = rig.F.Host.Runtime.Scenes.Active!;
         var dadObj = new SceneObject("Dad");
         dadObj.SetActive(false);
-        var dad = (PedestrianSystem.FatherController)dadObj.AddComponent(new PedestrianSystem.FatherController());
+        var dad = Characters.CharacterScene.Dad(dadObj);
         scene.Attach(dadObj);
         rig.Enter("FatherActivity"); // no father yet: nothing to set
         Assert.False(dad.ischaseTrue);
@@ -324,8 +324,7 @@ public class PlayerAndZoneTests
         {
             var member = new SceneObject(what);
             member.Position = rig.Body.Owner.Position + new Vector3(3, 0, 0);
-            PedestrianSystem.ChasingMember chaser = what == "mom" ? new PedestrianSystem.Girls_Controller() : new PedestrianSystem.FatherController();
-            member.AddComponent(chaser);
+            var chaser = what == "mom" ? Characters.CharacterScene.Mom(member) : Characters.CharacterScene.Dad(member);
             chaser.player = rig.Body.Owner;
             rig.F.Host.Runtime.Scenes.Active!.Attach(member);
             chaser.ischaseTrue = true;
