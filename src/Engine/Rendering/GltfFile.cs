@@ -374,11 +374,8 @@ public sealed record GltfMesh(string Name, IReadOnlyList<GltfPrimitive> Primitiv
 /// <param name="Joints">Four joint indices per vertex (indices into the skin's joint list), or null.</param>
 /// <param name="Weights">Four weights per vertex, or null.</param>
 /// <param name="Material">Index into <see cref="GltfFile.Materials"/>, or -1.</param>
-public sealed record GltfPrimitive(Vector3[] Positions, Vector3[]? Normals, Vector2[]? TexCoords, float[]? Joints, float[]? Weights, int[] Indices, int Material)
-{
-    /// <summary>COLOR_0: four floats (r, g, b, a) per vertex, or null.</summary>
-    public float[]? Colors { get; init; }
-}
+/// <remarks><c>Colors</c> is COLOR_0: four floats (r, g, b, a) per vertex, or null.</remarks>
+public sealed record GltfPrimitive(Vector3[] Positions, Vector3[]? Normals, Vector2[]? TexCoords, float[]? Joints, float[]? Weights, int[] Indices, int Material) { public float[]? Colors { get; init; } }
 
 /// <param name="Joints">Node indices of the joints, in the order the vertices' joint indices use.</param>
 /// <param name="InverseBind">Per joint: model space to the joint's bind space.</param>
