@@ -30,10 +30,11 @@ public static class Humanoid
         }
         void Piece(SceneObject parent, string name, Mesh mesh, Color color, Vector3 offset)
         {
-            if (!withParts) return;
             var o = scene.CreateObject(name, parent);
             o.LocalPosition = offset * k;
             o.LocalScale = new Vector3(k);
+            // the part's object stays without its mesh, so a figure has the same objects whichever way it is drawn
+            if (!withParts) return;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh; r.Material = Material.Of(color);
         }

@@ -30,6 +30,9 @@ public sealed class HumanoidFigure : Component
     public string Model = "";
     /// <summary>Clips shown for states over the usual ones ("Idle=Sit"), see <see cref="SkinnedFigure.Clips"/>.</summary>
     public string Clips = "";
+    /// <summary>See <see cref="SkinnedFigure.OffsetClip"/>: the model is drawn moved by <see cref="ClipOffset"/> while that clip shows.</summary>
+    public string OffsetClip = "";
+    public Vector3 ClipOffset;
 
     /// <summary>The model <see cref="Model"/> names, or the one picked for this build.</summary>
     public string ModelName => Model.Length > 0 ? Model : Height < 1.5f ? "boy" : LongHair || Skirt ? "woman" : "man";
@@ -43,7 +46,7 @@ public sealed class HumanoidFigure : Component
             else Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = Shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
         }
         if (asset is not null && Owner.GetComponent<SkinnedFigure>() is null)
-            Owner.AddComponent(new SkinnedFigure { Model = asset.Name, Height = Height, Shirt = Shirt, Trousers = Trousers, Hair = Hair, Skin = Skin, Clips = Clips });
+            Owner.AddComponent(new SkinnedFigure { Model = asset.Name, Height = Height, Shirt = Shirt, Trousers = Trousers, Hair = Hair, Skin = Skin, Clips = Clips, OffsetClip = OffsetClip, ClipOffset = ClipOffset });
         if (Owner.GetComponent<AnimationController>() is null)
         {
             var c = new AnimationController { Preset = Preset, DefaultState = DefaultState };

@@ -21,6 +21,12 @@ public sealed class SkinnedFigure : Component
     public string Clips = "";
     /// <summary>Seconds a change of clip blends over.</summary>
     public float FadeSeconds = 0.2f;
+    /// <summary>
+    /// While this clip shows, the model is drawn moved by <see cref="ClipOffset"/> (the object's local metres):
+    /// Dad sits on the sofa in front of the spot where he stands watching. Drawing only; the object stays.
+    /// </summary>
+    public string OffsetClip = "";
+    public Vector3 ClipOffset;
 
     /// <summary>The usual clip of each controller state; a state not listed shows the clip of its own name, else Idle.</summary>
     private static readonly (string State, string Clip)[] s_defaultClips =
@@ -39,6 +45,7 @@ public sealed class SkinnedFigure : Component
     private SkeletonClip? _clip;
     private bool _loop, _fading, _posed;
     private float _fadeStart, _lastPoseTime = float.NegativeInfinity;
+    private float _offsetWeight, _fromOffsetWeight;
 
     protected internal override void OnCreated()
     {
@@ -90,7 +97,9 @@ public sealed class SkinnedFigure : Component
     public float Scale => Asset is null || Height <= 0 || Asset.Height <= 0 ? 1f : Height / Asset.Height;
 
     /// <summary>World matrix of the model (the object's placement with the height's scale).</summary>
-    public Matrix4x4 World => Matrix4x4.CreateScale(Scale) * Owner.World;
+    public Matrix4x4 World => _offsetWeight > 0f
+        ? Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateTranslation(ClipOffset * _offsetWeight) * Owner.World
+        : Matrix4x4.CreateScale(Scale) * Owner.World;
 
     /// <summary>World-space bounding sphere of the standing model (arms and a lying pose stay inside it).</summary>
     public (Vector3 Center, float Radius) WorldBounds
@@ -114,9 +123,12 @@ public sealed class SkinnedFigure : Component
             // a figure not drawn for a while starts its new clip as it is, without blending from an old pose
             _fading = _posed && time - _lastPoseTime < 0.5f && FadeSeconds > 0;
             if (_fading) { _from.CopyFrom(_pose); _fadeStart = time; }
+            _fromOffsetWeight = _offsetWeight;
             _shownState = state;
             (_clip, _loop) = ClipFor(state);
         }
+        var offsetTarget = _clip is not null && OffsetClip.Length > 0 && _clip.Name == OffsetClip ? 1f : 0f;
+        _offsetWeight = offsetTarget;
         if (_clip is null) _pose.SetRest();
         else
         {
@@ -129,7 +141,12 @@ public sealed class SkinnedFigure : Component
         {
             var w = (time - _fadeStart) / FadeSeconds;
             if (w >= 1f || w < 0f) _fading = false;
-            else _pose.BlendFrom(_from, w * w * (3 - 2 * w));
+            else
+            {
+                var e = w * w * (3 - 2 * w);
+                _pose.BlendFrom(_from, e);
+                _offsetWeight = _fromOffsetWeight + (offsetTarget - _fromOffsetWeight) * e;
+            }
         }
         _pose.Compute();
         _posed = true;

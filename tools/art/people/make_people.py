@@ -123,8 +123,8 @@ def clips(body):
         k = min(1.0, t / 0.3)
         k = k * k * (3 - 2 * k)
         squeeze = 0.0 if t < 0.3 else (t - 0.3) / 0.2
-        return {"UpperArm.L": (-88 * k, 12 * k + 6 * squeeze, 0), "UpperArm.R": (-88 * k, -12 * k - 6 * squeeze, 0),
-                "LowerArm.L": (-20 * k, 0, 0), "LowerArm.R": (-20 * k, 0, 0),
+        return {"UpperArm.L": (-72 * k, 10 * k + 6 * squeeze, 0), "UpperArm.R": (-72 * k, -10 * k - 6 * squeeze, 0),
+                "LowerArm.L": (-28 * k, 0, 0), "LowerArm.R": (-28 * k, 0, 0),
                 "Hand.L": (0, 0, -20 * k), "Hand.R": (0, 0, 20 * k),
                 "Spine": (10 * k, 0, 0), "Chest": (6 * k, 0, 0), "Head": (-10 * k, 0, 0),
                 "UpperLeg.L": (-12 * k, 0, 0), "LowerLeg.L": (14 * k, 0, 0), "UpperLeg.R": (6 * k, 0, 0)}

@@ -53,8 +53,9 @@ class Body:
         self.neck = 1.41 * s
         # a child's head is larger for their height: the neck and head take from the legs' share
         self.head = 1.47 * s
-        self.head_c = self.head + 0.12 * s * hs
         self.head_r = Vector((0.128, 0.138, 0.152)) * s * hs
+        # the jaw (1.25 times the lower radius) ends just above the collar
+        self.head_c = 1.40 * s + 1.25 * self.head_r.z
         self.shoulder_x = 0.19 * w
         self.shoulder = 1.39 * s
         self.elbow = 1.10 * s
@@ -243,10 +244,12 @@ def build_mesh(p, body):
     jaw = p.get("jaw", 1.0)
 
     def head_shape(x, y, z):
-        # narrower chin, fuller cranium
+        # a longer, narrower jaw that comes down over the neck; a fuller cranium
         if z < 0:
-            k = 1.0 - 0.22 * (-z) * (2 - jaw)
-            x, y = x * k, y * k
+            k = 1.0 - 0.2 * (-z) * (2 - jaw)
+            x, y, z = x * k, y * k, z * 1.25
+            if y < 0:
+                y *= 1.0 + 0.1 * -z  # the chin comes forward a little
         return x, y, z
 
     ellipsoid(md, hc, hr, 24, 18, {"Head": 1.0}, T_SKIN, M_SKIN, squash=head_shape)
@@ -267,9 +270,9 @@ def build_mesh(p, body):
         ellipsoid(md, (sx * hr.x * 0.98, hc.y + 0.01 * s, hc.z), (0.018 * s, 0.03 * s, 0.04 * s) , 6, 4, {"Head": 1.0}, T_SKIN, M_SKIN)
     # nose bump and mouth
     ellipsoid(md, (0, fy + 0.004 * s, hc.z - 0.03 * s * body.head_scale), (0.022 * s, 0.03 * s, 0.032 * s), 8, 5, {"Head": 1.0}, T_SKIN, M_SKIN)
-    box(md, (0, fy + 0.035 * s * body.head_scale, hc.z - 0.085 * s * body.head_scale), (0.06 * s * body.head_scale, 0.014 * s, 0.013 * s), {"Head": 1.0}, T_MOUTH, M_NONE)
+    box(md, (0, fy + 0.028 * s * body.head_scale, hc.z - 0.095 * s * body.head_scale), (0.058 * s * body.head_scale, 0.014 * s, 0.012 * s), {"Head": 1.0}, T_MOUTH, M_NONE)
     if p.get("beard"):
-        ellipsoid(md, (0, fy + 0.05 * s, hc.z - 0.1 * s), (hr.x * 0.78, hr.y * 0.5, hr.z * 0.42), 12, 6, {"Head": 1.0}, T_HAIR, M_HAIR,
+        ellipsoid(md, (0, fy + 0.05 * s, hc.z - 0.12 * s), (hr.x * 0.8, hr.y * 0.52, hr.z * 0.5), 12, 6, {"Head": 1.0}, T_HAIR, M_HAIR,
                   keep=lambda x, y, z: y < -0.15 and z < 0.3)
     # ---- hair: a shell over the cranium, longer at the back for long hair
     hair = p.get("hair", "short")
