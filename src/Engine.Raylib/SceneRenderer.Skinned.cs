@@ -17,7 +17,8 @@ internal sealed unsafe partial class SceneRenderer
         public long Frame = -1;
     }
 
-    private readonly SkinnedProgram?[] _skinnedPrograms = new SkinnedProgram?[LitShader.MaxPointLights + 1];
+    // per number of point lights, for two and for four joints a vertex
+    private readonly SkinnedProgram?[] _skinnedPrograms = new SkinnedProgram?[(LitShader.MaxPointLights + 1) * 2];
     private readonly SkinnedModels _skinnedModels = new();
     private readonly Matrix4x4[] _jointUpload = new Matrix4x4[SkinnedShader.MaxJoints];
     private readonly Dictionary<SkinnedFigure, (Vector3 At, float Vis)> _figureSun = new();
@@ -25,11 +26,11 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Skinned characters drawn in the last frame.</summary>
     public int SkinnedDrawn { get; private set; }
 
-    private SkinnedProgram SkinnedFor(int pointLights)
+    private SkinnedProgram SkinnedFor(int pointLights, int influences)
     {
-        ref var p = ref _skinnedPrograms[pointLights];
+        ref var p = ref _skinnedPrograms[pointLights * 2 + (influences <= 2 ? 0 : 1)];
         if (p is not null) return p;
-        var s = Raylib.LoadShaderFromMemory(SkinnedShader.Vertex, SkinnedShader.Fragment(pointLights));
+        var s = Raylib.LoadShaderFromMemory(SkinnedShader.Vertex(influences), SkinnedShader.Fragment(pointLights));
         if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException($"the skinned shader ({pointLights} point lights) did not compile (see the raylib log above)");
         int L(string name) => Raylib.GetShaderLocation(s, name);
         p = new SkinnedProgram
@@ -62,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer
             if (pose is null) continue;
             var gpu = _skinnedModels.Get(asset);
             PickLights(lo, hi);
-            var p = SkinnedFor(_pickedCount);
+            var p = SkinnedFor(_pickedCount, asset.Influences);
             Rlgl.EnableShader(p.Shader.Id);
             if (p.Frame != _frame)
             {
@@ -110,6 +111,19 @@ internal sealed unsafe partial class SceneRenderer
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Uploads this frame's light and fog to a shader built on the skinned fragment stage (a comparison drawn outside the renderer).</summary>
+    internal void UploadSkinnedLighting(Shader s, float sunVisibility)
+    {
+        Vector3 v;
+        v = _viewPos; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "viewPos"), &v, ShaderUniformDataType.Vec3);
+        v = _ambient; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "ambient"), &v, ShaderUniformDataType.Vec3);
+        v = _sunDir; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunDir"), &v, ShaderUniformDataType.Vec3);
+        v = _sunColor; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunColor"), &v, ShaderUniformDataType.Vec3);
+        v = _fogColor; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogColor"), &v, ShaderUniformDataType.Vec3);
+        var fr = _fogRange; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), &fr, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunVisibility"), &sunVisibility, ShaderUniformDataType.Float);
     }
 
     private static void SetColor(int loc, Color c)

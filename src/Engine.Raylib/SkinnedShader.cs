@@ -11,8 +11,13 @@ internal static class SkinnedShader
     /// <summary>Joints a skeleton may have (our people have 17).</summary>
     public const int MaxJoints = 32;
 
-    public const string Vertex = """
-#version 330
+    /// <summary>
+    /// The vertex stage for meshes whose vertices hang from at most <paramref name="influences"/> joints (2 or 4):
+    /// a software rasteriser shades vertices on one thread, and our people need only two.
+    /// </summary>
+    public static string Vertex(int influences) => "#version 330\n#define INFLUENCES " + (influences <= 2 ? 2 : 4) + "\n" + VertexBody;
+
+    private const string VertexBody = """
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 2) in vec3 vertexNormal;
@@ -29,8 +34,10 @@ out vec2 fragTexCoord;
 out vec4 fragTint;
 void main()
 {
-    mat4 skin = joints[int(vertexJoints.x)] * vertexWeights.x + joints[int(vertexJoints.y)] * vertexWeights.y
-              + joints[int(vertexJoints.z)] * vertexWeights.z + joints[int(vertexJoints.w)] * vertexWeights.w;
+    mat4 skin = joints[int(vertexJoints.x)] * vertexWeights.x + joints[int(vertexJoints.y)] * vertexWeights.y;
+#if INFLUENCES > 2
+    skin += joints[int(vertexJoints.z)] * vertexWeights.z + joints[int(vertexJoints.w)] * vertexWeights.w;
+#endif
     vec4 p = skin * vec4(vertexPosition, 1.0);
     vec3 n = mat3(skin) * vertexNormal;
     fragPosition = vec3(matModel * p);

@@ -32,6 +32,8 @@ public sealed class CharacterAsset
     /// <summary>Standing height in metres (the top of the rest pose).</summary>
     public float Height => BoundsMax.Y;
     public int TriangleCount => Indices.Length / 3;
+    /// <summary>The most joints any vertex hangs from (1 to 4); the renderer skins with no more.</summary>
+    public int Influences { get; }
 
     private CharacterAsset(string name, GltfFile file)
     {
@@ -73,6 +75,22 @@ public sealed class CharacterAsset
             at += p.Positions.Length;
         }
         Indices = indices.ToArray();
+        var most = 1;
+        for (var v = 0; v < count; v++)
+        {
+            // the joints a vertex uses come first: sort its four by weight, heaviest first
+            for (var a = 0; a < 3; a++)
+                for (var b = a + 1; b < 4; b++)
+                    if (Weights[v * 4 + b] > Weights[v * 4 + a])
+                    {
+                        (Weights[v * 4 + a], Weights[v * 4 + b]) = (Weights[v * 4 + b], Weights[v * 4 + a]);
+                        (Joints[v * 4 + a], Joints[v * 4 + b]) = (Joints[v * 4 + b], Joints[v * 4 + a]);
+                    }
+            var n = 0;
+            for (var k = 0; k < 4; k++) if (Weights[v * 4 + k] > 0f) n = k + 1;
+            most = Math.Max(most, n);
+        }
+        Influences = most;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var v in Positions) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         BoundsMin = min; BoundsMax = max;

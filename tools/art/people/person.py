@@ -363,10 +363,20 @@ def build_mesh(p, body):
                 ((x, -0.0, body.ankle + 0.015 * s), 0.045 * s, 0.055 * s, {ll: 0.6, ft: 0.4})]
         loft(md, shoe, 16, T_SHOES, M_NONE, phase=0.5)
     if skirt:
-        loft(md, [((0, 0, belt), 0.162 * w, 0.114 * w, {"Hips": 1.0}),
-                  ((0, 0, body.hip - 0.05 * s), 0.21 * w, 0.16 * w, {"Hips": 1.0}),
-                  ((0, 0.01 * s, body.knee + 0.06 * s), 0.26 * w, 0.2 * w, {"Hips": 0.5, "UpperLeg.L": 0.25, "UpperLeg.R": 0.25})],
+        # the hem follows the nearer thigh half way, so a stride swings it (two joints a vertex at most)
+        skirt_md = MeshData()
+        loft(skirt_md, [((0, 0, belt), 0.162 * w, 0.114 * w, {"Hips": 1.0}),
+                        ((0, 0, body.hip - 0.05 * s), 0.21 * w, 0.16 * w, {"Hips": 1.0}),
+                        ((0, 0.01 * s, body.knee + 0.06 * s), 0.26 * w, 0.2 * w, None)],
              18, T_SHIRT, M_SHIRT, cap_bottom=False, cap_top=False)
+        base = len(md.verts)
+        for co, wts in zip(skirt_md.verts, skirt_md.weights):
+            if wts is None:
+                side = "UpperLeg.L" if co[0] >= 0 else "UpperLeg.R"
+                wts = {"Hips": 0.5, side: 0.5}
+            md.add_vert(co, wts)
+        for f, uvs, mask in zip(skirt_md.faces, skirt_md.uvs, skirt_md.masks):
+            md.add_face([base + i for i in f], uvs, mask)
     return md
 
 
