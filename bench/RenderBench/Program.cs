@@ -1,7 +1,7 @@
 // Render benchmark and demo runner.
 //   RenderBench demo [scene.json] [--shot out.png] [--seconds s]   runs a scene file in the window
 //   RenderBench bench [--meshes 2000] [--frames 300]                 our renderer vs raylib directly
-//   RenderBench skinned [--characters 20] [--frames 300] [--shot out.png]
+//   RenderBench skinned [--characters 20] [--frames 300] [--shot out.png]  (and out-raylib.png)
 //                                                                    20 animated people: ours against raylib's UpdateModelAnimation + DrawModel
 //   RenderBench house [--frames 200] [--json] [--shots DIR] [--check-culling]
 //                                                                    the house at qualities 0-2 against the raster floor;

@@ -3,7 +3,7 @@
 // (LoadModel and LoadModelAnimations, then UpdateModelAnimation, which skins on the CPU, and DrawModel per
 // character), in alternating blocks of frames in one window. Both shade with the same fragment stage and
 // light, so the figures compare the skinning and the drawing, not two different pixel costs. Also the
-// allocation and collections of ours in steady frames.
+// allocation and collections of ours in steady frames, and the processor time each path costs.
 using Engine;
 using Engine.Animation;
 using Engine.Raylib;
@@ -72,7 +72,9 @@ void main()
                 var o = s.CreateObject("C" + i);
                 o.Position = at;
                 o.EulerAngles = new Vector3(0, placement[i].Yaw, 0);
-                o.AddComponent(new HumanoidFigure { Model = Models[placement[i].Model], DefaultState = States[placement[i].State].State });
+                // each at its model's own height, as raylib draws it
+                var height = CharacterAsset.Find(contentDir, Models[placement[i].Model])!.Height;
+                o.AddComponent(new HumanoidFigure { Model = Models[placement[i].Model], Height = height, DefaultState = States[placement[i].State].State });
             }
         });
         host.Frame();
@@ -94,7 +96,15 @@ void main()
         {
             var path = Path.Combine(contentDir, "models", "people", Models[m] + ".glb");
             rlModels[m] = Raylib.LoadModel(path);
-            for (var k = 0; k < rlModels[m].MaterialCount; k++) rlModels[m].Materials[k].Shader = shader;
+            for (var k = 0; k < rlModels[m].MaterialCount; k++)
+            {
+                // the same pixels as ours: our shader, and the texture mipmapped and filtered as ours is
+                rlModels[m].Materials[k].Shader = shader;
+                ref var tex = ref rlModels[m].Materials[k].Maps[(int)MaterialMapIndex.Albedo].Texture;
+                if (tex.Id == 0 || tex.Id == Rlgl.GetTextureIdDefault()) continue;
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
             var n = 0;
             rlAnims[m] = Raylib.LoadModelAnimations(path, ref n);
             rlAnimCount[m] = n;
@@ -146,37 +156,54 @@ void main()
             Raylib.EndDrawing();
         }
 
-        var ours = new List<double>(); var direct = new List<double>(); var alloc = new List<long>(); var gcs = 0;
+        var ours = new List<double>(); var direct = new List<double>(); var oursCpu = new List<double>(); var directCpu = new List<double>(); var alloc = new List<long>(); var gcs = 0;
         const int block = 30;
-        for (var round = 0; round * 2 * block < frames + 2 * block * 2; round++)
+        void OursBlock(bool warm)
         {
-            var warm = round < 2;
             var gc0 = GC.CollectionCount(0);
             for (var f = 0; f < block; f++)
             {
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var c0 = ProcessCpu.Milliseconds();
                 var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Ours();
                 var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var cpu = ProcessCpu.Milliseconds() - c0;
                 var a = GC.GetAllocatedBytesForCurrentThread() - a0;
-                if (!warm) { ours.Add(ms); alloc.Add(a); }
+                if (!warm) { ours.Add(ms); oursCpu.Add(cpu); alloc.Add(a); }
             }
             if (!warm) gcs += GC.CollectionCount(0) - gc0;
+        }
+        void DirectBlock(bool warm)
+        {
             for (var f = 0; f < block; f++)
             {
+                var c0 = ProcessCpu.Milliseconds();
                 var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Direct();
-                if (!warm) direct.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (!warm) { direct.Add(ms); directCpu.Add(ProcessCpu.Milliseconds() - c0); }
             }
         }
-        Ours();
-        var drawn = renderer.SkinnedDrawn;
-        if (shot is not null)
+        // each path goes first in every other round, so neither always inherits the other's last frame
+        for (var round = 0; round * 2 * block < frames + 2 * block * 2; round++)
+        {
+            var warm = round < 2;
+            if (round % 2 == 0) { OursBlock(warm); DirectBlock(warm); }
+            else { DirectBlock(warm); OursBlock(warm); }
+        }
+        void Shot(string path)
         {
             var img = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(img, shot);
+            Raylib.ExportImage(img, path);
             Raylib.UnloadImage(img);
         }
+        // the two paths' last pictures, to see that they draw the same people at the same size
+        Direct();
+        if (shot is not null) Shot(Path.ChangeExtension(shot, null) + "-raylib.png");
+        Ours();
+        var drawn = renderer.SkinnedDrawn;
+        if (shot is not null) Shot(shot);
         Raylib.UnloadShader(shader);
         for (var m = 0; m < Models.Length; m++) { Raylib.UnloadModelAnimations(rlAnims[m], rlAnimCount[m]); Raylib.UnloadModel(rlModels[m]); }
         renderer.Dispose();
@@ -189,6 +216,10 @@ void main()
         Console.WriteLine($"ours (GPU skinning)          median {mo:0.00} ms   p95 {P95(ours):0.00} ms");
         Console.WriteLine($"raylib UpdateModelAnimation  median {md:0.00} ms   p95 {P95(direct):0.00} ms");
         Console.WriteLine($"ratio                        {mo / md:0.000} (ours / raylib)");
+        // the processor time of every thread (the software rasteriser's workers too): the work itself, steadier than
+        // the wall clock on a busy machine
+        var co = Median(oursCpu); var cd = Median(directCpu);
+        Console.WriteLine($"processor time               ours {co:0.00} ms, raylib {cd:0.00} ms a frame, ratio {co / cd:0.000}");
         Console.WriteLine($"allocation                   median {alloc.OrderBy(x => x).ElementAt(alloc.Count / 2)} B/frame, max {alloc.Max()} B/frame, gen-0 collections {gcs}");
         return 0;
     }

@@ -13,14 +13,14 @@ internal sealed unsafe partial class SceneRenderer
     private sealed class SkinnedProgram
     {
         public Shader Shader;
-        public int Mvp, Model, Normal, Joints, Texture, Shirt, Trousers, Hair, Skin, ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, SunVis, FogColor, FogRange;
+        public int Mvp, JointRows, Texture, Shirt, Trousers, Hair, Skin, ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, SunVis, FogColor, FogRange;
         public long Frame = -1;
     }
 
     // per number of point lights, for two and for four joints a vertex
     private readonly SkinnedProgram?[] _skinnedPrograms = new SkinnedProgram?[(LitShader.MaxPointLights + 1) * 2];
     private readonly SkinnedModels _skinnedModels = new();
-    private readonly Matrix4x4[] _jointUpload = new Matrix4x4[SkinnedShader.MaxJoints];
+    private readonly Vector4[] _jointRows = new Vector4[SkinnedShader.MaxJoints * 3];
     private readonly Dictionary<SkinnedFigure, (Vector3 At, float Vis)> _figureSun = new();
 
     /// <summary>Skinned characters drawn in the last frame.</summary>
@@ -35,7 +35,7 @@ internal sealed unsafe partial class SceneRenderer
         int L(string name) => Raylib.GetShaderLocation(s, name);
         p = new SkinnedProgram
         {
-            Shader = s, Mvp = L("mvp"), Model = L("matModel"), Normal = L("matNormal"), Joints = L("joints"), Texture = L("texture0"),
+            Shader = s, Mvp = L("mvp"), JointRows = L("jointRows"), Texture = L("texture0"),
             Shirt = L("shirtColor"), Trousers = L("trouserColor"), Hair = L("hairColor"), Skin = L("skinColor"),
             ViewPos = L("viewPos"), Ambient = L("ambient"), SunDir = L("sunDir"), SunColor = L("sunColor"),
             PointPos = L("pointPosRange"), PointColor = L("pointColor"), SunVis = L("sunVisibility"), FogColor = L("fogColor"), FogRange = L("fogRange"),
@@ -93,15 +93,20 @@ internal sealed unsafe partial class SceneRenderer
             var sunVis = FigureSunVisibility(f, c, rad);
             Rlgl.SetUniform(p.SunVis, &sunVis, (int)ShaderUniformDataType.Float, 1);
             SetColor(p.Shirt, f.Shirt); SetColor(p.Trousers, f.Trousers); SetColor(p.Hair, f.Hair); SetColor(p.Skin, f.Skin);
+            // the figure's placement goes into each joint on the CPU (17 products a figure instead of a
+            // model and a normal matrix for each of its vertices); GL takes column vectors, so each joint's
+            // matrix is turned and only its top three rows go up
             var model = GlConvert.ToGlModel(f.World);
-            var mvp = Raymath.MatrixMultiply(model, viewProjection);
-            Rlgl.SetUniformMatrix(p.Mvp, mvp);
-            Rlgl.SetUniformMatrix(p.Model, model);
-            Rlgl.SetUniformMatrix(p.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            Rlgl.SetUniformMatrix(p.Mvp, viewProjection);
             var n = Math.Min(pose.Skin.Length, SkinnedShader.MaxJoints);
-            // GL takes column vectors: each joint's matrix goes up transposed
-            for (var j = 0; j < n; j++) _jointUpload[j] = Matrix4x4.Transpose(pose.Skin[j]);
-            fixed (Matrix4x4* jm = _jointUpload) Rlgl.SetUniformMatrices(p.Joints, jm, n);
+            for (var j = 0; j < n; j++)
+            {
+                var m = Matrix4x4.Multiply(model, Matrix4x4.Transpose(pose.Skin[j]));
+                _jointRows[j * 3] = new Vector4(m.M11, m.M12, m.M13, m.M14);
+                _jointRows[j * 3 + 1] = new Vector4(m.M21, m.M22, m.M23, m.M24);
+                _jointRows[j * 3 + 2] = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            }
+            fixed (Vector4* jr = _jointRows) Rlgl.SetUniform(p.JointRows, jr, (int)ShaderUniformDataType.Vec4, n * 3);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(gpu.Texture.Id != 0 ? gpu.Texture.Id : Rlgl.GetTextureIdDefault());
             Rlgl.EnableVertexArray(gpu.Vao);

@@ -17,7 +17,7 @@ internal sealed unsafe class SkinnedModels : IDisposable
         public Texture2D Texture;
     }
 
-    private const int GlFloat = 0x1406;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlUnsignedShort = 0x1403;
     private readonly Dictionary<int, Gpu> _models = new();
 
     public Gpu Get(CharacterAsset a)
@@ -26,25 +26,29 @@ internal sealed unsafe class SkinnedModels : IDisposable
         if (a.Positions.Length > ushort.MaxValue) throw new InvalidOperationException($"character {a.Name} has more than {ushort.MaxValue} vertices");
         g = new Gpu { IndexCount = a.Indices.Length };
         var n = a.Positions.Length;
-        var joints = new float[n * 4];
-        for (var i = 0; i < joints.Length; i++) joints[i] = a.Joints[i];
+        // the masks and weights go up as normalised integers and the joints as bytes: 48 bytes a vertex instead of
+        // 80, less for the vertex stage to fetch
+        var tints = new byte[n * 4];
+        for (var i = 0; i < tints.Length; i++) tints[i] = (byte)MathF.Round(Math.Clamp(a.Tints[i], 0f, 1f) * 255f);
+        var weights = new ushort[n * 4];
+        for (var i = 0; i < weights.Length; i++) weights[i] = (ushort)MathF.Round(Math.Clamp(a.Weights[i], 0f, 1f) * 65535f);
         var indices = new ushort[a.Indices.Length];
         for (var i = 0; i < indices.Length; i++) indices[i] = (ushort)a.Indices[i];
         g.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(g.Vao);
         var buffers = new List<uint>();
-        void Attribute<T>(T[] data, uint location, int width) where T : unmanaged
+        void Attribute<T>(T[] data, uint location, int width, int type = GlFloat, bool normalized = false) where T : unmanaged
         {
             fixed (T* p = data) buffers.Add(Rlgl.LoadVertexBuffer(p, data.Length * sizeof(T), false));
-            Rlgl.SetVertexAttribute(location, width, GlFloat, false, 0, 0);
+            Rlgl.SetVertexAttribute(location, width, type, normalized, 0, 0);
             Rlgl.EnableVertexAttribute(location);
         }
         Attribute(a.Positions, 0, 3);
         Attribute(a.TexCoords, 1, 2);
         Attribute(a.Normals, 2, 3);
-        Attribute(a.Tints, 3, 4);
-        Attribute(joints, 4, 4);
-        Attribute(a.Weights, 5, 4);
+        Attribute(tints, 3, 4, GlUnsignedByte, true);
+        Attribute(a.Joints, 4, 4, GlUnsignedByte);
+        Attribute(weights, 5, 4, GlUnsignedShort, true);
         fixed (ushort* p = indices) buffers.Add(Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false));
         Rlgl.DisableVertexArray();
         g.Buffers = buffers.ToArray();

@@ -1,5 +1,6 @@
-// Window host (raylib): the shader of skinned characters. The vertex stage blends up to four joint matrices
-// per vertex (skinning on the GPU: the CPU only poses the skeleton); the fragment stage lights like the lit
+// Window host (raylib): the shader of skinned characters. The vertex stage blends two (or four) joints' matrices
+// per vertex, each already carrying the figure's placement, as three rows (skinning on the GPU: the CPU only
+// poses the skeleton); the fragment stage lights like the lit
 // surface shader (LitShader: the sun's wrap term, ambient, point lights with the same fall-off, the same
 // small specular and fog) and takes its colour from the character's texture, multiplied by the figure's
 // shirt, trouser, hair and skin colours where the vertex's tint masks ask for them. Compiled once per
@@ -24,43 +25,36 @@ layout(location = 2) in vec3 vertexNormal;
 layout(location = 3) in vec4 vertexTint;
 layout(location = 4) in vec4 vertexJoints;
 layout(location = 5) in vec4 vertexWeights;
+// the view and projection only: the figure's placement is already in the joints
 uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
-uniform mat4 joints[32];
+// per joint, the top three rows of (figure's world) x (joint's skin matrix), in GL's world
+uniform vec4 jointRows[96];
 out vec3 fragPosition;
 out vec3 fragNormal;
 out vec2 fragTexCoord;
 out vec4 fragTint;
 void main()
 {
-    mat4 skin = joints[int(vertexJoints.x)] * vertexWeights.x + joints[int(vertexJoints.y)] * vertexWeights.y;
+    int a = int(vertexJoints.x) * 3;
+    int b = int(vertexJoints.y) * 3;
+    vec4 r0 = jointRows[a] * vertexWeights.x + jointRows[b] * vertexWeights.y;
+    vec4 r1 = jointRows[a + 1] * vertexWeights.x + jointRows[b + 1] * vertexWeights.y;
+    vec4 r2 = jointRows[a + 2] * vertexWeights.x + jointRows[b + 2] * vertexWeights.y;
 #if INFLUENCES > 2
-    skin += joints[int(vertexJoints.z)] * vertexWeights.z + joints[int(vertexJoints.w)] * vertexWeights.w;
+    int c = int(vertexJoints.z) * 3;
+    int d = int(vertexJoints.w) * 3;
+    r0 += jointRows[c] * vertexWeights.z + jointRows[d] * vertexWeights.w;
+    r1 += jointRows[c + 1] * vertexWeights.z + jointRows[d + 1] * vertexWeights.w;
+    r2 += jointRows[c + 2] * vertexWeights.z + jointRows[d + 2] * vertexWeights.w;
 #endif
-    vec4 p = skin * vec4(vertexPosition, 1.0);
-    vec3 n = mat3(skin) * vertexNormal;
-    fragPosition = vec3(matModel * p);
-    fragNormal = normalize(vec3(matNormal * vec4(n, 0.0)));
+    vec4 v = vec4(vertexPosition, 1.0);
+    vec3 world = vec3(dot(r0, v), dot(r1, v), dot(r2, v));
+    // figures are scaled evenly, so the blended rotation turns normals too
+    fragNormal = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
+    fragPosition = world;
     fragTexCoord = vertexTexCoord;
     fragTint = vertexTint;
-    gl_Position = mvp * p;
-}
-""";
-
-    /// <summary>Depth only, for the sun's shadow map: characters cast shadows as the box figures did.</summary>
-    public const string DepthVertex = """
-#version 330
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 4) in vec4 vertexJoints;
-layout(location = 5) in vec4 vertexWeights;
-uniform mat4 mvp;
-uniform mat4 joints[32];
-void main()
-{
-    mat4 skin = joints[int(vertexJoints.x)] * vertexWeights.x + joints[int(vertexJoints.y)] * vertexWeights.y
-              + joints[int(vertexJoints.z)] * vertexWeights.z + joints[int(vertexJoints.w)] * vertexWeights.w;
-    gl_Position = mvp * (skin * vec4(vertexPosition, 1.0));
+    gl_Position = mvp * vec4(world, 1.0);
 }
 """;
 
