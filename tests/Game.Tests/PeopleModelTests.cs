@@ -121,4 +121,51 @@ public sealed class PeopleModelTests
         // half way through the fade the arm is between the idle hang and the grab's reach
         Assert.True(MathF.Abs(blending) < MathF.Abs(idle) - 0.01f && MathF.Abs(blending) > MathF.Abs(held) + 0.01f, $"idle {idle}, blending {blending}, held {held}");
     }
+
+    public static TheoryData<string, string, string> Overlays => new()
+    {
+        // what is set over the Idle state, the clip it shows, the clip shown once it is over
+        { "hold", "Aim", "Idle" }, { "cue", "Hit", "Idle" }, { "cue", "Wave", "Idle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlays))]
+    public void AHeldOrCuedClipFadesInOverTheStateAndGivesWayBackToIt(string how, string clip, string after)
+    {
+        using var host = GameHost.Empty();
+        host.Runtime.Options.ContentDir = GameSetup.DefaultContentDir;
+        host.Run(s => s.CreateObject("Fighter").AddComponent(new HumanoidFigure { Model = "fighter" }));
+        host.Frame();
+        var o = host.Runtime.Find("Fighter")!;
+        var figure = o.GetComponent<SkinnedFigure>()!;
+        var asset = figure.Asset!;
+        var arm = asset.Skeleton.IndexOf("UpperArm.R");
+        var spine = asset.Skeleton.IndexOf("Chest");
+        var expected = new SkeletonPose(asset.Skeleton);
+        // how far the drawn pose is from the clip's pose at its own time (arm and chest)
+        float Off(string name, float t)
+        {
+            asset.Clip(name)!.Sample(t, !SkinnedFigure.IsOneShot(name), expected);
+            var p = figure.Pose!;
+            return 2 - MathF.Abs(Quaternion.Dot(p.Rotation[arm], expected.Rotation[arm])) - MathF.Abs(Quaternion.Dot(p.Rotation[spine], expected.Rotation[spine]));
+        }
+
+        const float start = 1f, shown = 0.3f;
+        figure.UpdatePose(start - 0.05f); // drawn just before (a figure unseen for a while starts clips without a fade)
+        var before = new SkeletonPose(asset.Skeleton);
+        before.CopyFrom(figure.Pose!);
+        float FromBefore() => 2 - MathF.Abs(Quaternion.Dot(figure.Pose!.Rotation[arm], before.Rotation[arm])) - MathF.Abs(Quaternion.Dot(figure.Pose.Rotation[spine], before.Rotation[spine]));
+        if (how == "hold") figure.Hold = clip; else figure.Cue(clip, 0.4f);
+        figure.UpdatePose(start);
+        // the first picture still shows the pose drawn before: the overlay fades in instead of snapping
+        Assert.True(FromBefore() < 1e-4f, $"{clip} snapped in");
+        figure.UpdatePose(start + shown);
+        Assert.True(Off(clip, shown) < 1e-4f, $"{clip} is not showing after its fade");
+        Assert.True(FromBefore() > 1e-3f, $"{clip} looks like the state it covers");
+        if (how == "hold") figure.Hold = "";
+        figure.UpdatePose(start + 0.45f); // a cue's time is over, a hold is taken off
+        figure.UpdatePose(start + 0.45f + figure.FadeSeconds * 1.5f);
+        var animator = o.GetComponent<AnimationController>()!;
+        Assert.True(Off(after, animator.StateTime) < 1e-3f, $"{clip} did not give way to {after}");
+    }
 }

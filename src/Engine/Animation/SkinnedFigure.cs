@@ -27,6 +27,12 @@ public sealed class SkinnedFigure : Component
     /// </summary>
     public string OffsetClip = "";
     public Vector3 ClipOffset;
+    /// <summary>
+    /// A clip shown instead of the state's own while set (drawing only; the animator's state and rules stay):
+    /// the boy's Jump while he is off the ground, a fighter's Aim while he stands or walks at a target. A clip
+    /// that plays once starts when the hold begins and keeps its last pose.
+    /// </summary>
+    public string Hold = "";
 
     /// <summary>The usual clip of each controller state; a state not listed shows the clip of its own name, else Idle.</summary>
     private static readonly (string State, string Clip)[] s_defaultClips =
@@ -46,6 +52,18 @@ public sealed class SkinnedFigure : Component
     private bool _loop, _fading, _posed;
     private float _fadeStart, _lastPoseTime = float.NegativeInfinity;
     private float _offsetWeight, _fromOffsetWeight;
+    private string _cue = "";
+    private float _cueSeconds, _cueStart = float.NaN, _keyStart;
+    private bool _keyIsState;
+
+    /// <summary>
+    /// Shows <paramref name="clip"/> for <paramref name="seconds"/> of drawn time from the next picture, over the
+    /// state's clip and <see cref="Hold"/> (a flinch when hit, a wave when told to follow); drawing only.
+    /// </summary>
+    public void Cue(string clip, float seconds)
+    {
+        _cue = clip; _cueSeconds = seconds; _cueStart = float.NaN;
+    }
 
     protected internal override void OnCreated()
     {
@@ -118,23 +136,33 @@ public sealed class SkinnedFigure : Component
         if (Asset is null || _pose is null || _from is null) return;
         Animator ??= Owner.GetComponent<AnimationController>();
         var state = Animator is { } a && a.CurrentStateName.Length > 0 ? a.CurrentStateName : "Idle";
-        if (!ReferenceEquals(state, _shownState) && state != _shownState)
+        var key = state;
+        if (_cue.Length > 0)
+        {
+            if (float.IsNaN(_cueStart)) _cueStart = time;
+            if (time - _cueStart <= _cueSeconds && Asset.Clip(_cue) is not null) key = _cue;
+            else _cue = "";
+        }
+        if (ReferenceEquals(key, state) && Hold.Length > 0 && Asset.Clip(Hold) is not null) key = Hold;
+        if (!ReferenceEquals(key, _shownState) && key != _shownState)
         {
             // a figure not drawn for a while starts its new clip as it is, without blending from an old pose
             _fading = _posed && time - _lastPoseTime < 0.5f && FadeSeconds > 0;
             if (_fading) { _from.CopyFrom(_pose); _fadeStart = time; }
             _fromOffsetWeight = _offsetWeight;
-            _shownState = state;
-            (_clip, _loop) = ClipFor(state);
+            _shownState = key;
+            _keyIsState = ReferenceEquals(key, state);
+            _keyStart = time;
+            (_clip, _loop) = _keyIsState ? ClipFor(state) : (Asset.Clip(key), !IsOneShot(key));
         }
         var offsetTarget = _clip is not null && OffsetClip.Length > 0 && _clip.Name == OffsetClip ? 1f : 0f;
         _offsetWeight = offsetTarget;
         if (_clip is null) _pose.SetRest();
         else
         {
-            var t = Animator?.StateTime ?? time;
+            var t = !_keyIsState ? time - _keyStart : Animator?.StateTime ?? time;
             // a clip that plays once follows its state's progress, so it ends with the state however long each is
-            if (!_loop && Animator is { } an && an.IsInState(state)) t = MathF.Min(1f, an.NormalizedTime) * _clip.Length;
+            if (_keyIsState && !_loop && Animator is { } an && an.IsInState(state)) t = MathF.Min(1f, an.NormalizedTime) * _clip.Length;
             _clip.Sample(t, _loop, _pose);
         }
         if (_fading)

@@ -37,6 +37,8 @@ public class FpsCharacterModel : Component
     private IPlayerCamera? _camera;
     private Vector3 _lastPosition;
     private bool _placed;
+    private SkinnedFigure? _skinned;
+    private float _airTime;
 
     protected override void OnCreated()
     {
@@ -95,6 +97,11 @@ public class FpsCharacterModel : Component
         var state = crouched ? (moving ? "CrouchWalk" : "Crouch")
                     : moving ? (_movement!.sprintActive ? "Run" : "Walk") : "Idle";
         if (!Animator.IsInState(state)) Animator.Play(state);
+        // off the ground (a jump, or a fall longer than a step down) the model shows its jump over the state:
+        // drawing only, the states stay as they were
+        _airTime = _movement is not null && !_movement.grounded ? _airTime + dt : 0f;
+        _skinned ??= Figure.GetComponent<SkinnedFigure>();
+        if (_skinned is not null) _skinned.Hold = !crouched && (_movement?.jumping == true || _airTime > 0.15f) ? "Jump" : "";
     }
 
     /// <summary>Knees bent and hips lowered; <paramref name="stride"/> degrees of leg swing when moving.</summary>
