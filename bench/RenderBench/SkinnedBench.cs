@@ -10,6 +10,7 @@ using Engine.Raylib;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
+using Model = Raylib_cs.Model;
 using System.Numerics;
 
 namespace RenderBench;

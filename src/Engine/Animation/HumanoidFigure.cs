@@ -37,16 +37,22 @@ public sealed class HumanoidFigure : Component
     /// <summary>The model <see cref="Model"/> names, or the one picked for this build.</summary>
     public string ModelName => Model.Length > 0 ? Model : Height < 1.5f ? "boy" : LongHair || Skirt ? "woman" : "man";
 
+    private static readonly RuntimeLocal<Func<Color, Color>?> s_shirtPalette = new();
+    /// <summary>A run's swap of shirt colours for the figures built from now on (a palette the player chose), or null.</summary>
+    public static Func<Color, Color>? ShirtPalette { get => s_shirtPalette.Value; set => s_shirtPalette.Value = value; }
+    public static void SetShirtPalette(GameRuntime runtime, Func<Color, Color>? palette) => s_shirtPalette.Set(runtime, palette);
+
     protected internal override void OnCreated()
     {
+        var shirt = Runtime is { } rt && s_shirtPalette.Of(rt) is { } palette ? palette(Shirt) : Shirt;
         var asset = ModelName == "none" ? null : CharacterAsset.Find(Runtime?.Options.ContentDir, ModelName);
         if (Owner.FindChild("Hips") is null)
         {
             if (asset is not null) Humanoid.BuildJoints(Owner, Height);
-            else Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = Shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
+            else Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
         }
         if (asset is not null && Owner.GetComponent<SkinnedFigure>() is null)
-            Owner.AddComponent(new SkinnedFigure { Model = asset.Name, Height = Height, Shirt = Shirt, Trousers = Trousers, Hair = Hair, Skin = Skin, Clips = Clips, OffsetClip = OffsetClip, ClipOffset = ClipOffset });
+            Owner.AddComponent(new SkinnedFigure { Model = asset.Name, Height = Height, Shirt = shirt, Trousers = Trousers, Hair = Hair, Skin = Skin, Clips = Clips, OffsetClip = OffsetClip, ClipOffset = ClipOffset });
         if (Owner.GetComponent<AnimationController>() is null)
         {
             var c = new AnimationController { Preset = Preset, DefaultState = DefaultState };

@@ -9,6 +9,8 @@ public sealed class HostSettings
     public bool VSync { get; set; } = true;
     /// <summary>Windowed: draw at most this many frames per second (measuring; vsync is then off).</summary>
     public int? MaxFps { get; set; }
+    /// <summary>The window's mode, size or frame rate came from the command line: the game's stored display waits for its next change.</summary>
+    public bool DisplayGiven { get; set; }
     /// <summary>
     /// Most steps one drawn frame may run to catch up with the real clock; a frame that took longer
     /// slows the game down instead of piling up steps (at 60 steps a second, 8 keep real time down to 7.5 fps).
@@ -40,6 +42,15 @@ public sealed class HostSettings
     public Func<GameRuntime, bool>? AfterFrame { get; set; }
 
     private double _elapsed;
+    private volatile bool _stopRequested;
+
+    /// <summary>
+    /// Asks the host to stop after the frame it is in, as when the window is closed (any thread may call it:
+    /// a signal handler does). The host returns normally, so that the run's files are written.
+    /// </summary>
+    public void RequestStop() => _stopRequested = true;
+
+    public bool StopRequested => _stopRequested;
 
     /// <summary>Unscaled game seconds the host has stepped so far.</summary>
     public double Elapsed => _elapsed;
@@ -49,7 +60,7 @@ public sealed class HostSettings
     {
         _elapsed += frameSeconds;
         if (AfterFrame is not null && !AfterFrame(rt)) return true;
-        if (rt.App.QuitRequested) return true;
+        if (rt.App.QuitRequested || _stopRequested) return true;
         if (Frames is { } f && rt.FrameCount >= f) return true;
         if (Seconds is { } s && _elapsed + 1e-9 >= s) return true;
         return false;

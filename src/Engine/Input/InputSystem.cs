@@ -6,7 +6,8 @@ public sealed class InputSystem
     private InputFrame _cur = new(), _prev = new();
     private readonly Dictionary<string, VirtualControl> _virtual = new(StringComparer.Ordinal);
 
-    private sealed class VirtualControl { public bool Held, PrevHeld, EndHeld; public Vector2 Axis; }
+    // ReleaseAtEnd: let go before any step saw the press; the press holds through the coming step's end.
+    private sealed class VirtualControl { public bool Held, PrevHeld, EndHeld, ReleaseAtEnd; public Vector2 Axis; }
 
     public IInputDevice Device { get; set; } = new NoInputDevice();
     public ActionTable Actions { get; } = new();
@@ -14,6 +15,20 @@ public sealed class InputSystem
     public InputFrame Previous => _prev;
     /// <summary>Look sensitivity: degrees of view turn per pixel of mouse movement.</summary>
     public float LookDegreesPerPixel { get; set; } = 0.12f;
+    /// <summary>The player's mouse sensitivity, a factor on <see cref="LookDegreesPerPixel"/> (0.1 to 5).</summary>
+    public float MouseSensitivity { get => _mouseSensitivity; set => _mouseSensitivity = Math.Clamp(value, 0.1f, 5f); }
+    private float _mouseSensitivity = 1f;
+    /// <summary>The player's gamepad look sensitivity, a factor on the right stick's turn rate (0.1 to 5).</summary>
+    public float PadLookSensitivity { get => _padSensitivity; set => _padSensitivity = Math.Clamp(value, 0.1f, 5f); }
+    private float _padSensitivity = 1f;
+    /// <summary>The game's two-axis action that the named axes "Horizontal" and "Vertical" read.</summary>
+    public string? MoveAxesAction { get; set; }
+    /// <summary>The game's action whose on-screen control (a look area) adds to <see cref="LookDelta"/>.</summary>
+    public string? LookAction { get; set; }
+    /// <summary>Pushing the mouse or the stick forward looks down instead of up.</summary>
+    public bool InvertLookY { get; set; }
+    /// <summary>Degrees a second of view turn at the right stick's full tilt, before the player's factor.</summary>
+    public const float PadDegreesPerSecond = 150f;
 
     private readonly InputFrame _raw = new();
     private readonly bool[] _swallowed = new bool[(int)Key.Count];
@@ -32,7 +47,7 @@ public sealed class InputSystem
             // A modal layer (a full-screen ad) owns the devices: the game sees nothing but the pointer's place.
             Array.Clear(_cur.Keys); Array.Clear(_cur.PadButtons); Array.Clear(_cur.PadAxes);
             _cur.ClearMotion();
-            foreach (var v in _virtual.Values) { v.Held = false; v.PrevHeld = false; v.EndHeld = false; v.Axis = Vector2.Zero; }
+            foreach (var v in _virtual.Values) { v.Held = false; v.PrevHeld = false; v.EndHeld = false; v.ReleaseAtEnd = false; v.Axis = Vector2.Zero; }
             _swallowing = true;
             Array.Copy(_raw.Keys, _swallowed, _swallowed.Length);
         }
@@ -69,7 +84,14 @@ public sealed class InputSystem
         // An on-screen control's state at the end of a step is what the next step compares with: a press
         // between steps (or replayed as the step's input) then counts as a press of the next step, as the
         // recorder writes it, instead of being taken for a hold.
-        foreach (var v in _virtual.Values) v.EndHeld = v.Held;
+        foreach (var (action, v) in _virtual)
+        {
+            v.EndHeld = v.Held;
+            if (!v.ReleaseAtEnd) continue;
+            v.ReleaseAtEnd = false;
+            v.Held = false;
+            VirtualChanged?.Invoke(action, false);
+        }
     }
 
     public bool IsHeld(Key k) => _cur.Keys[(int)k];
@@ -91,8 +113,8 @@ public sealed class InputSystem
         "Mouse Scroll Wheel" => _cur.Wheel,
         "Mouse X" => _cur.MouseDelta.X,
         "Mouse Y" => -_cur.MouseDelta.Y,
-        "Horizontal" => ActionVector(GameAction.Move).X,
-        "Vertical" => ActionVector(GameAction.Move).Y,
+        "Horizontal" => MoveAxesAction is { } h ? ActionVector(h).X : 0f,
+        "Vertical" => MoveAxesAction is { } v ? ActionVector(v).Y : 0f,
         _ => 0f,
     };
 
@@ -104,29 +126,44 @@ public sealed class InputSystem
     public bool ActionReleased(string action) => !ActionHeld(action) && ActionHeldPrev(action);
     private bool ActionHeldPrev(string action) => Actions.WasHeld(this, action) || (_virtual.TryGetValue(action, out var v) && v.PrevHeld);
 
-    /// <summary>A two-axis action (move, look): keys and sticks combined, plus the on-screen control, clamped to length 1 for move.</summary>
+    /// <summary>A two-axis action: keys and sticks combined, plus the on-screen control (held to length 1 when the action says so).</summary>
     public Vector2 ActionVector(string action)
     {
         var v = Actions.Vector(this, action);
         if (_virtual.TryGetValue(action, out var vc)) v += vc.Axis;
-        if (action == GameAction.Move && v.LengthSquared() > 1f) v = Vector2.Normalize(v);
+        if (v.LengthSquared() > 1f && Actions.HeldToUnitLength(action)) v = Vector2.Normalize(v);
         return v;
     }
 
     /// <summary>View turn this frame in degrees (x: right, y: up) from the mouse, the right stick and the look area.</summary>
-    public Vector2 LookDelta(float dt)
+    public Vector2 LookDelta(float dt) => LookDelta(dt, withMouse: true);
+
+    /// <summary>View turn this frame; without the mouse while its pointer is free (moving it then only moves the pointer).</summary>
+    public Vector2 LookDelta(float dt, bool withMouse)
     {
-        var m = _cur.MouseDelta * LookDegreesPerPixel;
-        var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * 150f * dt;
-        var v = _virtual.TryGetValue(GameAction.Look, out var vc) ? vc.Axis : Vector2.Zero;
-        return new Vector2(m.X, -m.Y) + pad + v;
+        var m = withMouse ? _cur.MouseDelta * (LookDegreesPerPixel * _mouseSensitivity) : Vector2.Zero;
+        var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * (PadDegreesPerSecond * _padSensitivity * dt);
+        var v = LookAction is { } look && _virtual.TryGetValue(look, out var vc) ? vc.Axis : Vector2.Zero;
+        var turn = new Vector2(m.X, -m.Y) + pad;
+        if (InvertLookY) turn.Y = -turn.Y;
+        return turn + v;
     }
 
-    /// <summary>On-screen controls feed actions here: a held button, or a stick / look-area value.</summary>
+    /// <summary>
+    /// On-screen controls feed actions here: a held button, or a stick / look-area value. A press let go
+    /// again before a step has seen it (a quick tap between two steps, or within one step's input) still
+    /// counts: the control stays held to the end of the coming step and is released after it.
+    /// </summary>
     public void SetVirtual(string action, bool held)
     {
         if (!_virtual.TryGetValue(action, out var v)) _virtual[action] = v = new VirtualControl();
+        if (held) v.ReleaseAtEnd = false;
         if (v.Held == held) return;
+        if (!held && !v.EndHeld)
+        {
+            v.ReleaseAtEnd = true;
+            return;
+        }
         v.Held = held;
         VirtualChanged?.Invoke(action, held);
     }

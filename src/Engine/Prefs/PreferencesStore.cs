@@ -95,9 +95,28 @@ public sealed class PreferencesStore
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        var had = _values.TryGetValue(key, out var old);
+        if (had && old!.Equals(value)) return;
         _values[key] = value;
+        // A file larger than the read limit would be discarded at the next start, gold and consent with it:
+        // a value that would make it so is refused, so that every file written can be read back.
+        if (MayExceedReadLimit() && Serialize().Length > MaxFileBytes)
+        {
+            if (had) _values[key] = old!;
+            else _values.Remove(key);
+            Log.Warning($"preference '{Log.Printable(key.Length > 80 ? key[..80] + "..." : key)}': the value would make the preferences file larger than {MaxFileBytes} bytes; not stored");
+            return;
+        }
         Changed();
+    }
+
+    // A bound on the written size from the lengths alone (a character takes at most six bytes escaped, an
+    // entry's frame and number fit in 64), so that the exact size is only worked out near the limit.
+    private bool MayExceedReadLimit()
+    {
+        long bound = 2;
+        foreach (var (k, v) in _values) bound += 6L * k.Length + (v is string t ? 6L * t.Length : 0) + 64;
+        return bound > MaxFileBytes;
     }
 
     private void Changed() { _dirty = true; Save(); }
