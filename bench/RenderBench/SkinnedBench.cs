@@ -97,14 +97,21 @@ void main()
         {
             var path = Path.Combine(contentDir, "models", "people", Models[m] + ".glb");
             rlModels[m] = Raylib.LoadModel(path);
+            // the same pixels as ours: our shader, and the model's image made into a texture the way ours is
+            // (decoded, uploaded, mipmapped, trilinear) in place of the one raylib's loader made
+            var asset = CharacterAsset.Find(contentDir, Models[m])!;
+            var image = Raylib.LoadImageFromMemory(".png", asset.Texture.ToArray());
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             for (var k = 0; k < rlModels[m].MaterialCount; k++)
             {
-                // the same pixels as ours: our shader, and the texture mipmapped and filtered as ours is
                 rlModels[m].Materials[k].Shader = shader;
                 ref var tex = ref rlModels[m].Materials[k].Maps[(int)MaterialMapIndex.Albedo].Texture;
                 if (tex.Id == 0 || tex.Id == Rlgl.GetTextureIdDefault()) continue;
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.UnloadTexture(tex);
+                tex = texture;
             }
             var n = 0;
             rlAnims[m] = Raylib.LoadModelAnimations(path, ref n);
@@ -151,7 +158,8 @@ void main()
                 var anim = rlAnims[m][animOf[i]];
                 Raylib.UpdateModelAnimation(rlModels[m], anim, frame % Math.Max(1, anim.FrameCount));
                 var p = GlConvert.ToGl(placement[i].Position);
-                Raylib.DrawModelEx(rlModels[m], p, Vector3.UnitY, -placement[i].Yaw, Vector3.One, Raylib_cs.Color.White);
+                // glTF faces +z and ours mirrors its x and z into GL: half a turn more shows the same side
+                Raylib.DrawModelEx(rlModels[m], p, Vector3.UnitY, 180 - placement[i].Yaw, Vector3.One, Raylib_cs.Color.White);
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
