@@ -3,7 +3,9 @@
 // (LoadModel and LoadModelAnimations, then UpdateModelAnimation, which skins on the CPU, and DrawModel per
 // character), in alternating blocks of frames in one window. Both shade with the same fragment stage and
 // light, so the figures compare the skinning and the drawing, not two different pixel costs. Also the
-// allocation and collections of ours in steady frames, and the processor time each path costs.
+// allocation and collections of ours in steady frames, and the processor time each path costs. On a software
+// rasteriser the wall clock also measures how its worker threads overlap the frame; LP_NUM_THREADS=0 on the
+// command line measures the work alone.
 using Engine;
 using Engine.Animation;
 using Engine.Raylib;
