@@ -348,6 +348,9 @@ public class GamePlayManager : Component
         Completed = true;
         NoAd = false;
         WriteGold(Prefs.GetInt(GoldKey, 0) + (long)LevelReward);
+        // the reward is on disk before the panel's buttons can be pressed: the one write of the level that
+        // waits, at a moment when the game has nothing else to show
+        Prefs.Save();
         SendEvent("Tovrin_Complete");
         CompletePanel!.SetActive(true);
         ShowIntersitial();

@@ -82,7 +82,7 @@ public partial class MediationHandler
         else Network.LoadInterstitial(InterID);
     }
 
-    // Called on the network's event thread.
+    // A network event (a real SDK may raise it outside the main loop).
     private void MaxOnInterstitialHiddenEvent(string adUnitId, AdInfo info) => Post(() => Network.LoadInterstitial(InterID));
 
     // ---------------------------------------------------------------- rewarded video
@@ -117,13 +117,13 @@ public partial class MediationHandler
     /// <summary>True when the service is ready and a rewarded video is loaded.</summary>
     public virtual bool IsRewardedVideoAvailable() => InitSucceded && Network.IsRewardedAdReady(RewardedID);
 
-    // Called on the network's event thread: only the flag.
+    // A network event (a real SDK may raise it outside the main loop): only the flag.
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo info)
     {
         if (_rewardShown) _isRewarded = true;
     }
 
-    // Called on the network's event thread.
+    // A network event (a real SDK may raise it outside the main loop).
     private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo info)
     {
         Post(() =>

@@ -14,6 +14,7 @@ public sealed class InputBindingTests
             var table = new ActionTable();
             table.Rebind(prefs, GameAction.Use, Key.G, Key.Enter);
             prefs.SetString(ActionTable.PrefKey(GameAction.Jump), "Space,NotAKey");
+            prefs.WaitForWrites();
 
             var again = new ActionTable();
             again.Load(new PreferencesStore(dir));
@@ -23,6 +24,7 @@ public sealed class InputBindingTests
             again.ResetToDefaults(prefs);
             Assert.Equal(new[] { Key.E, Key.F }, again.KeysOf(GameAction.Use));
             Assert.False(prefs.HasKey(ActionTable.PrefKey(GameAction.Use)));
+            prefs.WaitForWrites();
         }
         finally { Directory.Delete(dir, true); }
     }
