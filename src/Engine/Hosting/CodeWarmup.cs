@@ -42,12 +42,16 @@ public static class CodeWarmup
         return found;
     }
 
-    /// <summary>Compiles every method of <paramref name="assemblies"/> on up to <paramref name="workers"/> threads and returns when done; the methods compiled.</summary>
+    // assemblies compiled already: compiled code is kept for the whole process
+    private static readonly HashSet<Assembly> s_done = new();
+
+    /// <summary>Compiles every method of <paramref name="assemblies"/> not compiled before in this process, on up to <paramref name="workers"/> threads, and returns when done; the methods compiled.</summary>
     public static int Run(IEnumerable<Assembly> assemblies, int workers = 4)
     {
         var types = new List<Type>();
         foreach (var a in assemblies.Distinct())
         {
+            lock (s_done) if (!s_done.Add(a)) continue;
             try { types.AddRange(a.GetTypes()); }
             catch (ReflectionTypeLoadException e) { types.AddRange(e.Types.Where(t => t is not null)!); }
         }
