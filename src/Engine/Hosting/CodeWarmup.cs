@@ -72,7 +72,15 @@ public static class CodeWarmup
         if (m.IsAbstract || m.ContainsGenericParameters) return false;
         if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) return false; // binding a native call is left to its first use
         if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
-        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); return true; }
+        try
+        {
+            // A method that implements an interface's by name (an iterator's MoveNext, an explicit
+            // implementation) has no entry point of its own until one is asked for, and without one the
+            // runtime leaves it uncompiled; asking for its address makes one.
+            _ = m.MethodHandle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            return true;
+        }
         catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException or MissingMethodException or FileNotFoundException) { return false; }
     }
 }
