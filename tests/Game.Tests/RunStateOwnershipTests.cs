@@ -15,6 +15,7 @@ public sealed class RunStateOwnershipTests
     private static readonly Dictionary<string, string> ProcessWide = new(StringComparer.Ordinal)
     {
         ["Engine.CodeWarmup.s_done"] = "assemblies whose code is compiled; compiled code is process-wide",
+        ["Engine.CodeWarmup.s_instantiations"] = "generic methods compiled; compiled code is process-wide",
         ["Engine.Log.s_file"] = "the --log file of the process",
         ["Engine.Log.s_filePath"] = "the --log file of the process",
         ["Engine.ComponentRegistry.s_bySimple"] = "lookup cache of the registered component types",

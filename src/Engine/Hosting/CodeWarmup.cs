@@ -4,10 +4,13 @@
 // whole groups of objects on (the hand-over from the opening cutscene to the player, the first chase, two
 // walkers first bumping into each other) took 25-75 ms.
 //
-// Every method with a body in the given assemblies is compiled, generic ones in the shapes the assemblies
-// themselves name being left to their first call. Only code is prepared: no method runs and no type is
-// initialised, so the run's state and its random draws are untouched.
+// Every method with a body in the given assemblies is compiled, and with them the generic methods their code
+// calls in closed shapes (a list of one of our structs, the physics library's queries over our callbacks),
+// followed a few calls deep: the runtime's own precompiled code holds none of those. Only code is prepared:
+// no method runs and no type is initialised, so the run's state and its random draws are untouched.
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -60,14 +63,29 @@ public static class CodeWarmup
         {
             if (t.ContainsGenericParameters) return;
             var n = 0;
-            foreach (var m in t.GetMethods(Declared)) if (Prepare(m)) n++;
-            foreach (var c in t.GetConstructors(Declared)) if (Prepare(c)) n++;
+            foreach (var m in t.GetMethods(Declared)) n += Prepare(m, 0);
+            foreach (var c in t.GetConstructors(Declared)) n += Prepare(c, 0);
             Interlocked.Add(ref compiled, n);
         });
         return compiled;
     }
 
-    private static bool Prepare(MethodBase m)
+    // how many calls deep the closed generic methods named by the game's code are followed
+    private const int GenericDepth = 3;
+    private static readonly ConcurrentDictionary<MethodBase, byte> s_instantiations = new();
+
+    // the methods compiled: this one and the closed generic ones its body calls
+    private static int Prepare(MethodBase m, int depth)
+    {
+        if (!Compile(m)) return 0;
+        if (depth >= GenericDepth) return 1;
+        var n = 1;
+        foreach (var callee in GenericCallees(m))
+            if (s_instantiations.TryAdd(callee, 0)) n += Prepare(callee, depth + 1);
+        return n;
+    }
+
+    private static bool Compile(MethodBase m)
     {
         if (m.IsAbstract || m.ContainsGenericParameters) return false;
         if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) return false; // binding a native call is left to its first use
@@ -78,9 +96,69 @@ public static class CodeWarmup
             // implementation) has no entry point of its own until one is asked for, and without one the
             // runtime leaves it uncompiled; asking for its address makes one.
             _ = m.MethodHandle.GetFunctionPointer();
-            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            var typeArgs = m.DeclaringType is { IsConstructedGenericType: true } d ? d.GetGenericArguments() : Type.EmptyTypes;
+            var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : Type.EmptyTypes;
+            if (typeArgs.Length + methodArgs.Length == 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(m.MethodHandle, typeArgs.Concat(methodArgs).Select(t => t.TypeHandle).ToArray());
             return true;
         }
         catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException or MissingMethodException or FileNotFoundException) { return false; }
+    }
+
+    private static readonly OpCode[] s_oneByte = new OpCode[256], s_twoByte = new OpCode[256];
+
+    static CodeWarmup()
+    {
+        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.GetValue(null) is not OpCode op) continue;
+            var v = (ushort)op.Value;
+            if (v < 0x100) s_oneByte[v] = op;
+            else if ((v & 0xff00) == 0xfe00) s_twoByte[v & 0xff] = op;
+        }
+    }
+
+    /// <summary>The closed generic methods (and methods of closed generic types) that the body of <paramref name="m"/> calls or takes the address of.</summary>
+    private static List<MethodBase> GenericCallees(MethodBase m)
+    {
+        var found = new List<MethodBase>();
+        byte[]? il;
+        try { il = m.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception e) when (e is InvalidOperationException or BadImageFormatException or NotSupportedException) { return found; }
+        if (il is null) return found;
+        var typeArgs = m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+        var i = 0;
+        while (i < il.Length)
+        {
+            OpCode op;
+            if (il[i] == 0xfe && i + 1 < il.Length) { op = s_twoByte[il[i + 1]]; i += 2; }
+            else { op = s_oneByte[il[i]]; i += 1; }
+            switch (op.OperandType)
+            {
+                case OperandType.InlineMethod:
+                    if (i + 4 > il.Length) return found;
+                    var token = BitConverter.ToInt32(il, i);
+                    try
+                    {
+                        var callee = m.Module.ResolveMethod(token, typeArgs, methodArgs);
+                        if (callee is not null && !callee.ContainsGenericParameters && (callee.IsGenericMethod || callee.DeclaringType is { IsConstructedGenericType: true }))
+                            found.Add(callee);
+                    }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException or NotSupportedException) { }
+                    i += 4;
+                    break;
+                case OperandType.InlineNone: break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar: i += 1; break;
+                case OperandType.InlineVar: i += 2; break;
+                case OperandType.InlineI8 or OperandType.InlineR: i += 8; break;
+                case OperandType.InlineSwitch:
+                    if (i + 4 > il.Length) return found;
+                    i += 4 + 4 * BitConverter.ToInt32(il, i);
+                    break;
+                default: i += 4; break; // tokens, 32-bit branches and numbers
+            }
+        }
+        return found;
     }
 }
