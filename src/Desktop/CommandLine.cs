@@ -21,13 +21,29 @@ public static class CommandLine
     {
         // every error is one line: control characters of the input are shown escaped
         err = new OneLineWriter(err);
+        if (Options.IsCompletionRequest(args))
+        {
+            try { return Options.Complete(args, Console.Out); } catch (IOException) { return 0; }
+        }
         Options o;
         try { o = Options.Parse(args); }
         catch (OptionException e) { err.WriteLine("error: " + e.Message); return 2; }
+        if (o.Version)
+        {
+            try { Console.WriteLine(Game.GameVersion.Current); } catch (IOException) { }
+            return 0;
+        }
         if (o.Help)
         {
             try { Console.WriteLine(Options.Usage); } catch (IOException) { } // stdout on a full disk
             return 0;
+        }
+
+        // A named pipe or a folder in place of an output would block the run at its end or lose what
+        // it wrote: refused before anything runs.
+        foreach (var (option, path) in new[] { ("--record", o.Record), ("--dump-state", o.DumpState), ("--bench", o.Bench), ("--log", o.LogFile), ("--screenshot", o.Screenshot) })
+        {
+            if (path is not null && FileKind.NotRegular(path, deviceAllowed: true) is { } kind) { err.WriteLine($"error: cannot write {option} {path}: {kind}"); return 2; }
         }
 
         ReplayScript? script = null;
@@ -96,8 +112,8 @@ public static class CommandLine
             Development = o.Dev,
         };
         // one copy of the game per data directory; the system releases the lock when this process ends
-        var dirLock = DataDirLock.TryAcquire(runOptions.DataDir, out var lockProblem, out var heldByOther);
-        if (heldByOther) { Log.CloseFile(); err.WriteLine($"error: {lockProblem}: {runOptions.DataDir}"); return 2; }
+        var dirLock = DataDirLock.TryAcquire(runOptions.DataDir, out var lockProblem, out var lockRefused);
+        if (lockRefused) { Log.CloseFile(); err.WriteLine($"error: {lockProblem}: {runOptions.DataDir}"); return 2; }
         GameRuntime rt;
         try { rt = new GameRuntime(runOptions); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { dirLock?.Dispose(); Log.CloseFile(); err.WriteLine($"error: cannot use data directory {runOptions.DataDir}: {e.Message}"); return 2; }
@@ -155,6 +171,8 @@ public static class CommandLine
                 MaxFps = o.MaxFps,
             };
             Game.GameSetup.ConfigureHost(settings);
+            // from here on a stop signal ends the run the ordinary way, its files written (to the end of this block)
+            using var signals = new StopSignals(settings);
             if (script is not null && o.Seconds is null && o.Frames is null) settings.Frames = script.EndFrame;
 
             // The first scene starts before the host runs its first frame so that its objects exist on frame 1:
@@ -197,6 +215,7 @@ public static class CommandLine
             int code;
             try { code = host.Run(rt, settings); }
             catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
+            if (signals.Received is { } signal) code = 128 + signal;
             player?.Detach();
             if (settings.ScreenshotProblem is { } shotProblem) { err.WriteLine($"error: cannot write {o.Screenshot}: {shotProblem}"); code = 2; }
             if (recorder is not null)
@@ -263,6 +282,7 @@ public static class CommandLine
     {
         try
         {
+            if (FileKind.NotRegular(path, deviceAllowed: true) is { } kind) throw new IOException(kind);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

@@ -1,4 +1,4 @@
-// The --dump-state document: scene, time, preferences, every active object's path, their count, a
+// The --dump-state document: the game's version, scene, time, preferences, every active object's path, their count, a
 // hash of the whole state (paths, world placements and preferences) to compare runs by, what is heard,
 // the combat NPCs (path, faction, health, routine, target, "AnimState") and the ads (mode, ready, the
 // full-screen ad and the banners on screen, paid impressions, whether they are personalised).
@@ -37,6 +37,7 @@ public static class StateDump
         };
         var o = new JsonObject
         {
+            ["version"] = Game.GameVersion.Current,
             ["scene"] = rt.Scenes.ActiveName,
             ["sceneIndex"] = rt.Scenes.ActiveIndex,
             ["gameTime"] = Math.Round(rt.Clock.TimeD, 6),

@@ -96,6 +96,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             _renderer?.Dispose();
             _smoothing?.Dispose();
             if (runtime.Input.Device is RaylibInputDevice) runtime.Input.Device = new NoInputDevice();
+            _device?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -252,6 +253,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
     {
         try
         {
+            if (FileKind.NotRegular(path, deviceAllowed: true) is { } kind) return kind;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
             File.WriteAllBytes(path, png);

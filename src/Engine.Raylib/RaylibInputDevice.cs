@@ -11,9 +11,10 @@ namespace Engine.Raylib;
 // the namespace shares its last name with raylib's static class
 using Raylib = Raylib_cs.Raylib;
 
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private static readonly KeyboardKey[] s_keys = BuildKeyMap();
+    private static readonly EKey[] s_fromRaylib = BuildReverseMap();
     private static readonly (EPad ours, Raylib_cs.GamepadButton theirs)[] s_pad =
     {
         (EPad.South, Raylib_cs.GamepadButton.RightFaceDown), (EPad.East, Raylib_cs.GamepadButton.RightFaceRight),
@@ -29,6 +30,15 @@ public sealed class RaylibInputDevice : IInputDevice
     private bool _locked, _visible = true;
 
     public RaylibInputDevice(GameRuntime runtime) { _rt = runtime; }
+
+    public void Dispose() => _server.Dispose();
+
+    // Presses the X server saw that raylib has not reported yet, per button (left, middle, right): raylib
+    // keeps no trace of a click released in the batch of events that pressed it.
+    private readonly ServerButtonPresses _server = new();
+    private readonly int[] _serverPresses = new int[3];
+    private readonly int[] _unreported = new int[3];
+    private readonly bool[] _owedSinceLastSample = new bool[3];
 
     private static KeyboardKey[] BuildKeyMap()
     {
@@ -51,6 +61,16 @@ public sealed class RaylibInputDevice : IInputDevice
         return m;
     }
 
+    private static EKey[] BuildReverseMap()
+    {
+        var max = 0;
+        foreach (var k in s_keys) max = System.Math.Max(max, (int)k);
+        var m = new EKey[max + 1];
+        for (var i = 1; i < s_keys.Length; i++)
+            if (s_keys[i] != KeyboardKey.Null) m[(int)s_keys[i]] = (EKey)i;
+        return m;
+    }
+
     // What the window reported since the last step: keys and buttons that went down count as held for
     // the next step even if they came up again before it; mouse motion and wheel add up until a step takes them.
     private readonly InputFrame _pending = new();
@@ -69,9 +89,17 @@ public sealed class RaylibInputDevice : IInputDevice
             _keysNow[i] = down;
             if (down || Raylib.IsKeyPressed(s_keys[i])) f.Keys[i] = true;
         }
-        SampleButton(EMouse.Left, Raylib_cs.MouseButton.Left);
-        SampleButton(EMouse.Right, Raylib_cs.MouseButton.Right);
-        SampleButton(EMouse.Middle, Raylib_cs.MouseButton.Middle);
+        // A tap whose press and release reached the window in one batch of events leaves the key up and
+        // "pressed" false; only the window's queue of pressed keys still has it.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if ((uint)code < (uint)s_fromRaylib.Length && s_fromRaylib[code] != EKey.None) f.Keys[(int)s_fromRaylib[code]] = true;
+        // Only clicks into this window: the pointer over it while it has the focus.
+        Array.Clear(_serverPresses);
+        _server.Drain(_serverPresses);
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) Array.Clear(_serverPresses);
+        SampleButton(EMouse.Left, Raylib_cs.MouseButton.Left, 0);
+        SampleButton(EMouse.Right, Raylib_cs.MouseButton.Right, 2);
+        SampleButton(EMouse.Middle, Raylib_cs.MouseButton.Middle, 1);
         f.MousePosition = Raylib.GetMousePosition();
         f.MouseDelta += Raylib.GetMouseDelta();
         f.Wheel += Raylib.GetMouseWheelMove();
@@ -94,11 +122,23 @@ public sealed class RaylibInputDevice : IInputDevice
         }
     }
 
-    private void SampleButton(EMouse ours, Raylib_cs.MouseButton theirs)
+    private void SampleButton(EMouse ours, Raylib_cs.MouseButton theirs, int server)
     {
         var down = Raylib.IsMouseButtonDown(theirs);
+        var pressed = Raylib.IsMouseButtonPressed(theirs);
         _buttonsNow[(int)ours] = down;
-        if (down || Raylib.IsMouseButtonPressed(theirs)) _pending.MouseButtons[(int)ours] = true;
+        if (down || pressed) _pending.MouseButtons[(int)ours] = true;
+        // A press the server saw may reach raylib one batch later (events that came in between raylib's
+        // poll and ours), so one missing for two samples running is taken for a click raylib lost: held for
+        // the next step, released after it.
+        var unreported = System.Math.Max(0, _unreported[server] + _serverPresses[server] - (pressed ? 1 : 0));
+        if (unreported > 0 && !down && _owedSinceLastSample[server])
+        {
+            _pending.MouseButtons[(int)ours] = true;
+            unreported--;
+        }
+        _unreported[server] = unreported;
+        _owedSinceLastSample[server] = unreported > 0;
     }
 
     /// <summary>Hands one step what was sampled since the last step (the first step of a frame takes all the motion).</summary>

@@ -44,6 +44,7 @@ public static class GameSetup
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
         SaveProblemNotice.Watch(runtime);
+        LinkNotice.Watch(runtime);
         // present before the first scene starts, so that each level's walkable grids are built while it
         // loads (the household's included) and not by the first chase (a build is 7 MB and 200 ms)
         runtime.Subsystem<NavigationSystem>();

@@ -32,4 +32,21 @@ public sealed class BenchPackTests
         Assert.Equal("", err.ToString());
         Assert.Contains($"\"scene\": \"{scene}\"", File.ReadAllText(bench));
     }
+
+    // The executable finds packs in its scene-packs folder and names none of them: a pack is added or left
+    // out without touching it.
+    [Fact]
+    public void TheExecutableNamesNoPackAssembly()
+    {
+        var exe = File.ReadAllBytes(typeof(Desktop.ScenePacks).Assembly.Location);
+        var packName = typeof(GameBench.BenchScenes).Assembly.GetName().Name!;
+        Assert.Equal(-1, exe.AsSpan().IndexOf(System.Text.Encoding.Unicode.GetBytes(packName)));
+        Assert.Equal(-1, exe.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(packName)));
+        // without the folder the build list is the shipped game's own
+        using var host = GameHost.Empty();
+        GameSetup.Configure(host.Runtime);
+        var before = host.Runtime.Scenes.List.Count;
+        Desktop.ScenePacks.Configure(host.Runtime, Path.Combine(TempDir.Create(), "no-such-folder"));
+        Assert.Equal(before, host.Runtime.Scenes.List.Count);
+    }
 }

@@ -47,6 +47,29 @@ public sealed class EventLogTests : IDisposable
         Assert.Equal(new[] { "first", "second" }, ServiceEventLog.ReadAll(_data).Select(r => r.Name));
     }
 
+    // A damaged line, whatever is wrong with it, is skipped: it once threw in the reader, and as the log reads
+    // its first line on opening, no event was appended in that run or any later one.
+    [Theory]
+    [InlineData("""{"time":null,"sdk":"analytics","name":"bad","params":{}}""")]
+    [InlineData("""{"time":5,"sdk":"analytics","name":"bad","params":{}}""")]
+    [InlineData("""{"time":"2026-12-23T16:00:00.000Z","sdk":null,"name":"bad","params":{}}""")]
+    [InlineData("""{"time":"2026-12-23T16:00:00.000Z","sdk":"analytics","name":["bad"],"params":{}}""")]
+    [InlineData("""{"time":"not a time","sdk":"analytics","name":"bad"}""")]
+    [InlineData("""[1,2,3]""")]
+    [InlineData("""null""")]
+    [InlineData("""{"time":"2026-12-23T16:00:00.000Z","sdk":"analytics","name":"bad","params":{"deep":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}}""")]
+    public void ADamagedFirstLineIsSkippedAndEventsAreAppendedAfterIt(string damaged)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LivePath)!);
+        File.WriteAllText(LivePath, damaged + "\n" + """{"time":"2026-12-23T16:00:01.000Z","sdk":"analytics","name":"first","params":{}}""" + "\n");
+        EventLog.Append("analytics", "second");
+        Assert.Equal(new[] { "first", "second" }, ServiceEventLog.ReadAll(_data).Select(r => r.Name));
+        // and in the next run
+        using var next = new StepByStepHost(new RuntimeOptions { DataDir = _data });
+        ServiceEventLog.Of(next.Runtime).Append("analytics", "third");
+        Assert.Equal(new[] { "first", "second", "third" }, ServiceEventLog.ReadAll(_data).Select(r => r.Name));
+    }
+
     [Fact]
     public void TheFilesAreBoundedBySizeAndAge()
     {
@@ -102,7 +125,31 @@ public sealed class EventLogTests : IDisposable
         if (!refusesWrites) { Assert.Empty(lines); return; }
         var warning = Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, warning.level);
-        Assert.Contains("events are kept in memory only", warning.text);
+        Assert.Contains("events are kept in memory", warning.text);
+    }
+
+    // After a full disk the log tries again at the next event, as the preferences do: once there is room,
+    // events reach the file again in the same run.
+    [Fact]
+    public void WritingResumesWhenTheDiskHasRoomAgain()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(LivePath)!);
+        File.CreateSymbolicLink(LivePath, "/dev/full");
+        var lines = new List<string>();
+        void OnLine(LogLevel l, string m) => lines.Add(m);
+        Log.LineWritten += OnLine;
+        try
+        {
+            EventLog.Append("analytics", "lost1");
+            EventLog.Append("analytics", "lost2");
+            File.Delete(LivePath); // room again
+            EventLog.Append("analytics", "kept");
+        }
+        finally { Log.LineWritten -= OnLine; }
+        Assert.Equal(new[] { "kept" }, ServiceEventLog.ReadAll(_data).Select(r => r.Name));
+        Assert.Equal(2, lines.Count); // one warning for the failure, one when writing resumed
+        Assert.Contains("again", lines[1]);
     }
 
     public void Dispose()

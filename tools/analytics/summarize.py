@@ -4,10 +4,19 @@
     python3 tools/analytics/summarize.py DATA_DIR [--json]
 
 DATA_DIR is the game's data directory (the log is DATA_DIR/analytics/events.jsonl and its rotated
-events.N.jsonl files). Lines that do not parse (a line torn by a crash) are counted and skipped.
+events.N.jsonl files). Lines that do not parse (a line torn by a crash, or damaged in any way) are counted
+and skipped, as the game does; a file is read up to 16 MiB, as the game does, and anything in a log
+file's place that is not a regular file (a named pipe, a device, a folder, a dangling link) is skipped.
 Impressions and revenue come from the analytics events "ad_impression" (one per paid impression)."""
-import json, os, re, sys
+import json, os, re, stat, sys
 from collections import defaultdict
+
+MAX_READ_BYTES = 16 << 20   # the game's own bound on one log file
+
+def regular_file(path):
+    """True for a regular file (after links); a pipe, device, folder or dangling link is not read."""
+    try: return stat.S_ISREG(os.stat(path).st_mode)
+    except (OSError, ValueError): return False
 
 def log_files(data_dir):
     folder = os.path.join(data_dir, "analytics")
@@ -18,22 +27,48 @@ def log_files(data_dir):
         if m: rotated.append((int(m.group(1)), os.path.join(folder, name)))
     files = [p for _, p in sorted(rotated, reverse=True)]   # the highest number is the oldest
     live = os.path.join(folder, "events.jsonl")
-    if os.path.exists(live): files.append(live)
-    return files
+    files.append(live)
+    return [p for p in files if regular_file(p)]
+
+def read_bounded(path):
+    """The first MAX_READ_BYTES of a file, opened without waiting (a file swapped for a pipe meanwhile reads empty)."""
+    flags = os.O_RDONLY | getattr(os, "O_NONBLOCK", 0)
+    try:
+        fd = os.open(path, flags)
+    except OSError:
+        return b""
+    try:
+        if not stat.S_ISREG(os.fstat(fd).st_mode): return b""
+        chunks, total = [], 0
+        while total < MAX_READ_BYTES:
+            try: b = os.read(fd, min(1 << 20, MAX_READ_BYTES - total))
+            except OSError: break
+            if not b: break
+            chunks.append(b); total += len(b)
+        return b"".join(chunks)
+    finally:
+        os.close(fd)
+
+def parse_line(line):
+    """The event of one line, or None when it is damaged in any way (the game's own rule)."""
+    try:
+        e = json.loads(line)
+    except (ValueError, RecursionError):
+        return None
+    if not isinstance(e, dict): return None
+    if not all(isinstance(e.get(k), str) for k in ("time", "sdk", "name")): return None
+    if not isinstance(e.get("params"), dict): e["params"] = {}
+    return e
 
 def read(data_dir):
     events, skipped = [], 0
     for path in log_files(data_dir):
-        with open(path, encoding="utf-8", errors="replace") as f:
-            for line in f:
-                line = line.strip()
-                if not line: continue
-                try:
-                    e = json.loads(line)
-                    if not all(k in e for k in ("time", "sdk", "name")): raise ValueError
-                    events.append(e)
-                except ValueError:
-                    skipped += 1
+        for line in read_bounded(path).decode("utf-8", errors="replace").split("\n"):
+            line = line.strip()
+            if not line: continue
+            e = parse_line(line)
+            if e is None: skipped += 1
+            else: events.append(e)
     return events, skipped
 
 def summarise(events):
@@ -43,11 +78,11 @@ def summarise(events):
         day = str(e["time"])[:10]
         per_day[day][f'{e["sdk"]}:{e["name"]}'] += 1
         if e["sdk"] == "analytics" and e["name"] == "ad_impression":
-            p = e.get("params") or {}
+            p = e["params"]
             f = formats[str(p.get("ad_format", "?"))]
             f["impressions"] += 1
             v = p.get("value")
-            if isinstance(v, (int, float)): f["revenue"] += v
+            if isinstance(v, (int, float)) and not isinstance(v, bool) and abs(v) != float("inf") and v == v: f["revenue"] += v
     return {"days": {d: dict(sorted(n.items())) for d, n in sorted(per_day.items())},
             "formats": {k: {"impressions": v["impressions"], "revenue": round(v["revenue"], 6)} for k, v in sorted(formats.items())}}
 

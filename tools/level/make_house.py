@@ -387,8 +387,9 @@ def hud():
         touch_button("JumpButton", "Jump [Space]", "jump", br, (-24, -30), (140, 66)),
         # the view toggle for the mouse and touch: press for third person, tap to come back, hold and drag to orbit
         touch_button("ViewButton", "View [V]", "view", br, (-24, -112), (140, 56)),
-        obj("LockPanel", active=False, comps=[rect((0.5, 0), (0, 118), (820, 110)), image("#7a1010d8", raycast=False, rounding=0.3)],
-            children=[obj("LockText", comps=[rect(stretch=True), text("", 26)])]),
+        # the locked-door message sits at the top between the controls card and the chores card, touching neither
+        obj("LockPanel", active=False, comps=[rect((1, 0), (-262, 118), (600, 116)), image("#7a1010d8", raycast=False, rounding=0.3)],
+            children=[obj("LockText", comps=[inset(14, 6), text("", 24)])]),
         obj("Objective", comps=[rect((0.5, 0), (0, 72), (640, 34)), text("", 20, "#fff2c0"),
                                 {"type": "ObjectiveText", "fields": {"keyIcon": "/HUD/KeyIcon", "checker": RAY, "searching": OBJECTIVE[0], "haveKey": OBJECTIVE[1], "wayOpen": OBJECTIVE[2]}}]),
         # captions of the sounds that tell something (warning, chase, alarm, a locked door), for play without sound
@@ -434,7 +435,7 @@ def services():
 def panels():
     def b(name, caption, method, x, y, w=180, color="#2f6fb0"):
         return button(name, caption, (0.5, 1), (x, y), (w, 60), on_click=[GM + ":" + method], color=color)
-    pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "The house keeps moving while you rest...", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
+    pause = panel("PausePanel", "Paused", "#ffffff", [label("Hint", "Mom, Dad and the clock wait while you rest.", 22, "#c0c8d0", anchor=(0.5, 0), pos=(0, 110), box=(600, 40))],
                   [b("Resume", "Resume", "ResumeGame", 0, -150, 300, "#2f9a4f"),
                    b("Restart", "Restart", "GameRestart", -110, -70), b("Home", "Home", "GameHome", 110, -70)], height=400)
     # the medium rectangle shows at the bottom left while the game is paused
@@ -447,6 +448,8 @@ def panels():
         obj("LevelReward", comps=[rect((0.5, 0), (-150, 145), (260, 50)), text("250", 40, "#ffd21f")]),
         label("TotalCaption", "Gold", 22, "#c0c8d0", anchor=(0.5, 0), pos=(150, 110), box=(260, 36)),
         obj("TotalReward", comps=[rect((0.5, 0), (150, 145), (260, 50)), text("", 40, "#ffd21f"), {"type": "GoldBalanceText", "fields": {}}]),
+        # the time of the escape, taken when the boy reached the exit (the HUD clock runs on behind the panel)
+        label("EscapeTime", "", 24, "#e8eef4", anchor=(0.5, 0), pos=(0, 200), box=(600, 36)),
     ], [
         offer(b("DoubleLevel", "+250 gold (video)", "DoubleRewardLevelAds", -160, -215, 280, "#b07a10")),
         offer(b("DoubleTotal", "Double all gold (video)", "DoubleRewardTotalAds", 160, -215, 280, "#b07a10"), "Double all gold (video)\n{gold} \u2192 {double}"),
@@ -575,7 +578,7 @@ def manager():
             "LockDoorText": "/HUD/LockPanel/LockText",
             "startingCutscene": "/StartCutscene", "BathCutscene": "/BathCutscene",
             "AlramAudioSource": "/Env/Chores/AlarmSpeaker", "AlramAudioClip": ["warning", "alarm"], "delay": 120,
-            "FailCauseText": "/Panels/FailPanel/Box/Cause"}},
+            "FailCauseText": "/Panels/FailPanel/Box/Cause", "EscapeTimeText": "/Panels/CompletePanel/Box/EscapeTime"}},
         {"type": "LevelControls", "fields": {"checker": RAY, "playerInput": "/Player", "brushButton": "/HUD/BrushButton"}},
         {"type": "ChoreList", "fields": {"brushLine": "/HUD/Chores/Brush", "bookLine": "/HUD/Chores/Book", "showerLine": "/HUD/Chores/Shower"}},
     ])

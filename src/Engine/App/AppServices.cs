@@ -32,7 +32,7 @@ public sealed class AppServices
         try { return NetworkInterface.GetIsNetworkAvailable(); } catch (NetworkInformationException) { return false; }
     }
 
-    /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
+    /// <summary>Opens an http or https address; anything else is refused with a log line. False when it was not handed to an opener.</summary>
     public bool OpenUrl(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -40,8 +40,21 @@ public sealed class AppServices
             Log.Warning($"refused to open '{address}': only http and https addresses are opened");
             return false;
         }
-        UrlOpener.Open(uri);
-        return true;
+        if (UrlOpener.Open(uri, () => _rt.Post(() => ReportNotOpened(uri.AbsoluteUri)))) return true;
+        ReportNotOpened(uri.AbsoluteUri);
+        return false;
+    }
+
+    /// <summary>
+    /// A web address that the machine could not open (no opener, or one that gave up on it); raised on the
+    /// main loop, so the game can tell the player where the link leads.
+    /// </summary>
+    public event Action<string>? LinkNotOpened;
+
+    private void ReportNotOpened(string address)
+    {
+        try { LinkNotOpened?.Invoke(address); }
+        catch (Exception e) { Log.Fault("link not opened", e); }
     }
 
     public void Quit(int exitCode = 0) { ExitCode = exitCode; QuitRequested = true; }

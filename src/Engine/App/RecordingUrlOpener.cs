@@ -10,4 +10,5 @@ public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
     public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
+    public bool Open(Uri address, Action failedLater) { Open(address); return true; }
 }

@@ -29,6 +29,8 @@ public static class Log
         lock (s_lock)
         {
             s_file?.Dispose();
+            s_file = null;
+            if (FileKind.NotRegular(path, deviceAllowed: true) is { } kind) throw new IOException(kind);
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             s_file = new StreamWriter(path, append: false) { AutoFlush = true };

@@ -45,6 +45,15 @@ public sealed class HostSettings
     public Func<GameRuntime, bool>? AfterFrame { get; set; }
 
     private double _elapsed;
+    private volatile bool _stopRequested;
+
+    /// <summary>
+    /// Asks the host to stop after the frame it is in, as when the window is closed (any thread may call it:
+    /// a signal handler does). The host returns normally, so that the run's files are written.
+    /// </summary>
+    public void RequestStop() => _stopRequested = true;
+
+    public bool StopRequested => _stopRequested;
 
     /// <summary>Unscaled game seconds the host has stepped so far.</summary>
     public double Elapsed => _elapsed;
@@ -54,7 +63,7 @@ public sealed class HostSettings
     {
         _elapsed += frameSeconds;
         if (AfterFrame is not null && !AfterFrame(rt)) return true;
-        if (rt.App.QuitRequested) return true;
+        if (rt.App.QuitRequested || _stopRequested) return true;
         if (Frames is { } f && rt.FrameCount >= f) return true;
         if (Seconds is { } s && _elapsed + 1e-9 >= s) return true;
         return false;

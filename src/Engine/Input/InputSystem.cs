@@ -6,7 +6,8 @@ public sealed class InputSystem
     private InputFrame _cur = new(), _prev = new();
     private readonly Dictionary<string, VirtualControl> _virtual = new(StringComparer.Ordinal);
 
-    private sealed class VirtualControl { public bool Held, PrevHeld, EndHeld; public Vector2 Axis; }
+    // ReleaseAtEnd: let go before any step saw the press; the press holds through the coming step's end.
+    private sealed class VirtualControl { public bool Held, PrevHeld, EndHeld, ReleaseAtEnd; public Vector2 Axis; }
 
     public IInputDevice Device { get; set; } = new NoInputDevice();
     public ActionTable Actions { get; } = new();
@@ -32,7 +33,7 @@ public sealed class InputSystem
             // A modal layer (a full-screen ad) owns the devices: the game sees nothing but the pointer's place.
             Array.Clear(_cur.Keys); Array.Clear(_cur.PadButtons); Array.Clear(_cur.PadAxes);
             _cur.ClearMotion();
-            foreach (var v in _virtual.Values) { v.Held = false; v.PrevHeld = false; v.EndHeld = false; v.Axis = Vector2.Zero; }
+            foreach (var v in _virtual.Values) { v.Held = false; v.PrevHeld = false; v.EndHeld = false; v.ReleaseAtEnd = false; v.Axis = Vector2.Zero; }
             _swallowing = true;
             Array.Copy(_raw.Keys, _swallowed, _swallowed.Length);
         }
@@ -69,7 +70,14 @@ public sealed class InputSystem
         // An on-screen control's state at the end of a step is what the next step compares with: a press
         // between steps (or replayed as the step's input) then counts as a press of the next step, as the
         // recorder writes it, instead of being taken for a hold.
-        foreach (var v in _virtual.Values) v.EndHeld = v.Held;
+        foreach (var (action, v) in _virtual)
+        {
+            v.EndHeld = v.Held;
+            if (!v.ReleaseAtEnd) continue;
+            v.ReleaseAtEnd = false;
+            v.Held = false;
+            VirtualChanged?.Invoke(action, false);
+        }
     }
 
     public bool IsHeld(Key k) => _cur.Keys[(int)k];
@@ -114,19 +122,32 @@ public sealed class InputSystem
     }
 
     /// <summary>View turn this frame in degrees (x: right, y: up) from the mouse, the right stick and the look area.</summary>
-    public Vector2 LookDelta(float dt)
+    public Vector2 LookDelta(float dt) => LookDelta(dt, withMouse: true);
+
+    /// <summary>View turn this frame; without the mouse while its pointer is free (moving it then only moves the pointer).</summary>
+    public Vector2 LookDelta(float dt, bool withMouse)
     {
-        var m = _cur.MouseDelta * LookDegreesPerPixel;
+        var m = withMouse ? _cur.MouseDelta * LookDegreesPerPixel : Vector2.Zero;
         var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * 150f * dt;
         var v = _virtual.TryGetValue(GameAction.Look, out var vc) ? vc.Axis : Vector2.Zero;
         return new Vector2(m.X, -m.Y) + pad + v;
     }
 
-    /// <summary>On-screen controls feed actions here: a held button, or a stick / look-area value.</summary>
+    /// <summary>
+    /// On-screen controls feed actions here: a held button, or a stick / look-area value. A press let go
+    /// again before a step has seen it (a quick tap between two steps, or within one step's input) still
+    /// counts: the control stays held to the end of the coming step and is released after it.
+    /// </summary>
     public void SetVirtual(string action, bool held)
     {
         if (!_virtual.TryGetValue(action, out var v)) _virtual[action] = v = new VirtualControl();
+        if (held) v.ReleaseAtEnd = false;
         if (v.Held == held) return;
+        if (!held && !v.EndHeld)
+        {
+            v.ReleaseAtEnd = true;
+            return;
+        }
         v.Held = held;
         VirtualChanged?.Invoke(action, held);
     }

@@ -29,6 +29,7 @@ public sealed class PreferencesStore
     // only the owner's thread changes the values. _writing lets one write run at a time.
     private readonly object _gate = new(), _writing = new();
     private long _version, _savedVersion, _triedVersion;
+    private long _sizeBound = 2; // an upper bound of the written file's size (see EntryBound)
     private int _writerQueued;
     private volatile bool _busy; // a write is under way
     private volatile int _outcome; // a WriteOutcome: of the last write, until the owner's thread reports it
@@ -95,13 +96,19 @@ public sealed class PreferencesStore
 
     public void DeleteKey(string key)
     {
-        lock (_gate) { if (!_values.Remove(key)) return; _version++; }
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var old)) return;
+            _values.Remove(key);
+            _sizeBound -= EntryBound(key, old);
+            _version++;
+        }
         Changed();
     }
 
     public void DeleteAll()
     {
-        lock (_gate) { if (_values.Count == 0) return; _values.Clear(); _version++; }
+        lock (_gate) { if (_values.Count == 0) return; _values.Clear(); _sizeBound = 2; _version++; }
         Changed();
     }
 
@@ -110,11 +117,35 @@ public sealed class PreferencesStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            var had = _values.TryGetValue(key, out var old);
+            if (had && old!.Equals(value)) return;
+            var bound = _sizeBound - (had ? EntryBound(key, old!) : 0) + EntryBound(key, value);
             _values[key] = value;
+            // A file larger than the read limit would be discarded at the next start, gold and consent with it:
+            // a value that would make it so is refused, so that every file written can be read back.
+            if (bound > MaxFileBytes && Serialize().Length > MaxFileBytes)
+            {
+                if (had) _values[key] = old!;
+                else _values.Remove(key);
+                Log.Warning($"preference '{Log.Printable(key.Length > 80 ? key[..80] + "..." : key)}': the value would make the preferences file larger than {MaxFileBytes} bytes; not stored");
+                return;
+            }
+            _sizeBound = bound;
             _version++;
         }
         Changed();
+    }
+
+    // A bound on an entry's written size from the lengths alone (a character takes at most six bytes escaped,
+    // an entry's frame and number fit in 64), kept as a sum so that the exact size is only worked out near
+    // the limit.
+    private static long EntryBound(string key, object value) => 6L * key.Length + (value is string t ? 6L * t.Length : 0) + 64;
+
+    private void RecountSizeBound()
+    {
+        long bound = 2;
+        foreach (var (k, v) in _values) bound += EntryBound(k, v);
+        _sizeBound = bound;
     }
 
     // One worker at a time is queued: a change made while it waits or writes is picked up by it or by the
@@ -293,7 +324,7 @@ public sealed class PreferencesStore
             }
             catch (Exception e) when (IsFileError(e)) { bad = e.Message; }
         }
-        if (bad is null) return;
+        if (bad is null) { RecountSizeBound(); return; }
         _values.Clear();
         LoadProblem = bad;
         SetAside(bad);

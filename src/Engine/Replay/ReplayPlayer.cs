@@ -29,19 +29,58 @@ public sealed class ReplayPlayer : IInputDevice
     public long EndFrame => _script.EndFrame;
     public bool Finished => _rt.FrameCount >= EndFrame;
 
+    // Keys and buttons that went down and up again on one frame: the press counts on that frame, and the
+    // release takes effect on the next, as a press between two steps does in the window.
+    private readonly List<Key> _keysUpNext = new();
+    private readonly List<MouseButton> _buttonsUpNext = new();
+    private readonly bool[] _keyDownNow = new bool[(int)Key.Count];
+    private readonly bool[] _buttonDownNow = new bool[(int)MouseButton.Count];
+
     public void Poll(InputFrame f)
     {
         var frame = _rt.FrameCount; // already counts the frame being polled
+        foreach (var k in _keysUpNext) f.Keys[(int)k] = false;
+        foreach (var b in _buttonsUpNext) f.MouseButtons[(int)b] = false;
+        _keysUpNext.Clear();
+        _buttonsUpNext.Clear();
+        Array.Clear(_keyDownNow);
+        Array.Clear(_buttonDownNow);
         while (_next < _inputs.Count && _inputs[_next].Frame <= frame)
         {
             var e = _inputs[_next++];
             if (e.Frame < frame) continue;
             switch (e.Op)
             {
-                case ReplayOp.KeyDown: f.Keys[(int)Enum.Parse<Key>(e.Arg)] = true; break;
-                case ReplayOp.KeyUp: f.Keys[(int)Enum.Parse<Key>(e.Arg)] = false; break;
-                case ReplayOp.MouseDown: f.MouseButtons[(int)Enum.Parse<MouseButton>(e.Arg)] = true; break;
-                case ReplayOp.MouseUp: f.MouseButtons[(int)Enum.Parse<MouseButton>(e.Arg)] = false; break;
+                case ReplayOp.KeyDown:
+                {
+                    var k = Enum.Parse<Key>(e.Arg);
+                    f.Keys[(int)k] = true;
+                    _keyDownNow[(int)k] = true;
+                    _keysUpNext.Remove(k);
+                    break;
+                }
+                case ReplayOp.KeyUp:
+                {
+                    var k = Enum.Parse<Key>(e.Arg);
+                    if (_keyDownNow[(int)k]) _keysUpNext.Add(k);
+                    else f.Keys[(int)k] = false;
+                    break;
+                }
+                case ReplayOp.MouseDown:
+                {
+                    var b = Enum.Parse<MouseButton>(e.Arg);
+                    f.MouseButtons[(int)b] = true;
+                    _buttonDownNow[(int)b] = true;
+                    _buttonsUpNext.Remove(b);
+                    break;
+                }
+                case ReplayOp.MouseUp:
+                {
+                    var b = Enum.Parse<MouseButton>(e.Arg);
+                    if (_buttonDownNow[(int)b]) _buttonsUpNext.Add(b);
+                    else f.MouseButtons[(int)b] = false;
+                    break;
+                }
                 case ReplayOp.Look: f.MouseDelta += new Vector2(e.X, e.Y); break;
                 case ReplayOp.Wheel: f.Wheel += e.X; break;
                 case ReplayOp.ActionDown: _rt.Input.SetVirtual(e.Arg, true); break;

@@ -63,6 +63,7 @@ public sealed class ReplayRecorder : IInputDevice
     public void Save(string path)
     {
         Script.Events.Add(new(_rt.FrameCount, ReplayOp.End, ""));
+        if (FileKind.NotRegular(path, deviceAllowed: true) is { } kind) throw new IOException(kind);
         File.WriteAllText(path, Script.Write());
     }
 

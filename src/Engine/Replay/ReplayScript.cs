@@ -49,8 +49,8 @@ public sealed class ReplayScript
     /// <summary>Reads and parses a replay file; reading stops at <see cref="MaxFileBytes"/>, so a device or a huge file is an error, not a hang.</summary>
     public static ReplayScript Load(string path)
     {
-        if (Directory.Exists(path)) throw new IOException("it is a folder");
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        if (FileKind.NotRegular(path) is { } kind) throw new IOException(kind);
+        using var fs = DataFile.OpenRead(path);
         var buffer = new byte[64 * 1024];
         var bytes = new MemoryStream();
         int n;
@@ -70,6 +70,10 @@ public sealed class ReplayScript
         var s = new ReplayScript { Source = source };
         var lineNo = 0;
         var sawHeader = false;
+        var lastFrame = 0L;
+        var headerLines = new HashSet<string>(StringComparer.Ordinal);
+        // an editor's byte-order mark is no part of the text
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
@@ -78,6 +82,8 @@ public sealed class ReplayScript
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             FormatException Bad(string why) => new($"{source}:{lineNo}: {why}: '{(line.Length > 120 ? line[..120] + "..." : line)}'");
+            // a header line said twice would leave the run to whichever came last
+            if (parts[0] is "replay" or "scene" or "seed" or "step" or "prefs" && !headerLines.Add(parts[0])) throw Bad($"'{parts[0]}' is given twice");
             switch (parts[0])
             {
                 case "replay":
@@ -109,6 +115,8 @@ public sealed class ReplayScript
             }
             if (!sawHeader) throw Bad("a replay starts with 'replay 1'");
             if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame > MaxFrame) throw Bad($"expected a frame number from 1 to {MaxFrame}");
+            if (frame < lastFrame) throw Bad($"frame {frame} comes after frame {lastFrame}: the steps are listed in order");
+            lastFrame = frame;
             if (parts.Length < 2) throw Bad("expected a command after the frame number");
             float F(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Bad($"argument {i - 1} must be a finite number");
             string A(int i) => i < parts.Length ? parts[i] : throw Bad("missing argument");

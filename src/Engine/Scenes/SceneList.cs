@@ -40,6 +40,8 @@ public sealed class SceneList
             var name = n.GetString()!;
             var file = f.GetString()!;
             if (name.Length == 0) throw new SceneFileException(path, $"[{i}]", "name", "a scene needs a name");
+            // a name is given on the command line and printed in lists: a line break or an escape has no place in it
+            if (name.Any(char.IsControl)) throw new SceneFileException(path, $"[{i}]", "name", $"bad scene name '{Log.Printable(name)}'");
             if (file.Length == 0 || file.Any(char.IsControl)) throw new SceneFileException(path, $"[{i}]", "file", $"bad file name '{Log.Printable(file)}'");
             list.Add(name, System.IO.Path.Combine(dir, file));
             i++;

@@ -22,8 +22,8 @@ public static class SceneText
     {
         try
         {
-            if (Directory.Exists(path)) throw new IOException("it is a folder");
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            if (FileKind.NotRegular(path) is { } kind) throw new IOException(kind);
+            using var fs = DataFile.OpenRead(path);
             var bytes = new MemoryStream();
             var buffer = new byte[64 * 1024];
             int n;

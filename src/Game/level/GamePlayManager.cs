@@ -58,6 +58,8 @@ public class GamePlayManager : Component
     public bool NoAd { get; private set; } = true;
     /// <summary>The fail panel's line that names what ended the attempt.</summary>
     public UiText? FailCauseText;
+    /// <summary>The completion panel's line with the escape time (the HUD clock runs on behind the panel).</summary>
+    public UiText? EscapeTimeText;
 
     private Routine? _cutsceneDelay;
     private Routine? _brushRoutine;
@@ -65,6 +67,8 @@ public class GamePlayManager : Component
     private bool _alarmSounded;
     private FpsPlayer? _fps;
     private int _shownMinutes = -1, _shownSeconds = -1;
+    // The game-time scale the pause replaced; NaN while the level is not paused.
+    private float _scaleBeforePause = float.NaN;
 
     // The first-person package switches three of the level's objects; it reaches them through the run's hooks.
     private static readonly Func<SceneObject?> s_failHook = static () => Instance.Alive() ? Instance.FailPanel : null;
@@ -94,6 +98,13 @@ public class GamePlayManager : Component
     public string FailCause { get; private set; } = "";
     /// <summary>The attempt has its outcome: nothing else may complete or fail it.</summary>
     public bool LevelOver => Completed || Failed;
+    /// <summary>Seconds from the hand-over to the moment the boy reached the exit (0 until then).</summary>
+    public float EscapeSeconds { get; private set; }
+    /// <summary>The pause holds the level still: game time, and with it the characters, routines and the clock.</summary>
+    public bool TimeFrozenByPause => !float.IsNaN(_scaleBeforePause);
+
+    /// <summary>The completion panel's line for an escape that took <paramref name="seconds"/>.</summary>
+    public static string EscapeTimeLine(float seconds) => "Escaped in " + ClockText(seconds);
 
     /// <summary>
     /// True while the boy must not act: before he has control, while he is away in the shower, behind any
@@ -143,8 +154,12 @@ public class GamePlayManager : Component
         _fps = fpsPlayer.Alive() ? fpsPlayer.GetComponent<FpsPlayer>() : null;
     }
 
+    // Leaving the level from the pause panel (restart, home) must not take the frozen time into the next scene.
+    protected override void OnBecameInactive() => ReleasePause();
+
     protected override void OnFrameTick()
     {
+        if (TimeFrozenByPause) GameTime.Scale = 0f; // whatever gave time back meanwhile, the pause panel is still up
         if (gameTimeText is null) return;
         var elapsed = GameTime.Now - startTime;
         SplitClock(elapsed, out var minutes, out var seconds);
@@ -214,7 +229,8 @@ public class GamePlayManager : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(InterstitialSeconds);
+            // real seconds: the pause stops game time, and the rhythm goes on through it
+            yield return Wait.RealSeconds(InterstitialSeconds);
             ShowAdLoading();
         }
     }
@@ -346,12 +362,14 @@ public class GamePlayManager : Component
         // Once per attempt: walking out of the exit zone and back in, or a change of stance in it, pays nothing more.
         if (LevelOver) return;
         Completed = true;
+        EscapeSeconds = GameTime.Now - startTime;
         NoAd = false;
         WriteGold(Prefs.GetInt(GoldKey, 0) + (long)LevelReward);
         // the reward is on disk before the panel's buttons can be pressed: the one write of the level that
         // waits, at a moment when the game has nothing else to show
         Prefs.Save();
         SendEvent("Tovrin_Complete");
+        if (EscapeTimeText is not null) EscapeTimeText.Text = EscapeTimeLine(EscapeSeconds);
         CompletePanel!.SetActive(true);
         ShowIntersitial();
     }
@@ -371,10 +389,20 @@ public class GamePlayManager : Component
         SendEvent("Tovrin_Home");
     }
 
+    // A pause that lets Mom and Dad go on lets the boy be caught behind the panel: pausing stops game time,
+    // so the characters, the routines, the physics and the level clock stand still. The ad timer waits real
+    // seconds and keeps its rhythm; its interstitials are skipped while NoAd is clear.
     public void PauseGame()
     {
         NoAd = false;
         PausePanel!.SetActive(true);
+        if (!TimeFrozenByPause)
+        {
+            // a full-screen ad holds time at 0 while it shows and gives back its own saved scale: running
+            // time is what the level comes back to
+            _scaleBeforePause = GameTime.Scale > 0f ? GameTime.Scale : 1f;
+            GameTime.Scale = 0f;
+        }
         SendEvent("Tovrin_Pause");
     }
 
@@ -382,6 +410,14 @@ public class GamePlayManager : Component
     {
         NoAd = true;
         PausePanel!.SetActive(false);
+        ReleasePause();
+    }
+
+    private void ReleasePause()
+    {
+        if (!TimeFrozenByPause) return;
+        GameTime.Scale = _scaleBeforePause;
+        _scaleBeforePause = float.NaN;
     }
 
     // ------------------------------------------------------------------ double rewards

@@ -34,7 +34,11 @@ public class LevelControls : Component
         var dead = playerInput.Alive() && playerInput.GetComponent<Platform.FirstPerson.FpsPlayer>() is { IsDead: true };
         var playing = Playing(gm) && !Paused(gm) && !gm.InputBlocked && !dead;
         Input.CursorLocked = playing && !_pointerMode;
-        if (playerInput.Alive()) playerInput.blocked = !playing;
+        if (playerInput.Alive())
+        {
+            playerInput.blocked = !playing;
+            playerInput.pointerFree = _pointerMode;
+        }
         if (!playing)
         {
             if (_brushing) { _brushing = false; gm.BrushPointerUp(); }

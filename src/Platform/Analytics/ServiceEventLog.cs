@@ -24,7 +24,8 @@ public sealed class ServiceEventLog : EngineSystem
     private readonly List<AnalyticsRecord> _recent = new();
     private FileStream? _file;
     private DateTime _fileStarted;
-    private bool _broken;
+    // A write failed: the next event tries again (the disk may have room by then), and the warning is given once.
+    private bool _failing;
 
     public long MaxFileBytes { get; set; } = 1 << 20;
     public TimeSpan MaxFileAge { get; set; } = TimeSpan.FromDays(7);
@@ -59,7 +60,7 @@ public sealed class ServiceEventLog : EngineSystem
 
     private void Write(AnalyticsRecord rec)
     {
-        if (FilePath is not { } path || _broken) return;
+        if (FilePath is not { } path) return;
         try
         {
             var line = Encoding.UTF8.GetBytes(ToJson(rec) + "\n");
@@ -72,12 +73,18 @@ public sealed class ServiceEventLog : EngineSystem
             _file ??= Open(path, rec.Time);
             _file.Write(line);
             _file.Flush(flushToDisk: false);
+            if (_failing)
+            {
+                _failing = false;
+                Log.Warning($"analytics log: writing to {Log.Printable(path)} again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _broken = true;
             DropFile();
-            Log.Warning($"analytics log: cannot write {Log.Printable(path)}: {Log.Printable(e.Message)}; events are kept in memory only");
+            if (_failing) return;
+            _failing = true;
+            Log.Warning($"analytics log: cannot write {Log.Printable(path)}: {Log.Printable(e.Message)}; events are kept in memory, the next one tries again");
         }
     }
 
@@ -198,7 +205,7 @@ public sealed class ServiceEventLog : EngineSystem
         foreach (var line in lines)
         {
             if (line.Length == 0) continue;
-            var rec = Parse(line);
+            var rec = ParseLine(line);
             if (rec is not null) yield return rec;
         }
     }
@@ -218,13 +225,18 @@ public sealed class ServiceEventLog : EngineSystem
         return all;
     }
 
-    private static AnalyticsRecord? Parse(string line)
+    // Whatever a damaged line holds (a null, an array, a number where a text goes, deep nesting), it is
+    // skipped: one bad line must never stop the lines after it from being read, nor the log from opening.
+    /// <summary>One line of the log as a record, or null when the line is damaged in any way.</summary>
+    public static AnalyticsRecord? ParseLine(string line)
     {
         try
         {
             using var doc = JsonDocument.Parse(line);
             var r = doc.RootElement;
-            var time = DateTime.Parse(r.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+            if (r.ValueKind != JsonValueKind.Object) return null;
+            if (Text(r, "time") is not { } timeText || Text(r, "sdk") is not { } sdk || Text(r, "name") is not { } name) return null;
+            if (!DateTime.TryParse(timeText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time)) return null;
             var ps = new List<KeyValuePair<string, object?>>();
             if (r.TryGetProperty("params", out var p) && p.ValueKind == JsonValueKind.Object)
                 foreach (var prop in p.EnumerateObject())
@@ -237,9 +249,12 @@ public sealed class ServiceEventLog : EngineSystem
                         JsonValueKind.Null => null,
                         _ => prop.Value.GetRawText(),
                     }));
-            return new AnalyticsRecord(time, r.GetProperty("sdk").GetString()!, r.GetProperty("name").GetString()!, ps);
+            return new AnalyticsRecord(time, sdk, name, ps);
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException) { return null; }
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException) { return null; }
     }
+
+    private static string? Text(JsonElement obj, string key) =>
+        obj.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 }
 

@@ -31,6 +31,12 @@ public class FpsInput : Component
     /// <summary>Set by the host while a menu or panel owns the pointer: every input of the rig stops.</summary>
     public bool blocked;
 
+    /// <summary>
+    /// Set by the host while the mouse pointer is free for the on-screen buttons: mouse motion then only moves
+    /// the pointer. The right stick and the on-screen look area still turn the view.
+    /// </summary>
+    public bool pointerFree;
+
     /// <summary>The rig takes no input now: blocked by the host, held still by the level it is placed in, or dead.</summary>
     public bool Blocked => blocked || LevelHooks.InputBlocked?.Invoke() == true || (GetComponent<FpsPlayer>() is { IsDead: true });
 
@@ -49,7 +55,7 @@ public class FpsInput : Component
             return;
         }
         moveInput = s.ActionVector(GameAction.Move);
-        lookInput = s.LookDelta(GameTime.UnscaledDelta);
+        lookInput = s.LookDelta(GameTime.UnscaledDelta, withMouse: !pointerFree);
         jumpPress = s.ActionPressed(GameAction.Jump);
         crouchPress = s.ActionPressed(GameAction.Crouch);
         sprintHold = s.ActionHeld(GameAction.Sprint);

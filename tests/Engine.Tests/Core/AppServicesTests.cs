@@ -22,6 +22,29 @@ public class AppServicesTests
         Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
     }
 
+    // The player must hear of a link that leads nowhere: no opener on the machine, or one that gives up at
+    // once (xdg-open without a browser exits with an error); an opener that succeeds reports nothing.
+    [Theory]
+    [InlineData("no-such-opener-anywhere", false, true)]
+    [InlineData("false", true, true)]
+    [InlineData("true", true, false)]
+    public async Task ALinkTheMachineCannotOpenIsReportedOnTheMainLoop(string program, bool handedOn, bool reported)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return; // the stand-in openers are Unix programs
+        using var host = new StepByStepHost();
+        host.Runtime.App.UrlOpener = new DesktopUrlOpener(program);
+        var notOpened = new List<(string address, int thread)>();
+        host.Runtime.App.LinkNotOpened += a => notOpened.Add((a, Environment.CurrentManagedThreadId));
+        Assert.Equal(handedOn, App.OpenUrl("https://example.com/privacy"));
+        for (var i = 0; i < (reported ? 500 : 30) && notOpened.Count == 0; i++)
+        {
+            await Task.Delay(10);
+            host.Frame();
+        }
+        Assert.Equal(reported ? new[] { "https://example.com/privacy" } : Array.Empty<string>(), notOpened.Select(n => n.address).ToArray());
+        Assert.All(notOpened, n => Assert.Equal(Environment.CurrentManagedThreadId, n.thread));
+    }
+
     [Fact]
     public async Task WebResultsAndPostedWorkArriveOnTheMainLoop()
     {

@@ -382,4 +382,64 @@ public class PreferencesTests
         using var again = DataDirLock.TryAcquire(dir, out _, out _);
         Assert.NotNull(again);
     }
+
+    // A file the store writes must be one it reads back: otherwise the next start throws away gold and consent.
+    [Theory]
+    [InlineData("a long text", 'x', false)]
+    [InlineData("escaped characters", '\u0001', false)]   // six bytes each once escaped
+    [InlineData("a long key", 'k', true)]
+    public void AValueThatWouldOutgrowTheReadLimitIsRefusedAndTheRestIsKept(string what, char fill, bool inKey)
+    {
+        var dir = NewDir();
+        var store = new PreferencesStore(dir);
+        store.SetInt("Gold", 250);
+        store.SetString("note", "kept");
+        var huge = new string(fill, PreferencesStore.MaxFileBytes);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string line) { lock (warnings) warnings.Add(line); }
+        Log.LineWritten += Listen;
+        try
+        {
+            if (inKey) store.SetString(huge, "v");
+            else store.SetString("note", huge);
+        }
+        finally { Log.LineWritten -= Listen; }
+        Assert.True(store.GetString("note") == "kept", what);
+        Assert.Equal(2, store.All.Count);
+        Assert.Contains(warnings, w => w.Contains("not stored"));
+        // just under the limit still goes in, and what is on disk reads back whole
+        var fits = new string(fill, PreferencesStore.MaxFileBytes / 8);
+        store.SetString("note", fits);
+        store.WaitForWrites(); // written off the game thread
+        Assert.True(new FileInfo(store.FilePath!).Length <= PreferencesStore.MaxFileBytes);
+        var again = new PreferencesStore(dir);
+        Assert.Null(again.LoadProblem);
+        Assert.Equal(250, again.GetInt("Gold"));
+        Assert.Equal(fits, again.GetString("note"));
+    }
+
+    // Something that is no file in the lock's place cannot be locked, so two copies would share the folder
+    // unseen (and write the same temporary preferences file): the start is refused as for a held lock.
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link loop")]
+    [InlineData("named pipe")]
+    public void ALockFileThatCannotBeTakenRefusesTheStart(string what)
+    {
+        if (OperatingSystem.IsWindows() && what != "folder") return;
+        var dir = NewDir();
+        var lockPath = Path.Combine(dir, DataDirLock.FileName);
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(lockPath); break;
+            case "link loop":
+                File.CreateSymbolicLink(lockPath, Path.Combine(dir, "other"));
+                File.CreateSymbolicLink(Path.Combine(dir, "other"), lockPath);
+                break;
+            default: SceneFileTests.MakeFifo(lockPath); break;
+        }
+        Assert.Null(DataDirLock.TryAcquire(dir, out var problem, out var refused));
+        Assert.True(refused, what);
+        Assert.Contains(DataDirLock.FileName, problem);
+    }
 }

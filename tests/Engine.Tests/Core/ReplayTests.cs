@@ -120,11 +120,30 @@ public class ReplayTests
     [InlineData("replay 1\nprefs\npref volume float NaN", "not a finite number")]
     [InlineData("replay 1\nprefs\npref volume float 1e39", "not a finite number")]
     [InlineData("replay 1\noption ads", "option takes a name and a value")]
+    [InlineData("replay 1\n5 key-down W\n3 key-up W", "bad.replay:3: frame 3 comes after frame 5")]
+    [InlineData("replay 1\nreplay 1\n1 end", "bad.replay:2: 'replay' is given twice")]
+    [InlineData("replay 1\nseed 1\nseed 2", "bad.replay:3: 'seed' is given twice")]
+    [InlineData("replay 1\nscene 2\n1 end\nscene 3", "'scene' is given twice")]
+    [InlineData("replay 1\nstep 0.01\nstep 0.02", "'step' is given twice")]
+    [InlineData("replay 1\nprefs\nprefs", "'prefs' is given twice")]
     public void BadReplaysNameTheLine(string text, string problem)
     {
         var e = Assert.Throws<FormatException>(() => ReplayScript.Parse(text, "bad.replay"));
         Assert.Contains("bad.replay:", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void AByteOrderMarkBeforeTheHeaderIsAccepted()
+    {
+        var s = ReplayScript.Parse("\uFEFFreplay 1\nseed 4\n2 key-down W\n2 key-up W\n3 end");
+        Assert.Equal(4UL, s.Seed);
+        Assert.Equal(3, s.Events.Count);
+        // read from a file as an editor writes it
+        var path = Path.Combine(Path.GetTempPath(), "replay-tests-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(path, "replay 1\n1 end\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        try { Assert.Single(ReplayScript.Load(path).Events); }
+        finally { File.Delete(path); }
     }
 
     [Fact]
@@ -141,11 +160,25 @@ public class ReplayTests
     }
 
     [Fact]
-    public void ReplayFilesAreReadWithABound()
+    public async Task ReplayFilesAreReadWithABoundAndOnlyFromRegularFiles()
     {
-        if (!File.Exists("/dev/zero")) return;
-        Assert.Throws<FormatException>(() => ReplayScript.Load("/dev/zero"));
-        Assert.ThrowsAny<IOException>(() => ReplayScript.Load(Path.GetTempPath()));
+        // a runaway file ends in the parser's error (a sparse file: no disk is filled)
+        var big = Path.Combine(Path.GetTempPath(), "replay-tests-" + Guid.NewGuid().ToString("N") + ".replay");
+        using (var fs = new FileStream(big, FileMode.CreateNew)) fs.SetLength(ReplayScript.MaxFileBytes + 1L);
+        try { Assert.Throws<FormatException>(() => ReplayScript.Load(big)); }
+        finally { File.Delete(big); }
+        Assert.Contains("folder", Assert.ThrowsAny<IOException>(() => ReplayScript.Load(Path.GetTempPath())).Message);
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Contains("device", Assert.ThrowsAny<IOException>(() => ReplayScript.Load("/dev/zero")).Message);
+        // a named pipe is refused at once instead of waiting for a writer
+        var fifo = Path.Combine(Path.GetTempPath(), "replay-tests-" + Guid.NewGuid().ToString("N"));
+        SceneFileTests.MakeFifo(fifo);
+        try
+        {
+            var e = await Assert.ThrowsAnyAsync<IOException>(() => Task.Run(() => ReplayScript.Load(fifo)).WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.Contains("named pipe", e.Message);
+        }
+        finally { File.Delete(fifo); }
     }
 }
 

@@ -114,6 +114,8 @@ public class SceneFileTests
         { "no file", "[ { \"name\": \"A\" } ]" },
         { "lone surrogate", "[ { \"name\": \"\\ud800\", \"file\": \"a.json\" } ]" },
         { "empty", "[ ]" },
+        { "newline in a name", "[ { \"name\": \"A\\nB\", \"file\": \"a.json\" } ]" },
+        { "escape in a name", "[ { \"name\": \"A\\u001b[2J\", \"file\": \"a.json\" } ]" },
     };
 
     [Theory]
@@ -126,5 +128,58 @@ public class SceneFileTests
         if (what != "missing") File.WriteAllText(path, content);
         var e = Assert.Throws<SceneFileException>(() => SceneList.FromFile(path));
         Assert.Equal(path, e.File);
+    }
+
+    // One rule for an object's layer wherever the object is written: in the scene or in a template it uses.
+    [Theory]
+    [InlineData("99")]
+    [InlineData("-1")]
+    [InlineData("32")]
+    [InlineData("1.5")]
+    [InlineData("\"3\"")]
+    public void ALayerOutOfRangeIsRefusedInASceneAndInATemplate(string layer)
+    {
+        var inScene = Assert.Throws<SceneFileException>(() => Load($$"""{ "objects": [ { "name": "A", "layer": {{layer}} } ] }"""));
+        Assert.Equal("layer", inScene.Field);
+        var inTemplate = Assert.Throws<SceneFileException>(() => Load("""{ "objects": [ { "template": "Door" } ] }""", $$"""{ "name": "Door", "layer": {{layer}} }"""));
+        Assert.Equal("layer", inTemplate.Field);
+        var inTemplateChild = Assert.Throws<SceneFileException>(() => Load("""{ "objects": [ { "template": "Door" } ] }""", $$"""{ "name": "Door", "children": [ { "name": "Leaf", "layer": {{layer}} } ] }"""));
+        Assert.Equal("layer", inTemplateChild.Field);
+    }
+
+    // A named pipe or a folder in place of a scene, template or scene list is the loader's own error at
+    // once: opening a pipe the ordinary way would wait for a writer for ever.
+    [Theory]
+    [InlineData("scene")]
+    [InlineData("template")]
+    [InlineData("list")]
+    public async Task ANamedPipeOrAFolderInPlaceOfAContentFileIsTheLoadersOwnError(string which)
+    {
+        foreach (var make in new Action<string>[] { MakeFifo, p => Directory.CreateDirectory(p) })
+        {
+            if (make == MakeFifo && OperatingSystem.IsWindows()) continue;
+            var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path.Combine(dir, "templates"));
+            var scene = Path.Combine(dir, "test.json");
+            var template = Path.Combine(dir, "templates", "Door.json");
+            var list = Path.Combine(dir, "scenes.json");
+            if (which != "scene") File.WriteAllText(scene, """{ "objects": [ { "template": "Door" } ] }""");
+            var target = which switch { "scene" => scene, "template" => template, _ => list };
+            make(target);
+            var load = Task.Run(() =>
+            {
+                if (which == "list") SceneList.FromFile(list);
+                else SceneFile.Parse(scene).Populate(new Scene("test"), dir);
+            });
+            var e = await Assert.ThrowsAsync<SceneFileException>(() => load.WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.Contains(target, e.Message);
+        }
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path });
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
     }
 }

@@ -163,4 +163,21 @@ public sealed class FrontendSceneTests
             host.Frame();
         }
     }
+
+    // An escape pays the level reward whether or not the chores were done: the page about getting out names
+    // it, and the chores page promises no gold of its own.
+    [Fact]
+    public void HowToPagesTellTheRewardAsTheLevelPaysIt()
+    {
+        using var host = GameHost.Start(1);
+        host.Frame();
+        var all = host.Runtime.Scenes.Active!.AllObjects().ToList(); // the pages are hidden until the panel opens
+        string Page(int n, string part) => all.Single(o => o.Path == $"/Canvas/HowToPanel/Pages/Page{n}/{part}").GetComponent<UiText>()!.Text;
+        var pages = Enumerable.Range(0, 5).Select(n => (heading: Page(n, "Heading"), text: Page(n, "Text"))).ToList();
+        var reward = $"{GamePlayManager.LevelReward} gold";
+        Assert.Contains(reward, pages.Single(p => p.heading == "Get out of the house").text);
+        var chores = pages.Single(p => p.heading == "Chores").text;
+        Assert.DoesNotContain(GamePlayManager.LevelReward.ToString(System.Globalization.CultureInfo.InvariantCulture), chores);
+        Assert.Contains("done or not", chores);
+    }
 }

@@ -79,6 +79,66 @@ public class GamePlayManagerTests
         Assert.Equal(new[] { "Tovrin_Pause", "Tovrin_Complete", "Tovrin_Pause" }, f.Events);
     }
 
+    [Fact]
+    public void PauseHoldsTheLevelStillWhileTheAdRhythmGoesOnInRealTime()
+    {
+        using var f = new LevelFixture();
+        f.Host.Frame();
+        f.Gm.SkipCutscene();
+        f.Host.Seconds(100);
+        f.Gm.AlramSutition(); // its fail panel is a second of game time away
+        f.Gm.PauseGame();
+        Assert.Equal(0f, GameTime.Scale);
+        var clock = f.Gm.gameTimeText!.Text;
+        f.Host.Seconds(30);
+        GameTime.Scale = 1f; // a full-screen ad closing gives back the scale it found
+        f.Host.Seconds(30);
+        Assert.Equal(clock, f.Gm.gameTimeText.Text);
+        Assert.False(f.Gm.FailPanel!.ActiveSelf, "the level went on behind the pause panel");
+        Assert.Equal(0, f.Ads!.Interstitials); // the rhythm's call at 120 s fell in the pause and was skipped
+        f.Gm.ResumeGame();
+        Assert.Equal(1f, GameTime.Scale);
+        f.Host.Seconds(1.1);
+        Assert.True(f.Gm.FailPanel.ActiveSelf);
+        // the rhythm counts real seconds from the hand-over: the next call is at 240 s, pause or not
+        f.Host.Seconds(240 - 161.1 - 0.2);
+        Assert.Equal(0, f.Ads.Interstitials);
+        f.Host.Seconds(0.4);
+        Assert.Equal(1, f.Ads.Interstitials);
+    }
+
+    [Theory]
+    [InlineData("GameRestart", "House")]
+    [InlineData("GameHome", "Menu")]
+    public void LeavingFromThePausePanelGivesTheNextSceneRunningTime(string operation, string scene)
+    {
+        using var f = new LevelFixture();
+        f.Host.Frame();
+        f.Gm.SkipCutscene();
+        f.Gm.PauseGame();
+        f.Gm.PauseGame(); // a second pause must not take the frozen scale for the one to give back
+        typeof(GamePlayManager).GetMethod(operation)!.Invoke(f.Gm, null);
+        f.Host.Frame();
+        Assert.Equal(scene, f.Host.Runtime.Scenes.ActiveName);
+        Assert.Equal(1f, GameTime.Scale);
+    }
+
+    [Fact]
+    public void TheCompletionPanelKeepsTheEscapeTimeWhileTheClockRunsOn()
+    {
+        using var f = new LevelFixture();
+        f.Host.Seconds(2);
+        f.Gm.SkipCutscene();
+        f.Host.Seconds(75.5);
+        f.Gm.CompleteShow();
+        Assert.Equal("Escaped in 01:15", f.Gm.EscapeTimeText!.Text);
+        Assert.Equal(75.5f, f.Gm.EscapeSeconds, 1);
+        f.Host.Seconds(30);
+        f.Gm.CompleteShow(); // a second entry into the exit zone changes nothing
+        Assert.Equal("Escaped in 01:15", f.Gm.EscapeTimeText.Text);
+        Assert.Equal("01:45", f.Gm.gameTimeText!.Text);
+    }
+
     [Theory]
     [InlineData(0f, "00:00")]
     [InlineData(59.9f, "00:59")]

@@ -157,4 +157,62 @@ public class HouseSceneTests
         host.Frame();
         Assert.False(shape.Renderer!.Enabled);
     }
+
+    // The locked-door message shows while the boy stands at a door with the HUD's cards still up: it must
+    // leave the chores card, the controls card and the top row readable at every window shape.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    public void TheLockedDoorMessageCoversNoneOfTheHudCards(int width, int height)
+    {
+        using var host = GameHost.Start(2);
+        host.Frame();
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        host.Frames(2);
+        var gm = GamePlayManager.Instance!;
+        gm.LockDoorText!.Text = RayCastChecker.DrawerHint;
+        gm.LockDoorText.Owner.Parent!.SetActive(true);
+        var ui = host.Runtime.Subsystem<Engine.UI.UiSystem>();
+        ui.Layout(width, height);
+        static bool Overlap(Engine.UI.UiRectangle a, Engine.UI.UiRectangle b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+        Engine.UI.UiRectangle RectOf(string path)
+            => host.Runtime.Scenes.Active!.AllObjects().Single(o => o.Path == path).GetComponent<Engine.UI.UiRect>()!.Rect;
+        var message = RectOf("/HUD/LockPanel");
+        var screen = host.Runtime.Find("/HUD")!.GetComponent<Engine.UI.Canvas>()!.Rect;
+        Assert.True(message.X >= screen.X && message.Right <= screen.Right, $"the message {message} leaves the screen {screen}");
+        foreach (var other in new[] { "/HUD/Chores", "/HUD/Help/Card", "/HUD/KeyIcon", "/HUD/PauseButton", "/HUD/ClockPanel", "/HUD/Objective" })
+        {
+            var r = RectOf(other);
+            Assert.False(Overlap(message, r), $"the locked-door message {message} covers {other} {r} at {width}x{height}");
+        }
+    }
+
+    // Behind the pause panel nothing of the house moves: not Mom and Dad, not the walkers in the street, not
+    // a door swinging, not the clock.
+    [Fact]
+    public void NothingInTheHouseMovesWhileThePausePanelIsUp()
+    {
+        using var host = GameHost.Start(2);
+        host.Frame();
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        host.Seconds(3);
+        var gm = GamePlayManager.Instance!;
+        gm.PauseGame();
+        host.Frame();
+        var scene = host.Runtime.Scenes.Active!;
+        Dictionary<string, (System.Numerics.Vector3, System.Numerics.Quaternion)> Placement()
+            => scene.AllObjects().Where(o => o.ActiveInHierarchy).GroupBy(o => o.Path).ToDictionary(g => g.Key, g => (g.First().Position, g.First().Rotation));
+        var before = Placement();
+        var clock = gm.gameTimeText!.Text;
+        host.Seconds(8);
+        var after = Placement();
+        Assert.Equal(clock, gm.gameTimeText.Text);
+        Assert.Empty(before.Where(kv => !after.TryGetValue(kv.Key, out var now) || now != kv.Value).Select(kv => kv.Key));
+        gm.ResumeGame();
+        host.Seconds(3);
+        Assert.NotEqual(clock, gm.gameTimeText.Text);
+    }
 }

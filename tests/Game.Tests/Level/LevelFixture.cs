@@ -50,6 +50,7 @@ public sealed class LevelFixture : IDisposable
                 VictoryLevelText = Text("LevelReward"),
                 VictoryTotalText = Text("TotalReward"),
                 FailCauseText = Text("FailCause"),
+                EscapeTimeText = Text("EscapeTime"),
                 OpenThing = Obj("OpenThing", active: false),
                 KeyPick = Obj("KeyPick", active: false),
                 Key = Obj("KeyIcon", active: false),

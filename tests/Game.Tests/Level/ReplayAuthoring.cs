@@ -153,6 +153,106 @@ public class ReplayAuthoring
         RecordChores();
     }
 
+    [Fact]
+    public void RecordPauseAndPointerReplays()
+    {
+        if (Environment.GetEnvironmentVariable("RECORD_LEVEL_REPLAYS") is null) return; // an authoring tool, run on demand
+        Directory.CreateDirectory(RepoPaths.Replays);
+        RecordPause();
+        RecordPointer();
+        RecordEscapeTime();
+    }
+
+    private static string ClockText() => GamePlayManager.Instance!.gameTimeText!.Text;
+
+    // Mom sets off after the boy; the pause panel holds her, the clock and the grab still for ten seconds, and
+    // the chase ends as it would have once the game goes on.
+    private void RecordPause()
+    {
+        var (host, p, rec) = Start(SeedFor(0));
+        p.Frames(30);
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        p.Frames(20);
+        p.Walk((5.8f, 10.2f), (6f, 8.6f), (6f, 7.7f), (7f, 7.4f));
+        p.Use(new Vector3(7f, 1.1f, 6.5f)); // the kitchen door
+        p.Walk((7f, 5.6f), (6.4f, 3.6f));
+        var mom = PedestrianSystem.Girls_Controller.instance!;
+        for (var i = 0; i < 60 && !mom.ischaseTrue; i++) p.Frames(1);
+        Assert.True(mom.ischaseTrue, "Mom did not set off");
+        p.Frames(20);
+        p.Tap(Key.Escape, hold: 1);
+        Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/Panels/PausePanel");
+        var clock = ClockText();
+        var momAt = mom.Owner.Position;
+        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/HUD/ClockPanel/Clock", clock);
+        p.Frames(600);
+        Assert.Equal(momAt, mom.Owner.Position);
+        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/HUD/ClockPanel/Clock", clock);
+        Expect(rec, host.Runtime, ReplayOp.ExpectInactive, "/Panels/FailPanel");
+        Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/Panels/PausePanel");
+        p.Tap(Key.Escape, hold: 1);
+        Expect(rec, host.Runtime, ReplayOp.ExpectInactive, "/Panels/PausePanel");
+        p.Frames(420);
+        Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/Panels/FailPanel");
+        Assert.True(host.Runtime.Find("/Panels/FailPanel") is not null, "Mom did not catch the boy after the pause");
+        Save(rec, host, "pause.replay");
+    }
+
+    // Facing the washroom door: with the pointer freed by Tab, sweeping the mouse leaves the door in sight;
+    // with the mouse taken back, the same sweep turns the boy away from it.
+    private void RecordPointer()
+    {
+        var (host, p, rec) = Start(SeedFor(0));
+        p.Frames(30);
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        p.Frames(20);
+        p.Walk((5.8f, 10.2f), (6f, 8.6f), (6f, 7.7f), (-0.5f, 7.7f), (-0.5f, 8.1f));
+        p.Face(WashroomDoor);
+        p.Frames(3);
+        Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/HUD/OpenThing");
+        p.Tap(Key.Tab);
+        for (var i = 0; i < 40; i++) { p.Nudge(new Vector2(i < 20 ? 40 : -30, 10)); p.Frames(1); }
+        p.Frames(2);
+        Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/HUD/OpenThing");
+        p.Tap(Key.Tab);
+        for (var i = 0; i < 20; i++) { p.Nudge(new Vector2(40, 0)); p.Frames(1); }
+        p.Frames(2);
+        Expect(rec, host.Runtime, ReplayOp.ExpectInactive, "/HUD/OpenThing");
+        Save(rec, host, "pointer-free.replay");
+    }
+
+    // The escape of escape.replay, then half a minute on the completion panel: its time stays the escape's
+    // while the HUD clock behind it runs on.
+    private void RecordEscapeTime()
+    {
+        var (host, p, rec) = Start(SeedFor(0));
+        p.Frames(90);
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        p.Frames(20);
+        p.Walk((5.8f, 10.2f), (6f, 8.6f), (6f, 7.7f), (-0.5f, 7.7f), (-0.5f, 8.1f));
+        p.Use(WashroomDoor);
+        p.Walk((-0.5f, 9.6f), (-1.4f, 10.8f), (-1.5f, 11.2f));
+        p.Use(WashDrawer);
+        p.Use(WashKey);
+        p.Walk((-0.5f, 10.4f), (-0.5f, 8.0f), (0.1f, 7.6f), (0.2f, 5.6f), (0.2f, 1.1f));
+        p.Use(new Vector3(0f, 1.1f, 0f));
+        p.Walk((0.4f, 0.6f), (0.3f, -1.0f));
+        // on into the exit zone: the completion panel takes the boy's control as he enters it
+        p.Hold(Key.W, true);
+        var gm = GamePlayManager.Instance!;
+        for (var i = 0; i < 120 && !gm.Completed; i++) p.Frames(1);
+        p.Hold(Key.W, false);
+        p.Frames(10);
+        Assert.True(gm.Completed, "the escape did not complete");
+        var escaped = GamePlayManager.EscapeTimeLine(gm.EscapeSeconds);
+        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/Panels/CompletePanel/Box/EscapeTime", escaped);
+        p.Frames(1800);
+        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/Panels/CompletePanel/Box/EscapeTime", escaped);
+        Assert.NotEqual(ClockText(), GamePlayManager.ClockText(gm.EscapeSeconds));
+        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/HUD/ClockPanel/Clock", ClockText());
+        Save(rec, host, "escape-time.replay");
+    }
+
     private void Save(ReplayRecorder rec, StepByStepHost host, string name)
     {
         rec.Save(Path.Combine(RepoPaths.Replays, name));

@@ -188,6 +188,22 @@ public static class Fuzz
         return b;
     }
 
+    private const string SampleEvent = """{"time":"2026-12-23T17:04:05.123Z","sdk":"analytics","name":"ad_impression","params":{"ad_platform":"AppLovin","value":0.5,"map":{"a":"b"}}}""";
+
+    /// <summary>Mutated lines of the analytics log: each one is read as an event or skipped, never anything else.</summary>
+    public static FuzzReport EventLines(int cases, ulong seed)
+    {
+        var m = new Mutator(seed);
+        return Run("analytics log line", cases, i =>
+        {
+            var line = i % 7 == 0 ? Encoding.UTF8.GetString(RandomBytes(m)) : m.MutateJson(SampleEvent);
+            var rec = Platform.Analytics.ServiceEventLog.ParseLine(line);
+            if (rec is null) return Outcome.OwnError;
+            if (rec.Sdk is null || rec.Name is null || rec.Params is null) throw new InvalidDataException("an event was read with a missing part");
+            return Outcome.Accepted;
+        });
+    }
+
     // ------------------------------------------------------------------ command line
 
     private static readonly string[] OptionNames =

@@ -35,6 +35,9 @@ public class FuzzTests
     public void MutatedPreferenceFilesAlwaysStartAndSaveAgain() => Check(Fuzz.Preferences(Math.Max(100, SceneCases), Seed));
 
     [Fact]
+    public void MutatedAnalyticsLinesAreReadOrSkipped() => Check(Fuzz.EventLines(Math.Max(100, SceneCases), Seed));
+
+    [Fact]
     public void MutatedCommandLinesGiveOneLineErrorsOrRun()
     {
         var root = Path.GetFullPath(TempDir.Create());

@@ -39,4 +39,12 @@ public static class TempDir
         Directory.CreateDirectory(d);
         return d;
     }
+
+    /// <summary>Makes a named pipe at <paramref name="path"/> (Unix).</summary>
+    public static void MakeFifo(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path });
+        mk.WaitForExit();
+        if (mk.ExitCode != 0) throw new IOException("mkfifo failed for " + path);
+    }
 }

@@ -76,7 +76,11 @@ public sealed class YardGame : Component
         if (Input.WasPressed(Key.Tab)) _pointerMode = !_pointerMode;
         var playing = Playing;
         Input.CursorLocked = playing && !_pointerMode;
-        if (playerInput.Alive()) playerInput.blocked = !playing;
+        if (playerInput.Alive())
+        {
+            playerInput.blocked = !playing;
+            playerInput.pointerFree = _pointerMode;
+        }
         if (Failed && !_failSounded)
         {
             _failSounded = true;
