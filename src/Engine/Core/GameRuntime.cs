@@ -92,6 +92,7 @@ public sealed class GameRuntime : IDisposable
     {
         s.Runtime = this;
         _systems.Add(s);
+        s.OnAdded();
         foreach (var st in s.Stages)
         {
             if (!_byStage.TryGetValue(st, out var l)) _byStage[st] = l = new();

@@ -176,8 +176,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // Bodies of colliders and rigid bodies that left the world stay in it, without shapes and at rest, and
     // serve the next ones that come: a walker that comes back from the pool creates no Jitter objects.
-    // room for a street's worth from the start: growing the stack mid-play allocated
-    private readonly Stack<Jitter2.Dynamics.RigidBody> _spareStatic = new(256), _spareDynamic = new(64);
+    // room for the game's busiest scene from the start (a run option): growing the stack mid-play allocated
+    private readonly Stack<Jitter2.Dynamics.RigidBody> _spareStatic = new(), _spareDynamic = new();
+
+    public override void OnAdded()
+    {
+        _spareStatic.EnsureCapacity(Runtime.Options.Capacities.SpareStaticBodies);
+        _spareDynamic.EnsureCapacity(Runtime.Options.Capacities.SpareDynamicBodies);
+    }
 
     /// <summary>Bodies waiting without shapes to be used again.</summary>
     public int SpareBodyCount => _spareStatic.Count + _spareDynamic.Count;
