@@ -6,7 +6,10 @@
 //
 // Every method with a body in the given assemblies is compiled, and with them the generic methods their code
 // calls in closed shapes (a list of one of our structs, the physics library's queries over our callbacks),
-// followed a few calls deep: the runtime's own precompiled code holds none of those. Only code is prepared:
+// followed a few calls deep: the runtime's own precompiled code holds none of those. Calls whose target the
+// runtime only picks at the call are followed too: a generic virtual or interface method (the physics
+// library's sweep of a shape) to each implementation among the shipped types, and a call through an
+// interface on a struct (foreach disposing a list's enumerator) to the struct's own method. Only code is prepared:
 // no method runs and no type is initialised, so the run's state and its random draws are untouched.
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -58,6 +61,7 @@ public static class CodeWarmup
             try { types.AddRange(a.GetTypes()); }
             catch (ReflectionTypeLoadException e) { types.AddRange(e.Types.Where(t => t is not null)!); }
         }
+        lock (s_types) s_types.AddRange(types.Where(t => !t.ContainsGenericParameters && !t.IsAbstract));
         var compiled = 0;
         Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers) }, t =>
         {
@@ -71,7 +75,9 @@ public static class CodeWarmup
     }
 
     // how many calls deep the closed generic methods named by the game's code are followed
-    private const int GenericDepth = 3;
+    private const int GenericDepth = 6;
+    // the concrete types of the shipped assemblies, where the implementations of a generic virtual call are found
+    private static readonly List<Type> s_types = new();
     private static readonly ConcurrentDictionary<MethodBase, byte> s_instantiations = new();
 
     // the methods compiled: this one and the closed generic ones its body calls
@@ -81,8 +87,51 @@ public static class CodeWarmup
         if (depth >= GenericDepth) return 1;
         var n = 1;
         foreach (var callee in GenericCallees(m))
-            if (s_instantiations.TryAdd(callee, 0)) n += Prepare(callee, depth + 1);
+        {
+            if (!s_instantiations.TryAdd(callee, 0)) continue;
+            n += Prepare(callee, depth + 1);
+            // a generic virtual or interface method runs the implementation of the object's type, which the
+            // runtime compiles for these type arguments at the call: each implementation among our types
+            if (callee is MethodInfo { IsGenericMethod: true } g && (g.IsVirtual || g.DeclaringType!.IsInterface))
+                foreach (var impl in Implementations(g))
+                    if (s_instantiations.TryAdd(impl, 0)) n += Prepare(impl, depth + 1);
+        }
         return n;
+    }
+
+    private static bool Same(MethodInfo a, MethodInfo b) => a.MetadataToken == b.MetadataToken && a.Module == b.Module;
+
+    private static List<MethodInfo> Implementations(MethodInfo call)
+    {
+        var found = new List<MethodInfo>();
+        var declaring = call.DeclaringType!;
+        var def = call.GetGenericMethodDefinition();
+        var args = call.GetGenericArguments();
+        Type[] types;
+        lock (s_types) types = s_types.ToArray();
+        foreach (var t in types)
+        {
+            if (t == declaring || !declaring.IsAssignableFrom(t) || t.IsInterface) continue;
+            try
+            {
+                MethodInfo? target = null;
+                if (declaring.IsInterface)
+                {
+                    var map = t.GetInterfaceMap(declaring);
+                    for (var i = 0; i < map.InterfaceMethods.Length && target is null; i++)
+                        if (Same(map.InterfaceMethods[i], def)) target = map.TargetMethods[i];
+                }
+                else
+                {
+                    var root = def.GetBaseDefinition();
+                    foreach (var m in t.GetMethods(Declared))
+                        if (m.IsGenericMethodDefinition && m.Name == def.Name && Same(m.GetBaseDefinition(), root)) { target = m; break; }
+                }
+                if (target is { IsGenericMethodDefinition: true }) found.Add(target.MakeGenericMethod(args));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or TypeLoadException or NotSupportedException) { }
+        }
+        return found;
     }
 
     private static bool Compile(MethodBase m)
@@ -128,6 +177,7 @@ public static class CodeWarmup
         if (il is null) return found;
         var typeArgs = m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
         var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+        Type? constrained = null;
         var i = 0;
         while (i < il.Length)
         {
@@ -142,10 +192,26 @@ public static class CodeWarmup
                     try
                     {
                         var callee = m.Module.ResolveMethod(token, typeArgs, methodArgs);
+                        // a call through an interface on a struct of a closed generic type (`constrained.`, as
+                        // foreach disposes a list's enumerator) runs the struct's own method
+                        if (constrained is { IsValueType: true, IsConstructedGenericType: true } && callee is MethodInfo { DeclaringType.IsInterface: true } im
+                            && !constrained.ContainsGenericParameters)
+                        {
+                            var map = constrained.GetInterfaceMap(im.DeclaringType!);
+                            for (var k = 0; k < map.InterfaceMethods.Length; k++)
+                                if (Same(map.InterfaceMethods[k], im)) found.Add(map.TargetMethods[k]);
+                        }
                         if (callee is not null && !callee.ContainsGenericParameters && (callee.IsGenericMethod || callee.DeclaringType is { IsConstructedGenericType: true }))
                             found.Add(callee);
                     }
                     catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException or NotSupportedException) { }
+                    constrained = null;
+                    i += 4;
+                    break;
+                case OperandType.InlineType when op == OpCodes.Constrained:
+                    if (i + 4 > il.Length) return found;
+                    try { constrained = m.Module.ResolveType(BitConverter.ToInt32(il, i), typeArgs, methodArgs); }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or FileNotFoundException) { constrained = null; }
                     i += 4;
                     break;
                 case OperandType.InlineNone: break;
