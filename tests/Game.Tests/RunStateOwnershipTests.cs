@@ -16,6 +16,7 @@ public sealed class RunStateOwnershipTests
     {
         ["Engine.CodeWarmup.s_done"] = "assemblies whose code is compiled; compiled code is process-wide",
         ["Engine.CodeWarmup.s_instantiations"] = "generic methods compiled; compiled code is process-wide",
+        ["Engine.CodeWarmup.s_derivedGenerics"] = "generic classes derived from one another, found once; compiled code is process-wide",
         ["Engine.CodeWarmup.s_types"] = "the concrete types of the assemblies compiled, for generic virtual calls; compiled code is process-wide",
         ["Engine.Log.s_file"] = "the --log file of the process",
         ["Engine.Log.s_filePath"] = "the --log file of the process",

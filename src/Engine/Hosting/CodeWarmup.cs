@@ -76,6 +76,11 @@ public static class CodeWarmup
 
     // how many calls deep the closed generic methods named by the game's code are followed
     private const int GenericDepth = 6;
+    // how many calls deep the runtime's own methods called by the game's code are followed: most come
+    // precompiled, but not those whose precompiled code needs processor features it could not assume (the
+    // vector maths of a sine and cosine, text searches), which the runtime compiles at their first call
+    private const int PlainDepth = 3;
+    private static bool Shipped(Assembly a) { lock (s_done) return s_done.Contains(a); }
     // the concrete types of the shipped assemblies, where the implementations of a generic virtual call are found
     private static readonly List<Type> s_types = new();
     private static readonly ConcurrentDictionary<MethodBase, byte> s_instantiations = new();
@@ -86,7 +91,7 @@ public static class CodeWarmup
         if (!Compile(m)) return 0;
         if (depth >= GenericDepth) return 1;
         var n = 1;
-        foreach (var callee in GenericCallees(m))
+        foreach (var callee in GenericCallees(m, plain: depth < PlainDepth))
         {
             if (!s_instantiations.TryAdd(callee, 0)) continue;
             n += Prepare(callee, depth + 1);
@@ -95,8 +100,44 @@ public static class CodeWarmup
             if (callee is MethodInfo { IsGenericMethod: true } g && (g.IsVirtual || g.DeclaringType!.IsInterface))
                 foreach (var impl in Implementations(g))
                     if (s_instantiations.TryAdd(impl, 0)) n += Prepare(impl, depth + 1);
+            // a virtual method of a closed generic class may run the override of a generic class derived from
+            // it that the caller never names (a sorted dictionary's tree adding a node)
+            if (callee is MethodInfo { IsVirtual: true, IsFinal: false, DeclaringType: { IsConstructedGenericType: true, IsInterface: false } } v)
+                foreach (var o in OverridesInDerivedGenerics(v))
+                    if (s_instantiations.TryAdd(o, 0)) n += Prepare(o, depth + 1);
         }
         return n;
+    }
+
+    // generic class definitions by the definitions they derive from with the same type parameters, per base
+    private static readonly ConcurrentDictionary<Type, Type[]> s_derivedGenerics = new();
+
+    private static List<MethodInfo> OverridesInDerivedGenerics(MethodInfo call)
+    {
+        var found = new List<MethodInfo>();
+        var closed = call.DeclaringType!;
+        var def = closed.GetGenericTypeDefinition();
+        var derived = s_derivedGenerics.GetOrAdd(def, static d =>
+        {
+            Type[] all;
+            try { all = d.Assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { all = e.Types.Where(t => t is not null).ToArray()!; }
+            return all.Where(t => t.IsGenericTypeDefinition && t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == d
+                && t.GetGenericArguments().Length == d.GetGenericArguments().Length).ToArray();
+        });
+        var root = call.GetBaseDefinition();
+        foreach (var t in derived)
+        {
+            try
+            {
+                var made = t.MakeGenericType(closed.GetGenericArguments());
+                if (made.BaseType != closed) continue;
+                foreach (var m in made.GetMethods(Declared))
+                    if (m.IsVirtual && m.Name == call.Name && Same(m.GetBaseDefinition(), root)) found.Add(m);
+            }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or NotSupportedException) { }
+        }
+        return found;
     }
 
     private static bool Same(MethodInfo a, MethodInfo b) => a.MetadataToken == b.MetadataToken && a.Module == b.Module;
@@ -151,7 +192,9 @@ public static class CodeWarmup
             else RuntimeHelpers.PrepareMethod(m.MethodHandle, typeArgs.Concat(methodArgs).Select(t => t.TypeHandle).ToArray());
             return true;
         }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException or MissingMethodException or FileNotFoundException) { return false; }
+        // a method the runtime will not prepare ahead (an entry point for native callers, a broken reference)
+        // is left to its first call: the warm-up never stops the game
+        catch (Exception e) when (e is not OutOfMemoryException) { return false; }
     }
 
     private static readonly OpCode[] s_oneByte = new OpCode[256], s_twoByte = new OpCode[256];
@@ -168,7 +211,7 @@ public static class CodeWarmup
     }
 
     /// <summary>The closed generic methods (and methods of closed generic types) that the body of <paramref name="m"/> calls or takes the address of.</summary>
-    private static List<MethodBase> GenericCallees(MethodBase m)
+    private static List<MethodBase> GenericCallees(MethodBase m, bool plain)
     {
         var found = new List<MethodBase>();
         byte[]? il;
@@ -202,6 +245,8 @@ public static class CodeWarmup
                                 if (Same(map.InterfaceMethods[k], im)) found.Add(map.TargetMethods[k]);
                         }
                         if (callee is not null && !callee.ContainsGenericParameters && (callee.IsGenericMethod || callee.DeclaringType is { IsConstructedGenericType: true }))
+                            found.Add(callee);
+                        else if (plain && callee is not null && !callee.ContainsGenericParameters && !Shipped(callee.Module.Assembly))
                             found.Add(callee);
                     }
                     catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException or NotSupportedException) { }
