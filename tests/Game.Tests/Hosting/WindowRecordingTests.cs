@@ -62,18 +62,16 @@ public class WindowRecordingTests
     }
 
     /// <summary>
-    /// Stands in for a player who switches to another window for half a minute and comes back, timed by the
-    /// real clock as a person is (the window host reports a lost focus the same way).
+    /// Stands in for a player who switches to another window for half a minute and comes back (the window
+    /// host reports a lost focus the same way). Timed by the run's clock, which follows the real one in the
+    /// window; a busy machine that slows the game down cannot make the return come too early for an ad.
     /// </summary>
     private sealed class PlayerWhoLooksAway(GameRuntime rt, IInputDevice inner, double away, double back) : IInputDevice
     {
-        private readonly Stopwatch _clock = new();
-
         public void Poll(InputFrame f)
         {
             inner.Poll(f);
-            if (!_clock.IsRunning) _clock.Start();
-            var t = _clock.Elapsed.TotalSeconds;
+            var t = rt.Clock.UnscaledTimeD;
             rt.SetPaused(t > away && t < back);
         }
     }
