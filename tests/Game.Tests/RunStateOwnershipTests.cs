@@ -14,14 +14,15 @@ public sealed class RunStateOwnershipTests
 {
     private static readonly Dictionary<string, string> ProcessWide = new(StringComparer.Ordinal)
     {
+        ["Engine.CodeWarmup.s_done"] = "assemblies whose code is compiled; compiled code is process-wide",
+        ["Engine.CodeWarmup.s_instantiations"] = "generic methods compiled; compiled code is process-wide",
+        ["Engine.CodeWarmup.s_derivedGenerics"] = "generic classes derived from one another, found once; compiled code is process-wide",
+        ["Engine.CodeWarmup.s_types"] = "the concrete types of the assemblies compiled, for generic virtual calls; compiled code is process-wide",
         ["Engine.Log.s_file"] = "the --log file of the process",
         ["Engine.Log.s_filePath"] = "the --log file of the process",
         ["Engine.ComponentRegistry.s_bySimple"] = "lookup cache of the registered component types",
         ["Engine.ComponentRegistry.s_byFull"] = "lookup cache of the registered component types",
         ["Engine.Collider.s_nextId"] = "ids only order colliders; each run sees them rising",
-        ["Engine.PhysicsWorld.s_warmed"] = "the contact tests are compiled once per process",
-        ["Engine.ComponentPrecompiler.s_seen"] = "component types whose code is compiled; compiled code is process-wide",
-        ["Engine.ComponentPrecompiler.s_assemblies"] = "assemblies whose code is compiled; compiled code is process-wide",
         ["Engine.Rendering.Mesh.s_nextId"] = "ids only tell meshes apart",
         ["Engine.Animation.CharacterAsset.s_nextId"] = "ids only tell loaded characters apart",
         ["Engine.PhysicsWorld+StepProfile.Enabled"] = "benchmark timing of the physics step",
