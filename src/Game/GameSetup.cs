@@ -11,6 +11,15 @@ public static class GameSetup
     /// <summary>Application identifier (store package name).</summary>
     public const string Identifier = "com.tovrin.houseescape";
 
+    /// <summary>
+    /// The room a run of the game makes at its start: a street's walkers ask for up to 32 delayed calls at
+    /// once, and the bodies of the colliders and rigid bodies of those that leave wait to serve the next.
+    /// </summary>
+    /// <summary>The physics layer of the boy's own body.</summary>
+    public const int PlayerLayer = 8;
+
+    public static RuntimeCapacities Capacities => new() { PendingCalls = 32, SpareStaticBodies = 256, SpareDynamicBodies = 64 };
+
     /// <summary>Folder of the game's content beside the binaries.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -19,11 +28,13 @@ public static class GameSetup
     {
         ComponentRegistry.RegisterAssembly(typeof(GameSetup).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Platform.PlatformInfo).Assembly);
+        OldSceneNames.Register();
         GameSounds.Register();
         GameAnimations.Register();
         // the combat NPCs' shots and voice lines, named by the scenes that place NPCs
         Platform.Npc.NpcSounds.Register();
         Platform.Npc.NpcLayers.Name();
+        Layers.Define(PlayerLayer, "Player");
     }
 
     /// <summary>Prepares a runtime for the game without choosing scenes: registrations, identity and controls.</summary>

@@ -17,4 +17,7 @@ public sealed class RuntimeOptions
     public bool Development { get; set; }
     /// <summary>Folder with the game's content (scene files, templates, sounds, fonts).</summary>
     public string? ContentDir { get; set; }
+    /// <summary>Room made when the run starts; the game sizes it for its busiest scene.</summary>
+    public RuntimeCapacities Capacities { get; set; } = new();
 }
+

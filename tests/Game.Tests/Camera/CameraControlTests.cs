@@ -524,8 +524,8 @@ public class CameraControlTests
         using var rig = new CameraRig(walls: s =>
         {
             var friend = CameraRig.Wall(s, "Friend", new Vector3(0.3f, 0.9f, -behind), new Vector3(0.6f, 1.8f, 0.6f));
-            friend.Layer = Engine.Layers.NPC;
-        }, settings: c => c.clipMask = ~(1 << Engine.Layers.NPC)); // as in the yard: the clearance lets bodies through
+            friend.Layer = Platform.Npc.NpcLayers.Npc;
+        }, settings: c => c.clipMask = ~(1 << Platform.Npc.NpcLayers.Npc)); // as in the yard: the clearance lets bodies through
         rig.Started().InThirdPerson(3);
         Assert.True(usual == rig.CameraGap > 6.3f, $"the camera stands {rig.CameraGap:0.00} m from the orbit centre");
         Assert.False(CameraReport.InsideStaticCollider(rig.Host.Runtime.Subsystem<PhysicsWorld>(), rig.MainCamera.Position, rig.Player),
