@@ -98,6 +98,7 @@ public static class CommandLine
             FixedStep = step,
             Headless = headless,
             Development = o.Dev,
+            Systems = Game.GameSetup.Systems(),
         };
         // one copy of the game per data directory; the system releases the lock when this process ends
         var dirLock = DataDirLock.TryAcquire(runOptions.DataDir, out var lockProblem, out var lockRefused);

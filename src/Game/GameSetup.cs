@@ -14,6 +14,12 @@ public static class GameSetup
     /// <summary>Folder of the game's content beside the binaries.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The systems of the game's runtimes, in their order: the engine's, then the platform services'. Every host, benchmark and test of the game builds its runtime with these.</summary>
+    public static SystemSet Systems() => Platform.PlatformSystems.AddTo(SystemSet.Engine());
+
+    /// <summary>Run options for the game with its systems declared (<see cref="Systems"/>).</summary>
+    public static RuntimeOptions Options(ulong seed = 1, string? dataDir = null) => new() { Seed = seed, DataDir = dataDir, Systems = Systems() };
+
     /// <summary>Registers what the game adds to the engine's process-wide tables: component assemblies, sounds and animation presets (idempotent).</summary>
     public static void RegisterAssemblies()
     {
@@ -45,9 +51,6 @@ public static class GameSetup
         runtime.Scenes.List = SceneList.FromFile(list);
         SaveProblemNotice.Watch(runtime);
         LinkNotice.Watch(runtime);
-        // present before the first scene starts, so that each level's walkable grids are built while it
-        // loads (the household's included) and not by the first chase (a build is 7 MB and 200 ms)
-        runtime.Subsystem<NavigationSystem>();
     }
 
     /// <summary>What the game asks of the window: its title and icon.</summary>

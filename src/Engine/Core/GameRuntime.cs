@@ -41,6 +41,7 @@ public sealed class GameRuntime : IDisposable
         IsDevelopment = Options.Development;
         _persistent = new Scene("(kept across loads)") { Runtime = this };
         Current = this;
+        foreach (var system in (Options.Systems ?? SystemSet.Engine()).Make()) AddSystem(system);
         _persistent.Start(this);
     }
 
@@ -73,22 +74,22 @@ public sealed class GameRuntime : IDisposable
 
     // ---------------------------------------------------------------- systems
 
-    /// <summary>The runtime's subsystem of a type, created on first use.</summary>
-    public T Subsystem<T>() where T : EngineSystem, new()
+    /// <summary>The runtime's subsystem of a type; a type this runtime was not built with is an error.</summary>
+    public T Subsystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
-        var n = new T();
-        AddSystem(n);
-        return n;
+        throw new InvalidOperationException(
+            $"this runtime has no {typeof(T).Name}: declare it in the SystemSet the runtime is built with (RuntimeOptions.Systems)");
     }
 
+    /// <summary>The runtime's subsystem of a type, or null when it was not built with one.</summary>
     public T? FindSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
         return null;
     }
 
-    public void AddSystem(EngineSystem s)
+    private void AddSystem(EngineSystem s)
     {
         s.Runtime = this;
         _systems.Add(s);
@@ -97,8 +98,10 @@ public sealed class GameRuntime : IDisposable
             if (!_byStage.TryGetValue(st, out var l)) _byStage[st] = l = new();
             l.Add(s);
         }
-        if (Scenes.Active is { } scene) s.OnSceneStarted(scene);
     }
+
+    /// <summary>The systems that run in a stage, in their order.</summary>
+    public IReadOnlyList<EngineSystem> SystemsIn(FrameStage stage) => _byStage.TryGetValue(stage, out var l) ? l : Array.Empty<EngineSystem>();
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
@@ -112,10 +115,8 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    // by index over the systems present when the call began: a system may create another one here, and
-    // AddSystem already tells a new one of the running scene
-    internal void NotifySceneStarted(Scene s) { var n = _systems.Count; for (var i = 0; i < n; i++) _systems[i].OnSceneStarted(s); }
-    internal void NotifySceneEnding(Scene s) { var n = _systems.Count; for (var i = 0; i < n; i++) _systems[i].OnSceneEnding(s); }
+    internal void NotifySceneStarted(Scene s) { for (var i = 0; i < _systems.Count; i++) _systems[i].OnSceneStarted(s); }
+    internal void NotifySceneEnding(Scene s) { for (var i = 0; i < _systems.Count; i++) _systems[i].OnSceneEnding(s); }
 
     // ---------------------------------------------------------------- run-local values
 

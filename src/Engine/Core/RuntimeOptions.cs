@@ -17,4 +17,6 @@ public sealed class RuntimeOptions
     public bool Development { get; set; }
     /// <summary>Folder with the game's content (scene files, templates, sounds, fonts).</summary>
     public string? ContentDir { get; set; }
+    /// <summary>The systems the runtime is built with, in their order (null: the engine's own, <see cref="SystemSet.Engine"/>).</summary>
+    public SystemSet? Systems { get; set; }
 }

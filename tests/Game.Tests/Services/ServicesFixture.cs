@@ -25,7 +25,7 @@ public sealed class ServicesFixture : IDisposable
         bool dev = true, string? dataDir = null, bool online = false, Action<Scene>? extra = null)
     {
         GameSetup.RegisterAssemblies();
-        Host = new StepByStepHost(new RuntimeOptions { Seed = 1, DataDir = dataDir, Development = dev });
+        Host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), Seed = 1, DataDir = dataDir, Development = dev });
         var rt = Host.Runtime;
         rt.App.ReachabilityOverride = online;
         Network = AdNetwork.Of(rt);
