@@ -45,7 +45,7 @@ public class FpsInput : Component
     /// <summary>Reads this frame's input (the rig reads it in its own ticks; calling twice a frame is harmless).</summary>
     public void Read()
     {
-        var s = Input.S;
+        var s = Runtime!.Input;
         if (Blocked)
         {
             moveInput = Vector2.Zero;
@@ -55,7 +55,7 @@ public class FpsInput : Component
             return;
         }
         moveInput = s.ActionVector(GameAction.Move);
-        lookInput = s.LookDelta(GameTime.UnscaledDelta, withMouse: !pointerFree);
+        lookInput = s.LookDelta(Runtime!.Clock.UnscaledDelta, withMouse: !pointerFree);
         jumpPress = s.ActionPressed(GameAction.Jump);
         crouchPress = s.ActionPressed(GameAction.Crouch);
         sprintHold = s.ActionHeld(GameAction.Sprint);
