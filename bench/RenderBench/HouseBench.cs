@@ -47,6 +47,7 @@ internal static class HouseBench
         var smoothing = new EdgeSmoothing();
         smoothing.Load();
         Game.GameSetup.Configure(host.Runtime);
+        renderer.ContentDir = host.Runtime.Options.ContentDir; // the surface textures, as the game's window loads them
         host.Runtime.Scenes.Load(2);
         host.Frame();
         // past the start cutscene: the player rig and its camera are in place, the characters at their work

@@ -157,7 +157,7 @@ public static class CommandLine
                 Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
                 Seconds = o.Seconds, Frames = o.Frames, ScreenshotPath = o.Screenshot,
                 Stats = o.Bench is null ? null : new FrameStats { FromSeconds = o.BenchFrom },
-                MaxFps = o.MaxFps,
+                MaxFps = o.MaxFps, DisplayGiven = o.DisplayGiven,
             };
             Game.GameSetup.ConfigureHost(settings);
             // from here on a stop signal ends the run the ordinary way, its files written (to the end of this block)

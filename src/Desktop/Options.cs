@@ -29,6 +29,8 @@ public sealed class Options
     public string? Screenshot;
     public bool Windowed;
     public bool Fullscreen;
+    /// <summary>Window mode, size or frame rate given: they win over the stored display choice for this run.</summary>
+    public bool DisplayGiven;
     public int Width = 1280;
     public int Height = 720;
     public int? Quality;
@@ -48,8 +50,8 @@ public sealed class Options
     private static readonly FlagOption[] Flags =
     [
         new("--headless", "no window, no audio device; the fixed steps run as fast as they can", o => o.Headless = true),
-        new("--windowed", "in a window (the default)", o => o.Windowed = true),
-        new("--fullscreen", "fullscreen", o => o.Fullscreen = true),
+        new("--windowed", "in a window (the default)", o => { o.Windowed = true; o.DisplayGiven = true; }),
+        new("--fullscreen", "fullscreen", o => { o.Fullscreen = true; o.DisplayGiven = true; }),
         new("--dev", "development mode: the diagnostic log keeps its debug lines", o => o.Dev = true),
         new("--version", "print the game's version and exit", o => o.Version = true),
     ];
@@ -71,11 +73,11 @@ public sealed class Options
         new("--dump-state", "FILE", "at exit, write a JSON dump of the game state", null, (o, v) => o.DumpState = v),
         new("--bench", "FILE", "at exit, write frame-cost statistics as JSON", null, (o, v) => o.Bench = v),
         new("--bench-from", "SECONDS", "the --bench figures start at this game time (instead of after a warm-up)", null, (o, v) => o.BenchFrom = Num("--bench-from", v, 0, 1e7)),
-        new("--max-fps", "N", "windowed: draw at most N frames a second (vsync off), for measuring", null, (o, v) => o.MaxFps = (int)Int("--max-fps", v, 1, 10000)),
+        new("--max-fps", "N", "windowed: draw at most N frames a second (vsync off), for measuring", null, (o, v) => { o.MaxFps = (int)Int("--max-fps", v, 1, 10000); o.DisplayGiven = true; }),
         new("--log", "FILE", "also write the diagnostic log to FILE", null, (o, v) => o.LogFile = v),
         new("--screenshot", "FILE", "windowed: save the last frame as PNG", null, (o, v) => o.Screenshot = v),
-        new("--width", "W", "window width (default 1280)", null, (o, v) => o.Width = (int)Int("--width", v, 160, 16384)),
-        new("--height", "H", "window height (default 720)", null, (o, v) => o.Height = (int)Int("--height", v, 120, 16384)),
+        new("--width", "W", "window width (default 1280)", null, (o, v) => { o.Width = (int)Int("--width", v, 160, 16384); o.DisplayGiven = true; }),
+        new("--height", "H", "window height (default 720)", null, (o, v) => { o.Height = (int)Int("--height", v, 120, 16384); o.DisplayGiven = true; }),
         new("--quality", "0|1|2", "graphics quality for this run, over the menu's choice (GOOD 1, BEST 2)", ["0", "1", "2"], (o, v) => o.Quality = (int)Int("--quality", v, 0, 2)),
         new("--ads", "fill|none|flaky|off", "how the simulated ad network behaves (default fill, or a replay's own)", ["fill", "none", "flaky", "off"], (o, v) =>
         {

@@ -29,6 +29,8 @@ internal sealed class LightBaker
     {
         public required Vector3[] Positions;
         public required Vector3[] Normals;
+        /// <summary>The mesh's texture coordinates (metres), carried onto the cut cells.</summary>
+        public required Vector2[] UVs;
         public required uint[] Colors; // r, g, b, a bytes from the low end
         public required int[] Indices;
         /// <summary>Some vertex takes direct sunlight (a moving caster's shadow can fall on it).</summary>
@@ -39,6 +41,7 @@ internal sealed class LightBaker
     private readonly Dictionary<Collider, bool> _stillCollider = new();
     private readonly List<Vector3> _pos = new();
     private readonly List<Vector3> _nrm = new();
+    private readonly List<Vector2> _uv = new();
     private readonly List<int> _idx = new();
     private readonly List<uint> _col = new();
     private Vector3[] _probe = new Vector3[64];
@@ -93,7 +96,7 @@ internal sealed class LightBaker
         var world = r.Owner.World;
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        _pos.Clear(); _nrm.Clear(); _idx.Clear(); _col.Clear();
+        _pos.Clear(); _nrm.Clear(); _idx.Clear(); _col.Clear(); _uv.Clear();
         _base = new Vector3(mat.Color.R, mat.Color.G, mat.Color.B);
         _emission = mat.Emission;
         var idx = mesh.Indices;
@@ -108,7 +111,7 @@ internal sealed class LightBaker
         TrianglesIn += mesh.TriangleCount; TrianglesOut += _idx.Count / 3;
         var sunlit = false;
         foreach (var c in _col) if (c >> 24 > 2) { sunlit = true; break; }
-        return new Baked { Positions = _pos.ToArray(), Normals = _nrm.ToArray(), Colors = _col.ToArray(), Indices = _idx.ToArray(), Sunlit = sunlit };
+        return new Baked { Positions = _pos.ToArray(), Normals = _nrm.ToArray(), UVs = _uv.ToArray(), Colors = _col.ToArray(), Indices = _idx.ToArray(), Sunlit = sunlit };
     }
 
     private static Vector3 W(in Matrix4x4 world, Vector3 p) => Vector3.Transform(p, world);
@@ -155,11 +158,13 @@ internal sealed class LightBaker
         }
         var (cu, cv) = Coarsest(fu, fv);
         var start = _pos.Count;
+        // texture coordinates are linear across a parallelogram, like its positions
+        Vector2 ta = mesh.UVs[ia], tu = mesh.UVs[ib] - ta, tv = mesh.UVs[ic] - ta;
         for (var j = 0; j <= cv; j++)
         for (var i = 0; i <= cu; i++)
         {
             var (p, n) = Corner(a, u, v2, na, nb, nc, nd, i / (float)cu, j / (float)cv);
-            _pos.Add(p); _nrm.Add(n);
+            _pos.Add(p); _nrm.Add(n); _uv.Add(ta + tu * (i / (float)cu) + tv * (j / (float)cv));
             var at = j * (fv / cv) * (fu + 1) + i * (fu / cu);
             _col.Add(Pack(_probe[at], _probeShare[at]));
         }
@@ -231,6 +236,7 @@ internal sealed class LightBaker
     {
         Vector3 a = W(world, mesh.Positions[ia]), b = W(world, mesh.Positions[ib]), c = W(world, mesh.Positions[ic]);
         Vector3 na = N(nm, mesh.Normals[ia]), nb = N(nm, mesh.Normals[ib]), nc = N(nm, mesh.Normals[ic]);
+        Vector2 ua = mesh.UVs[ia], ub = mesh.UVs[ib], uc = mesh.UVs[ic];
         var longest = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a)));
         var cuts = Math.Clamp((int)MathF.Ceiling(longest / 2.5f), 1, 4);
         var start = _pos.Count;
@@ -242,7 +248,7 @@ internal sealed class LightBaker
             var p = a * fa + b * fb + c * fc;
             var n = na * fa + nb * fb + nc * fc;
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : na;
-            _pos.Add(p); _nrm.Add(n);
+            _pos.Add(p); _nrm.Add(n); _uv.Add(ua * fa + ub * fb + uc * fc);
             _col.Add(Pack(Lit(p, n, out var share), share));
         }
         int At(int i, int j) => start + j * (cuts + 1) - j * (j - 1) / 2 + i;

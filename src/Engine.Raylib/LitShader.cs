@@ -1,7 +1,9 @@
 // Window host (raylib): the lit surface shader. One directional light with a wrap term, an ambient colour,
 // up to 8 point lights with linear fall-off, a little specular, emission, fog toward the draw distance, and
 // an outline mode that pushes vertices out along their normals; plus the unlit shader for glows, highlights
-// and outlines.
+// and outlines. Every surface multiplies its colour by its texture (texture0; raylib's 1 x 1 white one for
+// plain colours): texture coordinates come in metres and uvScale turns them into repeats of the texture
+// (1 for static batches, whose coordinates are scaled when they are merged).
 //
 // The lit shader is compiled once per number of point lights (0 to 8) and shadow mode, with those as
 // constants. Mesa's software rasteriser runs both sides of every branch for a block of pixels and unrolls
@@ -19,12 +21,15 @@ internal static class LitShader
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
+in vec2 vertexTexCoord;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform float inflate;
 uniform float vertexColorOn;
+uniform float uvScale;
 out vec3 fragPosition;
+out vec2 fragUV;
 out vec3 fragNormal;
 out vec3 fragTint;
 out float fragSun;
@@ -34,6 +39,7 @@ void main()
     fragTint = vertexColorOn > 0.5 ? vertexColor.rgb : vec3(1.0);
     // baked surfaces: the share of their colour that is direct sunlight (a moving caster's shadow takes it away)
     fragSun = vertexColorOn > 0.5 ? vertexColor.a : 0.0;
+    fragUV = vertexTexCoord * uvScale;
     vec3 p = vertexPosition + vertexNormal * inflate;
     fragPosition = vec3(matModel * vec4(p, 1.0));
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -66,6 +72,8 @@ void main() { finalColor = vec4(1.0); }
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec3 fragTint;
+in vec2 fragUV;
+uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
 uniform vec3 ambient;
@@ -110,7 +118,7 @@ float Shine(float x)
 }
 void main()
 {
-    vec3 base = colDiffuse.rgb * fragTint;
+    vec3 base = colDiffuse.rgb * fragTint * texture(texture0, fragUV).rgb;
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(viewPos - fragPosition);
@@ -152,6 +160,8 @@ in vec3 fragPosition;
 in vec3 fragNormal;
 in vec3 fragTint;
 in float fragSun;
+in vec2 fragUV;
+uniform sampler2D texture0;
 uniform vec3 viewPos;
 uniform vec3 sunDir;
 uniform vec3 fogColor;
@@ -179,7 +189,7 @@ float SunVisibility(vec3 n, vec3 l)
 #endif
 void main()
 {
-    vec3 c = fragTint;
+    vec3 c = fragTint * texture(texture0, fragUV).rgb;
 #if SHADOWS > 0
     // indoors the share is 0 (the bake already put the ceiling's shade in): no lookup there
     if (fragSun > 0.01) c *= 1.0 - fragSun * (1.0 - SunVisibility(normalize(fragNormal), -sunDir));
@@ -194,9 +204,11 @@ void main()
     public const string UnlitFragment = """
 #version 330
 in vec3 fragTint;
+in vec2 fragUV;
+uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform float emission;
 out vec4 finalColor;
-void main() { finalColor = vec4(colDiffuse.rgb * fragTint * (1.0 + emission), colDiffuse.a); }
+void main() { finalColor = vec4(colDiffuse.rgb * fragTint * texture(texture0, fragUV).rgb * (1.0 + emission), colDiffuse.a); }
 """;
 }

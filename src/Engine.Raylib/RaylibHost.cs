@@ -47,6 +47,9 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         // the game loads its first scene while the window opens (creating the GL context is a good part of
         // the time to the first frame); nothing of the game is touched here until it is done
         var prepared = settings.Prepare is { } prepare ? Task.Run(prepare) : null;
+        // and the surface textures decode meanwhile (the renderer touches the GPU only in Load)
+        _renderer = new SceneRenderer { ContentDir = runtime.Options.ContentDir };
+        _renderer.PrefetchTextures();
         // a window never asks for more than the screen (software GL allocates the whole area up front)
         Raylib.InitWindow(Math.Min(settings.Width, probe.Width), Math.Min(settings.Height, probe.Height), settings.Title.Length > 0 ? settings.Title : runtime.App.ProductName);
         if (!Raylib.IsWindowReady())
@@ -62,7 +65,6 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             Raylib.SetWindowMinSize(320, 180);
             if (settings.Icon is { } icon) SetIcon(icon);
             if (settings.Fullscreen) ToggleFullscreen();
-            _renderer = new SceneRenderer();
             _renderer.Load();
             _smoothing = new EdgeSmoothing();
             _smoothing.Load();
@@ -77,6 +79,9 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             if (settings.MaxFps is { } fps) Raylib.SetTargetFPS(fps);
             runtime.Input.Actions.Load(runtime.Prefs);
             Screen.FullscreenRequested += OnFullscreenRequested;
+            runtime.Subsystem<ScreenState>().SetModes(MonitorModes());
+            if (!settings.DisplayGiven && Screen.Display is { } stored) ApplyDisplay(stored);
+            runtime.Subsystem<ScreenState>().DisplayRequested += ApplyDisplay;
             UpdateScreen();
             settings.Started?.Invoke(runtime);
             _settings = settings;
@@ -87,6 +92,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         finally
         {
             Screen.FullscreenRequested -= OnFullscreenRequested;
+            runtime.Subsystem<ScreenState>().DisplayRequested -= ApplyDisplay;
             (Screen.Width, Screen.Height, Screen.DpiScale) = (screenW, screenH, screenDpi);
             Screen.SetFullscreenState(false);
             UiText.Measurer = new ApproximateTextMeasurer();
@@ -293,6 +299,54 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             Raylib.ToggleFullscreen();
             if (_windowedW > 0) Raylib.SetWindowSize(_windowedW, _windowedH);
         }
+        Screen.SetFullscreenState(Raylib.IsWindowFullscreen());
+    }
+
+    // Sizes offered below the monitor's own: raylib does not list a monitor's video modes, so the common ones
+    // that fit on it stand in for them.
+    private static readonly (int, int)[] s_commonSizes =
+    {
+        (3840, 2160), (2560, 1600), (2560, 1440), (1920, 1200), (1920, 1080), (1680, 1050), (1600, 900),
+        (1440, 900), (1366, 768), (1280, 800), (1280, 720), (1024, 768),
+    };
+
+    private static List<(int Width, int Height)> MonitorModes()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var modes = new List<(int Width, int Height)>();
+        if (mw > 0 && mh > 0) modes.Add((mw, mh));
+        foreach (var (w, h) in s_commonSizes)
+            if (w <= mw && h <= mh && (w, h) != (mw, mh)) modes.Add((w, h));
+        return modes;
+    }
+
+    /// <summary>Switches to the display the game asks for: leaves the current mode, then enters the new one.</summary>
+    private void ApplyDisplay(DisplayRequest d)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        int w = d.Width > 0 ? d.Width : 0, h = d.Height > 0 ? d.Height : 0;
+        if (mw > 0 && mh > 0) { w = Math.Min(w, mw); h = Math.Min(h, mh); }
+        switch (d.Mode)
+        {
+            case WindowMode.Windowed:
+                if (w > 0 && h > 0) Raylib.SetWindowSize(w, h);
+                break;
+            case WindowMode.Borderless:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                _windowedW = Raylib.GetScreenWidth(); _windowedH = Raylib.GetScreenHeight();
+                Raylib.SetWindowSize(w > 0 ? w : mw, h > 0 ? h : mh);
+                Raylib.ToggleFullscreen();
+                break;
+        }
+        if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(d.FrameCap > 0 ? d.FrameCap : 0);
         Screen.SetFullscreenState(Raylib.IsWindowFullscreen());
     }
 

@@ -26,13 +26,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public RlMaterial Material;
         public int ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, Emission, Specular, FogColor, FogRange,
-            Inflate, VertexColorOn, LightVP, ShadowMap, ShadowTexel, ShadowOffset, Mvp, Model, Normal, Color, SunVis;
+            Inflate, VertexColorOn, LightVP, ShadowMap, ShadowTexel, ShadowOffset, Mvp, Model, Normal, Color, SunVis, UvScale = -1;
         public long Frame = -1;
-        public float LastEmission, LastSpecular, LastInflate, LastVertexColor, LastSunVis;
+        public float LastEmission, LastSpecular, LastInflate, LastVertexColor, LastSunVis, LastUvScale;
         public ulong Lights;
         public int LightCount;
 
-        public void Forget() { LastEmission = LastSpecular = LastInflate = LastVertexColor = LastSunVis = float.NaN; Lights = ulong.MaxValue; LightCount = -1; }
+        public void Forget() { LastEmission = LastSpecular = LastInflate = LastVertexColor = LastSunVis = LastUvScale = float.NaN; Lights = ulong.MaxValue; LightCount = -1; }
     }
 
     private const int ShadowModes = 3;
@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly List<(MeshRenderer r, EMaterial m)> _late = new();
     private readonly StaticBatches _batches = new();
+    private readonly TextureCache _textures = new();
     private readonly RoomVisibility _visibility = new();
     private readonly HashSet<MeshRenderer> _outlined = new();
     private Shader _depthShader;
@@ -108,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         // the variants a frame at the current quality needs are compiled now, the rest when first used
-        var mode = ShadowModeFor(Graphics.QualityLevel);
+        var mode = ShadowModeFor(Graphics.ShadowLevel);
         for (var n = 0; n <= LitShader.MaxPointLights; n++) Lit(n, mode);
         Baked(mode);
         _unlit = Make(LitShader.UnlitFragment, "unlit");
@@ -157,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel"), ShadowOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset"),
             Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp], Model = s.Locs[(int)ShaderLocationIndex.MatrixModel],
             Normal = s.Locs[(int)ShaderLocationIndex.MatrixNormal], Color = s.Locs[(int)ShaderLocationIndex.ColorDiffuse],
-            SunVis = Raylib.GetShaderLocation(s, "sunVisibility"),
+            SunVis = Raylib.GetShaderLocation(s, "sunVisibility"), UvScale = Raylib.GetShaderLocation(s, "uvScale"),
         };
         p.Material = Raylib.LoadMaterialDefault();
         p.Material.Shader = s;
@@ -277,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var size = Graphics.ShadowMapSize;
         if (Floor) return;
         if (sun is null || !sun.Shadows || !EnsureShadowMap(size)) return;
-        var extent = Graphics.QualityLevel >= 2 ? 28f : 20f;
+        var extent = Graphics.ShadowLevel >= 2 ? 28f : 20f;
         var sunFwd = sun.Owner.Forward;
         var focus = cam.ViewPosition + cam.ViewForward * (extent * 0.35f);
         // snap to a coarse grid made of whole shadow-map texels: shadow edges do not shimmer as the camera moves,
@@ -291,7 +292,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (casters == 0) { _shadowSignature = signature; return; }
         if (signature == _shadowSignature)
         {
-            _shadowMode = ShadowModeFor(Graphics.QualityLevel);
+            _shadowMode = ShadowModeFor(Graphics.ShadowLevel);
             return;
         }
         _shadowSignature = signature;
@@ -348,7 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lightVP = lightVP;
         _shadowTexel = 1f / size;
         _shadowOffset = texel * 1.5f;
-        _shadowMode = ShadowModeFor(Graphics.QualityLevel);
+        _shadowMode = ShadowModeFor(Graphics.ShadowLevel);
     }
 
     /// <summary>The world-space box round a renderer's mesh (tighter than its bounding sphere for long thin parts: a kerb, a wall).</summary>
@@ -456,9 +457,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.VertexCount > ushort.MaxValue) throw new InvalidOperationException($"mesh {m.Name} has more than {ushort.MaxValue} vertices");
         g.Vertices = (float*)Raylib.MemAlloc((uint)(m.VertexCount * 3 * sizeof(float)));
         g.Normals = (float*)Raylib.MemAlloc((uint)(m.VertexCount * 3 * sizeof(float)));
+        g.TexCoords = (float*)Raylib.MemAlloc((uint)(m.VertexCount * 2 * sizeof(float)));
         g.Indices = (ushort*)Raylib.MemAlloc((uint)(m.Indices.Length * sizeof(ushort)));
         for (var i = 0; i < m.VertexCount; i++)
         {
+            g.TexCoords[i * 2] = m.UVs[i].X; g.TexCoords[i * 2 + 1] = m.UVs[i].Y;
             g.Vertices[i * 3] = m.Positions[i].X; g.Vertices[i * 3 + 1] = m.Positions[i].Y; g.Vertices[i * 3 + 2] = m.Positions[i].Z;
             g.Normals[i * 3] = m.Normals[i].X; g.Normals[i * 3 + 1] = m.Normals[i].Y; g.Normals[i * 3 + 2] = m.Normals[i].Z;
         }
@@ -576,7 +579,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Identity);
                 var white = Vector4.One;
                 Rlgl.SetUniform(p.Color, &white, (int)ShaderUniformDataType.Vec4, 1);
-                if (Floor) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(Rlgl.GetTextureIdDefault()); }
+                BindBatchTexture(p, batch);
                 DrawRuns(batch);
                 BatchesDrawn++;
             }
@@ -637,9 +640,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFloat(p, p.Specular, m.Specular, ref p.LastSpecular);
         SetFloat(p, p.VertexColorOn, 0, ref p.LastVertexColor);
         SetFloat(p, p.Inflate, 0, ref p.LastInflate);
+        SetSurfaceTexture(p, m.Additive ? null : m);
         p.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = col.ToRl();
         Raylib.DrawMesh(mesh, p.Material, model);
         DrawCalls++; Triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>The content folder whose textures/ the materials name; the host sets it.</summary>
+    public string? ContentDir { get => _textures.ContentDir; set => _textures.ContentDir = value; }
+    /// <summary>Starts decoding the content folder's textures off this thread; the first frames then only upload them.</summary>
+    public void PrefetchTextures() => _textures.Prefetch();
+    /// <summary>Surface textures loaded so far.</summary>
+    public int TexturesLoaded => _textures.Count;
+
+    /// <summary>A single draw's texture (white for plain colours) and the scale from its metres to repeats of it.</summary>
+    private void SetSurfaceTexture(Program p, EMaterial? m)
+    {
+        var textured = m?.Texture is not null;
+        SetFloat(p, p.UvScale, textured ? 1f / m!.TextureTile : 1f, ref p.LastUvScale);
+        p.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Texture2D { Id = _textures.Id(textured ? m!.Texture : null), Width = 1, Height = 1, Mipmaps = 1 };
+    }
+
+    /// <summary>A batch's texture on slot 0; its coordinates were scaled to repeats when it was merged.</summary>
+    private void BindBatchTexture(Program p, StaticBatches.Batch batch)
+    {
+        SetFloat(p, p.UvScale, 1f, ref p.LastUvScale);
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_textures.Id(batch.Texture));
     }
 
     /// <summary>Draws the batch's members that are on, as runs of consecutive index ranges (shader and uniforms already set).</summary>
@@ -700,6 +728,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // inverted hull: the back faces of a slightly inflated copy show as a rim around the object
         Rlgl.SetCullFace(0); // cull front faces
         var p = Use(_unlit);
+        SetSurfaceTexture(p, null);
         SetFloat(p, p.Emission, 0.3f, ref p.LastEmission);
         SetFloat(p, p.VertexColorOn, 0, ref p.LastVertexColor);
         for (var i = 0; i < outlines.Count; i++)
@@ -743,6 +772,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _gpu.Values) Raylib.UnloadMesh(g);
         _gpu.Clear();
         _batches.Dispose();
+        _textures.Dispose();
         FreeShadowMap();
         foreach (var p in _lit) if (p is not null) Raylib.UnloadShader(p.Shader);
         Array.Clear(_lit);

@@ -53,6 +53,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         /// <summary>For lit batches: whether still geometry keeps the sun off them (the shadow map holds only what moves).</summary>
         public float SunVisibility = 1f;
         public float Emission, Specular;
+        /// <summary>The members' texture (null: plain colours) and the metres one repeat covers; coordinates are stored in repeats.</summary>
+        public string? Texture;
+        public float Tile = 1f;
         public int GoneCount, OnCount, Vertices;
         public int DrawnTriangles;
         public bool Uploaded;
@@ -74,7 +77,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         public Color BakedColor;
     }
 
-    private readonly record struct Key(int X, int Y, int Z, int Room, bool Unlit, float Emission, float Specular, bool Shadows, bool Baked, bool Sunlit);
+    private readonly record struct Key(int X, int Y, int Z, int Room, bool Unlit, float Emission, float Specular, bool Shadows, bool Baked, bool Sunlit, string? Texture, float Tile);
 
     /// <summary>Milliseconds of baking a frame may spend (the rest waits for the next frame).</summary>
     public const double BakeBudgetMs = 6;
@@ -215,7 +218,8 @@ internal sealed unsafe class StaticBatches : IDisposable
     private static bool SameLook(Member m, Batch b)
     {
         var mat = m.Material;
-        return mat.Color == m.Color && mat.Unlit == b.Unlit && mat.Emission == b.Emission && mat.Specular == b.Specular && !mat.Transparent && !mat.Additive;
+        return mat.Color == m.Color && mat.Unlit == b.Unlit && mat.Emission == b.Emission && mat.Specular == b.Specular && !mat.Transparent && !mat.Additive
+            && string.Equals(mat.Texture, b.Texture, StringComparison.Ordinal) && (mat.Texture is null || mat.TextureTile == b.Tile);
     }
 
     private static bool Eligible(MeshRenderer r, HashSet<MeshRenderer> outlined)
@@ -250,7 +254,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             var (c, _) = r.WorldBounds;
             var m = r.Materials[0];
             var key = new Key((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize), RoomOf(c),
-                m.Unlit, m.Emission, m.Specular, r.CastShadows, _tracks[r].Bakeable && !m.Unlit, _tracks[r] is { Bakeable: true, Baked.Sunlit: true });
+                m.Unlit, m.Emission, m.Specular, r.CastShadows, _tracks[r].Bakeable && !m.Unlit, _tracks[r] is { Bakeable: true, Baked.Sunlit: true },
+                m.Texture, m.Texture is null ? 1f : m.TextureTile);
             if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<MeshRenderer>();
             g.Add(r);
         }
@@ -286,12 +291,15 @@ internal sealed unsafe class StaticBatches : IDisposable
         var batch = new Batch
         {
             Unlit = key.Unlit, Emission = key.Emission, Specular = key.Specular, CastShadows = key.Shadows, Vertices = vertexCount, Baked = key.Baked, Sunlit = key.Sunlit,
+            Texture = key.Texture, Tile = key.Tile,
             Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
         };
         var g = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
         g.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         g.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         g.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
+        g.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
+        var repeats = 1f / key.Tile;
         g.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
         int v = 0, ix = 0;
         for (var i = start; i < end; i++)
@@ -318,6 +326,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                     var n = GlConvert.ToGl(baked.Normals[k]);
                     g.Vertices[v * 3] = p.X; g.Vertices[v * 3 + 1] = p.Y; g.Vertices[v * 3 + 2] = p.Z;
                     g.Normals[v * 3] = n.X; g.Normals[v * 3 + 1] = n.Y; g.Normals[v * 3 + 2] = n.Z;
+                    g.TexCoords[v * 2] = baked.UVs[k].X * repeats; g.TexCoords[v * 2 + 1] = baked.UVs[k].Y * repeats;
                     var c = baked.Colors[k];
                     g.Colors[v * 4] = (byte)c; g.Colors[v * 4 + 1] = (byte)(c >> 8); g.Colors[v * 4 + 2] = (byte)(c >> 16); g.Colors[v * 4 + 3] = (byte)(c >> 24);
                     batch.Min = Vector3.Min(batch.Min, p); batch.Max = Vector3.Max(batch.Max, p);
@@ -337,6 +346,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 g.Vertices[v * 3] = p.X; g.Vertices[v * 3 + 1] = p.Y; g.Vertices[v * 3 + 2] = p.Z;
                 g.Normals[v * 3] = n.X; g.Normals[v * 3 + 1] = n.Y; g.Normals[v * 3 + 2] = n.Z;
                 g.Colors[v * 4] = col.R; g.Colors[v * 4 + 1] = col.G; g.Colors[v * 4 + 2] = col.B; g.Colors[v * 4 + 3] = col.A;
+                g.TexCoords[v * 2] = mesh.UVs[k].X * repeats; g.TexCoords[v * 2 + 1] = mesh.UVs[k].Y * repeats;
                 batch.Min = Vector3.Min(batch.Min, p); batch.Max = Vector3.Max(batch.Max, p);
             }
             var idx = mesh.Indices;

@@ -22,7 +22,7 @@ internal sealed class UiRenderer : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.IsActiveAndEnabled || r.Canvas is null) continue;
+            if (!r.IsActiveAndEnabled || r.Canvas is null || r.HiddenInTree) continue;
             var s = r.Canvas.ScaleFactor;
             var rect = r.Rect;
             if (r.Owner.GetComponent<UiImage>() is { IsActiveAndEnabled: true } img) DrawImage(img, rect, s);

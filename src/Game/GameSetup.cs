@@ -46,10 +46,14 @@ public static class GameSetup
     {
         Prepare(runtime);
         GameSettings.ApplyStored(runtime.Prefs);
+        GameOptions.ApplyStored(runtime);
+        runtime.Input.Actions.Load(runtime.Prefs); // the player's bindings, before any scene's texts name them
         runtime.Options.ContentDir ??= DefaultContentDir;
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
         SaveProblemNotice.Watch(runtime);
+        runtime.Subsystem<TouchControlsVisibility>();
+        runtime.Subsystem<KeyHints>();
         LinkNotice.Watch(runtime);
     }
 

@@ -43,7 +43,13 @@ public sealed class FontMetricsTests
             }
             finally { Raylib.UnloadFont(font); }
         }
-        finally { Raylib.CloseWindow(); }
+        finally
+        {
+            // raylib keeps its configuration flags from one window to the next: a hidden flag left set would
+            // make the next test's window one that the pointer never reaches
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Raylib.CloseWindow();
+        }
     }
 }
 

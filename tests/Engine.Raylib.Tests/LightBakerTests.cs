@@ -107,4 +107,23 @@ public sealed class LightBakerTests
         Assert.True(b.Indices.Length / 3 > 12, "a lamp's fall-off needs cells");
         Assert.True(b.Indices.Length / 3 < 2 * 24 * 8 + 10 * 2, $"but not the whole probe grid: {b.Indices.Length / 3} triangles");
     }
+
+    [Fact]
+    public void CutCellsKeepTheTextureCoordinatesOfTheFaceTheyCameFrom()
+    {
+        // a lamp near the floor cuts it into many cells; each new corner must carry the coordinates its place on the
+        // face had (metres across the face), or the texture would slide or smear over the cut floor
+        using var room = new Room(lampRange: 5f, roof: false);
+        var b = room.Baker.Bake(room.Floor);
+        Assert.True(b.Positions.Length > 24, "the lamp cuts the floor into cells");
+        Assert.Equal(b.Positions.Length, b.UVs.Length);
+        var floorCentre = new Vector3(0, -0.05f, 0);
+        for (var i = 0; i < b.Positions.Length; i++)
+        {
+            var local = b.Positions[i] - floorCentre;
+            var n = b.Normals[i];
+            var expected = MathF.Abs(n.Y) > 0.9f ? new Vector2(local.X, local.Z) : MathF.Abs(n.X) > 0.9f ? new Vector2(local.Z, -local.Y) : new Vector2(local.X, -local.Y);
+            Assert.True(Vector2.Distance(expected, b.UVs[i]) < 1e-3f, $"vertex {i} at {b.Positions[i]}: {b.UVs[i]}, expected {expected}");
+        }
+    }
 }

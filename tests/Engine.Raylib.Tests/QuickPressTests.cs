@@ -24,6 +24,7 @@ public sealed partial class QuickPressTests
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport("libX11.so.6")] private static partial int XFlush(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XSetInputFocus(IntPtr display, nuint focus, int revertTo, nuint time);
     [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int press, nuint delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int press, nuint delay);
@@ -39,6 +40,12 @@ public sealed partial class QuickPressTests
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux()) return; // needs an X server
         var x = XOpenDisplay(IntPtr.Zero);
         if (x == IntPtr.Zero) return;
+        // without a window manager the keyboard follows the pointer only while the focus is "pointer root"; an
+        // earlier test's window that took the focus and closed leaves it on the root window
+        const nuint PointerRoot = 1;
+        const int RevertToPointerRoot = 1;
+        XSetInputFocus(x, PointerRoot, RevertToPointerRoot, 0);
+        XFlush(x);
         var rt = new GameRuntime(new RuntimeOptions { FixedStep = 1f / 60f, Headless = false });
         try
         {
@@ -51,11 +58,20 @@ public sealed partial class QuickPressTests
             long pressAt = -1;
             var settings = new HostSettings
             {
+                // a window smaller than the screen, so that the pointer can leave it and come in again: the window
+                // counts presses only while the pointer is over it
+                Width = 640,
+                Height = 360,
                 Frames = 600,
                 AfterFrame = r =>
                 {
                     var f = r.FrameCount;
-                    if (f == 10) XTestFakeMotionEvent(x, -1, 640, 360, 0); // over the window, which then has the focus
+                    if (f == 5) XTestFakeMotionEvent(x, -1, 1270, 710, 0); // away from the window
+                    if (f == 10)
+                    {
+                        var at = Raylib_cs.Raylib.GetWindowPosition();
+                        XTestFakeMotionEvent(x, -1, (int)at.X + 320, (int)at.Y + 180, 0); // into the window, which then has the focus
+                    }
                     if (pressAt < 0 && f > 10 && Raylib_cs.Raylib.IsWindowFocused() && Raylib_cs.Raylib.IsCursorOnScreen()) pressAt = f + 10;
                     if (f == pressAt) { XTestFakeButtonEvent(x, 1, 1, 0); XTestFakeKeyEvent(x, e, 1, 0); }
                     if (pressAt > 0 && (f == pressAt && quick || f == pressAt + 10)) { XTestFakeButtonEvent(x, 1, 0, 0); XTestFakeKeyEvent(x, e, 0, 0); }

@@ -23,7 +23,8 @@ public sealed class WindowFactAttribute : FactAttribute
 
 public sealed class WindowSmokeTests
 {
-    private static string Shot(string name) => Path.Combine(Path.GetTempPath(), $"houseescape-{name}-{Environment.ProcessId}.png");
+    private static readonly string s_shots = TestSupport.TempDir.CreateForTheRun();
+    private static string Shot(string name) => Path.Combine(s_shots, name + ".png");
 
     private sealed class Picture
     {
@@ -111,8 +112,7 @@ public sealed class WindowSmokeTests
     public void AScreenshotThatCannotBeWrittenIsReportedToTheCaller()
     {
         // the encoded picture's write, without a window (the window tests write real screenshots)
-        var dir = Path.Combine(Path.GetTempPath(), $"houseescape-shots-{Environment.ProcessId}");
-        Directory.CreateDirectory(dir);
+        var dir = TestSupport.TempDir.Create();
         var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' };
         var cases = new List<(string path, bool ok)>
         {

@@ -22,7 +22,7 @@ public sealed class NeedsDBusDaemonFactAttribute : FactAttribute
 /// </summary>
 public sealed class DBusReminderTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "house-escape-dbus", Guid.NewGuid().ToString("N")[..12]);
+    private readonly string _dir = TestSupport.TempDir.Create();
     private Process? _daemon;
 
     internal static string? FindDaemon()
@@ -175,6 +175,6 @@ public sealed class DBusReminderTests : IDisposable
     {
         try { if (_daemon is { HasExited: false }) _daemon.Kill(); } catch (InvalidOperationException) { }
         _daemon?.Dispose();
-        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
+        TestSupport.TempDir.Remove(_dir);
     }
 }

@@ -7,7 +7,7 @@ namespace Platform.Tests;
 
 public sealed class EventLogTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "house-escape-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestSupport.TempDir.Create();
     private readonly StepByStepHost _host;
     private DateTime _now = new(2026, 12, 23, 17, 0, 0, DateTimeKind.Utc);
 
@@ -155,6 +155,6 @@ public sealed class EventLogTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
+        TestSupport.TempDir.Remove(_data);
     }
 }

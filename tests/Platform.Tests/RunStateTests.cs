@@ -1,6 +1,7 @@
 using Engine;
 using Platform.Analytics;
 using Platform.FirstPerson;
+using TestSupport;
 using Xunit;
 
 namespace Platform.Tests;
@@ -21,17 +22,7 @@ public sealed class RunStateTests
     [MemberData(nameof(Facades))]
     public void WithoutARuntimeTheyFailLikeEveryFacade(string facade, Action use)
     {
-        Exception? caught = null;
-        Thread t;
-        using (ExecutionContext.SuppressFlow())
-        {
-            t = new Thread(() => { try { use(); } catch (Exception e) { caught = e; } });
-            t.Start();
-        }
-        t.Join();
-        var e = Assert.IsType<InvalidOperationException>(caught);
-        Assert.StartsWith("no game runtime is running here", e.Message);
-        Assert.NotNull(facade);
+        OffRuntime.AssertFailsLikeEveryFacade(facade, use);
     }
 
     [Fact]

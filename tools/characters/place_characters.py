@@ -62,8 +62,8 @@ def street():
             "maxPedestrians": 16, "pooledCopies": 16}}], children=[
         obj("Templates", active=False, children=[obj(n, template=n) for n in ("PedA", "PedB", "PedC", "PedD")]),
         # the walked sidewalk and kerb never move: their light is baked like the scenery's
-        obj("FarSidewalk", (0, 0.0, -17.2), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.08, 1.6], "Color": "#9a9a9a", "Solid": True}}, STILL]),
-        obj("Kerb", (0, 0.0, -9.7), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.1, 0.2], "Color": "#d0d0d0"}}, STILL]),
+        obj("FarSidewalk", (0, 0.0, -17.2), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.08, 1.6], "Color": "#9a9a9a", "Solid": True, "Texture": "pavement", "Tile": 1.6}}, STILL]),
+        obj("Kerb", (0, 0.0, -9.7), comps=[{"type": "Shape", "fields": {"Kind": "Box", "Size": [40, 0.1, 0.2], "Color": "#d0d0d0", "Texture": "concrete", "Tile": 2.0}}, STILL]),
         obj("Routes", children=route("E", -8.9, east, 90) + route("W", -17.2, west, -90)),
         # One volume over the visible stretch: walkers are made at the points inside it and removed (then
         # replaced at a point inside) when they walk out at either end.
@@ -78,9 +78,10 @@ def street():
 # sidewalks the walkers use (near z -9.6..-8.0, far z -18.0..-16.4), so the walkers and the recorded runs
 # see the same world as before. No shadows either: the shadow pass would pay for every roof.
 
-def vis(name, pos, kind, size, color, rot=None, emission=None):
+def vis(name, pos, kind, size, color, rot=None, emission=None, tex=None, tile=1.0):
     f = {"Kind": kind, "Size": list(size), "Color": color, "Solid": False, "CastShadows": False}
     if emission: f["Emission"] = emission
+    if tex: f["Texture"] = tex; f["Tile"] = tile
     return obj(name, [round(v, 3) for v in pos], rot, comps=[{"type": "Shape", "fields": f}])
 
 LIT = "#ffd98a"; DARK = "#3a4656"; FRONT = -21.0; DEPTH = 6.0
@@ -106,8 +107,9 @@ def row_house(i, x, w, h, body, roof, door, pitched=True, lit=(True, False, True
     return parts
 
 def tree(i, x, z, crown=2.6, trunk=2.0, color="#3d7a34"):
-    return [vis(f"Tree{i}Trunk", (x, trunk / 2, z), "Cylinder", (0.3, trunk, 0.3), "#6b4a2f"),
-            vis(f"Tree{i}Crown", (x, trunk + crown * 0.35, z), "Sphere", (crown, crown, crown), color)]
+    return [vis(f"Tree{i}Trunk", (x, trunk / 2, z), "Cylinder", (0.3, trunk, 0.3), "#6b4a2f", tex="bark"),
+            vis(f"Tree{i}Crown", (x, trunk + crown * 0.35, z), "Sphere", (crown, crown, crown), color, tex="hedge", tile=1.5),
+            vis(f"Tree{i}Crown2", (x + crown * 0.25, trunk + crown * 0.6, z - crown * 0.1), "Sphere", (crown * 0.6,) * 3, color, tex="hedge", tile=1.5)]
 
 def lamp(i, x, z, light=False):
     parts = [vis(f"Lamp{i}Post", (x, 1.9, z), "Cylinder", (0.12, 3.8, 0.12), "#2c2f33"),
@@ -122,17 +124,17 @@ def streetscape():
         # ground to the horizon in four pieces around the house and its garden (which have floors of their
         # own): one plane under everything would be shaded again under every floor and would take in every
         # light of the house
-        vis("GroundS", (0, -0.16, -79), "Plane", (240, 0, 122), "#557f43"),
-        vis("GroundW", (-65.5, -0.16, 56), "Plane", (109, 0, 128), "#557f43"),
-        vis("GroundE", (65.5, -0.16, 56), "Plane", (109, 0, 128), "#557f43"),
-        vis("GroundN", (0, -0.16, 67), "Plane", (22, 0, 106), "#557f43"),
+        vis("GroundS", (0, -0.16, -79), "Plane", (240, 0, 122), "#557f43", tex="grass", tile=3.0),
+        vis("GroundW", (-65.5, -0.16, 56), "Plane", (109, 0, 128), "#557f43", tex="grass", tile=3.0),
+        vis("GroundE", (65.5, -0.16, 56), "Plane", (109, 0, 128), "#557f43", tex="grass", tile=3.0),
+        vis("GroundN", (0, -0.16, 67), "Plane", (22, 0, 106), "#557f43", tex="grass", tile=3.0),
         # the road and both sidewalks carried on past the ends of the walked stretch, a hair lower so the
         # originals draw on top where they overlap
-        vis("RoadOn", (0, -0.08, -13), "Box", (240, 0.1, 10), "#4a4a4f"),
-        vis("NearWalkOn", (0, -0.005, -8.8), "Box", (240, 0.08, 1.6), "#9a9a9a"),
-        vis("FarWalkOn", (0, -0.005, -17.2), "Box", (240, 0.08, 1.6), "#9a9a9a"),
-        vis("FarKerb", (0, 0.0, -16.3), "Box", (240, 0.14, 0.2), "#d0d0d0"),
-        vis("KerbOn", (0, -0.005, -9.7), "Box", (240, 0.1, 0.2), "#d0d0d0"),
+        vis("RoadOn", (0, -0.08, -13), "Box", (240, 0.1, 10), "#4a4a4f", tex="asphalt", tile=4.0),
+        vis("NearWalkOn", (0, -0.005, -8.8), "Box", (240, 0.08, 1.6), "#9a9a9a", tex="pavement", tile=1.6),
+        vis("FarWalkOn", (0, -0.005, -17.2), "Box", (240, 0.08, 1.6), "#9a9a9a", tex="pavement", tile=1.6),
+        vis("FarKerb", (0, 0.0, -16.3), "Box", (240, 0.14, 0.2), "#d0d0d0", tex="concrete"),
+        vis("KerbOn", (0, -0.005, -9.7), "Box", (240, 0.1, 0.2), "#d0d0d0", tex="concrete"),
     ]
     # centre lines
     parts += [vis(f"Dash{k}", (x, -0.015, -13), "Box", (2.0, 0.01, 0.15), "#e6e2c8") for k, x in enumerate(range(-36, 37, 6))]

@@ -19,8 +19,20 @@ FRIEND = "#2f6fd0"; FRIEND2 = "#5fa8e8"; SCOUT = "#2a9a8a"
 HOSTILE = "#b8322a"; ROGUE = "#6b2fa0"; INERT = "#9a9a9a"; HUNTER = "#e07a18"
 GRASS = "#6a9a4a"; DIRT = "#a89070"; WALL = "#b8a88a"; CRATE = "#8a6a40"; FENCE = "#d8d2c4"
 
+# The yard's surfaces by their colour: each takes the matching texture (tools/art/textures/make_textures.py)
+# and the metres one repeat covers; crates show one crate a face. Textures average about 0.92, so the
+# colour is lifted by as much to keep the yard as bright as before.
+TEXTURE_OF = {GRASS: ("grass", 3.0), DIRT: ("concrete", 2.0), WALL: ("concrete", 2.0), CRATE: ("crate", None),
+              FENCE: ("siding", 1.2), "#7d6a58": ("siding", 1.5), "#6a5a48": ("siding", 1.0), "#5a4a3a": ("wood", 1.2)}
+
+def lift(color, k=1.08):
+    return "#" + "".join(f"{min(255, round(int(color[i:i + 2], 16) * k)):02x}" for i in (1, 3, 5)) + color[7:]
+
 def shape(kind="Box", size=(1, 1, 1), color="#ffffff", solid=False, offset=None, emission=None, unlit=False, shadows=True):
     f = {"Kind": kind, "Size": list(size), "Color": color}
+    if kind == "Box" and color in TEXTURE_OF and not unlit:
+        tex, tile = TEXTURE_OF[color]
+        f["Texture"] = tex; f["Tile"] = tile or size[0]; f["Color"] = lift(color)
     if solid: f["Solid"] = True
     if offset: f["Offset"] = list(offset)
     if emission: f["Emission"] = emission
@@ -246,15 +258,16 @@ FRIENDS = ["/Npcs/" + n for n in FRIEND_NAMES]
 def hud():
     br = (1, 1)
     return canvas("HUD", 1, [
-        obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {}}]),
+        obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {"Action": "look"}}]),
         obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=1),
-                                {"type": "TouchStick", "fields": {"Knob": "./Knob", "Radius": 80}}],
+                                {"type": "TouchStick", "fields": {"Action": "move", "Knob": "./Knob", "Radius": 80}}],
             children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
         obj("Objective", comps=[rect((0.5, 0), (0, 18), (700, 40)), image("#00000080", raycast=False, rounding=0.4)],
             children=[obj("Text", comps=[rect(stretch=True), text("Reach the flag at the far end with Buddy and Rookie", 22, "#fff2c0")])]),
         obj("Health", comps=[rect((0, 0), (20, 20), (280, 64)), image("#00000090", raycast=False, rounding=0.3),
                              {"type": "YardHud", "fields": {"player": "/Player", "healthText": "./Text", "healthBar": "./Bar", "healthBarWidth": 240,
-                                                             "squadLines": [f"/HUD/Squad/{n}" for n in FRIEND_NAMES], "friends": FRIENDS}}],
+                                                             "squadLines": [f"/HUD/Squad/{n}" for n in FRIEND_NAMES], "friends": FRIENDS,
+                                                             "useAction": "/Player/Pivot/MainCamera", "friendPrompt": "/HUD/FriendPrompt", "friendPromptText": "/HUD/FriendPrompt/Text"}}],
             children=[obj("Text", comps=[rect((0, 0), (20, 6), (240, 30)), text("Health 100", 22, "#ffffff", "MiddleLeft")]),
                       obj("BarBack", comps=[rect((0, 0), (20, 40), (240, 14)), image("#ffffff30", raycast=False, rounding=1)]),
                       obj("Bar", comps=[rect((0, 0), (20, 40), (240, 14)), image("#4ccc5a", raycast=False, rounding=1)])]),
@@ -270,6 +283,9 @@ def hud():
         touch_button("LeanLeft", "Lean L", "leanleft", br, (-300, -30), (100, 66)),
         touch_button("LeanRight", "Lean R", "leanright", br, (-300, -110), (100, 66)),
         touch_button("ViewButton", "View [V]", "view", br, (-420, -30), (100, 66)),
+        # what E tells the friend in sight
+        obj("FriendPrompt", active=False, comps=[rect((0.5, 0.5), (0, 110), (260, 46)), image("#2f6fb0e0", raycast=False, rounding=0.4)],
+            children=[obj("Text", comps=[rect(stretch=True), text("", 22, "#ffffff")])]),
         obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffd0", raycast=False, rounding=1)]),
     ])
 

@@ -24,10 +24,16 @@ public sealed class HumanoidFigure : Component
     /// <summary>The state the figure starts in.</summary>
     public string DefaultState = "Idle";
 
+    private static readonly RuntimeLocal<Func<Color, Color>?> s_shirtPalette = new();
+    /// <summary>A run's swap of shirt colours for the figures built from now on (a palette the player chose), or null.</summary>
+    public static Func<Color, Color>? ShirtPalette { get => s_shirtPalette.Value; set => s_shirtPalette.Value = value; }
+    public static void SetShirtPalette(GameRuntime runtime, Func<Color, Color>? palette) => s_shirtPalette.Set(runtime, palette);
+
     protected internal override void OnCreated()
     {
+        var shirt = Runtime is { } rt && s_shirtPalette.Of(rt) is { } palette ? palette(Shirt) : Shirt;
         if (Owner.FindChild("Hips") is null)
-            Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = Shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
+            Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
         if (Owner.GetComponent<AnimationController>() is null)
         {
             var c = new AnimationController { Preset = Preset, DefaultState = DefaultState };

@@ -19,8 +19,8 @@ public sealed class AppServices
     public bool? ReachabilityOverride { get; set; }
     /// <summary>Web requests fail at once without contacting a network (headless runs and replays), whatever the reachability says.</summary>
     public bool RequestsOffline { get; set; }
-    /// <summary>Replaces real web requests (tests); null uses HTTP.</summary>
-    public Func<string, WebResult>? WebFake { get; set; }
+    /// <summary>Who makes the web requests: HTTP unless a test hands in its own.</summary>
+    public IWebClient Web { get; set; } = new HttpWebClient();
     public bool QuitRequested { get; private set; }
     /// <summary>Exit code the host returns after a quit.</summary>
     public int ExitCode { get; set; }
@@ -59,17 +59,9 @@ public sealed class AppServices
 
     public void Quit(int exitCode = 0) { ExitCode = exitCode; QuitRequested = true; }
 
-    private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(10) };
-
     /// <summary>Starts a GET request; <paramref name="done"/> runs on the main loop when it completes or fails.</summary>
     public void WebGet(string address, Action<WebResult> done)
     {
-        if (WebFake is { } fake)
-        {
-            var r = fake(address);
-            _rt.Post(() => done(r));
-            return;
-        }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             _rt.Post(() => done(new WebResult { Error = "only http and https requests are made" }));
@@ -81,17 +73,18 @@ public sealed class AppServices
             _rt.Post(() => done(new WebResult { Error = "no network" }));
             return;
         }
-        _ = Task.Run(async () =>
+        Task<WebResult> request;
+        try { request = Web.Get(uri); }
+        catch (Exception e) { request = Task.FromResult(new WebResult { Error = e.Message }); }
+        if (request.IsCompleted)
         {
-            WebResult result;
-            try
-            {
-                using var resp = await s_http.GetAsync(uri).ConfigureAwait(false);
-                var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
-                result = new WebResult { Success = resp.IsSuccessStatusCode, StatusCode = (int)resp.StatusCode, Text = text };
-            }
-            catch (Exception e) { result = new WebResult { Error = e.Message }; }
-            _rt.Post(() => done(result));
-        });
+            var r = Outcome(request);
+            _rt.Post(() => done(r));
+            return;
+        }
+        request.ContinueWith(t => { var r = Outcome(t); _rt.Post(() => done(r)); }, TaskScheduler.Default);
     }
+
+    private static WebResult Outcome(Task<WebResult> t)
+        => t.IsCompletedSuccessfully ? t.Result : new WebResult { Error = t.Exception?.GetBaseException().Message ?? "cancelled" };
 }

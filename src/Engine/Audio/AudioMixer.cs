@@ -21,4 +21,8 @@ public static class AudioMixer
     public static float Gain => M.Gain;
     /// <summary>The gain applied on top of each voice of a music source (<paramref name="music"/>) or of any other.</summary>
     public static float GainFor(bool music) => M.GainFor(music);
+    public static float GainFor(SoundKind kind) => M.GainFor(kind);
+    public static float EffectsVolume { get => M.EffectsVolume; set => M.EffectsVolume = value; }
+    public static float MusicVolume { get => M.MusicVolume; set => M.MusicVolume = value; }
+    public static float VoiceVolume { get => M.VoiceVolume; set => M.VoiceVolume = value; }
 }

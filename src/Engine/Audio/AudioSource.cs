@@ -15,6 +15,9 @@ public sealed class AudioSource : Component
     public bool Mute;
     /// <summary>The source plays music: the mixer's music switch governs it, not the effects switch.</summary>
     public bool IsMusic;
+    /// <summary>The source speaks lines (the voices volume governs it; the effects switch silences it).</summary>
+    public bool IsVoice;
+    public SoundKind Kind => IsMusic ? SoundKind.Music : IsVoice ? SoundKind.Voice : SoundKind.Effect;
     /// <summary>0: heard the same everywhere; 1: fully positioned (linear fade from MinDistance to MaxDistance).</summary>
     public float SpatialBlend;
     public float MinDistance = 1f;
@@ -73,7 +76,7 @@ public sealed class AudioSource : Component
     public int VoiceCount => OneShots.Count + (IsPlaying ? 1 : 0);
 
     /// <summary>Something plays on this source and reaches the speakers: neither the source nor its switch in the mixer is silenced.</summary>
-    public bool Audible => IsActiveAndEnabled && VoiceCount > 0 && !Mute && Volume > 0f && Runtime?.FindSystem<MixerState>() is { } mixer && mixer.GainFor(IsMusic) > 0f;
+    public bool Audible => IsActiveAndEnabled && VoiceCount > 0 && !Mute && Volume > 0f && Runtime?.FindSystem<MixerState>() is { } mixer && mixer.GainFor(Kind) > 0f;
 
     internal AudioVoice? MainVoice => _paused ? null : _main;
 
@@ -99,7 +102,7 @@ public sealed class AudioSource : Component
     /// <summary>Advances the source's sounds by <paramref name="dt"/> real seconds and works out their gains.</summary>
     internal void Advance(float dt, Vector3 listener, Vector3 listenerRight, bool hasListener, MixerState mixer)
     {
-        var gain = Mute ? 0f : MathF.Max(0, Volume) * mixer.GainFor(IsMusic);
+        var gain = Mute ? 0f : MathF.Max(0, Volume) * mixer.GainFor(Kind);
         var pan = 0f;
         var blend = Math.Clamp(SpatialBlend, 0f, 1f);
         if (blend > 0 && hasListener)

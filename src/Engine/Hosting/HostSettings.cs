@@ -9,6 +9,8 @@ public sealed class HostSettings
     public bool VSync { get; set; } = true;
     /// <summary>Windowed: draw at most this many frames per second (measuring; vsync is then off).</summary>
     public int? MaxFps { get; set; }
+    /// <summary>The window's mode, size or frame rate came from the command line: the game's stored display waits for its next change.</summary>
+    public bool DisplayGiven { get; set; }
     /// <summary>
     /// Most steps one drawn frame may run to catch up with the real clock; a frame that took longer
     /// slows the game down instead of piling up steps (at 60 steps a second, 8 keep real time down to 7.5 fps).

@@ -15,6 +15,20 @@ public sealed class InputSystem
     public InputFrame Previous => _prev;
     /// <summary>Look sensitivity: degrees of view turn per pixel of mouse movement.</summary>
     public float LookDegreesPerPixel { get; set; } = 0.12f;
+    /// <summary>The player's mouse sensitivity, a factor on <see cref="LookDegreesPerPixel"/> (0.1 to 5).</summary>
+    public float MouseSensitivity { get => _mouseSensitivity; set => _mouseSensitivity = Math.Clamp(value, 0.1f, 5f); }
+    private float _mouseSensitivity = 1f;
+    /// <summary>The player's gamepad look sensitivity, a factor on the right stick's turn rate (0.1 to 5).</summary>
+    public float PadLookSensitivity { get => _padSensitivity; set => _padSensitivity = Math.Clamp(value, 0.1f, 5f); }
+    private float _padSensitivity = 1f;
+    /// <summary>The game's two-axis action that the named axes "Horizontal" and "Vertical" read.</summary>
+    public string? MoveAxesAction { get; set; }
+    /// <summary>The game's action whose on-screen control (a look area) adds to <see cref="LookDelta"/>.</summary>
+    public string? LookAction { get; set; }
+    /// <summary>Pushing the mouse or the stick forward looks down instead of up.</summary>
+    public bool InvertLookY { get; set; }
+    /// <summary>Degrees a second of view turn at the right stick's full tilt, before the player's factor.</summary>
+    public const float PadDegreesPerSecond = 150f;
 
     private readonly InputFrame _raw = new();
     private readonly bool[] _swallowed = new bool[(int)Key.Count];
@@ -99,8 +113,8 @@ public sealed class InputSystem
         "Mouse Scroll Wheel" => _cur.Wheel,
         "Mouse X" => _cur.MouseDelta.X,
         "Mouse Y" => -_cur.MouseDelta.Y,
-        "Horizontal" => ActionVector(GameAction.Move).X,
-        "Vertical" => ActionVector(GameAction.Move).Y,
+        "Horizontal" => MoveAxesAction is { } h ? ActionVector(h).X : 0f,
+        "Vertical" => MoveAxesAction is { } v ? ActionVector(v).Y : 0f,
         _ => 0f,
     };
 
@@ -112,12 +126,12 @@ public sealed class InputSystem
     public bool ActionReleased(string action) => !ActionHeld(action) && ActionHeldPrev(action);
     private bool ActionHeldPrev(string action) => Actions.WasHeld(this, action) || (_virtual.TryGetValue(action, out var v) && v.PrevHeld);
 
-    /// <summary>A two-axis action (move, look): keys and sticks combined, plus the on-screen control, clamped to length 1 for move.</summary>
+    /// <summary>A two-axis action: keys and sticks combined, plus the on-screen control (held to length 1 when the action says so).</summary>
     public Vector2 ActionVector(string action)
     {
         var v = Actions.Vector(this, action);
         if (_virtual.TryGetValue(action, out var vc)) v += vc.Axis;
-        if (action == GameAction.Move && v.LengthSquared() > 1f) v = Vector2.Normalize(v);
+        if (v.LengthSquared() > 1f && Actions.HeldToUnitLength(action)) v = Vector2.Normalize(v);
         return v;
     }
 
@@ -127,10 +141,12 @@ public sealed class InputSystem
     /// <summary>View turn this frame; without the mouse while its pointer is free (moving it then only moves the pointer).</summary>
     public Vector2 LookDelta(float dt, bool withMouse)
     {
-        var m = withMouse ? _cur.MouseDelta * LookDegreesPerPixel : Vector2.Zero;
-        var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * 150f * dt;
-        var v = _virtual.TryGetValue(GameAction.Look, out var vc) ? vc.Axis : Vector2.Zero;
-        return new Vector2(m.X, -m.Y) + pad + v;
+        var m = withMouse ? _cur.MouseDelta * (LookDegreesPerPixel * _mouseSensitivity) : Vector2.Zero;
+        var pad = new Vector2(_cur.PadAxes[(int)GamepadAxis.RightX], -_cur.PadAxes[(int)GamepadAxis.RightY]) * (PadDegreesPerSecond * _padSensitivity * dt);
+        var v = LookAction is { } look && _virtual.TryGetValue(look, out var vc) ? vc.Axis : Vector2.Zero;
+        var turn = new Vector2(m.X, -m.Y) + pad;
+        if (InvertLookY) turn.Y = -turn.Y;
+        return turn + v;
     }
 
     /// <summary>

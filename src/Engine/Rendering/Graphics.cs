@@ -15,5 +15,7 @@ public static class Graphics
     public static int AntiAliasing => G.AntiAliasing;
     public static bool EdgeSmoothing => G.EdgeSmoothing;
     public static int ShadowMapSize => G.ShadowMapSize;
+    /// <inheritdoc cref="GraphicsState.ShadowLevel"/>
+    public static int ShadowLevel => G.ShadowLevel;
     public static float DrawDistanceFactor => G.DrawDistanceFactor;
 }

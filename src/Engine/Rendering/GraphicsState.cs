@@ -29,15 +29,35 @@ public sealed class GraphicsState : EngineSystem
     /// </summary>
     public bool Multisample { get; set; }
 
-    /// <summary>Multisample anti-aliasing samples: 4 at level 2 when <see cref="Multisample"/> is asked for, else 0.</summary>
-    public int AntiAliasing => _level >= 2 && Multisample ? 4 : 0;
+    private int? _shadows, _antiAliasing, _drawDistance;
 
-    /// <summary>Level 2 without multisampling smooths the edges of the drawn scene in one pass over the picture.</summary>
-    public bool EdgeSmoothing => _level >= 2 && !Multisample;
+    /// <summary>Shadow level 0..2 chosen on its own, or null to follow <see cref="QualityLevel"/>.</summary>
+    public int? ShadowOverride
+    {
+        get => _shadows;
+        set { var v = value is { } x ? Math.Clamp(x, 0, 2) : (int?)null; if (v == _shadows) return; _shadows = v; QualityChanged?.Invoke(_level); }
+    }
+
+    /// <summary>Anti-aliasing level 0 (off) or 2 (on) chosen on its own, or null to follow <see cref="QualityLevel"/>.</summary>
+    public int? AntiAliasingOverride { get => _antiAliasing; set => _antiAliasing = value is { } x ? Math.Clamp(x, 0, 2) : null; }
+
+    /// <summary>Draw-distance level 0..2 chosen on its own, or null to follow <see cref="QualityLevel"/>.</summary>
+    public int? DrawDistanceOverride { get => _drawDistance; set => _drawDistance = value is { } x ? Math.Clamp(x, 0, 2) : null; }
+
+    /// <summary>The shadow level in force: 0 none, 1 hard, 2 soft.</summary>
+    public int ShadowLevel => _shadows ?? _level;
+    private int AntiAliasLevel => _antiAliasing ?? _level;
+    private int DrawDistanceLevel => _drawDistance ?? _level;
+
+    /// <summary>Multisample anti-aliasing samples: 4 with anti-aliasing on when <see cref="Multisample"/> is asked for, else 0.</summary>
+    public int AntiAliasing => AntiAliasLevel >= 2 && Multisample ? 4 : 0;
+
+    /// <summary>Anti-aliasing on without multisampling smooths the edges of the drawn scene in one pass over the picture.</summary>
+    public bool EdgeSmoothing => AntiAliasLevel >= 2 && !Multisample;
 
     /// <summary>Side of the shadow map in texels; 0 means no shadows.</summary>
-    public int ShadowMapSize => _level switch { 0 => 0, 1 => 1024, _ => 2048 };
+    public int ShadowMapSize => ShadowLevel switch { 0 => 0, 1 => 1024, _ => 2048 };
 
     /// <summary>Fraction of a camera's far plane that is drawn (fog closes the view before it).</summary>
-    public float DrawDistanceFactor => _level switch { 0 => 0.35f, 1 => 0.65f, _ => 1f };
+    public float DrawDistanceFactor => DrawDistanceLevel switch { 0 => 0.35f, 1 => 0.65f, _ => 1f };
 }

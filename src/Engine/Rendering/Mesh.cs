@@ -3,17 +3,22 @@
 // +x right); the window host mirrors the world into OpenGL and culls accordingly.
 namespace Engine.Rendering;
 
-/// <summary>Vertex data of a mesh: positions, normals and triangle indices (one sub-mesh).</summary>
+/// <summary>
+/// Vertex data of a mesh: positions, normals, texture coordinates and triangle indices (one sub-mesh).
+/// Texture coordinates are in metres across the surface (a textured material says how many metres one
+/// repeat of its texture covers), so a wall and a shelf of one material show the grain at the same size.
+/// </summary>
 public sealed class Mesh
 {
     private static int s_nextId;
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices)
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Vector2[]? uvs = null)
     {
         if (positions.Length != normals.Length) throw new ArgumentException("one normal per position");
+        if (uvs is not null && uvs.Length != positions.Length) throw new ArgumentException("one texture coordinate per position");
         if (indices.Length % 3 != 0) throw new ArgumentException("indices come in triangles");
         foreach (var i in indices) if ((uint)i >= (uint)positions.Length) throw new ArgumentException($"index {i} is outside the {positions.Length} vertices");
-        Name = name; Positions = positions; Normals = normals; Indices = indices;
+        Name = name; Positions = positions; Normals = normals; Indices = indices; UVs = uvs ?? new Vector2[positions.Length];
         Id = Interlocked.Increment(ref s_nextId);
         RecalculateBounds();
     }
@@ -24,6 +29,8 @@ public sealed class Mesh
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public int[] Indices { get; }
+    /// <summary>Texture coordinates in metres (zero where the mesh was made without them).</summary>
+    public Vector2[] UVs { get; }
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
     public Vector3 BoundsMin { get; private set; }

@@ -1,5 +1,7 @@
 // Engine rendering: builds meshes from primitives placed at offsets and rotations (composites such as keys,
-// furniture and figures). Flat normals on boxes, smooth normals on round shapes.
+// furniture and figures). Flat normals on boxes, smooth normals on round shapes. Texture coordinates are in
+// metres: flat faces take the two axes of their plane (on upright faces v runs down, as image rows do, so a
+// picture stands the right way up and wallpaper stripes stand up), round shapes the distance round and down.
 namespace Engine.Rendering;
 
 public sealed class MeshBuilder
@@ -7,6 +9,7 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _p = new();
     private readonly List<Vector3> _n = new();
     private readonly List<int> _i = new();
+    private readonly List<Vector2> _uv = new();
     private Matrix4x4 _xf = Matrix4x4.Identity;
     private Quaternion _rot = Quaternion.Identity;
 
@@ -22,11 +25,21 @@ public sealed class MeshBuilder
 
     public MeshBuilder ResetRotation() { _rot = Quaternion.Identity; _xf = Matrix4x4.Identity; return this; }
 
-    private int V(Vector3 center, Vector3 local, Vector3 normal)
+    private int V(Vector3 center, Vector3 local, Vector3 normal, Vector2? uv = null)
     {
         _p.Add(center + Vector3.Transform(local, _xf));
         _n.Add(Vector3.Normalize(Vector3.Transform(normal, _rot)));
+        _uv.Add(uv ?? PlanarUv(center + local, normal));
         return _p.Count - 1;
+    }
+
+    /// <summary>Metres across a flat face: the two axes other than the one the normal mostly points along.</summary>
+    private static Vector2 PlanarUv(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        if (a.X >= a.Y && a.X >= a.Z) return new Vector2(p.Z, -p.Y);
+        if (a.Z >= a.Y) return new Vector2(p.X, -p.Y);
+        return new Vector2(p.X, p.Z);
     }
 
     // Clockwise seen from the side the normal points to (front face in our left-handed world).
@@ -66,7 +79,7 @@ public sealed class MeshBuilder
         Quad(center, Vector3.Zero, new(sizeX * 0.5f, 0, 0), new(0, 0, sizeZ * 0.5f));
         // Quad with a zero normal offset: fix the normal and winding for +y
         var n = _n.Count;
-        for (var k = n - 4; k < n; k++) _n[k] = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, _rot));
+        for (var k = n - 4; k < n; k++) { _n[k] = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, _rot)); _uv[k] = new Vector2(_p[k].X, _p[k].Z); }
         _i.RemoveRange(_i.Count - 6, 6);
         FixWinding(n - 4, n - 3, n - 2, Vector3.UnitY); FixWinding(n - 4, n - 2, n - 1, Vector3.UnitY);
         return this;
@@ -84,10 +97,11 @@ public sealed class MeshBuilder
         {
             var a = s * MathF.Tau / segments;
             var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var round = a * radius;
             ringTop[s] = V(center, d * radius + new Vector3(0, hy, 0), Vector3.UnitY);
             ringBot[s] = V(center, d * radius - new Vector3(0, hy, 0), -Vector3.UnitY);
-            sideTop[s] = V(center, d * radius + new Vector3(0, hy, 0), d);
-            sideBot[s] = V(center, d * radius - new Vector3(0, hy, 0), d);
+            sideTop[s] = V(center, d * radius + new Vector3(0, hy, 0), d, new Vector2(round, -hy));
+            sideBot[s] = V(center, d * radius - new Vector3(0, hy, 0), d, new Vector2(round, hy));
         }
         for (var s = 0; s < segments; s++)
         {
@@ -122,7 +136,7 @@ public sealed class MeshBuilder
                 {
                     var a = s * MathF.Tau / segments;
                     var n = new Vector3(MathF.Sin(a) * ringR, y, MathF.Cos(a) * ringR);
-                    row[s] = V(center, n * radius + new Vector3(0, off, 0), n);
+                    row[s] = V(center, n * radius + new Vector3(0, off, 0), n, new Vector2(a * radius, -(y * radius + off)));
                 }
                 grid.Add(row);
             }
@@ -150,10 +164,10 @@ public sealed class MeshBuilder
     public MeshBuilder AddMesh(Mesh mesh, Vector3 offset)
     {
         var baseIndex = _p.Count;
-        for (var k = 0; k < mesh.VertexCount; k++) V(offset, mesh.Positions[k], mesh.Normals[k]);
+        for (var k = 0; k < mesh.VertexCount; k++) V(offset, mesh.Positions[k], mesh.Normals[k], mesh.UVs[k]);
         foreach (var i in mesh.Indices) _i.Add(baseIndex + i);
         return this;
     }
 
-    public Mesh Build(string name = "Mesh") => new(name, _p.ToArray(), _n.ToArray(), _i.ToArray());
+    public Mesh Build(string name = "Mesh") => new(name, _p.ToArray(), _n.ToArray(), _i.ToArray(), _uv.ToArray());
 }

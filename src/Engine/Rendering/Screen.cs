@@ -15,5 +15,10 @@ public static class Screen
     public static bool Fullscreen { get => S.Fullscreen; set => S.Fullscreen = value; }
     /// <summary>For the host: records the actual fullscreen state without raising a request.</summary>
     public static void SetFullscreenState(bool value) => S.SetFullscreenState(value);
+    /// <inheritdoc cref="ScreenState.RequestDisplay"/>
+    public static void RequestDisplay(DisplayRequest request) => S.RequestDisplay(request);
+    public static DisplayRequest? Display => S.Display;
+    /// <inheritdoc cref="ScreenState.Modes"/>
+    public static IReadOnlyList<(int Width, int Height)> Modes => S.Modes;
     public static event Action<bool>? FullscreenRequested { add => S.FullscreenRequested += value; remove => S.FullscreenRequested -= value; }
 }

@@ -22,4 +22,28 @@ public sealed class ScreenState : EngineSystem
     public void SetFullscreenState(bool value) => _fullscreen = value;
 
     public event Action<bool>? FullscreenRequested;
+
+    /// <summary>The display the game asked for last (window mode, resolution, vsync, frame cap); null until it asks.</summary>
+    public DisplayRequest? Display { get; private set; }
+
+    /// <summary>Asks the host for a display; a window host applies it at once, a run without a window only keeps it.</summary>
+    public void RequestDisplay(DisplayRequest request)
+    {
+        if (Display == request) return;
+        Display = request;
+        DisplayRequested?.Invoke(request);
+    }
+
+    public event Action<DisplayRequest>? DisplayRequested;
+
+    private readonly List<(int Width, int Height)> _modes = new();
+    /// <summary>The resolutions the monitor offers, largest first; empty without a window.</summary>
+    public IReadOnlyList<(int Width, int Height)> Modes => _modes;
+
+    /// <summary>For the host: records the monitor's resolutions.</summary>
+    public void SetModes(IEnumerable<(int Width, int Height)> modes)
+    {
+        _modes.Clear();
+        _modes.AddRange(modes);
+    }
 }

@@ -18,6 +18,10 @@ public sealed class Shape : Component
     public Color Color = Color.White;
     public float Emission;
     public bool Unlit;
+    /// <summary>Texture of the surface (see <see cref="Material.Texture"/>), or null for the plain colour.</summary>
+    public string? Texture;
+    /// <summary>Metres one repeat of the texture covers.</summary>
+    public float Tile = 1f;
     public bool CastShadows = true;
     /// <summary>Also adds a matching collider when the object has none (so a scene file gets walls in one line).</summary>
     public bool Solid;
@@ -36,7 +40,9 @@ public sealed class Shape : Component
     {
         _renderer ??= Owner.GetComponent<MeshRenderer>() ?? Owner.AddComponent<MeshRenderer>();
         _renderer.Mesh = MakeMesh(Kind, Size, Offset);
-        var m = Emission > 0 || Unlit ? new Material(Color) { Name = "Shape", Emission = Emission, Unlit = Unlit } : Material.Of(Color);
+        var m = Emission > 0 || Unlit
+            ? new Material(Color) { Name = "Shape", Emission = Emission, Unlit = Unlit, Texture = string.IsNullOrEmpty(Texture) ? null : Texture, TextureTile = Tile > 0 ? Tile : 1f }
+            : Material.Of(Color, Texture, Tile > 0 ? Tile : 1f);
         if (Color.A < 1f) { m = m.Copy(); m.Transparent = true; }
         _renderer.Material = m;
         _renderer.CastShadows = CastShadows;

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>An on-screen button holding an action (use, jump, crouch, fire...) while pressed.</summary>
 public sealed class TouchButton : Component, IPointerTarget
 {
-    public string Action = GameAction.Use;
+    public string Action = "";
 
     public bool IsHeld { get; private set; }
 

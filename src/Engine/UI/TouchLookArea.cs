@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>A screen area that turns the view: dragging feeds degrees per frame to <see cref="Action"/>.</summary>
 public sealed class TouchLookArea : Component, IPointerTarget, IDragTarget
 {
-    public string Action = GameAction.Look;
+    public string Action = "";
     /// <summary>Degrees of turn per canvas unit dragged.</summary>
     public float Sensitivity = 0.25f;
 

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>A thumb stick: dragging from its centre feeds a -1..1 vector (up is +y) to <see cref="Action"/>.</summary>
 public sealed class TouchStick : Component, IPointerTarget, IDragTarget
 {
-    public string Action = GameAction.Move;
+    public string Action = "";
     /// <summary>Travel in canvas units for full deflection (0: half the stick's width).</summary>
     public float Radius;
     /// <summary>The knob that follows the thumb (else the child named "Knob").</summary>

@@ -13,6 +13,10 @@ public sealed class UiRect : Component
 
     /// <summary>The rectangle in canvas units from the last layout.</summary>
     public UiRectangle Rect { get; internal set; }
+    /// <summary>Not drawn, with everything under it, yet still there for the pointer (a press on it counts).</summary>
+    public bool Hidden;
+    /// <summary>This object or one above it is <see cref="Hidden"/>, as of the last layout.</summary>
+    public bool HiddenInTree { get; internal set; }
     /// <summary>The canvas this object was laid out under (null when outside any canvas).</summary>
     public Canvas? Canvas { get; internal set; }
 

@@ -46,12 +46,12 @@ public sealed class UiSystem : EngineSystem
             c.ScaleFactor = s;
             c.Rect = new UiRectangle(0, 0, width / s, height / s);
             var own = c.Owner.GetComponent<UiRect>();
-            if (own is not null) { own.Rect = c.Rect; own.Canvas = c; _drawList.Add(own); }
-            Walk(c.Owner, c.Rect, c);
+            if (own is not null) { own.Rect = c.Rect; own.Canvas = c; own.HiddenInTree = own.Hidden; _drawList.Add(own); }
+            Walk(c.Owner, c.Rect, c, own is { Hidden: true });
         }
     }
 
-    private void Walk(SceneObject o, UiRectangle parent, Canvas canvas)
+    private void Walk(SceneObject o, UiRectangle parent, Canvas canvas, bool hidden)
     {
         for (var i = 0; i < o.ChildCount; i++)
         {
@@ -63,13 +63,14 @@ public sealed class UiSystem : EngineSystem
             {
                 rect = r.Compute(parent);
                 r.Rect = rect; r.Canvas = canvas;
+                r.HiddenInTree = hidden || r.Hidden;
                 _drawList.Add(r);
                 if (ch.GetComponent<TouchLookArea>() is { IsActiveAndEnabled: true } look) _lookAreas.Add(look);
                 var b = ch.GetComponent<UiButton>();
                 var img = ch.GetComponent<UiImage>();
                 if (img is not null) img.Tint = b is not null && b.IsActiveAndEnabled ? b.CurrentTint : Color.White;
             }
-            Walk(ch, rect, canvas);
+            Walk(ch, rect, canvas, hidden || r is { Hidden: true });
         }
     }
 

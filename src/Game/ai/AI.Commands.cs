@@ -65,6 +65,7 @@ public sealed partial class AI : IDebugGuides
     {
         if (!vocalFx.Alive()) return;
         if (volume >= 0f) vocalFx.Volume = volume;
+        vocalFx.IsVoice = true;
         vocalFx.SpatialBlend = spatial ? 1f : 0f;
         vocalFx.Pitch = Rng.Range(0.94f, 1f);
         vocalFx.PlayOneShot(clip);

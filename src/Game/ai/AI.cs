@@ -140,6 +140,12 @@ public sealed partial class AI : Component, INpcBrain
 
     // ---------------------------------------------------------------- package side
 
+    /// <summary>Whether this NPC follows the player or stays put: what the use key switches on a friend.</summary>
+    public FriendOrder Order => followPlayer ? FriendOrder.Follow : FriendOrder.Stay;
+
+    /// <summary>The use key on this NPC: a friend that takes orders on use follows or stays.</summary>
+    public void Use() => CommandNPC();
+
     SceneObject INpcBrain.Owner => Owner;
     int INpcBrain.factionNum { get => factionNum; set => factionNum = value; }
     bool INpcBrain.spawned { get => spawned; set => spawned = value; }

@@ -22,6 +22,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Rendering;
 using Platform.FirstPerson;
 
 namespace Game;
@@ -164,6 +165,8 @@ public class CameraControl : Component, IPlayerCamera
         if (FPSPlayerComponent is not null && FPSPlayerComponent.weaponObj is not null) weaponObj = FPSPlayerComponent.weaponObj;
     }
 
+    private Camera? _camera;
+
     protected override void OnFirstFrame()
     {
         myTransform = Owner;
@@ -179,6 +182,7 @@ public class CameraControl : Component, IPlayerCamera
         InputComponent = playerObj?.GetComponent<FpsInput>();
         WorldRecenterComponent = playerObj?.GetComponent<FpsWorldRecenter>();
         AnimatorComponent = Owner.GetComponent<AnimationController>();
+        _camera = mainCameraTransform.GetComponent<Camera>();
         if (AnimatorComponent is not null && !AnimatorComponent.HasState(KickState))
         {
             // The kick state times a camera kick: a weapon plays it when it writes CameraAnglesAnim, and the
@@ -220,6 +224,7 @@ public class CameraControl : Component, IPlayerCamera
             dampOrg = MathEx.SmoothDamp(dampOrg, EyeRest, ref dampVelocity, FPSWalkerComponent.Alive() ? FPSWalkerComponent.eyeDampTime : 0.1f, sdt);
             StanceOffset(dt);
             BasePoint();
+            if (_camera is not null) _camera.FieldOfView = PlayerOptions.Current.FieldOfView;
             if (thirdPersonActive) ThirdPerson(now, dt, sdt, scale);
             else FirstPerson(now, dt, scale);
         }
@@ -356,7 +361,7 @@ public class CameraControl : Component, IPlayerCamera
             camPos = tempLerpPos + PlayerUp * stancePosAmt;
             return;
         }
-        var anim = CamAndWeapAnimsComponent.Alive() ? CamAndWeapAnimsComponent.positionOffset : Vector2.Zero;
+        var anim = (CamAndWeapAnimsComponent.Alive() ? CamAndWeapAnimsComponent.positionOffset : Vector2.Zero) * PlayerOptions.Current.BobScale;
         var bob = IronsightsComponent;
         float bx = bob.Alive() ? bob.bobPositionX : 0f, by = bob.Alive() ? bob.bobPositionY : 0f;
         camPos = tempLerpPos + PlayerRight * (anim.X * bx) + new Vector3(0f, dampOrg + anim.Y * by, 0f);
@@ -426,16 +431,19 @@ public class CameraControl : Component, IPlayerCamera
         deltaAmt = MathEx.Clamp01(dt) * 75f;
 
         var e = Owner.LocalEulerAngles;
-        var a = CamAndWeapAnimsComponent.Alive() ? CamAndWeapAnimsComponent.angleOffset : Vector3.Zero;
+        // the player's choice damps the walking sway, and the kicks and rolls with their own factor
+        var options = PlayerOptions.Current;
+        var a = (CamAndWeapAnimsComponent.Alive() ? CamAndWeapAnimsComponent.angleOffset : Vector3.Zero) * options.BobScale;
         Vector3 b = bob.Alive() ? new Vector3(bob.bobAngleX, bob.bobAngleY, bob.bobAngleZ) : Vector3.Zero;
-        var k = CameraAnglesAnim;
+        var k = CameraAnglesAnim * options.ShakeScale;
         var d = deltaAmt;
         var r = returnSpeedAmt;
         var w = FPSWalkerComponent;
         float lean = w.Alive() ? w.leanAmt : 0f, side = w.Alive() ? w.inputX : 0f, sideMove = bob.Alive() ? bob.sideMove : 0f;
         var x = e.X - a.Y * b.Y * d + d * k.X;
         var y = e.Y - a.X * b.X * d + d * k.Y;
-        var z = e.Z - a.Z * b.Z * d + d * k.Z - 3f * lean * dt * r - side * rollAmt * dt * r - sideMove * lookRollAmt * dt * r;
+        var sh = options.ShakeScale;
+        var z = e.Z - a.Z * b.Z * d + d * k.Z - 3f * lean * dt * r * sh - side * rollAmt * dt * r * sh - sideMove * lookRollAmt * dt * r * sh;
         tempCamAngles = MathEx.Euler(x, y, z);
         Owner.LocalRotation = tempCamAngles;
     }

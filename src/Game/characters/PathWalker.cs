@@ -138,14 +138,11 @@ internal sealed class PathWalker
         for (var i = 0; i < _doors.Count; i++)
         {
             var door = _doors[i];
-            if (!door.Alive() || !door.isClose || door.isLock || !door.Owner.ActiveInHierarchy) continue;
+            if (!door.Alive() || door.State != DoorState.Closed || !door.Owner.ActiveInHierarchy) continue;
             var leaf = LeafCentre(door.Owner);
             if (Flat(leaf - pos).Length() > DoorReach) continue;
             if (!PathPassesNear(pos, leaf, 0.6f)) continue;
-            door.isClose = false;
-            door.isOpen = true;
-            door.Owner.GetComponent<AnimationController>()?.Play("DoorOpen");
-            door.Owner.GetComponent<AudioSource>()?.Play();
+            door.OpenOnTheWay();
             _doorWaitUntil = Now + DoorSwingWait;
             return true;
         }

@@ -31,6 +31,8 @@ public sealed class MenuManager : Component
     public SceneObject? HowToPanel;
     /// <summary>The consent card reopened from the settings ("Privacy choices"); carries a <see cref="PrivacyChoices"/>.</summary>
     public SceneObject? PrivacyPanel;
+    /// <summary>The options pages, opened from the settings; carries an <see cref="Game.OptionsPanel"/>.</summary>
+    public SceneObject? OptionsPanel;
 
     /// <summary>Address of the store the links lead to.</summary>
     public string StoreAddress = "https://play.google.com";
@@ -61,6 +63,7 @@ public sealed class MenuManager : Component
         MainMenuOn();
         if (HowToPanel.Alive()) HowToPanel.SetActive(false);
         if (PrivacyPanel.Alive()) PrivacyPanel.SetActive(false);
+        if (OptionsPanel.Alive()) OptionsPanel.SetActive(false);
         Need(ModeGoldText).Text = Prefs.GetInt("Gold", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Prefs.SetInt("FromGamePlay", 0);
         if (mediation.Alive() && App.IsNetworkReachable)
@@ -78,6 +81,8 @@ public sealed class MenuManager : Component
     protected override void OnFrameTick()
     {
         if (LoadingPanel.Alive() && LoadingPanel.ActiveSelf) return;
+        // a control being rebound takes every key, Esc included (the options page gives up on it)
+        if (IsShown(OptionsPanel) && OptionsPanel!.GetComponent<OptionsPanel>() is { Capturing: true }) return;
         if (Input.WasPressed(Key.Escape))
         {
             if (GoBack()) PlayClick();
@@ -94,6 +99,7 @@ public sealed class MenuManager : Component
     private bool GoBack()
     {
         if (IsShown(PrivacyPanel)) PrivacyPanel!.GetComponent<PrivacyChoices>()?.Close();
+        else if (IsShown(OptionsPanel)) OptionsOff();
         else if (IsShown(ExitPanel)) NoFunction();
         else if (IsShown(HowToPanel)) HowToPlayOff();
         else if (IsShown(SettingPanel)) MainMenuOn();
@@ -121,8 +127,25 @@ public sealed class MenuManager : Component
         yield return Wait.Seconds(2f);
     }
 
+    /// <summary>"More options" in the settings: the options pages in place of the settings card.</summary>
+    public void OptionsOn()
+    {
+        var panel = Need(OptionsPanel);
+        Need(SettingPanel).SetActive(false);
+        panel.SetActive(true);
+    }
+
+    /// <summary>Back from the options pages to the settings card, whose switches show what the pages may have changed.</summary>
+    public void OptionsOff()
+    {
+        Need(OptionsPanel).SetActive(false);
+        ShowQuality(Graphics.QualityLevel >= GameSettings.Best);
+        SettingOn();
+    }
+
     public void MainMenuOn()
     {
+        if (OptionsPanel.Alive()) OptionsPanel.SetActive(false);
         Need(MainMenuPanel).SetActive(true);
         Need(SettingPanel).SetActive(false);
         Need(ExitPanel).SetActive(false);

@@ -16,6 +16,7 @@ public class CaptionSequence : Component
 
     private double _startedAt;
     private int _shown = -2;
+    private float _baseSize = -1f;
 
     protected override void OnBecameActive()
     {
@@ -33,6 +34,8 @@ public class CaptionSequence : Component
             if (t + 1e-4f >= times[i]) index = i;
         if (index == _shown || caption is null) return;
         _shown = index;
+        if (_baseSize < 0f) _baseSize = caption.FontSize;
+        caption.FontSize = _baseSize * PlayerOptions.Current.CaptionScale; // the player's caption size
         caption.Text = index < 0 ? "" : lines[index];
         if (bar is not null) bar.SetActive(caption.Text.Length > 0);
     }

@@ -28,6 +28,10 @@ public class ChoreList : Component
     public bool BrushDone { get; private set; }
     public bool ReadDone { get; private set; }
     public bool ShowerDone { get; private set; }
+    /// <summary>The book lies open and the reading is not done yet.</summary>
+    public bool Reading { get; private set; }
+    /// <summary>How much of the reading is done, 0 to 1.</summary>
+    public float ReadProgress => ReadDone ? 1f : readSeconds > 0f ? MathEx.Clamp01(_read / readSeconds) : 0f;
 
     protected override void OnFirstFrame()
     {
@@ -49,11 +53,12 @@ public class ChoreList : Component
             _brushed += dt;
             if (_brushed >= brushSeconds) { BrushDone = true; Show(brushLine, _brushLabel, true); }
         }
-        if (!ReadDone && gm.Book.Alive() && gm.Book.ActiveInHierarchy
-            && gm.Book.GetComponent<AnimationController>() is { CurrentStateName: "BookOpen" })
+        Reading = !ReadDone && gm.Book.Alive() && gm.Book.ActiveInHierarchy
+            && gm.Book.GetComponent<AnimationController>() is { CurrentStateName: "BookOpen" };
+        if (Reading)
         {
             _read += dt;
-            if (_read >= readSeconds) { ReadDone = true; Show(bookLine, _bookLabel, true); }
+            if (_read >= readSeconds) { ReadDone = true; Reading = false; Show(bookLine, _bookLabel, true); }
         }
         if (!ShowerDone && gm.BathCutscene.Alive() && gm.BathCutscene.ActiveInHierarchy)
         {

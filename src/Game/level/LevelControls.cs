@@ -1,13 +1,14 @@
-// Keyboard, mouse and gamepad for the level's own buttons: the use action presses whichever interaction
-// button is showing (open-or-close, pick up, shower), the brush action holds the brush button, and the
+// Keyboard, mouse and gamepad for the level's own buttons: the use action uses what the sight ray picked
+// (the HUD's buttons only show it), the brush action holds the brush button, and the
 // pause action opens or closes the pause panel. The on-screen buttons call the same operations.
 using Engine;
+using Platform.FirstPerson;
 
 namespace Game;
 
 public class LevelControls : Component
 {
-    /// <summary>The sight ray whose highlighted object the use action acts on.</summary>
+    /// <summary>The sight ray whose target the use action acts on.</summary>
     public RayCastChecker? checker;
     /// <summary>The player's input, held still while a panel is up.</summary>
     public Platform.FirstPerson.FpsInput? playerInput;
@@ -22,7 +23,7 @@ public class LevelControls : Component
         var gm = GamePlayManager.Instance;
         if (!gm.Alive()) return;
 
-        if (Input.ActionPressed(GameAction.Pause))
+        if (Input.ActionPressed(FpsActions.Pause))
         {
             if (gm.PausePanel.Alive() && gm.PausePanel.ActiveSelf) gm.ResumeGame();
             else if (Playing(gm)) gm.PauseGame();
@@ -45,16 +46,7 @@ public class LevelControls : Component
             return;
         }
 
-        if (Input.ActionPressed(GameAction.Use))
-        {
-            // A door highlight stays while the boy turns straight from it to the shower; the key follows his eyes.
-            if (checker.Alive() && checker.LookingAtShower && Showing(gm.ShowerBtn)) gm.SkipBathCutscenePlay();
-            else if (Showing(gm.KeyPick) || Showing(gm.OpenThing))
-            {
-                if (checker.Alive()) checker.HitOpenClose();
-            }
-            else if (Showing(gm.ShowerBtn)) gm.SkipBathCutscenePlay();
-        }
+        if (Input.ActionPressed(FpsActions.Use) && checker.Alive()) checker.UseTarget();
 
         // leaving the washroom while brushing lets go of the brush
         if (brushButton is not null && !Showing(brushButton) && gm.BrushCoroutine) { _brushing = false; gm.BrushPointerUp(); }

@@ -24,6 +24,7 @@ public class SoundCaptions : Component
     public float seconds = 3f;
 
     private double _until = double.NegativeInfinity;
+    private float _baseSize = -1f;
 
     /// <summary>The line on screen now ("" when none).</summary>
     public string Shown => caption is not null && GameTime.NowPrecise < _until ? caption.Text : "";
@@ -45,6 +46,10 @@ public class SoundCaptions : Component
     public void Put(string line)
     {
         if (caption is null) return;
+        var options = PlayerOptions.Current;
+        if (!options.Captions) return; // the player switched captions off
+        if (_baseSize < 0f) _baseSize = caption.FontSize;
+        caption.FontSize = _baseSize * options.CaptionScale;
         caption.Text = line;
         _until = GameTime.NowPrecise + seconds;
         if (bar is not null) bar.SetActive(true);

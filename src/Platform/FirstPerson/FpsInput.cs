@@ -15,7 +15,12 @@ public class FpsInput : Component
     public Vector2 lookInput { get; private set; }
     public bool jumpPress { get; private set; }
     public bool crouchPress { get; private set; }
+    /// <summary>The crouch control was let go this frame (held crouching stands up on it).</summary>
+    public bool crouchRelease { get; private set; }
+    /// <summary>Sprinting is asked for: the control held, or with toggled sprinting latched by a press until the boy stops or presses again.</summary>
     public bool sprintHold { get; private set; }
+    private bool _sprintLatched;
+    private long _latchFrame = -1;
     public bool usePress { get; private set; }
     public bool pausePress { get; private set; }
     public bool fireHold { get; private set; }
@@ -50,19 +55,28 @@ public class FpsInput : Component
         {
             moveInput = Vector2.Zero;
             lookInput = Vector2.Zero;
-            jumpPress = crouchPress = sprintHold = usePress = pausePress = false;
+            jumpPress = crouchPress = crouchRelease = sprintHold = usePress = pausePress = false;
+            _sprintLatched = false;
             fireHold = toggleCameraHold = toggleCameraPress = false;
             return;
         }
-        moveInput = s.ActionVector(GameAction.Move);
+        moveInput = s.ActionVector(FpsActions.Move);
         lookInput = s.LookDelta(Runtime!.Clock.UnscaledDelta, withMouse: !pointerFree);
-        jumpPress = s.ActionPressed(GameAction.Jump);
-        crouchPress = s.ActionPressed(GameAction.Crouch);
-        sprintHold = s.ActionHeld(GameAction.Sprint);
-        usePress = s.ActionPressed(GameAction.Use);
-        pausePress = s.ActionPressed(GameAction.Pause);
-        fireHold = s.ActionHeld(GameAction.Fire);
-        toggleCameraHold = s.ActionHeld(GameAction.ViewToggle);
-        toggleCameraPress = s.ActionPressed(GameAction.ViewToggle);
+        jumpPress = s.ActionPressed(FpsActions.Jump);
+        crouchPress = s.ActionPressed(FpsActions.Crouch);
+        crouchRelease = s.ActionReleased(FpsActions.Crouch);
+        if (RigOptions.SprintToggle)
+        {
+            var frame = Runtime!.FrameCount;
+            if (s.ActionPressed(FpsActions.Sprint) && frame != _latchFrame) { _sprintLatched = !_sprintLatched; _latchFrame = frame; }
+            if (moveInput.LengthSquared() < 0.01f) _sprintLatched = false;
+            sprintHold = _sprintLatched;
+        }
+        else sprintHold = s.ActionHeld(FpsActions.Sprint);
+        usePress = s.ActionPressed(FpsActions.Use);
+        pausePress = s.ActionPressed(FpsActions.Pause);
+        fireHold = s.ActionHeld(FpsActions.Fire);
+        toggleCameraHold = s.ActionHeld(FpsActions.ViewToggle);
+        toggleCameraPress = s.ActionPressed(FpsActions.ViewToggle);
     }
 }

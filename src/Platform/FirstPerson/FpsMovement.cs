@@ -66,7 +66,13 @@ public class FpsMovement : Component
         inputY = move.Y;
         moving = move.LengthSquared() > 0.01f;
 
-        if (input.Alive() && input.crouchPress) SetCrouched(!crouched);
+        if (input.Alive())
+        {
+            // held crouching follows the control's changes only, so the on-screen button's toggle still holds
+            if (!RigOptions.CrouchHold) { if (input.crouchPress) SetCrouched(!crouched); }
+            else if (input.crouchPress) SetCrouched(true);
+            else if (input.crouchRelease) SetCrouched(false);
+        }
         sprintActive = !crouched && moving && move.Y > 0.1f && input.Alive() && input.sprintHold;
         if (input.Alive() && input.jumpPress && !crouched) _mover.Jump(jumpSpeed);
 

@@ -51,6 +51,10 @@ public interface INpcBrain
     void SpawnNPC();
     /// <summary>The player used this NPC.</summary>
     void CommandNPC();
+    /// <summary>What a friend does about the player; the use key switches a friend that takes orders between the two.</summary>
+    FriendOrder Order { get; }
+    /// <summary>The use key on this NPC (the same as <see cref="CommandNPC"/>).</summary>
+    void Use();
     /// <summary>Starts the NPC's turn toward a point.</summary>
     void StartRotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking);
     /// <summary>Says a line on the NPC's voice source (a one-shot at a slightly varied pitch).</summary>

@@ -49,7 +49,7 @@ public class AppServicesTests
     public async Task WebResultsAndPostedWorkArriveOnTheMainLoop()
     {
         using var host = new StepByStepHost();
-        host.Runtime.App.WebFake = url => new WebResult { Success = true, StatusCode = 200, Text = "pong " + url };
+        host.Runtime.App.Web = new AnsweringWebClient(url => new WebResult { Success = true, StatusCode = 200, Text = "pong " + url });
         WebResult? got = null;
         App.WebGet("https://example.com/ping", r => got = r);
         Assert.Null(got); // not within the call

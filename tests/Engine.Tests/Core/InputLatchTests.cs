@@ -12,7 +12,7 @@ public sealed class PressLog : Component
         var s = Input.S;
         Steps.Add(string.Join(" ", new[]
         {
-            s.ActionPressed(GameAction.Jump) ? "jump-pressed" : s.ActionHeld(GameAction.Jump) ? "jump-held" : s.ActionReleased(GameAction.Jump) ? "jump-released" : "",
+            s.ActionPressed(TestActions.Jump) ? "jump-pressed" : s.ActionHeld(TestActions.Jump) ? "jump-held" : s.ActionReleased(TestActions.Jump) ? "jump-released" : "",
             s.WasPressed(Key.E) ? "E-pressed" : s.IsHeld(Key.E) ? "E-held" : s.WasReleased(Key.E) ? "E-released" : "",
             s.WasPressed(MouseButton.Left) ? "click-pressed" : s.IsHeld(MouseButton.Left) ? "click-held" : s.WasReleased(MouseButton.Left) ? "click-released" : "",
         }.Where(x => x.Length > 0)));
@@ -25,6 +25,7 @@ public class InputLatchTests
     private static (StepByStepHost host, PressLog log) Build()
     {
         var host = new StepByStepHost(new RuntimeOptions { Seed = 1 });
+        TestActions.Install(host.Runtime.Input);
         host.Runtime.Scenes.List.Add("Presses", s => s.CreateObject("Log").AddComponent<PressLog>());
         host.Runtime.Scenes.LoadNow(0);
         return (host, SceneObject.FindComponent<PressLog>()!);
@@ -61,18 +62,17 @@ public class InputLatchTests
         var rec = new ReplayRecorder(host.Runtime, "Presses");
         host.Frames(2);
         // a finger down and up again before the next step runs
-        host.Runtime.Input.SetVirtual(GameAction.Jump, true);
-        host.Runtime.Input.SetVirtual(GameAction.Jump, false);
+        host.Runtime.Input.SetVirtual(TestActions.Jump, true);
+        host.Runtime.Input.SetVirtual(TestActions.Jump, false);
         host.Frames(3);
         var played = log.Steps.ToArray();
         Assert.Equal(new[] { "", "", "jump-pressed", "jump-released", "" }, played);
-        var file = Path.GetTempFileName();
+        var file = TempDir.File("latch.replay");
         rec.Save(file);
         rec.Detach();
         host.Dispose();
 
         var again = Play(string.Join("\n", File.ReadAllLines(file).Where(l => char.IsDigit(l.FirstOrDefault()) && !l.EndsWith(" end", StringComparison.Ordinal))), 5);
-        File.Delete(file);
         Assert.Equal(played, again.Steps.ToArray());
     }
 }

@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 
 public class PreferencesTests
 {
-    private static string NewDir() { var d = Path.Combine(Path.GetTempPath(), "prefs-tests", Guid.NewGuid().ToString("N")); Directory.CreateDirectory(d); return d; }
+    private static string NewDir() => TempDir.Create();
 
     [Fact]
     public void ValuesSurviveARestartAndDefaultsApplyWhenAbsent()
@@ -349,7 +349,7 @@ public class PreferencesTests
                 File.CreateSymbolicLink(lockPath, Path.Combine(dir, "other"));
                 File.CreateSymbolicLink(Path.Combine(dir, "other"), lockPath);
                 break;
-            default: SceneFileTests.MakeFifo(lockPath); break;
+            default: TempDir.MakeFifo(lockPath); break;
         }
         Assert.Null(DataDirLock.TryAcquire(dir, out var problem, out var refused));
         Assert.True(refused, what);

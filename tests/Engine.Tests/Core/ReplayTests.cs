@@ -10,10 +10,10 @@ public sealed class Walker : Component
     protected internal override void OnFrameTick()
     {
         Yaw += Input.LookDelta.X;
-        var mv = Input.ActionVector(GameAction.Move);
+        var mv = Input.ActionVector(TestActions.Move);
         Owner.Rotation = MathEx.Euler(0, Yaw, 0);
         Owner.Position += Owner.Forward * mv.Y * 3f * GameTime.Delta + Owner.Right * mv.X * 3f * GameTime.Delta;
-        if (Input.ActionPressed(GameAction.Jump)) Owner.Position += Vector3.UnitY;
+        if (Input.ActionPressed(TestActions.Jump)) Owner.Position += Vector3.UnitY;
     }
 }
 
@@ -30,6 +30,7 @@ public class ReplayTests
     private static (StepByStepHost host, Walker w, Probe button) Build(ulong seed)
     {
         var host = new StepByStepHost(new RuntimeOptions { Seed = seed });
+        TestActions.Install(host.Runtime.Input);
         host.Runtime.Scenes.List.Add("Walk", s =>
         {
             s.CreateObject("Player").AddComponent<Walker>();
@@ -54,7 +55,7 @@ public class ReplayTests
         host.Runtime.Input.Device = dev;
         var rec = new ReplayRecorder(host.Runtime, "Walk");
         host.Frames(120);
-        var text = Path.GetTempFileName();
+        var text = TempDir.File("walk.replay");
         rec.Save(text);
         rec.Detach();
         var recorded = w.Owner.Position;
@@ -140,10 +141,9 @@ public class ReplayTests
         Assert.Equal(4UL, s.Seed);
         Assert.Equal(3, s.Events.Count);
         // read from a file as an editor writes it
-        var path = Path.Combine(Path.GetTempPath(), "replay-tests-" + Guid.NewGuid().ToString("N") + ".replay");
+        var path = TempDir.File("bom.replay");
         File.WriteAllText(path, "replay 1\n1 end\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
-        try { Assert.Single(ReplayScript.Load(path).Events); }
-        finally { File.Delete(path); }
+        Assert.Single(ReplayScript.Load(path).Events);
     }
 
     [Fact]
@@ -163,22 +163,17 @@ public class ReplayTests
     public async Task ReplayFilesAreReadWithABoundAndOnlyFromRegularFiles()
     {
         // a runaway file ends in the parser's error (a sparse file: no disk is filled)
-        var big = Path.Combine(Path.GetTempPath(), "replay-tests-" + Guid.NewGuid().ToString("N") + ".replay");
+        var big = TempDir.File("big.replay");
         using (var fs = new FileStream(big, FileMode.CreateNew)) fs.SetLength(ReplayScript.MaxFileBytes + 1L);
-        try { Assert.Throws<FormatException>(() => ReplayScript.Load(big)); }
-        finally { File.Delete(big); }
-        Assert.Contains("folder", Assert.ThrowsAny<IOException>(() => ReplayScript.Load(Path.GetTempPath())).Message);
+        Assert.Throws<FormatException>(() => ReplayScript.Load(big));
+        Assert.Contains("folder", Assert.ThrowsAny<IOException>(() => ReplayScript.Load(TempDir.Create())).Message);
         if (OperatingSystem.IsWindows()) return;
         Assert.Contains("device", Assert.ThrowsAny<IOException>(() => ReplayScript.Load("/dev/zero")).Message);
         // a named pipe is refused at once instead of waiting for a writer
-        var fifo = Path.Combine(Path.GetTempPath(), "replay-tests-" + Guid.NewGuid().ToString("N"));
-        SceneFileTests.MakeFifo(fifo);
-        try
-        {
-            var e = await Assert.ThrowsAnyAsync<IOException>(() => Task.Run(() => ReplayScript.Load(fifo)).WaitAsync(TimeSpan.FromSeconds(30)));
-            Assert.Contains("named pipe", e.Message);
-        }
-        finally { File.Delete(fifo); }
+        var fifo = TempDir.File("pipe.replay");
+        TempDir.MakeFifo(fifo);
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => Task.Run(() => ReplayScript.Load(fifo)).WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Contains("named pipe", e.Message);
     }
 }
 

@@ -74,7 +74,7 @@ public sealed class RuntimeIsolationTests
     public static TheoryData<string, Action> Facades() => new()
     {
         { "GameTime.Delta", () => _ = GameTime.Delta },
-        { "Input.ActionHeld", () => _ = Input.ActionHeld(GameAction.Use) },
+        { "Input.ActionHeld", () => _ = Input.ActionHeld(TestActions.Use) },
         { "Input.CursorLocked", () => Input.CursorLocked = true },
         { "Prefs.SetInt", () => Prefs.SetInt("k", 1) },
         { "Prefs.GetInt", () => _ = Prefs.GetInt("k") },
@@ -98,17 +98,6 @@ public sealed class RuntimeIsolationTests
     [MemberData(nameof(Facades))]
     public void WithoutARuntimeEveryFacadeFailsTheSameClearWay(string facade, Action use)
     {
-        Exception? caught = null;
-        // a thread that inherits nothing from the test's own flow
-        Thread t;
-        using (ExecutionContext.SuppressFlow())
-        {
-            t = new Thread(() => { try { use(); } catch (Exception e) { caught = e; } });
-            t.Start();
-        }
-        t.Join();
-        var e = Assert.IsType<InvalidOperationException>(caught);
-        Assert.StartsWith("no game runtime is running here", e.Message);
-        Assert.NotNull(facade);
+        OffRuntime.AssertFailsLikeEveryFacade(facade, use);
     }
 }

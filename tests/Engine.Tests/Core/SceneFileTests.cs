@@ -7,7 +7,7 @@ public class SceneFileTests
 {
     private static Scene Load(string json, string? templates = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempDir.Create();
         Directory.CreateDirectory(Path.Combine(dir, "templates"));
         if (templates is not null) File.WriteAllText(Path.Combine(dir, "templates", "Door.json"), templates);
         var path = Path.Combine(dir, "test.json");
@@ -96,7 +96,7 @@ public class SceneFileTests
     [Fact]
     public void TemplatesInsideTemplatesStopAtTheDepthLimit()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempDir.Create();
         Directory.CreateDirectory(Path.Combine(dir, "templates"));
         // T0 holds T1 holds T2 ... : no cycle, just deeper than any real content
         for (var i = 0; i <= SceneText.MaxTemplateDepth + 1; i++)
@@ -122,7 +122,7 @@ public class SceneFileTests
     [MemberData(nameof(BadSceneLists))]
     public void ABadSceneListIsTheLoadersOwnError(string what, string content)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempDir.Create();
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "scenes.json");
         if (what != "missing") File.WriteAllText(path, content);
@@ -155,10 +155,10 @@ public class SceneFileTests
     [InlineData("list")]
     public async Task ANamedPipeOrAFolderInPlaceOfAContentFileIsTheLoadersOwnError(string which)
     {
-        foreach (var make in new Action<string>[] { MakeFifo, p => Directory.CreateDirectory(p) })
+        foreach (var make in new Action<string>[] { TempDir.MakeFifo, p => Directory.CreateDirectory(p) })
         {
-            if (make == MakeFifo && OperatingSystem.IsWindows()) continue;
-            var dir = Path.Combine(Path.GetTempPath(), "scenefile-tests", Guid.NewGuid().ToString("N"));
+            if (make == TempDir.MakeFifo && OperatingSystem.IsWindows()) continue;
+            var dir = TempDir.Create();
             Directory.CreateDirectory(Path.Combine(dir, "templates"));
             var scene = Path.Combine(dir, "test.json");
             var template = Path.Combine(dir, "templates", "Door.json");
@@ -174,12 +174,5 @@ public class SceneFileTests
             var e = await Assert.ThrowsAsync<SceneFileException>(() => load.WaitAsync(TimeSpan.FromSeconds(30)));
             Assert.Contains(target, e.Message);
         }
-    }
-
-    internal static void MakeFifo(string path)
-    {
-        using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path });
-        mk.WaitForExit();
-        Assert.Equal(0, mk.ExitCode);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Tests.Core;
 using Xunit;
 using Engine.Rendering;
 using Engine.UI;
@@ -170,20 +171,20 @@ public sealed class UiTests
         host.Run(s =>
         {
             var c = Ui.Canvas(s);
-            Ui.Rect(s, c, "Stick", new(-400, 0), new(200, 200), image: Color.White).AddComponent<TouchStick>();
-            Ui.Rect(s, c, "Use", new(400, 0), new(100, 100), image: Color.White).AddComponent<TouchButton>().Action = GameAction.Use;
+            Ui.Rect(s, c, "Stick", new(-400, 0), new(200, 200), image: Color.White).AddComponent<TouchStick>().Action = TestActions.Move;
+            Ui.Rect(s, c, "Use", new(400, 0), new(100, 100), image: Color.White).AddComponent<TouchButton>().Action = TestActions.Use;
         });
         host.Frame();
         p.Position = new(640 - 400, 360 - 100); p.Down = true; host.Frame();   // top edge of the stick: full forward
-        Assert.Equal(new Vector2(0, 1), Input.ActionVector(GameAction.Move));
+        Assert.Equal(new Vector2(0, 1), Input.ActionVector(TestActions.Move));
         p.Down = false; host.Frame();
-        Assert.Equal(Vector2.Zero, Input.ActionVector(GameAction.Move));
+        Assert.Equal(Vector2.Zero, Input.ActionVector(TestActions.Move));
 
         p.Position = new(640 + 400, 360); p.Down = true; host.Frame();
-        Assert.True(Input.ActionPressed(GameAction.Use));
+        Assert.True(Input.ActionPressed(TestActions.Use));
         host.Frame();
-        Assert.True(Input.ActionHeld(GameAction.Use));
+        Assert.True(Input.ActionHeld(TestActions.Use));
         p.Down = false; host.Frame();
-        Assert.True(Input.ActionReleased(GameAction.Use));
+        Assert.True(Input.ActionReleased(TestActions.Use));
     }
 }

@@ -190,5 +190,33 @@ public class PackageTests
         Assert.True(ai.orderedMove);
         Assert.False(ai.followPlayer);
     }
-}
 
+    [Theory]
+    // the friend's spot (the eye looks from (0, 1.4, -3) straight along +z), a wall between -> the prompt shown, or none
+    [InlineData(0.3f, 0f, false, NpcUseAction.FollowPrompt)] // beside the thin ray, inside the swept sphere
+    [InlineData(0.6f, 0f, false, NpcUseAction.FollowPrompt)]
+    [InlineData(1.2f, 0f, false, null)]                       // well to the side
+    [InlineData(0f, 2.5f, false, null)]                       // beyond reach (5.5 m)
+    [InlineData(0.3f, 0f, true, null)]                        // behind a wall
+    public void AFriendNearTheViewIsOfferedAndCommandedWithItsPrompt(float x, float z, bool wall, string? prompt)
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        NpcUseAction use = null!;
+        w.Start(new Vector3(0, 0, -6), (world, s) =>
+        {
+            ai = NpcWorld.Npc(s, "Friend", new Vector3(x, 0, z), 180f, a => a.followOnUse = true);
+            if (wall) NpcWorld.Wall(s, "Wall", new Vector3(0, 1, -1.2f), new Vector3(4, 2, 0.2f));
+            var eye = s.CreateObject("Eye");
+            eye.Position = new Vector3(0, 1.4f, -3);
+            use = eye.AddComponent<NpcUseAction>();
+        });
+        w.Seconds(1);
+        Assert.Equal(prompt, use.Prompt);
+        Assert.Same(prompt is null ? null : ai, use.FriendInSight);
+        use.Use();
+        Assert.Equal(prompt is not null, ai.followPlayer);
+        Assert.Equal(prompt is not null ? FriendOrder.Follow : FriendOrder.Stay, ai.Order); // the prompt reads this state
+        if (prompt is not null) Assert.Equal(NpcUseAction.StayPrompt, use.Prompt); // the next use tells it to stay
+    }
+}

@@ -1,3 +1,4 @@
+using Platform.FirstPerson;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -124,8 +125,8 @@ public class SightTests
         using var _ = w;
         if (sprint)
         {
-            Input.S.SetVirtualAxis(GameAction.Move, new Vector2(0, 1));
-            Input.S.SetVirtual(GameAction.Sprint, true);
+            Input.S.SetVirtualAxis(FpsActions.Move, new Vector2(0, 1));
+            Input.S.SetVirtual(FpsActions.Sprint, true);
             w.Frames(2);
             w.Player.Position = new Vector3(0, 0, -8);
         }

@@ -119,7 +119,7 @@ public class CameraControlTests
         rig.PadHeld.Clear();
         rig.Frames(1);
         Assert.True(rig.Cam.thirdPersonActive);
-        rig.Host.Runtime.Input.Actions.Rebind(GameAction.ViewToggle, Key.T);
+        rig.Host.Runtime.Input.Actions.Rebind(FpsActions.ViewToggle, Key.T);
         rig.Seconds(1);
         rig.HoldToggle(2); // V no longer toggles
         rig.Seconds(1);

@@ -85,7 +85,7 @@ public sealed class CameraRig : IDisposable, IInputDevice
 
     public void Hold(Key k) => _held.Add(k);
     public void Release(Key k) => _held.Remove(k);
-    public void Move(Vector2 v) => Host.Runtime.Input.SetVirtualAxis(GameAction.Move, v);
+    public void Move(Vector2 v) => Host.Runtime.Input.SetVirtualAxis(FpsActions.Move, v);
 
     // ---------------------------------------------------------------- stepping
 

@@ -1,3 +1,4 @@
+using Platform.FirstPerson;
 using System.Numerics;
 using Engine;
 using Game.Tests.Support;
@@ -137,7 +138,7 @@ public sealed class HouseWalkTests
         steer.Face(new Vector3(-6.95f, 1.3f, 9.5f));
         host.Frame();
         var ray = player.GetComponentInChildren<Game.RayCastChecker>()!;
-        var door = ray.ThingtoOpen!.Owner.GetComponent<Game.DoorHandler>()!;
+        var door = Assert.IsType<Game.DoorHandler>(ray.Target);
         Assert.True(door.isOpen);
         host.Press("/HUD/OpenThing");
         steer.Wait(1.2);
@@ -204,7 +205,7 @@ public sealed class HouseWalkTests
         // Dad comes along the hallway; the boy dashes out past him, along the hallway and into his own room,
         // Dad on his heels
         for (var i = 0; i < 8 * 60 && !(dad.Position.X < -3.5f && dad.Position.Z > 7f); i++) { host.Frame(); w.Check(dad, trail: true); }
-        host.Runtime.Input.SetVirtual(GameAction.Sprint, true);
+        host.Runtime.Input.SetVirtual(FpsActions.Sprint, true);
         foreach (var p in new[] { new Vector3(-6.4f, 0, 8.4f), new Vector3(-5f, 0, 8.5f), new Vector3(6f, 0, 8.3f), new Vector3(6f, 0, 10.5f), new Vector3(7.5f, 0, 11.5f) })
         {
             for (var i = 0; i < 1200; i++)
@@ -214,7 +215,7 @@ public sealed class HouseWalkTests
             }
         }
         steer.Stop();
-        host.Runtime.Input.SetVirtual(GameAction.Sprint, false);
+        host.Runtime.Input.SetVirtual(FpsActions.Sprint, false);
         Assert.True(new Vector2(player.Position.X - 7.5f, player.Position.Z - 11.5f).Length() < 0.5f, "the boy did not get to his room");
         Run(host, w, () => Find(host, "/Panels/FailPanel").ActiveInHierarchy, 30, dad);
         var panel = Find(host, "/Panels/FailPanel");

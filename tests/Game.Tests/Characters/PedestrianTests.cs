@@ -440,7 +440,7 @@ public sealed class PedestrianBenchSceneTests
     [Fact]
     public void FiveHundredWalkersStayOnTheirLoopsForHalfAMinute()
     {
-        using var host = Support.GameHost.Empty();
+        using var host = GameHost.Empty();
         GameSetup.Configure(host.Runtime);
         new GameBench.BenchScenes().Configure(host.Runtime);
         var index = host.Runtime.Scenes.List.Entries.ToList().FindIndex(e => e.Name == "BenchPedestrians");

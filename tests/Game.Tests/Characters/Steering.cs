@@ -35,8 +35,8 @@ public sealed class Steering
             var wanted = MathF.Atan2(to.X, to.Z) * MathEx.Rad2Deg;
             var error = MathEx.DeltaAngle(_look.yaw, wanted);
             var turn = Math.Clamp(error, -maxTurnPerFrame, maxTurnPerFrame);
-            Input.SetVirtualAxis(GameAction.Look, new Vector2(MathF.Round(turn, 2), 0));
-            Input.SetVirtualAxis(GameAction.Move, MathF.Abs(error) < 25f ? new Vector2(0, 1) : Vector2.Zero);
+            Input.SetVirtualAxis(FpsActions.Look, new Vector2(MathF.Round(turn, 2), 0));
+            Input.SetVirtualAxis(FpsActions.Move, MathF.Abs(error) < 25f ? new Vector2(0, 1) : Vector2.Zero);
             _host.Frame();
         }
         Stop();
@@ -52,8 +52,8 @@ public sealed class Steering
             var wanted = MathF.Atan2(to.X, to.Z) * MathEx.Rad2Deg;
             var error = MathEx.DeltaAngle(_look.yaw, wanted);
             if (MathF.Abs(error) < 1f) break;
-            Input.SetVirtualAxis(GameAction.Look, new Vector2(MathF.Round(Math.Clamp(error, -5f, 5f), 2), 0));
-            Input.SetVirtualAxis(GameAction.Move, Vector2.Zero);
+            Input.SetVirtualAxis(FpsActions.Look, new Vector2(MathF.Round(Math.Clamp(error, -5f, 5f), 2), 0));
+            Input.SetVirtualAxis(FpsActions.Move, Vector2.Zero);
             _host.Frame();
         }
         Stop();
@@ -61,8 +61,8 @@ public sealed class Steering
 
     public void Stop()
     {
-        Input.SetVirtualAxis(GameAction.Look, Vector2.Zero);
-        Input.SetVirtualAxis(GameAction.Move, Vector2.Zero);
+        Input.SetVirtualAxis(FpsActions.Look, Vector2.Zero);
+        Input.SetVirtualAxis(FpsActions.Move, Vector2.Zero);
     }
 
     public void Wait(double seconds) { Stop(); _host.Seconds(seconds); }

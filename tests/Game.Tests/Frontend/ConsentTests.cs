@@ -12,7 +12,11 @@ public sealed class ConsentTests : IDisposable
     private SceneObject _untick = null!, _tick = null!, _splash = null!;
     private RecordingAds _ads = null!;
 
-    public void Dispose() => _host?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        TempDir.Remove(_data);
+    }
 
     /// <summary>Starts the consent screen as the scene lays it out: unticked panel shown, ticked panel and splash hidden.</summary>
     private StepByStepHost Start(bool network = true)
@@ -20,7 +24,7 @@ public sealed class ConsentTests : IDisposable
         _host?.Dispose();
         _host = GameHost.Empty(dataDir: _data);
         _host.Runtime.App.ReachabilityOverride = network;
-        _host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 }; // never a real request
+        _host.Runtime.App.Web = new AnsweringWebClient(_ => new WebResult { Success = true, StatusCode = 200 }); // never a real request
         _host.Runtime.CursorLocked = true;
         _host.Run(s =>
         {

@@ -15,7 +15,7 @@ public sealed class MenuTests : IDisposable
     private AudioSource _music = null!, _ui = null!;
     private UiText _gold = null!;
     private RecordingAds? _ads;
-    private RecordingAnalytics? _analytics;
+    private FakeAnalytics? _analytics;
 
     public void Dispose()
     {
@@ -28,13 +28,13 @@ public sealed class MenuTests : IDisposable
         _host.Runtime.CursorLocked = true;
         prefs?.Invoke(_host.Runtime.Prefs);
         _host.Runtime.App.ReachabilityOverride = network;
-        _host.Runtime.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 }; // never a real request
+        _host.Runtime.App.Web = new AnsweringWebClient(_ => new WebResult { Success = true, StatusCode = 200 }); // never a real request
         _host.Run(s =>
         {
             if (services)
             {
                 _ads = s.CreateObject("Ads").AddComponent<RecordingAds>();
-                _analytics = s.CreateObject("Analytics").AddComponent<RecordingAnalytics>();
+                _analytics = s.CreateObject("Analytics").AddComponent<FakeAnalytics>();
             }
             foreach (var n in new[] { "MainMenuPanel", "ExitPanel", "SettingPanel", "LoadingPanel", "MusicOn", "MusicOff", "SoundON", "SoundOff", "Good", "Best" })
                 _o[n] = s.CreateObject(n);

@@ -1,3 +1,4 @@
+using Platform.FirstPerson;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -25,6 +26,7 @@ public sealed class InteractionRig : IDisposable
             Ray = eye.AddComponent<RayCastChecker>();
             Ray.newMaterial = Highlight;
             Ray.raycastDist = 3;
+            eye.AddComponent<UseButtons>();
             build?.Invoke(this, scene);
         });
         F.Host.Frame();
@@ -58,7 +60,7 @@ public sealed class InteractionRig : IDisposable
         o.AddComponent(new AudioSource { Clip = SoundBank.Get("door_close") });
         var d = o.AddComponent(new DoorHandler
         {
-            isLock = locked, isOpen = open, isClose = !open, DrawerKey = drawerKey,
+            State = locked ? DoorState.Locked : open ? DoorState.Open : DoorState.Closed, DrawerKey = drawerKey,
             doorLockClip = SoundBank.Get("locked"), doorOpenClip = SoundBank.Get("door_open"),
         });
         return (DoorHandler)d;
@@ -72,6 +74,7 @@ public sealed class InteractionRig : IDisposable
         Things[label] = o;
         o.AddComponent(new AudioSource { Clip = SoundBank.Get("pickup") });
         o.AddComponent(new Outline { Enabled = false });
+        o.AddComponent<KeyPickup>();
         o.SetActive(active);
         return o;
     }
@@ -230,7 +233,7 @@ public class InteractionTests
             r.Door(s, "A");
             r.Door(s, "B");
             r.Key(s, "K", active: true);
-            r.Thing(s, "Shower", RayCastChecker.ShowerTag);
+            r.Thing(s, "Shower", RayCastChecker.ShowerTag).AddComponent<ShowerStall>();
             r.Thing(s, "Wall", "Untagged");
         });
         rig.LookAt("A");
@@ -258,22 +261,26 @@ public class InteractionTests
         Assert.Single(rig.MaterialsOf("K"));
         Assert.False(rig.Gm.KeyPick.ActiveSelf);
         Assert.False(rig.Gm.ShowerBtn.ActiveSelf);
-        Assert.Same(rig.Things["K"].GetComponent<MeshRenderer>(), rig.Ray.ThingtoOpen); // kept after the highlight goes
+        Assert.Null(rig.Ray.Target);
     }
 
     [Fact]
-    public void ARayThatStaysOnTheSameObjectTouchesNothing()
+    public void ARayThatStaysOnTheSameObjectKeepsOneHighlightAndTheButtonShowsTheTarget()
     {
         using var rig = new InteractionRig((r, s) => r.Door(s, "A"));
         rig.LookAt("A");
-        rig.Gm.OpenThing!.SetActive(false);
+        rig.Gm.OpenThing!.SetActive(false); // the HUD holds nothing: the next frame shows the target again
         rig.F.Host.Frames(5);
         Assert.Equal(2, rig.MaterialsOf("A").Count);
+        Assert.True(rig.Gm.OpenThing.ActiveSelf);
+        rig.LookAt(null);
+        rig.Gm.OpenThing.SetActive(true);
+        rig.F.Host.Frame();
         Assert.False(rig.Gm.OpenThing.ActiveSelf);
     }
 
     [Fact]
-    public void RemovingAMissingMaterialWarnsAndKeepsTheRendererRecorded()
+    public void RemovingAMissingMaterialWarnsAndLeavesTheRendererAlone()
     {
         using var rig = new InteractionRig((r, s) => r.Door(s, "A"));
         rig.LookAt(null);
@@ -283,42 +290,38 @@ public class InteractionTests
         try
         {
             var renderer = rig.Things["A"].GetComponent<MeshRenderer>()!;
-            rig.Gm.OpenThing!.SetActive(true);
             rig.Ray.RemoveMaterialAtIndex(renderer, 1);
             Assert.Equal(new[] { "Invalid material index." }, warnings);
             Assert.Single(renderer.Materials);
-            Assert.False(rig.Gm.OpenThing.ActiveSelf);
         }
         finally { Log.LineWritten -= OnLine; }
     }
 
     [Theory]
-    // locked, open, operation -> state played (or none), open after, closed after
-    // a locked door asks for "DoorLock", a state the door's controller does not have (its rattle is
-    // "Doorlock", played by the use button): nothing moves
-    [InlineData(true, false, "DoorOpen", null, false, true)]
-    [InlineData(false, false, "DoorOpen", "DoorOpen", true, false)]
-    [InlineData(false, true, "DoorOpen", null, true, false)]
-    [InlineData(false, true, "DoorClose", "DoorClose", false, true)]
-    [InlineData(true, true, "DoorClose", null, true, false)]
-    [InlineData(false, false, "DoorClose", null, false, true)]
-    public void DoorOperationsActOnTheFirstChildsAnimation(bool locked, bool open, string operation, string? state, bool openAfter, bool closedAfter)
+    // state, operation -> animation state played (or none), state after
+    [InlineData(DoorState.Locked, "DoorOpen", "Doorlock", DoorState.Locked)]
+    [InlineData(DoorState.Closed, "DoorOpen", "DoorOpen", DoorState.Open)]
+    [InlineData(DoorState.Open, "DoorOpen", null, DoorState.Open)]
+    [InlineData(DoorState.Open, "DoorClose", "DoorClose", DoorState.Closed)]
+    [InlineData(DoorState.Locked, "DoorClose", null, DoorState.Locked)]
+    [InlineData(DoorState.Closed, "DoorClose", null, DoorState.Closed)]
+    public void DoorOperationsActOnTheFirstChildsAnimation(DoorState start, string operation, string? state, DoorState after)
     {
-        using var host = Support.GameHost.Empty();
+        using var host = GameHost.Empty();
         DoorHandler door = null!;
         AnimationController anim = null!;
         host.Run(s =>
         {
             var o = s.CreateObject("Door");
-            door = o.AddComponent(new DoorHandler { isLock = locked, isOpen = open, isClose = !open }) as DoorHandler ?? throw new InvalidOperationException();
+            door = o.AddComponent(new DoorHandler { State = start }) as DoorHandler ?? throw new InvalidOperationException();
             anim = s.CreateObject("Leaf", o).AddComponent(new AnimationController { Preset = "Door" }) as AnimationController ?? throw new InvalidOperationException();
         });
         host.Frame();
         var before = anim.CurrentStateName;
         typeof(DoorHandler).GetMethod(operation)!.Invoke(door, null);
+        // the locked door's rattle is a state of the door's controller: it plays, and the door stays shut
         Assert.Equal(state ?? before, anim.CurrentStateName);
-        Assert.Equal(openAfter, door.isOpen);
-        Assert.Equal(closedAfter, door.isClose);
+        Assert.Equal(after, door.State);
     }
 
     [Fact]
@@ -327,7 +330,7 @@ public class InteractionTests
         using var rig = new InteractionRig((r, s) =>
         {
             r.Door(s, "A");
-            r.Thing(s, "Shower", RayCastChecker.ShowerTag);
+            r.Thing(s, "Shower", RayCastChecker.ShowerTag).AddComponent<ShowerStall>();
         });
         rig.Gm.Owner.AddComponent(new LevelControls { checker = rig.Ray });
         void Press(string action)
@@ -341,23 +344,79 @@ public class InteractionTests
             rig.F.Host.Frame();
         }
         rig.LookAt("A");
-        Press(GameAction.Use);
+        Press(FpsActions.Use);
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isOpen);
-        Press(GameAction.Pause);
+        Press(FpsActions.Pause);
         Assert.True(rig.Gm.PausePanel!.ActiveSelf);
-        Press(GameAction.Use); // ignored while paused
+        Press(FpsActions.Use); // ignored while paused
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isOpen);
-        Press(GameAction.Pause);
+        Press(FpsActions.Pause);
         Assert.False(rig.Gm.PausePanel.ActiveSelf);
-        Press(GameAction.Use);
+        Press(FpsActions.Use);
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isClose);
         Assert.Equal(new[] { "Tovrin_Pause" }, rig.F.Events);
         // turned from the door straight to the shower: the door keeps its button, but the key acts on the shower
         rig.LookAt("Shower");
         Assert.True(rig.Gm.OpenThing!.ActiveSelf);
-        Press(GameAction.Use);
+        Press(FpsActions.Use);
         Assert.True(rig.Gm.BathCutscene!.ActiveSelf);
         Assert.True(rig.Things["A"].GetComponent<DoorHandler>()!.isClose);
+    }
+
+    [Fact]
+    public void EachButtonActsOnWhatItStandsFor()
+    {
+        using var rig = new InteractionRig((r, s) =>
+        {
+            r.Door(s, "A");
+            r.Thing(s, "Shower", RayCastChecker.ShowerTag).AddComponent<ShowerStall>();
+        });
+        var door = rig.Things["A"].GetComponent<DoorHandler>()!;
+        rig.LookAt("A");
+        rig.LookAt("Shower"); // the door stays highlighted with its button, the shower's joins
+        Assert.True(rig.Gm.OpenThing!.ActiveSelf && rig.Gm.ShowerBtn!.ActiveSelf);
+        rig.Ray.HitOpenClose();
+        Assert.Equal(DoorState.Open, door.State);
+        Assert.False(rig.Gm.BathCutscene!.ActiveSelf);
+        rig.LookAt(null); // nothing in view: the door's button goes, the shower stays in reach
+        Assert.False(rig.Gm.OpenThing.ActiveSelf);
+        Assert.True(rig.Gm.ShowerBtn.ActiveSelf);
+        rig.Ray.HitOpenClose();
+        Assert.Equal(DoorState.Open, door.State);
+        rig.Ray.UseShower();
+        Assert.True(rig.Gm.BathCutscene.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheUseKeyActsOnWhatTheRayPickedWhateverTheHudShows()
+    {
+        using var rig = new InteractionRig((r, s) =>
+        {
+            r.Door(s, "A");
+            r.Key(s, "K", active: true);
+        });
+        rig.Gm.Owner.AddComponent(new LevelControls { checker = rig.Ray });
+        void PressUse()
+        {
+            void Down(GameRuntime rt) => rt.Input.SetVirtual(FpsActions.Use, true);
+            rig.F.Host.Runtime.FrameStarting += Down;
+            rig.F.Host.Frame();
+            rig.F.Host.Runtime.FrameStarting -= Down;
+            Input.S.SetVirtual(FpsActions.Use, false);
+            rig.F.Host.Frame();
+        }
+        rig.LookAt("A");
+        Assert.IsType<DoorHandler>(rig.Ray.Target);
+        rig.Gm.OpenThing!.SetActive(false); // the button hidden by something else: the door still opens
+        PressUse();
+        Assert.Equal(DoorState.Open, rig.Things["A"].GetComponent<DoorHandler>()!.State);
+        rig.LookAt("K");
+        rig.Gm.OpenThing.SetActive(true); // a stray button showing: the key is what is looked at
+        PressUse();
+        Assert.Equal(KeyState.Taken, rig.Things["K"].GetComponent<KeyPickup>()!.State);
+        Assert.Equal(DoorState.Open, rig.Things["A"].GetComponent<DoorHandler>()!.State);
+        rig.LookAt(null);
+        Assert.Null(rig.Ray.Target);
     }
 
     [Fact]

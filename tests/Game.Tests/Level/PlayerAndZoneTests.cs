@@ -251,15 +251,15 @@ public class PlayerAndZoneTests
         scene.Attach(p);
         f.Host.Frames(3);
         f.Gm.SkipCutscene();
-        Input.S.SetVirtualAxis(GameAction.Look, new Vector2(90, 0)); // a quarter turn right in one frame
+        Input.S.SetVirtualAxis(FpsActions.Look, new Vector2(90, 0)); // a quarter turn right in one frame
         f.Host.Frame();
-        Input.S.SetVirtualAxis(GameAction.Look, Vector2.Zero);
+        Input.S.SetVirtualAxis(FpsActions.Look, Vector2.Zero);
         Assert.Equal(90f, look.yaw, 2);
         Assert.True(Vector3.Dot(pivot.Forward, Vector3.UnitX) > 0.99f);
         var start = p.Position;
-        Input.S.SetVirtualAxis(GameAction.Move, new Vector2(0, 1));
+        Input.S.SetVirtualAxis(FpsActions.Move, new Vector2(0, 1));
         f.Host.Seconds(1);
-        Input.S.SetVirtualAxis(GameAction.Move, Vector2.Zero);
+        Input.S.SetVirtualAxis(FpsActions.Move, Vector2.Zero);
         var walked = p.Position - start;
         Assert.True(walked.X > 2f && MathF.Abs(walked.Z) < 0.05f, $"walked {walked}");
     }
@@ -292,7 +292,7 @@ public class PlayerAndZoneTests
         Assert.True(gm.InputBlocked || rig.Player.IsDead);
         var feet = rig.Body.Owner.Position;
         var seen = new List<string>();
-        foreach (var action in new[] { GameAction.Jump, GameAction.Crouch, GameAction.Use, GameControls.Brush, GameAction.ViewToggle })
+        foreach (var action in new[] { FpsActions.Jump, FpsActions.Crouch, FpsActions.Use, GameControls.Brush, FpsActions.ViewToggle })
         {
             void Down(GameRuntime rt) => rt.Input.SetVirtual(action, true);
             rig.F.Host.Runtime.FrameStarting += Down;

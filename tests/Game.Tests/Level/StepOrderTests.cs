@@ -1,3 +1,4 @@
+using Platform.FirstPerson;
 using System.Numerics;
 using Engine;
 using Game.Tests.Characters;
@@ -29,23 +30,23 @@ public sealed class StepOrderTests
         steer.Face(new Vector3(7.0f, 1.3f, 6.5f)); // the kitchen door
         host.Frames(2);
         var checker = SceneObject.FindComponent<RayCastChecker>()!;
-        var door = checker.ThingtoOpen!.Owner.GetComponent<DoorHandler>()!;
+        var door = Assert.IsType<DoorHandler>(checker.Target);
         Assert.False(door.isOpen);
 
         // look away: nothing is highlighted any more
         var input = host.Runtime.Input;
-        input.SetVirtualAxis(GameAction.Look, new Vector2(away, 0));
+        input.SetVirtualAxis(FpsActions.Look, new Vector2(away, 0));
         host.Frame();
-        input.SetVirtualAxis(GameAction.Look, Vector2.Zero);
+        input.SetVirtualAxis(FpsActions.Look, Vector2.Zero);
         host.Frames(3);
         Assert.Null(checker.currentDoorRenderer);
 
         // one step: the view turns back onto the door and the use key goes down
-        input.SetVirtualAxis(GameAction.Look, new Vector2(-away, 0));
-        input.SetVirtual(GameAction.Use, true);
+        input.SetVirtualAxis(FpsActions.Look, new Vector2(-away, 0));
+        input.SetVirtual(FpsActions.Use, true);
         host.Frame();
-        input.SetVirtualAxis(GameAction.Look, Vector2.Zero);
-        input.SetVirtual(GameAction.Use, false);
+        input.SetVirtualAxis(FpsActions.Look, Vector2.Zero);
+        input.SetVirtual(FpsActions.Use, false);
         var seen = checker.currentDoorRenderer?.Owner.Path;
         var order = string.Join(",", host.Runtime.Scenes.Active!.ActiveComponents.Where(c => c is RayCastChecker or LevelControls or Platform.FirstPerson.FpsInput or Platform.FirstPerson.FpsMouseLook).Select(c => c.GetType().Name));
         Assert.True(door.isOpen, $"the use key acted on an older sight ray than the step's view (seen {seen}, {order})");

@@ -1,3 +1,4 @@
+using Platform.FirstPerson;
 using Engine;
 using Engine.UI;
 using Platform.Ads;
@@ -120,7 +121,7 @@ public class AdFormatTests
         f.Host.Frame();
         Assert.False(ad.Alive());
         f.Host.Frame();
-        Assert.False(f.Rt.Input.ActionPressed(GameAction.Pause));
+        Assert.False(f.Rt.Input.ActionPressed(FpsActions.Pause));
         Assert.False(f.Rt.Input.IsHeld(Key.Escape));
         device.Up(Key.Escape);
         f.Host.Frame();
@@ -130,7 +131,7 @@ public class AdFormatTests
         Assert.True(f.Rt.Clock.TimeD > time);
         device.Down(Key.Escape);
         f.Host.Frame();
-        Assert.True(f.Rt.Input.ActionPressed(GameAction.Pause));
+        Assert.True(f.Rt.Input.ActionPressed(FpsActions.Pause));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public class AnalyticsServiceTests
     {
         using var f = new ServicesFixture(online: true);
         var asked = new List<string>();
-        f.Rt.App.WebFake = a => { asked.Add(a); return new WebResult { Success = status < 300, StatusCode = status }; };
+        f.Rt.App.Web = new AnsweringWebClient(a => { asked.Add(a.OriginalString); return new WebResult { Success = status < 300, StatusCode = status }; });
         f.Host.Frame();
         f.Host.Seconds(FirebaseHandler.InitDelay + 0.1);
         Assert.Equal(new[] { f.Analytics.ProbeAddress }, asked);
@@ -76,7 +76,7 @@ public class AnalyticsServiceTests
     public void ADependencyCheckThatFailsWritesOneErrorAndEventsStillGo()
     {
         using var f = new ServicesFixture(online: true);
-        f.Rt.App.WebFake = _ => new WebResult { Success = true, StatusCode = 200 };
+        f.Rt.App.Web = new AnsweringWebClient(_ => new WebResult { Success = true, StatusCode = 200 });
         AnalyticsSdk.Of(f.Rt).CheckResult = DependencyStatus.UnavailableUpdaterequired;
         f.Host.Frame();
         f.Host.Seconds(FirebaseHandler.InitDelay + 0.1);

@@ -27,6 +27,7 @@ public sealed class ServicesFixture : IDisposable
         GameSetup.RegisterAssemblies();
         Host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), Seed = 1, DataDir = dataDir, Development = dev });
         var rt = Host.Runtime;
+        GameControls.AddDefaults(rt); // the game's bindings, as its set-up gives them
         rt.App.ReachabilityOverride = online;
         Network = AdNetwork.Of(rt);
         Network.Mode = mode;

@@ -1,5 +1,6 @@
 // The training yard's small HUD: the player's health and what each friend is doing (following, staying,
-// on the move, fighting, down), plus how far the squad still has to go. Texts change only when their
+// on the move, fighting, down), plus how far the squad still has to go, and what the use key would tell
+// the friend in sight. Texts change only when their
 // values do, so a steady frame writes nothing.
 using System.Numerics;
 using System.Text;
@@ -19,6 +20,11 @@ public sealed class YardHud : Component
     /// <summary>Width of the full health bar, in interface units.</summary>
     public float healthBarWidth = 240f;
     public List<SceneObject> friends = new();
+    /// <summary>The player's use action, whose friend in sight the prompt names.</summary>
+    public Platform.Npc.NpcUseAction? useAction;
+    /// <summary>The prompt shown while a friend is in sight, and its text.</summary>
+    public SceneObject? friendPrompt;
+    public UiText? friendPromptText;
 
     private int _shownHealth = -1;
     private readonly int[] _shownState = new int[8];
@@ -33,6 +39,7 @@ public sealed class YardHud : Component
 
     protected override void OnFrameTick()
     {
+        ShowFriendPrompt();
         if (player.Alive())
         {
             var hp = (int)MathF.Ceiling(MathF.Max(0f, player.hitPoints));
@@ -57,6 +64,13 @@ public sealed class YardHud : Component
             _sb.Append(friends[i].Alive() ? friends[i].Name : "?").Append(": ").Append(StateNames[s]);
             squadLines[i].Text = _sb.ToString();
         }
+    }
+
+    private void ShowFriendPrompt()
+    {
+        var prompt = useAction.Alive() && useAction.Owner.ActiveInHierarchy ? useAction.Prompt : null;
+        if (friendPrompt.Alive() && friendPrompt.ActiveSelf != (prompt is not null)) friendPrompt.SetActive(prompt is not null);
+        if (prompt is not null && friendPromptText is not null && !ReferenceEquals(friendPromptText.Text, prompt)) friendPromptText.Text = prompt;
     }
 
     /// <summary>Index into the state names for a friend.</summary>

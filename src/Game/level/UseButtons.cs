@@ -1,0 +1,37 @@
+// The HUD's use buttons follow the sight ray's pick: "Open / Close" while a door or drawer is highlighted,
+// "Pick up key" while a key is, "Take a shower" while the shower is in reach, and the locked-door message
+// goes when the highlight leaves the door that showed it. The buttons show the pick and hold nothing: what the
+// use key does is decided by the checker's target alone.
+using Engine;
+
+namespace Game;
+
+// right after the sight ray, before the controls act (docs/frame-order.md)
+[TickOrder(-99)]
+public class UseButtons : Component
+{
+    /// <summary>The sight ray whose pick the buttons show (the one on this object when empty).</summary>
+    public RayCastChecker? checker;
+
+    private Engine.Rendering.MeshRenderer? _lit;
+
+    protected override void OnFrameTick()
+    {
+        if (!checker.Alive()) checker = GetComponent<RayCastChecker>();
+        var gm = GamePlayManager.Instance;
+        if (!checker.Alive() || !gm.Alive()) return;
+        var lit = checker.currentDoorRenderer;
+        // the message of a locked door stays up while that door stays highlighted
+        if (_lit is not null && lit != _lit && gm.LockDoorText.Alive()) gm.LockDoorText.Owner.Parent?.SetActive(false);
+        _lit = lit;
+        var thing = lit?.Owner.GetComponent<Usable>();
+        Show(gm.OpenThing, lit is not null && thing is not { Kind: UseKind.PickUp });
+        Show(gm.KeyPick, lit is not null && thing is { Kind: UseKind.PickUp });
+        Show(gm.ShowerBtn, checker.ShowerInReach);
+    }
+
+    private static void Show(SceneObject? button, bool on)
+    {
+        if (button.Alive() && button.ActiveSelf != on) button.SetActive(on);
+    }
+}

@@ -1,0 +1,2 @@
+// every test's temporary folders go when it ends
+[assembly: TestSupport.RemoveTempFoldersAfterEachTest]
