@@ -14,8 +14,11 @@ public static class GameSetup
     /// <summary>Folder of the game's content beside the binaries.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The systems of the game's runtimes, in their order: the engine's, then the platform services'. Every host, benchmark and test of the game builds its runtime with these.</summary>
-    public static SystemSet Systems() => Platform.PlatformSystems.AddTo(SystemSet.Engine());
+    /// <summary>The systems of the game's runtimes, in their order: the engine's, then the platform services', then the game's own. Every host, benchmark and test of the game builds its runtime with these.</summary>
+    public static SystemSet Systems() => Platform.PlatformSystems.AddTo(SystemSet.Engine())
+        // it hooks the run's pointer presses on its first step: before the interface delivers any
+        .AddBefore<Engine.UI.UiSystem, TouchControlsVisibility>()
+        .Add<KeyHints>();
 
     /// <summary>Run options for the game with its systems declared (<see cref="Systems"/>).</summary>
     public static RuntimeOptions Options(ulong seed = 1, string? dataDir = null) => new() { Seed = seed, DataDir = dataDir, Systems = Systems() };
@@ -52,8 +55,6 @@ public static class GameSetup
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
         SaveProblemNotice.Watch(runtime);
-        runtime.Subsystem<TouchControlsVisibility>();
-        runtime.Subsystem<KeyHints>();
         LinkNotice.Watch(runtime);
     }
 

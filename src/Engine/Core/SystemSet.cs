@@ -33,6 +33,16 @@ public sealed class SystemSet
         return this;
     }
 
+    /// <summary>Declares a system just before an already declared one (a game's system that must see a stage before an engine system does).</summary>
+    public SystemSet AddBefore<TNext, T>() where TNext : EngineSystem where T : EngineSystem, new()
+    {
+        if (Contains(typeof(T))) throw new InvalidOperationException($"system {typeof(T).Name} is declared twice");
+        var i = _entries.FindIndex(e => e.Type == typeof(TNext));
+        if (i < 0) throw new InvalidOperationException($"system {typeof(TNext).Name} is not declared, so nothing can go before it");
+        _entries.Insert(i, (typeof(T), static () => new T()));
+        return this;
+    }
+
     public bool Contains(Type type)
     {
         foreach (var e in _entries) if (e.Type == type) return true;

@@ -24,6 +24,7 @@ public sealed class SystemSetTests
     {
         { "first, second", new SystemSet().Add<Trace>().Add<First>().Add<Second>(), new[] { "First", "Second" } },
         { "second, first", new SystemSet().Add<Trace>().Add<Second>().Add<First>(), new[] { "Second", "First" } },
+        { "second put before first", new SystemSet().Add<Trace>().Add<First>().AddBefore<First, Second>(), new[] { "Second", "First" } },
     };
 
     [Theory]
@@ -53,6 +54,7 @@ public sealed class SystemSetTests
         Assert.Null(host.Runtime.FindSystem<PhysicsWorld>());
         Assert.Single(host.Runtime.Systems);
         Assert.Throws<InvalidOperationException>(() => new SystemSet().Add<Trace>().Add<Trace>());
+        Assert.Throws<InvalidOperationException>(() => new SystemSet().Add<Trace>().AddBefore<First, Second>());
     }
 
     [Fact]
