@@ -19,6 +19,7 @@ public sealed class RunStateOwnershipTests
         ["Engine.ComponentRegistry.s_bySimple"] = "lookup cache of the registered component types",
         ["Engine.ComponentRegistry.s_byFull"] = "lookup cache of the registered component types",
         ["Engine.Collider.s_nextId"] = "ids only order colliders; each run sees them rising",
+        ["Engine.GameRuntime.s_localCount"] = "each RuntimeLocal's place in every runtime's values, given once per process",
         ["Engine.PhysicsWorld.s_warmed"] = "the contact tests are compiled once per process",
         ["Engine.ComponentPrecompiler.s_seen"] = "component types whose code is compiled; compiled code is process-wide",
         ["Engine.ComponentPrecompiler.s_assemblies"] = "assemblies whose code is compiled; compiled code is process-wide",

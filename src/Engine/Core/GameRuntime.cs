@@ -26,7 +26,13 @@ public sealed class GameRuntime : IDisposable
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<FrameStage, List<EngineSystem>> _byStage = new();
     private readonly Scene _persistent;
-    private readonly Dictionary<object, object?> _locals = new(ReferenceEqualityComparer.Instance);
+    // run-local values by the index of their RuntimeLocal; a place never set holds NotSet. Read without a
+    // lock (the game's shared instances are read many times a step); set under one, a grown array replacing
+    // the old one whole.
+    private static readonly object NotSet = new();
+    private static int s_localCount;
+    private object?[] _locals = Array.Empty<object?>();
+    private readonly object _localsLock = new();
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -120,8 +126,33 @@ public sealed class GameRuntime : IDisposable
 
     // ---------------------------------------------------------------- run-local values
 
-    internal bool TryGetLocal(object key, out object? value) { lock (_locals) return _locals.TryGetValue(key, out value); }
-    internal void SetLocal(object key, object? value) { lock (_locals) _locals[key] = value; }
+    internal static int NewLocalIndex() => Interlocked.Increment(ref s_localCount) - 1;
+
+    internal bool TryGetLocal(int index, out object? value)
+    {
+        var a = Volatile.Read(ref _locals);
+        value = index < a.Length ? a[index] : NotSet;
+        if (!ReferenceEquals(value, NotSet)) return true;
+        value = null;
+        return false;
+    }
+
+    internal void SetLocal(int index, object? value)
+    {
+        lock (_localsLock)
+        {
+            var a = _locals;
+            if (index >= a.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, Math.Max(8, a.Length * 2))];
+                a.CopyTo(grown, 0);
+                Array.Fill(grown, NotSet, a.Length, grown.Length - a.Length);
+                grown[index] = value;
+                Volatile.Write(ref _locals, grown);
+            }
+            else a[index] = value;
+        }
+    }
 
     // ---------------------------------------------------------------- threads
 
