@@ -28,6 +28,7 @@ public static class GameSetup
     {
         ComponentRegistry.RegisterAssembly(typeof(GameSetup).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Platform.PlatformInfo).Assembly);
+        OldSceneNames.Register();
         GameSounds.Register();
         GameAnimations.Register();
         // the combat NPCs' shots and voice lines, named by the scenes that place NPCs

@@ -40,6 +40,8 @@ public sealed class RunStateOwnershipTests
         ["Engine.Audio.SoundBank.s_makers"] = "the sounds the game registers",
         ["Engine.Component.s_methods"] = "routine methods found by name, per type",
         ["Engine.ComponentRegistry.s_assemblies"] = "the assemblies the game registers",
+        ["Engine.SceneAliases.s_components"] = "the old component names the game registers",
+        ["Engine.SceneAliases.s_methods"] = "the old bound-method names the game registers",
         ["Engine.ComponentTypeInfo.s_cache"] = "what each component type overrides",
         ["Engine.Rendering.Material.s_plain"] = "plain materials shared by colour",
         ["Engine.Rendering.Material.s_textured"] = "textured materials shared by colour, texture and tile",

@@ -21,13 +21,13 @@ def obj(name, pos=None, rot=None, comps=None, children=None, tag=None, active=No
 def characters():
     return obj("Characters", children=[
         # Mom at the stove, her back to the kitchen door: a careful boy can slip past to the drawer.
-        obj("Mom", (5.2, 0, 1.25), (0, 180, 0), template="CharMom", set_={".:Girls_Controller.player": "/Player"}),
+        obj("Mom", (5.2, 0, 1.25), (0, 180, 0), template="CharMom", set_={".:ChasingMember.player": "/Player"}),
         # Dad stands behind the sofa watching TV on the west wall.
-        obj("Dad", (-0.9, 0, 3.2), (0, -90, 0), template="CharDad", set_={".:FatherController.player": "/Player"}),
+        obj("Dad", (-0.9, 0, 3.2), (0, -90, 0), template="CharDad", set_={".:ChasingMember.player": "/Player"}),
         # The punishment: staying in the parents' bedroom sends Dad through the house to the boy. His walk
         # finds its own way through the doorways, so its one point is the boy: he follows him wherever he goes.
         obj("PunishingDad", (-0.9, 0, 3.2), (0, -90, 0), template="CharPunisher", set_={
-            ".:Father_Controller.player": "/Player",
+            ".:PunishingFather.player": "/Player",
             ".:MoveObject.player": "/Player",
             ".:MoveObject.points": ["/Player"],
         }),
@@ -45,7 +45,7 @@ def waypoint(name, pos, yaw, nxt):
     if nxt: fields["nextWaypoint"] = "/Street/Routes/" + nxt
     return obj(name, pos, (0, yaw, 0), tag="Waypoint", comps=[
         {"type": "SphereCollider", "fields": {"IsTrigger": True, "Radius": 0.7, "Center": [0, 0.9, 0]}},
-        {"type": "PedestrianSystem.Waypoint", "fields": fields}])
+        {"type": "PedestrianSystem.RoutePoint", "fields": fields}])
 
 def route(prefix, z, xs, yaw):
     names = [f"{prefix}{i}" for i in range(len(xs))]

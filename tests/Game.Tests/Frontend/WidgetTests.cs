@@ -21,7 +21,7 @@ public sealed class WidgetTests
     {
         using var host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems() });
         SceneObject panel = null!;
-        host.Run(s => { panel = s.CreateObject("Saved"); panel.AddComponent<sucessPanel>(); });
+        host.Run(s => { panel = s.CreateObject("Saved"); panel.AddComponent<SuccessPanel>(); });
         host.Seconds(3.9);
         Assert.True(panel.ActiveSelf);
         host.Seconds(0.2);

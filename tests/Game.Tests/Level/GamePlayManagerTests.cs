@@ -86,7 +86,7 @@ public class GamePlayManagerTests
         f.Host.Frame();
         f.Gm.SkipCutscene();
         f.Host.Seconds(100);
-        f.Gm.AlramSutition(); // its fail panel is a second of game time away
+        f.Gm.RaiseAlarm(); // its fail panel is a second of game time away
         f.Gm.PauseGame();
         Assert.Equal(0f, GameTime.Scale);
         var clock = f.Gm.gameTimeText!.Text;
@@ -293,7 +293,7 @@ public class GamePlayManagerTests
     {
         using var f = new LevelFixture();
         f.Host.Frame();
-        f.Gm.AlramSutition();
+        f.Gm.RaiseAlarm();
         var source = f.Gm.AlramAudioSource!.GetComponent<AudioSource>()!;
         Assert.Same(f.Gm.AlramAudioClip[1], source.Clip);
         Assert.True(source.IsPlaying);
@@ -301,9 +301,9 @@ public class GamePlayManagerTests
         Assert.False(f.Gm.FailPanel!.ActiveSelf);
         f.Host.Frame();
         Assert.True(f.Gm.FailPanel.ActiveSelf);
-        f.Gm.AlramSutition(); // a door opened within the alarm's second, and one after: the level fails once
+        f.Gm.RaiseAlarm(); // a door opened within the alarm's second, and one after: the level fails once
         f.Host.Seconds(3);
-        f.Gm.AlramSutition();
+        f.Gm.RaiseAlarm();
         f.Host.Seconds(3);
         Assert.Equal(new[] { "Tovrin_Failed" }, f.Events);
         Assert.Equal(GamePlayManager.AlarmWentOff, f.Gm.FailCause);

@@ -50,7 +50,7 @@ public class AdReportTests
         f.Ads.OnRewardedAdRevenuePaidEvent(ServicesFixture.Rewarded, Info(0.02, "REWARDED", ServicesFixture.Rewarded));
         f.Ads.OnAppOpenRevenuePaidEvent(ServicesFixture.Open, Info(0.005, "APPOPEN", ServicesFixture.Open));
         f.Host.Frame();
-        Assert.Equal((3, 2, 1, 1, 1), (f.Ads.inters_imppCount, f.Ads.banner_imppCount, f.Ads.mrec_imppCount, f.Ads.rewarded_imppCount, f.Ads.oppenApp_imppCount));
+        Assert.Equal((3, 2, 1, 1, 1), (f.Ads.inters_imppCount, f.Ads.banner_imppCount, f.Ads.mrec_imppCount, f.Ads.rewarded_imppCount, f.Ads.appOpen_imppCount));
         Assert.Equal(new[]
         {
             "Interstitial revenue paid", "Interstitial Record an immpression 1",

@@ -83,7 +83,7 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture Ready()
     {
         Host.Frame();
-        Until(() => Ads.InitSucceded && Network.IsInterstitialReady(Inter) && Network.IsRewardedAdReady(Rewarded) && Network.IsAppOpenAdReady(Open), "ready and loaded");
+        Until(() => Ads.InitSucceeded && Network.IsInterstitialReady(Inter) && Network.IsRewardedAdReady(Rewarded) && Network.IsAppOpenAdReady(Open), "ready and loaded");
         Host.Frame();
         return this;
     }
@@ -101,7 +101,7 @@ public static class ServicesFixtureExtensions
     public static ServicesFixture Ready2(this ServicesFixture f)
     {
         f.Host.Frame();
-        f.Until(() => f.Ads.InitSucceded, "ready");
+        f.Until(() => f.Ads.InitSucceeded, "ready");
         f.Host.Seconds(8);
         return f;
     }

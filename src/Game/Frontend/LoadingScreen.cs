@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace Game;
 
-public sealed class KD_SceneLoading : Component
+public sealed class LoadingScreen : Component
 {
     public SceneObject? loading;
     public UiText? loadingText;

@@ -213,7 +213,7 @@ public class RayCastChecker : Component
         }
         Count++;
         var gm = GamePlayManager.Instance;
-        if (Count >= 4 && gm.Alive() && gm.AlramOn && KeyDetect) gm.AlramSutition();
+        if (Count >= 4 && gm.Alive() && gm.AlramOn && KeyDetect) gm.RaiseAlarm();
     }
 
     /// <summary>A drawer that holds a key was shut: its key's outline goes, and the alarm may sound again.</summary>

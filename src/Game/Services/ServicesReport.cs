@@ -12,7 +12,7 @@ public sealed record ServicesReport(string Mode, bool Ready, string? FullScreen,
     {
         if (rt.FindSystem<AdNetwork>() is not { } n) return null;
         var ads = MediationHandler.Instance.Alive() && MediationHandler.Instance.Owner.Scene?.Runtime == rt ? MediationHandler.Instance : null;
-        var paid = ads is null ? 0 : ads.banner_imppCount + ads.mrec_imppCount + ads.inters_imppCount + ads.rewarded_imppCount + ads.oppenApp_imppCount;
-        return new ServicesReport(n.Mode.ToString().ToLowerInvariant(), ads?.InitSucceded ?? false, n.FullScreenFormat?.ToString(), n.ViewsOnScreen().ToList(), paid);
+        var paid = ads is null ? 0 : ads.banner_imppCount + ads.mrec_imppCount + ads.inters_imppCount + ads.rewarded_imppCount + ads.appOpen_imppCount;
+        return new ServicesReport(n.Mode.ToString().ToLowerInvariant(), ads?.InitSucceeded ?? false, n.FullScreenFormat?.ToString(), n.ViewsOnScreen().ToList(), paid);
     }
 }

@@ -35,8 +35,8 @@ public partial class MediationHandler : Component
     /// <summary>Completion action of the rewarded video on screen; cleared once it has run or the video has closed.</summary>
     public Action? RewardHandle { get; private set; }
     private volatile bool _isRewarded;
-    private volatile bool _initSucceded;
-    public int banner_imppCount, mrec_imppCount, inters_imppCount, rewarded_imppCount, oppenApp_imppCount;
+    private volatile bool _initSucceeded;
+    public int banner_imppCount, mrec_imppCount, inters_imppCount, rewarded_imppCount, appOpen_imppCount;
 
     private AdNetwork? _network;
     private bool _started, _readySubscribed, _eventsSubscribed, _rewardSubscribed, _rewardShown;
@@ -45,9 +45,7 @@ public partial class MediationHandler : Component
     /// <summary>The rewarded video has granted its reward and the action is still to run.</summary>
     public bool isRewarded { get => _isRewarded; set => _isRewarded = value; }
     /// <summary>The ad network has reported that it is ready. Set once, never cleared.</summary>
-    public bool InitSucceded { get => _initSucceded; protected set => _initSucceded = value; }
-    /// <summary>Same as <see cref="InitSucceded"/>.</summary>
-    public bool IsReady { get => InitSucceded; protected set => InitSucceded = value; }
+    public bool InitSucceeded { get => _initSucceeded; protected set => _initSucceeded = value; }
 
     /// <summary>The network this service talks to.</summary>
     protected AdNetwork Network => _network ??= AdNetwork.Of(Runtime!);
@@ -103,7 +101,7 @@ public partial class MediationHandler : Component
     // Called on the network's event thread.
     private void OnSdkReady(SdkConfiguration config)
     {
-        InitSucceded = true;
+        InitSucceeded = true;
         Post(() =>
         {
             Log("InitSuccess");

@@ -13,15 +13,15 @@ public sealed class PedestrianSpawner : Component
     /// <summary>The manager whose count a removal gives back.</summary>
     public PedestrianManager? pediSystemManager;
 
-    private readonly List<Waypoint> inTriggerWaypoints = new();
+    private readonly List<RoutePoint> inTriggerWaypoints = new();
 
     /// <summary>Waypoints inside the volume, in order of entry.</summary>
-    public IReadOnlyList<Waypoint> InTriggerWaypoints => inTriggerWaypoints;
+    public IReadOnlyList<RoutePoint> InTriggerWaypoints => inTriggerWaypoints;
 
     protected override void OnTriggerBegan(Collider other)
     {
         if (other.Owner.Tag != "Waypoint") return;
-        var point = other.Owner.GetComponent<Waypoint>();
+        var point = other.Owner.GetComponent<RoutePoint>();
         if (point is null) return;
         if (instantiatePediOnEnter) point.Instatiate_Pedestrian();
         inTriggerWaypoints.Add(point);
@@ -32,7 +32,7 @@ public sealed class PedestrianSpawner : Component
         var o = other.Owner;
         if (o.Tag == "Waypoint")
         {
-            var point = o.GetComponent<Waypoint>();
+            var point = o.GetComponent<RoutePoint>();
             if (point is not null) inTriggerWaypoints.Remove(point);
         }
         if (o.Tag == "Pedestrian" && destroyPediOnExit)

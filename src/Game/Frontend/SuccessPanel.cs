@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game;
 
-public sealed class sucessPanel : Component
+public sealed class SuccessPanel : Component
 {
     // Long enough to read a short line, short enough that the panel never covers the next choice.
     private const float ShowSeconds = 4f;

@@ -91,7 +91,7 @@ public sealed class Pedestrian : Component, IProjectileTarget, IReusable
     {
         var o = other.Owner;
         if (o.Tag != "Waypoint" || !target.Alive() || o != target) return;
-        target = o.GetComponent<Waypoint>()?.GetNextWaypoint();
+        target = o.GetComponent<RoutePoint>()?.GetNextWaypoint();
     }
 
     /// <summary>Removes the walker at once and gives its place in the manager's count back (once).</summary>

@@ -3,8 +3,9 @@
 // (planned again as he moves, through doorways, never through a wall) and slaps him on a fixed schedule.
 // The slap lands only within reach: when the grab falls due while the boy is out of reach, the schedule
 // waits until the member has caught up with him; with the boy standing still the times are the fixed
-// ones. The grab is seen: the boy's view turns to the member. The two members share this design; they
-// differ only in the first wait of the slap and in which shared instance the zones reach.
+// ones. The grab is seen: the boy's view turns to the member. Mom and Dad are both this component; their
+// templates (CharMom, CharDad) give what differs: the zone each guards, the slap's first wait, the fail
+// panel's line and the chase caption.
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -12,14 +13,37 @@ using Engine.Audio;
 
 namespace PedestrianSystem;
 
-public abstract class ChasingMember : Component, INavigationSized
+public sealed class ChasingMember : Component, INavigationSized
 {
+    /// <summary>The tag of the trigger zone this member guards ("MomActivity", "FatherActivity").</summary>
+    public string guardedZone = "";
+    /// <summary>The slap schedule's first wait, from the first running frame to the grab, in seconds.</summary>
+    public float grabDelay = 2f;
+    /// <summary>The fail panel's line when this member catches the boy.</summary>
+    public string caughtLine = "";
+    /// <summary>The caption of the chase sound.</summary>
+    public string chaseCaption = "";
+
+    /// <summary>The member guarding <paramref name="zoneTag"/> who became active last, or null; the zone handler reaches him through it.</summary>
+    public static ChasingMember? Guarding(string zoneTag)
+    {
+        if (zoneTag.Length == 0) return null;
+        var members = s_activated.Value;
+        members.RemoveAll(static m => !m.Alive());
+        for (var i = members.Count - 1; i >= 0; i--)
+            if (members[i].guardedZone == zoneTag) return members[i];
+        return null;
+    }
+    // in the order they became active, the last one last; the zone is read at the look-up because a scene
+    // file sets the fields after the member became active
+    private static readonly RuntimeLocal<List<ChasingMember>> s_activated = new(static () => new());
+
     // its paths are planned on the grid of this size: built while the level loads, not at the first chase
     float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
     float INavigationSized.NavigationHeight => PathWalker.AgentHeight;
 
     /// <summary>The animation controller on the member's own object, fetched at the first frame.</summary>
-    private protected AnimationController? animator;
+    private AnimationController? animator;
 
     /// <summary>The boy to chase and to damage; must carry the player component.</summary>
     public SceneObject? player;
@@ -37,12 +61,6 @@ public abstract class ChasingMember : Component, INavigationSized
     /// <summary>The chase switch, set by the zone handler on the player; nothing clears it.</summary>
     public bool ischaseTrue;
 
-    /// <summary>The slap schedule's first wait, from the first running frame to the grab.</summary>
-    private protected abstract float GrabDelay { get; }
-
-    /// <summary>The fail panel's line when this member catches the boy.</summary>
-    private protected abstract string CaughtLine { get; }
-
     /// <summary>How much farther than the grab distance a slap still reaches (the member stops within the grab distance).</summary>
     public const float ReachSlack = 0.5f;
 
@@ -53,18 +71,18 @@ public abstract class ChasingMember : Component, INavigationSized
         => player.Alive() && Vector3.Distance(Owner.Position, player.Position) <= attackDistance + ReachSlack
            && player.Position.Y - Owner.Position.Y <= 2f;
 
-    private protected abstract void Register();
-
-    /// <summary>The caption of the chase sound.</summary>
-    private protected abstract string ChaseCaption { get; }
-
     /// <summary>Sets the chase switch from a timeline, a button or an animation event (the zones set the field itself).</summary>
     public void StartChase() => ischaseTrue = true;
 
     /// <summary>True once the slap schedule has started (it runs once per member).</summary>
     public bool SlapStarted => isReached;
 
-    protected override void OnBecameActive() => Register();
+    protected override void OnBecameActive()
+    {
+        var members = s_activated.Value;
+        members.Remove(this);
+        members.Add(this);
+    }
 
     protected override void OnFirstFrame() => animator = GetComponent<AnimationController>();
 
@@ -76,7 +94,7 @@ public abstract class ChasingMember : Component, INavigationSized
         if (!ischaseTrue) return;
 
         var d = Vector3.Distance(own, target);
-        if (IsSoundPlay) StartRoutine(SounClip());
+        if (IsSoundPlay) StartRoutine(ChaseSound());
 
         if (d <= attackDistance)
         {
@@ -100,22 +118,22 @@ public abstract class ChasingMember : Component, INavigationSized
         if (!isReached) StartRoutine(Slap());
     }
 
-    private IEnumerator<Wait> SounClip()
+    private IEnumerator<Wait> ChaseSound()
     {
         IsSoundPlay = false;
         PlayClip(1);
-        Game.SoundCaptions.Show(ChaseCaption);
+        Game.SoundCaptions.Show(chaseCaption);
         yield return Wait.Seconds(1f);
     }
 
     private IEnumerator<Wait> Slap()
     {
         isReached = true;
-        yield return Wait.Seconds(GrabDelay);
+        yield return Wait.Seconds(grabDelay);
         // Out of reach when the grab falls due (he ran): the chase goes on and the grab waits for it.
-        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(Owner, CaughtLine))
+        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(Owner, caughtLine))
         {
-            if (CharacterTurn.LevelOver(Owner, CaughtLine)) yield break;
+            if (CharacterTurn.LevelOver(Owner, caughtLine)) yield break;
             yield return Wait.NextFrame;
         }
         animator?.Play("grab");
@@ -124,7 +142,7 @@ public abstract class ChasingMember : Component, INavigationSized
         yield return Wait.Seconds(0.7f);
         PlayClip(0);
         yield return Wait.Seconds(1.2f);
-        CharacterTurn.DamagePlayer(player, CaughtLine);
+        CharacterTurn.DamagePlayer(player, caughtLine);
         yield return Wait.Seconds(2f);
         animator?.Play("Idle");
     }

@@ -40,7 +40,7 @@ public sealed class MoveObject : Component, INavigationSized
             Log.Error("No points defined for the object to follow.");
             return;
         }
-        if (Father_Controller.instance.Alive()) Father_Controller.instance.Animator?.Play("Run");
+        if (PunishingFather.instance.Alive()) PunishingFather.instance.Animator?.Play("Run");
         StartRoutine(MoveAlongPoints());
     }
 
@@ -70,7 +70,7 @@ public sealed class MoveObject : Component, INavigationSized
             currentTargetIndex++;
             if (currentTargetIndex >= points.Length)
             {
-                if (Father_Controller.instance.Alive()) Father_Controller.instance.PunishChild();
+                if (PunishingFather.instance.Alive()) PunishingFather.instance.PunishChild();
                 Log.Debug("Reached the last point. Stopping movement.");
                 yield break;
             }

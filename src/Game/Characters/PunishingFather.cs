@@ -9,15 +9,15 @@ using Game;
 
 namespace PedestrianSystem;
 
-public sealed class Father_Controller : Component, INavigationSized
+public sealed class PunishingFather : Component, INavigationSized
 {
     // its paths are planned on the grid of this size: built while the level loads, not at the first chase
     float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
     float INavigationSized.NavigationHeight => PathWalker.AgentHeight;
 
     /// <summary>The punishing father who became active last; his path mover reaches him through it.</summary>
-    public static Father_Controller? instance { get => s_instance.Value; set => s_instance.Value = value; }
-    private static readonly RuntimeLocal<Father_Controller?> s_instance = new();
+    public static PunishingFather? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly RuntimeLocal<PunishingFather?> s_instance = new();
 
     private AnimationController? animator;
 

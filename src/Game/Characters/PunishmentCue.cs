@@ -63,7 +63,7 @@ public sealed class PunishmentCue : Component
         if (stayingFather.Alive())
         {
             // Dad already chasing the boy is coming anyway; the punishment would only duplicate him.
-            var chaser = stayingFather.GetComponent<FatherController>();
+            var chaser = stayingFather.GetComponent<ChasingMember>();
             if (chaser is not null && chaser.ischaseTrue) return;
             from = stayingFather.Position;
             rot = stayingFather.Rotation;

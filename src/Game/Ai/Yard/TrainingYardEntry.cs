@@ -19,7 +19,7 @@ public sealed class TrainingYardEntry : Component
     public void Open()
     {
         if (!loadingPanel.Alive() || loadingPanel.ActiveSelf) return;
-        var loader = loadingPanel.GetComponent<KD_SceneLoading>();
+        var loader = loadingPanel.GetComponent<LoadingScreen>();
         if (loader is not null) loader.GameScene = sceneName;
         // set before the panel shows: the tip's typewriter types what its text holds when it appears
         if (heading.Alive()) heading.Text = headingText;

@@ -243,7 +243,7 @@ public class GamePlayManager : Component
 
     public void ShowObject() => ShowAdLoading();
 
-    public void ShowIntersitial()
+    public void ShowInterstitial()
     {
         if (MediationHandler.Instance.Alive()) MediationHandler.Instance.showInterstitial();
     }
@@ -332,12 +332,12 @@ public class GamePlayManager : Component
         fpsControl!.SetActive(true);
         fpsPlayer!.SetActive(true);
         BathCutscene!.SetActive(false);
-        ShowIntersitial();
+        ShowInterstitial();
     }
 
     // ------------------------------------------------------------------ alarm, pause, completion
 
-    public void AlramSutition()
+    public void RaiseAlarm()
     {
         // The level fails once: a fifth door within the alarm's second, or an alarm after the boy was caught
         // or got out, changes nothing.
@@ -347,10 +347,10 @@ public class GamePlayManager : Component
         var source = AlramAudioSource!.GetComponent<AudioSource>()!;
         source.Clip = AlramAudioClip[1];
         source.Play();
-        StartRoutine(AlaramFail());
+        StartRoutine(FailAfterAlarm());
     }
 
-    private IEnumerator<Wait> AlaramFail()
+    private IEnumerator<Wait> FailAfterAlarm()
     {
         yield return Wait.Seconds(1f);
         FailPanel!.SetActive(true);
@@ -368,7 +368,7 @@ public class GamePlayManager : Component
         SendEvent("Tovrin_Complete");
         if (EscapeTimeText is not null) EscapeTimeText.Text = EscapeTimeLine(EscapeSeconds);
         CompletePanel!.SetActive(true);
-        ShowIntersitial();
+        ShowInterstitial();
     }
 
     public void GameCompleteNext()

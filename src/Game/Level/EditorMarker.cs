@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 namespace Game;
 
-public class Waypoint : Component
+public class EditorMarker : Component
 {
     protected override void OnFirstFrame()
     {

@@ -89,7 +89,7 @@ public partial class MediationHandler
     public void OnMRecAdRevenuePaidEventLeft(string adUnitId, AdInfo info) => FormatRevenue(adUnitId, info, 2, ref mrec_imppCount, "MRec ad revenue paid", "MREC ad record an Impression ");
     public void OnInterstitialRevenuePaidEvent(string adUnitId, AdInfo info) => FormatRevenue(adUnitId, info, 3, ref inters_imppCount, "Interstitial revenue paid", "Interstitial Record an immpression ");
     public void OnRewardedAdRevenuePaidEvent(string adUnitId, AdInfo info) => FormatRevenue(adUnitId, info, 4, ref rewarded_imppCount, "Rewarded ad revenue paid", "Rewarded ad Record an impression ");
-    public void OnAppOpenRevenuePaidEvent(string adUnitId, AdInfo info) => FormatRevenue(adUnitId, info, 5, ref oppenApp_imppCount, "AppOpen AD  revenue paid", "AppOpen AD  record an impression ");
+    public void OnAppOpenRevenuePaidEvent(string adUnitId, AdInfo info) => FormatRevenue(adUnitId, info, 5, ref appOpen_imppCount, "AppOpen AD  revenue paid", "AppOpen AD  record an impression ");
 
     public void OnBannerAdClickedEvent(string adUnitId, AdInfo info) => FormatClick(adUnitId, info, 1, "Banner ad clicked");
     public void OnMRecAdClickedEventLeft(string adUnitId, AdInfo info) => FormatClick(adUnitId, info, 2, "MRec ad clicked");

@@ -4,12 +4,12 @@ using Platform.Pedestrians;
 
 namespace PedestrianSystem;
 
-public sealed class Waypoint : Component, IPedestrianSpawnPoint
+public sealed class RoutePoint : Component, IPedestrianSpawnPoint
 {
     /// <summary>The manager whose templates, limit and count this point uses.</summary>
     public PedestrianManager? manager;
     /// <summary>The next point of the route; empty at the end of a route.</summary>
-    public Waypoint? nextWaypoint;
+    public RoutePoint? nextWaypoint;
 
     /// <summary>The next point's object, or null at the end of the route.</summary>
     public SceneObject? GetNextWaypoint() => nextWaypoint.Alive() ? nextWaypoint.Owner : null;

@@ -22,7 +22,7 @@ public partial class MediationHandler
     /// <summary>Shows the top-left banner once the service is ready. The position code is ignored.</summary>
     public virtual void ShowBannerLeft(int position = 0)
     {
-        if (!InitSucceded) return;
+        if (!InitSucceeded) return;
         ShowBanner(BannerID, AdPosition.TopLeft);
         _leftBannerScene = Runtime?.Scenes.Active;
     }
@@ -30,7 +30,7 @@ public partial class MediationHandler
     /// <summary>Shows the top-right banner once the service is ready. The position code is ignored.</summary>
     public virtual void ShowBannerRight(int position = 0)
     {
-        if (!InitSucceded) return;
+        if (!InitSucceeded) return;
         ShowBanner(BannerIDSecond, AdPosition.TopRight);
         _rightBannerScene = Runtime?.Scenes.Active;
     }
@@ -45,26 +45,26 @@ public partial class MediationHandler
 
     public virtual void HideBanner()
     {
-        if (InitSucceded) Network.HideBanner(BannerID);
+        if (InitSucceeded) Network.HideBanner(BannerID);
     }
 
     public virtual void HideBannerSecond()
     {
-        if (InitSucceded) Network.HideBanner(BannerIDSecond);
+        if (InitSucceeded) Network.HideBanner(BannerIDSecond);
     }
 
     // ---------------------------------------------------------------- medium rectangle
 
     public virtual void ShowRectBanner(int pos)
     {
-        if (!InitSucceded) return;
+        if (!InitSucceeded) return;
         Network.CreateMRec(RectBannerID, (AdPosition)pos);
         Network.ShowMRec(RectBannerID);
     }
 
     public virtual void HideRectBanner()
     {
-        if (InitSucceded) Network.HideMRec(RectBannerID);
+        if (InitSucceeded) Network.HideMRec(RectBannerID);
     }
 
     // ---------------------------------------------------------------- interstitial
@@ -72,7 +72,7 @@ public partial class MediationHandler
     /// <summary>Shows a loaded interstitial and moves the last-ad mark, or requests one and shows nothing.</summary>
     public virtual void showInterstitial()
     {
-        if (!InitSucceded) return;
+        if (!InitSucceeded) return;
         Log("AD Inter Called");
         if (Network.IsInterstitialReady(InterID))
         {
@@ -93,7 +93,7 @@ public partial class MediationHandler
     /// </summary>
     public virtual void ShowRewardedVideo(Action _Reward)
     {
-        if (!InitSucceded) return;
+        if (!InitSucceeded) return;
         Log("AD Rewarded Called");
         if (!_rewardSubscribed)
         {
@@ -115,7 +115,7 @@ public partial class MediationHandler
     public virtual bool CanShowReward() => Network.IsRewardedAdReady(RewardedID);
 
     /// <summary>True when the service is ready and a rewarded video is loaded.</summary>
-    public virtual bool IsRewardedVideoAvailable() => InitSucceded && Network.IsRewardedAdReady(RewardedID);
+    public virtual bool IsRewardedVideoAvailable() => InitSucceeded && Network.IsRewardedAdReady(RewardedID);
 
     // Called on the network's event thread: only the flag.
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo info)
@@ -140,7 +140,7 @@ public partial class MediationHandler
     /// <summary>Shows a loaded app-open ad; in every case requests the next one.</summary>
     public virtual void ShowAppOpen()
     {
-        if (!InitSucceded) return;
+        if (!InitSucceeded) return;
         Log("AD OPEN Called");
         if (Network.IsAppOpenAdReady(AppOpenID))
         {
@@ -151,7 +151,7 @@ public partial class MediationHandler
     }
 
     /// <summary>True, and the mark moves to now, when more than 30 seconds have passed since the last-ad mark.</summary>
-    public bool isDealayCompleteForAds()
+    public bool TryEndAdPause()
     {
         var elapsed = MonotonicSeconds() - Time1ForAds;
         if (elapsed > AppOpenPause)
@@ -169,6 +169,6 @@ public partial class MediationHandler
     protected override void OnApplicationResumed()
     {
         // Only the application coming back counts: the game's own full-screen ads never pause it.
-        if (isDealayCompleteForAds()) ShowAppOpen();
+        if (TryEndAdPause()) ShowAppOpen();
     }
 }

@@ -15,8 +15,8 @@ public class ThirdPersonHandle : Component
         if (tag == "GameFail" && gm.Alive()) gm.FailZone();
         if (tag == "GameComplete" && gm.Alive()) gm.CompleteShow();
         if (tag == "BookExist" && gm.Alive()) gm.BookOn();
-        if (tag == "MomActivity" && Girls_Controller.instance.Alive()) Girls_Controller.instance.ischaseTrue = true;
-        if (tag == "FatherActivity" && FatherController.instance.Alive()) FatherController.instance.ischaseTrue = true;
+        // "MomActivity", "FatherActivity": the member guarding the zone starts chasing
+        if (ChasingMember.Guarding(tag) is { } member) member.ischaseTrue = true;
     }
 
     protected override void OnTriggerEnded(Collider other)

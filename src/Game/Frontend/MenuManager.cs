@@ -242,7 +242,7 @@ public sealed class MenuManager : Component
 
     public void Privacy() => App.OpenUrl(PrivacyLink);
 
-    public void ShowIntersitial()
+    public void ShowInterstitial()
     {
         if (mediation.Alive()) mediation.showInterstitial();
     }
