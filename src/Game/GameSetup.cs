@@ -11,6 +11,15 @@ public static class GameSetup
     /// <summary>Application identifier (store package name).</summary>
     public const string Identifier = "com.tovrin.houseescape";
 
+    /// <summary>
+    /// The room a run of the game makes at its start: a street's walkers ask for up to 32 delayed calls at
+    /// once, and the bodies of the colliders and rigid bodies of those that leave wait to serve the next.
+    /// </summary>
+    /// <summary>The physics layer of the boy's own body.</summary>
+    public const int PlayerLayer = 8;
+
+    public static RuntimeCapacities Capacities => new() { PendingCalls = 32, SpareStaticBodies = 256, SpareDynamicBodies = 64 };
+
     /// <summary>Folder of the game's content beside the binaries.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -20,8 +29,8 @@ public static class GameSetup
         .AddBefore<Engine.UI.UiSystem, TouchControlsVisibility>()
         .Add<KeyHints>();
 
-    /// <summary>Run options for the game with its systems declared (<see cref="Systems"/>).</summary>
-    public static RuntimeOptions Options(ulong seed = 1, string? dataDir = null) => new() { Seed = seed, DataDir = dataDir, Systems = Systems() };
+    /// <summary>Run options for the game with its systems declared (<see cref="Systems"/>) and its room made (<see cref="Capacities"/>).</summary>
+    public static RuntimeOptions Options(ulong seed = 1, string? dataDir = null) => new() { Seed = seed, DataDir = dataDir, Systems = Systems(), Capacities = Capacities };
 
     /// <summary>Registers what the game adds to the engine's process-wide tables: component assemblies, sounds and animation presets (idempotent).</summary>
     public static void RegisterAssemblies()
@@ -34,6 +43,7 @@ public static class GameSetup
         // the combat NPCs' shots and voice lines, named by the scenes that place NPCs
         Platform.Npc.NpcSounds.Register();
         Platform.Npc.NpcLayers.Name();
+        Layers.Define(PlayerLayer, "Player");
     }
 
     /// <summary>Prepares a runtime for the game without choosing scenes: registrations, identity and controls.</summary>

@@ -18,6 +18,12 @@ def obj(name, pos=None, rot=None, comps=None, children=None, tag=None, active=No
     if set_: o["set"] = set_
     return o
 
+def friend(name, pos, yaw, model, clips, shirt, trousers, hair, skin):
+    return obj(name, pos, (0, yaw, 0), comps=[
+        {"type": "AnimationController", "fields": {"Preset": "Humanoid", "DefaultState": "Idle"}},
+        {"type": "HumanoidFigure", "fields": {"Model": model, "Clips": clips, "Shirt": shirt, "Trousers": trousers,
+                                              "Hair": hair, "Skin": skin, "Height": 1.3}}])
+
 def characters():
     return obj("Characters", children=[
         # Mom at the stove, her back to the kitchen door: a careful boy can slip past to the drawer.
@@ -31,6 +37,13 @@ def characters():
             ".:MoveObject.player": "/Player",
             ".:MoveObject.points": ["/Player"],
         }),
+        # Tom's friends wait for him by the garden gate, either side of the path and clear of it (no collider):
+        # the opening shot passes them on its way to the house, and the boy meets them on his way out.
+        obj("Friends", children=[
+            friend("FriendMia", (-1.7, 0, -7.3), 25, "kid", "Idle=Wave", "#3a8fd0", "#e8e4da", "#2a1a12", "#e9c4a2"),
+            friend("FriendLeo", (1.6, 0, -7.0), -20, "boy", "Idle=Talk", "#3fa35a", "#3b3f4a", "#d9b36a", "#a8704c"),
+            friend("FriendSam", (2.4, 0, -7.7), -35, "kid", "", "#e07a2f", "#2f4f7f", "#111111", "#7a4e33"),
+        ]),
         obj("ParentsBedroomCue", (-6.5, 1.0, 11.6), comps=[
             {"type": "BoxCollider", "fields": {"IsTrigger": True, "Size": [6.4, 2, 4.4]}},
             {"type": "AudioSource", "fields": {"Clip": "warning", "Volume": 0.6}},

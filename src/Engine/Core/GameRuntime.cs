@@ -99,6 +99,7 @@ public sealed class GameRuntime : IDisposable
     {
         s.Runtime = this;
         _systems.Add(s);
+        s.OnAdded();
         foreach (var st in s.Stages)
         {
             if (!_byStage.TryGetValue(st, out var l)) _byStage[st] = l = new();
@@ -174,6 +175,7 @@ public sealed class GameRuntime : IDisposable
         FrameCount++;
         InFrame = true;
         Clock.Advance(dt, realDt);
+        Prefs.ReportOutcome();
         while (_mainThreadQueue.TryDequeue(out var a))
         {
             try { a(); } catch (Exception e) { Log.Fault("main-thread work", e); }
@@ -270,7 +272,7 @@ public sealed class GameRuntime : IDisposable
         Scenes.Active?.Stop();
         _persistent.Stop();
         foreach (var s in _systems) { try { s.Dispose(); } catch (Exception e) { Log.Fault("system dispose", e); } }
-        Prefs.Flush(); // a write that failed during play gets its last chance
+        Prefs.Flush(); // waits for the write under way; a write that failed during play gets its last chance
         if (Current == this) Current = null;
     }
 }

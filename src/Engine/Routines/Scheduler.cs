@@ -23,10 +23,10 @@ public sealed class Scheduler
     private int _slotCount;
     private int _holes;
     private bool _inPass;
-    // room for as many pending calls as a street's walkers ask for at once: growing them in play allocated
-    private const int CallRoom = 32;
-    private readonly List<DelayedCall> _calls = new(CallRoom);
-    private DelayedCall[] _callSnapshot = new DelayedCall[CallRoom];
+    // room for as many pending calls as the game's busiest scene asks for at once (a run option): growing
+    // them in play allocated
+    private readonly List<DelayedCall> _calls;
+    private DelayedCall[] _callSnapshot;
 
     private sealed class DelayedCall
     {
@@ -41,7 +41,12 @@ public sealed class Scheduler
     internal Scheduler(GameRuntime rt)
     {
         _rt = rt;
-        for (var i = 0; i < CallRoom; i++) _freeCalls.Push(new DelayedCall());
+        var room = Math.Max(1, rt.Options.Capacities.PendingCalls);
+        _calls = new(room);
+        _callSnapshot = new DelayedCall[room];
+        _freeCalls = new(room);
+        _endedInPass = new(room);
+        for (var i = 0; i < room; i++) _freeCalls.Push(new DelayedCall());
     }
 
     public int RunningCount => _slotCount - _holes;
@@ -204,7 +209,7 @@ public sealed class Scheduler
 
     // Ended calls wait here to be used again: a call scheduled every time a walker leaves the street
     // allocates nothing once as many have been out at once.
-    private readonly Stack<DelayedCall> _freeCalls = new(CallRoom);
+    private readonly Stack<DelayedCall> _freeCalls;
 
     internal void AddCall(Component target, MethodInfo method, float seconds, float interval)
     {
@@ -216,7 +221,7 @@ public sealed class Scheduler
 
     // A call that ends during the pass of due calls is reused only after it: the pass's snapshot may still
     // hold it (a call that cancels another), and must find it cancelled, not scheduled anew.
-    private readonly List<DelayedCall> _endedInPass = new(CallRoom);
+    private readonly List<DelayedCall> _endedInPass;
     private bool _inCallPass;
 
     private void Ended(DelayedCall c)

@@ -27,6 +27,7 @@ public sealed partial class AI
         searchMask = SightLayers;
         if (!objectWithAnims.Alive()) objectWithAnims = Owner;
         AnimatorComponent = objectWithAnims.GetComponent<AnimationController>();
+        if (GetComponent<NpcFigureCues>() is null) Owner.AddComponent<NpcFigureCues>();
         FindPlayer();
         NPCAttackComponent = GetComponent<NpcAttack>();
         CharacterDamageComponent = GetComponent<NpcDamage>();

@@ -365,6 +365,9 @@ public class GamePlayManager : Component
         EscapeSeconds = GameTime.Now - startTime;
         NoAd = false;
         WriteGold(Prefs.GetInt(GoldKey, 0) + (long)LevelReward);
+        // the reward is on disk before the panel's buttons can be pressed: the one write of the level that
+        // waits, at a moment when the game has nothing else to show
+        Prefs.Save();
         SendEvent("Tovrin_Complete");
         if (EscapeTimeText is not null) EscapeTimeText.Text = EscapeTimeLine(EscapeSeconds);
         CompletePanel!.SetActive(true);

@@ -1,5 +1,6 @@
 // The analytics service: the game's gateway to the analytics SDK for game events. Four seconds after it
-// starts it checks the SDK's dependencies (when a network is reachable) and sends a connectivity probe;
+// starts it checks the SDK's dependencies (when a network is reachable) and sends a connectivity probe,
+// once the player has answered the consent card and never in a replay (see the README for what it sends);
 // LogEvent sends one named event without parameters and mirrors it in a debug line. The newest copy is the
 // shared instance; it lives as long as its scene object (the services object keeps it across loads).
 using Engine;
@@ -60,6 +61,10 @@ public class FirebaseHandler : Component
 
     private IEnumerator<Wait> CheckInternetConnection(Action<bool> action)
     {
+        // nothing goes out before the player has answered the consent card
+        while (Prefs.GetInt(AdsConsentFirstController.ConsentKey, 0) != 1) yield return Wait.NextFrame;
+        // a replay (or a headless run) plays without the network: no request at all, the probe counts as offline
+        if (Runtime is not { } rt || rt.App.RequestsOffline) { action(false); yield break; }
         WebResult? result = null;
         App.WebGet(ProbeAddress, r => result = r);
         while (result is null) yield return Wait.NextFrame;

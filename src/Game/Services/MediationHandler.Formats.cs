@@ -1,6 +1,5 @@
 // The ad service's operations: banners, the medium rectangle, interstitials, rewarded videos and app-open
 // ads, the reloads after a close, and the pacing of app-open ads when the game comes back to the front.
-using System.Diagnostics;
 using Engine;
 using Platform.Ads;
 
@@ -11,10 +10,15 @@ public partial class MediationHandler
     /// <summary>Seconds after the last-ad mark before a return to the game may show an app-open ad.</summary>
     public const double AppOpenPause = 30.0;
 
-    /// <summary>The clock pacing uses: monotonic seconds (tests replace it).</summary>
-    public Func<double> MonotonicSeconds { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    /// <summary>
+    /// The clock pacing uses; by default the run's unscaled game clock (real time in a window, the steps
+    /// without one), so that a replay of a focus change paces as the recording did. Tests replace it.
+    /// </summary>
+    public Func<double>? MonotonicSeconds { get; set; }
 
-    /// <summary>The last-ad mark on <see cref="MonotonicSeconds"/>.</summary>
+    private double PacingNow() => MonotonicSeconds?.Invoke() ?? Runtime?.Clock.UnscaledTimeD ?? 0;
+
+    /// <summary>The last-ad mark on the pacing clock.</summary>
     public double Time1ForAds { get; private set; }
 
     // ---------------------------------------------------------------- banners
@@ -82,7 +86,7 @@ public partial class MediationHandler
         else Network.LoadInterstitial(InterID);
     }
 
-    // Called on the network's event thread.
+    // A network event (a real SDK may raise it outside the main loop).
     private void MaxOnInterstitialHiddenEvent(string adUnitId, AdInfo info) => Post(() => Network.LoadInterstitial(InterID));
 
     // ---------------------------------------------------------------- rewarded video
@@ -117,13 +121,13 @@ public partial class MediationHandler
     /// <summary>True when the service is ready and a rewarded video is loaded.</summary>
     public virtual bool IsRewardedVideoAvailable() => InitSucceeded && Network.IsRewardedAdReady(RewardedID);
 
-    // Called on the network's event thread: only the flag.
+    // A network event (a real SDK may raise it outside the main loop): only the flag.
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo info)
     {
         if (_rewardShown) _isRewarded = true;
     }
 
-    // Called on the network's event thread.
+    // A network event (a real SDK may raise it outside the main loop).
     private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo info)
     {
         Post(() =>
@@ -153,7 +157,7 @@ public partial class MediationHandler
     /// <summary>True, and the mark moves to now, when more than 30 seconds have passed since the last-ad mark.</summary>
     public bool TryEndAdPause()
     {
-        var elapsed = MonotonicSeconds() - Time1ForAds;
+        var elapsed = PacingNow() - Time1ForAds;
         if (elapsed > AppOpenPause)
         {
             setTime1ForAds();
@@ -162,9 +166,9 @@ public partial class MediationHandler
         return false;
     }
 
-    public void setTime1ForAds() => Time1ForAds = MonotonicSeconds();
+    public void setTime1ForAds() => Time1ForAds = PacingNow();
 
-    public void setTimeForInterAds() => Time1ForAds = MonotonicSeconds();
+    public void setTimeForInterAds() => Time1ForAds = PacingNow();
 
     protected override void OnApplicationResumed()
     {

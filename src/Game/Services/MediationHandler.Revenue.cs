@@ -1,6 +1,6 @@
 // The ad service's reports: every paid impression goes to the analytics SDK ("ad_impression" and
 // "ad_impression_solar"), the second analytics SDK (an impression record) and the attribution SDK (a
-// revenue report); every click to the second analytics SDK. The network calls these handlers on its event
+// revenue report); every click to the second analytics SDK. A real network may call these handlers on its own
 // thread: they count there and hand the reports to the main loop. Each report stands on its own, so one
 // failing service does not keep the others from theirs.
 using System.Globalization;

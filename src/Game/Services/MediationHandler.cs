@@ -2,7 +2,7 @@
 // network its key and test devices and starts it once the consent card has been answered; when the
 // network is ready it loads the three full-screen formats and wires the network's events to its handlers.
 // One copy lives for the whole run (its object survives scene loads); a copy that a later scene brings
-// along gives way at once. The network raises its events on its own thread: the handlers there only set
+// along gives way at once. A real network may raise its events on its own thread: the handlers only set
 // flags and count, everything else is handed to the main loop.
 using Engine;
 using Engine.UI;
@@ -98,7 +98,7 @@ public partial class MediationHandler : Component
         Network.InitializeSdk();
     }
 
-    // Called on the network's event thread.
+    // A network event (a real SDK may raise it outside the main loop).
     private void OnSdkReady(SdkConfiguration config)
     {
         InitSucceeded = true;
@@ -165,7 +165,7 @@ public partial class MediationHandler : Component
         if (_log.Alive()) _log.Text = text;
     }
 
-    /// <summary>Hands work from the network's event thread to the main loop.</summary>
+    /// <summary>Hands work from a network event to the main loop (a real SDK may raise its events on another thread).</summary>
     protected void Post(Action work)
     {
         if (Runtime is { } rt) rt.Post(() => { if (!IsDestroyed) work(); });

@@ -11,13 +11,15 @@ public sealed class PushNotificationHandler : Component
     public const string Title = "Hey! Come Back";
     public static readonly TimeSpan Delay = TimeSpan.FromHours(24);
 
+    // Only what the game holds: it has no characters to unlock, no daily reward and no timed events, but a
+    // key hidden anew for every attempt, gold for each escape and a family on guard.
     public List<string> notificationStatement = new()
     {
-        "New Character unlocked",
-        "Daily reward is ready!",
+        "The key is hidden somewhere new!",
+        "Escape again for another 250 gold!",
         "Come back to collect your bonus!",
         "Your adventure awaits!",
-        "Special event happening now!",
+        "Mom and Dad are on guard. Can you get out?",
     };
 
     /// <summary>The identifier of the reminder this start scheduled (0 when none).</summary>

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Xunit;
+using Game.Tests.Support;
 
 namespace Game.Tests.Level;
 
@@ -137,6 +138,22 @@ public class GamePlayManagerTests
         f.Gm.CompleteShow(); // a second entry into the exit zone changes nothing
         Assert.Equal("Escaped in 01:15", f.Gm.EscapeTimeText.Text);
         Assert.Equal("01:45", f.Gm.gameTimeText!.Text);
+    }
+
+    [Fact]
+    public void TheEscapeRewardIsOnDiskByTheTimeTheCompletionPanelShows()
+    {
+        // preferences are written off the game thread; the reward alone is waited for, so that quitting from
+        // the panel's first frame (or a crash then) cannot lose it
+        var dir = TempDir.Create();
+        using var f = new LevelFixture(dataDir: dir);
+        f.Host.Runtime.Prefs.SetInt(GamePlayManager.GoldKey, 1000);
+        f.Host.Seconds(2);
+        f.Gm.SkipCutscene();
+        f.Host.Seconds(1);
+        f.Gm.CompleteShow();
+        Assert.True(f.Gm.CompletePanel!.ActiveSelf);
+        Assert.Equal(1000 + GamePlayManager.LevelReward, new PreferencesStore(dir).GetInt(GamePlayManager.GoldKey));
     }
 
     [Theory]

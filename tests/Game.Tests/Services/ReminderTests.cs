@@ -41,6 +41,18 @@ public class ReminderTests
     }
 
     [Fact]
+    public void NoReminderPromisesWhatTheGameLacks()
+    {
+        // the game has no characters to unlock, no daily reward and no timed events
+        string[] claims = { "character", "unlock", "event", "daily" };
+        foreach (var text in new PushNotificationHandler().notificationStatement)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(text));
+            Assert.All(claims, c => Assert.DoesNotContain(c, text, StringComparison.OrdinalIgnoreCase));
+        }
+    }
+
+    [Fact]
     public void TwoStartsAnHourApartLeaveOneReminderDueADayAfterTheSecond()
     {
         var data = TempDir.Create();
