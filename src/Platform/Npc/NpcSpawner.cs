@@ -50,7 +50,7 @@ public sealed class NpcSpawner : Component
 
     protected override void OnBecameActive()
     {
-        _nextSpawn = GameTime.Now + firstSpawnDelay;
+        _nextSpawn = Runtime!.Clock.Time + firstSpawnDelay;
         _waitingForPlayer = playerLeavesStart > 0f && _made == 0;
     }
 
@@ -63,12 +63,12 @@ public sealed class NpcSpawner : Component
         {
             if (!PlayerLeftStart()) return;
             _waitingForPlayer = false;
-            _nextSpawn = GameTime.Now + firstSpawnDelay;
+            _nextSpawn = Runtime!.Clock.Time + firstSpawnDelay;
         }
-        if (GameTime.Now < _nextSpawn) return;
+        if (Runtime!.Clock.Time < _nextSpawn) return;
         if (_alive.Count >= maxActive || (totalToSpawn > 0 && _made >= totalToSpawn)) return;
         Spawn();
-        _nextSpawn = GameTime.Now + spawnInterval;
+        _nextSpawn = Runtime!.Clock.Time + spawnInterval;
     }
 
     private bool PlayerLeftStart()
@@ -120,6 +120,6 @@ public sealed class NpcSpawner : Component
     /// <summary>One of this spawner's NPCs died (called by the NPC damage component).</summary>
     public void NpcDied(INpcBrain npc)
     {
-        if (_alive.Remove(npc)) _nextSpawn = MathF.Max(_nextSpawn, GameTime.Now + spawnInterval);
+        if (_alive.Remove(npc)) _nextSpawn = MathF.Max(_nextSpawn, Runtime!.Clock.Time + spawnInterval);
     }
 }
