@@ -42,7 +42,7 @@ public sealed class PedestrianBench : Component
         for (var r = 0; r < Routes; r++)
         {
             var centre = new Vector3((r % 5) * 30f, 0f, (r / 5) * 30f);
-            var points = new Waypoint[PointsPerRoute];
+            var points = new RoutePoint[PointsPerRoute];
             for (var i = 0; i < PointsPerRoute; i++)
             {
                 var a = i * MathF.Tau / PointsPerRoute;
@@ -52,7 +52,7 @@ public sealed class PedestrianBench : Component
                 var next = (i + 1) * MathF.Tau / PointsPerRoute;
                 o.Rotation = MathEx.LookRotation(new Vector3(MathF.Sin(next) - MathF.Sin(a), 0f, MathF.Cos(next) - MathF.Cos(a)));
                 o.AddComponent<SphereCollider>().IsTrigger = true;
-                points[i] = o.AddComponent<Waypoint>();
+                points[i] = o.AddComponent<RoutePoint>();
                 points[i].manager = manager;
             }
             for (var i = 0; i < PointsPerRoute; i++) points[i].nextWaypoint = points[(i + 1) % PointsPerRoute];

@@ -88,6 +88,18 @@ public static class CommandLine
         }
     }
 
+    // The game's code is compiled on workers while the first scene loads, and the first step waits for both
+    // (see CodeWarmup): the run's one warm-up, the same for a window, a headless run and a benchmark.
+    private static void LoadFirstScene(GameRuntime rt, int index)
+    {
+        var warmup = Task.Run(() => CodeWarmup.Run(CodeWarmup.ShippedAssemblies()));
+        try { rt.Scenes.LoadNow(index); }
+        finally { warmup.Wait(); }
+        // what the loading and the compiling left behind goes now, not in a collection in the middle of play
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
     private static int RunWith(Options o, ReplayScript? script, float step, string? tempDataDir, TextWriter err, Action<GameRuntime>? onStarted)
     {
         var headless = o.Headless;
@@ -98,6 +110,8 @@ public static class CommandLine
             FixedStep = step,
             Headless = headless,
             Development = o.Dev,
+            Systems = Game.GameSetup.Systems(),
+            Capacities = Game.GameSetup.Capacities,
         };
         // one copy of the game per data directory; the system releases the lock when this process ends
         var dirLock = DataDirLock.TryAcquire(runOptions.DataDir, out var lockProblem, out var lockRefused);
@@ -167,10 +181,10 @@ public static class CommandLine
             // headless at once, in a window while the window opens.
             if (headless)
             {
-                try { rt.Scenes.LoadNow(index); }
+                try { LoadFirstScene(rt, index); }
                 catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
             }
-            else settings.Prepare = () => rt.Scenes.LoadNow(index);
+            else settings.Prepare = () => LoadFirstScene(rt, index);
             if (script is not null)
             {
                 // The replay replaces the devices the host attaches on start (the real pointer is ignored).

@@ -1,7 +1,7 @@
 // The --dump-state document: the game's version, scene, time, preferences, every active object's path, their count, a
 // hash of the whole state (paths, world placements and preferences) to compare runs by, what is heard,
 // the combat NPCs (path, faction, health, routine, target, "AnimState") and the ads (mode, ready, the
-// full-screen ad and the banners on screen, paid impressions).
+// full-screen ad and the banners on screen, paid impressions, whether they are personalised).
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -63,7 +63,7 @@ public static class StateDump
         {
             var shown = new JsonArray();
             foreach (var v in ads.OnScreen) shown.Add(v);
-            o["ads"] = new JsonObject { ["mode"] = ads.Mode, ["ready"] = ads.Ready, ["fullScreen"] = ads.FullScreen, ["onScreen"] = shown, ["paidImpressions"] = ads.PaidImpressions };
+            o["ads"] = new JsonObject { ["mode"] = ads.Mode, ["ready"] = ads.Ready, ["fullScreen"] = ads.FullScreen, ["onScreen"] = shown, ["paidImpressions"] = ads.PaidImpressions, ["personalized"] = ads.Personalized };
         }
         var npcs = new JsonArray();
         foreach (var n in Game.NpcReport.Of(rt))

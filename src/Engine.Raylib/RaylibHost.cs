@@ -141,10 +141,17 @@ public sealed class RaylibHost : IGameHost, IHostWindow
         _lastLogicMs = _loop?.LastLogicMs ?? 0;
         _lastDrawMs = _loop?.LastDrawMs ?? 0;
         _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)(_lastLogicMs + _lastDrawMs);
-        if (_settings?.Stats is { } st && _renderer is not null)
+        _lastDrawCpu = drawCpu;
+    }
+
+    private double _lastDrawCpu;
+
+    void IHostWindow.AddSamples(FrameStats st)
+    {
+        if (_renderer is not null)
         {
             st.AddSample("drawCalls", _renderer.DrawCalls);
-            if (drawCpu >= 0) st.AddSample("drawCpu", drawCpu);
+            if (_lastDrawCpu >= 0) st.AddSample("drawCpu", _lastDrawCpu);
             st.AddSample("triangles", _renderer.Triangles);
             st.AddSample("culled", _renderer.Culled);
             st.AddSample("batches", _renderer.BatchesDrawn);

@@ -18,7 +18,7 @@ namespace Engine.Raylib;
 // the namespace shares its last name with raylib's static class
 using Raylib = Raylib_cs.Raylib;
 
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>One compiled surface shader with its uniform locations and what was last uploaded to it.</summary>
     private sealed class Program
@@ -626,6 +626,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        DrawSkinned(Outside, time);
         DrawOutlines(time);
         LightsPerDraw = _litDraws == 0 ? 0 : _litLightSum / (float)_litDraws;
     }
@@ -780,5 +781,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_bakedPrograms);
         if (_unlit is not null && _unlit.Shader.Id != 0) Raylib.UnloadShader(_unlit.Shader);
         if (_depthShader.Id != 0) Raylib.UnloadShader(_depthShader);
+        DisposeSkinned();
     }
 }

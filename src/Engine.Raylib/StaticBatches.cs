@@ -105,6 +105,13 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// The share of five points round a bounding sphere (its top and four sides) that see the sun. Not its centre:
     /// that can lie inside the object's own collider, or a door's inside the wall it hangs in.
     /// </summary>
+    /// <summary>The sun probe of <see cref="SunVisibility(MeshRenderer)"/> for a sphere that is no renderer (a skinned figure).</summary>
+    internal float SunVisibilityAt(Vector3 c, float radius, SceneObject? self)
+    {
+        if (_sunVisRead != _frame) { _baker.ReadLights(); _sunVisRead = _frame; }
+        return ProbeSun(c, radius, self);
+    }
+
     private float ProbeSun(Vector3 c, float radius, SceneObject? self)
     {
         var d = radius * 0.9f;

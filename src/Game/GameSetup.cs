@@ -11,19 +11,39 @@ public static class GameSetup
     /// <summary>Application identifier (store package name).</summary>
     public const string Identifier = "com.tovrin.houseescape";
 
+    /// <summary>
+    /// The room a run of the game makes at its start: a street's walkers ask for up to 32 delayed calls at
+    /// once, and the bodies of the colliders and rigid bodies of those that leave wait to serve the next.
+    /// </summary>
+    /// <summary>The physics layer of the boy's own body.</summary>
+    public const int PlayerLayer = 8;
+
+    public static RuntimeCapacities Capacities => new() { PendingCalls = 32, SpareStaticBodies = 256, SpareDynamicBodies = 64 };
+
     /// <summary>Folder of the game's content beside the binaries.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The systems of the game's runtimes, in their order: the engine's, then the platform services', then the game's own. Every host, benchmark and test of the game builds its runtime with these.</summary>
+    public static SystemSet Systems() => Platform.PlatformSystems.AddTo(SystemSet.Engine())
+        // it hooks the run's pointer presses on its first step: before the interface delivers any
+        .AddBefore<Engine.UI.UiSystem, TouchControlsVisibility>()
+        .Add<KeyHints>();
+
+    /// <summary>Run options for the game with its systems declared (<see cref="Systems"/>) and its room made (<see cref="Capacities"/>).</summary>
+    public static RuntimeOptions Options(ulong seed = 1, string? dataDir = null) => new() { Seed = seed, DataDir = dataDir, Systems = Systems(), Capacities = Capacities };
 
     /// <summary>Registers what the game adds to the engine's process-wide tables: component assemblies, sounds and animation presets (idempotent).</summary>
     public static void RegisterAssemblies()
     {
         ComponentRegistry.RegisterAssembly(typeof(GameSetup).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Platform.PlatformInfo).Assembly);
+        OldSceneNames.Register();
         GameSounds.Register();
         GameAnimations.Register();
         // the combat NPCs' shots and voice lines, named by the scenes that place NPCs
         Platform.Npc.NpcSounds.Register();
         Platform.Npc.NpcLayers.Name();
+        Layers.Define(PlayerLayer, "Player");
     }
 
     /// <summary>Prepares a runtime for the game without choosing scenes: registrations, identity and controls.</summary>
@@ -46,12 +66,7 @@ public static class GameSetup
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
         SaveProblemNotice.Watch(runtime);
-        runtime.Subsystem<TouchControlsVisibility>();
-        runtime.Subsystem<KeyHints>();
         LinkNotice.Watch(runtime);
-        // present before the first scene starts, so that each level's walkable grids are built while it
-        // loads (the household's included) and not by the first chase (a build is 7 MB and 200 ms)
-        runtime.Subsystem<NavigationSystem>();
     }
 
     /// <summary>What the game asks of the window: its title and icon.</summary>

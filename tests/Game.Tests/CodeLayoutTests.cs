@@ -37,7 +37,7 @@ public sealed partial class CodeLayoutTests
             "Platform" => [folder is null ? "Platform" : $"Platform.{folder}"],
             // scene files name the game's components as Game.X; the household and street walkers keep
             // the PedestrianSystem namespace the design gives them
-            "Game" when folder == "characters" => ["Game", "PedestrianSystem"],
+            "Game" when folder == "Characters" => ["Game", "PedestrianSystem"],
             "Game" => ["Game"],
             "Desktop" => ["Desktop"],
             _ => [$"(no rule for {project})"],

@@ -10,7 +10,7 @@ public sealed class FakeMediation : MediationHandler
     public bool VideoReady = true;
     private Action? _pending;
 
-    public FakeMediation() { IsReady = true; }
+    public FakeMediation() { InitSucceeded = true; }
 
     public override void ShowBannerLeft(int position = 0) => Banners++;
     public override void showInterstitial() => Interstitials++;

@@ -18,19 +18,32 @@ def obj(name, pos=None, rot=None, comps=None, children=None, tag=None, active=No
     if set_: o["set"] = set_
     return o
 
+def friend(name, pos, yaw, model, clips, shirt, trousers, hair, skin):
+    return obj(name, pos, (0, yaw, 0), comps=[
+        {"type": "AnimationController", "fields": {"Preset": "Humanoid", "DefaultState": "Idle"}},
+        {"type": "HumanoidFigure", "fields": {"Model": model, "Clips": clips, "Shirt": shirt, "Trousers": trousers,
+                                              "Hair": hair, "Skin": skin, "Height": 1.3}}])
+
 def characters():
     return obj("Characters", children=[
         # Mom at the stove, her back to the kitchen door: a careful boy can slip past to the drawer.
-        obj("Mom", (5.2, 0, 1.25), (0, 180, 0), template="CharMom", set_={".:Girls_Controller.player": "/Player"}),
+        obj("Mom", (5.2, 0, 1.25), (0, 180, 0), template="CharMom", set_={".:ChasingMember.player": "/Player"}),
         # Dad stands behind the sofa watching TV on the west wall.
-        obj("Dad", (-0.9, 0, 3.2), (0, -90, 0), template="CharDad", set_={".:FatherController.player": "/Player"}),
+        obj("Dad", (-0.9, 0, 3.2), (0, -90, 0), template="CharDad", set_={".:ChasingMember.player": "/Player"}),
         # The punishment: staying in the parents' bedroom sends Dad through the house to the boy. His walk
         # finds its own way through the doorways, so its one point is the boy: he follows him wherever he goes.
         obj("PunishingDad", (-0.9, 0, 3.2), (0, -90, 0), template="CharPunisher", set_={
-            ".:Father_Controller.player": "/Player",
+            ".:PunishingFather.player": "/Player",
             ".:MoveObject.player": "/Player",
             ".:MoveObject.points": ["/Player"],
         }),
+        # Tom's friends wait for him by the garden gate, either side of the path and clear of it (no collider):
+        # the opening shot passes them on its way to the house, and the boy meets them on his way out.
+        obj("Friends", children=[
+            friend("FriendMia", (-1.7, 0, -7.3), 25, "kid", "Idle=Wave", "#3a8fd0", "#e8e4da", "#2a1a12", "#e9c4a2"),
+            friend("FriendLeo", (1.6, 0, -7.0), -20, "boy", "Idle=Talk", "#3fa35a", "#3b3f4a", "#d9b36a", "#a8704c"),
+            friend("FriendSam", (2.4, 0, -7.7), -35, "kid", "", "#e07a2f", "#2f4f7f", "#111111", "#7a4e33"),
+        ]),
         obj("ParentsBedroomCue", (-6.5, 1.0, 11.6), comps=[
             {"type": "BoxCollider", "fields": {"IsTrigger": True, "Size": [6.4, 2, 4.4]}},
             {"type": "AudioSource", "fields": {"Clip": "warning", "Volume": 0.6}},
@@ -45,7 +58,7 @@ def waypoint(name, pos, yaw, nxt):
     if nxt: fields["nextWaypoint"] = "/Street/Routes/" + nxt
     return obj(name, pos, (0, yaw, 0), tag="Waypoint", comps=[
         {"type": "SphereCollider", "fields": {"IsTrigger": True, "Radius": 0.7, "Center": [0, 0.9, 0]}},
-        {"type": "PedestrianSystem.Waypoint", "fields": fields}])
+        {"type": "PedestrianSystem.RoutePoint", "fields": fields}])
 
 def route(prefix, z, xs, yaw):
     names = [f"{prefix}{i}" for i in range(len(xs))]

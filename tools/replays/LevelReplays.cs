@@ -66,7 +66,7 @@ public sealed class LevelReplays(string outDir, TextWriter output)
         p.Walk((5.8f, 10.2f), (6f, 8.6f), (6f, 7.7f), (7f, 7.4f));
         p.Use(new Vector3(7f, 1.1f, 6.5f)); // the kitchen door
         p.Walk((7f, 5.6f), (6.4f, 3.6f));
-        var mom = PedestrianSystem.Girls_Controller.instance!;
+        var mom = PedestrianSystem.ChasingMember.Guarding("MomActivity")!;
         for (var i = 0; i < 60 && !mom.ischaseTrue; i++) p.Frames(1);
         AuthoringFailed.Unless(mom.ischaseTrue, "Mom did not set off");
         p.Frames(20);

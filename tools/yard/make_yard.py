@@ -121,7 +121,7 @@ def npc(name, pos, yaw, shirt, marker, ai, trousers="#2a2e38", hp=100, damage=8,
         {"type": "AI", "fields": fields},
     ], children=[
         obj("Model", comps=[{"type": "AnimationController", "fields": {"Preset": "Humanoid", "DefaultState": "Idle"}},
-                            {"type": "HumanoidFigure", "fields": {"Shirt": shirt, "Trousers": trousers, "Height": 1.75}}]),
+                            {"type": "HumanoidFigure", "fields": {"Model": "fighter", "Shirt": shirt, "Trousers": trousers, "Height": 1.75}}]),
         obj("Marker", (0, 2.0, 0), comps=[shape("Sphere", (0.16, 0.16, 0.16), marker, emission=0.6, unlit=True, shadows=False)]),
     ])
 

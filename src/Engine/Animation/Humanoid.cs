@@ -10,7 +10,15 @@ public static class Humanoid
     public static readonly string[] PartNames = { "Hips", "Torso", "Head", "ArmL", "ArmR", "LegL", "LegR" };
 
     /// <summary>Builds the figure's parts as children of <paramref name="root"/> (which must be in a scene).</summary>
-    public static void Build(SceneObject root, HumanoidLook look)
+    public static void Build(SceneObject root, HumanoidLook look) => Build(root, look, withParts: true);
+
+    /// <summary>
+    /// Builds only the joints, where they would be in the part figure of that height: the objects logic aims
+    /// at and hangs things from, for a figure whose look is a skinned model.
+    /// </summary>
+    public static void BuildJoints(SceneObject root, float height) => Build(root, new HumanoidLook { Height = height }, withParts: false);
+
+    private static void Build(SceneObject root, HumanoidLook look, bool withParts)
     {
         var scene = root.Scene ?? throw new InvalidOperationException("the figure's root must be in a scene");
         var k = look.Height / 1.75f; // parts are modelled for 1.75 m and scaled
@@ -25,6 +33,8 @@ public static class Humanoid
             var o = scene.CreateObject(name, parent);
             o.LocalPosition = offset * k;
             o.LocalScale = new Vector3(k);
+            // the part's object stays without its mesh, so a figure has the same objects whichever way it is drawn
+            if (!withParts) return;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh; r.Material = Material.Of(color);
         }

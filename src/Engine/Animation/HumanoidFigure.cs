@@ -23,6 +23,19 @@ public sealed class HumanoidFigure : Component
     public string Preset = "Humanoid";
     /// <summary>The state the figure starts in.</summary>
     public string DefaultState = "Idle";
+    /// <summary>
+    /// The skinned model (models/people/NAME.glb): "" picks by build (a child under 1.5 m, "woman" with long
+    /// hair or a skirt, else "man"); "none" keeps the figure of parts.
+    /// </summary>
+    public string Model = "";
+    /// <summary>Clips shown for states over the usual ones ("Idle=Sit"), see <see cref="SkinnedFigure.Clips"/>.</summary>
+    public string Clips = "";
+    /// <summary>See <see cref="SkinnedFigure.OffsetClip"/>: the model is drawn moved by <see cref="ClipOffset"/> while that clip shows.</summary>
+    public string OffsetClip = "";
+    public Vector3 ClipOffset;
+
+    /// <summary>The model <see cref="Model"/> names, or the one picked for this build.</summary>
+    public string ModelName => Model.Length > 0 ? Model : Height < 1.5f ? "boy" : LongHair || Skirt ? "woman" : "man";
 
     private static readonly RuntimeLocal<Func<Color, Color>?> s_shirtPalette = new();
     /// <summary>A run's swap of shirt colours for the figures built from now on (a palette the player chose), or null.</summary>
@@ -32,8 +45,14 @@ public sealed class HumanoidFigure : Component
     protected internal override void OnCreated()
     {
         var shirt = Runtime is { } rt && s_shirtPalette.Of(rt) is { } palette ? palette(Shirt) : Shirt;
+        var asset = ModelName == "none" ? null : CharacterAsset.Find(Runtime?.Options.ContentDir, ModelName);
         if (Owner.FindChild("Hips") is null)
-            Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
+        {
+            if (asset is not null) Humanoid.BuildJoints(Owner, Height);
+            else Humanoid.Build(Owner, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = shirt, Trousers = Trousers, Shoes = Shoes, Height = Height, LongHair = LongHair, Skirt = Skirt });
+        }
+        if (asset is not null && Owner.GetComponent<SkinnedFigure>() is null)
+            Owner.AddComponent(new SkinnedFigure { Model = asset.Name, Height = Height, Shirt = shirt, Trousers = Trousers, Hair = Hair, Skin = Skin, Clips = Clips, OffsetClip = OffsetClip, ClipOffset = ClipOffset });
         if (Owner.GetComponent<AnimationController>() is null)
         {
             var c = new AnimationController { Preset = Preset, DefaultState = DefaultState };

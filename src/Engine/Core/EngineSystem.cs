@@ -12,6 +12,8 @@ public abstract class EngineSystem
     public virtual void Step(FrameStage stage, float dt) { }
     /// <summary>Stages this system wants to be stepped in.</summary>
     public virtual IEnumerable<FrameStage> Stages => Array.Empty<FrameStage>();
+    /// <summary>Called once when the system joins its runtime (<see cref="Runtime"/> is set).</summary>
+    public virtual void OnAdded() { }
     /// <summary>A new scene has become the running scene.</summary>
     public virtual void OnSceneStarted(Scene scene) { }
     /// <summary>A scene is about to be torn down.</summary>

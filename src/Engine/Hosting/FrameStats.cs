@@ -7,8 +7,8 @@ namespace Engine;
 
 public sealed class FrameStats
 {
-    private readonly List<double> _logic = new(), _draw = new(), _total = new();
-    private readonly List<long> _alloc = new();
+    private readonly List<double> _logic = new(MeasuredCapacity), _draw = new(MeasuredCapacity), _total = new(MeasuredCapacity);
+    private readonly List<long> _alloc = new(MeasuredCapacity);
     private long _frames;
     private int _gc0, _gc1, _gc2;
     private bool _warm;
@@ -43,17 +43,13 @@ public sealed class FrameStats
     public void AddSample(string series, double value)
     {
         if (!_warm) return;
-        var a0 = GC.GetAllocatedBytesForCurrentThread();
-        if (!_series.TryGetValue(series, out var l)) _series[series] = l = new(4096);
+        if (!_series.TryGetValue(series, out var l)) _series[series] = l = new(MeasuredCapacity);
         l.Add(value);
-        OwnAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
     }
 
-    /// <summary>
-    /// Bytes these statistics allocated for their own series (a list made or grown) on the current thread:
-    /// the host leaves them out of the frame's allocation, which is the game's.
-    /// </summary>
-    public long OwnAllocatedBytes { get; private set; }
+    // Room for twenty minutes of steps from the start: the series are not grown (and their old arrays left
+    // to the collector) in the middle of a measured run.
+    private const int MeasuredCapacity = 72_000;
 
     /// <summary>
     /// Records one frame (a drawn frame in a window, a step headless). <paramref name="gameSeconds"/> is the

@@ -15,11 +15,12 @@ public sealed class HostLoop
     private readonly GameRuntime _rt;
     private readonly HostSettings _settings;
     private readonly IHostWindow? _window;
-    private readonly ViewInterpolation _view = new();
+    private readonly ViewInterpolation _view;
 
     public HostLoop(GameRuntime runtime, HostSettings settings, IHostWindow? window = null)
     {
         _rt = runtime; _settings = settings; _window = window;
+        _view = new ViewInterpolation(runtime);
     }
 
     /// <summary>Seconds of one step.</summary>
@@ -36,15 +37,20 @@ public sealed class HostLoop
         return _rt.App.ExitCode;
     }
 
+    private long AllocatedBytes() => _settings.AllocatedBytes?.Invoke() ?? GC.GetTotalAllocatedBytes(precise: true);
+
     private void RunWithoutWindow()
     {
         var step = Step;
         while (true)
         {
-            var own0 = _settings.Stats?.OwnAllocatedBytes ?? 0;
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            // A step stands for a sixtieth of a second, in which the preferences writer is long done; without a
+            // window the steps come as fast as they run, so the loop lets the writer finish between them: the
+            // write's outcome (a failure's notice) lands at the same step in every run, outside the step's time.
+            _rt.Prefs.WaitForWrites();
+            var a0 = AllocatedBytes();
             _rt.Frame(step, step);
-            var alloc = GC.GetAllocatedBytesForCurrentThread() - a0 - ((_settings.Stats?.OwnAllocatedBytes ?? 0) - own0);
+            var alloc = AllocatedBytes() - a0;
             _settings.Stats?.MarkFirstFrame();
             var stop = _settings.ShouldStop(_rt, step);
             _settings.Stats?.Record(_rt.LastLogicSeconds * 1000.0, 0, alloc, _settings.Elapsed);
@@ -72,14 +78,13 @@ public sealed class HostLoop
 
             double logicMs = 0;
             long alloc = 0;
-            var own0 = _settings.Stats?.OwnAllocatedBytes ?? 0;
             var ran = 0;
             for (var i = 0; i < n && !stop; i++)
             {
                 _view.BeforeStep();
-                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var a0 = AllocatedBytes();
                 _rt.Frame(step, step);
-                alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                alloc += AllocatedBytes() - a0;
                 logicMs += _rt.LastLogicSeconds * 1000.0;
                 _view.AfterStep();
                 ran++;
@@ -90,16 +95,20 @@ public sealed class HostLoop
             // the picture falls this far between the last step and the next one
             var alpha = stop ? 1f : (float)Math.Clamp(owed / step, 0, 1);
             var d0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            var a1 = GC.GetAllocatedBytesForCurrentThread();
+            var a1 = AllocatedBytes();
             _view.Apply(alpha);
             try { window.DrawFrame(_rt, stop); }
             finally { _view.Clear(); }
             _settings.Stats?.MarkFirstFrame();
-            alloc += GC.GetAllocatedBytesForCurrentThread() - a1;
-            alloc -= (_settings.Stats?.OwnAllocatedBytes ?? 0) - own0; // the benchmark's own bookkeeping is not the game's
+            alloc += AllocatedBytes() - a1;
             var drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
             LastLogicMs = logicMs; LastDrawMs = drawMs;
-            _settings.Stats?.Record(logicMs, drawMs, alloc, _settings.Elapsed, window.Now);
+            // the benchmark's own bookkeeping comes after the frame's figures are taken
+            if (_settings.Stats is { } stats)
+            {
+                stats.Record(logicMs, drawMs, alloc, _settings.Elapsed, window.Now);
+                window.AddSamples(stats);
+            }
         }
     }
 

@@ -31,6 +31,11 @@ public sealed class HostSettings
     /// <summary>When set, the host records frame costs into it.</summary>
     public FrameStats? Stats { get; set; }
     /// <summary>
+    /// The allocation counter of the frame figures; by default the bytes allocated by every thread of the process
+    /// (the game's workers count as much as its main loop). Tests that run beside others count their own thread.
+    /// </summary>
+    public Func<long>? AllocatedBytes { get; set; }
+    /// <summary>
     /// Work to be done before the host attaches its devices (loading the first scene). A window host runs it
     /// on another thread while its window opens, and waits for it before anything else touches the game;
     /// a fault in it comes out of the host's Run.

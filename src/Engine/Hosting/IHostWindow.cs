@@ -12,4 +12,6 @@ public interface IHostWindow
     void BeginFrame(GameRuntime runtime);
     /// <summary>Once per displayed frame after its steps; <paramref name="last"/> is the final frame of the run.</summary>
     void DrawFrame(GameRuntime runtime, bool last);
+    /// <summary>After a drawn frame's figures are taken: the window's own series for --bench (draw calls...).</summary>
+    void AddSamples(FrameStats stats) { }
 }

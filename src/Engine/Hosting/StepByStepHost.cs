@@ -15,8 +15,12 @@ public sealed class StepByStepHost : IDisposable
     public GameRuntime Runtime { get; }
     public float Step => Runtime.Options.FixedStep;
 
-    /// <summary>Runs one frame of fixed step.</summary>
-    public void Frame() => Runtime.Frame(Step, Step);
+    /// <summary>Runs one frame of fixed step; as without a window, the preferences writer finishes between steps.</summary>
+    public void Frame()
+    {
+        Runtime.Prefs.WaitForWrites();
+        Runtime.Frame(Step, Step);
+    }
 
     public void Frames(int n) { for (var i = 0; i < n; i++) Frame(); }
 

@@ -423,19 +423,6 @@ public sealed class NavGrid
         return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    /// <summary>
-    /// Plans one path from the grid's first walkable point to its last, once, when the grid is built: the
-    /// search, the corridor and the string pulling are compiled then, not at the first chase of play.
-    /// Leaves nothing behind that a later query would see.
-    /// </summary>
-    internal void WarmUp()
-    {
-        if (NodeCount < 2) return;
-        var corners = new List<Vector3>(16);
-        FindPath(NodePosition(0), NodePosition(NodeCount - 1), corners, CellSize);
-        _rawPath.Clear();
-    }
-
     private static readonly (int dx, int dz, float cost)[] s_dirs =
     {
         (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),

@@ -24,7 +24,6 @@ public sealed class NavigationSystem : EngineSystem
     {
         var world = Runtime.Subsystem<PhysicsWorld>();
         var grid = NavGrid.Build(world, scene, agentRadius, agentHeight);
-        grid.WarmUp();
         _sourceCounts[grid] = CountSources(world, scene);
         var key = Key(agentRadius, agentHeight);
         if (Default is null || (_grids.TryGetValue(key, out var old) && old == Default)) Default = grid;

@@ -1,4 +1,5 @@
-// Engine physics: names of the 32 physics layers. Layers 0-7 are the engine's own, 8-31 the game's.
+// Engine physics: names of the 32 physics layers. Layers 0-7 are the engine's own, 8-31 the game's, named
+// by the game when it sets up.
 namespace Engine;
 
 public static class Layers
@@ -8,10 +9,6 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Player = 8;
-    public const int NPC = 13;
-    public const int Interactable = 10;
-    public const int Pedestrian = 11;
 
     private static readonly string[] s_names = new string[32];
 
@@ -19,10 +16,9 @@ public static class Layers
     {
         s_names[0] = "Default"; s_names[1] = "TransparentFX"; s_names[2] = "Ignore Raycast";
         s_names[4] = "Water"; s_names[5] = "UI";
-        s_names[8] = "Player"; s_names[10] = "Interactable"; s_names[11] = "Pedestrian"; s_names[13] = "NPC";
     }
 
-    /// <summary>Gives a free game layer (12-31) a name, so scene files and masks can refer to it.</summary>
+    /// <summary>Gives a game layer (8-31) its name at set-up, so scene files and masks can refer to it.</summary>
     public static void Define(int layer, string name)
     {
         if (layer < 8 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "game layers are 8 to 31");

@@ -35,32 +35,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         // so two runs of the same input ended apart in the last bits and, pushed on by the walkers'
         // contacts, in different spawns. The deterministic mode solves them in a repeatable order.
         World.SolveMode = SolveMode.Deterministic;
-        WarmNarrowPhase();
-    }
-
-    private static int s_warmed;
-
-    /// <summary>
-    /// Runs the contact tests once for each pair of the basic shapes, apart, touching and deep inside each
-    /// other, when the first world is made: their first compile otherwise fell on the step where two walkers
-    /// first bumped into each other (a 6-19 ms step in the middle of play).
-    /// </summary>
-    private static void WarmNarrowPhase()
-    {
-        if (Interlocked.Exchange(ref s_warmed, 1) != 0) return;
-        RigidBodyShape[] shapes = { new BoxShape(1f), new CapsuleShape(0.3f, 1.2f), new SphereShape(0.5f) };
-        var q = JQuaternion.Identity;
-        var at = JVector.Zero;
-        foreach (var a in shapes)
-        foreach (var b in shapes)
-        foreach (var gap in stackalloc[] { 0.1f, 0.6f, 0.95f, 3f })
-        {
-            var other = new JVector(gap, 0.05f, 0.02f);
-            NarrowPhase.Collision(a, b, q, q, at, other, out _, out _, out _, out _);
-            NarrowPhase.MprEpa(a, b, q, q, at, other, out _, out _, out _, out _, 0.01f);
-            NarrowPhase.Distance(a, b, q, q, at, other, out _, out _, out _, out _);
-            NarrowPhase.Overlap(a, b, q, q, at, other);
-        }
     }
 
     public override IEnumerable<FrameStage> Stages => s_stages;
@@ -202,8 +176,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // Bodies of colliders and rigid bodies that left the world stay in it, without shapes and at rest, and
     // serve the next ones that come: a walker that comes back from the pool creates no Jitter objects.
-    // room for a street's worth from the start: growing the stack mid-play allocated
-    private readonly Stack<Jitter2.Dynamics.RigidBody> _spareStatic = new(256), _spareDynamic = new(64);
+    // room for the game's busiest scene from the start (a run option): growing the stack mid-play allocated
+    private readonly Stack<Jitter2.Dynamics.RigidBody> _spareStatic = new(), _spareDynamic = new();
+
+    public override void OnAdded()
+    {
+        _spareStatic.EnsureCapacity(Runtime.Options.Capacities.SpareStaticBodies);
+        _spareDynamic.EnsureCapacity(Runtime.Options.Capacities.SpareDynamicBodies);
+    }
 
     /// <summary>Bodies waiting without shapes to be used again.</summary>
     public int SpareBodyCount => _spareStatic.Count + _spareDynamic.Count;
@@ -218,9 +198,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             b.SetActivationState(true);
             return b;
         }
-        var made = World.CreateRigidBody();
-        _warmQueue.Add(made);
-        return made;
+        return World.CreateRigidBody();
     }
 
     private void ParkBody(Jitter2.Dynamics.RigidBody b, Stack<Jitter2.Dynamics.RigidBody> spares)
@@ -390,12 +368,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         var n = Math.Clamp((int)MathF.Ceiling(dt / MaxSubstep - 1e-4f), 1, 8);
         var h = dt / n;
-        BeginWarm();
-        for (var s = 0; s < n; s++)
-        {
-            World.Step(h, false);
-            if (s == 0) EndWarm();
-        }
+        for (var s = 0; s < n; s++) World.Step(h, false);
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -433,77 +406,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     public bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairKey(a, b));
-
-    // ---------------------------------------------------------------- contact storage
-
-    // Room made for each body: contacts (a pavement under a crowd of walkers) and, for a moving body, links
-    // to other moving ones (walkers in a knot); and for contacts in the whole world.
-    private const int WarmContactsPerBody = 18, WarmWorldContacts = 2048;
-
-    // bodies without shapes, at rest and out of gravity, that stand in as the other side of those contacts
-    private Jitter2.Dynamics.RigidBody[]? _warmHelpers;
-    private readonly List<Jitter2.Dynamics.RigidBody> _warmQueue = new(256);
-    private readonly List<(ulong Key, Arbiter Arbiter)> _warmMade = new(WarmWorldContacts);
-    private bool _warmWorld;
-    // keys far above any shape's id: these contacts can never meet a real pair
-    private ulong _warmKey = ulong.MaxValue - 1;
-
-    /// <summary>
-    /// The physics library keeps, per body, a set of its contacts and a list of the moving bodies it touches,
-    /// per group of touching bodies an island, and a world table of contacts; each grew, a few hundred bytes
-    /// at a time, whenever a crowd first gathered in play. A body gets its room in the first step after it
-    /// joins the world (for a scene's bodies the step after it starts): contacts with empty helper bodies
-    /// are made before that step and removed after it, and the collections keep the size they grew to.
-    /// The contacts carry no points, so they push nothing.
-    /// </summary>
-    public override void OnSceneStarted(Scene scene)
-    {
-        foreach (var b in World.RigidBodies) if (!IsHelper(b)) _warmQueue.Add(b);
-        _warmWorld = true;
-    }
-
-    private bool IsHelper(Jitter2.Dynamics.RigidBody b) => _warmHelpers is { } hs && Array.IndexOf(hs, b) >= 0;
-
-    private Jitter2.Dynamics.RigidBody[] Helpers()
-    {
-        if (_warmHelpers is { } hs) return hs;
-        hs = new Jitter2.Dynamics.RigidBody[WarmContactsPerBody];
-        for (var i = 0; i < hs.Length; i++) { hs[i] = World.CreateRigidBody(); hs[i].AffectedByGravity = false; }
-        return _warmHelpers = hs;
-    }
-
-    private void BeginWarm()
-    {
-        if (_warmQueue.Count == 0 && !_warmWorld) return;
-        var helpers = Helpers();
-        foreach (var b in _warmQueue)
-        {
-            if (!b.IsValid) continue;
-            foreach (var h in helpers) MakeWarmContact(b, h);
-        }
-        _warmQueue.Clear();
-        if (_warmWorld)
-            for (var i = 0; i < WarmWorldContacts; i++) MakeWarmContact(helpers[0], helpers[1 + i % (helpers.Length - 1)]);
-        _warmWorld = false;
-    }
-
-    private void MakeWarmContact(Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b)
-    {
-        var key = _warmKey--;
-        World.GetOrCreateArbiter(key, ulong.MaxValue, a, b, out var arbiter);
-        _warmMade.Add((key, arbiter));
-    }
-
-    private void EndWarm()
-    {
-        if (_warmMade.Count == 0) return;
-        for (var i = _warmMade.Count - 1; i >= 0; i--)
-        {
-            var (key, arbiter) = _warmMade[i];
-            if (World.GetArbiter(key, ulong.MaxValue, out var live) && live == arbiter) World.Remove(arbiter);
-        }
-        _warmMade.Clear();
-    }
 
     // ---------------------------------------------------------------- scene changes
 

@@ -1,13 +1,16 @@
 // Engine preferences store: integers, floats and texts by text key, kept in one JSON file under the data
-// directory. Every change is written at once and atomically (temporary file, flush to disk, rename, flush
-// of the directory), so a kill at any moment leaves either the old or the new file.
+// directory. A change is made in memory at once and written by a worker off the game thread (a write with
+// its flushes takes milliseconds, up to tens on a busy disk): changes that come while a write is under way
+// are gathered into the next one, so the file is never more than one write behind. Each write is atomic
+// (temporary file, flush to disk, rename, flush of the directory), so a kill at any moment leaves either
+// the old or the new file. A scene change and the end of the run wait for the write under way.
 //
 // Nothing the disk does reaches the game: a write that fails keeps every value in memory, is tried again
 // at the next change and at exit, and is reported once (one log line with the reason and
-// <see cref="Problem"/>, which the game shows as a notice). A file that cannot be read, whatever it holds
-// (bad JSON, nulls, duplicate keys, numbers out of range, binary, a folder, a device), is moved aside under
-// a name that never replaces an earlier backup, reported once, and the store starts empty. Reads are
-// bounded by <see cref="MaxFileBytes"/>.
+// <see cref="Problem"/>, which the game shows as a notice), on the game's own thread at its next frame. A
+// file that cannot be read, whatever it holds (bad JSON, nulls, duplicate keys, numbers out of range,
+// binary, a folder, a device), is moved aside under a name that never replaces an earlier backup, reported
+// once, and the store starts empty. Reads are bounded by <see cref="MaxFileBytes"/>.
 using System.Text;
 using System.Text.Json;
 
@@ -22,37 +25,39 @@ public sealed class PreferencesStore
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly PrefsFileSystem _fs;
-    private bool _dirty;
+    // _values, the change count and the outcome of the last write are shared with the writer under _gate;
+    // only the owner's thread changes the values. _writing lets one write run at a time.
+    private readonly object _gate = new(), _writing = new();
+    private long _version, _savedVersion, _triedVersion;
+    private long _sizeBound = 2; // an upper bound of the written file's size (see EntryBound)
+    private int _writerQueued;
+    private volatile bool _busy; // a write is under way
+    private volatile int _outcome; // a WriteOutcome: of the last write, until the owner's thread reports it
+    private string? _failReason;
+    private Exception? _failError;
+    private readonly WaitCallback _writeInBackground;
     // The damaged file could not be moved aside: writing would destroy it, so nothing is written this run.
     private bool _blocked;
 
     /// <summary>A store kept in memory only (tests, or a run without a data directory).</summary>
-    public PreferencesStore() { _fs = PrefsFileSystem.Disk; }
+    public PreferencesStore() : this(null, PrefsFileSystem.Disk) { }
 
     /// <summary>A store kept in <paramref name="dataDir"/>/prefs.json.</summary>
     public PreferencesStore(string dataDir) : this(dataDir, PrefsFileSystem.Disk) { }
 
     /// <summary>A store kept in <paramref name="dataDir"/>/prefs.json through <paramref name="fileSystem"/> (tests inject failures).</summary>
-    public PreferencesStore(string dataDir, PrefsFileSystem fileSystem)
+    public PreferencesStore(string? dataDir, PrefsFileSystem fileSystem)
     {
         _fs = fileSystem;
+        _writeInBackground = _ => WriteFromWorker();
+        if (dataDir is null) return;
         _path = System.IO.Path.Combine(dataDir, FileName);
         try { _fs.CreateDirectory(dataDir); }
         catch (Exception e) when (IsFileError(e)) { Report(PrefsFileSystem.Reason(e), e); }
         Load();
-        // The first write otherwise compiled the JSON writer and bound the C library's calls on the game thread
-        // (about 2 ms on the step where the controls card first counted itself); a worker does it now, on a
-        // sample. Only code is prepared: no file is touched, and a failure only leaves the first write slower.
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-        {
-            try
-            {
-                Serialize(new SortedDictionary<string, object>(StringComparer.Ordinal) { ["a"] = 1, ["b"] = 0.5f, ["c"] = "x" });
-                PrefsFileSystem.BindNativeCalls();
-            }
-            catch (Exception) { }
-        }, null);
     }
+
+    private enum WriteOutcome { None, Saved, Failed }
 
     public string? FilePath => _path;
     /// <summary>Path of the backup made of an unreadable file, if one was made.</summary>
@@ -62,7 +67,7 @@ public sealed class PreferencesStore
     /// <summary>Set when the file found at start could not be read and the store started with defaults.</summary>
     public string? LoadProblem { get; private set; }
     /// <summary>Changes not yet on disk.</summary>
-    public bool HasUnsavedChanges => _dirty;
+    public bool HasUnsavedChanges { get { lock (_gate) return _savedVersion != _version; } }
     /// <summary>Raised once per failure (not at every retry), with the reason.</summary>
     public event Action<string>? ProblemReported;
 
@@ -89,69 +94,174 @@ public sealed class PreferencesStore
 
     public void SetString(string key, string value) => Set(key, value ?? "");
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) Changed(); }
-    public void DeleteAll() { if (_values.Count == 0) return; _values.Clear(); Changed(); }
-
-    private void Set(string key, object value)
+    public void DeleteKey(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        var had = _values.TryGetValue(key, out var old);
-        if (had && old!.Equals(value)) return;
-        _values[key] = value;
-        // A file larger than the read limit would be discarded at the next start, gold and consent with it:
-        // a value that would make it so is refused, so that every file written can be read back.
-        if (MayExceedReadLimit() && Serialize().Length > MaxFileBytes)
+        lock (_gate)
         {
-            if (had) _values[key] = old!;
-            else _values.Remove(key);
-            Log.Warning($"preference '{Log.Printable(key.Length > 80 ? key[..80] + "..." : key)}': the value would make the preferences file larger than {MaxFileBytes} bytes; not stored");
-            return;
+            if (!_values.TryGetValue(key, out var old)) return;
+            _values.Remove(key);
+            _sizeBound -= EntryBound(key, old);
+            _version++;
         }
         Changed();
     }
 
-    // A bound on the written size from the lengths alone (a character takes at most six bytes escaped, an
-    // entry's frame and number fit in 64), so that the exact size is only worked out near the limit.
-    private bool MayExceedReadLimit()
+    public void DeleteAll()
+    {
+        lock (_gate) { if (_values.Count == 0) return; _values.Clear(); _sizeBound = 2; _version++; }
+        Changed();
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            var had = _values.TryGetValue(key, out var old);
+            if (had && old!.Equals(value)) return;
+            var bound = _sizeBound - (had ? EntryBound(key, old!) : 0) + EntryBound(key, value);
+            _values[key] = value;
+            // A file larger than the read limit would be discarded at the next start, gold and consent with it:
+            // a value that would make it so is refused, so that every file written can be read back.
+            if (bound > MaxFileBytes && Serialize().Length > MaxFileBytes)
+            {
+                if (had) _values[key] = old!;
+                else _values.Remove(key);
+                Log.Warning($"preference '{Log.Printable(key.Length > 80 ? key[..80] + "..." : key)}': the value would make the preferences file larger than {MaxFileBytes} bytes; not stored");
+                return;
+            }
+            _sizeBound = bound;
+            _version++;
+        }
+        Changed();
+    }
+
+    // A bound on an entry's written size from the lengths alone (a character takes at most six bytes escaped,
+    // an entry's frame and number fit in 64), kept as a sum so that the exact size is only worked out near
+    // the limit.
+    private static long EntryBound(string key, object value) => 6L * key.Length + (value is string t ? 6L * t.Length : 0) + 64;
+
+    private void RecountSizeBound()
     {
         long bound = 2;
-        foreach (var (k, v) in _values) bound += 6L * k.Length + (v is string t ? 6L * t.Length : 0) + 64;
-        return bound > MaxFileBytes;
+        foreach (var (k, v) in _values) bound += EntryBound(k, v);
+        _sizeBound = bound;
     }
 
-    private void Changed() { _dirty = true; Save(); }
+    // One worker at a time is queued: a change made while it waits or writes is picked up by it or by the
+    // next one, which waits for the write under way.
+    private void Changed()
+    {
+        if (_path is null) { lock (_gate) _savedVersion = _version; return; }
+        if (Interlocked.Exchange(ref _writerQueued, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(_writeInBackground, null);
+    }
 
-    /// <summary>Writes the file now (every change already does); true when the values are on disk. Never throws.</summary>
+    private void WriteFromWorker()
+    {
+        Volatile.Write(ref _writerQueued, 0);
+        try { Write(retryFailed: false); }
+        catch (Exception e) { Log.Fault("preferences writer", e); }
+    }
+
+    /// <summary>Writes the file now and waits for it; true when the values are on disk. Never throws.</summary>
     public bool Save()
     {
-        if (_path is null) { _dirty = false; return true; }
-        if (_blocked) { Report(Problem ?? "the damaged preferences file is in the way", null); return false; }
-        var tmp = _path + ".tmp";
-        try
-        {
-            _fs.WriteDurable(tmp, Serialize());
-            _fs.Replace(tmp, _path);
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-            try { if (_fs.Exists(tmp) && !_fs.IsDirectory(tmp)) _fs.Delete(tmp); } catch (Exception d) when (IsFileError(d)) { }
-            _dirty = true;
-            Report(PrefsFileSystem.Reason(e), e);
-            return false;
-        }
-        // the rename is only durable once the directory entry is on disk; a failure here loses nothing now
-        try { _fs.FlushDirectory(System.IO.Path.GetDirectoryName(_path)!); } catch (Exception e) when (IsFileError(e)) { }
-        _dirty = false;
-        if (Problem is not null)
-        {
-            Problem = null;
-            Log.Warning($"preferences saved again to {Log.Printable(_path)}");
-        }
-        return true;
+        var saved = Write(retryFailed: true);
+        ReportOutcome();
+        return saved;
     }
 
-    /// <summary>Writes what is not on disk yet (at exit).</summary>
-    public void Flush() { if (_dirty) Save(); }
+    /// <summary>Waits until every change made so far has been written, or its write has failed (a scene change waits here).</summary>
+    public void WaitForWrites()
+    {
+        // the usual case, between two steps of a run without a window: nothing changed since the last write
+        if (!_busy && Volatile.Read(ref _writerQueued) == 0 && _outcome == (int)WriteOutcome.None && Volatile.Read(ref _triedVersion) == Volatile.Read(ref _version)) return;
+        Write(retryFailed: false);
+        ReportOutcome();
+    }
+
+    /// <summary>Writes what is not on disk yet, a failed write included (at exit).</summary>
+    public void Flush() { if (HasUnsavedChanges) Save(); else ReportOutcome(); }
+
+    /// <summary>Reports on the calling thread what the writer met since the last call (the runtime calls this every frame).</summary>
+    public void ReportOutcome()
+    {
+        if (_outcome == (int)WriteOutcome.None) return; // the usual case: nothing new, no lock
+        WriteOutcome outcome;
+        string? reason;
+        Exception? error;
+        lock (_gate)
+        {
+            outcome = (WriteOutcome)_outcome; reason = _failReason; error = _failError;
+            _outcome = (int)WriteOutcome.None; _failReason = null; _failError = null;
+        }
+        if (outcome == WriteOutcome.Failed) Report(reason ?? "the data folder cannot be written", error);
+        else if (outcome == WriteOutcome.Saved && Problem is not null && !_blocked)
+        {
+            Problem = null;
+            Log.Warning($"preferences saved again to {Log.Printable(_path ?? "")}");
+        }
+    }
+
+    // Writes the values as they are when it starts; true when everything changed so far is on disk. A change
+    // whose write failed is tried again only with retryFailed (a save asked for, the exit) or by the next
+    // change. On any thread: what it meets is kept for ReportOutcome.
+    private bool Write(bool retryFailed)
+    {
+        if (_path is null) return true;
+        lock (_writing)
+        {
+            _busy = true;
+            try { return WriteLocked(retryFailed); }
+            finally { _busy = false; }
+        }
+    }
+
+    private bool WriteLocked(bool retryFailed)
+    {
+        if (_path is not { } path) return true;
+        {
+            byte[] bytes;
+            long version;
+            lock (_gate)
+            {
+                if (_savedVersion == _version) return true;
+                if (!retryFailed && _triedVersion == _version) return false;
+                version = _version;
+                Volatile.Write(ref _triedVersion, version);
+                if (_blocked) { Fail(Problem ?? "the damaged preferences file is in the way", null); return false; }
+                bytes = Serialize();
+            }
+            var tmp = path + ".tmp";
+            try
+            {
+                _fs.WriteDurable(tmp, bytes);
+                _fs.Replace(tmp, path);
+            }
+            catch (Exception e) when (IsFileError(e))
+            {
+                try { if (_fs.Exists(tmp) && !_fs.IsDirectory(tmp)) _fs.Delete(tmp); } catch (Exception d) when (IsFileError(d)) { }
+                lock (_gate) Fail(PrefsFileSystem.Reason(e), e);
+                return false;
+            }
+            // the rename is only durable once the directory entry is on disk; a failure here loses nothing now
+            try { _fs.FlushDirectory(System.IO.Path.GetDirectoryName(path)!); } catch (Exception e) when (IsFileError(e)) { }
+            lock (_gate)
+            {
+                _savedVersion = version;
+                _outcome = (int)WriteOutcome.Saved; _failReason = null; _failError = null;
+                return version == _version;
+            }
+        }
+    }
+
+    // under _gate
+    private void Fail(string reason, Exception? e)
+    {
+        _outcome = (int)WriteOutcome.Failed;
+        _failReason = reason;
+        _failError = e;
+    }
 
     private void Report(string reason, Exception? e)
     {
@@ -214,7 +324,7 @@ public sealed class PreferencesStore
             }
             catch (Exception e) when (IsFileError(e)) { bad = e.Message; }
         }
-        if (bad is null) return;
+        if (bad is null) { RecountSizeBound(); return; }
         _values.Clear();
         LoadProblem = bad;
         SetAside(bad);

@@ -1,7 +1,5 @@
 // Engine preferences store: integers, floats and texts by text key, kept in one JSON file under the data
-// directory. Every change is written at once and atomically (temporary file, flush to disk, rename), so a
-// kill at any moment leaves either the old or the new file. An unreadable file is moved aside as a backup,
-// reported once, and the store starts empty.
+// directory (see PreferencesStore: changes are written off the game thread, atomically).
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -20,5 +18,6 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+    /// <summary>Writes the changes now and waits until they are on disk (the game thread waits: for a value that must not be lost).</summary>
     public static void Save() => Store.Save();
 }

@@ -18,6 +18,9 @@ public sealed class Camera : Component
     protected internal override void OnBecameActive() => RenderLists.Add(RenderLists.Of(this)?.CamerasList, this);
     protected internal override void OnBecameInactive() => RenderLists.Remove(Runtime?.FindSystem<RenderLists>()?.CamerasList, this);
 
+    /// <summary>Added to where the view is drawn from (a framing such as the catch's); logic's placement of the object stays.</summary>
+    public Vector3 DrawOffset;
+
     private bool _drawPoseSet;
     private Vector3 _drawPosition;
     private Quaternion _drawRotation;
@@ -26,7 +29,7 @@ public sealed class Camera : Component
     /// Where the view is seen from: while the host draws a picture that falls between two steps, the
     /// placement between them (see <see cref="SetDrawPose"/>); otherwise the object's own placement.
     /// </summary>
-    public Vector3 ViewPosition => _drawPoseSet ? _drawPosition : Owner.Position;
+    public Vector3 ViewPosition => (_drawPoseSet ? _drawPosition : Owner.Position) + DrawOffset;
     public Quaternion ViewRotation => _drawPoseSet ? _drawRotation : Owner.Rotation;
     public Vector3 ViewForward => Vector3.Transform(Vector3.UnitZ, ViewRotation);
     public Vector3 ViewUp => Vector3.Transform(Vector3.UnitY, ViewRotation);

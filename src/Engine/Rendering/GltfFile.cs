@@ -201,9 +201,23 @@ public sealed class GltfFile
                 else indices = Enumerable.Range(0, positions.Length).ToArray();
                 if (indices.Length % 3 != 0) throw new GltfException(name, $"mesh {NameOf(m, "?")} has a partial triangle");
                 var material = p.TryGetProperty("material", out var mi) ? mi.GetInt32() : -1;
-                prims.Add(new GltfPrimitive(positions, normals, uvs, joints, weights, indices, material));
+                prims.Add(new GltfPrimitive(positions, normals, uvs, joints, weights, indices, material) { Colors = Colors(at) });
             }
             return new GltfMesh(NameOf(m, $"mesh{index}"), prims);
+        }
+
+        /// <summary>COLOR_0 as four floats per vertex (an RGB attribute gets alpha 1), or null.</summary>
+        private float[]? Colors(JsonElement attributes)
+        {
+            if (!attributes.TryGetProperty("COLOR_0", out var c)) return null;
+            var accessors = Array("accessors").ToArray();
+            var index = c.GetInt32();
+            if ((uint)index >= (uint)accessors.Length) throw new GltfException(name, $"accessor {index} does not exist");
+            if (accessors[index].GetProperty("type").GetString() != "VEC3") return Accessor(index, 4);
+            var rgb = Accessor(index, 3);
+            var rgba = new float[rgb.Length / 3 * 4];
+            for (int i = 0, o = 0; i < rgb.Length; i += 3, o += 4) { rgba[o] = rgb[i]; rgba[o + 1] = rgb[i + 1]; rgba[o + 2] = rgb[i + 2]; rgba[o + 3] = 1f; }
+            return rgba;
         }
 
         private GltfNode ReadNode(JsonElement n, int index)
@@ -360,7 +374,8 @@ public sealed record GltfMesh(string Name, IReadOnlyList<GltfPrimitive> Primitiv
 /// <param name="Joints">Four joint indices per vertex (indices into the skin's joint list), or null.</param>
 /// <param name="Weights">Four weights per vertex, or null.</param>
 /// <param name="Material">Index into <see cref="GltfFile.Materials"/>, or -1.</param>
-public sealed record GltfPrimitive(Vector3[] Positions, Vector3[]? Normals, Vector2[]? TexCoords, float[]? Joints, float[]? Weights, int[] Indices, int Material);
+/// <remarks><c>Colors</c> is COLOR_0: four floats (r, g, b, a) per vertex, or null.</remarks>
+public sealed record GltfPrimitive(Vector3[] Positions, Vector3[]? Normals, Vector2[]? TexCoords, float[]? Joints, float[]? Weights, int[] Indices, int Material) { public float[]? Colors { get; init; } }
 
 /// <param name="Joints">Node indices of the joints, in the order the vertices' joint indices use.</param>
 /// <param name="InverseBind">Per joint: model space to the joint's bind space.</param>

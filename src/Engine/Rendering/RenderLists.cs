@@ -11,6 +11,7 @@ public sealed class RenderLists : EngineSystem
     internal readonly List<Outline> OutlinesList = new();
     internal readonly List<Room> RoomsList = new();
     internal readonly List<Portal> PortalsList = new();
+    internal readonly List<Engine.Animation.SkinnedFigure> SkinnedList = new();
 
     public IReadOnlyList<Camera> Cameras => CamerasList;
     public IReadOnlyList<Light> Lights => LightsList;
@@ -18,6 +19,8 @@ public sealed class RenderLists : EngineSystem
     public IReadOnlyList<Outline> Outlines => OutlinesList;
     public IReadOnlyList<Room> Rooms => RoomsList;
     public IReadOnlyList<Portal> Portals => PortalsList;
+    /// <summary>Active skinned characters.</summary>
+    public IReadOnlyList<Engine.Animation.SkinnedFigure> Skinned => SkinnedList;
 
     /// <summary>The active camera tagged "MainCamera", else the first active camera; null when none.</summary>
     public Camera? MainCamera
@@ -51,7 +54,7 @@ public sealed class RenderLists : EngineSystem
     }
 
     /// <summary>The lists of the component's runtime (null for a component outside any runtime).</summary>
-    internal static RenderLists? Of(Component c) => (c.Owner?.Scene?.Runtime ?? GameRuntime.Current)?.Subsystem<RenderLists>();
+    internal static RenderLists? Of(Component c) => c.Owner?.Scene?.Runtime?.Subsystem<RenderLists>();
 
     internal static void Add<T>(List<T>? list, T item) { if (list is not null && !list.Contains(item)) list.Add(item); }
     internal static void Remove<T>(List<T>? list, T item)

@@ -11,6 +11,7 @@ public static class RenderSet
     public static IReadOnlyList<Outline> Outlines => L.Outlines;
     public static IReadOnlyList<Room> Rooms => L.Rooms;
     public static IReadOnlyList<Portal> Portals => L.Portals;
+    public static IReadOnlyList<Engine.Animation.SkinnedFigure> Skinned => L.Skinned;
 
     /// <summary>Colour of the light that reaches everything (sum of the active ambient lights; a dim grey when there is none).</summary>
     public static Color Ambient => L.Ambient;

@@ -187,10 +187,13 @@ public sealed class SceneFile
             if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
                 throw new SceneFileException(file, path, "components", "each component is an object with a \"type\"");
             CheckKeys(c, file, path, "type", "fields", "enabled");
-            var type = ComponentRegistry.Find(tn.GetString()!, out var problem)
-                ?? throw new SceneFileException(file, path, "type", problem!);
+            var typeName = tn.GetString()!;
+            Action<Component>? preset = null;
+            var type = ComponentRegistry.Find(typeName, out var problem);
+            if (type is null && SceneAliases.TryComponent(typeName, out var renamed, out preset)) type = renamed;
+            if (type is null) throw new SceneFileException(file, path, "type", problem!);
             Component comp;
-            try { comp = (Component)Activator.CreateInstance(type)!; }
+            try { comp = (Component)Activator.CreateInstance(type)!; preset?.Invoke(comp); }
             catch (Exception e) when (e is TargetInvocationException or MissingMethodException or MemberAccessException or ArgumentException)
             { throw new SceneFileException(file, path, "type", $"{type.Name} cannot be created: {(e.InnerException ?? e).Message}"); }
             if (c.TryGetProperty("enabled", out var en))
@@ -237,7 +240,7 @@ public sealed class SceneFile
                 ?? throw new SceneFileException(file, root.Path, key, $"no child '{rel}'");
             Component? comp = null;
             foreach (var c in target.Components)
-                if (c.GetType().Name == typeName || c.GetType().FullName == typeName) { comp = c; break; }
+                if (SceneAliases.Names(c.GetType(), typeName)) { comp = c; break; }
             if (comp is null) throw new SceneFileException(file, target.Path, key, $"no component {typeName} on this object");
             QueueField(comp, target, field, value, file);
         }
@@ -324,7 +327,7 @@ public sealed class SceneFile
                 var obj = ResolvePath(hash < 0 ? s : s[..hash], ctx);
                 var typeName = hash < 0 ? null : s[(hash + 1)..];
                 foreach (var c in obj.Components)
-                    if (t.IsInstanceOfType(c) && (typeName is null || c.GetType().Name == typeName)) return c;
+                    if (t.IsInstanceOfType(c) && (typeName is null || SceneAliases.Names(c.GetType(), typeName))) return c;
                 throw ctx.Error($"'{obj.Path}' has no {typeName ?? t.Name} component");
             }
             if (t == typeof(MethodBinding))
@@ -339,6 +342,7 @@ public sealed class SceneFile
                     b = new MethodBinding(ResolvePath(s[..colon], ctx), s[(colon + 1)..]);
                 }
                 else b = (MethodBinding)BuildPlain(v, t, ctx);
+                b.Method = SceneAliases.MethodName(b.Method);
                 ctx.Bindings.Add((b, ctx.File, ctx.Base, ctx.Field));
                 return b;
             }

@@ -135,9 +135,11 @@ public sealed class SceneManager
             _rt.NotifySceneEnding(old);
             _rt.Scheduler.DropSceneOwned(c => c.Owner?.Scene == old || c.Owner?.Scene is null);
             old.Stop();
+            // what the old scene saved is on disk before the next one starts (a kill during its loading
+            // loses nothing of the level just played)
+            _rt.Prefs.WaitForWrites();
         }
         Active = next;
-        ComponentPrecompiler.Start(next);
         _rt.Clock.MarkSceneLoaded();
         next.Runtime = _rt;
         next.Start(_rt);

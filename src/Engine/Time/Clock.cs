@@ -4,12 +4,17 @@ namespace Engine;
 
 public sealed class Clock
 {
-    private double _time, _real, _sceneStart;
+    private double _time, _real, _unscaled, _sceneStart;
     private float _scale = 1f;
 
     /// <summary>Scaled game time in seconds since the run started (double precision inside).</summary>
     public double TimeD => _time;
     public double RealTimeD => _real;
+    /// <summary>
+    /// Unscaled game seconds since the run started: the sum of the steps, which follows the real clock in a
+    /// window and the steps alone without one, so a replay sees it as the recording did.
+    /// </summary>
+    public double UnscaledTimeD => _unscaled;
     public float Time => (float)_time;
     /// <summary>Scaled seconds of the current frame.</summary>
     public float Delta { get; private set; }
@@ -32,6 +37,7 @@ public sealed class Clock
         Delta = (float)dt;
         SmoothDelta = SmoothDelta <= 0 ? Delta : SmoothDelta + (Delta - SmoothDelta) * 0.2f;
         _time += dt;
+        _unscaled += unscaledDt;
         _real += realDt;
     }
 

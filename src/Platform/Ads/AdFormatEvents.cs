@@ -1,5 +1,5 @@
-// Ad network stand-in: the events of one ad format. The network raises them on its own event thread, not
-// in the game's main loop, as a real network's SDK does; handlers must only do short work there.
+// Ad network stand-in: the events of one ad format. The stand-in raises them in the main loop at the step
+// they are due; a real network's SDK may raise them on its own thread, so handlers only do short work.
 namespace Platform.Ads;
 
 public sealed class AdFormatEvents

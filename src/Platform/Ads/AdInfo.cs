@@ -11,5 +11,7 @@ public sealed class AdInfo
     public double Revenue { get; init; }
     /// <summary>The house ad that was shown (which of our games it promotes).</summary>
     public string Creative { get; init; } = "";
+    /// <summary>Whether the ad was chosen with the player's history (only with their consent to personalised ads).</summary>
+    public bool Personalized { get; init; }
 }
 

@@ -11,6 +11,8 @@ public sealed partial class AdNetwork
         public required AdFormat Format;
         public bool Loading, Loaded;
         public AdInfo? Ad;
+        // the ad a load under way will bring
+        public AdInfo? Coming;
         // banners and the medium rectangle
         public bool Created, Visible, Paid;
         public AdPosition Position;
@@ -39,11 +41,13 @@ public sealed partial class AdNetwork
         u.Loading = true;
         var fill = DrawFill();
         var latency = DrawLatency();
-        var ad = HouseAds.All[Rng.Range(0, HouseAds.All.Count)];
-        var info = new AdInfo { AdUnitIdentifier = id, AdFormat = FormatName(format), NetworkName = NetworkName, Revenue = DrawRevenue(format), Creative = ad.Title };
+        var ad = PickCreative(u);
+        var info = new AdInfo { AdUnitIdentifier = id, AdFormat = FormatName(format), NetworkName = NetworkName, Revenue = DrawRevenue(format), Creative = ad.Title, Personalized = Personalized };
+        u.Coming = info;
         At(_step + latency, () =>
         {
             u.Loading = false;
+            u.Coming = null;
             if (!fill) { EventsOf(format).LoadFailed(id, "no fill"); return; }
             u.Loaded = true;
             u.Ad = info;
@@ -84,6 +88,7 @@ public sealed partial class AdNetwork
         var info = u.Ad;
         OpenFullScreen(u, info);
         var events = EventsOf(format);
+        RecordImpression(info);
         Soon(() => { events.Displayed(id, info); events.RevenuePaid(id, info); });
     }
 
@@ -141,6 +146,7 @@ public sealed partial class AdNetwork
         u.Paid = true;
         var info = u.Ad!;
         var events = EventsOf(u.Format);
+        RecordImpression(info);
         Soon(() => { events.Displayed(u.Id, info); events.RevenuePaid(u.Id, info); });
     }
 
@@ -148,6 +154,69 @@ public sealed partial class AdNetwork
     {
         if (!_units.TryGetValue(id, out var u) || u.Ad is not { } info) return;
         var events = EventsOf(u.Format);
+        NoteClick(info);
         Soon(() => events.Clicked(id, info));
     }
+
+    // ---------------------------------------------------------------- which card is served
+
+    // Cards of our games the player clicked in this run, by title: the only history personalised serving uses.
+    private readonly Dictionary<string, int> _clicks = new(StringComparer.Ordinal);
+    private readonly List<HouseAd> _candidates = new(8);
+
+    /// <summary>
+    /// Whether ads are personalised: only with the player's consent. Personalised serving favours the cards
+    /// like the ones the player clicked; without consent every card is as likely, whatever was clicked.
+    /// </summary>
+    public bool Personalized => HasUserConsent;
+
+    /// <summary>Clicks on the card titled <paramref name="title"/> this run.</summary>
+    public int ClicksOn(string title) => _clicks.TryGetValue(title, out var n) ? n : 0;
+
+    private void NoteClick(AdInfo info) => _clicks[info.Creative] = ClicksOn(info.Creative) + 1;
+
+    // A card already in another banner or medium rectangle (shown, or on its way) is not served again
+    // beside it. One draw from the seeded model: a card clicked before weighs one more for each click when
+    // the ads are personalised, nothing otherwise.
+    private HouseAd PickCreative(Unit u)
+    {
+        _candidates.Clear();
+        foreach (var ad in HouseAds.All)
+            if (!(u.Format is AdFormat.Banner or AdFormat.MRec) || !InAnotherView(u, ad.Title)) _candidates.Add(ad);
+        if (_candidates.Count == 0) _candidates.AddRange(HouseAds.All);
+        var total = 0;
+        foreach (var ad in _candidates) total += Weight(ad);
+        var pick = Rng.Range(0, total);
+        foreach (var ad in _candidates)
+        {
+            pick -= Weight(ad);
+            if (pick < 0) return ad;
+        }
+        return _candidates[^1];
+    }
+
+    private int Weight(HouseAd ad) => Personalized ? 1 + ClicksOn(ad.Title) : 1;
+
+    private bool InAnotherView(Unit u, string title)
+    {
+        foreach (var other in _units.Values)
+        {
+            if (other == u || other.Format is not (AdFormat.Banner or AdFormat.MRec) || !other.Created) continue;
+            if (other.Ad?.Creative == title || other.Coming?.Creative == title) return true;
+        }
+        return false;
+    }
+
+    // The network's own record of each impression, in the run's event log: which card, in which format, and
+    // whether it was served personalised.
+    private void RecordImpression(AdInfo info)
+    {
+        Analytics.ServiceEventLog.Of(Runtime).Append(EventLogName, "impression", new KeyValuePair<string, object?>[]
+        {
+            new("ad_unit", info.AdUnitIdentifier), new("ad_format", info.AdFormat), new("creative", info.Creative), new("personalized", info.Personalized),
+        });
+    }
+
+    /// <summary>The name of the network's records in the run's event log.</summary>
+    public const string EventLogName = "ad-network";
 }

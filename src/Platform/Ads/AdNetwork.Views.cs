@@ -194,6 +194,7 @@ public sealed partial class AdNetwork
         if (_fullScreen is not { } f) return;
         var events = EventsOf(f.Unit.Format);
         var (id, info) = (f.Unit.Id, f.Info);
+        NoteClick(info);
         Soon(() => events.Clicked(id, info));
     }
 

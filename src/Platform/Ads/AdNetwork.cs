@@ -1,8 +1,8 @@
 // Ad network stand-in: plays the part of the ad-mediation SDK on the desktop, offline. It serves the
 // studio's own cross-promotion cards in every format, with load times, fill and revenue drawn from a
-// model seeded by the run's seed, and raises its events on its own thread as a real SDK does. Its time is
-// counted in game steps and the main loop waits for each batch of events at the step it is due, so a
-// headless run or a replay sees every event at the same step every time.
+// model seeded by the run's seed. Its time is counted in game steps and each event is raised in the main
+// loop at the step it is due, from a queue stamped with that step, so a headless run or a replay sees
+// every event at the same step every time, and a slow handler costs its own step and nothing more.
 using Engine;
 
 namespace Platform.Ads;
@@ -15,7 +15,6 @@ public sealed partial class AdNetwork : EngineSystem
     private readonly List<Pending> _pending = new();
     private readonly List<Pending> _due = new();
     private readonly Dictionary<string, Unit> _units = new(StringComparer.Ordinal);
-    private readonly AdEventThread _thread = new();
     private RandomSource? _rng;
     private long _step;
     private int _seq;
@@ -139,13 +138,13 @@ public sealed partial class AdNetwork : EngineSystem
         for (var i = 0; i < _pending.Count; i++) if (_pending[i].Due >= _step) _pending[kept++] = _pending[i];
         _pending.RemoveRange(kept, _pending.Count - kept);
         _due.Sort(s_dueOrder);
-        _thread.Run(_deliverDue ??= DeliverDue);
+        DeliverDue();
     }
 
     private static readonly Comparison<Pending> s_dueOrder = static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
-    private Action? _deliverDue;
 
-    // On the event thread, while the main loop waits: the batch of this step, in order.
+    // The batch of this step, in the order the events were raised; a handler that raises another one for
+    // this step adds it to the pending queue, for the next step.
     private void DeliverDue()
     {
         for (var i = 0; i < _due.Count; i++)
@@ -159,7 +158,6 @@ public sealed partial class AdNetwork : EngineSystem
 
     public override void Dispose()
     {
-        _thread.Dispose();
         CloseFullScreen(deliver: false);
     }
 }

@@ -1,5 +1,6 @@
 // Analytics on the player's machine: every event of the analytics, second-analytics and attribution
-// stand-ins is appended to <data dir>/analytics/events.jsonl, one JSON object a line:
+// stand-ins, and the ad network stand-in's record of each impression (card, format, personalised or not),
+// is appended to <data dir>/analytics/events.jsonl, one JSON object a line:
 //   {"time":"2026-12-23T17:04:05.123Z","sdk":"analytics","name":"Tovrin_Complete","params":{}}
 // Each append is flushed at once. A line torn by a crash is skipped when the log is read, and the next
 // append starts on a fresh line. The files are bounded: the live file is rotated when it grows past

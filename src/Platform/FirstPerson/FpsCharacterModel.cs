@@ -16,6 +16,8 @@ public class FpsCharacterModel : Component
     public Color Shoes = new(0.85f, 0.85f, 0.88f);
     /// <summary>Standing height of the figure in metres.</summary>
     public float Height = 1.45f;
+    /// <summary>The skinned model (models/people/NAME.glb); "" or a missing file keeps the figure of parts.</summary>
+    public string Model = "boy";
     /// <summary>Degrees per second the body turns toward the walking direction.</summary>
     public float turnSpeed = 540f;
     /// <summary>The camera nearer than this to the point it orbits hides the figure.</summary>
@@ -35,14 +37,22 @@ public class FpsCharacterModel : Component
     private IPlayerCamera? _camera;
     private Vector3 _lastPosition;
     private bool _placed;
+    private SkinnedFigure? _skinned;
+    private float _airTime;
 
     protected override void OnCreated()
     {
         var scene = Owner.Scene;
         if (scene is null) return;
         Figure = Owner.FindChild("Figure") ?? scene.CreateObject("Figure", Owner);
+        var asset = Model.Length == 0 ? null : CharacterAsset.Find(Runtime?.Options.ContentDir, Model);
         if (Figure.FindChild("Hips") is null)
-            Humanoid.Build(Figure, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = Shirt, Trousers = Trousers, Shoes = Shoes, Height = Height });
+        {
+            if (asset is not null) Humanoid.BuildJoints(Figure, Height);
+            else Humanoid.Build(Figure, new HumanoidLook { Skin = Skin, Hair = Hair, Shirt = Shirt, Trousers = Trousers, Shoes = Shoes, Height = Height });
+        }
+        if (asset is not null && Figure.GetComponent<SkinnedFigure>() is null)
+            Figure.AddComponent(new SkinnedFigure { Model = asset.Name, Height = Height, Shirt = Shirt, Trousers = Trousers, Hair = Hair, Skin = Skin });
         Animator = Figure.GetComponent<AnimationController>() ?? Figure.AddComponent<AnimationController>();
         var k = Height / 1.75f;
         Animator.AddState("Idle", PoseClips.Idle());
@@ -67,7 +77,7 @@ public class FpsCharacterModel : Component
                    && Vector3.DistanceSquared(_camera.ViewPosition, _camera.OrbitCentre) > hideWithin * hideWithin;
         if (show != Figure.ActiveSelf) Figure.SetActive(show);
 
-        var dt = GameTime.Delta;
+        var dt = Runtime!.Clock.Delta;
         var body = _movement?.Owner ?? Owner;
         var here = body.Position;
         if (!_placed) { _lastPosition = here; _placed = true; }
@@ -87,6 +97,11 @@ public class FpsCharacterModel : Component
         var state = crouched ? (moving ? "CrouchWalk" : "Crouch")
                     : moving ? (_movement!.sprintActive ? "Run" : "Walk") : "Idle";
         if (!Animator.IsInState(state)) Animator.Play(state);
+        // off the ground (a jump, or a fall longer than a step down) the model shows its jump over the state:
+        // drawing only, the states stay as they were
+        _airTime = _movement is not null && !_movement.grounded ? _airTime + dt : 0f;
+        _skinned ??= Figure.GetComponent<SkinnedFigure>();
+        if (_skinned is not null) _skinned.Hold = !crouched && (_movement?.jumping == true || _airTime > 0.15f) ? "Jump" : "";
     }
 
     /// <summary>Knees bent and hips lowered; <paramref name="stride"/> degrees of leg swing when moving.</summary>

@@ -94,21 +94,21 @@ public class FpsPlayer : Component
     {
         if (!_panelShown)
         {
-            var start = GameTime.NowPrecise - FadeAmount * DeathFadeSeconds;
+            var start = Runtime!.Clock.TimeD - FadeAmount * DeathFadeSeconds;
             while (true)
             {
-                var t = (float)((GameTime.NowPrecise - start) / DeathFadeSeconds);
+                var t = (float)((Runtime!.Clock.TimeD - start) / DeathFadeSeconds);
                 SetFade(t);
                 if (t >= 1f - 1e-5f) break;
                 yield return Wait.NextFrame;
             }
             SetFade(1f);
             _panelShown = true;
-            _panelShownAt = GameTime.NowPrecise;
+            _panelShownAt = Runtime!.Clock.TimeD;
             var panel = LevelHooks.FailPanel?.Invoke();
             if (panel.Alive()) panel.SetActive(true);
         }
-        var hold = OverlayHoldSeconds - (GameTime.NowPrecise - _panelShownAt);
+        var hold = OverlayHoldSeconds - (Runtime!.Clock.TimeD - _panelShownAt);
         if (hold > 0) yield return Wait.Seconds((float)hold);
         _overlayCleared = true;
         if (fadeOverlay is not null) fadeOverlay.SetActive(false);

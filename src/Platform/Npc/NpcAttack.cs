@@ -36,7 +36,7 @@ public sealed class NpcAttack : Component
 
     public int ShotsFired { get; private set; }
     public float LastShotTime => _lastShot;
-    public bool Reloading => GameTime.Now < _reloadUntil;
+    public bool Reloading => Runtime!.Clock.Time < _reloadUntil;
     /// <summary>Where the last shot ended and what it hit (null: nothing).</summary>
     public Vector3 LastShotEnd { get; private set; }
     public SceneObject? LastShotHit { get; private set; }
@@ -74,7 +74,7 @@ public sealed class NpcAttack : Component
 
     protected override void OnFrameTick()
     {
-        if (_flashUntil > 0f && GameTime.Now >= _flashUntil) StopEffects();
+        if (_flashUntil > 0f && Runtime!.Clock.Time >= _flashUntil) StopEffects();
     }
 
     /// <summary>Hides the flash and the tracer.</summary>
@@ -88,7 +88,7 @@ public sealed class NpcAttack : Component
     /// <summary>Fires one shot toward the brain's aim point, if the weapon is ready.</summary>
     public void Fire()
     {
-        var now = GameTime.Now;
+        var now = Runtime!.Clock.Time;
         if (now < _reloadUntil || now < _lastShot + fireRate) return;
         if (_rounds < 0) _rounds = magazine;
         if (_rounds == 0) _rounds = magazine;
@@ -169,7 +169,7 @@ public sealed class NpcAttack : Component
 
     private void ShowEffects(Vector3 from, Vector3 to)
     {
-        _flashUntil = GameTime.Now + FlashSeconds;
+        _flashUntil = Runtime!.Clock.Time + FlashSeconds;
         if (_flash.Alive())
         {
             _flash.Position = from;

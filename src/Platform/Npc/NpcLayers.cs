@@ -8,9 +8,9 @@ namespace Platform.Npc;
 public static class NpcLayers
 {
     public const int World = 0;
-    public const int Usable = Layers.Interactable;    // 10
-    public const int Walkers = Layers.Pedestrian;     // 11
-    public const int Npc = Layers.NPC;         // 13
+    public const int Usable = 10;
+    public const int Walkers = 11;
+    public const int Npc = 13;
     public const int PlayerBody = 20;
 
     /// <summary>The layers an NPC's sight ray and shots test.</summary>
@@ -18,6 +18,9 @@ public static class NpcLayers
 
     static NpcLayers()
     {
+        Layers.Define(Usable, "Interactable");
+        Layers.Define(Walkers, "Pedestrian");
+        Layers.Define(Npc, "NPC");
         Layers.Define(PlayerBody, "PlayerBody");
     }
 

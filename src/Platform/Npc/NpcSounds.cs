@@ -45,9 +45,8 @@ public static class NpcSounds
     }
 
     /// <summary>
-    /// Adds the sounds to the bank (once per process). They are synthesised on a worker thread from here on
-    /// (about 60 ms of work that held up the game's first frame); a sound asked for before the worker is done
-    /// waits for it.
+    /// Adds the sounds to the bank (once per process); they are synthesised together when the first is asked
+    /// for (about 60 ms of work that held up the game's first frame when done here).
     /// </summary>
     public static void Register()
     {
@@ -58,7 +57,6 @@ public static class NpcSounds
             var n = name;
             SoundBank.Register(n, () => all.Value[n]);
         }
-        ThreadPool.QueueUserWorkItem(static a => _ = ((Lazy<Dictionary<string, AudioClip>>)a!).Value, all);
     }
 
     private static Dictionary<string, AudioClip> MakeAll()

@@ -38,14 +38,14 @@ public sealed class NpcSpawner : Component
     public int SpawnedCount => _made;
     public int AliveCount => _alive.Count;
 
-    protected override void OnBecameActive() => _nextSpawn = GameTime.Now + firstSpawnDelay;
+    protected override void OnBecameActive() => _nextSpawn = Runtime!.Clock.Time + firstSpawnDelay;
 
     protected override void OnFrameTick()
     {
-        if (GameTime.Now < _nextSpawn) return;
+        if (Runtime!.Clock.Time < _nextSpawn) return;
         if (_alive.Count >= maxActive || (totalToSpawn > 0 && _made >= totalToSpawn)) return;
         Spawn();
-        _nextSpawn = GameTime.Now + spawnInterval;
+        _nextSpawn = Runtime!.Clock.Time + spawnInterval;
     }
 
     /// <summary>Makes one NPC now; returns its brain (null without a usable template).</summary>
@@ -86,6 +86,6 @@ public sealed class NpcSpawner : Component
     /// <summary>One of this spawner's NPCs died (called by the NPC damage component).</summary>
     public void NpcDied(INpcBrain npc)
     {
-        if (_alive.Remove(npc)) _nextSpawn = MathF.Max(_nextSpawn, GameTime.Now + spawnInterval);
+        if (_alive.Remove(npc)) _nextSpawn = MathF.Max(_nextSpawn, Runtime!.Clock.Time + spawnInterval);
     }
 }

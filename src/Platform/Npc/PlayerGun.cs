@@ -49,7 +49,7 @@ public sealed class PlayerGun : Component
 
     protected override void OnFrameTick()
     {
-        if (_flashUntil > 0 && GameTime.Now >= _flashUntil) { _flashUntil = 0; if (muzzleFlash.Alive()) muzzleFlash.SetActive(false); }
+        if (_flashUntil > 0 && Runtime!.Clock.Time >= _flashUntil) { _flashUntil = 0; if (muzzleFlash.Alive()) muzzleFlash.SetActive(false); }
         if (input.Alive() && !input.blocked && input.fireHold) Fire();
     }
 
@@ -57,8 +57,8 @@ public sealed class PlayerGun : Component
     public void Fire()
     {
         if (!weapon.Alive() || weapon.Shoot() is null) return;
-        if (fpsWeapon.Alive()) fpsWeapon.shootStartTime = GameTime.Now;
+        if (fpsWeapon.Alive()) fpsWeapon.shootStartTime = Runtime!.Clock.Time;
         if (fireSound is not null && _audio.Alive() && !(fpsWeapon.Alive() && fpsWeapon.silentShots)) _audio.PlayOneShot(fireSound, fireVolume);
-        if (muzzleFlash.Alive()) { muzzleFlash.SetActive(true); _flashUntil = GameTime.Now + 0.06f; }
+        if (muzzleFlash.Alive()) { muzzleFlash.SetActive(true); _flashUntil = Runtime!.Clock.Time + 0.06f; }
     }
 }

@@ -27,7 +27,7 @@ public sealed class PlayerLean : Component
     protected override void OnFirstFrame()
     {
         movement ??= GetComponent<FpsMovement>();
-        var actions = Input.S.Actions;
+        var actions = Runtime!.Input.Actions;
         if (actions.KeysOf(LeanLeft).Count == 0) actions.Bind(LeanLeft, Key.Q);
         if (actions.KeysOf(LeanRight).Count == 0) actions.Bind(LeanRight, Key.R);
         if (!leanObj.Alive())
@@ -55,11 +55,11 @@ public sealed class PlayerLean : Component
     protected override void OnFrameTick()
     {
         if (movement is null) return;
-        var s = Input.S;
+        var s = Runtime!.Input;
         var keys = (s.ActionHeld(LeanRight) ? 1f : 0f) - (s.ActionHeld(LeanLeft) ? 1f : 0f);
         if (keys != 0f || s.ActionReleased(LeanLeft) || s.ActionReleased(LeanRight)) _target = keys;
         if (movement.sprintActive) _target = 0f;
-        movement.leanAmt = MathEx.MoveTowards(movement.leanAmt, _target, leanSpeed * GameTime.Delta);
+        movement.leanAmt = MathEx.MoveTowards(movement.leanAmt, _target, leanSpeed * Runtime!.Clock.Delta);
         movement.leanPos = movement.leanAmt * leanDistance;
         Place();
     }

@@ -17,11 +17,13 @@ public class PreferencesTests
         a.SetInt("Gold", 250);
         a.SetFloat("volume", 0.5f);
         a.SetString("name", "Tovrin");
+        a.WaitForWrites();
         var b = new PreferencesStore(dir);
         Assert.Equal(250, b.GetInt("Gold"));
         Assert.Equal(0.5f, b.GetFloat("volume"));
         Assert.Equal("Tovrin", b.GetString("name"));
         b.DeleteKey("Gold");
+        b.WaitForWrites();
         Assert.False(new PreferencesStore(dir).HasKey("Gold"));
     }
 
@@ -31,6 +33,7 @@ public class PreferencesTests
         var dir = NewDir();
         var a = new PreferencesStore(dir);
         a.SetInt("Gold", 500);
+        a.WaitForWrites();
         // a write that died before its rename leaves a partial temporary file behind
         File.WriteAllText(Path.Combine(dir, PreferencesStore.FileName + ".tmp"), "{ \"Gold\": { \"int\": 99");
         var b = new PreferencesStore(dir);
@@ -57,6 +60,7 @@ public class PreferencesTests
         Assert.Equal(content, File.ReadAllText(s.BackupPath!));
         Assert.Single(warnings);
         s.SetInt("Gold", 1);
+        s.WaitForWrites();
         Assert.Equal(1, new PreferencesStore(dir).GetInt("Gold"));
     }
 
@@ -99,6 +103,7 @@ public class PreferencesTests
         Assert.Equal(content, File.ReadAllText(s.BackupPath!));
         // the next start finds a good file: nothing set aside again
         s.SetInt("Gold", 3);
+        s.WaitForWrites();
         var again = new PreferencesStore(dir);
         Assert.Null(again.BackupPath);
         Assert.Equal(3, again.GetInt("Gold"));
@@ -142,6 +147,7 @@ public class PreferencesTests
             Assert.True(s.BackupPath is not null, what);
             Assert.Empty(s.All);
             s.SetInt("Gold", 10);
+            s.WaitForWrites();
             Assert.True(s.Problem is null, what);
             Assert.Equal(10, new PreferencesStore(dir).GetInt("Gold"));
         }
@@ -191,6 +197,7 @@ public class PreferencesTests
         var disk = new FailingDisk();
         var s = new PreferencesStore(dir, disk);
         s.SetInt("Gold", 100);
+        s.WaitForWrites();
         disk.Failure = errno == 13 ? new UnauthorizedAccessException("denied") : new IOException("failed", errno);
         var reported = new List<string>();
         s.ProblemReported += reported.Add;
@@ -199,6 +206,7 @@ public class PreferencesTests
             s.SetInt("Gold", 350);          // never throws into the game
             s.SetInt("ConsentAd", 1);
             s.SetFloat("volume", 0.5f);
+            s.WaitForWrites();          // the failure is reported on this thread, once
         });
         Assert.Equal(reason, s.Problem);
         Assert.Equal([reason], reported);
@@ -212,6 +220,7 @@ public class PreferencesTests
         // the disk works again: the next change writes everything kept in memory
         disk.Failure = null;
         s.SetInt("click", 1);
+        s.WaitForWrites();
         Assert.Null(s.Problem);
         var back = new PreferencesStore(dir);
         Assert.Equal(350, back.GetInt("Gold"));
@@ -235,7 +244,81 @@ public class PreferencesTests
         var disk = new RecordingDisk();
         var s = new PreferencesStore(dir, disk);
         s.SetInt("Gold", 5);
+        s.WaitForWrites();
         Assert.Equal(new[] { "write+flush prefs.json.tmp", "rename prefs.json.tmp prefs.json", "flush folder " + Path.GetFileName(dir) }, disk.Steps);
+    }
+
+    /// <summary>A disk whose writes wait until the test lets them through.</summary>
+    private sealed class HeldDisk : PrefsFileSystem
+    {
+        public readonly ManualResetEventSlim Entered = new(), Release = new();
+        public int Writes;
+        public override void WriteDurable(string path, byte[] bytes)
+        {
+            Interlocked.Increment(ref Writes);
+            Entered.Set();
+            Release.Wait(TimeSpan.FromSeconds(10));
+            base.WriteDurable(path, bytes);
+        }
+    }
+
+    [Fact]
+    public void ChangesAreWrittenOffTheCallersThreadAndGatheredWhileAWriteIsUnderWay()
+    {
+        var dir = NewDir();
+        var disk = new HeldDisk();
+        var s = new PreferencesStore(dir, disk);
+        s.SetInt("Gold", 1);                 // returns while its write is held on the writer
+        Assert.True(disk.Entered.Wait(TimeSpan.FromSeconds(5)));
+        for (var i = 2; i <= 50; i++) s.SetInt("Gold", i);
+        s.SetString("name", "Tovrin");
+        Assert.True(s.HasUnsavedChanges);
+        Assert.False(File.Exists(Path.Combine(dir, PreferencesStore.FileName)));
+        disk.Release.Set();
+        s.WaitForWrites();
+        Assert.False(s.HasUnsavedChanges);
+        Assert.Equal(2, disk.Writes);        // the held one and one for everything that came meanwhile
+        var back = new PreferencesStore(dir);
+        Assert.Equal(50, back.GetInt("Gold"));
+        Assert.Equal("Tovrin", back.GetString("name"));
+    }
+
+    [Fact]
+    public void AChangeReachesTheDiskWithinATenthOfASecondWithoutAnyFurtherCall()
+    {
+        var dir = NewDir();
+        var s = new PreferencesStore(dir);
+        s.SetInt("Gold", 250);
+        var file = Path.Combine(dir, PreferencesStore.FileName);
+        var deadline = DateTime.UtcNow.AddMilliseconds(100);
+        while (!(File.Exists(file) && File.ReadAllText(file).Contains("250")) && DateTime.UtcNow < deadline) Thread.Sleep(2);
+        Assert.Equal(250, new PreferencesStore(dir).GetInt("Gold"));
+    }
+
+    [Fact]
+    public void TheEndOfARunWaitsForTheWriteUnderWay()
+    {
+        var dir = NewDir();
+        using (var rt = new GameRuntime(new RuntimeOptions { DataDir = dir }))
+        {
+            rt.Prefs.SetInt("Gold", 500);
+            rt.Prefs.SetInt("ConsentAd", 1);
+        }
+        var back = new PreferencesStore(dir);
+        Assert.Equal(500, back.GetInt("Gold"));
+        Assert.Equal(1, back.GetInt("ConsentAd"));
+
+        // the same through a disk that holds the write until the quit has begun waiting for it
+        var disk = new HeldDisk();
+        var s = new PreferencesStore(dir, disk);
+        s.SetInt("Gold", 750);
+        Assert.True(disk.Entered.Wait(TimeSpan.FromSeconds(5)));
+        var quit = new Thread(s.Flush);
+        quit.Start();
+        Assert.False(quit.Join(50));         // still waiting for the held write
+        disk.Release.Set();
+        Assert.True(quit.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(750, new PreferencesStore(dir).GetInt("Gold"));
     }
 
     [Fact]
@@ -245,6 +328,7 @@ public class PreferencesTests
         var disk = new FailingDisk { Failure = new IOException("full", 28) };
         var s = new PreferencesStore(dir, disk);
         s.SetInt("Gold", 250);
+        s.WaitForWrites();
         disk.Failure = null;
         var writes = disk.Writes;
         s.Flush();
@@ -263,6 +347,7 @@ public class PreferencesTests
         var s = new PreferencesStore(dir, new FailingDisk { FailMoveAside = true });
         Assert.NotNull(s.Problem);
         s.SetInt("Gold", 250);
+        s.WaitForWrites();
         Assert.Equal(250, s.GetInt("Gold"));
         Assert.Equal("{ \"Gold\": { \"int\": null }, \"precious\": 1 }", File.ReadAllText(file));
     }
@@ -277,6 +362,7 @@ public class PreferencesTests
             s.SetFloat("volume", bad);
         Assert.Equal(0.75f, s.GetFloat("volume"));
         s.SetInt("Gold", 5);
+        s.WaitForWrites();
         Assert.Equal(0.75f, new PreferencesStore(dir).GetFloat("volume"));
         Assert.Null(s.Problem);
     }
@@ -324,6 +410,7 @@ public class PreferencesTests
         // just under the limit still goes in, and what is on disk reads back whole
         var fits = new string(fill, PreferencesStore.MaxFileBytes / 8);
         store.SetString("note", fits);
+        store.WaitForWrites(); // written off the game thread
         Assert.True(new FileInfo(store.FilePath!).Length <= PreferencesStore.MaxFileBytes);
         var again = new PreferencesStore(dir);
         Assert.Null(again.LoadProblem);

@@ -32,7 +32,7 @@ public sealed class HostLoopTests
     }
 
     // A window that, like the real one, adds its drawing figures to the benchmark's series every frame.
-    private sealed class SamplingWindow(FrameStats stats, int frames) : IHostWindow
+    private sealed class SamplingWindow(int frames) : IHostWindow
     {
         private double _now;
         private int _drawn;
@@ -41,10 +41,10 @@ public sealed class HostLoopTests
         public void BeginFrame(GameRuntime runtime) { }
         public void DrawFrame(GameRuntime runtime, bool last)
         {
-            for (var i = 0; i < 8; i++) stats.AddSample(SeriesNames[i], _drawn);
             _now += 1.0 / 60;
             _drawn++;
         }
+        public void AddSamples(FrameStats into) { for (var i = 0; i < 8; i++) into.AddSample(SeriesNames[i], _drawn); }
     }
     private static readonly string[] SeriesNames = { "a", "b", "c", "d", "e", "f", "g", "h" };
 
@@ -54,9 +54,10 @@ public sealed class HostLoopTests
         using var host = new StepByStepHost();
         host.Run(_ => { });
         var stats = new FrameStats { WarmupFrames = 200 };
-        // past 4,096 samples a series grows: that is the benchmark's bookkeeping, not a frame of the game
-        new HostLoop(host.Runtime, new HostSettings { Stats = stats }, new SamplingWindow(stats, 4600)).Run();
-        Assert.True(stats.OwnAllocatedBytes > 8 * 4096 * sizeof(double), $"series made and grown: {stats.OwnAllocatedBytes} B");
+        // the series are made when first sampled: that is the benchmark's bookkeeping, not a frame of the game
+        // (counted on this thread only: the other tests allocate on theirs meanwhile)
+        var settings = new HostSettings { Stats = stats, AllocatedBytes = GC.GetAllocatedBytesForCurrentThread };
+        new HostLoop(host.Runtime, settings, new SamplingWindow(4600)).Run();
         Assert.Equal(0L, (long)stats.ToJson()["alloc"]!["max"]!);
     }
 

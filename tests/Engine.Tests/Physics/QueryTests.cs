@@ -50,9 +50,9 @@ public class QueryTests
     [InlineData(Layers.Default, Engine.Physics.DefaultRaycastLayers, true)]
     [InlineData(Layers.IgnoreRaycast, Engine.Physics.DefaultRaycastLayers, false)]
     [InlineData(Layers.IgnoreRaycast, Engine.Physics.AllLayers, true)]
-    [InlineData(Layers.NPC, 1 << Layers.NPC, true)]
-    [InlineData(Layers.NPC, 1 << Layers.Player, false)]
-    [InlineData(Layers.NPC, 0, false)]
+    [InlineData(13, 1 << 13, true)]
+    [InlineData(13, 1 << 8, false)]
+    [InlineData(13, 0, false)]
     public void QueriesRespectTheLayerMask(int layer, int mask, bool expectHit)
     {
         using var host = new StepByStepHost();

@@ -15,6 +15,7 @@ public sealed class InputBindingTests
             var table = TestActions.Table();
             table.Rebind(prefs, TestActions.Use, Key.G, Key.Enter);
             prefs.SetString(ActionTable.PrefKey(TestActions.Jump), "Space,NotAKey");
+            prefs.WaitForWrites();
 
             var again = TestActions.Table();
             again.Load(new PreferencesStore(dir));
@@ -24,6 +25,7 @@ public sealed class InputBindingTests
             again.ResetToDefaults(prefs);
             Assert.Equal(new[] { Key.E, Key.F }, again.KeysOf(TestActions.Use));
             Assert.False(prefs.HasKey(ActionTable.PrefKey(TestActions.Use)));
+            prefs.WaitForWrites();
         }
         finally { TempDir.Remove(dir); }
     }

@@ -3,6 +3,7 @@ using System.Reflection;
 using Engine;
 using Engine.Animation;
 using Game.Tests.Support;
+using PedestrianSystem;
 
 namespace Game.Tests.Characters;
 
@@ -23,6 +24,19 @@ public sealed class CharacterScene : IDisposable
     public Scene Run(Action<Scene> build) => Host.Run(build);
 
     public int Count(string line) => Lines.Count(l => l == line);
+
+    /// <summary>Adds Mom's chaser to <paramref name="o"/>, set as her template sets it.</summary>
+    public static ChasingMember Mom(SceneObject o) => Chaser(o, OldSceneNames.AsMom);
+
+    /// <summary>Adds Dad's chaser to <paramref name="o"/>, set as his template sets it.</summary>
+    public static ChasingMember Dad(SceneObject o) => Chaser(o, OldSceneNames.AsDad);
+
+    private static ChasingMember Chaser(SceneObject o, Action<ChasingMember> settings)
+    {
+        var m = new ChasingMember();
+        settings(m);
+        return (ChasingMember)o.AddComponent(m);
+    }
 
     public static SceneObject Make(Scene s, string name, Vector3 position, string tag = "Untagged")
     {

@@ -29,7 +29,7 @@ public sealed class ChasingMemberTests : IDisposable
             _member = CharacterScene.Make(s, father ? "Dad" : "Mom", Vector3.Zero);
             _anim = CharacterScene.Controller(_member);
             _audio = _member.AddComponent<AudioSource>();
-            _chaser = father ? _member.AddComponent<FatherController>() : _member.AddComponent<Girls_Controller>();
+            _chaser = father ? CharacterScene.Dad(_member) : CharacterScene.Mom(_member);
             _chaser.player = _player;
             _chaser.audioclips = new[] { _slap, _chase };
         });
@@ -164,22 +164,22 @@ public sealed class ChasingMemberTests : IDisposable
     }
 
     [Fact]
-    public void LastActivatedMemberOfEachClassOwnsTheSharedInstance()
+    public void TheZoneReachesTheLastActivatedMemberGuardingIt()
     {
         SceneObject dad1 = null!, dad2 = null!, mom = null!;
         _cs.Run(s =>
         {
-            dad1 = CharacterScene.Make(s, "Dad1", Vector3.Zero); dad1.AddComponent<FatherController>();
-            dad2 = CharacterScene.Make(s, "Dad2", Vector3.Zero); dad2.AddComponent<FatherController>();
-            mom = CharacterScene.Make(s, "Mom", Vector3.Zero); mom.AddComponent<Girls_Controller>();
+            dad1 = CharacterScene.Make(s, "Dad1", Vector3.Zero); CharacterScene.Dad(dad1);
+            dad2 = CharacterScene.Make(s, "Dad2", Vector3.Zero); CharacterScene.Dad(dad2);
+            mom = CharacterScene.Make(s, "Mom", Vector3.Zero); CharacterScene.Mom(mom);
         });
-        Assert.Same(dad2.GetComponent<FatherController>(), FatherController.instance);
-        Assert.Same(mom.GetComponent<Girls_Controller>(), Girls_Controller.instance);
+        Assert.Same(dad2.GetComponent<ChasingMember>(), ChasingMember.Guarding("FatherActivity"));
+        Assert.Same(mom.GetComponent<ChasingMember>(), ChasingMember.Guarding("MomActivity"));
         dad1.SetActive(false);
         dad1.SetActive(true);
-        Assert.Same(dad1.GetComponent<FatherController>(), FatherController.instance);
+        Assert.Same(dad1.GetComponent<ChasingMember>(), ChasingMember.Guarding("FatherActivity"));
         dad1.Destroy();
-        Assert.False(FatherController.instance.Alive());
+        Assert.Same(dad2.GetComponent<ChasingMember>(), ChasingMember.Guarding("FatherActivity"));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public sealed class HouseChaseTests
         host.Press("/HUD/OpenThing");
         steer.Wait(1.2);
         Assert.True(steer.WalkTo(new Vector3(7.0f, 0, 5.4f)));
-        var mom = PedestrianSystem.Girls_Controller.instance!;
+        var mom = PedestrianSystem.ChasingMember.Guarding("MomActivity")!;
         Assert.False(mom.ischaseTrue);
         var ok = steer.WalkTo(new Vector3(6.2f, 0, 3.2f), maxFrames: 240);
         Assert.True(mom.ischaseTrue);

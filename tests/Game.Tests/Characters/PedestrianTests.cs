@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Game.Tests.Characters;
 
-using Waypoint = PedestrianSystem.Waypoint;
+using RoutePoint = PedestrianSystem.RoutePoint;
 
 public sealed class PedestrianTests : IDisposable
 {
@@ -20,9 +20,9 @@ public sealed class PedestrianTests : IDisposable
     public void Dispose() => _cs.Dispose();
 
     /// <summary>A manager with one walker template and a straight route of <paramref name="routeLength"/> points along +z.</summary>
-    private Waypoint[] Build(int routeLength = 3, int limit = 30, Action<Scene>? more = null)
+    private RoutePoint[] Build(int routeLength = 3, int limit = 30, Action<Scene>? more = null)
     {
-        var route = new Waypoint[routeLength];
+        var route = new RoutePoint[routeLength];
         _scene = _cs.Run(s =>
         {
             var templates = s.CreateObject("Templates");
@@ -46,7 +46,7 @@ public sealed class PedestrianTests : IDisposable
             {
                 var o = CharacterScene.Make(s, "Point" + i, new Vector3(0, 0, 5 * i), "Waypoint");
                 o.AddComponent<SphereCollider>().IsTrigger = true;
-                route[i] = o.AddComponent<Waypoint>();
+                route[i] = o.AddComponent<RoutePoint>();
                 route[i].manager = _manager;
             }
             for (var i = 0; i + 1 < routeLength; i++) route[i].nextWaypoint = route[i + 1];
@@ -403,12 +403,12 @@ public sealed class PedestrianStreetTests : IDisposable
             manager = s.CreateObject("Manager").AddComponent<PedestrianManager>();
             manager.pedestrianTemplates = new[] { proto };
             var corners = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 8), new Vector3(8, 0, 8), new Vector3(8, 0, 0) };
-            var route = new Waypoint[4];
+            var route = new RoutePoint[4];
             for (var i = 0; i < 4; i++)
             {
                 var o = CharacterScene.Make(s, "Point" + i, corners[i], "Waypoint");
                 o.AddComponent<SphereCollider>().IsTrigger = true;
-                route[i] = o.AddComponent<Waypoint>();
+                route[i] = o.AddComponent<RoutePoint>();
                 route[i].manager = manager;
             }
             for (var i = 0; i < 4; i++) route[i].nextWaypoint = route[(i + 1) % 4];

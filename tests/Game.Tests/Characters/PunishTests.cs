@@ -12,7 +12,7 @@ public sealed class PunishTests : IDisposable
 {
     private readonly CharacterScene _cs = new();
     private SceneObject _father = null!, _player = null!;
-    private Father_Controller _punisher = null!;
+    private PunishingFather _punisher = null!;
     private MoveObject _mover = null!;
     private AnimationController _anim = null!;
     private AudioSource _audio = null!;
@@ -31,7 +31,7 @@ public sealed class PunishTests : IDisposable
             _anim = CharacterScene.Controller(_father);
             _audio = _father.AddComponent<AudioSource>();
             _audio.Clip = SoundBank.Get("slap");
-            _punisher = _father.AddComponent<Father_Controller>();
+            _punisher = _father.AddComponent<PunishingFather>();
             _punisher.player = _player;
             _mover = _father.AddComponent<MoveObject>();
             _mover.points = pts;

@@ -26,7 +26,7 @@ public sealed class PunishmentCueTests : IDisposable
             boy.Owner.SetParent(player);
             sofaDad = CharacterScene.Make(s, "Dad", new Vector3(3, 0, 4));
             sofaDad.Rotation = MathEx.Euler(0, 90, 0);
-            sofaDad.AddComponent<FatherController>().ischaseTrue = alreadyChasing;
+            CharacterScene.Dad(sofaDad).ischaseTrue = alreadyChasing;
             punisher = CharacterScene.Make(s, "Punisher", Vector3.Zero);
             punisher.SetActive(false);
             cue = CharacterScene.Make(s, "BedroomZone", Vector3.Zero).AddComponent<PunishmentCue>();

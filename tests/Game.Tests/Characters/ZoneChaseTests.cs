@@ -24,12 +24,12 @@ public sealed class ZoneChaseTests : IDisposable
             handle = CharacterScene.Make(s, "Player", Vector3.Zero, "Player").AddComponent<ThirdPersonHandle>();
             zone = CharacterScene.Make(s, "Zone", new Vector3(50, 0, 0), tag).AddComponent<SphereCollider>();
             zone.IsTrigger = true;
-            CharacterScene.Make(s, "Dad", Vector3.Zero).AddComponent<FatherController>();
-            CharacterScene.Make(s, "Mom", Vector3.Zero).AddComponent<Girls_Controller>();
+            CharacterScene.Dad(CharacterScene.Make(s, "Dad", Vector3.Zero));
+            CharacterScene.Mom(CharacterScene.Make(s, "Mom", Vector3.Zero));
         });
         CharacterScene.Begin(handle, zone);
-        Assert.Equal(dad, FatherController.instance!.ischaseTrue);
-        Assert.Equal(mom, Girls_Controller.instance!.ischaseTrue);
+        Assert.Equal(dad, ChasingMember.Guarding("FatherActivity")!.ischaseTrue);
+        Assert.Equal(mom, ChasingMember.Guarding("MomActivity")!.ischaseTrue);
     }
 
     [Fact]
@@ -46,8 +46,7 @@ public sealed class ZoneChaseTests : IDisposable
             dad = CharacterScene.Make(s, "Dad", Vector3.Zero);
             dad.SetActive(false);
         });
-        FatherController.instance = null;
-        var member = dad.AddComponent<FatherController>();
+        var member = CharacterScene.Dad(dad);
         CharacterScene.Begin(handle, zone);
         Assert.False(member.ischaseTrue);
         dad.SetActive(true);

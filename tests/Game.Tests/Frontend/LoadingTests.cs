@@ -35,7 +35,7 @@ public sealed class LoadingTests : IDisposable
             _panel = s.CreateObject("LoadingPanel");
             _bar = s.CreateObject("Bar", _panel).AddComponent<UiSlider>();
             _text = s.CreateObject("Percent", _panel).AddComponent<UiText>();
-            _panel.AddComponent(new KD_SceneLoading { SliderBar = _bar, loadingText = _text, GameScene = scene, isAd = isAd });
+            _panel.AddComponent(new LoadingScreen { SliderBar = _bar, loadingText = _text, GameScene = scene, isAd = isAd });
         });
         return _host;
     }
@@ -46,14 +46,14 @@ public sealed class LoadingTests : IDisposable
     public void BarGainsTwelveHundredthsASecondWhateverTheFrameRate(float step)
     {
         GameSetup.RegisterAssemblies();
-        _host = new StepByStepHost(new RuntimeOptions { FixedStep = step });
+        _host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), FixedStep = step });
         _host.Runtime.Scenes.List.Add("Target", s => s.CreateObject("Arrived"));
         _host.Run(s =>
         {
             _panel = s.CreateObject("LoadingPanel");
             _bar = s.CreateObject("Bar", _panel).AddComponent<UiSlider>();
             _text = s.CreateObject("Percent", _panel).AddComponent<UiText>();
-            _panel.AddComponent(new KD_SceneLoading { SliderBar = _bar, loadingText = _text, GameScene = "Target" });
+            _panel.AddComponent(new LoadingScreen { SliderBar = _bar, loadingText = _text, GameScene = "Target" });
         });
         _host.Frame(); // the routine waits one frame before it starts the load
         _host.Seconds(2);
@@ -84,7 +84,7 @@ public sealed class LoadingTests : IDisposable
     {
         var load = new SlowLoad();
         var host = Start();
-        KD_SceneLoading.StartLoad = _ => load; // read when the loading routine starts, a frame in
+        LoadingScreen.StartLoad = _ => load; // read when the loading routine starts, a frame in
         host.Seconds(10);
         Assert.Equal(1f, _bar.Value);
         Assert.Equal("<size=25>100%</size>", _text.Text);

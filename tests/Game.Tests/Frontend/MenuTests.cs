@@ -168,7 +168,7 @@ public sealed class MenuTests : IDisposable
         // Exit_ goes straight to the SDK, not through the wrapper
         Assert.Equal(new[] { "MainMenu_" }, _analytics.Events);
         Assert.Equal(new[] { "Exit_" }, Platform.Analytics.AnalyticsSdk.History);
-        _menu.ShowIntersitial();
+        _menu.ShowInterstitial();
         Assert.Equal("showInterstitial", _ads.Calls[^1]);
     }
 
@@ -177,7 +177,7 @@ public sealed class MenuTests : IDisposable
     {
         var host = Start();
         _menu.ExitPanelOn();
-        _menu.ShowIntersitial();
+        _menu.ShowInterstitial();
         Assert.Empty(Platform.Analytics.AnalyticsSdk.History);
         _menu.RateUs(); _menu.MoreGames(); _menu.Privacy();
         var opened = ((RecordingUrlOpener)host.Runtime.App.UrlOpener).Opened;

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Xunit;
+using Game.Tests.Support;
 
 namespace Game.Tests.Level;
 
@@ -86,7 +87,7 @@ public class GamePlayManagerTests
         f.Host.Frame();
         f.Gm.SkipCutscene();
         f.Host.Seconds(100);
-        f.Gm.AlramSutition(); // its fail panel is a second of game time away
+        f.Gm.RaiseAlarm(); // its fail panel is a second of game time away
         f.Gm.PauseGame();
         Assert.Equal(0f, GameTime.Scale);
         var clock = f.Gm.gameTimeText!.Text;
@@ -137,6 +138,22 @@ public class GamePlayManagerTests
         f.Gm.CompleteShow(); // a second entry into the exit zone changes nothing
         Assert.Equal("Escaped in 01:15", f.Gm.EscapeTimeText.Text);
         Assert.Equal("01:45", f.Gm.gameTimeText!.Text);
+    }
+
+    [Fact]
+    public void TheEscapeRewardIsOnDiskByTheTimeTheCompletionPanelShows()
+    {
+        // preferences are written off the game thread; the reward alone is waited for, so that quitting from
+        // the panel's first frame (or a crash then) cannot lose it
+        var dir = TempDir.Create();
+        using var f = new LevelFixture(dataDir: dir);
+        f.Host.Runtime.Prefs.SetInt(GamePlayManager.GoldKey, 1000);
+        f.Host.Seconds(2);
+        f.Gm.SkipCutscene();
+        f.Host.Seconds(1);
+        f.Gm.CompleteShow();
+        Assert.True(f.Gm.CompletePanel!.ActiveSelf);
+        Assert.Equal(1000 + GamePlayManager.LevelReward, new PreferencesStore(dir).GetInt(GamePlayManager.GoldKey));
     }
 
     [Theory]
@@ -293,7 +310,7 @@ public class GamePlayManagerTests
     {
         using var f = new LevelFixture();
         f.Host.Frame();
-        f.Gm.AlramSutition();
+        f.Gm.RaiseAlarm();
         var source = f.Gm.AlramAudioSource!.GetComponent<AudioSource>()!;
         Assert.Same(f.Gm.AlramAudioClip[1], source.Clip);
         Assert.True(source.IsPlaying);
@@ -301,9 +318,9 @@ public class GamePlayManagerTests
         Assert.False(f.Gm.FailPanel!.ActiveSelf);
         f.Host.Frame();
         Assert.True(f.Gm.FailPanel.ActiveSelf);
-        f.Gm.AlramSutition(); // a door opened within the alarm's second, and one after: the level fails once
+        f.Gm.RaiseAlarm(); // a door opened within the alarm's second, and one after: the level fails once
         f.Host.Seconds(3);
-        f.Gm.AlramSutition();
+        f.Gm.RaiseAlarm();
         f.Host.Seconds(3);
         Assert.Equal(new[] { "Tovrin_Failed" }, f.Events);
         Assert.Equal(GamePlayManager.AlarmWentOff, f.Gm.FailCause);

@@ -152,7 +152,7 @@ public class HouseSceneTests
         {
             var o = s.CreateObject("Marker");
             shape = (Engine.Rendering.Shape)o.AddComponent(new Engine.Rendering.Shape { Kind = Engine.Rendering.ShapeKind.Sphere });
-            o.AddComponent<Waypoint>();
+            o.AddComponent<EditorMarker>();
         });
         host.Frame();
         Assert.False(shape.Renderer!.Enabled);

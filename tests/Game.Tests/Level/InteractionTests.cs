@@ -465,7 +465,7 @@ public class InteractionTests
         Assert.Equal(SoundCaptions.LockedRattle, captions.Shown);
         rig.F.Host.Seconds(3.2);
         Assert.Equal("", captions.Shown);
-        rig.Gm.AlramSutition();
+        rig.Gm.RaiseAlarm();
         Assert.Equal(SoundCaptions.AlarmCaption, captions.Shown);
     }
 }

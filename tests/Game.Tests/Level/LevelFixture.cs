@@ -18,9 +18,9 @@ public sealed class LevelFixture : IDisposable
     public FakeAnalytics? Analytics;
     public SceneObject Root = null!;
 
-    public LevelFixture(bool services = true, ulong seed = 1, Action<Scene, LevelFixture>? extra = null)
+    public LevelFixture(bool services = true, ulong seed = 1, Action<Scene, LevelFixture>? extra = null, string? dataDir = null)
     {
-        Host = GameHost.Empty(seed);
+        Host = GameHost.Empty(seed, dataDir);
         var list = new SceneList();
         list.Add("Consent", _ => { });
         list.Add("Menu", _ => { });

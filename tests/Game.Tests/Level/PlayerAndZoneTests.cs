@@ -114,7 +114,7 @@ public class PlayerAndZoneTests
         using (var rig = new ZoneRig("GameFail", "GameComplete"))
         {
             rig.Enter("GameFail");
-            rig.F.Gm.AlramSutition();
+            rig.F.Gm.RaiseAlarm();
             rig.Enter("GameComplete");
             rig.F.Host.Seconds(2);
             Assert.False(rig.F.Gm.CompletePanel!.ActiveSelf);
@@ -156,7 +156,7 @@ public class PlayerAndZoneTests
         var scene = rig.F.Host.Runtime.Scenes.Active!;
         var dadObj = new SceneObject("Dad");
         dadObj.SetActive(false);
-        var dad = (PedestrianSystem.FatherController)dadObj.AddComponent(new PedestrianSystem.FatherController());
+        var dad = Characters.CharacterScene.Dad(dadObj);
         scene.Attach(dadObj);
         rig.Enter("FatherActivity"); // no father yet: nothing to set
         Assert.False(dad.ischaseTrue);
@@ -319,13 +319,12 @@ public class PlayerAndZoneTests
     {
         using var rig = new ZoneRig();
         var gm = rig.F.Gm;
-        if (what == "alarm") gm.AlramSutition();
+        if (what == "alarm") gm.RaiseAlarm();
         else
         {
             var member = new SceneObject(what);
             member.Position = rig.Body.Owner.Position + new Vector3(3, 0, 0);
-            PedestrianSystem.ChasingMember chaser = what == "mom" ? new PedestrianSystem.Girls_Controller() : new PedestrianSystem.FatherController();
-            member.AddComponent(chaser);
+            var chaser = what == "mom" ? Characters.CharacterScene.Mom(member) : Characters.CharacterScene.Dad(member);
             chaser.player = rig.Body.Owner;
             rig.F.Host.Runtime.Scenes.Active!.Attach(member);
             chaser.ischaseTrue = true;

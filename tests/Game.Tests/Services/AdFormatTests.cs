@@ -261,7 +261,7 @@ public class AdFormatTests
         var panel = new SceneObject("Panel");
         panel.AddComponent<MediumBanner>();
         using var f = new ServicesFixture(extra: s => s.Attach(panel));
-        Assert.False(f.Ads.InitSucceded);
+        Assert.False(f.Ads.InitSucceeded);
         f.Ready();
         f.Host.Seconds(2);
         Assert.False(f.Network.IsOnScreen(ServicesFixture.Rect));

@@ -20,11 +20,11 @@ public class AdNetworkStepTests
         using var f = new ServicesFixture().Ready();
         var n = f.Network;
         void OneStep() => n.Step(FrameStage.EndOfFrame, Step);
-        AllocatedOver(120, OneStep); // the event thread is running and every path has run once
+        AllocatedOver(120, OneStep); // every path has run once
 
         Assert.Equal(0, AllocatedOver(600, OneStep));
 
-        // loads asked for now (that costs) are delivered on the event thread by steps that cost nothing
+        // loads asked for now (that costs) are delivered by steps that cost nothing
         var units = new[] { "extra-1", "extra-2", "extra-3" };
         foreach (var u in units) n.LoadInterstitial(u);
         Assert.Equal(0, AllocatedOver(120, OneStep));

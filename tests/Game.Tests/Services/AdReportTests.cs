@@ -50,7 +50,7 @@ public class AdReportTests
         f.Ads.OnRewardedAdRevenuePaidEvent(ServicesFixture.Rewarded, Info(0.02, "REWARDED", ServicesFixture.Rewarded));
         f.Ads.OnAppOpenRevenuePaidEvent(ServicesFixture.Open, Info(0.005, "APPOPEN", ServicesFixture.Open));
         f.Host.Frame();
-        Assert.Equal((3, 2, 1, 1, 1), (f.Ads.inters_imppCount, f.Ads.banner_imppCount, f.Ads.mrec_imppCount, f.Ads.rewarded_imppCount, f.Ads.oppenApp_imppCount));
+        Assert.Equal((3, 2, 1, 1, 1), (f.Ads.inters_imppCount, f.Ads.banner_imppCount, f.Ads.mrec_imppCount, f.Ads.rewarded_imppCount, f.Ads.appOpen_imppCount));
         Assert.Equal(new[]
         {
             "Interstitial revenue paid", "Interstitial Record an immpression 1",
@@ -112,13 +112,14 @@ public class AdReportTests
     }
 
     [Fact]
-    public void AShownVideoReportsItsImpressionFromTheNetworksThreadThroughTheMainLoop()
+    public void AShownVideoReportsItsImpressionFromTheNetworksEventsThroughTheMainLoop()
     {
         using var f = new ServicesFixture().Ready();
         ServiceEventLog.Of(f.Rt).ClearRecent();
         f.Ads.ShowRewardedVideo(() => { });
         f.Host.Frames(2);
-        Assert.Equal(new[] { "ad_impression", "ad_revenue", "ad_impression_record", "ad_impression_solar" }, f.Events.Select(e => e.Name));
+        // the network's own record of the impression first, then the game's reports
+        Assert.Equal(new[] { "impression", "ad_impression", "ad_revenue", "ad_impression_record", "ad_impression_solar" }, f.Events.Select(e => e.Name));
         Assert.All(f.Events.Where(e => e.Sdk == "analytics"), e => Assert.Equal("REWARDED", e.Param("ad_format")));
         // clicking the card is a click event; nothing opens
         f.Host.Press("/Ads/FullScreen/Card");

@@ -24,7 +24,7 @@ public class AdServiceStartTests
         Assert.Same(f.Analytics, FirebaseHandler.instance); // the copy's analytics service went with it: events still go
         Assert.Null(f.Rt.Scenes.Active!.Find("Services"));
         Assert.Same(first.Owner, f.Rt.Find("/Services"));
-        Assert.True(first.InitSucceded);
+        Assert.True(first.InitSucceeded);
         Assert.Equal(inits, f.Lines.Count(l => l == "InitCalled"));
 
         // the subscriptions are the first copy's alone: one more interstitial counts once
@@ -45,14 +45,14 @@ public class AdServiceStartTests
     {
         using var f = new ServicesFixture(consent: answered, personalized: personalized);
         f.Host.Seconds(2);
-        Assert.Equal(starts, f.Ads.InitSucceded);
+        Assert.Equal(starts, f.Ads.InitSucceeded);
         if (starts) Assert.Equal(consent, f.Network.HasUserConsent);
         if (answered) return;
         // answering later starts it then
         f.Rt.Prefs.SetInt("ConsentAd", 1);
         f.Rt.Prefs.SetInt("AdsPersonalized", 1);
         f.Host.Seconds(2);
-        Assert.True(f.Ads.InitSucceded);
+        Assert.True(f.Ads.InitSucceeded);
         Assert.True(f.Network.HasUserConsent);
         Assert.Single(f.Lines, l => l == "InitSuccess");
     }
@@ -105,7 +105,7 @@ public class AdServiceStartTests
         f.Host.Seconds(2);
         Assert.False(f.Rt.DebugLogEnabled);
         Assert.DoesNotContain("InitCalled", f.Lines);
-        Assert.True(f.Ads.InitSucceded);
+        Assert.True(f.Ads.InitSucceeded);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class AdServiceStartTests
     {
         using var f = new ServicesFixture(mode: AdsMode.Off);
         f.Host.Seconds(3);
-        Assert.False(f.Ads.InitSucceded);
+        Assert.False(f.Ads.InitSucceeded);
         f.Ads.showInterstitial();
         f.Ads.ShowRewardedVideo(() => throw new InvalidOperationException("no video was shown"));
         f.Ads.ShowBannerLeft();

@@ -146,3 +146,27 @@ public class RewardOfferCaptionTests
     [InlineData("+250 gold (video): {plus}", 1000, "+250 gold (video): 1250")]
     public void TheOfferNamesTheBalanceBeforeAndAfter(string offer, int gold, string caption) => Assert.Equal(caption, RewardOfferText.Caption(offer, gold));
 }
+
+public class ConnectivityProbeTests
+{
+    [Theory]
+    [InlineData(false, false)] // a first start: the card not answered yet
+    [InlineData(true, true)]   // a replay, whatever the consent
+    public void TheProbeWaitsForTheConsentCardAndNeverGoesOutInAReplay(bool answered, bool replay)
+    {
+        using var f = new ServicesFixture(consent: answered, online: true);
+        var asked = new List<string>();
+        f.Rt.App.Web = new TestSupport.AnsweringWebClient(a => { asked.Add(a.AbsoluteUri); return new WebResult { Success = true, StatusCode = 200 }; });
+        f.Rt.App.RequestsOffline = replay;
+        f.Host.Frame();
+        f.Host.Seconds(FirebaseHandler.InitDelay + 3);
+        Assert.Empty(asked);
+        Assert.False(f.Analytics.LastProbeResult);
+
+        // the card is answered: the probe goes out then, unless the run is a replay
+        f.Rt.Prefs.SetInt("ConsentAd", 1);
+        f.Host.Seconds(1);
+        Assert.Equal(replay ? Array.Empty<string>() : new[] { f.Analytics.ProbeAddress }, asked);
+        Assert.Equal(!replay, f.Analytics.LastProbeResult);
+    }
+}

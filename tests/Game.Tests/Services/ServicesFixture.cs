@@ -22,10 +22,10 @@ public sealed class ServicesFixture : IDisposable
     public double Clock;
 
     public ServicesFixture(bool consent = true, int personalized = 1, AdsMode mode = AdsMode.Fill, ConsentGeography geography = ConsentGeography.Other,
-        bool dev = true, string? dataDir = null, bool online = false, Action<Scene>? extra = null)
+        bool dev = true, string? dataDir = null, bool online = false, Action<Scene>? extra = null, ulong seed = 1)
     {
         GameSetup.RegisterAssemblies();
-        Host = new StepByStepHost(new RuntimeOptions { Seed = 1, DataDir = dataDir, Development = dev });
+        Host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), Seed = seed, DataDir = dataDir, Development = dev });
         var rt = Host.Runtime;
         GameControls.AddDefaults(rt); // the game's bindings, as its set-up gives them
         rt.App.ReachabilityOverride = online;
@@ -83,7 +83,7 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture Ready()
     {
         Host.Frame();
-        Until(() => Ads.InitSucceded && Network.IsInterstitialReady(Inter) && Network.IsRewardedAdReady(Rewarded) && Network.IsAppOpenAdReady(Open), "ready and loaded");
+        Until(() => Ads.InitSucceeded && Network.IsInterstitialReady(Inter) && Network.IsRewardedAdReady(Rewarded) && Network.IsAppOpenAdReady(Open), "ready and loaded");
         Host.Frame();
         return this;
     }
@@ -101,7 +101,7 @@ public static class ServicesFixtureExtensions
     public static ServicesFixture Ready2(this ServicesFixture f)
     {
         f.Host.Frame();
-        f.Until(() => f.Ads.InitSucceded, "ready");
+        f.Until(() => f.Ads.InitSucceeded, "ready");
         f.Host.Seconds(8);
         return f;
     }

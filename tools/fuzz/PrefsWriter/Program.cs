@@ -1,5 +1,6 @@
 // Helper of tools/fuzz/kill_prefs.py.
-//   PrefsWriter write DIR   keeps changing the preferences in DIR, printing each counter value once it is saved
+//   PrefsWriter write DIR   keeps changing the preferences in DIR, printing each counter value once its
+//                           background write is done (every tenth change is saved at once instead)
 //   PrefsWriter check DIR   loads DIR and prints "ok COUNTER" when the file is whole and the fixed values are there
 using Engine;
 
@@ -23,7 +24,14 @@ for (var i = start + 1; ; i++)
     // values of changing length, so that a torn write would show as a broken file
     store.SetString("padding", new string('x', i % 4000));
     store.SetInt("Counter", i);
-    if (!store.Save()) { Console.WriteLine("bad: " + store.Problem); return 1; }
+    if (i % 10 == 0) { if (!store.Save()) { Console.WriteLine("bad: " + store.Problem); return 1; } }
+    else
+    {
+        // the game never waits: the writer gathers the changes and writes them on its own
+        while (store.HasUnsavedChanges) Thread.Sleep(1);
+        store.ReportOutcome();
+        if (store.Problem is not null) { Console.WriteLine("bad: " + store.Problem); return 1; }
+    }
     Console.Out.WriteLine(i);
     Console.Out.Flush();
 }

@@ -1,0 +1,156 @@
+// Window host (raylib): drawing skinned characters. Each visible figure is posed once per picture (its
+// skeleton on the CPU, into buffers it keeps), and drawn with one call: the GPU blends the joints.
+using Engine.Animation;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    private sealed class SkinnedProgram
+    {
+        public Shader Shader;
+        public int Mvp, JointRows, Texture, Shirt, Trousers, Hair, Skin, ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, SunVis, FogColor, FogRange;
+        public long Frame = -1;
+    }
+
+    // per number of point lights, for two and for four joints a vertex
+    private readonly SkinnedProgram?[] _skinnedPrograms = new SkinnedProgram?[(LitShader.MaxPointLights + 1) * 2];
+    private readonly SkinnedModels _skinnedModels = new();
+    private readonly Vector4[] _jointRows = new Vector4[SkinnedShader.MaxJoints * 3];
+    private readonly Dictionary<SkinnedFigure, (Vector3 At, float Vis)> _figureSun = new();
+
+    /// <summary>Skinned characters drawn in the last frame.</summary>
+    public int SkinnedDrawn { get; private set; }
+
+    private SkinnedProgram SkinnedFor(int pointLights, int influences)
+    {
+        ref var p = ref _skinnedPrograms[pointLights * 2 + (influences <= 2 ? 0 : 1)];
+        if (p is not null) return p;
+        var s = Raylib.LoadShaderFromMemory(SkinnedShader.Vertex(influences), SkinnedShader.Fragment(pointLights));
+        if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException($"the skinned shader ({pointLights} point lights) did not compile (see the raylib log above)");
+        int L(string name) => Raylib.GetShaderLocation(s, name);
+        p = new SkinnedProgram
+        {
+            Shader = s, Mvp = L("mvp"), JointRows = L("jointRows"), Texture = L("texture0"),
+            Shirt = L("shirtColor"), Trousers = L("trouserColor"), Hair = L("hairColor"), Skin = L("skinColor"),
+            ViewPos = L("viewPos"), Ambient = L("ambient"), SunDir = L("sunDir"), SunColor = L("sunColor"),
+            PointPos = L("pointPosRange"), PointColor = L("pointColor"), SunVis = L("sunVisibility"), FogColor = L("fogColor"), FogRange = L("fogRange"),
+        };
+        return p;
+    }
+
+    /// <summary>Draws every active skinned figure that the view and the rooms let through (inside Draw's 3D mode).</summary>
+    private void DrawSkinned(Func<Vector3, float, bool> outside, float time)
+    {
+        SkinnedDrawn = 0;
+        var figures = RenderSet.Skinned;
+        if (figures.Count == 0) return;
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        for (var i = 0; i < figures.Count; i++)
+        {
+            var f = figures[i];
+            if (!f.IsActiveAndEnabled || f.Asset is not { } asset) continue;
+            var (c, rad) = f.WorldBounds;
+            if (outside(c, rad)) { Culled++; continue; }
+            var lo = c - new Vector3(rad); var hi = c + new Vector3(rad);
+            if (!_visibility.Sees(lo, hi)) { Culled++; continue; }
+            f.UpdatePose(time);
+            var pose = f.Pose;
+            if (pose is null) continue;
+            var gpu = _skinnedModels.Get(asset);
+            PickLights(lo, hi);
+            var p = SkinnedFor(_pickedCount, asset.Influences);
+            Rlgl.EnableShader(p.Shader.Id);
+            if (p.Frame != _frame)
+            {
+                p.Frame = _frame;
+                Vector3 v;
+                v = _viewPos; Rlgl.SetUniform(p.ViewPos, &v, (int)ShaderUniformDataType.Vec3, 1);
+                v = _ambient; Rlgl.SetUniform(p.Ambient, &v, (int)ShaderUniformDataType.Vec3, 1);
+                v = _sunDir; Rlgl.SetUniform(p.SunDir, &v, (int)ShaderUniformDataType.Vec3, 1);
+                v = _sunColor; Rlgl.SetUniform(p.SunColor, &v, (int)ShaderUniformDataType.Vec3, 1);
+                v = _fogColor; Rlgl.SetUniform(p.FogColor, &v, (int)ShaderUniformDataType.Vec3, 1);
+                var fr = _fogRange; Rlgl.SetUniform(p.FogRange, &fr, (int)ShaderUniformDataType.Vec2, 1);
+                var slot = 0; Rlgl.SetUniform(p.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+            }
+            if (_pickedCount > 0)
+            {
+                var k = 0;
+                for (var li = 0; li < _lightCount && k < _pickedCount; li++)
+                {
+                    if ((_pickedMask & (1UL << li)) == 0) continue;
+                    _pointPos[k] = new Vector4(GlConvert.ToGl(_lightPos[li]), 1f / _lightRange[li]);
+                    _pointColor[k] = _lightColor[li];
+                    k++;
+                }
+                fixed (Vector4* pp = _pointPos) Rlgl.SetUniform(p.PointPos, pp, (int)ShaderUniformDataType.Vec4, _pickedCount);
+                fixed (Vector3* pc = _pointColor) Rlgl.SetUniform(p.PointColor, pc, (int)ShaderUniformDataType.Vec3, _pickedCount);
+            }
+            var sunVis = FigureSunVisibility(f, c, rad);
+            Rlgl.SetUniform(p.SunVis, &sunVis, (int)ShaderUniformDataType.Float, 1);
+            SetColor(p.Shirt, f.Shirt); SetColor(p.Trousers, f.Trousers); SetColor(p.Hair, f.Hair); SetColor(p.Skin, f.Skin);
+            // the figure's placement goes into each joint on the CPU (17 products a figure instead of a
+            // model and a normal matrix for each of its vertices); GL takes column vectors, so each joint's
+            // matrix is turned and only its top three rows go up
+            var model = GlConvert.ToGlModel(f.World);
+            Rlgl.SetUniformMatrix(p.Mvp, viewProjection);
+            var n = Math.Min(pose.Skin.Length, SkinnedShader.MaxJoints);
+            for (var j = 0; j < n; j++)
+            {
+                var m = Matrix4x4.Multiply(model, Matrix4x4.Transpose(pose.Skin[j]));
+                _jointRows[j * 3] = new Vector4(m.M11, m.M12, m.M13, m.M14);
+                _jointRows[j * 3 + 1] = new Vector4(m.M21, m.M22, m.M23, m.M24);
+                _jointRows[j * 3 + 2] = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            }
+            fixed (Vector4* jr = _jointRows) Rlgl.SetUniform(p.JointRows, jr, (int)ShaderUniformDataType.Vec4, n * 3);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(gpu.Texture.Id != 0 ? gpu.Texture.Id : Rlgl.GetTextureIdDefault());
+            Rlgl.EnableVertexArray(gpu.Vao);
+            Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+            Rlgl.DisableVertexArray();
+            DrawCalls++; Triangles += gpu.IndexCount / 3; SkinnedDrawn++;
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Uploads this frame's light and fog to a shader built on the skinned fragment stage (a comparison drawn outside the renderer).</summary>
+    internal void UploadSkinnedLighting(Shader s, float sunVisibility)
+    {
+        Vector3 v;
+        v = _viewPos; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "viewPos"), &v, ShaderUniformDataType.Vec3);
+        v = _ambient; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "ambient"), &v, ShaderUniformDataType.Vec3);
+        v = _sunDir; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunDir"), &v, ShaderUniformDataType.Vec3);
+        v = _sunColor; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunColor"), &v, ShaderUniformDataType.Vec3);
+        v = _fogColor; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogColor"), &v, ShaderUniformDataType.Vec3);
+        var fr = _fogRange; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), &fr, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunVisibility"), &sunVisibility, ShaderUniformDataType.Float);
+    }
+
+    private static void SetColor(int loc, Color c)
+    {
+        var v = new Vector3(c.R, c.G, c.B);
+        Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    /// <summary>How much sun reaches the figure (0 indoors), probed again only after it has moved half a metre.</summary>
+    private float FigureSunVisibility(SkinnedFigure f, Vector3 c, float rad)
+    {
+        if (_figureSun.TryGetValue(f, out var e) && Vector3.DistanceSquared(e.At, c) < 0.25f) return e.Vis;
+        var vis = _batches.SunVisibilityAt(c, rad, f.Owner);
+        _figureSun[f] = (c, vis);
+        return vis;
+    }
+
+    private void DisposeSkinned()
+    {
+        _skinnedModels.Dispose();
+        foreach (var p in _skinnedPrograms) if (p is not null) Raylib.UnloadShader(p.Shader);
+        Array.Clear(_skinnedPrograms);
+        _figureSun.Clear();
+    }
+}

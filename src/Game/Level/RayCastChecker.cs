@@ -1,0 +1,288 @@
+// The player's sight ray: every frame it picks what the boy looks at (the use key's target) and highlights a
+// door, drawer or key with an extra material; the use key and the buttons then call the target's Use, and
+// the HUD's buttons (UseButtons) show the pick. It also holds what the boy carries and counts the doors opened for the alarm
+// rule: the fourth opening while the key is still hidden sounds the alarm.
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+
+namespace Game;
+
+// The sight ray is cast after the input is read and the view turned, before the controls act, so that the
+// use key acts on what the boy sees this step (docs/frame-order.md).
+[TickOrder(-100)]
+public class RayCastChecker : Component
+{
+    public const string InteractiveTag = "AnimatedObjects";
+    public const string ShowerTag = "Shower";
+    public const string KeyName = "Drawer Key";
+    public const string FrontDoorName = "DoorMain";
+    public const string WashroomHint = "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the Washroom";
+    /// <summary>The front door's message, naming where this attempt's key lies (the washroom's wording, the place changed).</summary>
+    public static string FrontDoorHint(string place) => "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the " + place;
+    public const string DrawerHint = "Door Is Locked. Find The Key To Open The Door.\nHint: You can Find Key inside the Drawer";
+
+    /// <summary>The highlight material appended to the looked-at object.</summary>
+    public Material? newMaterial = Material.Highlight;
+    /// <summary>The first material of the object most recently highlighted.</summary>
+    public Material? originalMaterial { get; private set; }
+    /// <summary>Length of the sight ray in world units.</summary>
+    public int raycastDist = 3;
+    /// <summary>Where each candidate key of the level manager lies, in the order of its `ChildRoomKeys`: the front door names this attempt's.</summary>
+    public string[] keyPlaces = { "Washroom", "Kitchen", "Nightstand" };
+    public MeshRenderer? currentDoorRenderer { get; private set; }
+    public bool isChildKey { get; private set; }
+    public int Count { get; private set; }
+    public bool KeyDetect { get; private set; } = true;
+    /// <summary>The ray's nearest hit this frame is a shower (the use key then means the shower, not a door still highlighted).</summary>
+    public bool LookingAtShower { get; private set; }
+    /// <summary>Where the sight ray ends this frame: its hit, or its full length when it hits nothing.</summary>
+    public Vector3 SightPoint { get; private set; }
+
+    private CameraControl? _camera;
+    private bool _cameraLooked;
+
+    /// <summary>
+    /// The sight ray starts at the boy's eyes and points where the view looks, so that the same things are in
+    /// reach in first and in third person (the camera alone would put them behind the boy).
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) SightRay()
+    {
+        if (!_cameraLooked) { _camera = GetComponent<CameraControl>(); _cameraLooked = true; }
+        return _camera.Alive() ? (_camera.EyePosition, _camera.LookDirection) : (Owner.Position, Owner.Forward);
+    }
+
+    /// <summary>
+    /// What the sight ray picked this frame: the highlighted thing, the shower in reach, or the usable thing
+    /// the ray rests on (the book corner, which says how it is used); null when nothing usable is in view.
+    /// </summary>
+    public Usable? Target { get; private set; }
+    /// <summary>The shower stays in reach from when the ray meets it until the ray meets something else.</summary>
+    public bool ShowerInReach { get; private set; }
+
+    private Usable? _shower;
+
+    protected override void OnFrameTick()
+    {
+        LookingAtShower = false;
+        var (origin, direction) = SightRay();
+        var seen = Physics.Raycast(origin, direction, out var hit, raycastDist);
+        SightPoint = seen ? hit.Point : origin + direction * raycastDist;
+        // a key is small: the ray need only pass close by it, unless something usable stands in front of it
+        var key = KeyNearRay(origin, direction, seen && hit.Collider.Owner.Tag == InteractiveTag ? hit.Distance : raycastDist);
+        if (key is not null)
+        {
+            Highlight(key.Owner.GetComponent<MeshRenderer>());
+            if (seen && hit.Collider.Owner.Tag != ShowerTag) ForgetShower();
+            Target = key;
+            return;
+        }
+        if (!seen)
+        {
+            Unhighlight();
+            Target = _shower;
+            return;
+        }
+        var obj = hit.Collider.Owner;
+        if (obj.Tag == InteractiveTag && UsableOf(obj) is not { Kind: UseKind.PickUp, CanUse: false })
+        {
+            Highlight(obj.GetComponent<MeshRenderer>());
+            Target = currentDoorRenderer is not null ? UsableOf(currentDoorRenderer.Owner) : null;
+        }
+        else if (obj.Tag == InteractiveTag)
+        {
+            // a key out of reach (in a shut drawer) is not offered
+            Unhighlight();
+            Target = null;
+        }
+        else if (obj.Tag == ShowerTag)
+        {
+            LookingAtShower = true;
+            ShowerInReach = true;
+            _shower = obj.GetComponent<Usable>();
+            Target = _shower;
+        }
+        else
+        {
+            Unhighlight();
+            ForgetShower();
+            // a place used by standing in it is picked only to say how (the use key does nothing there)
+            Target = obj.GetComponent<Usable>() is { Kind: UseKind.Hint } place ? place : null;
+        }
+    }
+
+    /// <summary>The use key: acts on the target, if it can be used now.</summary>
+    public void UseTarget()
+    {
+        if (Target.Alive() && Target.CanUse) Target.Use(this);
+    }
+
+    private void Highlight(MeshRenderer? renderer)
+    {
+        if (renderer == currentDoorRenderer) return;
+        Unhighlight();
+        currentDoorRenderer = renderer;
+        if (renderer is null) return;
+        originalMaterial = renderer.Materials.Count > 0 ? renderer.Materials[0] : null;
+        AddMaterialToDoor(renderer);
+    }
+
+    private void Unhighlight()
+    {
+        if (currentDoorRenderer is not null) RemoveMaterialAtIndex(currentDoorRenderer, 1);
+    }
+
+    private void ForgetShower()
+    {
+        _shower = null;
+        ShowerInReach = false;
+    }
+
+    private static Usable? UsableOf(SceneObject o) => o.GetComponent<Usable>();
+
+    /// <summary>
+    /// The nearest key that lies within its pick radius of the sight ray, nearer than <paramref name="before"/>,
+    /// can be taken now and is in plain view from the eyes.
+    /// </summary>
+    private KeyPickup? KeyNearRay(Vector3 origin, Vector3 direction, float before)
+    {
+        var keys = KeyPickup.Active;
+        KeyPickup? best = null;
+        var bestAlong = before;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            if (!k.Alive() || !k.CanUse) continue;
+            var centre = k.Centre;
+            var along = Vector3.Dot(centre - origin, direction);
+            if (along <= 0f || along > raycastDist) continue;
+            var off = centre - (origin + direction * along);
+            if (off.LengthSquared() > k.pickRadius * k.pickRadius) continue;
+            var reach = (centre - origin).Length();
+            if (reach - k.pickRadius > bestAlong) continue;
+            // nothing but the key itself between the eyes and its middle
+            if (Physics.Linecast(origin, centre, out var block) && block.Collider.Owner != k.Owner && block.Distance < reach - 0.02f) continue;
+            best = k;
+            bestAlong = reach;
+        }
+        return best;
+    }
+
+    /// <summary>Appends the highlight material unless the renderer already carries it.</summary>
+    public void AddMaterialToDoor(MeshRenderer doorRenderer)
+    {
+        var materials = doorRenderer.Materials;
+        if (newMaterial is null || materials.Contains(newMaterial) || materials.Contains(Material.HighContrastHighlight)) return;
+        materials.Add(PlayerOptions.Current.HighContrastHighlight ? Material.HighContrastHighlight : newMaterial);
+    }
+
+    /// <summary>Removes one material (the highlight sits at index 1); the highlight is gone once it is removed.</summary>
+    public void RemoveMaterialAtIndex(MeshRenderer renderer, int index)
+    {
+        var materials = renderer.Materials;
+        if (index < 0 || index >= materials.Count)
+        {
+            Log.Warning("Invalid material index.");
+            return;
+        }
+        materials.RemoveAt(index);
+        currentDoorRenderer = null;
+    }
+
+    /// <summary>The open-or-close and pick-up buttons: act on what is highlighted (the thing the button stands for).</summary>
+    public void HitOpenClose()
+    {
+        if (currentDoorRenderer is null || UsableOf(currentDoorRenderer.Owner) is not { } thing) return;
+        if (thing.CanUse) thing.Use(this);
+    }
+
+    /// <summary>The shower button: uses the shower in reach.</summary>
+    public void UseShower()
+    {
+        if (ShowerInReach && _shower.Alive() && _shower.CanUse) _shower.Use(this);
+    }
+
+    /// <summary>A shut door was opened with the use key: it counts for the alarm, and a drawer shows its key.</summary>
+    public void DoorOpened(DoorHandler door)
+    {
+        if (door.DrawerKey.Alive() && door.DrawerKey.ActiveInHierarchy)
+        {
+            SetOutline(door.DrawerKey, true);
+            KeyDetect = false;
+        }
+        Count++;
+        var gm = GamePlayManager.Instance;
+        if (Count >= 4 && gm.Alive() && gm.AlramOn && KeyDetect) gm.RaiseAlarm();
+    }
+
+    /// <summary>A drawer that holds a key was shut: its key's outline goes, and the alarm may sound again.</summary>
+    public void DrawerShut(SceneObject drawerKey)
+    {
+        SetOutline(drawerKey, false);
+        KeyDetect = true;
+    }
+
+    /// <summary>The carried key opened a locked door: it is used up, and the alarm stays off.</summary>
+    public void KeyUsed()
+    {
+        isChildKey = false;
+        var gm = GamePlayManager.Instance;
+        if (gm.Alive())
+        {
+            gm.Key!.SetActive(false);
+            gm.AlramOn = false;
+        }
+    }
+
+    /// <summary>A locked door tried without a key: the message says where its key is; a door other than the front one also warns.</summary>
+    public void TriedLocked(DoorHandler door)
+    {
+        var gm = GamePlayManager.Instance;
+        if (!gm.Alive()) return;
+        if (door.Owner.Name == FrontDoorName) gm.LockDoorText!.Text = FrontDoorMessage(gm);
+        else
+        {
+            gm.LockDoorText!.Text = DrawerHint;
+            var alarm = gm.AlramAudioSource!.GetComponent<AudioSource>()!;
+            alarm.Clip = gm.AlramAudioClip[0];
+            alarm.Play();
+        }
+        gm.LockDoorText.Owner.Parent!.SetActive(true);
+        Log.Debug("Open");
+    }
+
+    /// <summary>A key was picked up (already hidden): its sound, the key in hand, the icon, and no alarm any more.</summary>
+    public void KeyTaken(AudioSource? pickup)
+    {
+        // The key is hidden at once, which silences its own source; its sound goes out from the eyes instead
+        // so that it is heard in full.
+        if (pickup?.Clip is { } clip)
+        {
+            var ears = GetComponent<AudioSource>();
+            if (ears is not null) ears.PlayOneShot(clip, pickup.Volume);
+        }
+        isChildKey = true;
+        var gm = GamePlayManager.Instance;
+        if (gm.Alive())
+        {
+            gm.Key!.SetActive(true);
+            gm.AlramOn = false;
+        }
+    }
+
+    // The key lies at a different spot every attempt: the front door's hint names that one, not always the washroom.
+    private string FrontDoorMessage(GamePlayManager gm)
+    {
+        var spot = gm.KeySpot;
+        return spot >= 0 && spot < keyPlaces.Length && !string.IsNullOrEmpty(keyPlaces[spot]) ? FrontDoorHint(keyPlaces[spot]) : WashroomHint;
+    }
+
+    private static void SetOutline(SceneObject key, bool on)
+    {
+        var outline = key.GetComponent<Outline>();
+        if (outline is null) return;
+        outline.Enabled = on;
+        if (on && PlayerOptions.Current.HighContrastHighlight) { outline.Color = Material.HighContrastHighlight.Color; outline.Width = MathF.Max(outline.Width, 0.05f); }
+    }
+}
