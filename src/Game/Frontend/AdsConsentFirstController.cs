@@ -106,8 +106,7 @@ public sealed class AdsConsentFirstController : Component
     private IEnumerator<Wait> WaitForMainMenu()
     {
         yield return Wait.Seconds(AppOpenDelay);
-        var ads = MediationHandler.Instance;
-        if (ads.Alive() && App.IsNetworkReachable) ads.ShowAppOpen();
+        if (AdService.Of(Runtime) is { } ads && App.IsNetworkReachable) ads.ShowAppOpen();
     }
 
     // A missing panel stops the handler at the step that needs it; the steps before it stay done.

@@ -26,8 +26,7 @@ public sealed class LoadingScreen : Component
     protected override void OnBecameInactive()
     {
         if (!isAd) return;
-        var ads = MediationHandler.Instance;
-        if (ads.Alive()) ads.showInterstitial();
+        AdService.Of(Runtime)?.showInterstitial();
     }
 
     private IEnumerator<Wait> LoadScene_Gameplay()

@@ -25,7 +25,6 @@ public sealed class MenuManager : Component
     private bool sound = true;
     private bool music = true;
     private bool quality = true;
-    private MediationHandler? mediation;
     public UiText? ModeGoldText;
     /// <summary>The how-to-play pages, opened from the main panel.</summary>
     public SceneObject? HowToPanel;
@@ -48,7 +47,6 @@ public sealed class MenuManager : Component
         // Coming home from a level that held the mouse for looking: the menu is worked with the pointer.
         Input.CursorLocked = false;
         Input.CursorVisible = true;
-        mediation = SceneObject.FindComponent<MediationHandler>();
         Prefs.SetInt("SelectCar", 0);
         Prefs.SetInt("CharacterSelect", 0);
         // The switches show what is stored (and in force since the start) and write it back as it is, so the
@@ -66,7 +64,7 @@ public sealed class MenuManager : Component
         if (OptionsPanel.Alive()) OptionsPanel.SetActive(false);
         Need(ModeGoldText).Text = Prefs.GetInt("Gold", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Prefs.SetInt("FromGamePlay", 0);
-        if (mediation.Alive() && App.IsNetworkReachable)
+        if (AdService.Of(Runtime) is { } mediation && App.IsNetworkReachable)
         {
             mediation.ShowBannerLeft();
             mediation.ShowBannerRight();
@@ -244,7 +242,7 @@ public sealed class MenuManager : Component
 
     public void ShowInterstitial()
     {
-        if (mediation.Alive()) mediation.showInterstitial();
+        AdService.Of(Runtime)?.showInterstitial();
     }
 
     /// <summary>The interface click, bound beside each button's action; silent while sound is switched off.</summary>

@@ -143,7 +143,7 @@ public class GamePlayManager : Component
         ChildRoomKeys[spot]!.SetActive(true);
         _cutsceneDelay = StartRoutine(CutsceneDelay());
         BrushAnimator()!.Speed = 0f;
-        if (MediationHandler.Instance.Alive()) MediationHandler.Instance.ShowBannerLeft(0);
+        AdService.Of(Runtime)?.ShowBannerLeft(0);
     }
 
     protected override void OnFirstFrame()
@@ -238,14 +238,14 @@ public class GamePlayManager : Component
     public void ShowAdLoading()
     {
         Log.Debug("ShowAds");
-        if (MediationHandler.Instance.Alive() && NoAd) MediationHandler.Instance.showInterstitial();
+        if (NoAd) AdService.Of(Runtime)?.showInterstitial();
     }
 
     public void ShowObject() => ShowAdLoading();
 
     public void ShowInterstitial()
     {
-        if (MediationHandler.Instance.Alive()) MediationHandler.Instance.showInterstitial();
+        AdService.Of(Runtime)?.showInterstitial();
     }
 
     // ------------------------------------------------------------------ brushing teeth
@@ -424,14 +424,14 @@ public class GamePlayManager : Component
 
     public void DoubleRewardTotalAds()
     {
-        if (MediationHandler.Instance.Alive()) MediationHandler.Instance.ShowRewardedVideo(DoubleRewardTotalGame);
+        AdService.Of(Runtime)?.ShowRewardedVideo(DoubleRewardTotalGame);
     }
 
     public void DoubleRewardAds() => DoubleRewardTotalAds();
 
     public void DoubleRewardLevelAds()
     {
-        if (MediationHandler.Instance.Alive()) MediationHandler.Instance.ShowRewardedVideo(DoubleRewardTotal);
+        AdService.Of(Runtime)?.ShowRewardedVideo(DoubleRewardTotal);
     }
 
     public void DoubleRewardTotalGame()

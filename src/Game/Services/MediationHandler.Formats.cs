@@ -24,7 +24,7 @@ public partial class MediationHandler
     // ---------------------------------------------------------------- banners
 
     /// <summary>Shows the top-left banner once the service is ready. The position code is ignored.</summary>
-    public virtual void ShowBannerLeft(int position = 0)
+    public void ShowBannerLeft(int position = 0)
     {
         if (!InitSucceeded) return;
         ShowBanner(BannerID, AdPosition.TopLeft);
@@ -32,7 +32,7 @@ public partial class MediationHandler
     }
 
     /// <summary>Shows the top-right banner once the service is ready. The position code is ignored.</summary>
-    public virtual void ShowBannerRight(int position = 0)
+    public void ShowBannerRight(int position = 0)
     {
         if (!InitSucceeded) return;
         ShowBanner(BannerIDSecond, AdPosition.TopRight);
@@ -47,26 +47,26 @@ public partial class MediationHandler
         Network.SetBannerWidth(id, 300);
     }
 
-    public virtual void HideBanner()
+    public void HideBanner()
     {
         if (InitSucceeded) Network.HideBanner(BannerID);
     }
 
-    public virtual void HideBannerSecond()
+    public void HideBannerSecond()
     {
         if (InitSucceeded) Network.HideBanner(BannerIDSecond);
     }
 
     // ---------------------------------------------------------------- medium rectangle
 
-    public virtual void ShowRectBanner(int pos)
+    public void ShowRectBanner(int pos)
     {
         if (!InitSucceeded) return;
         Network.CreateMRec(RectBannerID, (AdPosition)pos);
         Network.ShowMRec(RectBannerID);
     }
 
-    public virtual void HideRectBanner()
+    public void HideRectBanner()
     {
         if (InitSucceeded) Network.HideMRec(RectBannerID);
     }
@@ -74,7 +74,7 @@ public partial class MediationHandler
     // ---------------------------------------------------------------- interstitial
 
     /// <summary>Shows a loaded interstitial and moves the last-ad mark, or requests one and shows nothing.</summary>
-    public virtual void showInterstitial()
+    public void showInterstitial()
     {
         if (!InitSucceeded) return;
         Log("AD Inter Called");
@@ -95,7 +95,7 @@ public partial class MediationHandler
     /// Shows a loaded rewarded video and runs <paramref name="_Reward"/> once, on a later frame tick, after the
     /// video has granted its reward. Without a loaded video the action is dropped and a video is requested.
     /// </summary>
-    public virtual void ShowRewardedVideo(Action _Reward)
+    public void ShowRewardedVideo(Action _Reward)
     {
         if (!InitSucceeded) return;
         Log("AD Rewarded Called");
@@ -116,10 +116,10 @@ public partial class MediationHandler
     }
 
     /// <summary>True when a rewarded video is loaded.</summary>
-    public virtual bool CanShowReward() => Network.IsRewardedAdReady(RewardedID);
+    public bool CanShowReward() => Network.IsRewardedAdReady(RewardedID);
 
     /// <summary>True when the service is ready and a rewarded video is loaded.</summary>
-    public virtual bool IsRewardedVideoAvailable() => InitSucceeded && Network.IsRewardedAdReady(RewardedID);
+    public bool IsRewardedVideoAvailable() => InitSucceeded && Network.IsRewardedAdReady(RewardedID);
 
     // A network event (a real SDK may raise it outside the main loop): only the flag.
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo info)
@@ -142,7 +142,7 @@ public partial class MediationHandler
     // ---------------------------------------------------------------- app-open ad and pacing
 
     /// <summary>Shows a loaded app-open ad; in every case requests the next one.</summary>
-    public virtual void ShowAppOpen()
+    public void ShowAppOpen()
     {
         if (!InitSucceeded) return;
         Log("AD OPEN Called");

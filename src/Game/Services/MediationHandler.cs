@@ -1,8 +1,8 @@
 // The ad service: the game's one gateway to the ad network. It declares the player's consent, hands the
 // network its key and test devices and starts it once the consent card has been answered; when the
 // network is ready it loads the three full-screen formats and wires the network's events to its handlers.
-// One copy lives for the whole run (its object survives scene loads); a copy that a later scene brings
-// along gives way at once. A real network may raise its events on its own thread: the handlers only set
+// One copy lives for the whole run (its object survives scene loads) and is the run's ad service; a copy
+// that a later scene brings along gives way at once. A real network may raise its events on its own thread: the handlers only set
 // flags and count, everything else is handed to the main loop.
 using Engine;
 using Engine.UI;
@@ -11,14 +11,10 @@ using Platform.SecondAnalytics;
 
 namespace Game;
 
-public partial class MediationHandler : Component
+public sealed partial class MediationHandler : Component, IAdService
 {
     public const string ConsentKey = "ConsentAd";
     public const string PersonalizedKey = "AdsPersonalized";
-
-    /// <summary>The one live ad service of the run; set by the first copy, never cleared.</summary>
-    public static MediationHandler? Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
-    private static readonly RuntimeLocal<MediationHandler?> s_Instance = new();
 
     public string SdkKey = "";
     public string InterID = "";
@@ -45,10 +41,10 @@ public partial class MediationHandler : Component
     /// <summary>The rewarded video has granted its reward and the action is still to run.</summary>
     public bool isRewarded { get => _isRewarded; set => _isRewarded = value; }
     /// <summary>The ad network has reported that it is ready. Set once, never cleared.</summary>
-    public bool InitSucceeded { get => _initSucceeded; protected set => _initSucceeded = value; }
+    public bool InitSucceeded { get => _initSucceeded; private set => _initSucceeded = value; }
 
     /// <summary>The network this service talks to.</summary>
-    protected AdNetwork Network => _network ??= AdNetwork.Of(Runtime!);
+    private AdNetwork Network => _network ??= AdNetwork.Of(Runtime!);
 
     // ---------------------------------------------------------------- creation and start-up
 
@@ -57,12 +53,11 @@ public partial class MediationHandler : Component
         // Debug lines are for development runs only; the switch is this run's.
         if (Runtime is { } rt) rt.DebugLogEnabled = rt.IsDevelopment;
         // A later copy (a scene that carries the service again) gives way to the first one.
-        if (Instance.Alive() && Instance != this && Instance.Owner.Scene?.Runtime == Owner.Scene?.Runtime)
+        if (!AdService.Join(this))
         {
             Owner.Destroy();
             return;
         }
-        Instance = this;
         if (Owner.Parent is null) Owner.KeepAcrossLoads();
         Network.SceneEnding += OnSceneEnding;
         TryStart();
@@ -166,7 +161,7 @@ public partial class MediationHandler : Component
     }
 
     /// <summary>Hands work from a network event to the main loop (a real SDK may raise its events on another thread).</summary>
-    protected void Post(Action work)
+    private void Post(Action work)
     {
         if (Runtime is { } rt) rt.Post(() => { if (!IsDestroyed) work(); });
     }

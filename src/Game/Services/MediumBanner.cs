@@ -9,11 +9,11 @@ public sealed class MediumBanner : Component
 
     protected override void OnBecameActive()
     {
-        if (MediationHandler.Instance.Alive()) MediationHandler.Instance.ShowRectBanner(BottomLeft);
+        AdService.Of(Runtime)?.ShowRectBanner(BottomLeft);
     }
 
     protected override void OnBecameInactive()
     {
-        if (MediationHandler.Instance.Alive()) MediationHandler.Instance.HideRectBanner();
+        AdService.Of(Runtime)?.HideRectBanner();
     }
 }

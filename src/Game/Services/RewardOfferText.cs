@@ -24,8 +24,7 @@ public sealed class RewardOfferText : Component
     protected override void OnFrameTick()
     {
         if (!label.Alive()) return;
-        var ads = MediationHandler.Instance;
-        var available = ads.Alive() && ads.IsRewardedVideoAvailable();
+        var available = AdService.Of(Runtime)?.IsRewardedVideoAvailable() ?? false;
         var gold = Prefs.GetInt(GamePlayManager.GoldKey, 0);
         if (_shown && available == _available && gold == _gold) return;
         _shown = true;

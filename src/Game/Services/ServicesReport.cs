@@ -11,8 +11,8 @@ public sealed record ServicesReport(string Mode, bool Ready, string? FullScreen,
     public static ServicesReport? Of(GameRuntime rt)
     {
         if (rt.FindSystem<AdNetwork>() is not { } n) return null;
-        var ads = MediationHandler.Instance.Alive() && MediationHandler.Instance.Owner.Scene?.Runtime == rt ? MediationHandler.Instance : null;
-        var paid = ads is null ? 0 : ads.banner_imppCount + ads.mrec_imppCount + ads.inters_imppCount + ads.rewarded_imppCount + ads.appOpen_imppCount;
+        var ads = AdService.Of(rt);
+        var paid = ads is not MediationHandler m ? 0 : m.banner_imppCount + m.mrec_imppCount + m.inters_imppCount + m.rewarded_imppCount + m.appOpen_imppCount;
         return new ServicesReport(n.Mode.ToString().ToLowerInvariant(), ads?.InitSucceeded ?? false, n.FullScreenFormat?.ToString(), n.ViewsOnScreen().ToList(), paid, n.Personalized);
     }
 }

@@ -115,7 +115,7 @@ public sealed class LoadingTests : IDisposable
         var host = Start(isAd, withAds);
         host.Seconds(1);
         _panel.SetActive(false);
-        var ads = MediationHandler.Instance as RecordingAds;
+        var ads = AdService.Of(host.Runtime) as RecordingAds;
         Assert.Equal(expected, ads?.Calls.Count(c => c == "showInterstitial") ?? 0);
         // hidden early, the held-back load never takes over
         host.Seconds(10);
@@ -128,6 +128,6 @@ public sealed class LoadingTests : IDisposable
         var host = Start(isAd: true, withAds: true);
         host.Seconds(9);
         Assert.Equal("Target", host.Runtime.Scenes.ActiveName);
-        Assert.Equal(new[] { "showInterstitial" }, ((RecordingAds)MediationHandler.Instance!).Calls);
+        Assert.Equal(new[] { "showInterstitial" }, ((RecordingAds)AdService.Of(host.Runtime)!).Calls);
     }
 }

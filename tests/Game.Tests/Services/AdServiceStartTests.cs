@@ -1,6 +1,7 @@
 using Engine;
 using Platform.Ads;
 using Platform.SecondAnalytics;
+using Game.Tests.Support;
 using Xunit;
 
 namespace Game.Tests.Services;
@@ -20,7 +21,7 @@ public class AdServiceStartTests
         f.Rt.Scenes.Load(0);
         f.Host.Frame();
         Assert.Equal("Second", f.Rt.Scenes.ActiveName);
-        Assert.Same(first, MediationHandler.Instance);
+        Assert.Same(first, AdService.Of(f.Rt));
         Assert.Same(f.Analytics, FirebaseHandler.instance); // the copy's analytics service went with it: events still go
         Assert.Null(f.Rt.Scenes.Active!.Find("Services"));
         Assert.Same(first.Owner, f.Rt.Find("/Services"));
@@ -35,6 +36,34 @@ public class AdServiceStartTests
         f.Host.Frames(3);
         Assert.Equal(2, first.inters_imppCount);
         Assert.Equal(2, f.Lines.Count(l => l.StartsWith("Interstitial Record an immpression ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void EachRunReachesItsOwnAdServiceAndOneThatHasGoneGivesWayToTheNext()
+    {
+        using var a = GameHost.Empty();
+        using var b = GameHost.Empty();
+        RecordingAds first = null!, other = null!;
+        a.Run(s => first = s.CreateObject("Ads").AddComponent<RecordingAds>());
+        b.Run(s => other = s.CreateObject("Ads").AddComponent<RecordingAds>());
+        a.Frame();
+        b.Frame();
+        Assert.Same(first, AdService.Of(a.Runtime));
+        Assert.Same(other, AdService.Of(b.Runtime));
+
+        // a second copy in the same run gives way; the other run's service is not a copy of this one
+        var copy = a.Runtime.Scenes.Active!.CreateObject("Copy").AddComponent<RecordingAds>();
+        a.Frame();
+        Assert.False(copy.Alive());
+        Assert.Same(first, AdService.Of(a.Runtime));
+
+        first.Owner.Destroy();
+        a.Frame();
+        Assert.Null(AdService.Of(a.Runtime));
+        var next = a.Runtime.Scenes.Active!.CreateObject("Next").AddComponent<RecordingAds>();
+        a.Frame();
+        Assert.Same(next, AdService.Of(a.Runtime));
+        Assert.Same(other, AdService.Of(b.Runtime));
     }
 
     [Theory]
