@@ -136,6 +136,13 @@ public sealed class Scene
     /// <summary>Active components, in activation order.</summary>
     public IReadOnlyList<Component> ActiveComponents => _active;
 
+    /// <summary>The first active component of type <typeparamref name="T"/> in this scene, in activation order; null when there is none.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        for (var i = 0; i < _active.Count; i++) if (_active[i] is T t) return t;
+        return null;
+    }
+
     // ---------------------------------------------------------------- life cycle
 
     internal void Start(GameRuntime rt)

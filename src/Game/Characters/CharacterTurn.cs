@@ -32,30 +32,15 @@ internal static class CharacterTurn
     }
 
     /// <summary>
-    /// Claims the attempt's failure for a catch (<paramref name="cause"/> is the fail panel's line). False when the
-    /// level already has another outcome (the alarm, the exit); without a level manager a catch always goes ahead.
+    /// Claims the attempt's failure for a catch (<paramref name="cause"/> is the fail panel's line) from the
+    /// catcher's <paramref name="level"/>. False when the level already has another outcome (the alarm, the
+    /// exit); without a level manager a catch always goes ahead.
     /// </summary>
-    public static bool ClaimCatch(SceneObject catcher, string cause)
-    {
-        var gm = LevelOf(catcher);
-        return gm is null || gm.ClaimFailure(cause);
-    }
-
-    /// <summary>The level manager of the catcher's own run (a manager left over from another run does not count).</summary>
-    private static Game.GamePlayManager? LevelOf(SceneObject? who)
-    {
-        var gm = Game.GamePlayManager.Instance;
-        if (!gm.Alive()) return null;
-        var mine = who?.Scene?.Runtime;
-        return mine is null || gm.Owner.Scene?.Runtime == mine ? gm : null;
-    }
+    public static bool ClaimCatch(Game.GamePlayManager? level, string cause) => !level.Alive() || level.ClaimFailure(cause);
 
     /// <summary>True when the level ended some other way than by this catch: the catcher gives up.</summary>
-    public static bool LevelOver(SceneObject catcher, string cause)
-    {
-        var gm = LevelOf(catcher);
-        return gm is not null && (gm.Completed || (gm.Failed && gm.FailCause != cause));
-    }
+    public static bool LevelOver(Game.GamePlayManager? level, string cause)
+        => level.Alive() && (level.Completed || (level.Failed && level.FailCause != cause));
 
     /// <summary>The boy is grabbed: his view turns to the one who caught him.</summary>
     public static void TurnViewTo(SceneObject? player, SceneObject catcher)
@@ -72,7 +57,7 @@ internal static class CharacterTurn
     public static void DamagePlayer(SceneObject? player, string? cause = null)
     {
         if (!player.Alive()) return;
-        if (cause is not null && !ClaimCatch(player, cause)) return;
+        if (cause is not null && !ClaimCatch(Game.GamePlayManager.InSceneOf(player), cause)) return;
         var fps = player.GetComponent<FpsPlayer>() ?? player.GetComponentInChildren<FpsPlayer>(true);
         fps?.ApplyDamage(SlapDamage, null, false);
     }

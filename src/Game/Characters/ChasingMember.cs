@@ -15,6 +15,7 @@ namespace PedestrianSystem;
 
 public sealed class ChasingMember : Component, INavigationSized
 {
+    private Game.LevelRef _level;
     /// <summary>The tag of the trigger zone this member guards ("MomActivity", "FatherActivity").</summary>
     public string guardedZone = "";
     /// <summary>The slap schedule's first wait, from the first running frame to the grab, in seconds.</summary>
@@ -131,9 +132,9 @@ public sealed class ChasingMember : Component, INavigationSized
         isReached = true;
         yield return Wait.Seconds(grabDelay);
         // Out of reach when the grab falls due (he ran): the chase goes on and the grab waits for it.
-        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(Owner, caughtLine))
+        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(_level.Of(Owner), caughtLine))
         {
-            if (CharacterTurn.LevelOver(Owner, caughtLine)) yield break;
+            if (CharacterTurn.LevelOver(_level.Of(Owner), caughtLine)) yield break;
             yield return Wait.NextFrame;
         }
         animator?.Play("grab");

@@ -11,6 +11,7 @@ namespace PedestrianSystem;
 
 public sealed class PunishingFather : Component, INavigationSized
 {
+    private Game.LevelRef _level;
     // its paths are planned on the grid of this size: built while the level loads, not at the first chase
     float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
     float INavigationSized.NavigationHeight => PathWalker.AgentHeight;
@@ -64,9 +65,9 @@ public sealed class PunishingFather : Component, INavigationSized
         yield return Wait.Seconds(1f);
         // he went off while Dad stood there: after him, and grab once he is within reach again
         var walking = false;
-        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(Owner, Game.GamePlayManager.DadCaughtYou))
+        while (!BoyWithinReach || !CharacterTurn.ClaimCatch(_level.Of(Owner), Game.GamePlayManager.DadCaughtYou))
         {
-            if (CharacterTurn.LevelOver(Owner, Game.GamePlayManager.DadCaughtYou) || !player.Alive()) yield break;
+            if (CharacterTurn.LevelOver(_level.Of(Owner), Game.GamePlayManager.DadCaughtYou) || !player.Alive()) yield break;
             if (!walking) { Animator?.Play("Run"); walking = true; }
             _walker ??= new PathWalker(this);
             _walker.Step(player.Position, GetComponent<MoveObject>()?.speed ?? 3f, ArmsReach);

@@ -9,6 +9,7 @@ namespace Game;
 
 public class ChoreList : Component
 {
+    private LevelRef _level;
     public UiText? brushLine;
     public UiText? bookLine;
     public UiText? showerLine;
@@ -45,7 +46,7 @@ public class ChoreList : Component
 
     protected override void OnFrameTick()
     {
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (!gm.Alive()) return;
         var dt = GameTime.Delta;
         if (!BrushDone && gm.BrushCoroutine)

@@ -9,6 +9,7 @@ namespace Game;
 
 public class ControlsHint : Component
 {
+    private LevelRef _level;
     public const string SeenKey = "ControlsSeen";
     /// <summary>Seconds of play the card stays up by itself at most.</summary>
     public float showSeconds = 12f;
@@ -80,7 +81,7 @@ public class ControlsHint : Component
     private bool InControl()
     {
         if (player.Alive() && !player.ActiveInHierarchy) return false;
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         return !gm.Alive() || gm.HandedOver;
     }
 

@@ -26,6 +26,12 @@ public class GamePlayManager : Component
     /// <summary>The running runtime's level manager; set on the first frame, never cleared here.</summary>
     public static GamePlayManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
+    /// <summary>
+    /// The level manager of the scene <paramref name="member"/> is in, or null. The level's own parts look it
+    /// up this way, once, and keep the reference: see <see cref="LevelRef"/>.
+    /// </summary>
+    public static GamePlayManager? InSceneOf(SceneObject? member) => member?.Scene?.FindComponent<GamePlayManager>();
+
     public SceneObject? Env;
     public SceneObject? fpsPlayer;
     public SceneObject? fpsControl;

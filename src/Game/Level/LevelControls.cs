@@ -8,6 +8,7 @@ namespace Game;
 
 public class LevelControls : Component
 {
+    private LevelRef _level;
     /// <summary>The sight ray whose target the use action acts on.</summary>
     public RayCastChecker? checker;
     /// <summary>The player's input, held still while a panel is up.</summary>
@@ -20,7 +21,7 @@ public class LevelControls : Component
 
     protected override void OnFrameTick()
     {
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (!gm.Alive()) return;
 
         if (Input.ActionPressed(FpsActions.Pause))

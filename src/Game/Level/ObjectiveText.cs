@@ -10,6 +10,7 @@ namespace Game;
 
 public class ObjectiveText : Component
 {
+    private LevelRef _level;
     /// <summary>The HUD's key icon; active while the boy holds the key.</summary>
     public SceneObject? keyIcon;
     public string searching = "";
@@ -36,7 +37,7 @@ public class ObjectiveText : Component
     /// <summary>The alarm rule would go off at the next door opened: three or more opened, alarm armed, no key in view.</summary>
     private bool NextDoorSoundsAlarm()
     {
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         return checker.Alive() && gm.Alive() && gm.AlramOn && !gm.Failed && checker.Count >= 3 && checker.KeyDetect;
     }
 
@@ -45,7 +46,7 @@ public class ObjectiveText : Component
         if (_text is null) return;
         var holding = keyIcon.Alive() && keyIcon.ActiveSelf;
         if (holding) _hadKey = true;
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         var lost = gm.Alive() && gm.Failed && gm.FailCause.Length > 0;
         var line = lost ? gm!.FailCause : holding ? haveKey : _hadKey ? wayOpen : NextDoorSoundsAlarm() ? alarmWarning : searching;
         if (!ReferenceEquals(_text.Text, line)) _text.Text = line;

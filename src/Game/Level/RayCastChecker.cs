@@ -14,6 +14,7 @@ namespace Game;
 [TickOrder(-100)]
 public class RayCastChecker : Component
 {
+    private LevelRef _level;
     public const string InteractiveTag = "AnimatedObjects";
     public const string ShowerTag = "Shower";
     public const string KeyName = "Drawer Key";
@@ -212,7 +213,7 @@ public class RayCastChecker : Component
             KeyDetect = false;
         }
         Count++;
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (Count >= 4 && gm.Alive() && gm.AlramOn && KeyDetect) gm.RaiseAlarm();
     }
 
@@ -227,7 +228,7 @@ public class RayCastChecker : Component
     public void KeyUsed()
     {
         isChildKey = false;
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (gm.Alive())
         {
             gm.Key!.SetActive(false);
@@ -238,7 +239,7 @@ public class RayCastChecker : Component
     /// <summary>A locked door tried without a key: the message says where its key is; a door other than the front one also warns.</summary>
     public void TriedLocked(DoorHandler door)
     {
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (!gm.Alive()) return;
         if (door.Owner.Name == FrontDoorName) gm.LockDoorText!.Text = FrontDoorMessage(gm);
         else
@@ -263,7 +264,7 @@ public class RayCastChecker : Component
             if (ears is not null) ears.PlayOneShot(clip, pickup.Volume);
         }
         isChildKey = true;
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (gm.Alive())
         {
             gm.Key!.SetActive(true);

@@ -11,13 +11,14 @@ public enum ShowerState
 
 public class ShowerStall : Usable
 {
+    private LevelRef _level;
     public override UseKind Kind => UseKind.Shower;
 
     public ShowerState State
     {
         get
         {
-            var gm = GamePlayManager.Instance;
+            var gm = _level.Of(Owner);
             return gm.Alive() && gm.BathCutscene.Alive() && gm.BathCutscene.ActiveInHierarchy ? ShowerState.Showering : ShowerState.Ready;
         }
     }
@@ -26,7 +27,7 @@ public class ShowerStall : Usable
 
     public override void Use(RayCastChecker user)
     {
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (gm.Alive()) gm.SkipBathCutscenePlay();
     }
 }

@@ -7,10 +7,11 @@ namespace Game;
 
 public class ThirdPersonHandle : Component
 {
+    private LevelRef _level;
     protected override void OnTriggerBegan(Collider other)
     {
         var tag = other.Owner.Tag;
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         // Tags are compared exactly; every test runs on its own, in this order.
         if (tag == "GameFail" && gm.Alive()) gm.FailZone();
         if (tag == "GameComplete" && gm.Alive()) gm.CompleteShow();
@@ -21,7 +22,7 @@ public class ThirdPersonHandle : Component
 
     protected override void OnTriggerEnded(Collider other)
     {
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (other.Owner.Tag == "BookExist" && gm.Alive()) gm.BookOffer();
     }
 }

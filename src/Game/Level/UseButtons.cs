@@ -10,6 +10,7 @@ namespace Game;
 [TickOrder(-99)]
 public class UseButtons : Component
 {
+    private LevelRef _level;
     /// <summary>The sight ray whose pick the buttons show (the one on this object when empty).</summary>
     public RayCastChecker? checker;
 
@@ -18,7 +19,7 @@ public class UseButtons : Component
     protected override void OnFrameTick()
     {
         if (!checker.Alive()) checker = GetComponent<RayCastChecker>();
-        var gm = GamePlayManager.Instance;
+        var gm = _level.Of(Owner);
         if (!checker.Alive() || !gm.Alive()) return;
         var lit = checker.currentDoorRenderer;
         // the message of a locked door stays up while that door stays highlighted
