@@ -66,7 +66,7 @@ public sealed class RunStateOwnershipTests
         var assemblies = new[]
         {
             typeof(Engine.GameRuntime).Assembly, typeof(Engine.Raylib.RaylibHost).Assembly,
-            typeof(Platform.FirstPerson.LevelHooks).Assembly, typeof(GamePlayManager).Assembly,
+            typeof(Platform.FirstPerson.IPlayerLevel).Assembly, typeof(GamePlayManager).Assembly,
         };
         var found = new List<string>();
         var named = new HashSet<string>(StringComparer.Ordinal);

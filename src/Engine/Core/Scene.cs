@@ -136,6 +136,9 @@ public sealed class Scene
     /// <summary>Active components, in activation order.</summary>
     public IReadOnlyList<Component> ActiveComponents => _active;
 
+    /// <summary>How many times a component has become active in this scene: a search that found nothing stays true while it is unchanged.</summary>
+    public int Activations { get; private set; }
+
     /// <summary>The first active component of type <typeparamref name="T"/> in this scene, in activation order; null when there is none.</summary>
     public T? FindComponent<T>() where T : class
     {
@@ -164,6 +167,7 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _active.Add(c);
+        Activations++;
         if (!c._firstFrameDone && !c._pendingFirstFrame) { c._pendingFirstFrame = true; _firstFrame.Add(c); }
         else if (c._firstFrameDone) AddTickers(c);
     }

@@ -15,7 +15,7 @@ namespace PedestrianSystem;
 
 public sealed class ChasingMember : Component, INavigationSized
 {
-    private Game.LevelRef _level;
+    private SceneRef<Game.GamePlayManager> _level;
     /// <summary>The tag of the trigger zone this member guards ("MomActivity", "FatherActivity").</summary>
     public string guardedZone = "";
     /// <summary>The slap schedule's first wait, from the first running frame to the grab, in seconds.</summary>

@@ -11,7 +11,7 @@ namespace PedestrianSystem;
 
 public sealed class PunishingFather : Component, INavigationSized
 {
-    private Game.LevelRef _level;
+    private SceneRef<Game.GamePlayManager> _level;
     // its paths are planned on the grid of this size: built while the level loads, not at the first chase
     float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
     float INavigationSized.NavigationHeight => PathWalker.AgentHeight;

@@ -9,7 +9,7 @@ namespace Game;
 
 public class ChoreList : Component
 {
-    private LevelRef _level;
+    private SceneRef<GamePlayManager> _level;
     public UiText? brushLine;
     public UiText? bookLine;
     public UiText? showerLine;

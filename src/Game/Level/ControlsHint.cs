@@ -9,7 +9,7 @@ namespace Game;
 
 public class ControlsHint : Component
 {
-    private LevelRef _level;
+    private SceneRef<GamePlayManager> _level;
     public const string SeenKey = "ControlsSeen";
     /// <summary>Seconds of play the card stays up by itself at most.</summary>
     public float showSeconds = 12f;

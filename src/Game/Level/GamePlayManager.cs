@@ -10,7 +10,7 @@ using Platform.FirstPerson;
 
 namespace Game;
 
-public class GamePlayManager : Component
+public class GamePlayManager : Component, IPlayerLevel
 {
     public const string GoldKey = "Gold";
     public const int LevelReward = 250;
@@ -28,7 +28,7 @@ public class GamePlayManager : Component
 
     /// <summary>
     /// The level manager of the scene <paramref name="member"/> is in, or null. The level's own parts look it
-    /// up this way, once, and keep the reference: see <see cref="LevelRef"/>.
+    /// up in their own scene once (a <see cref="SceneRef{T}"/>) and keep the reference.
     /// </summary>
     public static GamePlayManager? InSceneOf(SceneObject? member) => member?.Scene?.FindComponent<GamePlayManager>();
 
@@ -76,19 +76,10 @@ public class GamePlayManager : Component
     // The game-time scale the pause replaced; NaN while the level is not paused.
     private float _scaleBeforePause = float.NaN;
 
-    // The first-person package switches three of the level's objects; it reaches them through the run's hooks.
-    private static readonly Func<SceneObject?> s_failHook = static () => Instance.Alive() ? Instance.FailPanel : null;
-    private static readonly Func<SceneObject?> s_sitHook = static () => Instance.Alive() ? Instance.CrouchSit : null;
-    private static readonly Func<SceneObject?> s_standHook = static () => Instance.Alive() ? Instance.CrouchStand : null;
-    private static readonly Func<bool> s_blockedHook = static () => Instance.Alive() && Instance.InputBlocked;
-
-    private static void InstallHooks()
-    {
-        LevelHooks.FailPanel = s_failHook;
-        LevelHooks.CrouchSit = s_sitHook;
-        LevelHooks.CrouchStand = s_standHook;
-        LevelHooks.InputBlocked = s_blockedHook;
-    }
+    // The first-person rig placed in this level switches three of its objects and reads InputBlocked.
+    SceneObject? IPlayerLevel.FailPanel => FailPanel;
+    SceneObject? IPlayerLevel.CrouchSit => CrouchSit;
+    SceneObject? IPlayerLevel.CrouchStand => CrouchStand;
 
     /// <summary>The entry of `ChildRoomKeys` drawn for this attempt (-1 before the draw).</summary>
     public int KeySpot { get; private set; } = -1;
@@ -155,7 +146,6 @@ public class GamePlayManager : Component
     protected override void OnFirstFrame()
     {
         Instance = this;
-        InstallHooks();
         Env!.SetActive(true);
         _fps = fpsPlayer.Alive() ? fpsPlayer.GetComponent<FpsPlayer>() : null;
     }

@@ -8,7 +8,7 @@ namespace Game;
 
 public class LevelControls : Component
 {
-    private LevelRef _level;
+    private SceneRef<GamePlayManager> _level;
     /// <summary>The sight ray whose target the use action acts on.</summary>
     public RayCastChecker? checker;
     /// <summary>The player's input, held still while a panel is up.</summary>

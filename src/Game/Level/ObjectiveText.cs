@@ -10,7 +10,7 @@ namespace Game;
 
 public class ObjectiveText : Component
 {
-    private LevelRef _level;
+    private SceneRef<GamePlayManager> _level;
     /// <summary>The HUD's key icon; active while the boy holds the key.</summary>
     public SceneObject? keyIcon;
     public string searching = "";

@@ -14,7 +14,7 @@ namespace Game;
 [TickOrder(-100)]
 public class RayCastChecker : Component
 {
-    private LevelRef _level;
+    private SceneRef<GamePlayManager> _level;
     public const string InteractiveTag = "AnimatedObjects";
     public const string ShowerTag = "Shower";
     public const string KeyName = "Drawer Key";

@@ -11,7 +11,7 @@ public enum ShowerState
 
 public class ShowerStall : Usable
 {
-    private LevelRef _level;
+    private SceneRef<GamePlayManager> _level;
     public override UseKind Kind => UseKind.Shower;
 
     public ShowerState State

@@ -7,7 +7,7 @@ namespace Game;
 
 public class ThirdPersonHandle : Component
 {
-    private LevelRef _level;
+    private SceneRef<GamePlayManager> _level;
     protected override void OnTriggerBegan(Collider other)
     {
         var tag = other.Owner.Tag;

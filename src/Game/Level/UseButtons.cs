@@ -10,7 +10,7 @@ namespace Game;
 [TickOrder(-99)]
 public class UseButtons : Component
 {
-    private LevelRef _level;
+    private SceneRef<GamePlayManager> _level;
     /// <summary>The sight ray whose pick the buttons show (the one on this object when empty).</summary>
     public RayCastChecker? checker;
 

@@ -42,8 +42,13 @@ public class FpsInput : Component
     /// </summary>
     public bool pointerFree;
 
+    private SceneRef<IPlayerLevel> _level;
+
+    /// <summary>The level the rig is placed in: found in its own scene (null when there is none).</summary>
+    public IPlayerLevel? Level => _level.Of(Owner);
+
     /// <summary>The rig takes no input now: blocked by the host, held still by the level it is placed in, or dead.</summary>
-    public bool Blocked => blocked || LevelHooks.InputBlocked?.Invoke() == true || (GetComponent<FpsPlayer>() is { IsDead: true });
+    public bool Blocked => blocked || Level?.InputBlocked == true || (GetComponent<FpsPlayer>() is { IsDead: true });
 
     protected override void OnFrameTick() => Read();
 

@@ -7,6 +7,7 @@ namespace Platform.FirstPerson;
 
 public class FpsMovement : Component
 {
+    private SceneRef<IPlayerLevel> _level;
     public FpsInput? input;
     public FpsMouseLook? mouseLook;
     /// <summary>The camera pivot, raised to the eye height of the current stance.</summary>
@@ -100,8 +101,9 @@ public class FpsMovement : Component
             crouched = !value; // no room to stand up here
             return;
         }
-        var sit = LevelHooks.CrouchSit?.Invoke();
-        var stand = LevelHooks.CrouchStand?.Invoke();
+        var level = _level.Of(Owner);
+        var sit = level?.CrouchSit;
+        var stand = level?.CrouchStand;
         if (crouched)
         {
             if (stand.Alive()) stand.SetActive(true);

@@ -9,6 +9,7 @@ namespace Platform.FirstPerson;
 
 public class FpsPlayer : Component
 {
+    private SceneRef<IPlayerLevel> _level;
     public const float DeathFadeSeconds = 1.2f;
     public const float OverlayHoldSeconds = 1f;
 
@@ -115,7 +116,7 @@ public class FpsPlayer : Component
             SetFade(1f);
             _panelShown = true;
             _panelShownAt = Runtime!.Clock.TimeD;
-            var panel = LevelHooks.FailPanel?.Invoke();
+            var panel = _level.Of(Owner)?.FailPanel;
             if (panel.Alive()) panel.SetActive(true);
         }
         var hold = OverlayHoldSeconds - (Runtime!.Clock.TimeD - _panelShownAt);

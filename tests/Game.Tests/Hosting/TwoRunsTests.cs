@@ -9,7 +9,7 @@ namespace Game.Tests.Hosting;
 public sealed class TwoRunsTests
 {
     [Fact]
-    public void TwoHousesSteppedInTurnsKeepTheirOwnLevelHooksAndEndAlike()
+    public void TwoHousesSteppedInTurnsKeepTheirOwnLevelsAndEndAlike()
     {
         using var a = GameHost.Start(GamePlayManager.GameplayScene, seed: 3);
         using var b = GameHost.Start(GamePlayManager.GameplayScene, seed: 3);
@@ -17,10 +17,11 @@ public sealed class TwoRunsTests
         {
             a.Frame(); // each step makes its runtime the current one
             Assert.Same(a.Runtime, GamePlayManager.Instance?.Owner.Scene?.Runtime);
-            Assert.Same(GamePlayManager.Instance!.FailPanel, LevelHooks.FailPanel?.Invoke());
+            Assert.Same(GamePlayManager.Instance, RigOf(a).Level);
             b.Frame();
             Assert.Same(b.Runtime, GamePlayManager.Instance?.Owner.Scene?.Runtime);
-            Assert.Same(GamePlayManager.Instance!.FailPanel, LevelHooks.FailPanel?.Invoke());
+            Assert.Same(GamePlayManager.Instance, RigOf(b).Level);
+            Assert.NotSame(RigOf(a).Level, RigOf(b).Level);
         }
         var ends = new[] { a, b }.Select(h =>
         {
@@ -35,4 +36,7 @@ public sealed class TwoRunsTests
         alone.Frames(240);
         Assert.Equal(ends[0].hash, Desktop.StateDump.Build(alone.Runtime)["stateHash"]!.ToString());
     }
+
+    // the player's rig (inactive until the hand-over) and the level it answers to
+    private static FpsInput RigOf(StepByStepHost h) => h.Runtime.Scenes.Active!.AllObjects().Select(o => o.GetComponent<FpsInput>()).First(i => i is not null)!;
 }

@@ -10,7 +10,7 @@ using Platform.FirstPerson;
 
 namespace Game;
 
-public sealed class YardGame : Component
+public sealed class YardGame : Component, IPlayerLevel
 {
     public FpsPlayer? player;
     public SceneObject? flag;
@@ -42,38 +42,23 @@ public sealed class YardGame : Component
     private bool _pointerMode, _won, _failSounded;
     private float _friendDownAt = -1f;
 
-    private static readonly RuntimeLocal<YardGame?> s_instance = new();
-    /// <summary>The running runtime's yard, or null.</summary>
-    public static YardGame? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
     public bool Won => _won;
     public bool Failed => failPanel.Alive() && failPanel.ActiveSelf;
 
     protected override void OnFirstFrame()
     {
-        Instance = this;
-        InstallHooks();
         if (hud.Alive()) hud.SetActive(true);
         GameTime.Scale = 1f;
     }
 
-    // The first-person package reaches the running level's panels through the run's hooks; the yard puts
-    // its own in when it starts (the house does the same), so both levels work in any order within one run.
-    private static readonly Func<SceneObject?> s_fail = static () => Instance.Alive() ? Instance.failPanel : null;
-    private static readonly Func<SceneObject?> s_sit = static () => Instance.Alive() ? Instance.crouchSit : null;
-    private static readonly Func<SceneObject?> s_stand = static () => Instance.Alive() ? Instance.crouchStand : null;
-    private static readonly Func<bool> s_blocked = static () => Instance.Alive() && !Instance.Playing;
-
-    private static void InstallHooks()
-    {
-        LevelHooks.FailPanel = s_fail;
-        LevelHooks.CrouchSit = s_sit;
-        LevelHooks.CrouchStand = s_stand;
-        LevelHooks.InputBlocked = s_blocked;
-    }
+    // The first-person rig placed in the yard switches three of its objects and is held still while the game is not on.
+    SceneObject? IPlayerLevel.FailPanel => failPanel;
+    SceneObject? IPlayerLevel.CrouchSit => crouchSit;
+    SceneObject? IPlayerLevel.CrouchStand => crouchStand;
+    bool IPlayerLevel.InputBlocked => !Playing;
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
         Input.CursorLocked = false;
     }
 
