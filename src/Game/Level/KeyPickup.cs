@@ -19,11 +19,6 @@ public class KeyPickup : Usable
 
     public KeyState State { get; private set; } = KeyState.Lying;
 
-    // the keys lying in view of this run's sight ray: few, so the ray looks at each of them every frame
-    private static readonly RuntimeLocal<List<KeyPickup>> s_active = new(() => new List<KeyPickup>());
-    /// <summary>The run's keys whose objects are active.</summary>
-    public static List<KeyPickup> Active => s_active.Value;
-
     private DoorHandler? _holder;
     private bool _holderLooked;
 
@@ -34,13 +29,6 @@ public class KeyPickup : Usable
 
     /// <summary>Where the key is, for picking it near the sight ray.</summary>
     public Vector3 Centre => GetComponent<Collider>() is { } c && c.Bounds.Size.LengthSquared() > 0 ? c.Bounds.Center : Owner.Position;
-
-    protected override void OnBecameActive()
-    {
-        if (!Active.Contains(this)) Active.Add(this);
-    }
-
-    protected override void OnBecameInactive() => Active.Remove(this);
 
     public override void Use(RayCastChecker user)
     {

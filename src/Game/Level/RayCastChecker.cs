@@ -148,13 +148,13 @@ public class RayCastChecker : Component
     /// </summary>
     private KeyPickup? KeyNearRay(Vector3 origin, Vector3 direction, float before)
     {
-        var keys = KeyPickup.Active;
+        var keys = KeysInScene();
         KeyPickup? best = null;
         var bestAlong = before;
         for (var i = 0; i < keys.Count; i++)
         {
             var k = keys[i];
-            if (!k.Alive() || !k.CanUse) continue;
+            if (!k.IsActiveAndEnabled || !k.CanUse) continue;
             var centre = k.Centre;
             var along = Vector3.Dot(centre - origin, direction);
             if (along <= 0f || along > raycastDist) continue;
@@ -168,6 +168,26 @@ public class RayCastChecker : Component
             bestAlong = reach;
         }
         return best;
+    }
+
+    // The keys of the sight ray's own scene whose objects are active, in the order they became active: few,
+    // so the ray looks at each of them every frame. The list is gathered again only after a component has
+    // become active in the scene (one gone inactive since fails the ray's can-use check).
+    private readonly List<KeyPickup> _keys = new();
+    private Scene? _keysScene;
+    private int _keysSeen = -1;
+
+    private List<KeyPickup> KeysInScene()
+    {
+        var scene = Owner.Scene;
+        if (scene is null) { _keys.Clear(); return _keys; }
+        if (scene == _keysScene && scene.Activations == _keysSeen) return _keys;
+        _keysScene = scene;
+        _keysSeen = scene.Activations;
+        _keys.Clear();
+        var active = scene.ActiveComponents;
+        for (var i = 0; i < active.Count; i++) if (active[i] is KeyPickup k) _keys.Add(k);
+        return _keys;
     }
 
     /// <summary>Appends the highlight material unless the renderer already carries it.</summary>
