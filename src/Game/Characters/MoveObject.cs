@@ -11,6 +11,9 @@ namespace Game;
 
 public sealed class MoveObject : Component, INavigationSized
 {
+    // the father this walk belongs to, found in the walker's own scene
+    private SceneRef<PunishingFather> _father;
+
     // its paths are planned on the grid of this size: built while the level loads, not at the first chase
     float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
     float INavigationSized.NavigationHeight => PathWalker.AgentHeight;
@@ -40,7 +43,7 @@ public sealed class MoveObject : Component, INavigationSized
             Log.Error("No points defined for the object to follow.");
             return;
         }
-        if (PunishingFather.instance.Alive()) PunishingFather.instance.Animator?.Play("Run");
+        _father.Of(Owner)?.Animator?.Play("Run");
         StartRoutine(MoveAlongPoints());
     }
 
@@ -70,7 +73,7 @@ public sealed class MoveObject : Component, INavigationSized
             currentTargetIndex++;
             if (currentTargetIndex >= points.Length)
             {
-                if (PunishingFather.instance.Alive()) PunishingFather.instance.PunishChild();
+                _father.Of(Owner)?.PunishChild();
                 Log.Debug("Reached the last point. Stopping movement.");
                 yield break;
             }

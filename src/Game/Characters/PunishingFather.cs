@@ -16,9 +16,6 @@ public sealed class PunishingFather : Component, INavigationSized
     float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
     float INavigationSized.NavigationHeight => PathWalker.AgentHeight;
 
-    /// <summary>The punishing father who became active last; his path mover reaches him through it.</summary>
-    public static PunishingFather? instance { get => s_instance.Value; set => s_instance.Value = value; }
-    private static readonly RuntimeLocal<PunishingFather?> s_instance = new();
 
     private AnimationController? animator;
 
@@ -44,8 +41,6 @@ public sealed class PunishingFather : Component, INavigationSized
     /// before the father's, so it is fetched here if the first frame has not done it yet.
     /// </summary>
     internal AnimationController? Animator => animator ??= GetComponent<AnimationController>();
-
-    protected override void OnBecameActive() => instance = this;
 
     protected override void OnFirstFrame() => animator = GetComponent<AnimationController>();
 
