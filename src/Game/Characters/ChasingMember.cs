@@ -15,6 +15,7 @@ namespace PedestrianSystem;
 
 public sealed class ChasingMember : Component, INavigationSized
 {
+    private SceneRef<Game.SoundCaptions> _captions;
     private SceneRef<Game.GamePlayManager> _level;
     /// <summary>The tag of the trigger zone this member guards ("MomActivity", "FatherActivity").</summary>
     public string guardedZone = "";
@@ -123,7 +124,7 @@ public sealed class ChasingMember : Component, INavigationSized
     {
         IsSoundPlay = false;
         PlayClip(1);
-        Game.SoundCaptions.Show(chaseCaption);
+        _captions.Of(Owner)?.Put(chaseCaption);
         yield return Wait.Seconds(1f);
     }
 

@@ -10,6 +10,7 @@ namespace PedestrianSystem;
 
 public sealed class PunishmentCue : Component
 {
+    private SceneRef<Game.SoundCaptions> _captions;
     /// <summary>Seconds the boy may spend in the zone before Dad comes.</summary>
     public float delay = 6f;
     /// <summary>Dad in his usual place (the chasing member); hidden when the punisher sets out.</summary>
@@ -48,7 +49,7 @@ public sealed class PunishmentCue : Component
     private IEnumerator<Wait> Countdown()
     {
         alertSound?.Play();
-        Game.SoundCaptions.Show(Game.SoundCaptions.ParentsRoomWarning);
+        _captions.Of(Owner)?.Put(Game.SoundCaptions.ParentsRoomWarning);
         yield return Wait.Seconds(delay);
         Fire();
     }
@@ -72,6 +73,6 @@ public sealed class PunishmentCue : Component
         if (!punisher.Alive()) return;
         if (from is { } p) punisher.SetPositionAndRotation(p, rot);
         punisher.SetActive(true);
-        Game.SoundCaptions.Show(Game.SoundCaptions.DadComing);
+        _captions.Of(Owner)?.Put(Game.SoundCaptions.DadComing);
     }
 }

@@ -17,6 +17,7 @@ public enum DoorState
 
 public class DoorHandler : Usable
 {
+    private SceneRef<Game.SoundCaptions> _captions;
     public const string OpenState = "DoorOpen", CloseState = "DoorClose", LockedState = "Doorlock";
 
     /// <summary>The door's state; the scene gives the starting one.</summary>
@@ -66,7 +67,7 @@ public class DoorHandler : Usable
                 Log.Debug("Door 03");
                 user.TriedLocked(this);
                 Rattle();
-                SoundCaptions.Show(SoundCaptions.LockedRattle);
+                _captions.Of(Owner)?.Put(SoundCaptions.LockedRattle);
                 break;
         }
     }

@@ -12,6 +12,7 @@ namespace Game;
 
 public class GamePlayManager : Component, IPlayerLevel
 {
+    private SceneRef<Game.SoundCaptions> _captions;
     public const string GoldKey = "Gold";
     public const int LevelReward = 250;
     public const float CutsceneSeconds = 18f;
@@ -339,7 +340,7 @@ public class GamePlayManager : Component, IPlayerLevel
         // or got out, changes nothing.
         if (_alarmSounded || !ClaimFailure(AlarmWentOff)) return;
         _alarmSounded = true;
-        SoundCaptions.Show(SoundCaptions.AlarmCaption);
+        _captions.Of(Owner)?.Put(SoundCaptions.AlarmCaption);
         var source = AlramAudioSource!.GetComponent<AudioSource>()!;
         source.Clip = AlramAudioClip[1];
         source.Play();

@@ -14,10 +14,6 @@ public class SoundCaptions : Component
     public const string LockedRattle = "[Rattle: the door is locked]";
     public const string DadComing = "[Footsteps: Dad is coming for you]";
 
-    /// <summary>The caption line in the heads-up display that became active last.</summary>
-    public static SoundCaptions? instance { get => s_instance.Value; set => s_instance.Value = value; }
-    private static readonly RuntimeLocal<SoundCaptions?> s_instance = new();
-
     public UiText? caption;
     /// <summary>The caption's backing, shown only while there is a line.</summary>
     public SceneObject? bar;
@@ -31,18 +27,11 @@ public class SoundCaptions : Component
 
     protected override void OnBecameActive()
     {
-        instance = this;
         caption ??= Owner.GetComponentInChildren<UiText>(true);
         Hide();
     }
 
-    /// <summary>Shows <paramref name="line"/> on the shared caption line, if the level has one.</summary>
-    public static void Show(string line)
-    {
-        // only the caption line of the running level (one left over from another run is not ours)
-        if (instance.Alive() && instance.Owner.Scene?.Runtime is { } rt && rt == GameRuntime.Current) instance.Put(line);
-    }
-
+    /// <summary>Shows <paramref name="line"/>. The sounds' makers find the level's caption line in their own scene (a <see cref="SceneRef{T}"/>).</summary>
     public void Put(string line)
     {
         if (caption is null) return;
