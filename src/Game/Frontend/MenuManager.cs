@@ -10,9 +10,6 @@ namespace Game;
 
 public sealed class MenuManager : Component
 {
-    public static MenuManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
-    private static readonly RuntimeLocal<MenuManager?> s_instance = new();
-
     public SceneObject? MainMenuPanel;
     public SceneObject? ExitPanel;
     public SceneObject? SettingPanel;
@@ -72,8 +69,6 @@ public sealed class MenuManager : Component
         var analytics = FirebaseHandler.instance;
         if (analytics.Alive()) analytics.LogEvent("MainMenu_");
     }
-
-    protected override void OnFirstFrame() => instance = this;
 
     /// <summary>The keyboard: Esc goes back a step (from the main panel it asks the exit question), Enter on the main panel plays.</summary>
     protected override void OnFrameTick()

@@ -14,6 +14,10 @@ namespace Game;
 
 public sealed class OptionsPanel : Component
 {
+    // the menu the pages belong to, found in the panel's own scene
+    private SceneRef<MenuManager> _menu;
+    private MenuManager? Menu => _menu.Of(Owner);
+
     /// <summary>The page shown first.</summary>
     public OptionPage firstPage = OptionPage.Controls;
 
@@ -183,7 +187,7 @@ public sealed class OptionsPanel : Component
                 ? $"{name}: {GameControls.Describe(binding)}."
                 : $"{name}: {GameControls.Describe(binding)}. It was on {GameControls.NameOf(swapped)}, which now has {(old.Count == 0 ? "none" : string.Join(" / ", old.Select(GameControls.Describe)))}.";
         }
-        MenuManager.instance?.PlayClick();
+        Menu?.PlayClick();
         Refresh();
     }
 
@@ -205,7 +209,7 @@ public sealed class OptionsPanel : Component
         {
             var page = all[i];
             var tab = Button(scene, tabs, page.ToString(), new((i - (all.Length - 1) / 2f) * 178f, 0), new(168, 44), TabLabel(page), 22, TabOff);
-            tab.Clicked += () => { ShowPage(page); MenuManager.instance?.PlayClick(); };
+            tab.Clicked += () => { ShowPage(page); Menu?.PlayClick(); };
             _tabs[page] = tab.Owner.GetComponent<UiImage>()!;
             var po = scene.CreateObject(page.ToString(), pages);
             po.AddComponent<UiRect>().Stretch();
@@ -220,9 +224,9 @@ public sealed class OptionsPanel : Component
         _notice = notice;
         var reset = Button(scene, Owner, "ResetPage", new(-150, 282), new(260, 54), "RESET PAGE", 22, ResetGrey);
         _resetLabel = reset.Owner.FindChild("Label")!.GetComponent<UiText>();
-        reset.Clicked += () => { ResetPage(); MenuManager.instance?.PlayClick(); };
+        reset.Clicked += () => { ResetPage(); Menu?.PlayClick(); };
         var back = Button(scene, Owner, "Back", new(150, 282), new(240, 58), "BACK", 26, new Color(0.953f, 0.612f, 0.071f));
-        back.Clicked += () => { MenuManager.instance?.OptionsOff(); MenuManager.instance?.PlayClick(); };
+        back.Clicked += () => { Menu?.OptionsOff(); Menu?.PlayClick(); };
     }
 
     private static string TabLabel(OptionPage page) => page switch
@@ -243,10 +247,10 @@ public sealed class OptionsPanel : Component
             rect.Size = new(1060, 46);
             rect.Position = new(0, RowTop + row * RowStep);
             Text(scene, r, "Label", new(-300, 0), new(440, 46), o.Label, 24, Ink, TextAlign.MiddleLeft);
-            Button(scene, r, "Previous", new(60, 0), new(56, 44), "<", 26, Arrow).Clicked += () => { Step(setting, -1); MenuManager.instance?.PlayClick(); };
+            Button(scene, r, "Previous", new(60, 0), new(56, 44), "<", 26, Arrow).Clicked += () => { Step(setting, -1); Menu?.PlayClick(); };
             var value = Text(scene, r, "Value", new(195, 0), new(200, 46), "", 24, Dark);
-            Button(scene, r, "Next", new(330, 0), new(56, 44), ">", 26, Arrow).Clicked += () => { Step(setting, +1); MenuManager.instance?.PlayClick(); };
-            Button(scene, r, "Reset", new(455, 0), new(120, 40), "RESET", 18, ResetGrey).Clicked += () => { ResetOne(setting); MenuManager.instance?.PlayClick(); };
+            Button(scene, r, "Next", new(330, 0), new(56, 44), ">", 26, Arrow).Clicked += () => { Step(setting, +1); Menu?.PlayClick(); };
+            Button(scene, r, "Reset", new(455, 0), new(120, 40), "RESET", 18, ResetGrey).Clicked += () => { ResetOne(setting); Menu?.PlayClick(); };
             _rows.Add((o, value));
             row++;
         }
@@ -270,10 +274,10 @@ public sealed class OptionsPanel : Component
             rect.Position = new(x, y);
             Text(scene, r, "Label", new(-170, 0), new(200, 44), name, 20, Ink, TextAlign.MiddleLeft);
             var key = Button(scene, r, "Key", new(40, 0), new(190, 40), "", 19, Slot);
-            key.Clicked += () => { StartCapture(action, false); MenuManager.instance?.PlayClick(); };
+            key.Clicked += () => { StartCapture(action, false); Menu?.PlayClick(); };
             _slots.Add((action, false, key, key.Owner.FindChild("Label")!.GetComponent<UiText>()!));
             var pad = Button(scene, r, "Pad", new(205, 0), new(120, 40), "", 19, Slot);
-            pad.Clicked += () => { StartCapture(action, true); MenuManager.instance?.PlayClick(); };
+            pad.Clicked += () => { StartCapture(action, true); Menu?.PlayClick(); };
             _slots.Add((action, true, pad, pad.Owner.FindChild("Label")!.GetComponent<UiText>()!));
         }
     }

@@ -6,6 +6,7 @@ namespace Game;
 
 public sealed class PrivacyChoices : Component
 {
+    private SceneRef<MenuManager> _menu;
     /// <summary>The tick in the card's box: shown while personalised ads are allowed.</summary>
     public SceneObject? check;
 
@@ -39,7 +40,7 @@ public sealed class PrivacyChoices : Component
     public void Close()
     {
         Owner.SetActive(false);
-        if (MenuManager.instance.Alive()) MenuManager.instance.SettingOn();
+        _menu.Of(Owner)?.SettingOn();
     }
 
     private void ShowTick()

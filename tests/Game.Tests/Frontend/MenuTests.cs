@@ -76,7 +76,7 @@ public sealed class MenuTests : IDisposable
         Assert.Equal((soundOn, !soundOn, musicOn, !musicOn), (On("SoundON"), On("SoundOff"), On("MusicOn"), On("MusicOff")));
         Assert.True(On("MainMenuPanel") && !On("SettingPanel") && !On("ExitPanel"));
         Assert.Equal("750", _gold.Text);
-        Assert.Same(_menu, MenuManager.instance);
+        Assert.Same(_menu, host.Runtime.Scenes.Active!.FindComponent<MenuManager>()); // the menu's parts find it in their scene
         Assert.False(host.Runtime.CursorLocked);
 
         // the first press switches from the stored state, not from a reset one
