@@ -54,10 +54,11 @@ public sealed class FakeMediation : StandInAds
 }
 
 /// <summary>An analytics service that keeps the events it was sent.</summary>
-public sealed class FakeAnalytics : FirebaseHandler
+public sealed class FakeAnalytics : Component, IAnalyticsService
 {
     public readonly List<string> Events = new();
-    public override void LogEvent(string eventName) => Events.Add(eventName);
+    protected override void OnCreated() => AnalyticsService.Join(this);
+    public void LogEvent(string eventName) => Events.Add(eventName);
 }
 
 /// <summary>An ad service that records what the front end asks of it, and when.</summary>

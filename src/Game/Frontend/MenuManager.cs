@@ -66,8 +66,7 @@ public sealed class MenuManager : Component
             mediation.ShowBannerLeft();
             mediation.ShowBannerRight();
         }
-        var analytics = FirebaseHandler.instance;
-        if (analytics.Alive()) analytics.LogEvent("MainMenu_");
+        AnalyticsService.Of(Runtime)?.LogEvent("MainMenu_");
     }
 
     /// <summary>The keyboard: Esc goes back a step (from the main panel it asks the exit question), Enter on the main panel plays.</summary>
@@ -156,7 +155,7 @@ public sealed class MenuManager : Component
         Need(ExitPanel).SetActive(true);
         Need(MainMenuPanel).SetActive(false);
         Need(SettingPanel).SetActive(false);
-        if (FirebaseHandler.instance.Alive()) Platform.Analytics.AnalyticsSdk.LogEvent("Exit_");
+        if (AnalyticsService.Of(Runtime) is not null) Platform.Analytics.AnalyticsSdk.LogEvent("Exit_");
     }
 
     /// <summary>Opens the how-to-play pages over the menu.</summary>

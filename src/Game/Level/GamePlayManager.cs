@@ -462,11 +462,11 @@ public class GamePlayManager : Component, IPlayerLevel
 
     private static int ClampToInt(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
 
-    private static void SendEvent(string name)
+    private void SendEvent(string name)
     {
-        if (!FirebaseHandler.instance.Alive()) return;
+        if (AnalyticsService.Of(Runtime) is not { } analytics) return;
         // An analytics failure must never strand the player: the panel still shows, the level still loads.
-        try { FirebaseHandler.instance.LogEvent(name); }
+        try { analytics.LogEvent(name); }
         catch (Exception e) { Log.Warning($"analytics event {name} failed: {e.Message}"); }
     }
 }

@@ -1,20 +1,16 @@
 // The analytics service: the game's gateway to the analytics SDK for game events. Four seconds after it
 // starts it checks the SDK's dependencies (when a network is reachable) and sends a connectivity probe,
 // once the player has answered the consent card and never in a replay (see the README for what it sends);
-// LogEvent sends one named event without parameters and mirrors it in a debug line. The newest copy is the
-// shared instance; it lives as long as its scene object (the services object keeps it across loads).
+// LogEvent sends one named event without parameters and mirrors it in a debug line. The newest copy is its
+// run's analytics service; it lives as long as its scene object (the services object keeps it across loads).
 using Engine;
 using Platform.Analytics;
 
 namespace Game;
 
-public class FirebaseHandler : Component
+public sealed class FirebaseHandler : Component, IAnalyticsService
 {
     public const float InitDelay = 4f;
-
-    /// <summary>The most recently created analytics service; never cleared (a destroyed one counts as absent).</summary>
-    public static FirebaseHandler? instance { get => s_instance.Value; set => s_instance.Value = value; }
-    private static readonly RuntimeLocal<FirebaseHandler?> s_instance = new();
 
     /// <summary>Address of the connectivity probe: a well-known page that answers 200.</summary>
     public string ProbeAddress = "https://example.com/";
@@ -24,7 +20,7 @@ public class FirebaseHandler : Component
     /// <summary>Result of the last completed probe (false before any).</summary>
     public bool LastProbeResult => NetworkService;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => AnalyticsService.Join(this);
 
     protected override void OnFirstFrame() => StartRoutine(DelayedInit());
 
@@ -73,7 +69,7 @@ public class FirebaseHandler : Component
     }
 
     /// <summary>Sends the analytics event <paramref name="s"/> without parameters. Failures of the SDK reach the caller.</summary>
-    public virtual void LogEvent(string s)
+    public void LogEvent(string s)
     {
         AnalyticsSdk.LogEvent(s);
         Engine.Log.Debug("Kelvane_" + s);

@@ -22,7 +22,7 @@ public class AdServiceStartTests
         f.Host.Frame();
         Assert.Equal("Second", f.Rt.Scenes.ActiveName);
         Assert.Same(first, AdService.Of(f.Rt));
-        Assert.Same(f.Analytics, FirebaseHandler.instance); // the copy's analytics service went with it: events still go
+        Assert.Same(f.Analytics, AnalyticsService.Of(f.Rt)); // the copy's analytics service went with it: events still go
         Assert.Null(f.Rt.Scenes.Active!.Find("Services"));
         Assert.Same(first.Owner, f.Rt.Find("/Services"));
         Assert.True(first.InitSucceeded);
