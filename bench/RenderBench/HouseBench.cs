@@ -51,7 +51,7 @@ internal static class HouseBench
         host.Runtime.Scenes.Load(2);
         host.Frame();
         // past the start cutscene: the player rig and its camera are in place, the characters at their work
-        Game.GamePlayManager.Instance?.SkipCutscene();
+        Game.GamePlayManager.Of(host.Runtime)?.SkipCutscene();
         host.Seconds(2);
         renderer.Physics = host.Runtime.FindSystem<PhysicsWorld>();
 

@@ -11,7 +11,7 @@ public sealed class LevelReplays(string outDir, TextWriter output)
     // Washroom, kitchen and parents' drawer: where each seed puts this attempt's key.
     private static int KeySpot(StepByStepHost h)
     {
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(h.Runtime)!;
         for (var i = 0; i < 3; i++) if (gm.ChildRoomKeys[i]!.ActiveSelf) return i;
         return -1;
     }
@@ -53,7 +53,7 @@ public sealed class LevelReplays(string outDir, TextWriter output)
         RecordEscapeTime();
     }
 
-    private static string ClockText() => GamePlayManager.Instance!.gameTimeText!.Text;
+    private static string ClockText(StepByStepHost h) => GamePlayManager.Of(h.Runtime)!.gameTimeText!.Text;
 
     // Mom sets off after the boy; the pause panel holds her, the clock and the grab still for ten seconds, and
     // the chase ends as it would have once the game goes on.
@@ -72,7 +72,7 @@ public sealed class LevelReplays(string outDir, TextWriter output)
         p.Frames(20);
         p.Tap(Key.Escape, hold: 1);
         Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/Panels/PausePanel");
-        var clock = ClockText();
+        var clock = ClockText(host);
         var momAt = mom.Owner.Position;
         Expect(rec, host.Runtime, ReplayOp.ExpectText, "/HUD/ClockPanel/Clock", clock);
         p.Frames(600);
@@ -129,7 +129,7 @@ public sealed class LevelReplays(string outDir, TextWriter output)
         p.Walk((0.4f, 0.6f), (0.3f, -1.0f));
         // on into the exit zone: the completion panel takes the boy's control as he enters it
         p.Hold(Key.W, true);
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(host.Runtime)!;
         for (var i = 0; i < 120 && !gm.Completed; i++) p.Frames(1);
         p.Hold(Key.W, false);
         p.Frames(10);
@@ -138,8 +138,8 @@ public sealed class LevelReplays(string outDir, TextWriter output)
         Expect(rec, host.Runtime, ReplayOp.ExpectText, "/Panels/CompletePanel/Box/EscapeTime", escaped);
         p.Frames(1800);
         Expect(rec, host.Runtime, ReplayOp.ExpectText, "/Panels/CompletePanel/Box/EscapeTime", escaped);
-        AuthoringFailed.Unless(ClockText() != GamePlayManager.ClockText(gm.EscapeSeconds), "the HUD clock stopped with the escape");
-        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/HUD/ClockPanel/Clock", ClockText());
+        AuthoringFailed.Unless(ClockText(host) != GamePlayManager.ClockText(gm.EscapeSeconds), "the HUD clock stopped with the escape");
+        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/HUD/ClockPanel/Clock", ClockText(host));
         Save(rec, host, "escape-time.replay");
     }
 
@@ -159,7 +159,7 @@ public sealed class LevelReplays(string outDir, TextWriter output)
         p.Frames(20);
         p.Walk((5.8f, 10.2f), (6f, 8.6f), (6f, 7.7f), (-0.5f, 7.7f), (-0.5f, 8.1f));
         p.Use(WashroomDoor);
-        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/HUD/ClockPanel/Clock", GamePlayManager.Instance!.gameTimeText!.Text);
+        Expect(rec, host.Runtime, ReplayOp.ExpectText, "/HUD/ClockPanel/Clock", ClockText(host));
         p.Walk((-0.5f, 9.6f), (-1.4f, 10.8f), (-1.5f, 11.2f));
         p.Use(WashDrawer);
         p.Use(WashKey);

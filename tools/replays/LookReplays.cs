@@ -80,9 +80,9 @@ public sealed class LookReplays(string outDir, TextWriter output)
         p.Walk((0.4f, 0.6f), (0.3f, -1.0f));
     }
 
-    private static int KeySpot()
+    private static int KeySpot(StepByStepHost h)
     {
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(h.Runtime)!;
         for (var i = 0; i < 3; i++) if (gm.ChildRoomKeys[i]!.ActiveSelf) return i;
         return -1;
     }
@@ -93,7 +93,7 @@ public sealed class LookReplays(string outDir, TextWriter output)
         {
             using var h = GameHost.Start(2, s);
             h.Frame();
-            if (KeySpot() == spot) return s;
+            if (KeySpot(h) == spot) return s;
         }
         throw new AuthoringFailed("no seed puts the key at spot " + spot);
     }

@@ -23,9 +23,8 @@ public class GamePlayManager : Component, IPlayerLevel
     public const string MomCaughtYou = "Mom caught you", DadCaughtYou = "Dad caught you", AlarmWentOff = "The alarm went off";
     public const string SeenOutside = "Someone saw you";
 
-    private static readonly RuntimeLocal<GamePlayManager?> s_instance = new();
-    /// <summary>The running runtime's level manager; set on the first frame, never cleared here.</summary>
-    public static GamePlayManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    /// <summary>The level manager of <paramref name="runtime"/>'s active scene, or null (for tools and tests, which hold the runtime).</summary>
+    public static GamePlayManager? Of(GameRuntime runtime) => runtime.Scenes.Active?.FindComponent<GamePlayManager>();
 
     /// <summary>
     /// The level manager of the scene <paramref name="member"/> is in, or null. The level's own parts look it
@@ -146,7 +145,6 @@ public class GamePlayManager : Component, IPlayerLevel
 
     protected override void OnFirstFrame()
     {
-        Instance = this;
         Env!.SetActive(true);
         _fps = fpsPlayer.Alive() ? fpsPlayer.GetComponent<FpsPlayer>() : null;
     }

@@ -31,7 +31,7 @@ public sealed class SettingsTests
             host.Seconds(9);
             Assert.Equal("House", host.Runtime.Scenes.ActiveName);
             host.Seconds(1);
-            GamePlayManager.Instance!.GameHome();
+            GamePlayManager.Of(host.Runtime)!.GameHome();
             host.Frames(3);
             Assert.Equal("Menu", host.Runtime.Scenes.ActiveName);
             Press(host, "/Canvas/MainMenuPanel/Settings");

@@ -16,11 +16,9 @@ public sealed class TwoRunsTests
         for (var i = 0; i < 240; i++)
         {
             a.Frame(); // each step makes its runtime the current one
-            Assert.Same(a.Runtime, GamePlayManager.Instance?.Owner.Scene?.Runtime);
-            Assert.Same(GamePlayManager.Instance, RigOf(a).Level);
+            Assert.Same(GamePlayManager.Of(a.Runtime), RigOf(a).Level);
             b.Frame();
-            Assert.Same(b.Runtime, GamePlayManager.Instance?.Owner.Scene?.Runtime);
-            Assert.Same(GamePlayManager.Instance, RigOf(b).Level);
+            Assert.Same(GamePlayManager.Of(b.Runtime), RigOf(b).Level);
             Assert.NotSame(RigOf(a).Level, RigOf(b).Level);
         }
         var ends = new[] { a, b }.Select(h =>

@@ -12,7 +12,7 @@ public class GamePlayManagerTests
     {
         using var f = new LevelFixture();
         f.Host.Frame();
-        Assert.Same(f.Gm, GamePlayManager.Instance);
+        Assert.Same(f.Gm, GamePlayManager.Of(f.Host.Runtime));
         Assert.True(f.Gm.Env!.ActiveSelf);
         Assert.Equal(1, f.Ads!.Banners);
         f.Host.Seconds(18 - 1 / 60.0 * 2); // one frame short of 18 s

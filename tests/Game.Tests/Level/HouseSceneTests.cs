@@ -22,7 +22,7 @@ public class HouseSceneTests
         foreach (var tag in new[] { "GameComplete", "GameFail", "BookExist", "MomActivity", "FatherActivity", "Shower", "Player" })
             Assert.Contains(all, o => o.Tag == tag);
 
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(host.Runtime)!;
         Assert.Equal(3, gm.ChildRoomKeys.Length);
         Assert.Single(gm.ChildRoomKeys, k => k!.ActiveSelf);
         Assert.All(gm.ChildRoomKeys, k => Assert.Equal("Drawer Key", k!.Name));
@@ -55,7 +55,7 @@ public class HouseSceneTests
         {
             using var host = GameHost.Start(2, seed);
             host.Frame();
-            var gm = GamePlayManager.Instance!;
+            var gm = GamePlayManager.Of(host.Runtime)!;
             if (gm.KeySpot != spot) continue;
             Assert.True(gm.ChildRoomKeys[spot]!.ActiveSelf);
             Assert.Equal("/Env/Furniture/" + furniture + "/Drawer/Drawer Key", gm.ChildRoomKeys[spot]!.Path);
@@ -114,7 +114,7 @@ public class HouseSceneTests
         var pilot = new Autopilot(host);
         host.Runtime.Input.Device = pilot;
         host.Frames(2);
-        GamePlayManager.Instance!.SkipCutscene();
+        GamePlayManager.Of(host.Runtime)!.SkipCutscene();
         host.Frames(5);
         host.Runtime.Find("/Player")!.Position = new System.Numerics.Vector3(x, 0f, z);
         host.Frames(5);
@@ -172,7 +172,7 @@ public class HouseSceneTests
         host.Frame();
         host.Press("/StartCutscene/CutsceneUI/Skip");
         host.Frames(2);
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(host.Runtime)!;
         gm.LockDoorText!.Text = RayCastChecker.DrawerHint;
         gm.LockDoorText.Owner.Parent!.SetActive(true);
         var ui = host.Runtime.Subsystem<Engine.UI.UiSystem>();
@@ -199,7 +199,7 @@ public class HouseSceneTests
         host.Frame();
         host.Press("/StartCutscene/CutsceneUI/Skip");
         host.Seconds(3);
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(host.Runtime)!;
         gm.PauseGame();
         host.Frame();
         var scene = host.Runtime.Scenes.Active!;

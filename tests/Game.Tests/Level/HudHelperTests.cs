@@ -87,7 +87,7 @@ public class HudHelperTests
         host.Seconds(18.1); // the whole start cutscene
         Assert.NotNull(host.Runtime.Find("/HUD/Help/Card"));
         host.Seconds(8);
-        GamePlayManager.Instance!.SkipBathCutscenePlay();
+        GamePlayManager.Of(host.Runtime)!.SkipBathCutscenePlay();
         host.Seconds(6.5); // the shower runs 6 s and hands back by itself
         Assert.NotNull(host.Runtime.Find("/Player"));
         host.Seconds(1);
@@ -103,7 +103,7 @@ public class HudHelperTests
     {
         using var host = GameHost.Start(2);
         host.Frame();
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(host.Runtime)!;
         gm.SkipCutscene();
         host.Frame();
         host.Runtime.Find("/Player")!.Position = new Vector3(-0.5f, 0f, 11.5f); // in the washroom, where brushing is offered

@@ -23,11 +23,11 @@ public class KeyReachTests
             {
                 Host = GameHost.Start(2, seed);
                 Host.Frame();
-                if (GamePlayManager.Instance!.KeySpot == spot) break;
+                if (GamePlayManager.Of(Host.Runtime)!.KeySpot == spot) break;
                 Host.Dispose();
                 Assert.True(seed < 64, $"no seed puts the key at spot {spot}");
             }
-            var gm = GamePlayManager.Instance!;
+            var gm = GamePlayManager.Of(Host.Runtime)!;
             Key = gm.ChildRoomKeys[spot]!;
             Drawer = Key.Parent!.GetComponent<DoorHandler>()!;
             gm.SkipCutscene();
@@ -68,7 +68,7 @@ public class KeyReachTests
         using var at = new AtTheDrawer(spot);
         at.Drawer.DoorOpen();
         at.Host.Seconds(1);
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(at.Host.Runtime)!;
         var missed = new List<string>();
         foreach (var away in new[] { 0.35f, 0.5f, 0.8f, 1.5f })
             foreach (var aside in new[] { -0.3f, 0f, 0.3f })
@@ -90,7 +90,7 @@ public class KeyReachTests
     public void TheKeyInAShutDrawerIsNotOfferedThroughTheCabinetTop()
     {
         using var at = new AtTheDrawer(0);
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(at.Host.Runtime)!;
         foreach (var away in new[] { 0.35f, 0.6f })
         {
             at.StandAndLook(away, 0f, at.Key.Position);

@@ -19,7 +19,7 @@ public class UsePromptTests
         {
             Host = GameHost.Start(2, seed: 3);
             Host.Frame();
-            GamePlayManager.Instance!.SkipCutscene();
+            GamePlayManager.Of(Host.Runtime)!.SkipCutscene();
             Host.Frame();
             _look = Host.Runtime.Find("/Player/Pivot")!.GetComponent<Platform.FirstPerson.FpsMouseLook>()!;
             _camera = SceneObject.FindComponent<CameraControl>()!;

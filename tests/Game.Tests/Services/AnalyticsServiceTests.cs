@@ -103,7 +103,7 @@ public class LevelWithoutServicesTests
         });
         if (ads is null) host.Runtime.Find("/Services")!.Destroy(); // no services at all
         host.Seconds(3);
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(host.Runtime)!;
         gm.CompleteShow();
         host.Frame();
         Assert.Equal(250, host.Runtime.Prefs.GetInt("Gold"));
@@ -124,7 +124,7 @@ public class LevelWithoutServicesTests
         using var host = GameHost.Start(2);
         host.Frames(2);
         AnalyticsSdk.Of(host.Runtime).FailWith = new InvalidOperationException("analytics is down");
-        var gm = GamePlayManager.Instance!;
+        var gm = GamePlayManager.Of(host.Runtime)!;
         gm.CompleteShow();
         host.Frame();
         Assert.NotNull(host.Runtime.Find("/Panels/CompletePanel"));
