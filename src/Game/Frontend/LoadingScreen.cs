@@ -16,8 +16,7 @@ public sealed class LoadingScreen : Component
     public bool isAd;
 
     /// <summary>Starts a background load by scene name (tests replace it); null when the scene cannot be loaded.</summary>
-    internal static Func<string, IBackgroundLoad?> StartLoad { get => s_startLoad.Value; set => s_startLoad.Value = value; }
-    private static readonly RuntimeLocal<Func<string, IBackgroundLoad?>> s_startLoad = new(static () => DefaultStartLoad);
+    internal Func<string, IBackgroundLoad?> StartLoad = DefaultStartLoad;
 
     protected override void OnBecameActive() => GameTime.Scale = 1f;
 

@@ -19,6 +19,7 @@ public sealed class LoadingTests : IDisposable
     private SceneObject _panel = null!;
     private UiSlider _bar = null!;
     private UiText _text = null!;
+    private LoadingScreen _screen = null!;
 
     public void Dispose()
     {
@@ -35,7 +36,7 @@ public sealed class LoadingTests : IDisposable
             _panel = s.CreateObject("LoadingPanel");
             _bar = s.CreateObject("Bar", _panel).AddComponent<UiSlider>();
             _text = s.CreateObject("Percent", _panel).AddComponent<UiText>();
-            _panel.AddComponent(new LoadingScreen { SliderBar = _bar, loadingText = _text, GameScene = scene, isAd = isAd });
+            _screen = (LoadingScreen)_panel.AddComponent(new LoadingScreen { SliderBar = _bar, loadingText = _text, GameScene = scene, isAd = isAd });
         });
         return _host;
     }
@@ -84,7 +85,7 @@ public sealed class LoadingTests : IDisposable
     {
         var load = new SlowLoad();
         var host = Start();
-        LoadingScreen.StartLoad = _ => load; // read when the loading routine starts, a frame in
+        _screen.StartLoad = _ => load; // read when the loading routine starts, a frame in
         host.Seconds(10);
         Assert.Equal(1f, _bar.Value);
         Assert.Equal("<size=25>100%</size>", _text.Text);
