@@ -406,16 +406,8 @@ public sealed class NavGrid
         while (i < _rawPath.Count - 1)
         {
             if (Walkable(current, end)) break;
-            var next = i + 1;
-            var misses = 0;
-            for (var j = i + 1; j < _rawPath.Count && misses < 24; j++)
-            {
-                var target = j == _rawPath.Count - 1 ? end : NodePosition(_rawPath[j]);
-                // a grid path zigzags: a node out of view can be followed by one in view again
-                if (!Walkable(current, target)) { misses++; continue; }
-                next = j;
-                misses = 0;
-            }
+            var seen = FurthestInView(current, i, end);
+            var next = seen > i ? seen : i + 1;
             if (next == _rawPath.Count - 1) break;
             current = NodePosition(_rawPath[next]);
             corners.Add(current);
@@ -424,6 +416,47 @@ public sealed class NavGrid
         if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);
         return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
+
+    /// <summary>Consecutive path nodes out of view after which the look along the path gives up.</summary>
+    private const int ViewMisses = 24;
+
+    /// <summary>
+    /// The furthest raw path node after <paramref name="from"/> in straight walkable view of
+    /// <paramref name="eye"/> (the destination standing in for the last node), looking along the path until
+    /// <see cref="ViewMisses"/> nodes in a row are out of view; <paramref name="from"/> itself when none is.
+    /// A grid path zigzags, so a node out of view can be followed by one in view again. A node in view
+    /// <see cref="ViewMisses"/> places past the last one found means that no run of misses long enough to
+    /// end the look lies between, so the look jumps ahead by that many nodes and only looks back between
+    /// the two when the node it jumped to is out of view: the same node as looking at every one, with a
+    /// walk for one node in <see cref="ViewMisses"/> along a clear stretch.
+    /// </summary>
+    private int FurthestInView(Vector3 eye, int from, Vector3 end)
+    {
+        var last = _rawPath.Count - 1;
+        var seen = from;
+        int outFrom = int.MaxValue, outTo = int.MinValue; // nodes already found out of view, none looked at twice
+        while (true)
+        {
+            var ahead = seen + ViewMisses;
+            var aheadOut = ahead >= outFrom && ahead <= outTo;
+            if (ahead <= last && !aheadOut && Walkable(eye, PathPoint(ahead, end))) { seen = ahead; continue; }
+            // the furthest in view before the jump target (or the path's end), looking back from it
+            var top = Math.Min(ahead, last + 1);
+            var found = -1;
+            for (var j = top - 1; j > seen; j--)
+            {
+                if (j >= outFrom && j <= outTo) { j = outFrom; continue; }
+                if (Walkable(eye, PathPoint(j, end))) { found = j; break; }
+            }
+            // none: ViewMisses in a row out of view (or the path ends), the look stops at the last one found
+            if (found < 0) return seen;
+            outFrom = found + 1;
+            outTo = Math.Max(outTo, Math.Min(ahead, last));
+            seen = found;
+        }
+    }
+
+    private Vector3 PathPoint(int j, Vector3 end) => j == _rawPath.Count - 1 ? end : NodePosition(_rawPath[j]);
 
     private static readonly (int dx, int dz, float cost)[] s_dirs =
     {
