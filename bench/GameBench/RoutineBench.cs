@@ -12,8 +12,11 @@ public sealed class RoutineBench : Component, IBenchBaseline
     [SceneLimit(0, 100_000)] public int Objects = 1000;
     [SceneLimit(0, 100_000)] public int Routines = 1000;
 
-    private BareTicker[] _bare = Array.Empty<BareTicker>();
+    // held as the base type, so the call is a virtual call as the engine's ticks are (an array of the sealed
+    // class lets the compiler inline the tick away)
+    private BareTickerBase[] _bare = Array.Empty<BareTickerBase>();
     private IEnumerator<Wait>[] _bareRoutines = Array.Empty<IEnumerator<Wait>>();
+    private long _waitsSeen;
 
     protected override void OnCreated()
     {
@@ -23,7 +26,7 @@ public sealed class RoutineBench : Component, IBenchBaseline
             var t = o.AddComponent<BenchTicker>();
             if (i < Routines) t.StartRoutine(BenchTicker.LoopBody(i));
         }
-        _bare = new BareTicker[Objects];
+        _bare = new BareTickerBase[Objects];
         for (var i = 0; i < Objects; i++) _bare[i] = new BareTicker();
         _bareRoutines = new IEnumerator<Wait>[Routines];
         for (var i = 0; i < Routines; i++) _bareRoutines[i] = BenchTicker.LoopBody(i);
@@ -33,7 +36,10 @@ public sealed class RoutineBench : Component, IBenchBaseline
     {
         var t0 = Stopwatch.GetTimestamp();
         for (var i = 0; i < _bare.Length; i++) _bare[i].Tick();
-        for (var i = 0; i < _bareRoutines.Length; i++) _bareRoutines[i].MoveNext();
+        var waits = 0;
+        for (var i = 0; i < _bareRoutines.Length; i++)
+            if (_bareRoutines[i].MoveNext() && _bareRoutines[i].Current.Kind != WaitKind.NextFrame) waits++; // a runner reads what it waits for
+        _waitsSeen += waits;
         stats.AddSample("baseline", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 

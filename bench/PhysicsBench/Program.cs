@@ -299,7 +299,7 @@ using (var nh = new StepByStepHost())
 if (Run("house"))
 {
     // the level as the game loads it (no data folder: preferences stay in memory)
-    using var host = new StepByStepHost(new RuntimeOptions { Seed = 1 });
+    using var host = new StepByStepHost(Game.GameSetup.Options(seed: 1));
     host.Runtime.App.ReachabilityOverride = false;
     Game.GameSetup.Configure(host.Runtime);
     var sw = Stopwatch.StartNew();

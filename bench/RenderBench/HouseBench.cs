@@ -41,7 +41,7 @@ internal static class HouseBench
         Raylib.InitWindow(1280, 720, "RenderBench house");
         Raylib.SetTargetFPS(0);
         // the quality level belongs to the runtime: it is made before the renderer reads it
-        using var host = new StepByStepHost(new RuntimeOptions { Seed = 1 });
+        using var host = new StepByStepHost(Game.GameSetup.Options(seed: 1));
         var renderer = new SceneRenderer();
         renderer.Load();
         var smoothing = new EdgeSmoothing();

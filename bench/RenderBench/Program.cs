@@ -15,7 +15,7 @@ string? Opt(string name) { var i = Array.IndexOf(args, name); return i >= 0 && i
 if (mode == "demo")
 {
     var scene = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : FindSandbox();
-    var rt = new GameRuntime(new RuntimeOptions { FixedStep = 0, Headless = false, ContentDir = Path.GetDirectoryName(Path.GetDirectoryName(scene)) });
+    var rt = new GameRuntime(new RuntimeOptions { Systems = Game.GameSetup.Systems(), FixedStep = 0, Headless = false, ContentDir = Path.GetDirectoryName(Path.GetDirectoryName(scene)) });
     var s = new Scene("Sandbox") { };
     SceneFile.Parse(scene).Populate(s, rt.Options.ContentDir);
     rt.Scenes.Run(s);

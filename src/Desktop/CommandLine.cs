@@ -110,6 +110,7 @@ public static class CommandLine
             FixedStep = step,
             Headless = headless,
             Development = o.Dev,
+            Systems = Game.GameSetup.Systems(),
             Capacities = Game.GameSetup.Capacities,
         };
         // one copy of the game per data directory; the system releases the lock when this process ends

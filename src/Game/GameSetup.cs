@@ -23,6 +23,15 @@ public static class GameSetup
     /// <summary>Folder of the game's content beside the binaries.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The systems of the game's runtimes, in their order: the engine's, then the platform services', then the game's own. Every host, benchmark and test of the game builds its runtime with these.</summary>
+    public static SystemSet Systems() => Platform.PlatformSystems.AddTo(SystemSet.Engine())
+        // it hooks the run's pointer presses on its first step: before the interface delivers any
+        .AddBefore<Engine.UI.UiSystem, TouchControlsVisibility>()
+        .Add<KeyHints>();
+
+    /// <summary>Run options for the game with its systems declared (<see cref="Systems"/>) and its room made (<see cref="Capacities"/>).</summary>
+    public static RuntimeOptions Options(ulong seed = 1, string? dataDir = null) => new() { Seed = seed, DataDir = dataDir, Systems = Systems(), Capacities = Capacities };
+
     /// <summary>Registers what the game adds to the engine's process-wide tables: component assemblies, sounds and animation presets (idempotent).</summary>
     public static void RegisterAssemblies()
     {
@@ -57,12 +66,7 @@ public static class GameSetup
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
         SaveProblemNotice.Watch(runtime);
-        runtime.Subsystem<TouchControlsVisibility>();
-        runtime.Subsystem<KeyHints>();
         LinkNotice.Watch(runtime);
-        // present before the first scene starts, so that each level's walkable grids are built while it
-        // loads (the household's included) and not by the first chase (a build is 7 MB and 200 ms)
-        runtime.Subsystem<NavigationSystem>();
     }
 
     /// <summary>What the game asks of the window: its title and icon.</summary>

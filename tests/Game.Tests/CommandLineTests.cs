@@ -179,6 +179,15 @@ public class CommandLineTests
         var record = Path.Combine(data, "bug.replay");
         var dump = Path.Combine(data, "state.json");
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (signal == "INT" && InterruptIgnored())
+        {
+            // a test run started in the background of a shell ignores Ctrl+C, and so would the game started from
+            // it (an ignored signal stays ignored through exec): the game then starts through a step that gives
+            // the signal its default meaning back; the process keeps its id through the exec
+            psi.FileName = "python3";
+            foreach (var a in new[] { "-c", "import os, signal, sys; signal.signal(signal.SIGINT, signal.SIG_DFL); os.execvp(sys.argv[1], sys.argv[1:])", "dotnet" })
+                psi.ArgumentList.Add(a);
+        }
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "HouseEscape.dll"), "--headless", "--scene", "1", "--seconds", "100000", "--data-dir", data, "--record", record, "--dump-state", dump })
             psi.ArgumentList.Add(a);
         using var game = System.Diagnostics.Process.Start(psi)!;
@@ -198,6 +207,18 @@ public class CommandLineTests
         Assert.Equal("1", replay.Scene);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(replay.EndFrame, doc.RootElement.GetProperty("frames").GetInt64());
+    }
+
+    // whether this process was started with SIGINT ignored (the "SigIgn" mask of /proc/self/status; bit 1 is SIGINT)
+    private static bool InterruptIgnored()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 0b10) != 0;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     [Fact]

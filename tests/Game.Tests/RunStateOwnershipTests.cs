@@ -23,6 +23,7 @@ public sealed class RunStateOwnershipTests
         ["Engine.ComponentRegistry.s_bySimple"] = "lookup cache of the registered component types",
         ["Engine.ComponentRegistry.s_byFull"] = "lookup cache of the registered component types",
         ["Engine.Collider.s_nextId"] = "ids only order colliders; each run sees them rising",
+        ["Engine.GameRuntime.s_localCount"] = "each RuntimeLocal's place in every runtime's values, given once per process",
         ["Engine.Rendering.Mesh.s_nextId"] = "ids only tell meshes apart",
         ["Engine.Animation.CharacterAsset.s_nextId"] = "ids only tell loaded characters apart",
         ["Engine.PhysicsWorld+StepProfile.Enabled"] = "benchmark timing of the physics step",

@@ -135,7 +135,7 @@ public sealed class DBusReminderTests : IDisposable
         var (address, server, handler) = await BusWithServer();
         using var _ = server;
         var now = new DateTime(2026, 12, 23, 18, 0, 0, DateTimeKind.Utc);
-        using var host = new StepByStepHost(new RuntimeOptions { DataDir = Path.Combine(_dir, "data") });
+        using var host = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()), DataDir = Path.Combine(_dir, "data") });
         host.Run(_ => { });
         var service = LocalNotifications.Of(host.Runtime);
         service.UtcNow = () => now;

@@ -13,7 +13,7 @@ public sealed class EventLogTests : IDisposable
 
     public EventLogTests()
     {
-        _host = new StepByStepHost(new RuntimeOptions { DataDir = _data });
+        _host = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()), DataDir = _data });
         ServiceEventLog.Of(_host.Runtime).UtcNow = () => _now;
     }
 
@@ -65,7 +65,7 @@ public sealed class EventLogTests : IDisposable
         EventLog.Append("analytics", "second");
         Assert.Equal(new[] { "first", "second" }, ServiceEventLog.ReadAll(_data).Select(r => r.Name));
         // and in the next run
-        using var next = new StepByStepHost(new RuntimeOptions { DataDir = _data });
+        using var next = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()), DataDir = _data });
         ServiceEventLog.Of(next.Runtime).Append("analytics", "third");
         Assert.Equal(new[] { "first", "second", "third" }, ServiceEventLog.ReadAll(_data).Select(r => r.Name));
     }
@@ -88,7 +88,7 @@ public sealed class EventLogTests : IDisposable
         _host.Runtime.Subsystem<ServiceEventLog>().Dispose();
         var oldest = ServiceEventLog.ReadFile(Path.Combine(dir, "events.2.jsonl")).First().Name;
         File.SetLastWriteTimeUtc(Path.Combine(dir, "events.2.jsonl"), _now.AddDays(-40));
-        using var later = new StepByStepHost(new RuntimeOptions { DataDir = _data });
+        using var later = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()), DataDir = _data });
         var log2 = ServiceEventLog.Of(later.Runtime);
         log2.MaxFileBytes = 400;
         log2.KeptFiles = 2;

@@ -25,7 +25,7 @@ public class PedestrianManagerTests
     [Fact]
     public void AutomaticModeAsksItsSpawnPointsUntilTheLimit()
     {
-        using var host = new StepByStepHost(new RuntimeOptions { Seed = 4 });
+        using var host = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()), Seed = 4 });
         PedestrianManager m = null!; CountingSpawnPoint p = null!;
         host.Run(s =>
         {
@@ -49,7 +49,7 @@ public class PedestrianManagerTests
     [Fact]
     public void RandomTemplateComesFromTheListOrIsNull()
     {
-        using var host = new StepByStepHost();
+        using var host = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()) });
         PedestrianManager m = null!;
         host.Run(s => m = s.CreateObject("Manager").AddComponent<PedestrianManager>());
         Assert.Null(m.GetRandomPedestrian());
@@ -69,7 +69,7 @@ public class ProjectileHitTests
     [InlineData("Player", false)]
     public void OnlyObjectsTaggedPedestrianLoseHealth(string tag, bool hurt)
     {
-        using var host = new StepByStepHost();
+        using var host = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()) });
         Target t = null!; SceneObject body = null!;
         host.Run(s =>
         {
@@ -90,7 +90,7 @@ public class AnalyticsSdkTests
     [Fact]
     public void HistoryKeepsTheNewestEventsAndListenersHearEachOne()
     {
-        using var host = new Engine.StepByStepHost();
+        using var host = new Engine.StepByStepHost(new Engine.RuntimeOptions { Systems = PlatformSystems.AddTo(Engine.SystemSet.Engine()) });
         var heard = new List<string>();
         void On(string e) => heard.Add(e);
         AnalyticsSdk.EventLogged += On;

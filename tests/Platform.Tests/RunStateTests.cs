@@ -28,12 +28,12 @@ public sealed class RunStateTests
     [Fact]
     public void TwoRuntimesKeepTheirOwnHistoryListenersAndHooks()
     {
-        using var a = new StepByStepHost();
+        using var a = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()) });
         var heardA = new List<string>();
         AnalyticsSdk.EventLogged += heardA.Add;
         LevelHooks.InputBlocked = static () => true;
         AnalyticsSdk.LogEvent("fromA");
-        using var b = new StepByStepHost(); // b is now the running one
+        using var b = new StepByStepHost(new RuntimeOptions { Systems = PlatformSystems.AddTo(SystemSet.Engine()) }); // b is now the running one
         AnalyticsSdk.LogEvent("fromB");
         Assert.Null(LevelHooks.InputBlocked);
         Assert.Equal(new[] { "fromB" }, AnalyticsSdk.History);

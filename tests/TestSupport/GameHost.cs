@@ -13,7 +13,7 @@ public static class GameHost
     /// </summary>
     public static StepByStepHost Start(int sceneIndex, ulong seed = 1, string? dataDir = null, bool online = false, Action<GameRuntime>? configure = null)
     {
-        var host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = dataDir ?? TempDir.Create(), Capacities = GameSetup.Capacities });
+        var host = new StepByStepHost(GameSetup.Options(seed, dataDir ?? TempDir.Create()));
         host.Runtime.App.ReachabilityOverride = online;
         if (online) host.Runtime.App.Web = new AnsweringWebClient(_ => new WebResult { Success = true, StatusCode = 200 });
         configure?.Invoke(host.Runtime);
@@ -25,7 +25,7 @@ public static class GameHost
     /// <summary>Registers the game's component types for tests that build scenes in code.</summary>
     public static StepByStepHost Empty(ulong seed = 1, string? dataDir = null)
     {
-        var host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = dataDir, Capacities = GameSetup.Capacities });
+        var host = new StepByStepHost(GameSetup.Options(seed, dataDir));
         GameSetup.Prepare(host.Runtime);
         host.Runtime.App.ReachabilityOverride = false; // offline like a headless run: no test contacts a network
         return host;

@@ -116,7 +116,8 @@ def row_house(i, x, w, h, body, roof, door, pitched=True, lit=(True, False, True
     if h > 4.5: spots += [(x - w / 4, h - 1.3), (x + w / 4, h - 1.3)]
     for k, ((wx, wy), on) in enumerate(zip(spots, lit)):
         parts.append(vis(f"{n}Win{k}", (wx, wy, face), "Box", (1.1, 1.0, 0.08), LIT if on else DARK, emission=0.9 if on else None))
-    parts.append(vis(n + "Path", (x + dx, 0.01, (FRONT - 18.0) / 2), "Box", (1.1, 0.02, 18.0 - FRONT), "#b9a98c"))
+    # from the far sidewalk's back edge (z -18) to the front door: 3 m, not across the road into our garden
+    parts.append(vis(n + "Path", (x + dx, 0.01, (FRONT - 18.0) / 2), "Box", (1.1, 0.02, -18.0 - FRONT), "#b9a98c", tex="pavement", tile=1.1))
     return parts
 
 def tree(i, x, z, crown=2.6, trunk=2.0, color="#3d7a34"):

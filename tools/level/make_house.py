@@ -494,6 +494,28 @@ def hedge(name, center, size):
                          "#4a8a3c", "hedge", kind="Sphere"))
     return block(name, center, size, parts)
 
+def pickets(part):
+    """A stretch of picket fence in place of a plain wall piece: the piece keeps its name, place and box
+    collider (the boy cannot climb it), and its look is two rails and pointed pickets with gaps between
+    them, so the pavement and the street show through."""
+    size = part["components"][0]["fields"]["Size"]
+    along_x = size[0] >= size[2]
+    length, h = (size[0] if along_x else size[2]), size[1]
+    n = max(1, round(length / 0.16))
+    pitch = length / n
+    def at(t, y):
+        return (t, y, 0) if along_x else (0, y, t)
+    def dims(a, y, b):
+        return (a, y, b) if along_x else (b, y, a)
+    parts = [vis(f"Rail{k}", at(0, y - h / 2), dims(length, 0.07, 0.03), "#e9e6dc", "wood", shadows=False) for k, y in enumerate((0.28, 0.82))]
+    for i in range(n):
+        t = -length / 2 + (i + 0.5) * pitch
+        parts.append(vis(f"Picket{i}", at(t, -0.06), dims(0.09, h - 0.12, 0.022), "#f4f2ea", "wood"))
+        # the point: the picket's top turned 45 degrees about the fence's normal
+        parts.append(obj(f"Tip{i}", at(t, h / 2 - 0.12), [0, 0, 45] if along_x else [45, 0, 0],
+                         comps=[shape("Box", dims(0.064, 0.064, 0.02), "#f4f2ea", tex="wood")]))
+    return block(part["name"], part["position"], size, parts)
+
 def roof():
     """A pitched roof over the house (looks only: the ceiling keeps the sun out of the rooms)."""
     rise, half = 2.2, 7.4
@@ -511,8 +533,7 @@ def outside():
          box("PorchLamp", (7, 2.4, -0.15), (0.3, 0.3, 0.2), "#fff3b0", solid=False, emission=1.0),
          box("Street", (0, -0.07, -13), (40, 0.1, 10), STREET, tex="asphalt"),
          box("Sidewalk", (0, 0.0, -8.8), (40, 0.08, 1.6), "#9a9a9a", tex="pavement", tile=1.6)]
-    o += [dict(p, components=[dict(p["components"][0], fields=dict(p["components"][0]["fields"], Texture="siding", Tile=1.1))])
-          for p in wall_x("Fence_S", -8.0, -11, 11, gaps=[(0, 2.0, 0)], color=FENCE, height=1.1)
+    o += [pickets(p) for p in wall_x("Fence_S", -8.0, -11, 11, gaps=[(0, 2.0, 0)], color=FENCE, height=1.1)
           + wall_z("Fence_W", -11, -8, 0.2, color=FENCE, height=1.1) + wall_z("Fence_E", 11, -8, 0.2, color=FENCE, height=1.1)]
     o += [vis(f"FencePost{i}", (x, 0.6, -8.0), (0.14, 1.2, 0.14), "#f7f5ef", "wood") for i, x in enumerate((-11, -6, -1.0, 1.0, 6, 11))]
     o += [hedge("Bush1", (-4.5, 0.4, -2.0), (1.6, 0.8, 0.8)), hedge("Bush2", (4.0, 0.4, -2.5), (1.0, 0.8, 1.0))]

@@ -70,6 +70,58 @@ public sealed class YardReplays(string outDir, TextWriter output)
         RecordHunter();
         RecordMenuToFailAndHome();
         RecordWin();
+        RecordSquadKeepsItsDistanceAndAFriendFalls();
+    }
+
+    /// <summary>
+    /// Both friends follow; the player stops, then backs into Buddy, who steps back; the count over the flag
+    /// shows two missing. The player then shoots Rookie down himself: the flag can no longer be won, the
+    /// count still says one friend missing, and the fail panel names Rookie.
+    /// </summary>
+    private void RecordSquadKeepsItsDistanceAndAFriendFalls()
+    {
+        using var s = new Session(YardIndex, "Yard");
+        var p = s.Pilot;
+        p.Frames(30);
+        s.Expect(ReplayOp.ExpectText, "/HUD/FlagCount/Text", "Flag: 2 friends missing");
+        p.Walk((-2f, -24.5f));
+        p.Use(new Vector3(-2f, 1.3f, -23f));
+        p.Walk((2f, -24.5f));
+        p.Use(new Vector3(2f, 1.3f, -23f));
+        s.Until(() => s.Npc("Buddy").followPlayer && s.Npc("Rookie").followPlayer, 2, "both follow");
+        // a run west, and a stop: the followers run up and stand off
+        p.Hold(Key.LeftShift, true);
+        p.Walk((-8f, -26f), (-14f, -26f));
+        p.Hold(Key.LeftShift, false);
+        p.Frames(150);
+        s.Check("Buddy", orders: true);
+        s.Check("Rookie", orders: true);
+        // back straight into Buddy
+        p.Face(s.Player.Position + (s.Player.Position - s.Npc("Buddy").Owner.Position) * 4f + new Vector3(0, 1.3f, 0));
+        p.Hold(Key.S, true);
+        p.Frames(90);
+        p.Hold(Key.S, false);
+        p.Frames(60);
+        s.Check("Buddy", orders: true);
+        // Rookie shot down by the player
+        var rookie = s.Rt.Find("/Npcs/Rookie")!;
+        for (var round = 0; round < 30 && YardGame.FriendAlive(rookie); round++)
+        {
+            p.Face(rookie.Position + new Vector3(0, 1.1f, 0), 60);
+            s.Rt.Input.SetVirtual(FpsActions.Fire, true);
+            p.Frames(20);
+            s.Rt.Input.SetVirtual(FpsActions.Fire, false);
+            p.Frames(2);
+        }
+        AuthoringFailed.Unless(!YardGame.FriendAlive(rookie), "Rookie is still standing");
+        p.Frames(10);
+        s.Check("Rookie");
+        s.Expect(ReplayOp.ExpectText, "/HUD/FlagCount/Text", "Flag: 2 friends missing");
+        s.Until(() => s.Rt.Find("/Panels/FailPanel") is not null, 4, "the fail panel comes up");
+        s.Expect(ReplayOp.ExpectActive, "/Panels/FailPanel");
+        s.Expect(ReplayOp.ExpectText, "/Panels/FailPanel/Box/Title", "Rookie is down!");
+        p.Frames(30);
+        s.Save(outDir, "yard-squad.replay", output);
     }
 
     /// <summary>Both friends follow up the west side; at the flag with them the yard is won, and home.</summary>

@@ -106,7 +106,7 @@ VOICE = {"followFx1": "vo_follow1", "followFx2": "vo_follow2", "stayFx1": "vo_st
 ALERTS = ["vo_alert1", "vo_alert2"]
 TAUNTS = ["vo_taunt1", "vo_taunt2", "vo_taunt3"]
 
-def npc(name, pos, yaw, shirt, marker, ai, trousers="#2a2e38", hp=100, damage=8, inaccuracy=3.5, active=None, gizmos=True):
+def npc(name, pos, yaw, shirt, marker, ai, trousers="#2a2e38", hp=100, damage=8, inaccuracy=3.5, active=None, gizmos=True, falloff=True):
     # sight and engagement ranges that suit a 60 m yard: the squads meet when someone walks up
     fields = {"objectWithAnims": "./Model", "eyeHeight": 1.55, "runSpeed": 4.5, "walkSpeed": 1.5,
               "attackRange": 16, "shootRange": 13, "listenRange": 25,
@@ -116,7 +116,10 @@ def npc(name, pos, yaw, shirt, marker, ai, trousers="#2a2e38", hp=100, damage=8,
     return obj(name, pos, [0, yaw, 0], layer=NPC_LAYER, active=active, comps=[
         {"type": "NavigationAgent", "fields": {"Radius": 0.35, "Height": 1.8}},
         {"type": "CapsuleCollider", "fields": {"Radius": 0.35, "Height": 1.8, "Center": [0, 0.9, 0]}},
-        {"type": "NpcAttack", "fields": {"damage": damage, "inaccuracy": inaccuracy, "fireSound": "npc_shot", "reloadSound": "npc_reload"}},
+        {"type": "NpcAttack", "fields": dict({"damage": damage, "inaccuracy": inaccuracy, "fireSound": "npc_shot", "reloadSound": "npc_reload"},
+                                             # aim worsens with range and with a target running across the line of fire:
+                                             # a sprinting player 15 m off is hit seldom
+                                             **({"accurateRange": 5, "rangeSpread": 0.15, "movingSpread": 1.0} if falloff else {}))},
         {"type": "NpcDamage", "fields": {"hitPoints": hp, "dieSound": "npc_die", "hurtSound": "npc_hurt", "objectWithAnims": "./Model"}},
         {"type": "AI", "fields": fields},
     ], children=[
@@ -155,7 +158,9 @@ def yard_npcs():
     hunter = npc("Hunter", (0, 0, 0), 0, HUNTER, "#ffa020", dict(factionNum=2), active=False, damage=6, inaccuracy=5)
     templates = obj("Templates", active=False, children=[hunter, bullet()])
     gate = obj("HunterGate", (26, 0, -26), [0, 315, 0], comps=[{"type": "NpcSpawner", "fields": {
-        "npcTemplate": "/Templates/Hunter", "maxActive": 1, "totalToSpawn": 3, "firstSpawnDelay": 45, "spawnInterval": 30,
+        "npcTemplate": "/Templates/Hunter", "maxActive": 1, "totalToSpawn": 3, "firstSpawnDelay": 20, "spawnInterval": 30,
+        # the first hunter comes 20 s after the player has left the start, not up behind him while he is still there
+        "playerLeavesStart": 10,
         "spawnRadius": 1.5, "huntPlayer": True, "spawnParent": "/Npcs"}}],
         children=[box("GatePostL", (-1.6, 0, 0), (0.4, 3, 0.4), "#5a4a3a"), box("GatePostR", (1.6, 0, 0), (0.4, 3, 0.4), "#5a4a3a"),
                   obj("GateSign", (0, 3.1, 0), comps=[shape("Box", (3.6, 0.4, 0.2), HUNTER, emission=0.3)])])
@@ -255,15 +260,31 @@ HELP = ("TRAINING YARD\n"
 FRIEND_NAMES = ["Buddy", "Rookie", "Scout"]
 FRIENDS = ["/Npcs/" + n for n in FRIEND_NAMES]
 
+def hit_cue():
+    """Red bands along the screen's edges and a marker on a ring round the crosshair toward the shooter, shown when a shot hurts."""
+    def band(name, amin, amax, size, pivot):
+        return obj(name, comps=[{"type": "UiRect", "fields": {"AnchorMin": amin, "AnchorMax": amax, "Position": [0, 0], "Size": size, "Pivot": pivot}},
+                                image("#e0101000", raycast=False)])
+    edges = [band("Top", [0, 0], [1, 0], [0, 34], [0.5, 0]), band("Bottom", [0, 1], [1, 1], [0, 34], [0.5, 1]),
+             band("Left", [0, 0], [0, 1], [34, -68], [0, 0.5]), band("Right", [1, 0], [1, 1], [34, -68], [1, 0.5])]
+    return obj("HitCue", comps=[rect(stretch=True), {"type": "HitCue", "fields": {"player": "/Player", "marker": "./Marker",
+                                                                               "edges": [f"./{e['name']}" for e in edges]}}],
+               children=edges + [obj("Marker", comps=[rect((0.5, 0.5), (0, -130), (30, 30)), image("#ff302600", raycast=False, rounding=1)])])
+
 def hud():
     br = (1, 1)
     return canvas("HUD", 1, [
         obj("LookArea", comps=[rect(stretch=True), image("#00000000"), {"type": "TouchLookArea", "fields": {"Action": "look"}}]),
+        hit_cue(),
         obj("MoveStick", comps=[rect((0, 1), (150, -150), (220, 220), pivot=(0.5, 0.5)), image("#ffffff30", rounding=1),
                                 {"type": "TouchStick", "fields": {"Action": "move", "Knob": "./Knob", "Radius": 80}}],
             children=[obj("Knob", comps=[rect((0.5, 0.5), (0, 0), (90, 90)), image("#ffffff90", raycast=False, rounding=1)])]),
-        obj("Objective", comps=[rect((0.5, 0), (0, 18), (700, 40)), image("#00000080", raycast=False, rounding=0.4)],
-            children=[obj("Text", comps=[rect(stretch=True), text("Reach the flag at the far end with Buddy and Rookie", 22, "#fff2c0")])]),
+        obj("Objective", comps=[rect((0.5, 0), (0, 18), (620, 40)), image("#00000080", raycast=False, rounding=0.4)],
+            children=[obj("Text", comps=[rect(stretch=True), text("Reach the flag with Buddy and Rookie, every friend still standing", 22, "#fff2c0")])]),
+        # over the flag on the screen: how many friends are still missing there
+        obj("FlagCount", comps=[rect((0.5, 0.5), (0, 0), (250, 32)), image("#000000a0", raycast=False, rounding=0.5),
+                                {"type": "FlagCount", "fields": {"game": "/YardManager", "label": "./Text"}}],
+            children=[obj("Text", comps=[rect(stretch=True), text("Flag: 2 friends missing", 19, "#ffd95a")])]),
         obj("Health", comps=[rect((0, 0), (20, 20), (280, 64)), image("#00000090", raycast=False, rounding=0.3),
                              {"type": "YardHud", "fields": {"player": "/Player", "healthText": "./Text", "healthBar": "./Bar", "healthBarWidth": 240,
                                                              "squadLines": [f"/HUD/Squad/{n}" for n in FRIEND_NAMES], "friends": FRIENDS,
@@ -274,7 +295,7 @@ def hud():
         obj("Squad", comps=[rect((0, 0), (20, 94), (300, 96)), image("#0b1830b0", raycast=False, rounding=0.2)],
             children=[obj(n, comps=[rect((0, 0), (14, 8 + 28 * i), (280, 26)), text("", 18, "#d8e8ff", "MiddleLeft")]) for i, n in enumerate(FRIEND_NAMES)]),
         obj("Help", comps=[rect((1, 0), (-20, 70), (360, 140)), image("#0b1018b0", raycast=False, rounding=0.1)],
-            children=[obj("Text", comps=[rect(stretch=True), text(HELP, 14, "#e8eef4", "MiddleLeft")])]),
+            children=[obj("Text", comps=[rect((0, 0), (14, 0), (336, 140)), text(HELP, 14, "#e8eef4", "MiddleLeft")])]),
         touch_button("FireButton", "Fire", "fire", br, (-24, -110), (130, 90), "#8a2020c0"),
         touch_button("UseButton", "Use [E]", "use", br, (-170, -110), (120, 66)),
         touch_button("JumpButton", "Jump", "jump", br, (-24, -30), (130, 66)),
@@ -286,7 +307,7 @@ def hud():
         # what E tells the friend in sight
         obj("FriendPrompt", active=False, comps=[rect((0.5, 0.5), (0, 110), (260, 46)), image("#2f6fb0e0", raycast=False, rounding=0.4)],
             children=[obj("Text", comps=[rect(stretch=True), text("", 22, "#ffffff")])]),
-        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffd0", raycast=False, rounding=1)]),
+        obj("Crosshair", comps=[rect((0.5, 0.5), (0, 0), (8, 8)), image("#ffffffd0", raycast=False, rounding=1), {"type": "SightDot", "fields": {"camera": "/Player/Pivot/MainCamera"}}]),
     ])
 
 def panel(name, title, title_color, body, buttons, height=330):
@@ -326,6 +347,7 @@ def manager():
         {"type": "YardGame", "fields": {"player": "/Player", "flag": "/Flag", "friends": ["/Npcs/Buddy", "/Npcs/Rookie"], "hud": "/HUD",
                                         "completePanel": "/Panels/CompletePanel", "failPanel": "/Panels/FailPanel",
                                         "crouchSit": "/HUD/CrouchSit", "crouchStand": "/HUD/CrouchStand", "playerInput": "/Player",
+                                        "failTitle": "/Panels/FailPanel/Box/Title", "failBody": "/Panels/FailPanel/Box/Body",
                                         "winSound": "complete", "failSound": "fail", "sounds": "/YardManager"}},
         {"type": "AudioSource", "fields": {}},
     ])
@@ -350,7 +372,7 @@ def bench():
             name = f"{'Blue' if side == 0 else 'Red'}{i + 1:02d}"
             kids.append(npc(name, (x, 0, z), yaw, shirt, "#40e060" if side == 0 else "#ff3030",
                             dict(factionNum=faction, attackRange=60, shootRange=25, listenRange=40, drawDebugGizmos=False),
-                            hp=1e9, damage=1, inaccuracy=6, gizmos=False))
+                            hp=1e9, damage=1, inaccuracy=6, gizmos=False, falloff=False))
     walls = [box(f"Cover{k}", (-18 + k * 9, 0, (k % 2) * 6 - 3), (4, 2.4, 0.4), WALL) for k in range(5)]
     walls += [box("MidWallW", (-10, 0, 0), (0.4, 2.4, 6), WALL), box("MidWallE", (10, 0, 0), (0.4, 2.4, 6), WALL)]
     camera = obj("Camera", (0, 38, -30), [50, 0, 0], comps=[{"type": "Camera", "fields": {"FieldOfView": 60}}, {"type": "AudioListener", "fields": {}}])

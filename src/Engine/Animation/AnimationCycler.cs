@@ -19,7 +19,7 @@ public sealed class AnimationCycler : Component
 
     protected internal override void OnFrameTick()
     {
-        _left -= GameTime.Delta;
+        _left -= Runtime!.Clock.Delta;
         if (_left <= 0) Next();
     }
 

@@ -76,7 +76,7 @@ public sealed class AudioSource : Component
     public int VoiceCount => OneShots.Count + (IsPlaying ? 1 : 0);
 
     /// <summary>Something plays on this source and reaches the speakers: neither the source nor its switch in the mixer is silenced.</summary>
-    public bool Audible => IsActiveAndEnabled && VoiceCount > 0 && !Mute && Volume > 0f && AudioMixer.GainFor(Kind) > 0f;
+    public bool Audible => IsActiveAndEnabled && VoiceCount > 0 && !Mute && Volume > 0f && Runtime?.FindSystem<MixerState>() is { } mixer && mixer.GainFor(Kind) > 0f;
 
     internal AudioVoice? MainVoice => _paused ? null : _main;
 
@@ -100,9 +100,9 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Advances the source's sounds by <paramref name="dt"/> real seconds and works out their gains.</summary>
-    internal void Advance(float dt, Vector3 listener, Vector3 listenerRight, bool hasListener)
+    internal void Advance(float dt, Vector3 listener, Vector3 listenerRight, bool hasListener, MixerState mixer)
     {
-        var gain = Mute ? 0f : MathF.Max(0, Volume) * AudioMixer.GainFor(Kind);
+        var gain = Mute ? 0f : MathF.Max(0, Volume) * mixer.GainFor(Kind);
         var pan = 0f;
         var blend = Math.Clamp(SpatialBlend, 0f, 1f);
         if (blend > 0 && hasListener)

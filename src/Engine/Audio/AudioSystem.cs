@@ -21,9 +21,14 @@ public sealed class AudioSystem : EngineSystem
     internal void Track(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Untrack(AudioSource s) => _sources.Remove(s);
 
+    private MixerState? _mixer;
+    /// <summary>This runtime's mixer, which every source of the runtime plays through.</summary>
+    internal MixerState Mixer => _mixer ??= Runtime.Subsystem<MixerState>();
+
     public override void Step(FrameStage stage, float dt)
     {
-        if (AudioMixer.Paused) return;
+        var mixer = Mixer;
+        if (mixer.Paused) return;
         var real = Runtime.Clock.UnscaledDelta;
         var l = Listener;
         var has = l.Alive();
@@ -33,7 +38,7 @@ public sealed class AudioSystem : EngineSystem
         {
             var s = _sources[i];
             if (!s.IsActiveAndEnabled) { _sources.RemoveAt(i); continue; }
-            s.Advance(real, lp, lr, has);
+            s.Advance(real, lp, lr, has, mixer);
         }
     }
 

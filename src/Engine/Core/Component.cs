@@ -38,7 +38,8 @@ public abstract partial class Component : EngineObject
     /// <summary>True while the component is enabled and its object is active in a running scene.</summary>
     public bool IsActiveAndEnabled => _activeState;
 
-    protected GameRuntime? Runtime => Owner?.Scene?.Runtime ?? GameRuntime.Current;
+    /// <summary>The runtime of the scene this component's object is in (null while it is in none).</summary>
+    protected GameRuntime? Runtime => Owner?.Scene?.Runtime;
 
     // ---------------------------------------------------------------- life-cycle hooks
 

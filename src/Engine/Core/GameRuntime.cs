@@ -26,7 +26,13 @@ public sealed class GameRuntime : IDisposable
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<FrameStage, List<EngineSystem>> _byStage = new();
     private readonly Scene _persistent;
-    private readonly Dictionary<object, object?> _locals = new(ReferenceEqualityComparer.Instance);
+    // run-local values by the index of their RuntimeLocal; a place never set holds NotSet. Read without a
+    // lock (the game's shared instances are read many times a step); set under one, a grown array replacing
+    // the old one whole.
+    private static readonly object NotSet = new();
+    private static int s_localCount;
+    private object?[] _locals = Array.Empty<object?>();
+    private readonly object _localsLock = new();
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -41,6 +47,7 @@ public sealed class GameRuntime : IDisposable
         IsDevelopment = Options.Development;
         _persistent = new Scene("(kept across loads)") { Runtime = this };
         Current = this;
+        foreach (var system in (Options.Systems ?? SystemSet.Engine()).Make()) AddSystem(system);
         _persistent.Start(this);
     }
 
@@ -73,22 +80,22 @@ public sealed class GameRuntime : IDisposable
 
     // ---------------------------------------------------------------- systems
 
-    /// <summary>The runtime's subsystem of a type, created on first use.</summary>
-    public T Subsystem<T>() where T : EngineSystem, new()
+    /// <summary>The runtime's subsystem of a type; a type this runtime was not built with is an error.</summary>
+    public T Subsystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
-        var n = new T();
-        AddSystem(n);
-        return n;
+        throw new InvalidOperationException(
+            $"this runtime has no {typeof(T).Name}: declare it in the SystemSet the runtime is built with (RuntimeOptions.Systems)");
     }
 
+    /// <summary>The runtime's subsystem of a type, or null when it was not built with one.</summary>
     public T? FindSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
         return null;
     }
 
-    public void AddSystem(EngineSystem s)
+    private void AddSystem(EngineSystem s)
     {
         s.Runtime = this;
         _systems.Add(s);
@@ -98,8 +105,10 @@ public sealed class GameRuntime : IDisposable
             if (!_byStage.TryGetValue(st, out var l)) _byStage[st] = l = new();
             l.Add(s);
         }
-        if (Scenes.Active is { } scene) s.OnSceneStarted(scene);
     }
+
+    /// <summary>The systems that run in a stage, in their order.</summary>
+    public IReadOnlyList<EngineSystem> SystemsIn(FrameStage stage) => _byStage.TryGetValue(stage, out var l) ? l : Array.Empty<EngineSystem>();
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
@@ -113,15 +122,38 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    // by index over the systems present when the call began: a system may create another one here, and
-    // AddSystem already tells a new one of the running scene
-    internal void NotifySceneStarted(Scene s) { var n = _systems.Count; for (var i = 0; i < n; i++) _systems[i].OnSceneStarted(s); }
-    internal void NotifySceneEnding(Scene s) { var n = _systems.Count; for (var i = 0; i < n; i++) _systems[i].OnSceneEnding(s); }
+    internal void NotifySceneStarted(Scene s) { for (var i = 0; i < _systems.Count; i++) _systems[i].OnSceneStarted(s); }
+    internal void NotifySceneEnding(Scene s) { for (var i = 0; i < _systems.Count; i++) _systems[i].OnSceneEnding(s); }
 
     // ---------------------------------------------------------------- run-local values
 
-    internal bool TryGetLocal(object key, out object? value) { lock (_locals) return _locals.TryGetValue(key, out value); }
-    internal void SetLocal(object key, object? value) { lock (_locals) _locals[key] = value; }
+    internal static int NewLocalIndex() => Interlocked.Increment(ref s_localCount) - 1;
+
+    internal bool TryGetLocal(int index, out object? value)
+    {
+        var a = Volatile.Read(ref _locals);
+        value = index < a.Length ? a[index] : NotSet;
+        if (!ReferenceEquals(value, NotSet)) return true;
+        value = null;
+        return false;
+    }
+
+    internal void SetLocal(int index, object? value)
+    {
+        lock (_localsLock)
+        {
+            var a = _locals;
+            if (index >= a.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, Math.Max(8, a.Length * 2))];
+                a.CopyTo(grown, 0);
+                Array.Fill(grown, NotSet, a.Length, grown.Length - a.Length);
+                grown[index] = value;
+                Volatile.Write(ref _locals, grown);
+            }
+            else a[index] = value;
+        }
+    }
 
     // ---------------------------------------------------------------- threads
 

@@ -6,6 +6,7 @@ namespace Engine;
 public sealed class RuntimeLocal<T>
 {
     private readonly Func<T>? _make;
+    private readonly int _index = GameRuntime.NewLocalIndex();
 
     /// <param name="make">Makes a runtime's first value when it is read before being set (null: default).</param>
     public RuntimeLocal(Func<T>? make = null) => _make = make;
@@ -20,12 +21,12 @@ public sealed class RuntimeLocal<T>
     /// <summary>The value of <paramref name="runtime"/>.</summary>
     public T Of(GameRuntime runtime)
     {
-        if (runtime.TryGetLocal(this, out var v)) return (T)v!;
+        if (runtime.TryGetLocal(_index, out var v)) return (T)v!;
         if (_make is null) return default!;
         var made = _make();
-        runtime.SetLocal(this, made);
+        runtime.SetLocal(_index, made);
         return made;
     }
 
-    public void Set(GameRuntime runtime, T value) => runtime.SetLocal(this, value);
+    public void Set(GameRuntime runtime, T value) => runtime.SetLocal(_index, value);
 }

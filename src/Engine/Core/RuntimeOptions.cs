@@ -17,6 +17,8 @@ public sealed class RuntimeOptions
     public bool Development { get; set; }
     /// <summary>Folder with the game's content (scene files, templates, sounds, fonts).</summary>
     public string? ContentDir { get; set; }
+    /// <summary>The systems the runtime is built with, in their order (null: the engine's own, <see cref="SystemSet.Engine"/>).</summary>
+    public SystemSet? Systems { get; set; }
     /// <summary>Room made when the run starts; the game sizes it for its busiest scene.</summary>
     public RuntimeCapacities Capacities { get; set; } = new();
 }

@@ -15,11 +15,12 @@ public sealed class HostLoop
     private readonly GameRuntime _rt;
     private readonly HostSettings _settings;
     private readonly IHostWindow? _window;
-    private readonly ViewInterpolation _view = new();
+    private readonly ViewInterpolation _view;
 
     public HostLoop(GameRuntime runtime, HostSettings settings, IHostWindow? window = null)
     {
         _rt = runtime; _settings = settings; _window = window;
+        _view = new ViewInterpolation(runtime);
     }
 
     /// <summary>Seconds of one step.</summary>

@@ -12,10 +12,13 @@ internal sealed class ViewInterpolation
     private Quaternion _prevRot, _curRot;
     private bool _valid;
     private const float MaxJump = 3f;
+    private readonly Rendering.RenderLists _lists;
+
+    public ViewInterpolation(GameRuntime runtime) => _lists = runtime.Subsystem<Rendering.RenderLists>();
 
     public void BeforeStep()
     {
-        var cam = Rendering.Camera.Main;
+        var cam = _lists.MainCamera;
         if (!ReferenceEquals(cam, _cam)) { _cam = cam; _valid = false; }
         if (cam is null) return;
         _prevPos = cam.Owner.Position;
@@ -24,7 +27,7 @@ internal sealed class ViewInterpolation
 
     public void AfterStep()
     {
-        var cam = Rendering.Camera.Main;
+        var cam = _lists.MainCamera;
         if (cam is null || !ReferenceEquals(cam, _cam)) { _cam = cam; _valid = false; return; }
         _curPos = cam.Owner.Position;
         _curRot = cam.Owner.Rotation;
@@ -33,7 +36,7 @@ internal sealed class ViewInterpolation
 
     public void Apply(float alpha)
     {
-        var cam = Rendering.Camera.Main;
+        var cam = _lists.MainCamera;
         if (!_valid || cam is null || !ReferenceEquals(cam, _cam) || !cam.Alive()) return;
         // the camera moved outside the steps (a scene set it between frames): draw it where it is
         if (cam.Owner.Position != _curPos || cam.Owner.Rotation != _curRot) return;

@@ -15,6 +15,9 @@ public static class UiPointer
     /// <summary>True while a replay drives the running runtime's widgets: the real pointer is then ignored by the UI.</summary>
     public static bool ReplayDriven { get => s_replayDriven.Value; set => s_replayDriven.Value = value; }
 
+    /// <summary>True while a replay drives the widgets of <paramref name="runtime"/>.</summary>
+    public static bool IsReplayDriven(GameRuntime runtime) => s_replayDriven.Of(runtime);
+
     /// <summary>Delivers a press to the first pointer target on <paramref name="target"/> and reports it.</summary>
     public static bool Deliver(SceneObject target, PointerKind kind)
     {

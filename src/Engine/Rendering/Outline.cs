@@ -22,7 +22,7 @@ public sealed class Outline : Component
         get
         {
             // Rebuilt on a frame-count change at most; cheap for the handful of outlined objects.
-            var frame = (int)(GameRuntime.Current?.FrameCount ?? 0);
+            var frame = (int)(Runtime?.FrameCount ?? 0);
             if (frame != _version)
             {
                 _version = frame;

@@ -54,7 +54,7 @@ public sealed class RenderLists : EngineSystem
     }
 
     /// <summary>The lists of the component's runtime (null for a component outside any runtime).</summary>
-    internal static RenderLists? Of(Component c) => (c.Owner?.Scene?.Runtime ?? GameRuntime.Current)?.Subsystem<RenderLists>();
+    internal static RenderLists? Of(Component c) => c.Owner?.Scene?.Runtime?.Subsystem<RenderLists>();
 
     internal static void Add<T>(List<T>? list, T item) { if (list is not null && !list.Contains(item)) list.Add(item); }
     internal static void Remove<T>(List<T>? list, T item)

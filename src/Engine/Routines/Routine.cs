@@ -6,9 +6,7 @@ public sealed class Routine
 {
     internal readonly IEnumerator<Wait> Body;
     internal readonly Component Owner;
-    internal double ResumeAt;
-    internal long ResumeFrame;
-    internal WaitKind Waiting;
+    internal int Slot = -1; // its place among the scheduler's running routines, -1 when it runs no more
     internal Routine? WaitingFor;
     internal Func<bool>? Condition;
     internal Routine? Parent; // a routine waiting for this one

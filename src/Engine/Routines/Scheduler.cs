@@ -7,8 +7,22 @@ namespace Engine;
 public sealed class Scheduler
 {
     private readonly GameRuntime _rt;
-    private readonly List<Routine> _running = new();
-    private Routine[] _snapshot = new Routine[64];
+
+    // The running routines in the order they started, with what each waits for, side by side in one array:
+    // a frame's pass reads it front to back and touches a routine itself only when its wait is over. An
+    // ended routine leaves a hole (its routine is null) that the next pass closes up before it begins, so
+    // ending one costs nothing and a routine keeps its place in the order.
+    private struct Slot
+    {
+        public Routine? Routine;
+        public long ResumeFrame;
+        public double ResumeAt;
+        public WaitKind Waiting;
+    }
+    private Slot[] _slots = new Slot[64];
+    private int _slotCount;
+    private int _holes;
+    private bool _inPass;
     // room for as many pending calls as the game's busiest scene asks for at once (a run option): growing
     // them in play allocated
     private readonly List<DelayedCall> _calls;
@@ -35,13 +49,43 @@ public sealed class Scheduler
         for (var i = 0; i < room; i++) _freeCalls.Push(new DelayedCall());
     }
 
-    public int RunningCount => _running.Count;
+    public int RunningCount => _slotCount - _holes;
     public int PendingCallCount => _calls.Count;
 
     internal void Start(Routine r)
     {
-        _running.Add(r);
+        if (_slotCount == _slots.Length)
+        {
+            if (_holes > 0 && !_inPass) CloseHoles();
+            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        }
+        r.Slot = _slotCount;
+        _slots[_slotCount++] = new Slot { Routine = r };
         Step(r);
+    }
+
+    private void Leave(Routine r)
+    {
+        if (r.Slot < 0) return;
+        _slots[r.Slot] = default;
+        r.Slot = -1;
+        _holes++;
+    }
+
+    // Before a pass (never during one, whose places must hold): the running routines move up over the holes, in order.
+    private void CloseHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < _slotCount; i++)
+        {
+            var r = _slots[i].Routine;
+            if (r is null) continue;
+            if (kept != i) { _slots[kept] = _slots[i]; r.Slot = kept; }
+            kept++;
+        }
+        Array.Clear(_slots, kept, _slotCount - kept);
+        _slotCount = kept;
+        _holes = 0;
     }
 
     internal void Stop(Routine r)
@@ -49,7 +93,7 @@ public sealed class Scheduler
         if (!r.IsRunning) return;
         r.IsRunning = false;
         r.WasStopped = true;
-        _running.Remove(r);
+        Leave(r);
         r.Owner.ForgetRoutine(r);
         try { r.Body.Dispose(); } catch (Exception e) { Log.Fault("routine dispose", e); }
         // A nested routine that waits on this one waits forever; the parent is stopped with it, as its owner decided.
@@ -77,16 +121,18 @@ public sealed class Scheduler
         if (!r.IsRunning) return; // stopped from inside its own step
         if (!more) { Finish(r); return; }
         var w = r.Body.Current;
-        r.Waiting = w.Kind;
+        // the step may have started routines and so moved the array: the place is looked up after it
+        ref var slot = ref _slots[r.Slot];
+        slot.Waiting = w.Kind;
         switch (w.Kind)
         {
-            case WaitKind.NextFrame: r.ResumeFrame = _rt.FrameCount + 1; break;
-            case WaitKind.Seconds: r.ResumeAt = _rt.Clock.TimeD + w.Duration; r.ResumeFrame = _rt.FrameCount + 1; break;
-            case WaitKind.RealSeconds: r.ResumeAt = _rt.Clock.RealTimeD + w.Duration; r.ResumeFrame = _rt.FrameCount + 1; break;
-            case WaitKind.Until: r.Condition = w.Condition; r.ResumeFrame = _rt.FrameCount + 1; break;
+            case WaitKind.NextFrame: slot.ResumeFrame = _rt.FrameCount + 1; break;
+            case WaitKind.Seconds: slot.ResumeAt = _rt.Clock.TimeD + w.Duration; slot.ResumeFrame = _rt.FrameCount + 1; break;
+            case WaitKind.RealSeconds: slot.ResumeAt = _rt.Clock.RealTimeD + w.Duration; slot.ResumeFrame = _rt.FrameCount + 1; break;
+            case WaitKind.Until: r.Condition = w.Condition; slot.ResumeFrame = _rt.FrameCount + 1; break;
             case WaitKind.Routine:
                 var child = w.Routine;
-                if (child is null || !child.IsRunning) { r.Waiting = WaitKind.NextFrame; r.ResumeFrame = _rt.FrameCount; Step(r); return; }
+                if (child is null || !child.IsRunning) { slot.Waiting = WaitKind.NextFrame; slot.ResumeFrame = _rt.FrameCount; Step(r); return; }
                 r.WaitingFor = child;
                 child.Parent = r;
                 break;
@@ -96,7 +142,7 @@ public sealed class Scheduler
     private void Finish(Routine r)
     {
         r.IsRunning = false;
-        _running.Remove(r);
+        Leave(r);
         r.Owner.ForgetRoutine(r);
         var parent = r.Parent;
         r.Parent = null;
@@ -113,30 +159,33 @@ public sealed class Scheduler
     /// <summary>Resumes every routine whose wait is over, then runs due delayed calls.</summary>
     internal void Update()
     {
-        var n = _running.Count;
+        if (_holes > 0) CloseHoles();
+        // routines started during the pass go after these places and wait for the next frame
+        var n = _slotCount;
         if (n > 0)
         {
-            if (_snapshot.Length < n) _snapshot = new Routine[Math.Max(n, _snapshot.Length * 2)];
-            _running.CopyTo(_snapshot);
             var now = _rt.Clock.TimeD;
             var real = _rt.Clock.RealTimeD;
             var frame = _rt.FrameCount;
-            var snap = _snapshot;
+            Routine? r = null;
             var i = 0;
+            _inPass = true;
             while (i < n)
             {
                 try
                 {
                     for (; i < n; i++)
                     {
-                        var r = snap[i];
-                        if (!r.IsRunning || frame < r.ResumeFrame) continue;
-                        switch (r.Waiting)
+                        // read afresh each time: a step that starts routines may grow the array
+                        ref var slot = ref _slots[i];
+                        if (slot.Routine is null || frame < slot.ResumeFrame) continue;
+                        switch (slot.Waiting)
                         {
-                            case WaitKind.NextFrame: StepUnprotected(r); break;
-                            case WaitKind.Seconds: if (now + Eps >= r.ResumeAt) StepUnprotected(r); break;
-                            case WaitKind.RealSeconds: if (real + Eps >= r.ResumeAt) StepUnprotected(r); break;
+                            case WaitKind.NextFrame: r = slot.Routine; StepUnprotected(r); break;
+                            case WaitKind.Seconds: if (now + Eps >= slot.ResumeAt) { r = slot.Routine; StepUnprotected(r); } break;
+                            case WaitKind.RealSeconds: if (real + Eps >= slot.ResumeAt) { r = slot.Routine; StepUnprotected(r); } break;
                             case WaitKind.Until:
+                                r = slot.Routine;
                                 bool ok;
                                 try { ok = r.Condition!(); } catch (Exception e) { Log.Fault("routine condition", e); ok = true; }
                                 if (ok) StepUnprotected(r);
@@ -147,11 +196,11 @@ public sealed class Scheduler
                 }
                 catch (Exception e)
                 {
-                    Fault(snap[i], e);
+                    Fault(r!, e);
                     i++;
                 }
             }
-            Array.Clear(_snapshot, 0, n);
+            _inPass = false;
         }
         RunCalls();
     }
@@ -239,16 +288,19 @@ public sealed class Scheduler
 
     internal void Clear()
     {
-        foreach (var r in _running) { r.IsRunning = false; r.WasStopped = true; }
-        _running.Clear();
+        for (var i = 0; i < _slotCount; i++)
+            if (_slots[i].Routine is { } r) { r.IsRunning = false; r.WasStopped = true; r.Slot = -1; }
+        Array.Clear(_slots, 0, _slotCount);
+        _slotCount = 0;
+        _holes = 0;
         for (var i = 0; i < _calls.Count; i++) Ended(_calls[i]);
         _calls.Clear();
     }
 
     internal void DropSceneOwned(Func<Component, bool> belongsToDyingScene)
     {
-        for (var i = _running.Count - 1; i >= 0; i--)
-            if (belongsToDyingScene(_running[i].Owner)) { var r = _running[i]; r.IsRunning = false; r.WasStopped = true; _running.RemoveAt(i); }
+        for (var i = 0; i < _slotCount; i++)
+            if (_slots[i].Routine is { } r && belongsToDyingScene(r.Owner)) { r.IsRunning = false; r.WasStopped = true; Leave(r); }
         for (var i = _calls.Count - 1; i >= 0; i--)
             if (belongsToDyingScene(_calls[i].Target)) { var c = _calls[i]; _calls.RemoveAt(i); Ended(c); }
     }

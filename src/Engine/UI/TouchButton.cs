@@ -9,8 +9,8 @@ public sealed class TouchButton : Component, IPointerTarget
 
     public bool IsHeld { get; private set; }
 
-    public void PointerDown() { IsHeld = true; Input.S.SetVirtual(Action, true); }
-    public void PointerUp() { IsHeld = false; Input.S.SetVirtual(Action, false); }
+    public void PointerDown() { IsHeld = true; Runtime?.Input.SetVirtual(Action, true); }
+    public void PointerUp() { IsHeld = false; Runtime?.Input.SetVirtual(Action, false); }
     public void Click() { }
 
     protected internal override void OnBecameInactive() { if (IsHeld) PointerUp(); }

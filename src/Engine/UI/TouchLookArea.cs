@@ -13,7 +13,7 @@ public sealed class TouchLookArea : Component, IPointerTarget, IDragTarget
     private bool _movedThisFrame, _turning;
 
     public void PointerDown() { _last = null; }
-    public void PointerUp() { _last = null; if (_turning) { Input.S.SetVirtualAxis(Action, Vector2.Zero); _turning = false; } }
+    public void PointerUp() { _last = null; if (_turning) { Runtime?.Input.SetVirtualAxis(Action, Vector2.Zero); _turning = false; } }
     public void Click() { }
 
     public void Drag(Vector2 point, UiRectangle rect)
@@ -23,7 +23,7 @@ public sealed class TouchLookArea : Component, IPointerTarget, IDragTarget
             var d = point - l;
             if (d != Vector2.Zero)
             {
-                Input.S.SetVirtualAxis(Action, new Vector2(d.X, -d.Y) * Sensitivity);
+                Runtime?.Input.SetVirtualAxis(Action, new Vector2(d.X, -d.Y) * Sensitivity);
                 _movedThisFrame = _turning = true;
             }
         }
@@ -33,7 +33,7 @@ public sealed class TouchLookArea : Component, IPointerTarget, IDragTarget
     /// <summary>Called by the UI system at the start of each pointer pass: no drag means no turn.</summary>
     internal void BeginFrame()
     {
-        if (!_movedThisFrame && _turning) { Input.S.SetVirtualAxis(Action, Vector2.Zero); _turning = false; }
+        if (!_movedThisFrame && _turning) { Runtime?.Input.SetVirtualAxis(Action, Vector2.Zero); _turning = false; }
         _movedThisFrame = false;
     }
 

@@ -31,7 +31,7 @@ public sealed class TouchStick : Component, IPointerTarget, IDragTarget
     {
         if (v == Value) return;
         Value = v;
-        Input.S.SetVirtualAxis(Action, v);
+        Runtime?.Input.SetVirtualAxis(Action, v);
         if (Knob.Alive() && Owner.GetComponent<UiRect>() is { } own)
         {
             var r = Radius > 0 ? Radius : own.Rect.Width * 0.5f;

@@ -100,11 +100,14 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    private ScreenState? _screen;
+
     public override void Step(FrameStage stage, float dt)
     {
-        Layout(Screen.Width, Screen.Height);
+        var screen = _screen ??= Runtime.Subsystem<ScreenState>();
+        Layout(screen.Width, screen.Height);
         foreach (var l in _lookAreas) l.BeginFrame();
-        if (UiPointer.ReplayDriven) { ReleaseAll(); return; }
+        if (UiPointer.IsReplayDriven(Runtime)) { ReleaseAll(); return; }
         var f = Runtime.Input.Current;
         // touches first (each finger its own pointer); the mouse is a pointer while the cursor is free
         for (var t = 0; t < InputFrame.MaxTouches; t++)

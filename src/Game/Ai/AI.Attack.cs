@@ -38,10 +38,13 @@ public sealed partial class AI
             }
             else
             {
-                if (heardPlayer && (TargetIsPlayer || TargetIsLean)) { InitializeAnim(); speedAmt = runSpeed; SearchTarget(); }
+                if (InvestigatingSound) { InitializeAnim(); speedAmt = runSpeed; Investigate(); }
                 if (heardTarget) { InitializeAnim(); speedAmt = runSpeed; SearchTarget(); }
-                if (dist > attackRangeAmt)
+                // gunfire heard from beyond the engagement range is looked into, not dropped at once (which
+                // left the NPC flipping between its post and this loop every pass without ever moving)
+                if (dist > attackRangeAmt && !(InvestigatingSound && timeout > GameTime.Now))
                 {
+                    if (timeout <= GameTime.Now) { heardPlayer = false; heardTarget = false; }
                     target = null;
                     speedAmt = walkSpeed;
                     EndAttack(hunterStart);
@@ -65,6 +68,7 @@ public sealed partial class AI
             if (targetVisible && target.Alive())
             {
                 timeout = now + 6f;
+                heardPosition = target.Position; // a later search starts from where he was seen last
                 if (dist > shootRange)
                 {
                     if (!huntPlayer) SearchTarget();
@@ -109,7 +113,8 @@ public sealed partial class AI
                 InitializeAnim();
                 speedAmt = runSpeed;
                 SetSpeed(runSpeed);
-                SearchTarget();
+                if (InvestigatingSound) Investigate();
+                else SearchTarget();
             }
             yield return animInit ? Wait.NextFrame : Wait.Seconds(0.3f);
         }
@@ -198,5 +203,40 @@ public sealed partial class AI
     {
         attackFinished = true;
         SetAnimState(0);
+    }
+
+    /// <summary>Seconds an NPC looks round at the spot it heard gunfire from before it gives up.</summary>
+    public const float SearchSeconds = 6f;
+    /// <summary>Longest an NPC spends on one sound, walk and search together (a spot it cannot reach ends it).</summary>
+    public const float LongestInvestigation = 30f;
+
+    /// <summary>The NPC is looking into gunfire it heard from the player (hunters always know where he is).</summary>
+    private bool InvestigatingSound => heardPlayer && !huntPlayer && (TargetIsPlayer || TargetIsLean);
+
+    private float _nextLookRound;
+
+    /// <summary>
+    /// One pass of looking into a sound: walk to where the shots were heard from, then stand there and look
+    /// round for <see cref="SearchSeconds"/>. The search clock starts at the spot, so a far sound is reached
+    /// before the NPC gives up; seeing the player on the way turns it into a fight as usual.
+    /// </summary>
+    private void Investigate()
+    {
+        if (!attackFinished || agent is null) return;
+        var now = GameTime.Now;
+        var gap = heardPosition - Owner.Position;
+        gap.Y = 0f;
+        if (gap.Length() > pickNextDestDist && now < heardAt + LongestInvestigation)
+        {
+            timeout = MathF.Max(timeout, now + SearchSeconds);
+            speedAmt = walkSpeed;
+            TravelToPoint(heardPosition);
+            return;
+        }
+        Halt();
+        if (turning || now < _nextLookRound) return;
+        _nextLookRound = now + 1.5f;
+        var yaw = Rng.Range(0f, 360f) * MathEx.Deg2Rad;
+        StartTurn(Owner.Position + new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * 5f, 3f, 1.2f, false);
     }
 }

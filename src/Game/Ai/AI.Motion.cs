@@ -135,4 +135,56 @@ public sealed partial class AI
         Owner.Rotation = MathEx.Euler(0f, MathEx.ToEuler(r).Y, 0f);
         return true;
     }
+
+    /// <summary>Nearest a follower comes to the player of its own accord (flat distance, metres).</summary>
+    public const float FollowGap = 1.2f;
+    /// <summary>Room kept between an NPC's body and the player's capsule.</summary>
+    public const float BodyMargin = 0.1f;
+
+    /// <summary>
+    /// Every frame: the NPC's body stays out of the player's. The rig ignores collisions between the two
+    /// (an NPC must not shove the player about, nor the player climb onto one), so nothing else stops a
+    /// follower running on between two passes, or the player walking into a friend who stands still, and the
+    /// camera would end up inside the NPC. A follower also stops and steps back to keep its distance.
+    /// </summary>
+    public IEnumerator<Wait> KeepClearOfPlayer()
+    {
+        while (true)
+        {
+            KeepClearStep(GameTime.Delta);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    internal void KeepClearStep(float dt)
+    {
+        if (agent is null || !agent.IsActiveAndEnabled || !playerObj.Alive() || !playerObj.ActiveInHierarchy) return;
+        var body = playerObj.GetComponent<CharacterMover>();
+        var playerAt = playerObj.Position;
+        var gap = Owner.Position - playerAt;
+        gap.Y = 0f;
+        var dist = gap.Length();
+        // straight on top of the player: out the way the NPC faces away from him
+        var away = dist > 1e-3f ? gap / dist : Flat(-Owner.Forward);
+        var touching = (body is not null ? body.CurrentRadius : 0.3f) + agent.Radius + BodyMargin;
+        var follower = followPlayer && !orderedMove;
+        if (follower && dist < FollowGap)
+        {
+            if (agent.HasPath) Halt();
+            // a step back at walking pace, at once out of the player's body
+            agent.Warp(StandPoint(playerAt, away, Math.Clamp(dist + walkSpeed * dt, touching, FollowGap)));
+            return;
+        }
+        if (dist < touching) agent.Warp(StandPoint(playerAt, away, touching));
+    }
+
+    private Vector3 StandPoint(Vector3 playerAt, Vector3 away, float distance)
+        => new(playerAt.X + away.X * distance, Owner.Position.Y, playerAt.Z + away.Z * distance);
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        var l = v.Length();
+        return l > 1e-5f ? v / l : Vector3.UnitZ;
+    }
 }

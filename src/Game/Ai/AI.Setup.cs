@@ -91,6 +91,7 @@ public sealed partial class AI
         }
         spawnTime = GameTime.Now;
         StartRoutine(PlayFootSteps());
+        StartRoutine(KeepClearOfPlayer());
         if (objectWithAnims != Owner) StartRoutine(UpdateModelYaw());
         if (huntPlayer)
         {

@@ -60,6 +60,8 @@ public sealed partial class AI
                         }
                         timeout = now + 6f;
                         heardPlayer = true;
+                        heardPosition = playerObj.Position;
+                        heardAt = now;
                         return;
                     }
                 }

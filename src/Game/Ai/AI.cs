@@ -129,6 +129,9 @@ public sealed partial class AI : Component, INpcBrain
     public float timeout;
     public bool heardPlayer;
     public bool heardTarget;
+    /// <summary>Where the player's gunfire was heard from (then where he was seen last), and when it was heard.</summary>
+    public Vector3 heardPosition;
+    public float heardAt;
     public bool damaged;
     public bool damagedState;
     public float lastDamageTime;

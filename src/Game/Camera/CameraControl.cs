@@ -227,6 +227,7 @@ public class CameraControl : Component, IPlayerCamera
             if (_camera is not null) _camera.FieldOfView = PlayerOptions.Current.FieldOfView;
             if (thirdPersonActive) ThirdPerson(now, dt, sdt, scale);
             else FirstPerson(now, dt, scale);
+            KeepOutOfSolids();
         }
         LandingDip(now, dt);
     }
@@ -527,7 +528,8 @@ public class CameraControl : Component, IPlayerCamera
 
         // Placement.
         var total = MathF.Max(smoothedDistance + currentDistance, MinimumDistance);
-        var p = KeepInFront(camPos + PlayerUp * offsetAmt.Y, camPos + direction * total + PlayerUp * offsetAmt.Y);
+        var centre = camPos + PlayerUp * offsetAmt.Y;
+        var p = Framed(centre, centre + direction * total, total);
         if (rotating || PlayerIdle(now))
         {
             if (angleState)
@@ -584,8 +586,90 @@ public class CameraControl : Component, IPlayerCamera
         return centre + dir * MathF.Min(length, hit.Distance);
     }
 
+    /// <summary>
+    /// The last word on where the camera stands, in either view: it may not end inside a wall, a floor or
+    /// another body. The follow lag, a lean or the head bob can carry a first-person camera past the wall the
+    /// boy stands against, and the third-person clearance lets NPC bodies through (they would make the camera
+    /// jump at every passer-by); a sweep from the boy's own capsule, which is clear of both, out to the camera
+    /// stops it in front of the walls that lie between. NPCs stop it only when one stands where the camera
+    /// would end: a follower a step behind the boy must not pull the camera up to his head.
+    /// </summary>
+    private void KeepOutOfSolids()
+    {
+        if (!playerObj.Alive()) return;
+        var wanted = Owner.Position;
+        var mover = playerObj.GetComponent<CharacterMover>();
+        var radius = mover is not null ? mover.CurrentRadius : 0.25f;
+        var height = mover is not null ? MathF.Max(mover.CurrentHeight, 2f * radius) : 1.5f;
+        var feet = playerObj.Position;
+        // the point of the capsule's axis nearest the camera: inside the boy, so nothing solid is there
+        var anchor = feet + Vector3.UnitY * Math.Clamp(wanted.Y - feet.Y, radius, height - radius);
+        var reach = wanted - anchor;
+        var length = reach.Length();
+        if (!(length > 1e-4f)) return;
+        var dir = reach / length;
+        var clear = wanted;
+        if (Physics.World.SphereCast(anchor, ClearRadius, dir, out var hit, length, clipMask, s_passThrough))
+            clear = anchor + dir * MathF.Min(length, hit.Distance);
+        if (InsideBody(clear) && Physics.World.SphereCast(anchor, ClearRadius, dir, out hit, Vector3.Distance(anchor, clear), SolidMask, s_passThrough))
+            clear = anchor + dir * hit.Distance;
+        if (clear == wanted) return;
+        // a camera riding on the pivot moves with it (the pivot carries the view's rotation and the weapon)
+        var pivot = Owner.Parent;
+        if (pivot is not null && pivot.Position == wanted) pivot.Position = clear;
+        Owner.Position = clear;
+    }
+
+    /// <summary>What the camera never enters: what its clearance stops at, and the NPCs' bodies.</summary>
+    private int SolidMask => clipMask | (1 << Platform.Npc.NpcLayers.Npc);
+
+    [ThreadStatic] private static List<Collider>? s_bodies;
+
+    /// <summary>Whether the camera's room at <paramref name="at"/> reaches into an NPC's body.</summary>
+    private static bool InsideBody(Vector3 at)
+    {
+        var hits = s_bodies ??= new List<Collider>();
+        Physics.World.OverlapSphere(at, ClearRadius, hits, 1 << Platform.Npc.NpcLayers.Npc);
+        var inside = false;
+        foreach (var c in hits)
+            if (!c.IsTrigger) { inside = true; break; }
+        hits.Clear();
+        return inside;
+    }
+
     /// <summary>Room the camera keeps around itself (more than the near plane, so walls never cut the view).</summary>
     public const float ClearRadius = 0.1f;
+
+    /// <summary>Nearer the orbit centre than this (metres), the camera starts moving to the shoulder.</summary>
+    public const float CloseInDistance = 3f;
+    /// <summary>Nearer than this (metres), it stands fully at the shoulder.</summary>
+    public const float ShoulderDistance = 1.5f;
+    /// <summary>How far to the side of the head the camera keeps, and how far below the orbit centre it stands right behind him.</summary>
+    public const float ShoulderSide = 0.38f, ShoulderDrop = 0.3f;
+
+    /// <summary>
+    /// Where the third-person camera stands, clear of walls. A wall behind the boy pulls the camera in along
+    /// its line to the orbit centre, and the side offset shrinks with it, until the camera stands right
+    /// behind his head (a hallway, a doorway): the head then fills the middle of the view, with the sight dot
+    /// on it and the doorway ahead hidden. Pulled in (from 3 m, fully at 1.5 m), the camera keeps a
+    /// shoulder's width to the side of the head and drops below it, so the view passes beside it; farther
+    /// out the placement is the usual one.
+    /// </summary>
+    private Vector3 Framed(Vector3 centre, Vector3 wanted, float total)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, camRotation);
+        right.Y = 0f;
+        if (right.LengthSquared() < 1e-8f) return KeepInFront(centre, wanted);
+        right = Vector3.Normalize(right);
+        var close = MathEx.Clamp01((CloseInDistance - total) / (CloseInDistance - ShoulderDistance));
+        if (close > 0f)
+        {
+            var side = offset.X > 0f ? -ShoulderSide : ShoulderSide; // the side the offset puts the camera on
+            var now = Vector3.Dot(wanted - centre, right);
+            if (MathF.Abs(now) < ShoulderSide) wanted += right * ((side - now) * close);
+        }
+        return KeepInFront(centre, wanted - PlayerUp * (ShoulderDrop * close));
+    }
 
     /// <summary>Distance one wheel notch moves the camera: a tenth of the zoom range.</summary>
     private float ZoomPerNotch => (maxZoom - minZoom) * 0.1f;

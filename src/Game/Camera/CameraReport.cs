@@ -26,19 +26,23 @@ public readonly record struct CameraReport(string View, Vector3 Camera, Vector3 
         var at = cam.ViewPosition;
         var pivot = cam.OrbitCentre;
         return new CameraReport(cam.thirdPersonActive ? "third" : "first", at, pivot, Vector3.Distance(at, pivot),
-                                world is not null && InsideStaticCollider(world, at));
+                                world is not null && InsideStaticCollider(world, at, cam.playerObj));
     }
 
     [ThreadStatic] private static List<Collider>? s_hits;
 
-    /// <summary>True when the point lies in a solid collider that does not move by simulation (walls, floors, furniture, doors).</summary>
-    public static bool InsideStaticCollider(PhysicsWorld world, Vector3 point)
+    /// <summary>
+    /// True when the point lies in a solid collider that does not move by simulation (walls, floors, furniture,
+    /// doors, a standing NPC). The colliders of <paramref name="rig"/> (the player's own body and the lean
+    /// collider that rides at his eyes) are his, not the world's: the camera sits inside them by design.
+    /// </summary>
+    public static bool InsideStaticCollider(PhysicsWorld world, Vector3 point, SceneObject? rig = null)
     {
         var hits = s_hits ??= new List<Collider>();
         world.OverlapSphere(point, Probe, hits);
         var inside = false;
         foreach (var c in hits)
-            if (c is not CharacterMover && c.AttachedBody is null) { inside = true; break; }
+            if (c is not CharacterMover && c.AttachedBody is null && !c.IsTrigger && (rig is null || !c.Owner.IsDescendantOf(rig))) { inside = true; break; }
         hits.Clear();
         return inside;
     }

@@ -54,7 +54,7 @@ public sealed class Pedestrian : Component, IProjectileTarget, IReusable
         if (TotalHealth >= 1)
         {
             var speed = movementType switch { MovementType.WALK => walkSpeed, MovementType.RUN => runSpeed, _ => 0f };
-            var dt = GameTime.Delta;
+            var dt = Runtime!.Clock.Delta;
             // Forward as it stands, vertical part included: a walker tilted by a push keeps that slant.
             Owner.Position += Owner.Forward * dt * speed;
             if (target.Alive())

@@ -1,6 +1,8 @@
-// The centre dot of the HUD: it marks where the sight ray points. In first person that is the middle of the
+// The centre dot of the HUD: it marks where the sight ray goes. In first person that is the middle of the
 // view; in third person the ray starts at the boy's eyes, not at the camera behind him, so the dot moves to
-// where the ray's end shows on the screen.
+// where the ray meets the world on the screen. The ray's use reach is short (a few metres); when nothing
+// lies within it the dot follows the ray on to what it points at, so it never sits on the boy's head at
+// the end of an arm's length of air.
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -10,8 +12,12 @@ namespace Game;
 
 public class SightDot : Component
 {
-    /// <summary>The sight ray whose end the dot marks.</summary>
+    /// <summary>The sight ray whose end the dot marks (the house's use ray).</summary>
     public RayCastChecker? checker;
+    /// <summary>Without a checker: the player camera whose sight ray the dot marks (the yard's aim).</summary>
+    public CameraControl? camera;
+    /// <summary>How far the dot follows the sight ray, in metres.</summary>
+    public float range = 80f;
 
     private UiRect? _rect;
     private Canvas? _canvas;
@@ -22,11 +28,8 @@ public class SightDot : Component
     {
         _rect = GetComponent<UiRect>();
         _canvas = GetComponentInParent<Canvas>();
-        if (checker is not null)
-        {
-            _camera = checker.GetComponent<CameraControl>();
-            _view = checker.GetComponent<Engine.Rendering.Camera>();
-        }
+        _camera = checker is not null ? checker.GetComponent<CameraControl>() : camera;
+        _view = _camera?.GetComponent<Engine.Rendering.Camera>();
     }
 
     protected override void OnLateFrameTick()
@@ -35,12 +38,25 @@ public class SightDot : Component
         _rect.Position = Offset();
     }
 
+    /// <summary>Where the sight ray goes: its first hit within <see cref="range"/>, or its far end.</summary>
+    public Vector3 AimPoint()
+    {
+        if (!_camera.Alive()) return Vector3.Zero;
+        var (origin, direction) = checker.Alive() ? checker.SightRay() : (_camera.EyePosition, _camera.LookDirection);
+        if (direction.LengthSquared() < 1e-8f) return origin;
+        direction = Vector3.Normalize(direction);
+        // the boy's own colliders are not in the way of his own sight
+        var mask = Physics.DefaultRaycastLayers;
+        if (_camera.playerObj.Alive()) mask &= ~(1 << _camera.playerObj.Layer);
+        return Physics.Raycast(origin, direction, out var hit, range, mask) ? hit.Point : origin + direction * range;
+    }
+
     /// <summary>The dot's offset from the middle of the screen, in canvas units.</summary>
     public Vector2 Offset()
     {
-        if (!checker.Alive() || !_camera.Alive() || !_view.Alive() || !_camera.thirdPersonActive) return Vector2.Zero;
+        if (!_camera.Alive() || !_view.Alive() || !_camera.thirdPersonActive) return Vector2.Zero;
         float w = Screen.Width, h = Screen.Height;
-        var s = _view.WorldToScreen(checker.SightPoint, w, h);
+        var s = _view.WorldToScreen(AimPoint(), w, h);
         if (s.Z <= 0f) return Vector2.Zero;
         var scale = _canvas is not null ? _canvas.ScaleFor(w, h) : 1f;
         return new Vector2((s.X - w * 0.5f) / scale, (s.Y - h * 0.5f) / scale);

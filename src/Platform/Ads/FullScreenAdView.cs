@@ -26,10 +26,10 @@ public sealed class FullScreenAdView : Component
 
     protected override void OnFrameTick()
     {
-        _elapsed += GameTime.UnscaledDelta;
+        _elapsed += Runtime!.Clock.UnscaledDelta;
         if (Format == AdFormat.Rewarded && Done) Network?.GrantReward();
         Refresh();
-        if (MayClose && Input.S.RawPressed(Key.Escape)) Network?.CloseFullScreen(deliver: true);
+        if (MayClose && Runtime!.Input.RawPressed(Key.Escape)) Network?.CloseFullScreen(deliver: true);
     }
 
     internal void Refresh()

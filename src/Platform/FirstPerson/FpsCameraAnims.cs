@@ -22,7 +22,7 @@ public class FpsCameraAnims : Component
 
     protected override void OnFrameTick()
     {
-        var dt = GameTime.Delta;
+        var dt = Runtime!.Clock.Delta;
         var walking = movement.Alive() && movement.moving && movement.grounded;
         _weight = MathEx.MoveTowards(_weight, walking ? 1f : 0f, dt * 4f);
         var rate = movement.Alive() && movement.sprintActive ? stepRate * 1.5f : stepRate;

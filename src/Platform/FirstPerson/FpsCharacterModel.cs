@@ -77,7 +77,7 @@ public class FpsCharacterModel : Component
                    && Vector3.DistanceSquared(_camera.ViewPosition, _camera.OrbitCentre) > hideWithin * hideWithin;
         if (show != Figure.ActiveSelf) Figure.SetActive(show);
 
-        var dt = GameTime.Delta;
+        var dt = Runtime!.Clock.Delta;
         var body = _movement?.Owner ?? Owner;
         var here = body.Position;
         if (!_placed) { _lastPosition = here; _placed = true; }

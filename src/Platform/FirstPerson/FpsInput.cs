@@ -50,7 +50,7 @@ public class FpsInput : Component
     /// <summary>Reads this frame's input (the rig reads it in its own ticks; calling twice a frame is harmless).</summary>
     public void Read()
     {
-        var s = Input.S;
+        var s = Runtime!.Input;
         if (Blocked)
         {
             moveInput = Vector2.Zero;
@@ -61,13 +61,13 @@ public class FpsInput : Component
             return;
         }
         moveInput = s.ActionVector(FpsActions.Move);
-        lookInput = s.LookDelta(GameTime.UnscaledDelta, withMouse: !pointerFree);
+        lookInput = s.LookDelta(Runtime!.Clock.UnscaledDelta, withMouse: !pointerFree);
         jumpPress = s.ActionPressed(FpsActions.Jump);
         crouchPress = s.ActionPressed(FpsActions.Crouch);
         crouchRelease = s.ActionReleased(FpsActions.Crouch);
         if (RigOptions.SprintToggle)
         {
-            var frame = GameRuntime.Running.FrameCount;
+            var frame = Runtime!.FrameCount;
             if (s.ActionPressed(FpsActions.Sprint) && frame != _latchFrame) { _sprintLatched = !_sprintLatched; _latchFrame = frame; }
             if (moveInput.LengthSquared() < 0.01f) _sprintLatched = false;
             sprintHold = _sprintLatched;

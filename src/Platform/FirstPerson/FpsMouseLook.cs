@@ -49,7 +49,7 @@ public class FpsMouseLook : Component
         var look = input.Alive() ? input.lookInput : Vector2.Zero;
         look *= sensitivity;
         horizontalDelta = look.X;
-        if (look != Vector2.Zero) lastMovedTime = GameTime.Now;
+        if (look != Vector2.Zero) lastMovedTime = Runtime!.Clock.Time;
         yaw = MathEx.Repeat(yaw + look.X, 360f);
         pitch = MathEx.Clamp(pitch + look.Y, minimumPitch, maximumPitch);
         TurnBody();

@@ -59,7 +59,7 @@ public class FpsMovement : Component
 
     protected override void OnFrameTick()
     {
-        var dt = GameTime.Delta;
+        var dt = Runtime!.Clock.Delta;
         if (dt <= 0f || _mover is null) return;
         var move = input.Alive() ? input.moveInput : Vector2.Zero;
         inputX = move.X;

@@ -29,6 +29,13 @@ public class FpsPlayer : Component
     /// <summary>The last attacker that hurt the player.</summary>
     public SceneObject? LastAttacker { get; private set; }
 
+    /// <summary>Game time of the last damage taken (long ago when none).</summary>
+    public float LastDamageTime { get; private set; } = float.NegativeInfinity;
+    /// <summary>Where the last damage came from: the attacker's position when it struck (the player's own without one).</summary>
+    public Vector3 LastDamageFrom { get; private set; }
+    /// <summary>How many times the player has been hurt: a cue can tell a new hit from the one it showed.</summary>
+    public int DamageCount { get; private set; }
+
     /// <summary>Raised once when the player dies.</summary>
     public event Action<FpsPlayer>? Died;
 
@@ -69,6 +76,9 @@ public class FpsPlayer : Component
     {
         if (IsDead || !(amount > 0f)) return; // NaN and negative amounts heal nobody
         LastAttacker = attacker;
+        LastDamageTime = GameTime.Now;
+        LastDamageFrom = attacker.Alive() ? attacker.Position : Owner.Position;
+        DamageCount++;
         hitPoints = MathF.Max(0f, hitPoints - amount);
         if (hitPoints <= 0f) Die();
     }
@@ -94,21 +104,21 @@ public class FpsPlayer : Component
     {
         if (!_panelShown)
         {
-            var start = GameTime.NowPrecise - FadeAmount * DeathFadeSeconds;
+            var start = Runtime!.Clock.TimeD - FadeAmount * DeathFadeSeconds;
             while (true)
             {
-                var t = (float)((GameTime.NowPrecise - start) / DeathFadeSeconds);
+                var t = (float)((Runtime!.Clock.TimeD - start) / DeathFadeSeconds);
                 SetFade(t);
                 if (t >= 1f - 1e-5f) break;
                 yield return Wait.NextFrame;
             }
             SetFade(1f);
             _panelShown = true;
-            _panelShownAt = GameTime.NowPrecise;
+            _panelShownAt = Runtime!.Clock.TimeD;
             var panel = LevelHooks.FailPanel?.Invoke();
             if (panel.Alive()) panel.SetActive(true);
         }
-        var hold = OverlayHoldSeconds - (GameTime.NowPrecise - _panelShownAt);
+        var hold = OverlayHoldSeconds - (Runtime!.Clock.TimeD - _panelShownAt);
         if (hold > 0) yield return Wait.Seconds((float)hold);
         _overlayCleared = true;
         if (fadeOverlay is not null) fadeOverlay.SetActive(false);

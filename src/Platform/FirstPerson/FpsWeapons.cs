@@ -19,6 +19,6 @@ public class FpsWeapons : Component
     {
         if (weapon == currentWeapon) return;
         currentWeapon = weapon;
-        switchTime = GameTime.Now;
+        switchTime = Runtime!.Clock.Time;
     }
 }

@@ -10,5 +10,5 @@ public class FpsWorldRecenter : Component
     /// <summary>Game time of the last recentre (far in the past until one happens).</summary>
     public float lastRecenterTime = -1000f;
 
-    public void Recentered() => lastRecenterTime = GameTime.Now;
+    public void Recentered() => lastRecenterTime = Runtime!.Clock.Time;
 }

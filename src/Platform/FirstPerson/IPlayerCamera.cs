@@ -30,6 +30,10 @@ public interface IPlayerCamera
     Vector3 ViewPosition { get; }
     /// <summary>The point the third-person camera turns around (the eyes in first person).</summary>
     Vector3 OrbitCentre { get; }
+    /// <summary>Where the sight ray starts: the boy's eyes, in either view.</summary>
+    Vector3 EyePosition { get; }
+    /// <summary>Where the sight ray points: the way the view looks.</summary>
+    Vector3 LookDirection { get; }
     /// <summary>The player was put somewhere new: the follow point jumps there and follows unsmoothed for a moment.</summary>
     void Teleported(Vector3 position);
 }

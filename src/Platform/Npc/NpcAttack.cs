@@ -14,8 +14,14 @@ public sealed class NpcAttack : Component
 {
     public float damage = 12f;
     public float range = 80f;
-    /// <summary>Largest deviation of a shot from the aim line, in degrees.</summary>
+    /// <summary>Largest deviation of a shot from the aim line, in degrees, at close range on a still target.</summary>
     public float inaccuracy = 2.5f;
+    /// <summary>Up to this distance (metres) a shot is as good as <see cref="inaccuracy"/> says.</summary>
+    public float accurateRange = 5f;
+    /// <summary>Degrees of spread added for every metre the aim point lies beyond <see cref="accurateRange"/>.</summary>
+    public float rangeSpread;
+    /// <summary>Degrees of spread added for every metre a second the target crosses the line of fire.</summary>
+    public float movingSpread;
     /// <summary>Shortest time between two shots.</summary>
     public float fireRate = 0.25f;
     public int magazine = 12;
@@ -36,7 +42,7 @@ public sealed class NpcAttack : Component
 
     public int ShotsFired { get; private set; }
     public float LastShotTime => _lastShot;
-    public bool Reloading => GameTime.Now < _reloadUntil;
+    public bool Reloading => Runtime!.Clock.Time < _reloadUntil;
     /// <summary>Where the last shot ended and what it hit (null: nothing).</summary>
     public Vector3 LastShotEnd { get; private set; }
     public SceneObject? LastShotHit { get; private set; }
@@ -74,7 +80,7 @@ public sealed class NpcAttack : Component
 
     protected override void OnFrameTick()
     {
-        if (_flashUntil > 0f && GameTime.Now >= _flashUntil) StopEffects();
+        if (_flashUntil > 0f && Runtime!.Clock.Time >= _flashUntil) StopEffects();
     }
 
     /// <summary>Hides the flash and the tracer.</summary>
@@ -88,7 +94,7 @@ public sealed class NpcAttack : Component
     /// <summary>Fires one shot toward the brain's aim point, if the weapon is ready.</summary>
     public void Fire()
     {
-        var now = GameTime.Now;
+        var now = Runtime!.Clock.Time;
         if (now < _reloadUntil || now < _lastShot + fireRate) return;
         if (_rounds < 0) _rounds = magazine;
         if (_rounds == 0) _rounds = magazine;
@@ -100,9 +106,10 @@ public sealed class NpcAttack : Component
         var dir = aim - origin;
         if (dir.LengthSquared() < 1e-8f) dir = Owner.Forward;
         dir = Vector3.Normalize(dir);
-        // spread: a small random turn left/right and up/down
-        var yaw = Rng.Range(-inaccuracy, inaccuracy) * MathEx.Deg2Rad;
-        var pitch = Rng.Range(-inaccuracy, inaccuracy) * MathEx.Deg2Rad;
+        // spread: a small random turn left/right and up/down, wider for a far or a moving target
+        var spread = Spread(Vector3.Distance(origin, aim), CrossingSpeed(ai?.target, dir));
+        var yaw = Rng.Range(-spread, spread) * MathEx.Deg2Rad;
+        var pitch = Rng.Range(-spread, spread) * MathEx.Deg2Rad;
         var side = Vector3.Cross(Vector3.UnitY, dir);
         side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
         var up = Vector3.Cross(dir, side);
@@ -132,6 +139,26 @@ public sealed class NpcAttack : Component
         ShowEffects(origin, end);
         if (fireSound is not null && _audio.Alive()) _audio.PlayOneShot(fireSound, fireVolume);
         if (_rounds <= 0 && reloadSound is not null && _audio.Alive()) _audio.PlayOneShot(reloadSound, 0.6f);
+    }
+
+    /// <summary>The largest deviation, in degrees, of a shot at an aim point that far away whose target crosses the line of fire that fast.</summary>
+    public float Spread(float distance, float crossingSpeed)
+    {
+        var s = inaccuracy + rangeSpread * MathF.Max(0f, distance - accurateRange) + movingSpread * MathF.Max(0f, crossingSpeed);
+        return float.IsFinite(s) ? Math.Clamp(s, 0f, 45f) : inaccuracy;
+    }
+
+    /// <summary>How fast the target moves across the line of fire (its speed along the line does not spoil the aim).</summary>
+    private static float CrossingSpeed(SceneObject? target, Vector3 lineOfFire)
+    {
+        if (!target.Alive()) return 0f;
+        var v = Vector3.Zero;
+        var mover = target.GetComponentInParent<CharacterMover>();
+        if (mover is not null) v = mover.Velocity;
+        else if (target.GetComponentInParent<NavigationAgent>() is { } agent) v = agent.Velocity;
+        var across = v - lineOfFire * Vector3.Dot(v, lineOfFire);
+        across.Y = 0f;
+        return across.Length();
     }
 
     private bool IsPlayerBody(SceneObject o)
@@ -169,7 +196,7 @@ public sealed class NpcAttack : Component
 
     private void ShowEffects(Vector3 from, Vector3 to)
     {
-        _flashUntil = GameTime.Now + FlashSeconds;
+        _flashUntil = Runtime!.Clock.Time + FlashSeconds;
         if (_flash.Alive())
         {
             _flash.Position = from;

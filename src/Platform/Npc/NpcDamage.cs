@@ -50,7 +50,7 @@ public sealed class NpcDamage : Component
     {
         if (_dead || !(damage > 0f)) return;
         var ai = GetComponent<INpcBrain>();
-        var now = GameTime.Now;
+        var now = Runtime!.Clock.Time;
         LastHitTime = now;
         if (ai is not null)
         {
@@ -77,12 +77,12 @@ public sealed class NpcDamage : Component
             r.Material = new Engine.Rendering.Material(new Color(0.85f, 0.05f, 0.05f)) { Name = "HitPuff", Emission = 0.6f, Unlit = true };
             r.CastShadows = false;
         }
-        if (_puff.Alive()) { if (!_puff.ActiveSelf) _puff.SetActive(true); _puffUntil = GameTime.Now + 0.15f; }
+        if (_puff.Alive()) { if (!_puff.ActiveSelf) _puff.SetActive(true); _puffUntil = Runtime!.Clock.Time + 0.15f; }
     }
 
     protected override void OnFrameTick()
     {
-        if (_puffUntil > 0f && GameTime.Now >= _puffUntil)
+        if (_puffUntil > 0f && Runtime!.Clock.Time >= _puffUntil)
         {
             _puffUntil = 0f;
             if (_puff.Alive()) _puff.SetActive(false);
@@ -126,7 +126,7 @@ public sealed class NpcDamage : Component
     {
         if (_dead) return;
         _dead = true;
-        _deathTime = GameTime.Now;
+        _deathTime = Runtime!.Clock.Time;
         hitPoints = 0f;
         var ai = GetComponent<INpcBrain>();
         if (ai is not null)

@@ -39,10 +39,10 @@ public sealed class NpcRegistry : Component
     {
         get
         {
-            if (!playerObj.Alive() && GameTime.Now >= _nextPlayerSearch)
+            if (!playerObj.Alive() && Runtime!.Clock.Time >= _nextPlayerSearch)
             {
                 playerObj = SceneObject.FindWithTag("Player");
-                _nextPlayerSearch = GameTime.Now + 1f;
+                _nextPlayerSearch = Runtime!.Clock.Time + 1f;
             }
             return playerObj.Alive() ? playerObj : null;
         }
@@ -123,7 +123,7 @@ public sealed class NpcRegistry : Component
     /// </summary>
     public int MoveOrder(Vector3 point)
     {
-        var now = GameTime.Now;
+        var now = Runtime!.Clock.Time;
         if (now <= _lastMoveOrder + moveOrderInterval) return 0;
         _lastMoveOrder = now;
         var sent = 0;

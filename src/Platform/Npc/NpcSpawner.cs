@@ -16,6 +16,12 @@ public sealed class NpcSpawner : Component
     [SceneLimit(0, 100_000)] public int totalToSpawn = 0;
     /// <summary>Seconds before the first spawn and between spawns.</summary>
     public float firstSpawnDelay = 2f;
+    /// <summary>
+    /// When above 0, the first spawn's delay starts only once the player has gone this far (metres, on the
+    /// ground) from where he stood when the spawner started: hunters come for a player on his way, not for
+    /// one still finding his feet at the start.
+    /// </summary>
+    public float playerLeavesStart;
     public float spawnInterval = 6f;
     /// <summary>Spawns land at random within this radius of the spawner.</summary>
     public float spawnRadius = 1.5f;
@@ -38,14 +44,42 @@ public sealed class NpcSpawner : Component
     public int SpawnedCount => _made;
     public int AliveCount => _alive.Count;
 
-    protected override void OnBecameActive() => _nextSpawn = GameTime.Now + firstSpawnDelay;
+    private bool _waitingForPlayer;
+    private Vector3? _playerStart;
+    private SceneObject? _player;
+
+    protected override void OnBecameActive()
+    {
+        _nextSpawn = Runtime!.Clock.Time + firstSpawnDelay;
+        _waitingForPlayer = playerLeavesStart > 0f && _made == 0;
+    }
+
+    /// <summary>True while the first spawn still waits for the player to leave the start.</summary>
+    public bool WaitingForPlayer => _waitingForPlayer;
 
     protected override void OnFrameTick()
     {
-        if (GameTime.Now < _nextSpawn) return;
+        if (_waitingForPlayer)
+        {
+            if (!PlayerLeftStart()) return;
+            _waitingForPlayer = false;
+            _nextSpawn = Runtime!.Clock.Time + firstSpawnDelay;
+        }
+        if (Runtime!.Clock.Time < _nextSpawn) return;
         if (_alive.Count >= maxActive || (totalToSpawn > 0 && _made >= totalToSpawn)) return;
         Spawn();
-        _nextSpawn = GameTime.Now + spawnInterval;
+        _nextSpawn = Runtime!.Clock.Time + spawnInterval;
+    }
+
+    private bool PlayerLeftStart()
+    {
+        if (!_player.Alive()) _player = SceneObject.FindWithTag("Player");
+        if (_player is null || !_player.ActiveInHierarchy) return false;
+        var at = _player.Position;
+        _playerStart ??= at;
+        var d = at - _playerStart.Value;
+        d.Y = 0f;
+        return d.Length() > playerLeavesStart;
     }
 
     /// <summary>Makes one NPC now; returns its brain (null without a usable template).</summary>
@@ -86,6 +120,6 @@ public sealed class NpcSpawner : Component
     /// <summary>One of this spawner's NPCs died (called by the NPC damage component).</summary>
     public void NpcDied(INpcBrain npc)
     {
-        if (_alive.Remove(npc)) _nextSpawn = MathF.Max(_nextSpawn, GameTime.Now + spawnInterval);
+        if (_alive.Remove(npc)) _nextSpawn = MathF.Max(_nextSpawn, Runtime!.Clock.Time + spawnInterval);
     }
 }

@@ -27,7 +27,7 @@ public sealed class PlayerLean : Component
     protected override void OnFirstFrame()
     {
         movement ??= GetComponent<FpsMovement>();
-        var actions = Input.S.Actions;
+        var actions = Runtime!.Input.Actions;
         if (actions.KeysOf(LeanLeft).Count == 0) actions.Bind(LeanLeft, Key.Q);
         if (actions.KeysOf(LeanRight).Count == 0) actions.Bind(LeanRight, Key.R);
         if (!leanObj.Alive())
@@ -55,14 +55,36 @@ public sealed class PlayerLean : Component
     protected override void OnFrameTick()
     {
         if (movement is null) return;
-        var s = Input.S;
+        var s = Runtime!.Input;
         var keys = (s.ActionHeld(LeanRight) ? 1f : 0f) - (s.ActionHeld(LeanLeft) ? 1f : 0f);
         if (keys != 0f || s.ActionReleased(LeanLeft) || s.ActionReleased(LeanRight)) _target = keys;
         if (movement.sprintActive) _target = 0f;
-        movement.leanAmt = MathEx.MoveTowards(movement.leanAmt, _target, leanSpeed * GameTime.Delta);
-        movement.leanPos = movement.leanAmt * leanDistance;
+        movement.leanAmt = MathEx.MoveTowards(movement.leanAmt, _target, leanSpeed * Runtime!.Clock.Delta);
+        movement.leanPos = movement.leanAmt * leanDistance * RoomToLean(movement.leanAmt);
         Place();
     }
+
+    /// <summary>Layers a lean stops at: everything solid but the player's own body and lean collider.</summary>
+    private int BlockingLayers => Physics.AllLayers & ~(1 << NpcLayers.PlayerBody) & ~(1 << Owner.Layer);
+
+    /// <summary>
+    /// The share of a full lean there is room for on that side: a lean against a wall (or a man standing
+    /// there) stops short of it, so the head, the view and the lean collider that NPCs aim at stay on the
+    /// near side instead of poking through.
+    /// </summary>
+    private float RoomToLean(float amount)
+    {
+        if (amount == 0f || movement is null) return 1f;
+        var yaw = movement.mouseLook.Alive() ? movement.mouseLook.yaw : Owner.EulerAngles.Y;
+        var side = Vector3.Transform(Vector3.UnitX, MathEx.Euler(0f, yaw, 0f)) * MathF.Sign(amount);
+        var reach = MathF.Abs(amount) * leanDistance;
+        var eye = Owner.Position + new Vector3(0f, movement.eyeHeight, 0f);
+        if (!Physics.World.SphereCast(eye, HeadRadius, side, out var hit, reach, BlockingLayers)) return 1f;
+        return MathEx.Clamp01(hit.Distance / reach);
+    }
+
+    /// <summary>Room the leaning head keeps from what it leans against.</summary>
+    public const float HeadRadius = 0.12f;
 
     private void Place()
     {

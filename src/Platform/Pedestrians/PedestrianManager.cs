@@ -66,7 +66,7 @@ public sealed class PedestrianManager : Component
     protected override void OnFrameTick()
     {
         if (!autoSpawn || _spawnPoints.Count == 0) return;
-        _untilNextSpawn -= GameTime.Delta;
+        _untilNextSpawn -= Runtime!.Clock.Delta;
         if (_untilNextSpawn > 0f) return;
         _untilNextSpawn = NextInterval();
         if (IsFull) return;

@@ -1,5 +1,6 @@
 // The weapon of the package: fires copies of a projectile template from its muzzle along the muzzle's
 // forward, no faster than its fire interval. Buttons and input call Fire by name.
+using System.Numerics;
 using Engine;
 
 namespace Platform.Weapons;
@@ -22,12 +23,18 @@ public sealed class ProjectileWeapon : Component
     /// <summary>Fires one shot if the weapon is ready; returns the projectile, or null.</summary>
     public SceneObject? Shoot()
     {
+        var from = muzzle.Alive() ? muzzle : Owner;
+        return Shoot(from.Position, from.Rotation);
+    }
+
+    /// <summary>Fires one shot from <paramref name="position"/> along the forward of <paramref name="rotation"/> if the weapon is ready.</summary>
+    public SceneObject? Shoot(Vector3 position, Quaternion rotation)
+    {
         if (!projectileTemplate.Alive() || !IsActiveAndEnabled) return null;
         var now = GameTime.NowPrecise;
         if (now + 1e-6 < _nextShot) return null;
         _nextShot = now + fireInterval;
-        var from = muzzle.Alive() ? muzzle : Owner;
-        var shot = SceneObject.Instantiate(projectileTemplate, from.Position, from.Rotation);
+        var shot = SceneObject.Instantiate(projectileTemplate, position, rotation);
         shot.SetActive(true);
         var p = shot.GetComponent<Projectile>();
         if (p is not null && shooter.Alive()) p.ignore = shooter;

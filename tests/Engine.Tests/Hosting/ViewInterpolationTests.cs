@@ -49,7 +49,7 @@ public sealed class ViewInterpolationTests
     {
         var (host, cam, _) = Build();
         using var _h = host;
-        var view = new ViewInterpolation();
+        var view = new ViewInterpolation(host.Runtime);
         var before = cam.Owner.Position;
         var rotBefore = cam.Owner.Rotation;
         Step(host, view);
@@ -67,7 +67,7 @@ public sealed class ViewInterpolationTests
     {
         var (host, cam, mover) = Build();
         using var _h = host;
-        var view = new ViewInterpolation();
+        var view = new ViewInterpolation(host.Runtime);
         mover.PerStep = new Vector3(10, 0, 0);
         Step(host, view);
         view.Apply(0.5f);

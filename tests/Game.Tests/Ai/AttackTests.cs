@@ -18,6 +18,45 @@ public class AttackTests
         return (w, ai);
     }
 
+    /// <summary>
+    /// The share of 200 shots, aimed every time at where the player's body is, that hit him: a still player
+    /// close by is hit nearly always, one far off less often, and one sprinting across the line of fire at
+    /// 15 m seldom (the yard's gun settings).
+    /// </summary>
+    [Theory]
+    [InlineData(4f, 0f, 0.6f, 1f)]
+    [InlineData(15f, 0f, 0.05f, 0.5f)]
+    [InlineData(15f, 4.2f, 0f, 0.1f)]
+    public void AimWorsensWithRangeAndWithTheTargetsMovement(float distance, float speed, float fewest, float most)
+    {
+        var (w, ai) = Guard(new Vector3(0, 0, distance));
+        using var _ = w;
+        w.Frames(2);
+        ai.StopAllRoutines();
+        var gun = ai.NPCAttackComponent!;
+        (gun.inaccuracy, gun.accurateRange, gun.rangeSpread, gun.movingSpread, gun.reloadTime) = (3.5f, 5f, 0.15f, 1f, 0f);
+        var mover = w.Player.GetComponent<CharacterMover>()!;
+        w.Movement.Enabled = false; // the run is steered here, not by the (idle) input
+        ai.target = w.Player;
+        var hits = 0;
+        const int shots = 200;
+        for (var shot = 0; shot < shots; shot++)
+        {
+            for (var f = 0; f < 16; f++)
+            {
+                // back and forth across the line of fire
+                var across = (shot / 4) % 2 == 0 ? 1f : -1f;
+                if (speed > 0f) mover.SimpleMove(new Vector3(across * speed, 0f, 0f));
+                w.Frames(1);
+            }
+            ai.lastVisibleTargetPosition = w.Player.Position + new Vector3(0, 0.8f, 0);
+            gun.Fire();
+            if (gun.LastShotHit is { } struck && struck.IsDescendantOf(w.Player)) hits++;
+        }
+        Assert.Equal(shots, gun.ShotsFired);
+        Assert.InRange(hits / (float)shots, fewest, most);
+    }
+
     [Fact]
     public void AttackLoopOnlyWaitsDuringTheFirstSecondOfTheLevel()
     {

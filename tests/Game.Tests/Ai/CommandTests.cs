@@ -23,6 +23,35 @@ public class CommandTests
         return (w, ai);
     }
 
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Theory]
+    // follows, player waits 12 m away: the follower runs up and stops short of him
+    [InlineData(true, 12f, 0f)]
+    // follows, the player backs into him at walking pace: he steps back
+    [InlineData(true, 3f, -2.4f)]
+    // stays, the player walks into him: his body moves out of the player's
+    [InlineData(false, 3f, -2.4f)]
+    public void NoNpcComesIntoThePlayersBodyAndAFollowerKeepsItsDistance(bool follow, float startGap, float playerSpeed)
+    {
+        var (w, ai) = Friend();
+        using var _ = w;
+        w.Player.GetComponent<Engine.CharacterMover>()!.Warp(new Vector3(0, 0, startGap));
+        if (follow) ai.CommandNPC();
+        var body = w.Player.GetComponent<Engine.CharacterMover>()!.Radius + ai.agent!.Radius;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 5 * 60; i++)
+        {
+            if (playerSpeed != 0f && i < 150) w.Player.GetComponent<Engine.CharacterMover>()!.Warp(w.Player.Position + new Vector3(0, 0, playerSpeed / 60f));
+            w.Frames(1);
+            nearest = MathF.Min(nearest, Flat(ai.Owner.Position, w.Player.Position));
+            Assert.True(Flat(ai.Owner.Position, w.Player.Position) >= body, $"frame {i}: the NPC stands {Flat(ai.Owner.Position, w.Player.Position):0.00} m from the player, inside his body");
+        }
+        // once the player stands still the follower has had a second to step back to its distance
+        if (follow) Assert.True(Flat(ai.Owner.Position, w.Player.Position) >= AI.FollowGap - 0.01f, $"the follower ended {Flat(ai.Owner.Position, w.Player.Position):0.00} m from the player");
+        if (follow && playerSpeed == 0f) Assert.True(nearest >= AI.FollowGap - 0.01f, $"the follower came {nearest:0.00} m near");
+    }
+
     [Theory]
     [InlineData(2, true)]
     [InlineData(1, false)]

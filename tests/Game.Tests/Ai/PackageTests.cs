@@ -79,6 +79,38 @@ public class PackageTests
         Assert.True(ai.playerAttacked);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]       // no wait: the first hunter comes after the delay
+    [InlineData(10f, -1f)]     // the player stays at the start: nobody comes
+    [InlineData(10f, 9f)]      // he leaves at 8 s: the delay counts from then
+    public void TheFirstSpawnCanWaitForThePlayerToLeaveTheStart(float leaves, float firstAt)
+    {
+        using var w = new NpcWorld();
+        NpcSpawner spawner = null!;
+        w.Start(new Vector3(15, 0, 15), (world, s) =>
+        {
+            var templates = s.CreateObject("Templates");
+            var t = NpcWorld.Npc(s, "Hunter", Vector3.Zero, 0f, null, active: false, parent: templates);
+            var o = s.CreateObject("Spawner");
+            o.Position = new Vector3(-10, 0, -10);
+            spawner = o.AddComponent(new NpcSpawner { npcTemplate = t.Owner, maxActive = 1, firstSpawnDelay = 1f, playerLeavesStart = leaves }) as NpcSpawner ?? throw new Exception();
+        });
+        var start = w.Now;
+        var spawnedAt = -1f;
+        for (var i = 0; i < 20 * 60 && spawnedAt < 0f; i++)
+        {
+            // a stroll round the start, then (when the case has him leave) a walk 12 m off at 8 s
+            var t = w.Now - start;
+            var at = new Vector3(15 + MathF.Sin(t) * 3f, 0, 15);
+            if (firstAt > 0f && leaves > 0f && t >= 8f) at = new Vector3(15, 0, 3);
+            w.Player.GetComponent<CharacterMover>()!.Warp(at);
+            w.Frames(1);
+            if (spawner.SpawnedCount > 0) spawnedAt = w.Now - start;
+        }
+        if (firstAt < 0f) Assert.Equal(-1f, spawnedAt);
+        else Assert.InRange(spawnedAt, firstAt - 0.1f, firstAt + 0.2f);
+    }
+
     [Fact]
     public void ASpawnDrawnAgainstAPostIsSetDownOnTheWalkableGround()
     {

@@ -170,7 +170,7 @@ public class SetupAndMotionTests
             ai.objectWithAnims = model;
         });
         w.Frames(2);
-        Assert.Equal(3, ai.RunningRoutineCount); // footsteps, model yaw, watch
+        Assert.Equal(4, ai.RunningRoutineCount); // footsteps, keeping clear of the player, model yaw, watch
         ai.StopAllRoutines();
         ai.StartRoutine(ai.UpdateModelYaw());
         ai.stepInterval = 1f;
@@ -189,7 +189,7 @@ public class SetupAndMotionTests
         w.Start(new Vector3(20, 0, 20), (world, s) => ai = NpcWorld.Npc(s, "Npc", Vector3.Zero, 30f, a => { a.idleYaw = 45f; a.movingYaw = 90f; }));
         w.Frames(2);
         Assert.Same(ai.Owner, ai.objectWithAnims);
-        Assert.Equal(2, ai.RunningRoutineCount); // footsteps and watch
+        Assert.Equal(3, ai.RunningRoutineCount); // footsteps, keeping clear of the player and watch
         w.Seconds(1);
         Assert.Equal(0f, ai.yawAmt);
         Assert.Equal(30f, ai.Owner.EulerAngles.Y, 1);

@@ -228,4 +228,40 @@ public class WatchAndPatrolTests
         w.Seconds(0.35);
         Assert.Equal(10f * factor, ai.attackRangeAmt);
     }
+
+    /// <summary>
+    /// A sentry with the yard's ranges (hears 25 m, engages 16 m) hears a shot from 20 m behind a wall. It walks
+    /// to where the shot came from, not to where the player has gone since, looks round there, and gives up
+    /// and walks back to its post; it never flips between its post and the attack loop on the spot.
+    /// </summary>
+    [Fact]
+    public void GunfireHeardFromBeyondTheEngagementRangeIsWalkedToSearchedAndGivenUp()
+    {
+        using var w = new NpcWorld();
+        AI ai = null!;
+        var shotFrom = new Vector3(0, 0, 20);
+        w.Start(shotFrom, (world, s) =>
+        {
+            NpcWorld.Wall(s, "Wall", new Vector3(0, 0, 10), new Vector3(8, 3, 0.3f));
+            ai = NpcWorld.Npc(s, "Sentry", Vector3.Zero, 0f, a => { a.factionNum = 2; a.listenRange = 25f; a.attackRange = 16f; a.walkSpeed = 1.5f; });
+        });
+        w.Seconds(1.5);
+        Assert.Equal("watch", ai.RoutineName);
+        w.PlayerShoots();
+        Assert.True(w.RunUntil(() => ai.heardPlayer, 1), "the shot was not heard");
+        // the player slips away out of everyone's range
+        w.Player.GetComponent<CharacterMover>()!.Warp(new Vector3(22, 0, -22));
+        var flips = 0;
+        var last = ai.RoutineName;
+        var nearest = float.MaxValue;
+        var cameBack = w.RunUntil(() =>
+        {
+            if (ai.RoutineName != last) { flips++; last = ai.RoutineName; }
+            nearest = MathF.Min(nearest, Vector3.Distance(ai.Owner.Position, shotFrom));
+            return !ai.heardPlayer && ai.RoutineName == "watch" && Vector3.Distance(ai.Owner.Position, ai.startPosition) < 3f;
+        }, 60);
+        Assert.True(nearest < ai.pickNextDestDist + 0.5f, $"it came no nearer than {nearest:0.0} m to where the shot was fired");
+        Assert.True(flips <= 2, $"{flips} changes between the watch and the attack loop"); // into the search, and out of it once
+        Assert.True(cameBack, $"it did not give up and go back to its post (routine {ai.RoutineName}, heard {ai.heardPlayer})");
+    }
 }

@@ -444,18 +444,107 @@ public class CameraControlTests
         Assert.True(rig.CameraGap > 0.5f, $"the camera came within {rig.CameraGap:0.00} m");
     }
 
-    [Fact]
-    public void AWallTwoUnitsBehindTheSweepOriginGivesAClearanceOfMinusFive()
+    [Theory]
+    [InlineData(0.9f, true)]   // a wall just behind the boy pulls the camera right up to his head
+    [InlineData(1.8f, true)]   // a hallway's length behind him, too
+    [InlineData(5f, false)]    // farther back the usual placement stands
+    public void ACameraPulledInRightBehindTheHeadLooksPastItAtShoulderHeight(float wallBehind, bool closeIn)
     {
-        // the sweep sphere (0.3) touches the wall face at 2.3 m after 2 m of travel: 2 - 6.5 - 0.5 = -5,
-        // and once settled the camera stands 6.5 - 5 = 1.5 lengths of the direction behind the orbit centre
-        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -2.4f), new Vector3(10, 3, 0.2f)));
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -wallBehind), new Vector3(10, 3, 0.2f)));
+        rig.Started().InThirdPerson(3);
+        var cam = rig.MainCamera;
+        var centre = rig.Cam.OrbitCentre;
+        var toHead = Vector3.Normalize(rig.Cam.EyePosition - cam.Position);
+        var offCentre = MathF.Acos(Math.Clamp(Vector3.Dot(toHead, cam.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(closeIn, rig.CameraGap < CameraControl.CloseInDistance);
+        if (closeIn)
+        {
+            // the head is well off the middle of the view, the camera beside and below the orbit centre
+            Assert.True(offCentre > 20f, $"the head is only {offCentre:0.0} degrees off the middle of the view");
+            Assert.True(cam.Position.Y < centre.Y - 0.1f, $"the camera stands at {cam.Position.Y:0.00} m, the orbit centre at {centre.Y:0.00} m");
+            Assert.True(Vector3.Dot(cam.Position - centre, rig.Player.Right) > 0.25f, "the camera is not beside the head");
+        }
+        Assert.False(CameraReport.InsideStaticCollider(rig.Host.Runtime.Subsystem<PhysicsWorld>(), cam.Position, rig.Player));
+    }
+
+    [Theory]
+    // hallway width, wall behind the boy (metres)
+    [InlineData(1.2f, 0.6f)]
+    [InlineData(1.2f, 1.0f)]
+    [InlineData(1.6f, 0.8f)]
+    [InlineData(2.0f, 1.5f)]
+    public void InAHallwayTheCameraStandsLowAndAsideSoTheDoorwayAheadStaysInView(float width, float wallBehind)
+    {
+        const float doorAt = 5f, doorWidth = 0.9f, doorHeight = 2.1f;
+        using var rig = new CameraRig(walls: s =>
+        {
+            CameraRig.Wall(s, "Left", new Vector3(-width / 2 - 0.05f, 1.5f, 2f), new Vector3(0.1f, 3, 12));
+            CameraRig.Wall(s, "Right", new Vector3(width / 2 + 0.05f, 1.5f, 2f), new Vector3(0.1f, 3, 12));
+            CameraRig.Wall(s, "Back", new Vector3(0, 1.5f, -wallBehind - 0.05f), new Vector3(width, 3, 0.1f));
+            // the end wall with a doorway in its middle
+            var side = (width - doorWidth) / 2;
+            CameraRig.Wall(s, "EndL", new Vector3(-doorWidth / 2 - side / 2, 1.5f, doorAt), new Vector3(side, 3, 0.1f));
+            CameraRig.Wall(s, "EndR", new Vector3(doorWidth / 2 + side / 2, 1.5f, doorAt), new Vector3(side, 3, 0.1f));
+            CameraRig.Wall(s, "Lintel", new Vector3(0, doorHeight + 0.45f, doorAt), new Vector3(doorWidth, 0.9f, 0.1f));
+        });
+        rig.Started().InThirdPerson(3);
+        var cam = rig.MainCamera.Position;
+        var centre = rig.Cam.OrbitCentre;
+        Assert.True(cam.Y < centre.Y - 0.1f, $"the camera stands at {cam.Y:0.00} m, the orbit centre at {centre.Y:0.00} m");
+        Assert.True(MathF.Abs(cam.X) > 0.15f, $"the camera stands {cam.X:0.00} m from the hallway's middle, right behind the head");
+        var world = rig.Host.Runtime.Subsystem<PhysicsWorld>();
+        Assert.False(CameraReport.InsideStaticCollider(world, cam, rig.Player));
+        // the doorway's middle and its sides at eye height: the view reaches them past the boy's head and body
+        var head = rig.Cam.EyePosition;
+        foreach (var x in new[] { 0f, -doorWidth / 3, doorWidth / 3 })
+            foreach (var y in new[] { 1.0f, 1.6f })
+            {
+                var door = new Vector3(x, y, doorAt);
+                Assert.False(Physics.Linecast(cam, door - Vector3.UnitZ * 0.1f), $"a wall stands between the camera and the doorway at {door}");
+                var pass = ClosestApproach(cam, door, head);
+                Assert.True(pass > 0.2f, $"the line to the doorway at {door} passes {pass:0.00} m from the boy's head");
+            }
+    }
+
+    /// <summary>How near the segment from <paramref name="a"/> to <paramref name="b"/> comes to <paramref name="p"/>.</summary>
+    private static float ClosestApproach(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(a + ab * t, p);
+    }
+
+    [Theory]
+    // how far behind the boy a friend stands, whether the camera keeps its usual distance
+    [InlineData(1.2f, true)]   // a follower a step behind: the camera stays out at its distance, he is seen past
+    [InlineData(3.5f, true)]
+    [InlineData(6.4f, false)]  // right where the camera would be: it stops in front of him, not inside him
+    public void AFriendBehindTheBoyPullsTheCameraInOnlyWhenHeStandsWhereItWouldBe(float behind, bool usual)
+    {
+        using var rig = new CameraRig(walls: s =>
+        {
+            var friend = CameraRig.Wall(s, "Friend", new Vector3(0.3f, 0.9f, -behind), new Vector3(0.6f, 1.8f, 0.6f));
+            friend.Layer = Platform.Npc.NpcLayers.Npc;
+        }, settings: c => c.clipMask = ~(1 << Platform.Npc.NpcLayers.Npc)); // as in the yard: the clearance lets bodies through
+        rig.Started().InThirdPerson(3);
+        Assert.True(usual == rig.CameraGap > 6.3f, $"the camera stands {rig.CameraGap:0.00} m from the orbit centre");
+        Assert.False(CameraReport.InsideStaticCollider(rig.Host.Runtime.Subsystem<PhysicsWorld>(), rig.MainCamera.Position, rig.Player),
+                     $"the camera at {rig.MainCamera.Position} is inside the friend");
+    }
+
+    [Fact]
+    public void AWallFourUnitsBehindTheSweepOriginGivesAClearanceOfMinusThree()
+    {
+        // the sweep sphere (0.3) touches the wall face at 4.3 m after 4 m of travel: 4 - 6.5 - 0.5 = -3,
+        // and once settled the camera stands 6.5 - 3 = 3.5 lengths of the direction behind the orbit centre
+        // (far enough out for the usual placement, not the shoulder's)
+        using var rig = new CameraRig(walls: s => CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, -4.4f), new Vector3(10, 3, 0.2f)));
         rig.Started().InThirdPerson(3);
         var along = rig.Cam.direction.Length(); // slightly over 1: the shoulder offset's share
-        Assert.Equal(2f * along - 6.5f - 0.5f, rig.Cam.targetDistance, 2);
+        Assert.Equal(4f * along - 6.5f - 0.5f, rig.Cam.targetDistance, 2);
         Assert.Equal(rig.Cam.targetDistance, rig.Cam.currentDistance, 2);
         Assert.Equal(along * (6.5f + rig.Cam.targetDistance), rig.CameraGap, 2);
-        Assert.True(rig.MainCamera.Position.Z > -2.3f);
+        Assert.True(rig.MainCamera.Position.Z > -4.3f);
     }
 
     [Fact]
@@ -622,6 +711,38 @@ public class CameraControlTests
         rig.Look.yaw = 90f;
         rig.Frames(60);
         Assert.Null(checker.currentDoorRenderer);
+    }
+
+    [Theory]
+    // wall ahead of the boy (metres, 0: none), where the dot's point lies along the sight ray
+    [InlineData(1.5f, 1.45f)]  // within reach: the use ray's own hit
+    [InlineData(20f, 19.95f)]  // beyond reach: the wall the ray points at, not the air at arm's length
+    [InlineData(0f, 80f)]      // nothing: the far end of the ray
+    public void InThirdPersonTheDotMarksWhereTheSightRayGoesNotTheHead(float wallAhead, float expected)
+    {
+        using var rig = new CameraRig(walls: s =>
+        {
+            if (wallAhead > 0f) CameraRig.Wall(s, "Wall", new Vector3(0, 1.5f, wallAhead), new Vector3(10, 3, 0.1f));
+        });
+        var checker = rig.MainCamera.AddComponent<RayCastChecker>();
+        var dot = (SightDot)rig.Pivot.AddComponent(new SightDot { checker = checker });
+        rig.Started().InThirdPerson(3);
+        var (eyes, look) = checker.SightRay();
+        Assert.Equal(expected, Vector3.Dot(dot.AimPoint() - eyes, Vector3.Normalize(look)), 1);
+        var view = rig.MainCamera.GetComponent<Engine.Rendering.Camera>()!;
+        float w = Engine.Rendering.Screen.Width, h = Engine.Rendering.Screen.Height;
+        var mid = new Vector2(w * 0.5f, h * 0.5f);
+        var at = mid + dot.Offset();
+        var aimed = view.WorldToScreen(dot.AimPoint(), w, h);
+        Assert.True(Vector2.Distance(at, new Vector2(aimed.X, aimed.Y)) < 1f, $"the dot stands at {at}, its point shows at {aimed}");
+        if (wallAhead is 0f or > 10f)
+        {
+            // far off: near the middle of the view, well clear of the boy's head
+            var head = view.WorldToScreen(eyes, w, h);
+            var gap = Vector2.Distance(at, new Vector2(head.X, head.Y));
+            Assert.True(gap > 0.04f * h, $"the dot is {gap:0} px from the head's middle");
+            Assert.True(Vector2.Distance(at, mid) < gap, "the dot is nearer the head than the middle of the view");
+        }
     }
 
     // ---------------------------------------------------------------- body

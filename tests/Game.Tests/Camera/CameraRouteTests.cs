@@ -88,10 +88,19 @@ public class CameraRouteTests
         var offset = dot.Offset();
         // in third person the eyes are not where the camera is: the dot leaves the middle of the screen
         Assert.Equal(third, offset.Length() > 1f);
+        // the dot marks a point of the sight ray: the use ray's hit when it has one within reach, else farther on
+        var aim = dot.AimPoint();
+        var (eyes, look) = checker.SightRay();
+        look = Vector3.Normalize(look);
+        var along = Vector3.Dot(aim - eyes, look);
+        Assert.True((aim - eyes - along * look).Length() < 1e-3f, $"the dot's point {aim} is off the sight ray");
+        var reach = Vector3.Distance(eyes, checker.SightPoint);
+        if (reach < checker.raycastDist - 1e-3f) Assert.Equal(reach, along, 2);
+        else Assert.True(along >= reach - 1e-3f);
         var (origin, dir) = view.ScreenPointToRay(new Vector2(w * 0.5f, h * 0.5f) + offset * scale, w, h);
-        var toPoint = checker.SightPoint - origin;
+        var toPoint = aim - origin;
         var miss = (toPoint - Vector3.Dot(toPoint, Vector3.Normalize(dir)) * Vector3.Normalize(dir)).Length();
-        Assert.True(miss < 0.05f, $"the dot's line of sight passes {miss:0.000} m from where the sight ray ends");
+        Assert.True(miss < 0.002f * toPoint.Length() + 0.01f, $"the dot's line of sight passes {miss:0.000} m from where the sight ray goes");
     }
 
     [Fact]

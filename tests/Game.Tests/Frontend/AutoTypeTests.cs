@@ -8,7 +8,7 @@ namespace Game.Tests.Frontend;
 public sealed class AutoTypeTests
 {
     // 10 ms frames divide the 20 ms pause evenly, so each character costs exactly one frame plus the pause.
-    private static StepByStepHost Host() { GameSetup.RegisterAssemblies(); return new StepByStepHost(new RuntimeOptions { FixedStep = 0.01f }); }
+    private static StepByStepHost Host() { GameSetup.RegisterAssemblies(); return new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), FixedStep = 0.01f }); }
 
     private static (SceneObject o, UiText text, SceneObject ok) Build(StepByStepHost host, string message)
     {

@@ -46,7 +46,7 @@ public sealed class LoadingTests : IDisposable
     public void BarGainsTwelveHundredthsASecondWhateverTheFrameRate(float step)
     {
         GameSetup.RegisterAssemblies();
-        _host = new StepByStepHost(new RuntimeOptions { FixedStep = step });
+        _host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), FixedStep = step });
         _host.Runtime.Scenes.List.Add("Target", s => s.CreateObject("Arrived"));
         _host.Run(s =>
         {

@@ -62,7 +62,7 @@ public sealed class SettingsTests
     public void EverySourceOfEverySceneFollowsItsSwitch(bool soundOn, bool musicOn)
     {
         var data = TempDir.Create();
-        using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data }))
+        using (var first = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), DataDir = data }))
         {
             first.Runtime.Prefs.SetInt("click", soundOn ? 0 : 1);
             first.Runtime.Prefs.SetInt("music", musicOn ? 0 : 1);
@@ -98,7 +98,7 @@ public sealed class SettingsTests
     public void StoredQualityIsAppliedAtStart(int? stored, int expected)
     {
         var data = TempDir.Create();
-        using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data }))
+        using (var first = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), DataDir = data }))
             if (stored is { } q) first.Runtime.Prefs.SetInt("quality", q);
         using var host = GameHost.Start(1, dataDir: data);
         Assert.Equal(expected, Graphics.QualityLevel);
@@ -114,7 +114,7 @@ public sealed class SettingsTests
     public void CommandLineQualityWinsOverTheStoredOne(string[] extra, int expected)
     {
         var data = TempDir.Create();
-        using (var first = new StepByStepHost(new RuntimeOptions { DataDir = data })) first.Runtime.Prefs.SetInt("quality", 1);
+        using (var first = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), DataDir = data })) first.Runtime.Prefs.SetInt("quality", 1);
         var dump = Path.Combine(data, "state.json");
         var args = new[] { "--headless", "--scene", "1", "--frames", "2", "--data-dir", data, "--dump-state", dump }.Concat(extra).ToArray();
         Assert.Equal(0, Desktop.CommandLine.Run(args, new StringWriter()));

@@ -19,7 +19,7 @@ public sealed class WidgetTests
     [Fact]
     public void SuccessPanelHidesFourSecondsAfterEachShowing()
     {
-        using var host = new StepByStepHost();
+        using var host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems() });
         SceneObject panel = null!;
         host.Run(s => { panel = s.CreateObject("Saved"); panel.AddComponent<SuccessPanel>(); });
         host.Seconds(3.9);
@@ -45,7 +45,7 @@ public sealed class WidgetTests
     public void SwitcherShowsExactlyOneChildAndWrapsBothWays(Key[] presses, int[] shownAfterEach)
     {
         var keys = new ScriptedKeys();
-        using var host = new StepByStepHost();
+        using var host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems() });
         host.Runtime.Input.Device = keys;
         SceneObject pages = null!;
         host.Run(s =>
@@ -70,7 +70,7 @@ public sealed class WidgetTests
     public void SwitcherStepsForwardAndBackWhenBothArrowsArePressedTogether()
     {
         var keys = new ScriptedKeys();
-        using var host = new StepByStepHost();
+        using var host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems() });
         host.Runtime.Input.Device = keys;
         SceneObject pages = null!;
         host.Run(s =>

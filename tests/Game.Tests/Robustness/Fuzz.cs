@@ -130,7 +130,7 @@ public static class Fuzz
             ReplayScript script;
             try { script = ReplayScript.Parse(m.MutateLines(m.Pick(sources), ReplayTokens), "fuzz.replay"); }
             catch (FormatException) { return Outcome.OwnError; }
-            using var host = new StepByStepHost(new RuntimeOptions { Seed = script.Seed, FixedStep = script.Step });
+            using var host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), Seed = script.Seed, FixedStep = script.Step });
             host.Run(_ => { });
             var player = new ReplayPlayer(host.Runtime, script);
             try

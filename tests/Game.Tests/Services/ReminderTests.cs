@@ -24,7 +24,7 @@ public class ReminderTests
     private static StepByStepHost Start(string data, DateTime now, Action<PushNotificationHandler>? set = null, ulong seed = 1, INotificationPresenter? presenter = null)
     {
         GameSetup.RegisterAssemblies();
-        var host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = data, Development = true });
+        var host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), Seed = seed, DataDir = data, Development = true });
         var service = LocalNotifications.Of(host.Runtime);
         service.UtcNow = () => now;
         service.Presenter = presenter ?? new FakePresenter();
@@ -143,7 +143,7 @@ public class ReminderTests
         try
         {
             GameSetup.RegisterAssemblies();
-            using var host = new StepByStepHost(new RuntimeOptions { DataDir = TempDir.Create(), Development = true });
+            using var host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), DataDir = TempDir.Create(), Development = true });
             LocalNotifications.Of(host.Runtime).FailWith = new IOException("the service is gone");
             host.Run(s => s.CreateObject("Reminder").AddComponent<PushNotificationHandler>());
             host.Frame();

@@ -23,7 +23,7 @@ public class ServiceOptionTests
     public void TheAdsOptionPicksTheNetworksMode(string value, Platform.Ads.AdsMode mode)
     {
         var o = Desktop.Options.Parse(new[] { "--ads", value, "--geography", "gdpr" });
-        using var host = new Engine.StepByStepHost();
+        using var host = new Engine.StepByStepHost(GameSetup.Options());
         ServicesSetup.Configure(host.Runtime, o.Ads, o.Geography);
         Assert.Equal(mode, Platform.Ads.AdNetwork.Of(host.Runtime).Mode);
         Assert.Equal(Platform.Ads.ConsentGeography.Gdpr, Platform.Ads.AdNetwork.Of(host.Runtime).Geography);

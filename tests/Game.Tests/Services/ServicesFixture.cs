@@ -25,7 +25,7 @@ public sealed class ServicesFixture : IDisposable
         bool dev = true, string? dataDir = null, bool online = false, Action<Scene>? extra = null, ulong seed = 1)
     {
         GameSetup.RegisterAssemblies();
-        Host = new StepByStepHost(new RuntimeOptions { Seed = seed, DataDir = dataDir, Development = dev });
+        Host = new StepByStepHost(new RuntimeOptions { Systems = GameSetup.Systems(), Seed = seed, DataDir = dataDir, Development = dev });
         var rt = Host.Runtime;
         GameControls.AddDefaults(rt); // the game's bindings, as its set-up gives them
         rt.App.ReachabilityOverride = online;

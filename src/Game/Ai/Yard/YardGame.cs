@@ -1,6 +1,7 @@
-// The training yard's rules: the player wins by reaching the flag with the friends who take his orders
-// (the living ones, within reach of the flag), and loses when he is shot down: the first-person rig's
-// death fade then shows the fail panel. Both panels offer a restart and the way home. While no panel is
+// The training yard's rules: the player wins by reaching the flag with every friend who takes his orders
+// still standing and within reach of it. He loses when he is shot down (the first-person rig's death fade
+// then shows the fail panel), and when a friend falls: the flag can no longer be won, so the fail panel
+// comes up a moment later and says who is down. Both panels offer a restart and the way home. While no panel is
 // up the mouse turns the view (Tab frees it for the on-screen buttons).
 using System.Numerics;
 using Engine;
@@ -23,6 +24,13 @@ public sealed class YardGame : Component
     public SceneObject? completePanel;
     public SceneObject? failPanel;
     public SceneObject? crouchSit, crouchStand;
+    /// <summary>The fail panel's title and body, rewritten when the yard is lost because a friend fell.</summary>
+    public Engine.UI.UiText? failTitle, failBody;
+    /// <summary>Seconds between a friend's fall and the fail panel.</summary>
+    public float friendDownDelay = 2f;
+    /// <summary>Seconds out of fire before the player's health comes back, and how fast it does (points a second).</summary>
+    public float regenDelay = 5f;
+    public float regenPerSecond = 8f;
     public FpsInput? playerInput;
     /// <summary>Played when the flag is reached, and when the player falls.</summary>
     public AudioClip? winSound, failSound;
@@ -32,6 +40,7 @@ public sealed class YardGame : Component
     public int homeScene = 1;
 
     private bool _pointerMode, _won, _failSounded;
+    private float _friendDownAt = -1f;
 
     private static readonly RuntimeLocal<YardGame?> s_instance = new();
     /// <summary>The running runtime's yard, or null.</summary>
@@ -87,19 +96,60 @@ public sealed class YardGame : Component
             if (failSound is not null && sounds.Alive()) sounds.PlayOneShot(failSound);
             if (hud.Alive()) hud.SetActive(false);
         }
-        if (!playing || !flag.Alive()) return;
-        if (FlagReached()) Win();
+        if (!playing) return;
+        Regenerate();
+        if (FirstFriendDown() is { } down)
+        {
+            if (_friendDownAt < 0f) _friendDownAt = GameTime.Now;
+            else if (GameTime.Now >= _friendDownAt + friendDownDelay) LoseFriend(down);
+            return;
+        }
+        if (flag.Alive() && FlagReached()) Win();
     }
 
-    /// <summary>True when the player stands at the flag and every living friend is near it.</summary>
+    /// <summary>Out of fire for <see cref="regenDelay"/> seconds, the player heals back up to full.</summary>
+    private void Regenerate()
+    {
+        if (!player.Alive() || !(regenPerSecond > 0f) || player.hitPoints >= player.maximumHitPoints) return;
+        if (GameTime.Now < player.LastDamageTime + regenDelay) return;
+        player.HealPlayer(regenPerSecond * GameTime.Delta);
+    }
+
+    /// <summary>True when the player stands at the flag and every friend is standing near it.</summary>
     public bool FlagReached()
     {
         if (!player.Alive() || !flag.Alive()) return false;
-        var f = flag.Position;
-        if (Flat(player.Owner.Position - f) > goalRadius) return false;
+        return Flat(player.Owner.Position - flag.Position) <= goalRadius && MissingFriends == 0;
+    }
+
+    /// <summary>How many friends are not (yet) standing within reach of the flag: the fallen count as missing.</summary>
+    public int MissingFriends
+    {
+        get
+        {
+            if (!flag.Alive()) return friends.Count;
+            var missing = 0;
+            foreach (var friend in friends)
+                if (!FriendAlive(friend) || Flat(friend!.Position - flag.Position) > squadRadius) missing++;
+            return missing;
+        }
+    }
+
+    /// <summary>The first friend in the list who is down, or null.</summary>
+    public SceneObject? FirstFriendDown()
+    {
         foreach (var friend in friends)
-            if (FriendAlive(friend) && Flat(friend.Position - f) > squadRadius) return false;
-        return true;
+            if (!FriendAlive(friend)) return friend;
+        return null;
+    }
+
+    private void LoseFriend(SceneObject? friend)
+    {
+        var name = friend.Alive() ? friend.Name : "A friend";
+        if (failTitle.Alive()) failTitle.Text = name + " is down!";
+        if (failBody.Alive()) failBody.Text = "The flag counts only with every friend still standing.";
+        if (failPanel.Alive()) failPanel.SetActive(true);
+        Log.Debug("yard: " + name + " is down");
     }
 
     public static bool FriendAlive(SceneObject? friend)
