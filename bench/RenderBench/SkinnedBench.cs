@@ -23,8 +23,7 @@ internal static class SkinnedBench
     private static readonly (string State, string Clip)[] States = [("Walk", "Walk"), ("Run", "Run"), ("Idle", "Idle"), ("slap", "Slap")];
 
     // raylib's path skins on the CPU, so its vertex stage only places the already posed vertices
-    private const string PosedVertex = """
-#version 330
+    private static readonly string PosedVertex = "#version 330\n" + SkinnedShader.Tint + """
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -32,16 +31,20 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
+uniform vec3 shirtColor;
+uniform vec3 trouserColor;
+uniform vec3 hairColor;
+uniform vec3 skinColor;
 out vec3 fragPosition;
 out vec3 fragNormal;
 out vec2 fragTexCoord;
-out vec4 fragTint;
+out vec3 fragTint;
 void main()
 {
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragTexCoord = vertexTexCoord;
-    fragTint = vertexColor;
+    fragTint = TINT(vertexColor);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 """;

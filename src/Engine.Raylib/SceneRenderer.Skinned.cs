@@ -22,6 +22,8 @@ internal sealed unsafe partial class SceneRenderer
     private readonly SkinnedModels _skinnedModels = new();
     private readonly Vector4[] _jointRows = new Vector4[SkinnedShader.MaxJoints * 3];
     private readonly Dictionary<SkinnedFigure, (Vector3 At, float Vis)> _figureSun = new();
+    private int[] _skinnedOrder = new int[32];
+    private float[] _skinnedKey = new float[32];
 
     /// <summary>Skinned characters drawn in the last frame.</summary>
     public int SkinnedDrawn { get; private set; }
@@ -44,20 +46,32 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Draws every active skinned figure that the view and the rooms let through (inside Draw's 3D mode).</summary>
-    private void DrawSkinned(Func<Vector3, float, bool> outside, float time)
+    private void DrawSkinned(Func<Vector3, float, bool> outside, float time, Vector3 cameraAt)
     {
         SkinnedDrawn = 0;
         var figures = RenderSet.Skinned;
         if (figures.Count == 0) return;
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        // the ones in view, nearest first: a figure behind another then fails the depth test before it is shaded
+        if (_skinnedOrder.Length < figures.Count) { _skinnedOrder = new int[figures.Count * 2]; _skinnedKey = new float[figures.Count * 2]; }
+        var visible = 0;
         for (var i = 0; i < figures.Count; i++)
         {
             var f = figures[i];
-            if (!f.IsActiveAndEnabled || f.Asset is not { } asset) continue;
+            if (!f.IsActiveAndEnabled || f.Asset is null) continue;
             var (c, rad) = f.WorldBounds;
-            if (outside(c, rad)) { Culled++; continue; }
+            if (outside(c, rad) || !_visibility.Sees(c - new Vector3(rad), c + new Vector3(rad))) { Culled++; continue; }
+            _skinnedOrder[visible] = i;
+            _skinnedKey[visible] = Vector3.DistanceSquared(cameraAt, c);
+            visible++;
+        }
+        Array.Sort(_skinnedKey, _skinnedOrder, 0, visible);
+        for (var o = 0; o < visible; o++)
+        {
+            var f = figures[_skinnedOrder[o]];
+            var asset = f.Asset!;
+            var (c, rad) = f.WorldBounds;
             var lo = c - new Vector3(rad); var hi = c + new Vector3(rad);
-            if (!_visibility.Sees(lo, hi)) { Culled++; continue; }
             f.UpdatePose(time);
             var pose = f.Pose;
             if (pose is null) continue;

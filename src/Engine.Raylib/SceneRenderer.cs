@@ -626,7 +626,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawSkinned(Outside, time);
+        DrawSkinned(Outside, time, cam.ViewPosition);
         DrawOutlines(time);
         LightsPerDraw = _litDraws == 0 ? 0 : _litLightSum / (float)_litDraws;
     }

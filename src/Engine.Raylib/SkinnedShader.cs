@@ -3,7 +3,8 @@
 // poses the skeleton); the fragment stage lights like the lit
 // surface shader (LitShader: the sun's wrap term, ambient, point lights with the same fall-off, the same
 // small specular and fog) and takes its colour from the character's texture, multiplied by the figure's
-// shirt, trouser, hair and skin colours where the vertex's tint masks ask for them. Compiled once per
+// shirt, trouser, hair and skin colours where the vertex's tint masks ask for them (mixed per vertex: one
+// interpolated colour instead of four masks for every pixel). Compiled once per
 // number of point lights, as the lit shader is, so a software rasteriser pays only for the lights that reach.
 namespace Engine.Raylib;
 
@@ -16,7 +17,17 @@ internal static class SkinnedShader
     /// The vertex stage for meshes whose vertices hang from at most <paramref name="influences"/> joints (2 or 4):
     /// a software rasteriser shades vertices on one thread, and our people need only two.
     /// </summary>
-    public static string Vertex(int influences) => "#version 330\n#define INFLUENCES " + (influences <= 2 ? 2 : 4) + "\n" + VertexBody;
+    public static string Vertex(int influences) => "#version 330\n#define INFLUENCES " + (influences <= 2 ? 2 : 4) + "\n" + Tint + VertexBody;
+
+    /// <summary>
+    /// The colour a vertex's tint masks (shirt, trousers, hair, skin in r, g, b, a) make of the figure's colours.
+    /// It is linear in the masks, so worked out per vertex and interpolated it is the same colour the fragment
+    /// stage would make, for a fraction of the work: a vertex stage that places posed vertices uses it too.
+    /// </summary>
+    public const string Tint = """
+#define TINT(m) (vec3(1.0) + (m).r * (shirtColor - 1.0) + (m).g * (trouserColor - 1.0) + (m).b * (hairColor - 1.0) + (m).a * (skinColor - 1.0))
+
+""";
 
     private const string VertexBody = """
 layout(location = 0) in vec3 vertexPosition;
@@ -29,10 +40,14 @@ layout(location = 5) in vec4 vertexWeights;
 uniform mat4 mvp;
 // per joint, the top three rows of (figure's world) x (joint's skin matrix), in GL's world
 uniform vec4 jointRows[96];
+uniform vec3 shirtColor;
+uniform vec3 trouserColor;
+uniform vec3 hairColor;
+uniform vec3 skinColor;
 out vec3 fragPosition;
 out vec3 fragNormal;
 out vec2 fragTexCoord;
-out vec4 fragTint;
+out vec3 fragTint;
 void main()
 {
     int a = int(vertexJoints.x) * 3;
@@ -53,7 +68,7 @@ void main()
     fragNormal = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
     fragPosition = world;
     fragTexCoord = vertexTexCoord;
-    fragTint = vertexTint;
+    fragTint = TINT(vertexTint);
     gl_Position = mvp * vec4(world, 1.0);
 }
 """;
@@ -64,12 +79,8 @@ void main()
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
-in vec4 fragTint;
+in vec3 fragTint;
 uniform sampler2D texture0;
-uniform vec3 shirtColor;
-uniform vec3 trouserColor;
-uniform vec3 hairColor;
-uniform vec3 skinColor;
 uniform vec3 viewPos;
 uniform vec3 ambient;
 uniform vec3 sunDir;
@@ -88,9 +99,7 @@ float Shine(float x)
 }
 void main()
 {
-    vec3 tint = vec3(1.0) + fragTint.r * (shirtColor - 1.0) + fragTint.g * (trouserColor - 1.0)
-              + fragTint.b * (hairColor - 1.0) + fragTint.a * (skinColor - 1.0);
-    vec3 base = texture(texture0, fragTexCoord).rgb * tint;
+    vec3 base = texture(texture0, fragTexCoord).rgb * fragTint;
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(viewPos - fragPosition);

@@ -11,6 +11,14 @@ public static class GameAnimations
     /// <summary>Registers the presets "Door", "Drawer", "Book", "Brush" and "Humanoid" (idempotent).</summary>
     public static void Register()
     {
+        // the people's clips: the controller states with a clip of another name, and the clips that play once
+        FigureClips.Map("grab", "Grab");
+        FigureClips.Map("slap", "Slap");
+        FigureClips.Map("Attack", "Shoot");
+        FigureClips.Map("dead", "Die");
+        FigureClips.PlayOnce("Jump", "Slap", "Grab", "Shoot", "Hit", "Die");
+        // a figure that names no model: a child under 1.5 m, the woman's with long hair or a skirt, else the man's
+        HumanoidFigure.PickModelsWith(f => f.Height < 1.5f ? "boy" : f.LongHair || f.Skirt ? "woman" : "man");
         AnimationPresets.Register("Door", (c, part, amount) =>
         {
             var a = amount != 0 ? amount : 90f;

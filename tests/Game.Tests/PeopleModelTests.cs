@@ -58,6 +58,51 @@ public sealed class PeopleModelTests
         foreach (var clip in Clips) Assert.NotNull(a.Clip(clip));
     }
 
+    /// <summary>
+    /// The game culls back faces, so a part wound inward shows its inside (the far wall of a head in place of the
+    /// face) or vanishes (a beard, a lock of hair). Looked at from the front, the back and both sides, at the face
+    /// and at the chest, the first surface a ray meets must face it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(People))]
+    public void EveryPersonSeenFromAnySideShowsTheOutsideOfTheSurfaceNearest(string name, float minHeight, float maxHeight)
+    {
+        _ = (minHeight, maxHeight);
+        var a = Load(name);
+        foreach (var height in new[] { 0.9f, 0.65f })
+        foreach (var dir in new[] { -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX })
+        {
+            var from = new Vector3(0f, height * a.Height, 0f) - dir * 2f;
+            var best = float.MaxValue;
+            var facing = 0f;
+            for (var t = 0; t < a.Indices.Length; t += 3)
+            {
+                Vector3 p0 = a.Positions[a.Indices[t]], p1 = a.Positions[a.Indices[t + 1]], p2 = a.Positions[a.Indices[t + 2]];
+                if (Hit(from, dir, p0, p1, p2) is not { } d || d >= best) continue;
+                best = d;
+                // our world is left-handed: a front face turns clockwise, so its outward normal is (p2 - p0) x (p1 - p0)
+                facing = Vector3.Dot(Vector3.Cross(p2 - p0, p1 - p0), dir);
+            }
+            Assert.True(best < float.MaxValue, $"{name}: nothing seen at {height:0.00} of the height from {dir}");
+            Assert.True(facing < 0f, $"{name}: seen from {-dir} at {height:0.00} of the height, the nearest surface faces away (its inside shows)");
+        }
+    }
+
+    private static float? Hit(Vector3 from, Vector3 dir, Vector3 p0, Vector3 p1, Vector3 p2)
+    {
+        Vector3 e1 = p1 - p0, e2 = p2 - p0, h = Vector3.Cross(dir, e2);
+        var det = Vector3.Dot(e1, h);
+        if (MathF.Abs(det) < 1e-12f) return null;
+        var s = from - p0;
+        var u = Vector3.Dot(s, h) / det;
+        if (u < 0f || u > 1f) return null;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(dir, q) / det;
+        if (v < 0f || u + v > 1f) return null;
+        var d = Vector3.Dot(e2, q) / det;
+        return d > 0f ? d : null;
+    }
+
     [Fact]
     public void ClipsAreSampledThirtyTimesASecondAndStayInPlace()
     {

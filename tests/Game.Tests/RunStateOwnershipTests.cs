@@ -38,6 +38,9 @@ public sealed class RunStateOwnershipTests
         ["Platform.Npc.NpcSounds.s_registered"] = "the sounds are added to the process's sound bank once",
         // tables filled once by the game's set-up, and caches of things that never change once made (each behind a lock)
         ["Engine.Animation.AnimationPresets.s_presets"] = "the animation presets the game registers",
+        ["Engine.Animation.FigureClips.s_stateClips"] = "the figures' clips for states, registered with the presets",
+        ["Engine.Animation.FigureClips.s_playOnce"] = "the figures' clips that play once, registered with the presets",
+        ["Engine.Animation.HumanoidFigure.s_pickModel"] = "how a figure without a model gets one, set with the presets",
         ["Engine.Audio.SoundBank.s_clips"] = "synthesised clips, made once",
         ["Engine.Audio.SoundBank.s_makers"] = "the sounds the game registers",
         ["Engine.Component.s_methods"] = "routine methods found by name, per type",

@@ -1,6 +1,7 @@
 using Platform.FirstPerson;
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game;
 using TestSupport;
 
@@ -139,18 +140,42 @@ public sealed class YardReplays(string outDir, TextWriter output)
         p.Hold(Key.LeftShift, true);
         p.Walk((-12f, -26f), (-28f, -24f), (-28f, 22f), (-6f, 26f), (0f, 25f));
         p.Hold(Key.LeftShift, false);
+        // the boy waits at the flag: no win while his friends are still on their way. The count is checked
+        // at the last step of each number of friends missing (the step before it changes), with the panel
+        // still down
+        var label = s.Rt.Find("/HUD/FlagCount/Text")!.GetComponent<UiText>()!;
+        var shown = label.Text;
+        var waited = false;
+        void Hold(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var before = label.Text;
+                var frame = s.Rt.FrameCount;
+                var wonBefore = s.Rt.Find("/Panels/CompletePanel") is not null;
+                p.Frames(1);
+                var won = s.Rt.Find("/Panels/CompletePanel") is not null; // the count hides with the win
+                if (wonBefore || (label.Text == before && !won) || before != shown || !before.Contains("missing")) { shown = label.Text; continue; }
+                // the count changed (or the yard was won) in the step just done: the one before still showed the old count
+                s.Rec.Script.Events.Add(new ReplayEvent(frame, ReplayOp.ExpectInactive, "/Panels/CompletePanel"));
+                s.Rec.Script.Events.Add(new ReplayEvent(frame, ReplayOp.ExpectText, "/HUD/FlagCount/Text", Text: before));
+                waited = true;
+                shown = label.Text;
+            }
+        }
         // hold the flag: shoot whoever still fights the squad near it
         for (var round = 0; round < 40 && s.Rt.Find("/Panels/CompletePanel") is null; round++)
         {
             var foe = NpcReport.Of(s.Rt).Where(n => n.Faction is 2 or 3 && n.Routine != "dead" && Vector3.Distance(n.Position, s.Player.Position) < 22f)
                 .OrderBy(n => Vector3.Distance(n.Position, s.Player.Position)).FirstOrDefault();
-            if (foe is null) { p.Frames(30); continue; }
+            if (foe is null) { Hold(30); continue; }
             p.Face(foe.Position + new Vector3(0, 1.1f, 0), 120);
             s.Rt.Input.SetVirtual(FpsActions.Fire, true);
-            p.Frames(30);
+            Hold(30);
             s.Rt.Input.SetVirtual(FpsActions.Fire, false);
-            p.Frames(2);
+            Hold(2);
         }
+        AuthoringFailed.Unless(waited, "the boy never waited at the flag for a friend");
         HomeFrom(s, "CompletePanel", 40, "the flag is reached with the squad", 60, "yard-win-home.replay", outDir, output);
     }
 

@@ -24,8 +24,8 @@ public sealed class HumanoidFigure : Component
     /// <summary>The state the figure starts in.</summary>
     public string DefaultState = "Idle";
     /// <summary>
-    /// The skinned model (models/people/NAME.glb): "" picks by build (a child under 1.5 m, "woman" with long
-    /// hair or a skirt, else "man"); "none" keeps the figure of parts.
+    /// The skinned model (models/people/NAME.glb): "" lets the game's chooser pick one by build
+    /// (<see cref="PickModelsWith"/>); "none" keeps the figure of parts.
     /// </summary>
     public string Model = "";
     /// <summary>Clips shown for states over the usual ones ("Idle=Sit"), see <see cref="SkinnedFigure.Clips"/>.</summary>
@@ -34,8 +34,15 @@ public sealed class HumanoidFigure : Component
     public string OffsetClip = "";
     public Vector3 ClipOffset;
 
-    /// <summary>The model <see cref="Model"/> names, or the one picked for this build.</summary>
-    public string ModelName => Model.Length > 0 ? Model : Height < 1.5f ? "boy" : LongHair || Skirt ? "woman" : "man";
+    /// <summary>The model <see cref="Model"/> names, or the one picked for this build ("none" when no chooser is set).</summary>
+    public string ModelName => Model.Length > 0 ? Model : s_pickModel?.Invoke(this) ?? "none";
+
+    private static volatile Func<HumanoidFigure, string>? s_pickModel;
+    /// <summary>
+    /// Sets how a figure that names no model gets one from its build (height, hair, skirt). A game sets it once
+    /// at set-up; like the animation presets it is configuration shared by every runtime of the process.
+    /// </summary>
+    public static void PickModelsWith(Func<HumanoidFigure, string> pick) => s_pickModel = pick;
 
     private static readonly RuntimeLocal<Func<Color, Color>?> s_shirtPalette = new();
     /// <summary>A run's swap of shirt colours for the figures built from now on (a palette the player chose), or null.</summary>

@@ -34,12 +34,6 @@ public sealed class SkinnedFigure : Component
     /// </summary>
     public string Hold = "";
 
-    /// <summary>The usual clip of each controller state; a state not listed shows the clip of its own name, else Idle.</summary>
-    private static readonly (string State, string Clip)[] s_defaultClips =
-    [
-        ("grab", "Grab"), ("slap", "Slap"), ("Attack", "Shoot"), ("dead", "Die"),
-    ];
-
     public CharacterAsset? Asset { get; private set; }
     public AnimationController? Animator { get; private set; }
     /// <summary>The last drawn pose (null before the first picture).</summary>
@@ -87,7 +81,7 @@ public sealed class SkinnedFigure : Component
     private void BuildMap()
     {
         var list = new List<(string, SkeletonClip?, bool)>();
-        foreach (var (state, clip) in s_defaultClips) list.Add((state, Asset!.Clip(clip), !IsOneShot(clip)));
+        foreach (var (state, clip) in FigureClips.StateClips) list.Add((state, Asset!.Clip(clip), !IsOneShot(clip)));
         foreach (var pair in Clips.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = pair.IndexOf('=');
@@ -100,8 +94,8 @@ public sealed class SkinnedFigure : Component
         _map = list.ToArray();
     }
 
-    /// <summary>Clips that play once and hold their last pose; every other clip loops.</summary>
-    public static bool IsOneShot(string clip) => clip is "Jump" or "Slap" or "Grab" or "Shoot" or "Hit" or "Die";
+    /// <summary>Clips that play once and hold their last pose (<see cref="FigureClips.PlayOnce"/>); every other clip loops.</summary>
+    public static bool IsOneShot(string clip) => FigureClips.IsOneShot(clip);
 
     protected internal override void OnBecameActive()
     {

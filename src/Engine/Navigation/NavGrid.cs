@@ -17,7 +17,9 @@ public sealed class NavGrid
     private readonly int[] _cellStart;   // first node of each cell; cell i's nodes are [_cellStart[i], _cellStart[i + 1])
     private readonly float[] _nodeY;
     private readonly int[] _nodeCell;
-    private readonly float[] _nodeX, _nodeZ;
+    // what the search reads of a neighbour, side by side: one cache line per node looked at instead of one
+    // per array (the grid is far larger than the cache, and every query reaches cold parts of it)
+    private readonly NodeInfo[] _info;
     private readonly int[] _links;      // node * 8 + direction -> neighbouring node or -1
 
     // coarse level: blocks of CoarseBlock × CoarseBlock cells; each block's nodes split into the pieces
@@ -35,11 +37,8 @@ public sealed class NavGrid
     private readonly NodeHeap _copen;
     private int _coarseQuery;
 
-    // A* working arrays, reused by every query (everything runs on the main thread)
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _visit;     // stamp: node seen in this query
-    private readonly bool[] _closed;
+    // A* working state, reused by every query (everything runs on the main thread)
+    private readonly SearchState[] _state;
     private readonly NodeHeap _open;
     private readonly List<int> _rawPath = new();
     private int _query;
@@ -61,20 +60,20 @@ public sealed class NavGrid
         Origin = origin; Width = w; Depth = d;
         _cellStart = start; _nodeY = ys; _nodeCell = cells;
         var n = ys.Length;
-        _g = new float[n]; _parent = new int[n]; _visit = new int[n]; _closed = new bool[n];
+        _state = new SearchState[n];
         _open = new NodeHeap(Math.Max(16, n));
-        _nodeX = new float[n]; _nodeZ = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            var p = NodePosition(i);
-            _nodeX[i] = p.X; _nodeZ[i] = p.Z;
-        }
         _links = BuildLinks();
         _blocksW = (w + CoarseBlock - 1) / CoarseBlock;
         _blocksD = (d + CoarseBlock - 1) / CoarseBlock;
         var blocks = _blocksW * _blocksD;
         _nodeBlock = new int[n];
         for (var i = 0; i < n; i++) _nodeBlock[i] = BlockOfCell(_nodeCell[i]);
+        _info = new NodeInfo[n];
+        for (var i = 0; i < n; i++)
+        {
+            var p = NodePosition(i);
+            _info[i] = new NodeInfo { X = p.X, Z = p.Z, Y = p.Y, Block = _nodeBlock[i] };
+        }
         _nodePiece = new int[n];
         Array.Fill(_nodePiece, -1);
         var pieceBlock = new List<int>();
@@ -389,7 +388,7 @@ public sealed class NavGrid
         if (goalOk && CoarseCorridor(startNode, goalNode)) reached = Search(startNode, goalNode, goalPos, true, out last);
         if (!reached) reached = Search(startNode, goalOk ? goalNode : -1, goalPos, false, out last);
         _rawPath.Clear();
-        for (var n = last; n >= 0; n = _parent[n]) _rawPath.Add(n);
+        for (var n = last; n >= 0; n = _state[n].Parent) _rawPath.Add(n);
         _rawPath.Reverse();
         var end = reached ? goal : NodePosition(last);
         if (_rawPath.Count <= 1)
@@ -398,22 +397,17 @@ public sealed class NavGrid
             if (Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
             return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
         }
-        // string pulling: from each corner, the furthest path node still in straight walkable view
+        // string pulling: from each corner, the furthest path node still in straight walkable view. The
+        // destination itself is tried first: seen from the start or from a corner it ends the path with one
+        // look along the segment, where looking at every node on the way would cost a walk each.
         corners.Add(start);
         var current = start;
         var i = 0;
         while (i < _rawPath.Count - 1)
         {
-            var next = i + 1;
-            var misses = 0;
-            for (var j = i + 1; j < _rawPath.Count && misses < 24; j++)
-            {
-                var target = j == _rawPath.Count - 1 ? end : NodePosition(_rawPath[j]);
-                // a grid path zigzags: a node out of view can be followed by one in view again
-                if (!Walkable(current, target)) { misses++; continue; }
-                next = j;
-                misses = 0;
-            }
+            if (Walkable(current, end)) break;
+            var seen = FurthestInView(current, i, end);
+            var next = seen > i ? seen : i + 1;
             if (next == _rawPath.Count - 1) break;
             current = NodePosition(_rawPath[next]);
             corners.Add(current);
@@ -422,6 +416,47 @@ public sealed class NavGrid
         if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);
         return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
+
+    /// <summary>Consecutive path nodes out of view after which the look along the path gives up.</summary>
+    private const int ViewMisses = 24;
+
+    /// <summary>
+    /// The furthest raw path node after <paramref name="from"/> in straight walkable view of
+    /// <paramref name="eye"/> (the destination standing in for the last node), looking along the path until
+    /// <see cref="ViewMisses"/> nodes in a row are out of view; <paramref name="from"/> itself when none is.
+    /// A grid path zigzags, so a node out of view can be followed by one in view again. A node in view
+    /// <see cref="ViewMisses"/> places past the last one found means that no run of misses long enough to
+    /// end the look lies between, so the look jumps ahead by that many nodes and only looks back between
+    /// the two when the node it jumped to is out of view: the same node as looking at every one, with a
+    /// walk for one node in <see cref="ViewMisses"/> along a clear stretch.
+    /// </summary>
+    private int FurthestInView(Vector3 eye, int from, Vector3 end)
+    {
+        var last = _rawPath.Count - 1;
+        var seen = from;
+        int outFrom = int.MaxValue, outTo = int.MinValue; // nodes already found out of view, none looked at twice
+        while (true)
+        {
+            var ahead = seen + ViewMisses;
+            var aheadOut = ahead >= outFrom && ahead <= outTo;
+            if (ahead <= last && !aheadOut && Walkable(eye, PathPoint(ahead, end))) { seen = ahead; continue; }
+            // the furthest in view before the jump target (or the path's end), looking back from it
+            var top = Math.Min(ahead, last + 1);
+            var found = -1;
+            for (var j = top - 1; j > seen; j--)
+            {
+                if (j >= outFrom && j <= outTo) { j = outFrom; continue; }
+                if (Walkable(eye, PathPoint(j, end))) { found = j; break; }
+            }
+            // none: ViewMisses in a row out of view (or the path ends), the look stops at the last one found
+            if (found < 0) return seen;
+            outFrom = found + 1;
+            outTo = Math.Max(outTo, Math.Min(ahead, last));
+            seen = found;
+        }
+    }
+
+    private Vector3 PathPoint(int j, Vector3 end) => j == _rawPath.Count - 1 ? end : NodePosition(_rawPath[j]);
 
     private static readonly (int dx, int dz, float cost)[] s_dirs =
     {
@@ -441,51 +476,70 @@ public sealed class NavGrid
     private bool Search(int startNode, int goalNode, Vector3 goalPos, bool inCorridor, out int last)
     {
         var q = ++_query;
-        if (q == int.MaxValue) { Array.Clear(_visit); _query = q = 1; }
+        if (q == int.MaxValue) { Array.Clear(_state); _query = q = 1; }
         _open.Clear();
-        _g[startNode] = 0; _parent[startNode] = -1; _visit[startNode] = q; _closed[startNode] = false;
+        var state = _state; var info = _info;
+        state[startNode] = new SearchState { G = 0, Parent = -1, Visit = q, Closed = false };
         float gx = goalPos.X, gz = goalPos.Z;
-        _open.Push(startNode, Heuristic(startNode, gx, gz) * TieBreak);
+        _open.Push(startNode, Octile(info[startNode].X - gx, info[startNode].Z - gz) * TieBreak);
         var best = startNode; var bestH = float.MaxValue;
         var links = _links;
-        var g = _g; var visit = _visit; var closed = _closed; var parent = _parent; var ys = _nodeY;
         var corridor = _corridor; var corridorStamp = _coarseQuery;
         Span<float> step = stackalloc float[8];
         for (var k = 0; k < 8; k++) step[k] = s_dirs[k].cost * CellSize;
         while (_open.Count > 0)
         {
             var n = _open.Pop();
-            if (closed[n]) continue;
-            closed[n] = true;
+            ref var sn = ref state[n];
+            if (sn.Closed) continue;
+            sn.Closed = true;
             if (n == goalNode) { last = n; return true; }
-            var h = Heuristic(n, gx, gz);
+            ref readonly var nodeN = ref info[n];
+            var h = Octile(nodeN.X - gx, nodeN.Z - gz);
             if (h < bestH) { bestH = h; best = n; }
-            var y = ys[n];
-            var gn = g[n];
+            var y = nodeN.Y;
+            var gn = sn.G;
             var baseLink = n * 8;
             for (var k = 0; k < 8; k++)
             {
                 var m = links[baseLink + k];
-                if (m < 0 || (inCorridor && corridor[_nodeBlock[m]] != corridorStamp)) continue;
-                var gm = gn + step[k] + MathF.Abs(ys[m] - y);
-                if (visit[m] == q)
+                if (m < 0) continue;
+                ref readonly var nodeM = ref info[m];
+                if (inCorridor && corridor[nodeM.Block] != corridorStamp) continue;
+                var gm = gn + step[k] + MathF.Abs(nodeM.Y - y);
+                ref var sm = ref state[m];
+                if (sm.Visit == q)
                 {
-                    if (closed[m] || gm >= g[m]) continue;
+                    if (sm.Closed || gm >= sm.G) continue;
                 }
-                else { visit[m] = q; closed[m] = false; }
-                g[m] = gm; parent[m] = n;
-                _open.Push(m, gm + Heuristic(m, gx, gz) * TieBreak);
+                else { sm.Visit = q; sm.Closed = false; }
+                sm.G = gm; sm.Parent = n;
+                _open.Push(m, gm + Octile(nodeM.X - gx, nodeM.Z - gz) * TieBreak);
             }
         }
         last = best;
         return false;
     }
 
-    private float Heuristic(int node, float gx, float gz)
+    private static float Octile(float dx, float dz)
     {
-        var dx = MathF.Abs(_nodeX[node] - gx); var dz = MathF.Abs(_nodeZ[node] - gz);
+        dx = MathF.Abs(dx); dz = MathF.Abs(dz);
         // octile distance: exact on an empty 8-connected grid, so it never overestimates
         return MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz);
+    }
+
+    private struct NodeInfo
+    {
+        public float X, Z, Y;
+        public int Block;
+    }
+
+    private struct SearchState
+    {
+        public float G;
+        public int Parent;
+        public int Visit;   // stamp: node seen in this query
+        public bool Closed;
     }
 
     /// <summary>True when the straight segment between two points stays on connected walkable surfaces.</summary>
@@ -495,11 +549,17 @@ public sealed class NavGrid
         var len = d.Length();
         var steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.5f)));
         var y = a.Y;
+        var lastCell = -1;
         for (var s = 0; s <= steps; s++)
         {
             var t = (float)s / steps;
             var x = a.X + d.X * t; var z = a.Z + d.Y * t;
             if (!CellOf(x, z, out var cx, out var cz)) return false;
+            // a further sample in the cell just passed finds the same surface again: the height it took
+            // from there is that surface's own
+            var cell = cz * Width + cx;
+            if (cell == lastCell) continue;
+            lastCell = cell;
             var n = NodeAt(cx, cz, y, MaxClimb, MaxClimb);
             if (n < 0) return false;
             y = _nodeY[n];

@@ -116,7 +116,7 @@ public sealed partial class AI
                 if (InvestigatingSound) Investigate();
                 else SearchTarget();
             }
-            yield return animInit ? Wait.NextFrame : Wait.Seconds(0.3f);
+            yield return animInit ? Wait.NextFrame : Wait.Seconds(PassSeconds);
         }
     }
 

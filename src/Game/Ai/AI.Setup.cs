@@ -101,7 +101,7 @@ public sealed partial class AI
             targetEyeHeight = PlayerCapsuleHeight * 0.25f;
             attackRange = 2048f;
             if (target.Alive()) lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
-            StartRoutine(AttackTarget());
+            StartPasses(RoutineKind.Attack, AttackTarget());
             speedAmt = runSpeed;
             if (playerObj.Alive()) TravelToPoint(playerObj.Position);
             return;
@@ -113,11 +113,11 @@ public sealed partial class AI
             speedAmt = runSpeed;
             startPosition = first.Position;
             TravelToPoint(first.Position);
-            StartRoutine(Patrol());
+            StartPasses(RoutineKind.Patrol, Patrol());
             return;
         }
         TravelToPoint(startPosition);
-        StartRoutine(StandWatch());
+        StartPasses(RoutineKind.Watch, StandWatch());
     }
 
     /// <summary>

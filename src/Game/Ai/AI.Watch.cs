@@ -71,7 +71,10 @@ public sealed partial class AI
         TravelToPoint(playerObj.Position);
     }
 
-    private Wait PassWait => animInit ? Wait.NextFrame : Wait.Seconds(0.3f);
+    /// <summary>Seconds between two passes of the watch, patrol and attack loops.</summary>
+    private const float PassSeconds = 0.3f;
+
+    private Wait PassWait => animInit ? Wait.NextFrame : Wait.Seconds(PassSeconds);
 
     public IEnumerator<Wait> StandWatch()
     {
@@ -145,11 +148,11 @@ public sealed partial class AI
                 _waiting = RoutineKind.Patrol;
                 yield return Wait.For(StartRoutine(AttackTarget()));
                 _routine = RoutineKind.Patrol;
-                yield return Wait.Seconds(0.3f);
+                yield return Wait.Seconds(PassSeconds);
                 continue;
             }
             RegistryRequest();
-            if (attackTime >= GameTime.Now) { yield return Wait.Seconds(0.3f); continue; }
+            if (attackTime >= GameTime.Now) { yield return Wait.Seconds(PassSeconds); continue; }
             if (orderedMove && !followPlayer)
             {
                 if (Vector3.Distance(startPosition, Owner.Position) > pickNextDestDist)
@@ -165,11 +168,38 @@ public sealed partial class AI
                 speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
                 TravelToPoint(p);
             }
-            yield return Wait.Seconds(0.3f);
+            yield return Wait.Seconds(PassSeconds);
         }
     }
 
     private void HandOverToWatch() => StartRoutine(StandWatch());
+
+    /// <summary>
+    /// Starts a watch or patrol loop after the NPC's phase: the NPCs of a scene take turns, one step each, for
+    /// the first pass after they spawn, so that their passes (and the sightings and path plans in them) fall
+    /// on different steps instead of all on the one they spawned in. The phase counts steps, never the clock.
+    /// </summary>
+    private void StartPasses(RoutineKind kind, IEnumerator<Wait> loop)
+    {
+        _routine = kind; // what the NPC is doing already while it waits for its turn
+        var steps = PassPhase();
+        StartRoutine(steps == 0 ? loop : AfterSteps(steps, loop));
+    }
+
+    private int PassPhase()
+    {
+        var registry = NPCRegistryComponent.Alive() ? NPCRegistryComponent : NpcRegistry.Find();
+        var step = Runtime?.Options.FixedStep ?? 0f;
+        if (registry is null || step <= 0f) return 0;
+        var perPass = Math.Max(1, (int)MathF.Round(PassSeconds / step));
+        return registry.TakePassSlot() % perPass;
+    }
+
+    private static IEnumerator<Wait> AfterSteps(int steps, IEnumerator<Wait> loop)
+    {
+        for (var i = 0; i < steps; i++) yield return Wait.NextFrame;
+        while (loop.MoveNext()) yield return loop.Current;
+    }
 
     /// <summary>The next waypoint back and forth along the group's list from index <paramref name="curWaypointNumber"/>.</summary>
     public SceneObject? PickNextWaypoint(int curWaypointNumber)

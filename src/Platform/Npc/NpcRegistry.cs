@@ -29,6 +29,11 @@ public sealed class NpcRegistry : Component
     /// <summary>The registry of the running scene, if it has an "NPC Manager".</summary>
     public static NpcRegistry? Find() => SceneObject.Find(ObjectName)?.GetComponent<NpcRegistry>();
 
+    private int _passSlots;
+
+    /// <summary>The next NPC's turn among the scene's NPCs (0, 1, 2 ... in the order they ask).</summary>
+    public int TakePassSlot() => _passSlots++;
+
     public void Register(INpcBrain npc) { if (!_npcs.Contains(npc)) _npcs.Add(npc); }
     public void Unregister(INpcBrain npc) => _npcs.Remove(npc);
 

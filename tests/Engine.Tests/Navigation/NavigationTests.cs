@@ -105,6 +105,35 @@ public class NavigationTests
         Assert.InRange(length, 8.5f, 10.5f);
     }
 
+    [Theory]
+    // (from, to, most corners, shortest way round in metres)
+    [InlineData(-5f, -4f, 5f, -2f, 2, 10.2f)]     // in the open: one straight leg
+    [InlineData(0f, -3f, 0f, 3f, 5, 9.2f)]        // straight across the wall: round one of its ends
+    [InlineData(-2.5f, -0.6f, 2.5f, 0.6f, 6, 7.1f)] // along the wall, close to it, and back on its other side
+    [InlineData(5.5f, -5.5f, 4.5f, 5.5f, 2, 11.05f)] // the length of the room, past the end of the wall
+    public void EveryLegOfAPathIsWalkableAndThePathIsNearlyTheShortest(float fx, float fz, float tx, float tz, int maxCorners, float shortest)
+    {
+        using var host = Room(out var scene);
+        var grid = Engine.Navigation.Build(scene, 0.3f, 1.8f);
+        var corners = new List<Vector3>();
+        for (var run = 0; run < 2; run++) // a second query on the reused search state gives the same path
+        {
+            var before = corners.ToArray();
+            Assert.Equal(NavPathStatus.Complete, grid.FindPath(new Vector3(fx, 0, fz), new Vector3(tx, 0, tz), corners));
+            if (run == 1) Assert.Equal(before, corners);
+        }
+        Assert.InRange(corners.Count, 2, maxCorners);
+        Assert.Equal(new Vector3(fx, 0, fz), corners[0]);
+        Assert.True(Vector3.Distance(new Vector3(tx, 0, tz), corners[^1]) < grid.CellSize);
+        var length = 0f;
+        for (var i = 1; i < corners.Count; i++)
+        {
+            Assert.True(grid.Walkable(corners[i - 1], corners[i]), $"leg {i} crosses the wall");
+            length += Vector3.Distance(corners[i - 1], corners[i]);
+        }
+        Assert.InRange(length, shortest - 0.2f, shortest * 1.1f + 0.3f);
+    }
+
     [Fact]
     public void SamplingAndOnMeshAnswerFalseAwayFromTheWalkableArea()
     {

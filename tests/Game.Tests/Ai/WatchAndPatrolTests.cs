@@ -160,6 +160,30 @@ public class WatchAndPatrolTests
     }
 
     [Fact]
+    public void NpcsSpawnedInOneStepTakeTheirPassesOnStepsOfTheirOwn()
+    {
+        // the flip to hunter happens at a watch pass, so the step it shows in is the step of the NPC's pass
+        using var w = new NpcWorld();
+        var npcs = new List<AI>();
+        w.Start(new Vector3(40, 0, 40), (world, s) =>
+        {
+            for (var i = 0; i < 4; i++) npcs.Add(NpcWorld.Npc(s, "Npc" + i, new Vector3(i * 3, 0, 0), set: a => a.factionNum = 0));
+        });
+        w.Seconds(0.5);
+        foreach (var ai in npcs) ai.huntPlayer = true;
+        var flipped = new long?[npcs.Count];
+        for (var f = 0; f < 40; f++)
+        {
+            w.Frames(1);
+            for (var i = 0; i < npcs.Count; i++)
+                if (flipped[i] is null && npcs[i].RoutineName == "attack") flipped[i] = w.Host.Runtime.FrameCount;
+        }
+        Assert.All(flipped, f => Assert.NotNull(f));
+        Assert.Equal(npcs.Count, flipped.Distinct().Count());
+        Assert.True(flipped.Max() - flipped.Min() < 18, "all within one pass of 0.3 s");
+    }
+
+    [Fact]
     public void HuntPlayerSetOnAWatcherMakesItAHunterAtTheNextPass()
     {
         using var w = new NpcWorld();

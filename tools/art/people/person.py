@@ -16,7 +16,7 @@ TILE = 128  # the texture is a 4 x 4 grid of 128-pixel tiles
 SIZE = 512
 
 # tiles of the texture
-T_SKIN, T_HAIR, T_SHIRT, T_TROUSERS, T_SHOES, T_EYE, T_PUPIL, T_MOUTH, T_ACCENT, T_BELT, T_SOCK, T_CAP = range(12)
+T_SKIN, T_HAIR, T_SHIRT, T_TROUSERS, T_SHOES, T_EYE, T_PUPIL, T_MOUTH, T_ACCENT, T_BELT, T_SOCK, T_CAP, T_SKIN_SHADE, T_BEARD = range(14)
 
 # tint masks (vertex colour): the game multiplies the texture by the figure's colours where a mask is set
 M_NONE = (0.0, 0.0, 0.0, 0.0)
@@ -97,6 +97,25 @@ class MeshData:
         self.uvs.append(uvs)
         self.masks.append(mask)
 
+    def face_outward(self, start):
+        """Turns the faces added since 'start' (one part: a tube, a ball, a shell, a box) so that they face away
+        from the part's middle. The game culls back faces, so a part wound inward shows its inside: the far
+        wall of a head instead of its face, and an open shell such as a beard not at all."""
+        faces = self.faces[start:]
+        if not faces:
+            return
+        ids = sorted({i for f in faces for i in f})
+        mid = sum((Vector(self.verts[i]) for i in ids), Vector()) / len(ids)
+        score = 0.0
+        for f in faces:
+            a, b, c = (Vector(self.verts[i]) for i in f[:3])
+            centre = sum((Vector(self.verts[i]) for i in f), Vector()) / len(f)
+            score += (b - a).cross(c - a).dot(centre - mid)
+        if score < 0:
+            for k in range(start, len(self.faces)):
+                self.faces[k] = tuple(reversed(self.faces[k]))
+                self.uvs[k] = list(reversed(self.uvs[k]))
+
 
 def tile_uv(tile, u, v):
     """A point (u, v in 0..1) inside a tile, kept 6 pixels off its edges so filtering never reaches a neighbour."""
@@ -110,6 +129,7 @@ def tile_uv(tile, u, v):
 def loft(md, rings, sides, tile, mask, cap_bottom=True, cap_top=True, phase=0.0):
     """A tube through rings (centre, radius x, radius y, weights), each ring in a horizontal plane (or facing -Y
     when the ring gives 'axis': 'y'). Quads between rings, fans at the ends."""
+    start = len(md.faces)
     idx = []
     for ri, ring in enumerate(rings):
         c, rx, ry, wts = ring[0], ring[1], ring[2], ring[3]
@@ -140,6 +160,7 @@ def loft(md, rings, sides, tile, mask, cap_bottom=True, cap_top=True, phase=0.0)
             k2 = (k + 1) % sides
             tri = (idx[end][k2], idx[end][k], ci) if flip else (idx[end][k], idx[end][k2], ci)
             md.add_face(tri, [tile_uv(tile, 0.2, 0.5), tile_uv(tile, 0.8, 0.5), tile_uv(tile, 0.5, 0.9)], mask)
+    md.face_outward(start)
 
 
 def ellipsoid(md, c, r, seg, rings, weights, tile, mask, keep=None, squash=None):
@@ -156,6 +177,7 @@ def ellipsoid(md, c, r, seg, rings, weights, tile, mask, keep=None, squash=None)
             row.append((x, y, z))
         grid.append(row)
     ids = {}
+    start = len(md.faces)
 
     def vid(i, k):
         key = (i, k % seg) if 0 < i < rings else (i, 0)
@@ -178,6 +200,7 @@ def ellipsoid(md, c, r, seg, rings, weights, tile, mask, keep=None, squash=None)
             else:
                 md.add_face((vid(i, k), vid(i, k + 1), vid(i + 1, k + 1), vid(i + 1, k)),
                             [tile_uv(tile, u0, v0), tile_uv(tile, u1, v0), tile_uv(tile, u1, v1), tile_uv(tile, u0, v1)], mask)
+    md.face_outward(start)
 
 
 def box(md, c, size, weights, tile, mask, rot=None):
@@ -191,8 +214,10 @@ def box(md, c, size, weights, tile, mask, rot=None):
                 v = m @ Vector((x * hx, y * hy, z * hz))
                 corners.append(md.add_vert(Vector(c) + v, weights))
     quads = [(0, 2, 3, 1), (4, 5, 7, 6), (0, 1, 5, 4), (2, 6, 7, 3), (0, 4, 6, 2), (1, 3, 7, 5)]
+    start = len(md.faces)
     for q in quads:
         md.add_face([corners[i] for i in q], [tile_uv(tile, 0.1, 0.1), tile_uv(tile, 0.9, 0.1), tile_uv(tile, 0.9, 0.9), tile_uv(tile, 0.1, 0.9)], mask)
+    md.face_outward(start)
 
 
 def blend(a, b, t):
@@ -236,31 +261,51 @@ def build_mesh(p, body):
     # collar: the second colour of the shirt
     loft(md, [((0, 0.005 * s, body.shoulder + 0.015 * s), 0.075 * w, 0.06 * w, {"Chest": 1.0}), ((0, 0.005 * s, body.shoulder + 0.045 * s), 0.062 * w, 0.052 * w, {"Chest": 0.6, "Neck": 0.4})],
          SIDES, T_ACCENT, M_NONE, cap_bottom=False, cap_top=False)
-    # neck
-    loft(md, [((0, 0.005 * s, body.shoulder), 0.048 * s, 0.045 * s, {"Chest": 1.0}), ((0, 0.005 * s, body.head + 0.04 * s), 0.045 * s, 0.043 * s, {"Neck": 0.5, "Head": 0.5})],
-         10, T_SKIN, M_SKIN, cap_bottom=False, cap_top=False)
     # ---- head
     hr, hc = body.head_r, Vector((0, 0, body.head_c))
+    hs = body.head_scale
     jaw = p.get("jaw", 1.0)
+    JAW_LENGTH = 1.1  # the lower half of the head is this much longer than the upper one
 
     def head_shape(x, y, z):
-        # a longer, narrower jaw that comes down over the neck; a fuller cranium
+        # below the middle: full cheeks that stay wide down to the mouth (a squarer curve than a ball's), then
+        # a jaw that narrows to a chin; a broad jaw (Dad's) narrows less. The chin comes forward a little.
         if z < 0:
-            k = 1.0 - 0.2 * (-z) * (2 - jaw)
-            x, y, z = x * k, y * k, z * 1.25
+            t = -z
+            r = math.sqrt(max(1e-9, 1.0 - t * t))
+            full = (1.0 - t ** 3) ** (1.0 / 3.0) / r
+            kx = 1.0 - 0.42 * t * t / jaw
+            x, y, z = x * full * kx, y * full, z * JAW_LENGTH
             if y < 0:
-                y *= 1.0 + 0.1 * -z  # the chin comes forward a little
+                y *= 1.0 + 0.12 * t
         return x, y, z
 
+    def front(dz, side=0.0):
+        """The head's surface in front, dz metres above its middle (and 'side' of the way round toward +x)."""
+        zu = max(-0.999, min(0.999, dz / (hr.z * (JAW_LENGTH if dz < 0 else 1.0))))
+        ring = math.sqrt(1 - zu * zu)
+        x, y, z = head_shape(ring * math.sin(side), -ring * math.cos(side), zu)
+        return Vector((hc.x + hr.x * x, hc.y + hr.y * y, hc.z + hr.z * z))
+
+    # neck: set back under the jaw and drawn in the shaded skin, so it reads as the neck in the jaw's shadow
+    # and not as more chin. Its top ends inside the head and moves with it (a blend with the neck bone let the
+    # top come out through the jaw when the head turned)
+    neck_top = hc.z - hr.z * JAW_LENGTH * 0.8
+    loft(md, [((0, 0.012 * s, body.shoulder), 0.05 * s, 0.046 * s, {"Chest": 1.0}),
+              ((0, 0.02 * s, neck_top), 0.043 * s, 0.04 * s, {"Head": 1.0})],
+         12, T_SKIN_SHADE, M_SKIN, cap_bottom=False, cap_top=False)
     ellipsoid(md, hc, hr, 24, 18, {"Head": 1.0}, T_SKIN, M_SKIN, squash=head_shape)
+    # the chin: a small rounded bump at the front of the jaw, so the face ends in a chin and not a point
+    chin = front(-0.145 * s * hs)
+    ellipsoid(md, chin + Vector((0, 0.012 * s, 0.004 * s)), (0.034 * s * hs * jaw, 0.02 * s, 0.022 * s * hs), 10, 6, {"Head": 1.0}, T_SKIN, M_SKIN)
     # face: -Y is the front
     fy = hc.y - hr.y
-    eye_z = hc.z + 0.015 * s * body.head_scale
-    eye_x = 0.05 * s * body.head_scale
-    er = 0.028 * s * body.head_scale * p.get("eyes", 1.0)
+    eye_z = hc.z + 0.015 * s * hs
+    eye_x = 0.05 * s * hs
+    er = 0.028 * s * hs * p.get("eyes", 1.0)
     for sx in (1, -1):
         ex = sx * eye_x
-        ey = fy + 0.03 * s * body.head_scale
+        ey = fy + 0.03 * s * hs
         ellipsoid(md, (ex, ey, eye_z), (er * 0.95, er * 0.55, er * 1.1), 10, 6, {"Head": 1.0}, T_EYE, M_NONE)
         ellipsoid(md, (ex, ey - er * 0.5, eye_z - er * 0.05), (er * 0.55, er * 0.22, er * 0.62), 8, 5, {"Head": 1.0}, T_PUPIL, M_NONE)
         # brows: angry ones slope down toward the nose
@@ -268,34 +313,51 @@ def build_mesh(p, body):
         box(md, (ex, ey - er * 0.2, eye_z + er * 1.55), (er * 2.2, er * 0.5, er * 0.42), {"Head": 1.0}, T_HAIR, M_HAIR, rot=(0, -tilt, 0))
         # ears
         ellipsoid(md, (sx * hr.x * 0.98, hc.y + 0.01 * s, hc.z), (0.018 * s, 0.03 * s, 0.04 * s) , 6, 4, {"Head": 1.0}, T_SKIN, M_SKIN)
-    # nose bump and mouth
-    ellipsoid(md, (0, fy + 0.004 * s, hc.z - 0.03 * s * body.head_scale), (0.022 * s, 0.03 * s, 0.032 * s), 8, 5, {"Head": 1.0}, T_SKIN, M_SKIN)
-    box(md, (0, fy + 0.028 * s * body.head_scale, hc.z - 0.095 * s * body.head_scale), (0.058 * s * body.head_scale, 0.014 * s, 0.012 * s), {"Head": 1.0}, T_MOUTH, M_NONE)
-    if p.get("beard"):
-        ellipsoid(md, (0, fy + 0.05 * s, hc.z - 0.12 * s), (hr.x * 0.8, hr.y * 0.52, hr.z * 0.5), 12, 6, {"Head": 1.0}, T_HAIR, M_HAIR,
-                  keep=lambda x, y, z: y < -0.15 and z < 0.3)
+    # nose bump
+    ellipsoid(md, (0, fy + 0.004 * s, hc.z - 0.03 * s * hs), (0.022 * s, 0.03 * s, 0.032 * s), 8, 5, {"Head": 1.0}, T_SKIN, M_SKIN)
+    mouth_dz = -0.088 * s * hs
+    beard = p.get("beard")
+    if beard:
+        # a full, short beard: a shell over the jaw and chin from ear to ear, a moustache over the mouth
+        beard_r = Vector((hr.x * 1.07, hr.y * 1.09, hr.z * 1.06))
+        ellipsoid(md, hc + Vector((0, -0.004 * s, -0.006 * s)), beard_r, 24, 18, {"Head": 1.0}, T_BEARD, M_HAIR, squash=head_shape,
+                  keep=lambda x, y, z: y < 0.35 and (z < -0.42 or (z < 0.05 and abs(x) > 0.72 and y > -0.45)))
+        ellipsoid(md, chin + Vector((0, 0.0, -0.004 * s)), (0.05 * s * jaw, 0.032 * s, 0.034 * s), 10, 6, {"Head": 1.0}, T_BEARD, M_HAIR)
+        m = front(mouth_dz + 0.017 * s)
+        box(md, m + Vector((0, -0.004 * s, 0)), (0.07 * s, 0.02 * s, 0.016 * s), {"Head": 1.0}, T_BEARD, M_HAIR)
+    # mouth: lips on the surface of the face (in front of a beard)
+    m = front(mouth_dz)
+    lips_y = m.y - (0.012 * s if beard else 0.0)
+    ellipsoid(md, (0, lips_y + 0.004 * s, m.z), (0.03 * s * hs, 0.008 * s, 0.0085 * s * hs), 10, 6, {"Head": 1.0}, T_MOUTH, M_NONE)
     # ---- hair: a shell over the cranium, longer at the back for long hair
     hair = p.get("hair", "short")
     hr2 = Vector((hr.x * 1.08, hr.y * 1.1, hr.z * 1.06))
+    # the hairline: high enough in front to show the brows, lower at the temples
+    line = lambda y: 0.25 + 0.3 * max(0.0, -y - 0.2)
     if hair == "short":
-        keep = lambda x, y, z: z > 0.25 or (y > 0.15 and z > -0.35)
+        keep = lambda x, y, z: z > line(y) or (y > 0.15 and z > -0.35)
     elif hair == "bob":
-        keep = lambda x, y, z: z > 0.25 or (y > -0.3 and z > -0.75)
+        keep = lambda x, y, z: z > line(y) or (y > -0.3 and z > -0.75)
     elif hair == "long":
-        keep = lambda x, y, z: z > 0.25 or y > -0.35
+        # over the crown, down the back, and a lock each side of the face; nothing under the chin
+        keep = lambda x, y, z: z > line(y) or y > 0.05 or (abs(x) > 0.62 and y > -0.5)
     else:  # "spiky": short and thicker on top
-        keep = lambda x, y, z: z > 0.2 or (y > 0.2 and z > -0.3)
+        keep = lambda x, y, z: z > line(y) - 0.05 or (y > 0.2 and z > -0.3)
 
     def hair_shape(x, y, z):
         if hair == "spiky" and z > 0.4:
             z *= 1.12
         if hair == "long" and z < 0:
-            # falls straight down the back to the shoulders
+            # falls down to the shoulders: the locks beside the face, then behind the neck (never under the chin)
+            t = -z
             z = z * 2.1
-            x, y = x * (1 + 0.1 * -z), y
+            x = x * (1 + 0.2 * t)
+            y = y + (0.75 - y) * t ** 1.5
         return x, y, z
 
-    ellipsoid(md, hc + Vector((0, 0.008 * s, 0.012 * s)), hr2, 24, 18, {"Head": 1.0}, T_HAIR, M_HAIR, keep=keep, squash=hair_shape)
+    # long hair below the ears follows the shoulders more than the head, so a nod never swings it into the chest
+    hair_weights = (lambda x, y, z: blend("Head", "Chest", (-z - 0.3) / 0.9)) if hair == "long" else {"Head": 1.0}
+    ellipsoid(md, hc + Vector((0, 0.008 * s, 0.012 * s)), hr2, 24, 18, hair_weights, T_HAIR, M_HAIR, keep=keep, squash=hair_shape)
     if hair == "long":
         pass
     if p.get("ponytail"):
@@ -421,6 +483,10 @@ def make_texture(p, path):
     put(T_BELT, col(p.get("belt", (0.25, 0.16, 0.1)), 1.0 + noise(0.1, 1)))
     put(T_SOCK, col(p.get("socks", (0.9, 0.9, 0.9)), 0.95 + 0.05 * np.sin(yy * 1.5)))
     put(T_CAP, col((1, 1, 1), 0.92 + noise(0.04, 2)))
+    # the skin in shadow (the neck under the jaw) and a beard's short, dense curls: both tinted like their part
+    put(T_SKIN_SHADE, col((1, 1, 1), 0.7 + noise(0.04, 3)))
+    curls = 0.8 + 0.1 * np.sin(xx * 1.7) * np.sin(yy * 1.9) + noise(0.2, 1)
+    put(T_BEARD, col((1, 1, 1), curls))
     flat = np.flipud(img).reshape(-1)
     im = bpy.data.images.new(p["name"], SIZE, SIZE, alpha=False)
     im.pixels.foreach_set(flat)
