@@ -61,6 +61,9 @@ internal sealed unsafe partial class SceneRenderer
             if (!f.IsActiveAndEnabled || f.Asset is null) continue;
             var (c, rad) = f.WorldBounds;
             if (outside(c, rad) || !_visibility.Sees(c - new Vector3(rad), c + new Vector3(rad))) { Culled++; continue; }
+            // every model in view is uploaded before the first is drawn: a new person's tile then joins the
+            // atlas in a single upload
+            _skinnedModels.Get(f.Asset);
             _skinnedOrder[visible] = i;
             _skinnedKey[visible] = Vector3.DistanceSquared(cameraAt, c);
             visible++;
@@ -121,8 +124,9 @@ internal sealed unsafe partial class SceneRenderer
                 _jointRows[j * 3 + 2] = new Vector4(m.M31, m.M32, m.M33, m.M34);
             }
             fixed (Vector4* jr = _jointRows) Rlgl.SetUniform(p.JointRows, jr, (int)ShaderUniformDataType.Vec4, n * 3);
+            var texture = _skinnedModels.TextureId(gpu);
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(gpu.Texture.Id != 0 ? gpu.Texture.Id : Rlgl.GetTextureIdDefault());
+            Rlgl.EnableTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
             Rlgl.DisableVertexArray();
