@@ -2,7 +2,8 @@
 // view; in third person the ray starts at the boy's eyes, not at the camera behind him, so the dot moves to
 // where the ray meets the world on the screen. The ray's use reach is short (a few metres); when nothing
 // lies within it the dot follows the ray on to what it points at, so it never sits on the boy's head at
-// the end of an arm's length of air.
+// the end of an arm's length of air. While someone holds the boy (the catch) there is nothing to aim at and
+// the view is on the catcher's face, so the dot hides rather than sit on his nose.
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -23,6 +24,8 @@ public class SightDot : Component
     private Canvas? _canvas;
     private CameraControl? _camera;
     private Engine.Rendering.Camera? _view;
+    private UiImage? _image;
+    private Color _shown;
 
     protected override void OnFirstFrame()
     {
@@ -30,12 +33,19 @@ public class SightDot : Component
         _canvas = GetComponentInParent<Canvas>();
         _camera = checker is not null ? checker.GetComponent<CameraControl>() : camera;
         _view = _camera?.GetComponent<Engine.Rendering.Camera>();
+        _image = GetComponent<UiImage>();
+        if (_image is not null) _shown = _image.Color;
     }
+
+    /// <summary>True while the boy is held by whoever caught him: the dot is hidden then.</summary>
+    public bool Hidden => _camera.Alive() && _camera.playerObj.Alive()
+        && _camera.playerObj.GetComponent<CatchView>() is { } view && view.Catcher.Alive();
 
     protected override void OnLateFrameTick()
     {
         if (_rect is null) return;
         _rect.Position = Offset();
+        if (_image is not null) _image.Color = Hidden ? _shown with { A = 0f } : _shown;
     }
 
     /// <summary>Where the sight ray goes: its first hit within <see cref="range"/>, or its far end.</summary>

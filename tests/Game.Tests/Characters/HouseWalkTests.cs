@@ -121,9 +121,13 @@ public sealed class HouseWalkTests
         var through = Crossings(w.Trail, 9f);
         Assert.NotEmpty(through);
         Assert.All(through, x => Assert.InRange(x, -7f, -6f));
+        // the centre dot shows until he grabs the boy, then stays off his face
+        var dot = host.Runtime.FindComponent<SightDot>()!.Owner.GetComponent<Engine.UI.UiImage>()!;
+        Assert.True(dot.Color.A > 0f, "the centre dot is hidden before the catch");
         Run(host, w, () => Find(host, "/Panels/FailPanel").ActiveInHierarchy, 8, dad);
         Assert.True(Find(host, "/Panels/FailPanel").ActiveInHierarchy);
         Assert.Equal("Dad caught you", Find(host, "/Panels/FailPanel/Box/Cause").GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.Equal(0f, dot.Color.A);
         Assert.True(w.Faults.Count == 0, string.Join("; ", w.Faults.Select(f => $"{f.who.Name} at {f.at} inside {f.what}")));
         rec.Detach();
     }

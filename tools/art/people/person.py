@@ -16,7 +16,7 @@ TILE = 128  # the texture is a 4 x 4 grid of 128-pixel tiles
 SIZE = 512
 
 # tiles of the texture
-T_SKIN, T_HAIR, T_SHIRT, T_TROUSERS, T_SHOES, T_EYE, T_PUPIL, T_MOUTH, T_ACCENT, T_BELT, T_SOCK, T_CAP, T_SKIN_SHADE, T_BEARD = range(14)
+T_SKIN, T_HAIR, T_SHIRT, T_TROUSERS, T_SHOES, T_EYE, T_PUPIL, T_MOUTH, T_ACCENT, T_BELT, T_SOCK, T_CAP, T_SKIN_SHADE, T_BEARD, T_RIB = range(15)
 
 # tint masks (vertex colour): the game multiplies the texture by the figure's colours where a mask is set
 M_NONE = (0.0, 0.0, 0.0, 0.0)
@@ -258,9 +258,6 @@ def build_mesh(p, body):
         ((0, 0.005 * s, body.shoulder + 0.02 * s), 0.13 * w, 0.08 * w, {"Chest": 1.0}),
     ]
     loft(md, upper, SIDES, T_SHIRT, M_SHIRT, cap_bottom=False)
-    # collar: the second colour of the shirt
-    loft(md, [((0, 0.005 * s, body.shoulder + 0.015 * s), 0.075 * w, 0.06 * w, {"Chest": 1.0}), ((0, 0.005 * s, body.shoulder + 0.045 * s), 0.062 * w, 0.052 * w, {"Chest": 0.6, "Neck": 0.4})],
-         SIDES, T_ACCENT, M_NONE, cap_bottom=False, cap_top=False)
     # ---- head
     hr, hc = body.head_r, Vector((0, 0, body.head_c))
     hs = body.head_scale
@@ -290,10 +287,33 @@ def build_mesh(p, body):
     # neck: set back under the jaw and drawn in the shaded skin, so it reads as the neck in the jaw's shadow
     # and not as more chin. Its top ends inside the head and moves with it (a blend with the neck bone let the
     # top come out through the jaw when the head turned)
+    # The neck starts well inside the shirt (its open bottom is never in view) and stays with the chest up
+    # to just above the collar, so the collar's lip always meets skin and a turn of the head bends only the
+    # part above it.
     neck_top = hc.z - hr.z * JAW_LENGTH * 0.8
-    loft(md, [((0, 0.012 * s, body.shoulder), 0.05 * s, 0.046 * s, {"Chest": 1.0}),
-              ((0, 0.02 * s, neck_top), 0.043 * s, 0.04 * s, {"Head": 1.0})],
+    collar_top = body.shoulder + 0.03 * s
+    neck_base = ((0, 0.006 * s, body.shoulder - 0.04 * s), 0.052 * s, 0.048 * s)
+    neck_end = ((0, 0.02 * s, neck_top), 0.043 * s, 0.04 * s)
+
+    def neck_at(z, grow=0.0):
+        t = (z - neck_base[0][2]) / (neck_end[0][2] - neck_base[0][2])
+        y = neck_base[0][1] + (neck_end[0][1] - neck_base[0][1]) * t
+        rx = neck_base[1] + (neck_end[1] - neck_base[1]) * t
+        ry = neck_base[2] + (neck_end[2] - neck_base[2]) * t
+        return (0, y, z), rx + grow, ry + grow
+
+    neck_mid = neck_at(collar_top + 0.008 * s)
+    loft(md, [neck_base + ({"Chest": 1.0},), neck_mid + ({"Chest": 1.0},), neck_end + ({"Head": 1.0},)],
          12, T_SKIN_SHADE, M_SKIN, cap_bottom=False, cap_top=False)
+    # collar: a low ribbed band in a deeper shade of the shirt, from inside the shirt's neckline and folded
+    # in onto the neck (its lip a little below its top), so no gap between the two opens at any angle and
+    # the jaw stays clear of it. A pale band here flickered in stairs against the jaw at the catch.
+    c_out = neck_at(collar_top, 0.011 * s)
+    c_top = ((0, c_out[0][1] * 0.5, collar_top), max(c_out[1], 0.062 * w), max(c_out[2], 0.052 * w))
+    c_low = ((0, 0.005 * s, body.shoulder + 0.0 * s), c_top[1] * 1.1, c_top[2] * 1.08)
+    c_lip = neck_at(collar_top - 0.006 * s, 0.0015 * s)
+    loft(md, [c_low + ({"Chest": 1.0},), c_top + ({"Chest": 1.0},), c_lip + ({"Chest": 1.0},)],
+         SIDES, T_RIB, M_SHIRT, cap_bottom=False, cap_top=False)
     ellipsoid(md, hc, hr, 24, 18, {"Head": 1.0}, T_SKIN, M_SKIN, squash=head_shape)
     # the chin: a small rounded bump at the front of the jaw, so the face ends in a chin and not a point
     chin = front(-0.145 * s * hs)
@@ -365,8 +385,16 @@ def build_mesh(p, body):
                   ((0, hc.y + hr.y * 1.3, hc.z - 0.08 * s), 0.04 * s, 0.04 * s, {"Head": 1.0}),
                   ((0, hc.y + hr.y * 1.25, hc.z - 0.2 * s), 0.02 * s, 0.02 * s, {"Head": 1.0})], 8, T_HAIR, M_HAIR)
     if p.get("cap"):
-        ellipsoid(md, hc + Vector((0, 0.0, 0.03 * s)), hr2 * 1.04, 16, 8, {"Head": 1.0}, T_CAP, M_SHIRT, keep=lambda x, y, z: z > 0.3)
-        box(md, (0, hc.y - hr.y * 1.05, hc.z + hr.z * 0.45), (hr.x * 1.5, hr.y * 0.9, 0.012 * s), {"Head": 1.0}, T_CAP, M_SHIRT, rot=(-12, 0, 0))
+        # the crown sits on the hair, its lower edge at the hairline; the brim comes out of that edge and tips
+        # up a little, so a band of forehead shows between it and the brows (a brim on the brows reads as a
+        # dark bar over the eyes from a few metres)
+        cap_c, cap_r = hc + Vector((0, 0.0, 0.03 * s)), hr2 * 1.04
+        ellipsoid(md, cap_c, cap_r, 16, 8, {"Head": 1.0}, T_CAP, M_SHIRT, keep=lambda x, y, z: z > 0.3)
+        edge = math.cos(3 * math.pi / 8)  # the lowest ring the crown keeps
+        depth = hr.y * 0.85
+        brim_z = cap_c.z + cap_r.z * edge - 0.004 * s
+        brim_y = cap_c.y - cap_r.y * math.sin(3 * math.pi / 8) * 0.9 - depth / 2
+        box(md, (0, brim_y, brim_z + depth / 2 * math.sin(math.radians(15))), (hr.x * 1.5, depth, 0.012 * s), {"Head": 1.0}, T_CAP, M_SHIRT, rot=(-15, 0, 0))
     # ---- arms
     for side, sx in (("L", 1), ("R", -1)):
         up, lo, hand = "UpperArm." + side, "LowerArm." + side, "Hand." + side
@@ -487,6 +515,8 @@ def make_texture(p, path):
     put(T_SKIN_SHADE, col((1, 1, 1), 0.7 + noise(0.04, 3)))
     curls = 0.8 + 0.1 * np.sin(xx * 1.7) * np.sin(yy * 1.9) + noise(0.2, 1)
     put(T_BEARD, col((1, 1, 1), curls))
+    # the collar's rib: the knit's light pattern a shade darker, in ribs across the band (tinted like the shirt)
+    put(T_RIB, col((1, 1, 1), 0.74 + 0.06 * np.sign(np.sin(xx * 0.6)) + noise(0.03, 1)))
     flat = np.flipud(img).reshape(-1)
     im = bpy.data.images.new(p["name"], SIZE, SIZE, alpha=False)
     im.pixels.foreach_set(flat)
