@@ -68,6 +68,47 @@ void main() { finalColor = vec4(1.0); }
     public static string Fragment(int pointLights, int shadows) =>
         "#version 330\n#define POINT_LIGHTS " + pointLights + "\n#define SHADOWS " + shadows + "\n" + FragmentBody;
 
+    /// <summary>GLSL shared by the fragment stages: fog by distance from the viewer (needs viewPos, fragPosition, fogColor, fogRange).</summary>
+    internal const string Fog = """
+
+vec3 Fogged(vec3 c)
+{
+    float dv = length(viewPos - fragPosition);
+    float fog = clamp((dv - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    return mix(c, fogColor, fog);
+}
+
+""";
+
+    /// <summary>
+    /// GLSL shared by the lit fragment stages: the point lights' diffuse light and highlight at the fragment
+    /// (needs POINT_LIGHTS, pointPosRange, pointColor and fragPosition).
+    /// </summary>
+    internal const string PointLights = """
+
+// x^32 by five squarings: pow() is an exp and a log per pixel on software rasterisers
+float Shine(float x)
+{
+    x = max(x, 0.0);
+    x *= x; x *= x; x *= x; x *= x; x *= x;
+    return x;
+}
+void AddPointLights(vec3 n, vec3 v, inout vec3 light, inout vec3 spec)
+{
+    for (int i = 0; i < POINT_LIGHTS; i++)
+    {
+        vec3 d = pointPosRange[i].xyz - fragPosition;
+        float inv = inversesqrt(max(dot(d, d), 1e-8));
+        float fall = clamp(1.0 - dot(d, d) * inv * pointPosRange[i].w, 0.0, 1.0);
+        vec3 pl = d * inv;
+        float pd = max(dot(n, pl), 0.0);
+        light += pointColor[i] * (pd * fall * fall);
+        spec += pointColor[i] * (pd > 0.0 ? fall * Shine(dot(n, normalize(pl + v))) : 0.0);
+    }
+}
+
+""";
+
     private const string FragmentBody = """
 in vec3 fragPosition;
 in vec3 fragNormal;
@@ -109,13 +150,7 @@ float SunVisibility(vec3 n, vec3 l)
     return outside ? 1.0 : lit;
 }
 #endif
-// x^32 by five squarings: pow() is an exp and a log per pixel on software rasterisers
-float Shine(float x)
-{
-    x = max(x, 0.0);
-    x *= x; x *= x; x *= x; x *= x; x *= x;
-    return x;
-}
+""" + Fog + PointLights + """
 void main()
 {
     vec3 base = colDiffuse.rgb * fragTint * texture(texture0, fragUV).rgb;
@@ -132,20 +167,9 @@ void main()
 #endif
     light += sunColor * max(ndl * 0.8 + 0.2, 0.0) * (0.3 + 0.7 * vis);
     vec3 spec = sunColor * (ndl > 0.0 ? vis * Shine(dot(n, normalize(l + v))) : 0.0);
-    for (int i = 0; i < POINT_LIGHTS; i++)
-    {
-        vec3 d = pointPosRange[i].xyz - fragPosition;
-        float inv = inversesqrt(max(dot(d, d), 1e-8));
-        float fall = clamp(1.0 - dot(d, d) * inv * pointPosRange[i].w, 0.0, 1.0);
-        vec3 pl = d * inv;
-        float pd = max(dot(n, pl), 0.0);
-        light += pointColor[i] * (pd * fall * fall);
-        spec += pointColor[i] * (pd > 0.0 ? fall * Shine(dot(n, normalize(pl + v))) : 0.0);
-    }
+    AddPointLights(n, v, light, spec);
     vec3 c = base * light + spec * specular + base * emission;
-    float dv = length(viewPos - fragPosition);
-    float fog = clamp((dv - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    finalColor = vec4(mix(c, fogColor, fog), colDiffuse.a);
+    finalColor = vec4(Fogged(c), colDiffuse.a);
 }
 """;
 
@@ -187,6 +211,7 @@ float SunVisibility(vec3 n, vec3 l)
     return outside ? 1.0 : lit;
 }
 #endif
+""" + Fog + """
 void main()
 {
     vec3 c = fragTint * texture(texture0, fragUV).rgb;
@@ -194,9 +219,7 @@ void main()
     // indoors the share is 0 (the bake already put the ceiling's shade in): no lookup there
     if (fragSun > 0.01) c *= 1.0 - fragSun * (1.0 - SunVisibility(normalize(fragNormal), -sunDir));
 #endif
-    float dv = length(viewPos - fragPosition);
-    float fog = clamp((dv - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    finalColor = vec4(mix(c, fogColor, fog), 1.0);
+    finalColor = vec4(Fogged(c), 1.0);
 }
 """;
 

@@ -91,12 +91,7 @@ uniform float sunVisibility;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
 out vec4 finalColor;
-float Shine(float x)
-{
-    x = max(x, 0.0);
-    x *= x; x *= x; x *= x; x *= x; x *= x;
-    return x;
-}
+""" + LitShader.Fog + LitShader.PointLights + """
 void main()
 {
     vec3 base = texture(texture0, fragTexCoord).rgb * fragTint;
@@ -109,20 +104,9 @@ void main()
     float ndl = dot(n, l);
     light += sunColor * max(ndl * 0.8 + 0.2, 0.0) * (0.3 + 0.7 * sunVisibility);
     vec3 spec = sunColor * (ndl > 0.0 ? sunVisibility * Shine(dot(n, normalize(l + v))) : 0.0);
-    for (int i = 0; i < POINT_LIGHTS; i++)
-    {
-        vec3 d = pointPosRange[i].xyz - fragPosition;
-        float inv = inversesqrt(max(dot(d, d), 1e-8));
-        float fall = clamp(1.0 - dot(d, d) * inv * pointPosRange[i].w, 0.0, 1.0);
-        vec3 pl = d * inv;
-        float pd = max(dot(n, pl), 0.0);
-        light += pointColor[i] * (pd * fall * fall);
-        spec += pointColor[i] * (pd > 0.0 ? fall * Shine(dot(n, normalize(pl + v))) : 0.0);
-    }
+    AddPointLights(n, v, light, spec);
     vec3 c = base * light + spec * 0.08;
-    float dv = length(viewPos - fragPosition);
-    float fog = clamp((dv - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    finalColor = vec4(mix(c, fogColor, fog), 1.0);
+    finalColor = vec4(Fogged(c), 1.0);
 }
 """;
 }
