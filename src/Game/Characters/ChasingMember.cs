@@ -13,7 +13,7 @@ using Engine.Audio;
 
 namespace PedestrianSystem;
 
-public sealed class ChasingMember : Component, INavigationSized
+public sealed partial class ChasingMember : Component, INavigationSized
 {
     private SceneRef<Game.SoundCaptions> _captions;
     private SceneRef<Game.GamePlayManager> _level;

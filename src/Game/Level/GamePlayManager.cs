@@ -32,6 +32,9 @@ public class GamePlayManager : Component, IPlayerLevel
     /// </summary>
     public static GamePlayManager? InSceneOf(SceneObject? member) => member?.Scene?.FindComponent<GamePlayManager>();
 
+    /// <summary>How hard this attempt is (Normal unless the run or the player chose otherwise).</summary>
+    public DifficultyScale Scale { get; set; } = DifficultyScale.Normal;
+
     public SceneObject? Env;
     public SceneObject? fpsPlayer;
     public SceneObject? fpsControl;

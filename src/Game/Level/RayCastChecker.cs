@@ -234,7 +234,7 @@ public class RayCastChecker : Component
         }
         Count++;
         var gm = _level.Of(Owner);
-        if (Count >= 4 && gm.Alive() && gm.AlramOn && KeyDetect) gm.RaiseAlarm();
+        if (gm.Alive() && Count > gm.Scale.AlarmDoors && gm.AlramOn && KeyDetect) gm.RaiseAlarm();
     }
 
     /// <summary>A drawer that holds a key was shut: its key's outline goes, and the alarm may sound again.</summary>
