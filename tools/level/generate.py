@@ -347,6 +347,7 @@ class Builder:
         into = -1 if r.row == "front" else 1
         zc = z + into * 1.4
         west = abs(c - r.x0) > abs(c - r.x1)
+        if inner: west = not west   # the room's other side wall: a front key's cabinet may stand by the first
         x = r.x0 + 0.38 if west else r.x1 - 0.38
         yaw = 90 if west else -90
         name = ("Inner" if inner else "") + r.name + "Drawer"
@@ -486,7 +487,7 @@ class Builder:
             into = -1 if room.row == "front" else 1
             zone = self.members[who]["zone"][0]
             sx = c + 0.85
-            out.append(mh.obj(f"Switch{room.name}", (r2(sx), room.y + 1.2, r2(z - into * (T / 2 + 0.02))), comps=[
+            out.append(mh.obj(f"Switch{room.name}", (r2(sx), room.y + 1.2, r2(z - into * (T / 2 + 0.02))), tag="AnimatedObjects", comps=[
                 mh.shape("Box", (0.09, 0.13, 0.03), "#f4f1ea", solid=True),
                 {"type": "LampSwitch", "fields": {"lights": ["/Env/Lights/" + light, "/Env/Zones/" + room.name[0:0] + ("MomMarker" if who == "Mom" else "DadMarker") + "/Light"],
                                                    "hides": ["/Env/Zones/" + zone]}}]))
@@ -679,13 +680,16 @@ class Builder:
         hz = p.F + 0.7
         loops = {}
         k, lv = p.room("kitchen"), p.living
-        loops["Mom"] = [(k.cx, 1.6), (k.door[0], p.F - 0.9), (k.door[0], hz), (r2(k.door[0] + (1.5 if k.door[0] < p.x1 - 2 else -1.5)), hz), (k.door[0], hz), (k.door[0], p.F - 0.9)]
-        loops["Dad"] = [(lv.x0 + 3.1, lv.cz), (lv.door[0], p.F - 1.0), (lv.door[0], hz), (r2(lv.door[0] - 1.5), hz), (lv.door[0], hz), (lv.door[0], p.F - 1.0)]
+        # Mom paces along her stove, Dad behind his sofa: a boy who waits for their backs slips past
+        sx = self.members["Mom"]["pos"][0]
+        loops["Mom"] = [(r2(sx - 1.1), 1.25), (r2(sx + 1.1), 1.25)]
+        dx, _, dz = self.members["Dad"]["pos"]
+        loops["Dad"] = [(dx, r2(dz - 1.4)), (dx, r2(dz + 1.4))]
         for o in chars:
             if o.get("name") in loops:
                 o.setdefault("set", {})
                 o["set"][".:ChasingMember.route"] = [f"/Characters/Routes/{o['name']}/P{i}" for i in range(len(loops[o['name']]))]
-                o["set"][".:ChasingMember.sightRange"] = 6.0
+                o["set"][".:ChasingMember.sightRange"] = 4.5
                 o["set"][".:ChasingMember.sightAngle"] = 70.0
         return mh.obj("Routes", children=[mh.obj(n, children=[mh.obj(f"P{i}", (r2(x), 0, r2(z))) for i, (x, z) in enumerate(pts)]) for n, pts in loops.items()])
 
