@@ -29,6 +29,37 @@ public class UseButtons : Component
         Show(gm.OpenThing, lit is not null && thing is not { Kind: UseKind.PickUp });
         Show(gm.KeyPick, lit is not null && thing is { Kind: UseKind.PickUp });
         Show(gm.ShowerBtn, checker.ShowerInReach);
+        Label(gm.OpenThing, thing is { HoldSeconds: > 0f });
+    }
+
+    /// <summary>The open button's line on a door that should be opened slowly (with the use control in force).</summary>
+    public const string HoldToOpenQuietly = "Hold E to open quietly";
+
+    private Engine.UI.UiText? _label;
+    private string? _usual, _hold;
+
+    // the open button says to hold on a door that squeaks, and its usual words elsewhere
+    private void Label(SceneObject? button, bool hold)
+    {
+        if (!button.Alive()) return;
+        if (_label is null)
+        {
+            if (!hold) return; // nothing to change until the first door to be held
+            _label = button.GetComponentInChildren<Engine.UI.UiText>(true);
+            if (_label is null) return;
+        }
+        if (hold)
+        {
+            // worded once per look at such a door, with the control in force then
+            if (ReferenceEquals(_label.Text, _hold)) return;
+            _usual = _label.Text;
+            _hold = KeyHints.Relabel(HoldToOpenQuietly, Runtime!.Input.Actions, GameControls.DefaultTable());
+            _label.Text = _hold;
+        }
+        else if (_hold is not null && ReferenceEquals(_label.Text, _hold))
+        {
+            _label.Text = _usual!;
+        }
     }
 
     private static void Show(SceneObject? button, bool on)
