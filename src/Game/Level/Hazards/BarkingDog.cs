@@ -21,13 +21,15 @@ public sealed class BarkingDog : Component
     public float loudness = 1.5f;
     /// <summary>Seconds between two barks while the boy keeps running near.</summary>
     public float barkEvery = 1.5f;
+    /// <summary>Seconds after a bark the dog keeps turning to follow the boy.</summary>
+    public float watchSeconds = 2f;
     public AudioClip? barkClip;
 
     /// <summary>Barks so far.</summary>
     public int Barks { get; private set; }
 
     private MotionGauge _gauge;
-    private double _quietUntil = double.NegativeInfinity;
+    private double _quietUntil = double.NegativeInfinity, _watchUntil = double.NegativeInfinity;
 
     protected override void OnFrameTick()
     {
@@ -35,12 +37,14 @@ public sealed class BarkingDog : Component
         if (rt is null) return;
         _gauge.Update(player, rt.Clock.Delta);
         if (!player.Alive() || !player.ActiveInHierarchy) return;
+        if (rt.Clock.TimeD < _watchUntil) CharacterTurn.FaceFlat(Owner, player.Position);
         if (rt.Clock.TimeD < _quietUntil) return;
         if (!HouseNoise.IsRunning(player, _gauge.Speed)) return;
         var d = player.Position - Owner.Position;
         if (new Vector2(d.X, d.Z).Length() > radius) return;
         Bark();
         _quietUntil = rt.Clock.TimeD + barkEvery;
+        _watchUntil = rt.Clock.TimeD + watchSeconds;
     }
 
     /// <summary>Barks at the boy: the sound, its caption, a turn to him and a noise at the dog.</summary>
