@@ -63,15 +63,20 @@ public sealed class Napping : Component, INoiseListener
         if (State != NapState.Asleep) return;
         State = NapState.Waking;
         WokenBy = cause;
-        PlayOneShot(wakeClip);
-        _captions.Of(Owner)?.Put(wakeCaption);
         StartRoutine(GettingUp());
     }
 
+    /// <summary>Seconds from the noise to her waking cry: the noise's own caption (a bark, a creak) is read first.</summary>
+    public const float StirSeconds = 0.8f;
+
     private IEnumerator<Wait> GettingUp()
     {
-        var reaction = _level.Of(Owner)?.Scale.Reaction ?? 1f;
-        yield return Wait.Seconds(wakeSeconds * reaction);
+        var up = wakeSeconds * (_level.Of(Owner)?.Scale.Reaction ?? 1f);
+        var stir = MathF.Min(StirSeconds, up);
+        yield return Wait.Seconds(stir);
+        PlayOneShot(wakeClip);
+        _captions.Of(Owner)?.Put(wakeCaption);
+        if (up > stir) yield return Wait.Seconds(up - stir);
         State = NapState.Awake;
         Sit(false);
         var boy = _member?.player;

@@ -65,11 +65,14 @@ public class NappingTests
             return;
         }
         Assert.Equal(NapState.Waking, nap.State);
-        Assert.Equal(Napping.WakeCaption, h.Caption);
         Assert.Equal("creak", nap.WokenBy);
+        h.Host.Seconds(Napping.StirSeconds - 0.05);
+        Assert.Equal("", h.Caption); // the noise's own caption is read first
+        h.Host.Seconds(0.1);
+        Assert.Equal(Napping.WakeCaption, h.Caption);
         Assert.False(member.ischaseTrue); // a noise while she gets up is no chase yet
         h.Noise.Make(new Vector3(noiseX, 0, 1), 1f, "creak", h.Boy);
-        h.Host.Seconds(upAfter - 0.1);
+        h.Host.Seconds(upAfter - 0.1 - Napping.StirSeconds - 0.05);
         Assert.Equal(NapState.Waking, nap.State);
         Assert.Null(ChasingMember.Guarding("GrandmaActivity"));
         h.Host.Seconds(0.2);
