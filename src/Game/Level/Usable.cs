@@ -26,6 +26,9 @@ public abstract class Usable : Component
     /// <summary>Whether the use key does anything here now.</summary>
     public virtual bool CanUse => true;
 
+    /// <summary>What the use button says for this object now (the scene's own label when null).</summary>
+    public virtual string? UseLabel => null;
+
     /// <summary>Uses the object on behalf of the boy whose sight ray picked it.</summary>
     public abstract void Use(RayCastChecker user);
 }
