@@ -93,7 +93,7 @@ public sealed partial class ChasingMember : Component, INavigationSized
         if (!player.Alive()) return;
         var own = Owner.Position;
         var target = player.Position;
-        if (!ischaseTrue) return;
+        if (!ischaseTrue) { Roam(); return; }
 
         var d = Vector3.Distance(own, target);
         if (IsSoundPlay) StartRoutine(ChaseSound());

@@ -28,6 +28,8 @@ public partial class DoorHandler : Usable
     public AudioClip? doorOpenClip;
     /// <summary>The candidate key lying in this drawer, if any.</summary>
     public SceneObject? DrawerKey;
+    /// <summary>Which key opens this door when it is locked: the key of the same name ("" is the front door's key).</summary>
+    public string KeyName = "";
 
     public bool isLock => State == DoorState.Locked;
     public bool isOpen => State == DoorState.Open;
@@ -56,12 +58,12 @@ public partial class DoorHandler : Usable
                 user.DoorOpened(this);
                 Log.Debug("Open");
                 break;
-            case DoorState.Locked when user.isChildKey:
+            case DoorState.Locked when user.HoldsKey(KeyName):
                 Log.Debug("Door 04");
                 Animator()?.Play(OpenState);
                 State = DoorState.Open;
                 PlaySound(doorOpenClip);
-                user.KeyUsed();
+                user.KeyUsed(KeyName);
                 Log.Debug("Open");
                 break;
             default:

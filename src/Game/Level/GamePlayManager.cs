@@ -53,6 +53,8 @@ public class GamePlayManager : Component, IPlayerLevel
     public SceneObject? Key;
     public SceneObject? Book;
     public SceneObject?[] ChildRoomKeys = Array.Empty<SceneObject?>();
+    /// <summary>Candidate spots of the inner locked door's key (none in a house with one lock); one is drawn per attempt.</summary>
+    public SceneObject?[] InnerKeys = Array.Empty<SceneObject?>();
     public SceneObject? Brushhandle;
     public SceneObject?[] BrushParti = Array.Empty<SceneObject?>();
     public UiText? LockDoorText;
@@ -86,6 +88,9 @@ public class GamePlayManager : Component, IPlayerLevel
 
     /// <summary>The entry of `ChildRoomKeys` drawn for this attempt (-1 before the draw).</summary>
     public int KeySpot { get; private set; } = -1;
+
+    /// <summary>The entry of `InnerKeys` drawn for this attempt (-1 without inner keys or before the draw).</summary>
+    public int InnerKeySpot { get; private set; } = -1;
 
     /// <summary>True once the player has been given control (after the cutscene or a skip).</summary>
     public bool HandedOver => _handedOver;
@@ -141,6 +146,12 @@ public class GamePlayManager : Component, IPlayerLevel
         var spot = Rng.Range(0, 3);
         KeySpot = spot;
         ChildRoomKeys[spot]!.SetActive(true);
+        // drawn after the front key, so that a house with one lock draws as it always did
+        if (InnerKeys.Length > 0)
+        {
+            InnerKeySpot = Rng.Range(0, InnerKeys.Length);
+            InnerKeys[InnerKeySpot]?.SetActive(true);
+        }
         _cutsceneDelay = StartRoutine(CutsceneDelay());
         BrushAnimator()!.Speed = 0f;
         AdService.Of(Runtime)?.ShowBannerLeft(0);

@@ -36,6 +36,9 @@ public abstract class Usable : Component
     /// <summary>The use control is held on this object: <paramref name="fraction"/> of <see cref="HoldSeconds"/> so far.</summary>
     public virtual void Holding(RayCastChecker user, float fraction) { }
 
+    /// <summary>What the use button says for this object now (the scene's own label when null).</summary>
+    public virtual string? UseLabel => null;
+
     /// <summary>Uses the object on behalf of the boy whose sight ray picked it.</summary>
     public abstract void Use(RayCastChecker user);
 }

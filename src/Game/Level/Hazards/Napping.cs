@@ -26,10 +26,12 @@ public sealed class Napping : Component, INoiseListener
     public float snoreEvery = 8f;
     /// <summary>The snore's caption shows only while the boy is this near (the sound carries no farther either).</summary>
     public float snoreHeardWithin = 10f;
-    /// <summary>The clip shown while she sits (drawing only).</summary>
-    public string sitClip = "Sit";
+    /// <summary>The clip shown while she sleeps in her chair (drawing only).</summary>
+    public string napClip = "Nap";
+    /// <summary>The clip shown while she gets up (drawing only; it plays once and holds its last pose).</summary>
+    public string wakeClip = "Wake";
     public AudioClip? snoreClip;
-    public AudioClip? wakeClip;
+    public AudioClip? wakeSound;
     public string snoreCaption = SnoreCaption;
     public string wakeCaption = WakeCaption;
 
@@ -50,7 +52,7 @@ public sealed class Napping : Component, INoiseListener
         _figure = GetComponent<SkinnedFigure>();
         if (State == NapState.Asleep)
         {
-            Sit(true);
+            Show(napClip);
             StartRoutine(Snoring());
         }
     }
@@ -63,6 +65,7 @@ public sealed class Napping : Component, INoiseListener
         if (State != NapState.Asleep) return;
         State = NapState.Waking;
         WokenBy = cause;
+        Show(wakeClip);
         StartRoutine(GettingUp());
     }
 
@@ -74,11 +77,11 @@ public sealed class Napping : Component, INoiseListener
         var up = wakeSeconds * (_level.Of(Owner)?.Scale.Reaction ?? 1f);
         var stir = MathF.Min(StirSeconds, up);
         yield return Wait.Seconds(stir);
-        PlayOneShot(wakeClip);
+        PlayOneShot(wakeSound);
         _captions.Of(Owner)?.Put(wakeCaption);
         if (up > stir) yield return Wait.Seconds(up - stir);
         State = NapState.Awake;
-        Sit(false);
+        Show("");
         var boy = _member?.player;
         if (_member is not null && boy.Alive() && InGuardedZone(boy!)) _member.StartChase();
     }
@@ -112,9 +115,10 @@ public sealed class Napping : Component, INoiseListener
         return false;
     }
 
-    private void Sit(bool on)
+    // what her figure shows over her animator's state ("" the state's own: standing, running, grabbing)
+    private void Show(string clip)
     {
-        if (_figure is not null) _figure.Hold = on ? sitClip : "";
+        if (_figure is not null) _figure.Hold = clip;
     }
 
     private void PlayOneShot(AudioClip? clip)

@@ -39,10 +39,12 @@ public class HazardTemplateTests
         Assert.NotNull(dog.barkClip);
         Assert.Equal(4f, dog.radius);
         Assert.Equal(1.5f, dog.loudness);
-        Assert.True(rt.Find("/Dog")!.GetComponentsInChildren<Engine.Rendering.Shape>().Count() >= 8, "a dog of boxes");
+        Assert.Equal("dog", rt.Find("/Dog")!.GetComponent<AnimalFigure>()!.Model);
 
         cs.Host.Frames(10);
         Assert.Equal(NapState.Asleep, nap.State);
+        var dogAnimator = dog.GetComponent<Engine.Animation.AnimationController>()!;
+        Assert.Equal("Sit", dogAnimator.CurrentStateName);
         Assert.Null(ChasingMember.Guarding("GrandmaActivity"));
 
         // the boy sprints past the dog, in the grandmother's zone: the bark wakes her (6 m off, heard to 7.5 m)
@@ -53,11 +55,13 @@ public class HazardTemplateTests
             cs.Host.Frame();
         }
         Assert.True(dog.Barks > 0);
+        Assert.Equal("Bark", dogAnimator.CurrentStateName); // it stood up to bark
         Assert.NotEqual(NapState.Asleep, nap.State);
         boy.Position = new Vector3(1, 0, -1); // and he stops in her zone
         cs.Host.Seconds(2.2);
         Assert.Equal(NapState.Awake, nap.State);
         Assert.Same(grandma, ChasingMember.Guarding("GrandmaActivity"));
         Assert.True(grandma.ischaseTrue);
+        Assert.Equal("Sit", dogAnimator.CurrentStateName); // and sat down again
     }
 }
