@@ -62,7 +62,8 @@ public sealed class Campaign
         if (House(number) is not { } house) return false;
         Current = number;
         var index = runtime.Scenes.List.IndexOf(SceneName);
-        if (index >= 0) runtime.Scenes.List.SetFile(index, ScenePath(house));
+        // a House scene built in code (tests of the level) has no file to point elsewhere
+        if (index >= 0 && runtime.Scenes.List.Entries[index].File is not null) runtime.Scenes.List.SetFile(index, ScenePath(house));
         return true;
     }
 
