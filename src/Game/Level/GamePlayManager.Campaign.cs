@@ -75,11 +75,14 @@ public partial class GamePlayManager
         return t;
     }
 
-    /// <summary>"Next": the next house of the campaign; after the last one, the menu's house-select screen.</summary>
+    /// <summary>
+    /// "Next": the next house of the campaign; after the last one, the menu's house-select screen. A campaign
+    /// of one house has nothing to choose from: its Next plays the house again, as it always did.
+    /// </summary>
     private void LoadNextHouse()
     {
         var rt = Runtime;
-        if (_campaign is null || rt is null) { Scenes.Load(GameplayScene); return; }
+        if (_campaign is null || rt is null || _campaign.Count == 1) { Scenes.Load(GameplayScene); return; }
         if (_campaign.Select(rt, HouseNumber + 1)) { Scenes.Load(GameplayScene); return; }
         _campaign.ShowHouseSelect = true;
         Scenes.Load(MenuScene);
