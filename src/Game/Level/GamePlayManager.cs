@@ -10,7 +10,7 @@ using Platform.FirstPerson;
 
 namespace Game;
 
-public class GamePlayManager : Component, IPlayerLevel
+public partial class GamePlayManager : Component, IPlayerLevel
 {
     private SceneRef<Game.SoundCaptions> _captions;
     public const string GoldKey = "Gold";
@@ -143,6 +143,7 @@ public class GamePlayManager : Component, IPlayerLevel
     protected override void OnBecameActive()
     {
         _ = s_clockTexts.Value; // made while the level loads, not on the clock's first tick
+        TakeCampaignHouse();
         var spot = Rng.Range(0, 3);
         KeySpot = spot;
         ChildRoomKeys[spot]!.SetActive(true);
@@ -374,11 +375,13 @@ public class GamePlayManager : Component, IPlayerLevel
         EscapeSeconds = GameTime.Now - startTime;
         NoAd = false;
         WriteGold(Prefs.GetInt(GoldKey, 0) + (long)LevelReward);
+        var record = RecordEscape();
         // the reward is on disk before the panel's buttons can be pressed: the one write of the level that
         // waits, at a moment when the game has nothing else to show
         Prefs.Save();
         SendEvent("Tovrin_Complete");
         if (EscapeTimeText is not null) EscapeTimeText.Text = EscapeTimeLine(EscapeSeconds);
+        ShowEscapeRecord(record);
         CompletePanel!.SetActive(true);
         ShowInterstitial();
     }
@@ -386,7 +389,7 @@ public class GamePlayManager : Component, IPlayerLevel
     public void GameCompleteNext()
     {
         SendEvent("Tovrin_CompleteNext");
-        Scenes.Load(GameplayScene);
+        LoadNextHouse();
     }
 
     public void GameRestart() => Scenes.Load(GameplayScene);
