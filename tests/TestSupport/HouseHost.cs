@@ -3,27 +3,18 @@ using Game;
 
 namespace TestSupport;
 
-/// <summary>Starts the house scene headless from another house file of the content folder (the campaign's houses).</summary>
+/// <summary>Starts a campaign house headless, as `--scene House --house N` does.</summary>
 public static class HouseHost
 {
-    /// <summary>
-    /// A headless host whose "House" scene is <paramref name="sceneFile"/> (relative to the content folder, e.g.
-    /// "scenes/houses/house-3.json"), loaded and started (no frame run yet). Restarting the level loads the same file.
-    /// </summary>
-    public static StepByStepHost Start(string sceneFile, ulong seed = 1, string? dataDir = null)
+    /// <summary>A headless host with campaign house <paramref name="number"/> loaded and started (no frame run yet).</summary>
+    public static StepByStepHost Start(int number, ulong seed = 1, string? dataDir = null)
     {
         var host = new StepByStepHost(GameSetup.Options(seed, dataDir ?? TempDir.Create()));
         host.Runtime.App.ReachabilityOverride = false;
         GameSetup.Configure(host.Runtime);
-        var list = new SceneList();
-        foreach (var e in host.Runtime.Scenes.List.Entries)
-        {
-            if (e.Name == "House") list.Add(e.Name, sceneFile);
-            else if (e.File is not null) list.Add(e.Name, e.File);
-            else list.Add(e.Name, e.Builder!);
-        }
-        host.Runtime.Scenes.List = list;
-        host.Runtime.Scenes.LoadNow(list.IndexOf("House"));
+        var campaign = Campaign.Of(host.Runtime) ?? throw new InvalidOperationException("the game has no campaign");
+        if (!campaign.Select(host.Runtime, number)) throw new ArgumentOutOfRangeException(nameof(number), $"no house {number} in the {campaign}");
+        host.Runtime.Scenes.LoadNow(host.Runtime.Scenes.List.IndexOf(Campaign.SceneName));
         return host;
     }
 }

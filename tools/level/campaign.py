@@ -41,7 +41,9 @@ def par_seconds(lengths):
     mean = sum(lengths) / len(lengths)
     return int(10 * math.ceil((mean / WALK + 50) / 10))
 
-def make(number, first, storeys, hazards):
+def make(number, first, storeys, hazards, taken):
+    """The house from its first seed that passes the checks and whose count of objects no house before it has
+    (the houses tell themselves apart in a state dump by their object counts too)."""
     for seed in range(first, first + TRIES):
         try:
             scene, info = generate.generate(seed, storeys, hazards)
@@ -60,6 +62,11 @@ def make(number, first, storeys, hazards):
             print(f"house {number}: seed {seed} refused: " + "; ".join(faults))
             os.remove(tmp)
             continue
+        if facts["activeObjects"] in taken:
+            print(f"house {number}: seed {seed} refused: as many objects as another house ({facts['activeObjects']})")
+            os.remove(tmp)
+            continue
+        taken.add(facts["activeObjects"])
         os.replace(tmp, path)
         return seed, facts, info
     raise SystemExit(f"house {number}: no seed from {first} passed the checks")
@@ -74,8 +81,9 @@ def write_campaign(entries):
 def main():
     os.makedirs(os.path.join(CONTENT, "scenes", "houses"), exist_ok=True)
     entries = [HOME]
+    taken = {check.check(os.path.join(CONTENT, HOME["scene"]))[1]["activeObjects"]}
     for number, name, first, storeys, hazards, teaches in HOUSES:
-        seed, facts, info = make(number, first, storeys, hazards)
+        seed, facts, info = make(number, first, storeys, hazards, taken)
         par = par_seconds(facts.get("routeLengths", []))
         entries.append({"number": number, "name": name, "scene": f"scenes/houses/house-{number}.json", "seed": seed,
                         "parSeconds": par, "teaches": teaches})

@@ -350,6 +350,7 @@ def check(path, strict=False):
         if not any(box[0] <= x <= box[1] and box[2] <= y <= box[3] and box[4] <= z <= box[5] for x, y, z in sc.lights):
             faults.append(f"room {name} has no light inside")
     info["objects"] = sum(1 for _ in walk(sc.roots, active_only=False))
+    info["activeObjects"] = sum(1 for _ in walk(sc.roots))
     return faults, info
 
 def fmt(p): return "(" + ", ".join(f"{v:.2f}" for v in p) + ")"

@@ -475,7 +475,8 @@ class Builder:
             if self.p.stair and self.p.stair[0] - 0.5 < x < self.p.stair[1] + 0.5: continue
             out.append(mh.obj(f"CreakyBoards{i + 1}", (x, 0.5, p.F + HALL / 2), layer=2, comps=[
                 {"type": "BoxCollider", "fields": {"Size": [1.2, 1.0, HALL - T], "IsTrigger": True}},
-                {"type": "CreakingFloor", "fields": {"loudness": 1.0}}],
+                {"type": "AudioSource", "fields": {"SpatialBlend": 1}},
+                {"type": "CreakingFloor", "fields": {"loudness": 1.0, "creakClip": "creak"}}],
                 children=[mh.obj("Boards", (0, -0.494, 0), comps=[mh.shape("Box", (1.2, 0.012, HALL - T - 0.04), "#5a4028", tex="wood_floor", shadows=False)])]))
         return out
 
@@ -626,7 +627,7 @@ class Builder:
         f = m["components"][0]["fields"]
         f["ChildRoomKeys"] = list(self.key_paths)
         if self.inner_paths: f["InnerKeys"] = list(self.inner_paths)
-        if self.on("noise"): m["components"].append({"type": "HouseNoise", "fields": {}})
+        if self.on("noise"): m["components"].append({"type": "HouseNoise", "fields": {"player": "/Player"}})
         return m
 
     def chores(self):

@@ -19,33 +19,31 @@ public sealed class HouseReplays(string outDir, TextWriter output)
 
     public void RecordAll()
     {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        for (var n = 2; ; n++)
+        int count;
+        using (var h = GameHost.Start(0)) count = Campaign.Of(h.Runtime)!.Count;
+        for (var n = 2; n <= count; n++)
         {
-            var file = $"scenes/houses/house-{n}.json";
-            if (!File.Exists(Path.Combine(content, file))) break;
             // one house only, while working on it
             if (Environment.GetEnvironmentVariable("HOUSE_REPLAYS_ONLY") is { } only && only != n.ToString()) continue;
-            Record(n, file);
+            Record(n);
         }
     }
 
     private static void Expect(ReplayRecorder rec, GameRuntime rt, ReplayOp op, string arg, string text = "")
         => rec.Script.Events.Add(new ReplayEvent(rt.FrameCount, op, arg, Text: text));
 
-    private void Record(int number, string file)
+    private void Record(int number)
     {
         const ulong seed = 1;
-        var plan = Plan(file, seed);
+        var plan = Plan(number, seed);
         if (Environment.GetEnvironmentVariable("HOUSE_REPLAYS_PLAN") is not null)
             foreach (var s in plan) output.WriteLine(s is Go g ? $"  walk {string.Join(" ", g.Points.Select(q => $"({q.x:0.00},{q.z:0.00})"))} to {g.What}" : $"  {s.What}");
-        using var host = HouseHost.Start(file, seed);
+        using var host = HouseHost.Start(number, seed);
         var p = new Autopilot(host);
         host.Runtime.Input.Device = p;
         var rec = new ReplayRecorder(host.Runtime, host.Runtime.Scenes.List.IndexOf(House).ToString());
-        // the house and the difficulty the replay plays in
-        rec.Script.Options["house"] = number.ToString();
-        rec.Script.Options["difficulty"] = "normal";
+        // the house the replay plays in (on normal, which a replay naming no difficulty plays)
+        rec.Script.Options["house"] = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         p.Frames(30);
         host.Press("/StartCutscene/CutsceneUI/Skip");
         p.Frames(20);
@@ -62,7 +60,14 @@ public sealed class HouseReplays(string outDir, TextWriter output)
                     break;
                 case Crouch c: p.Tap(Key.C); p.Frames(10); break;
                 case UseAt use:
-                    p.Use(use.At); p.Frames(use.Wait);
+                    if (use.Slowly)
+                    {
+                        // a squeaky door: held open slowly, without a sound
+                        p.Face(use.At); p.Frames(2);
+                        p.Hold(Key.E, true); p.Frames(80); p.Hold(Key.E, false); p.Frames(30);
+                    }
+                    else p.Use(use.At);
+                    p.Frames(use.Wait);
                     if (use.What.StartsWith("taking", StringComparison.Ordinal))
                         AuthoringFailed.Unless(host.Runtime.Find("/HUD/KeyIcon") is not null, $"house {number}: {use.What} at {use.At} took nothing (the boy at {host.Runtime.Find("/Player")!.Position})");
                     if (use.What.StartsWith("unlocking", StringComparison.Ordinal) || use.What.StartsWith("opening Door", StringComparison.Ordinal))
@@ -140,16 +145,16 @@ public sealed class HouseReplays(string outDir, TextWriter output)
 
     private abstract record Step(string What);
     private sealed record Go((float x, float z)[] Points, string What) : Step(What);
-    private sealed record UseAt(Vector3 At, int Wait, string What) : Step(What);
+    private sealed record UseAt(Vector3 At, int Wait, string What, bool Slowly = false) : Step(What);
     private sealed record Crouch(string What) : Step(What);
 
     /// <summary>
     /// The way through the house for this seed's key spot, planned on a host of its own: the members' zones are
     /// walled off there before the walkable grid is built, so the way goes round them.
     /// </summary>
-    private static List<Step> Plan(string file, ulong seed)
+    private static List<Step> Plan(int number, ulong seed)
     {
-        using var host = HouseHost.Start(file, seed);
+        using var host = HouseHost.Start(number, seed);
         host.Frames(2);
         var rt = host.Runtime;
         var scene = rt.Scenes.Active!;
@@ -217,7 +222,7 @@ public sealed class HouseReplays(string outDir, TextWriter output)
                     pts.Add((stand.X, stand.Z));
                     steps.Add(new Go(pts.ToArray(), what));
                     pts.Clear();
-                    steps.Add(new UseAt(new Vector3(mid.X, mid.Y + 1.0f, mid.Z), 50, "opening " + d.Owner.Name));
+                    steps.Add(new UseAt(new Vector3(mid.X, mid.Y + 1.0f, mid.Z), 50, "opening " + d.Owner.Name, d.Squeaky));
                     opened.Add(d);
                     pts.Add((mid.X - across.X * side * 0.6f, mid.Z - across.Z * side * 0.6f));
                 }

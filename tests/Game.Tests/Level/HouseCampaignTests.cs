@@ -133,15 +133,18 @@ public class HouseCampaignTests
         "/Fade/DeathFade", "/Characters/Mom", "/Characters/Dad", "/Characters/Friends", "/Street",
     };
 
+    public static IEnumerable<object[]> Numbers() => Enumerable.Range(2, Houses().Count()).Select(n => new object[] { n });
+
     [Theory]
-    [MemberData(nameof(Houses))]
-    public void EveryHouseLoadsAndPlaysWithTheLevelsPaths(string house)
+    [MemberData(nameof(Numbers))]
+    public void EveryHouseLoadsAndPlaysWithTheLevelsPaths(int house)
     {
         using var host = TestSupport.HouseHost.Start(house, seed: 5);
         host.Frames(30);
         Assert.True(host.Press("/StartCutscene/CutsceneUI/Skip"), "the start cutscene's skip button");
         host.Seconds(4);
         var rt = host.Runtime;
+        Assert.EndsWith($"house-{house}.json", rt.Scenes.Active!.SourceFile);
         foreach (var path in s_paths) Assert.True(rt.Scenes.Active!.Find(path, includeInactive: true) is not null, $"{house}: {path}");
         var gm = GamePlayManager.Of(rt)!;
         Assert.Equal(3, gm.ChildRoomKeys.Length);
