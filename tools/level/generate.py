@@ -356,7 +356,8 @@ class Builder:
             kid = cab["children"][-1]["children"][0]
             kid["set"] = {".:KeyPickup.KeyName": "inner"}
         self.furniture.append(cab)
-        r.keep.append((x, zc, 0.9))
+        # the cabinet and the floor in front of it, where the boy stands to open the drawer
+        r.keep += [(x, zc, 0.9), (x + (0.9 if west else -0.9), zc, 0.9)]
         return f"/Env/Furniture/{name}/Drawer/Drawer Key"
 
     def furnish_rooms(self):

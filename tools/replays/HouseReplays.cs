@@ -15,7 +15,7 @@ namespace ReplayAuthoring;
 public sealed class HouseReplays(string outDir, TextWriter output)
 {
     private const string House = "House";
-    private const float AgentRadius = 0.34f, AgentHeight = 1.5f;
+    private const float AgentRadius = 0.3f, AgentHeight = 1.5f;
 
     public void RecordAll()
     {
@@ -25,16 +25,21 @@ public sealed class HouseReplays(string outDir, TextWriter output)
         {
             // one house only, while working on it
             if (Environment.GetEnvironmentVariable("HOUSE_REPLAYS_ONLY") is { } only && only != n.ToString()) continue;
-            Record(n);
+            // each house its own run seed, so the houses' replays between them take keys from every kind of
+            // spot; a seed whose way cannot be walked is said, and the next is tried
+            foreach (var seed in new[] { (ulong)n, (ulong)n + 10, (ulong)n + 20, 1UL })
+            {
+                try { Record(n, seed); break; }
+                catch (Exception e) when (e is AuthoringFailed or InvalidOperationException) { output.WriteLine($"house {n}, seed {seed}: {e.Message}"); }
+            }
         }
     }
 
     private static void Expect(ReplayRecorder rec, GameRuntime rt, ReplayOp op, string arg, string text = "")
         => rec.Script.Events.Add(new ReplayEvent(rt.FrameCount, op, arg, Text: text));
 
-    private void Record(int number)
+    private void Record(int number, ulong seed)
     {
-        const ulong seed = 1;
         var plan = Plan(number, seed);
         if (Environment.GetEnvironmentVariable("HOUSE_REPLAYS_PLAN") is not null)
             foreach (var s in plan) output.WriteLine(s is Go g ? $"  walk {string.Join(" ", g.Points.Select(q => $"({q.x:0.00},{q.z:0.00})"))} to {g.What}" : $"  {s.What}");
@@ -56,18 +61,26 @@ public sealed class HouseReplays(string outDir, TextWriter output)
             switch (step)
             {
                 case Go go:
-                    foreach (var piece in Pieces(host.Runtime.Find("/Player")!.Position, go)) { WaitForTheWay(host, piece); p.Walk(piece.Points); }
+                    foreach (var piece in Pieces(host.Runtime.Find("/Player")!.Position, go))
+                    {
+                        // out of the front door he goes on at once: the garden is beyond their sight
+                        if (go.What != "the garden") WaitForTheWay(host, piece);
+                        p.Walk(piece.Points);
+                        var chaser = host.Runtime.Scenes.Active!.AllObjects().Select(o => o.GetComponent<PedestrianSystem.ChasingMember>()).FirstOrDefault(m => m is { ischaseTrue: true });
+                        AuthoringFailed.Unless(chaser is null, $"house {number}: {chaser?.Owner.Name} at {chaser?.Owner.Position} set off after the boy at {host.Runtime.Find("/Player")?.Position} on the way to {go.What}");
+                    }
                     break;
                 case Crouch c: p.Tap(Key.C); p.Frames(10); break;
                 case UseAt use:
+                    // standing still to use a thing: only once the roaming members near him have just turned away
+                    WaitForBacks(host, use.What);
                     if (use.Slowly)
                     {
                         // a squeaky door: held open slowly, without a sound
                         p.Face(use.At); p.Frames(2);
                         p.Hold(Key.E, true); p.Frames(80); p.Hold(Key.E, false); p.Frames(30);
                     }
-                    else p.Use(use.At);
-                    p.Frames(use.Wait);
+                    else { p.Face(use.At); p.Frames(2); p.Tap(Key.E); p.Frames(use.Wait); }
                     if (use.What.StartsWith("taking", StringComparison.Ordinal))
                         AuthoringFailed.Unless(host.Runtime.Find("/HUD/KeyIcon") is not null, $"house {number}: {use.What} at {use.At} took nothing (the boy at {host.Runtime.Find("/Player")!.Position})");
                     if (use.What.StartsWith("unlocking", StringComparison.Ordinal) || use.What.StartsWith("opening Door", StringComparison.Ordinal))
@@ -108,7 +121,7 @@ public sealed class HouseReplays(string outDir, TextWriter output)
             {
                 var at = new Vector2(m.Owner.Position.X, m.Owner.Position.Z);
                 if (MathF.Abs(m.Owner.Position.Y - boy.Position.Y) > 1.5f) continue;
-                // in reach of the eyes and inside the cone, with a margin for the turn at the route's ends
+                // in reach of the eyes and not turned away from him (a wide margin: at the ends of the route they turn round)
                 var facing = new Vector2(m.Owner.Forward.X, m.Owner.Forward.Z);
                 foreach (var q in pts)
                 {
@@ -116,12 +129,34 @@ public sealed class HouseReplays(string outDir, TextWriter output)
                     if (to.Length() > m.sightRange + 1.5f) continue;
                     if (to.Length() < 1.5f) return true;
                     var cos = Vector2.Dot(Vector2.Normalize(to), Vector2.Normalize(facing));
-                    if (cos > MathF.Cos((m.sightAngle / 2 + 30f) * MathEx.Deg2Rad)) return true;
+                    if (cos > MathF.Cos(MathF.Min(m.sightAngle / 2 + 60f, 120f) * MathEx.Deg2Rad)) return true;
                 }
             }
             return false;
         }
         for (var i = 0; i < 3600 && Near(); i++) host.Frame();
+        if (Near()) throw new AuthoringFailed($"waited a minute for the way to {go.What} to clear");
+    }
+
+    // Each roaming member within sight of the boy has just set off away from him: he is walking away from the
+    // end of his route nearest to the boy, so the boy has the time of a whole leg before he turns.
+    private static void WaitForBacks(StepByStepHost host, string what)
+    {
+        var rt = host.Runtime;
+        var boy = rt.Find("/Player")!;
+        var roamers = rt.Scenes.Active!.AllObjects().Select(o => o.GetComponent<PedestrianSystem.ChasingMember>())
+            .Where(m => m is not null && m.route.Length > 1 && m.sightRange > 0).Select(m => m!).ToList();
+        bool Ready(PedestrianSystem.ChasingMember m)
+        {
+            var at = m.Owner.Position;
+            var to = boy.Position - at; to.Y = 0;
+            if (MathF.Abs(boy.Position.Y - at.Y) > 1.5f || to.Length() > m.sightRange + 2f) return true;
+            var away = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(new Vector3(m.Owner.Forward.X, 0, m.Owner.Forward.Z))) < -0.3f;
+            var nearest = m.route.Where(r => r is not null).MinBy(r => Vector3.Distance(r!.Position, boy.Position))!.Position;
+            return away && Vector3.Distance(new Vector3(at.X, 0, at.Z), new Vector3(nearest.X, 0, nearest.Z)) < 1.0f;
+        }
+        for (var i = 0; i < 3600 && !roamers.All(Ready); i++) host.Frame();
+        if (!roamers.All(Ready)) throw new AuthoringFailed($"waited a minute for the members' backs before {what}");
     }
 
     // the walk in stretches of at most 2.5 m, so the boy can stop between them
@@ -164,7 +199,7 @@ public sealed class HouseReplays(string outDir, TextWriter output)
             var size = zone.GetComponent<BoxCollider>()!.Size;
             var wall = scene.CreateObject("PlanBlocker");
             wall.Position = zone.Position;
-            wall.AddComponent(new BoxCollider { Size = size + new Vector3(0.4f, 0, 0.4f) });
+            wall.AddComponent(new BoxCollider { Size = size });
         }
         // and every door leaf where it stands once open: the grid goes through doorways whatever their doors do,
         // but the boy walks into an open leaf
@@ -222,7 +257,7 @@ public sealed class HouseReplays(string outDir, TextWriter output)
                     pts.Add((stand.X, stand.Z));
                     steps.Add(new Go(pts.ToArray(), what));
                     pts.Clear();
-                    steps.Add(new UseAt(new Vector3(mid.X, mid.Y + 1.0f, mid.Z), 50, "opening " + d.Owner.Name, d.Squeaky));
+                    steps.Add(new UseAt(new Vector3(mid.X, mid.Y + 1.0f, mid.Z), 60, "opening " + d.Owner.Name, d.Squeaky));
                     opened.Add(d);
                     pts.Add((mid.X - across.X * side * 0.6f, mid.Z - across.Z * side * 0.6f));
                 }
@@ -242,9 +277,9 @@ public sealed class HouseReplays(string outDir, TextWriter output)
             WalkTo(onGrid, what);
             // upright for the drawer: a crouched boy's eyes see the key in it only over the drawer's front
             steps.Add(new Crouch("standing up by the drawer"));
-            steps.Add(new UseAt(drawer.Position, 10, "opening the drawer of " + what));
+            steps.Add(new UseAt(drawer.Position, 20, "opening the drawer of " + what));
             // the key lies in the drawer, slid out with it
-            steps.Add(new UseAt(key.Position + new Vector3(front.X, 0, front.Z) * 0.36f + new Vector3(0, 0.02f, 0), 10, "taking " + what));
+            steps.Add(new UseAt(key.Position + new Vector3(front.X, 0, front.Z) * 0.36f + new Vector3(0, 0.02f, 0), 12, "taking " + what));
             steps.Add(new Crouch("crouching again"));
         }
 
@@ -258,13 +293,13 @@ public sealed class HouseReplays(string outDir, TextWriter output)
             var across = Vector3.Normalize(new Vector3(-inner.Right.Z, 0, inner.Right.X));
             var stand = mid + across * (Vector3.Dot(at - mid, across) > 0 ? 1.35f : -1.35f);
             WalkTo(stand, "the inner door");
-            steps.Add(new UseAt(new Vector3(mid.X, mid.Y + 1.0f, mid.Z), 50, "unlocking DoorInner"));
+            steps.Add(new UseAt(new Vector3(mid.X, mid.Y + 1.0f, mid.Z), 60, "unlocking DoorInner"));
             opened.Add(inner.GetComponent<DoorHandler>()!);
         }
         var main = rt.Find("/Env/Doors/DoorMain")!;
         var door = main.Position + main.Right * 0.5f;
         WalkTo(door + new Vector3(0, 0, 1.35f), "the front door");
-        steps.Add(new UseAt(new Vector3(door.X, 1.0f, door.Z), 50, "unlocking DoorMain"));
+        steps.Add(new UseAt(new Vector3(door.X, 1.0f, door.Z), 60, "unlocking DoorMain"));
         steps.Add(new Go(new[] { (door.X, door.Z + 0.4f), (door.X, -1.2f), (door.X * 0.5f, -3.6f) }, "the garden"));
         return steps;
     }
