@@ -236,7 +236,7 @@ public sealed class HouseReplays(string outDir, TextWriter output)
             }
             var corners = new List<Vector3>();
             var status = grid.FindPath(at, goal, corners);
-            AuthoringFailed.Unless(status == NavPathStatus.Complete, $"no way from {at} to {goal} ({what})");
+            AuthoringFailed.Unless(status == NavPathStatus.Complete, $"no way from {at} to {goal} ({what}; the nearest reached {(corners.Count > 0 ? corners[^1] : at)})");
             var pts = new List<(float, float)>();
             for (var i = 1; i < corners.Count; i++)
             {
