@@ -62,16 +62,29 @@ _FINISH = {
                 ("#e8a0c0", "#b86a90"), "Nursery", "Nursery", ("#ffe4c0", 1.4)),
     "shed": (("#8a7a66", "wood_floor"), mh.paint("#b8a486", "wood"), "#6a5640", ("#c0703a", "#8a4a22"),
              "Garden shed", "Garden Shed", ("#ffe0b0", 1.1)),
+    # the hallway joining the rooms: house 1's west half
+    "hall": (("#8d6b48", "wood_floor"), mh.two_tone("#6f5a7a", "#eadcc4"), "#4a3a52", ("#6e4e32", "#6e4e32"),
+             "Hallway", "Hallway", ("#ffd9a0", 1.05)),
 }
+# other names a layout may use for a kind
+ALIASES = {"wash": "washroom", "bathroom": "washroom", "hallway": "hall"}
+
+def kind_of(kind):
+    k = ALIASES.get(kind, kind)
+    if k not in _FINISH: raise ValueError(f"unknown room kind {kind!r} (known: {', '.join(KINDS + ['hall'])})")
+    return k
 
 def finish(kind):
-    """What a room of this kind is made of: {"floor": colour, "floor_tex": texture, "walls": bands for
-    make_house.finishes/skin_x (y0, y1, colour, texture), "trim": skirting colour, "door": leaf colour,
-    "frame": frame colour, "sign": the doorway's caption, "word": the key hint's word for the room,
-    "light": (colour, intensity) of its ceiling light}."""
-    (fc, ft), walls, trim, (door, frame), sign, word, light = _FINISH[kind]
-    return {"floor": fc, "floor_tex": ft, "walls": [tuple(b) for b in walls], "trim": trim, "door": door, "frame": frame,
-            "sign": sign, "word": word, "light": light}
+    """What a room of this kind is made of: {"floor": (colour, texture) (also as "floor_color" and
+    "floor_tex"), "bands": its walls' bands for make_house.finishes/skin_x, [(y0, y1, colour, texture)]
+    from the floor up (also as "walls"), "trim": skirting colour, "door": the leaf's colour (make_house.lift
+    it as house 1 does), "frame": the door frame's colour, "sign": the doorway's caption, "word": the key
+    hint's word for the room ("... inside the Garage"), "light": (colour, intensity) of its ceiling light}.
+    The kinds are KINDS and "hall" (the hallway)."""
+    (fc, ft), walls, trim, (door, frame), sign, word, light = _FINISH[kind_of(kind)]
+    bands = [tuple(b) for b in walls]
+    return {"floor": (fc, ft), "floor_color": fc, "floor_tex": ft, "bands": bands, "walls": bands, "trim": trim,
+            "door": door, "frame": frame, "sign": sign, "word": word, "light": light}
 
 # ------------------------------------------------------------------------------------------------- pieces
 
@@ -91,8 +104,8 @@ class Piece:
     """One piece of furniture: w along the wall it stands against, d out from it, h tall; `parts(self)` gives
     its looks in its own frame (floor at y 0, back at z -d/2, front toward +z); `key` makes it a cabinet
     whose drawer may hold a key; `solid` False for pieces the boy may walk over or that hang on the wall."""
-    def __init__(self, pid, w, d, h, parts=None, solid=True, where="wall", key=None, need=False, tall=None):
-        self.pid, self.w, self.d, self.h, self.parts, self.solid, self.where = pid, w, d, h, parts, solid, where
+    def __init__(self, pid, w, d, h, parts=None, solid=True, where="wall", key=None, need=False, tall=None, comps=()):
+        self.pid, self.w, self.d, self.h, self.parts, self.solid, self.where, self.comps = pid, w, d, h, parts, solid, where, list(comps)
         self.key, self.need, self.tall = key, need, h if tall is None else tall
 
 def make_piece(p, name, x, y, z, yaw):
@@ -110,7 +123,7 @@ def make_piece(p, name, x, y, z, yaw):
         return obj(name, (x, y, z), [0, yaw, 0], children=parts)
     for c in parts:
         c["position"] = [c["position"][0], round(c["position"][1] - p.h / 2, 4), c["position"][2]]
-    return obj(name, (x, y + p.h / 2, z), [0, yaw, 0], comps=[{"type": "BoxCollider", "fields": {"Size": [p.w, p.h, p.d]}}], children=parts)
+    return obj(name, (x, y + p.h / 2, z), [0, yaw, 0], comps=[{"type": "BoxCollider", "fields": {"Size": [p.w, p.h, p.d]}}] + copy.deepcopy(p.comps), children=parts)
 
 # --- builders: each returns the parts of a piece in its own frame
 
@@ -177,7 +190,8 @@ def boy_pieces(rw, rd):
         Piece("ToyBox", 0.7, 0.5, 0.6, key={"cabinet": dict(height=0.6, width=0.7, depth=0.5, color="#d9a13b"), "tex": "wood"},
               parts=lambda p: [look("Ball", (0.2, 0.72, 0.05), (0.22, 0.22, 0.22), "#e0503a", kind="Sphere")]),
         Piece("Bookshelf", 0.8, 0.4, 1.8, m("bookshelf")),
-        Piece("BookStand", 0.6, 0.4, 0.9, lambda p: [look("Case", (0, 0.45, 0), (0.6, 0.9, 0.4), "#6b4a2b", "wood")] + [
+        # the book corner's stand: looking at it says how to read (the chore's book lies on its top)
+        Piece("BookStand", 0.6, 0.4, 0.9, need=True, comps=[{"type": "BookCorner", "fields": {"chores": GM}}], parts=lambda p: [look("Case", (0, 0.45, 0), (0.6, 0.9, 0.4), "#6b4a2b", "wood")] + [
             look(f"Book{i}", (-0.22 + 0.075 * i, 0.2, 0.1), (0.06, 0.24, 0.2), c, "fabric", shadows=False)
             for i, c in enumerate(("#2e86c1", "#27ae60", "#f1c40f", "#8e44ad", "#c0392b", "#16a085"))]),
         Piece("Plant", 0.45, 0.45, 0.9, lambda p: [mh.plant("Plant", (0, 0, 0))], solid=False),
@@ -197,7 +211,9 @@ def washroom_pieces(rw, rd):
                 look("Glass", (p.w / 2 - 0.02, 1.1, 0.1), (0.04, 2.0, p.d - 0.2), "#b8e2ff55", shadows=False),
                 look("Head", (0, 2.1, -p.d / 2 + 0.2), (0.25, 0.05, 0.25), "#b0b0b0", "metal"),
                 look("Pipe", (0, 1.55, -p.d / 2 + 0.06), (0.04, 1.1, 0.04), "#b0b0b0", "metal", kind="Cylinder"),
-                look("Curtain", (-p.w / 2 + 0.03, 1.15, 0.15), (0.03, 1.7, p.d - 0.4), "#8fd0d8", "fabric", shadows=False),
+                look("GlassFront", (-p.w / 4, 1.1, p.d / 2 - 0.02), (p.w / 2, 2.0, 0.04), "#b8e2ff55", shadows=False),
+                look("Rail", (0, 2.12, p.d / 2 - 0.02), (p.w, 0.03, 0.05), "#c8ccd2", "metal"),
+                look("Soap", (-p.w / 2 + 0.12, 1.0, -p.d / 2 + 0.06), (0.12, 0.16, 0.06), "#5fa8a8"),
                 obj("Shower", (0, 1.0, 0), tag="Shower", comps=[{"type": "BoxCollider", "fields": {"Size": [p.w - 0.1, 1.9, p.d - 0.1]}},
                                                                 {"type": "ShowerStall", "fields": {}}])]
     def bath(p):
@@ -207,9 +223,9 @@ def washroom_pieces(rw, rd):
                 look("Tap", (-p.w / 2 + 0.12, 0.7, -p.d / 2 + 0.08), (0.05, 0.22, 0.05), "#c8ccd2", "metal", kind="Cylinder"),
                 look("Duck", (0.3, 0.56, 0.05), (0.1, 0.1, 0.1), "#f1c40f", kind="Sphere", shadows=False)]
     return [
-        Piece("Shower", 1.2, 1.2, 2.1, shower, need=True),
+        [Piece("Shower", 1.2, 1.2, 2.1, shower), Piece("Shower", 0.9, 0.9, 2.1, shower)],
+        [Piece("Sink", 0.9, 0.55, 0.86, sink), Piece("Sink", 0.75, 0.45, 0.86, sink)],
         Piece("Toilet", 0.5, 0.65, 0.8, m("toilet", 0, 0, 0.03), need=True),
-        Piece("Sink", 0.9, 0.55, 0.86, sink, need=True),
         Piece("Cabinet", 0.6, 0.5, 0.8, key={"cabinet": dict(height=0.8, width=0.6, depth=0.5, color="#e8eef2"), "tex": "wood"}),
         Piece("Bath", 1.7, 0.78, 0.6, bath),
         Piece("Towels", 0.7, 0.3, 1.2, lambda p: [look("Rail", (0, 1.1, -0.1), (0.6, 0.03, 0.03), "#c8ccd2", "metal"),
@@ -273,7 +289,7 @@ def living_pieces(rw, rd):
                 model("TV", (0, 0.5, -0.05), 0, "tv")]
     return [
         Piece("TVStand", 1.4, 0.45, 0.5, stand, need=True, tall=1.4),
-        [Piece("Sofa", 2.2, 0.95, 0.85, m("sofa"), where="facing:TVStand"), Piece("Sofa", 2.2, 0.95, 0.85, m("sofa")),
+        [Piece("Sofa", 2.2, 0.95, 0.85, m("sofa"), where="facing:TVStand"), Piece("Sofa", 2.2, 0.95, 0.85, m("sofa"), where="across:TVStand"),
          Piece("Sofa", 1.0, 0.9, 0.85, armchair)],
         Piece("Sideboard", 0.8, 0.45, 0.8, key={"cabinet": dict(height=0.8, width=0.8, depth=0.45, color="#7a5535"), "tex": "wood"},
               parts=lambda p: [look("Vase", (0.25, 0.92, 0), (0.12, 0.24, 0.12), "#4f9aa8", kind="Cylinder")]),
@@ -517,12 +533,26 @@ def shed_pieces(rw, rd):
         Piece("Pots", 0.5, 0.4, 0.45, pots, solid=False),
     ]
 
-PIECES = {"boy": boy_pieces, "washroom": washroom_pieces, "kitchen": kitchen_pieces, "living": living_pieces,
+def hall_pieces(rw, rd):
+    def shoes(p):
+        k = [look("Rack", (0, 0.2, 0), (p.w, 0.04, p.d), "#7a5535", "wood"), look("Low", (0, 0.03, 0), (p.w, 0.03, p.d), "#7a5535", "wood"),
+             look("LegL", (-p.w / 2 + 0.02, 0.12, 0), (0.03, 0.22, p.d), "#7a5535", "wood"), look("LegR", (p.w / 2 - 0.02, 0.12, 0), (0.03, 0.22, p.d), "#7a5535", "wood")]
+        for i, (x, c) in enumerate(((-0.25, "#2a2a2e"), (-0.08, "#c0392b"), (0.12, "#3f7fbf"), (0.28, "#8a5a30"))):
+            k += [look(f"Shoe{i}a", (x - 0.035, 0.27 if i % 2 else 0.09, 0.02), (0.06, 0.08, 0.24), c, "fabric", shadows=False),
+                  look(f"Shoe{i}b", (x + 0.035, 0.27 if i % 2 else 0.09, 0.02), (0.06, 0.08, 0.24), c, "fabric", shadows=False)]
+        return k
+    def coats(p):
+        return [look("Board", (0, 1.65, -p.d / 2 + 0.02), (p.w, 0.1, 0.03), "#7a5535", "wood")] + [
+                look(f"Coat{i}", (-0.25 + 0.25 * i, 1.3, -p.d / 2 + 0.09), (0.22, 0.6, 0.1), c, "fabric") for i, c in enumerate(("#3f5a8a", "#b8322a", "#5d8a4e"))]
+    return [Piece("Shoes", 0.8, 0.3, 0.32, shoes), Piece("Coats", 0.8, 0.2, 1.8, coats, solid=False),
+            Piece("Plant", 0.45, 0.45, 0.9, lambda p: [mh.plant("Plant", (0, 0, 0))], solid=False)]
+
+PIECES = {"hall": hall_pieces, "boy": boy_pieces, "washroom": washroom_pieces, "kitchen": kitchen_pieces, "living": living_pieces,
           "parents": parents_pieces, "store": store_pieces, "garage": garage_pieces, "laundry": laundry_pieces,
           "study": study_pieces, "nursery": nursery_pieces, "shed": shed_pieces}
 
 RUGS = {"boy": "#e6c35c", "living": "#b8683f", "parents": "#c9a060", "study": "#8a3a3a", "nursery": "#f6b8c8", "washroom": "#5fa8a8"}
-PICTURES = {"boy": 1, "living": 2, "parents": 1, "study": 2, "nursery": 1, "kitchen": 1, "laundry": 0, "garage": 0, "store": 0, "shed": 0, "washroom": 0}
+PICTURES = {"hall": 2, "boy": 1, "living": 2, "parents": 1, "study": 2, "nursery": 1, "kitchen": 1, "laundry": 0, "garage": 0, "store": 0, "shed": 0, "washroom": 0}
 
 # ------------------------------------------------------------------------------------------------- placing
 
@@ -627,6 +657,11 @@ def candidates(room, p, rng, placed):
     out = []
     if p.where == "wall":
         sides = list(SIDES); rng.shuffle(sides)
+        if p.need and room.keep:
+            # the pieces that say what the room is go on the walls seen from the doorways first
+            line = {"S": lambda x, z: z - room.z0, "N": lambda x, z: room.z1 - z, "W": lambda x, z: x - room.x0, "E": lambda x, z: room.x1 - x}
+            far = {s: min(abs(line[s](kx, kz)) for (kx, kz, _) in room.keep) + rng.uniform(0, 0.8) for s, _ in sides}
+            sides.sort(key=lambda sd: -far[sd[0]])
         for side, _ in sides:
             lo, hi = (room.ix0, room.ix1) if side in "SN" else (room.iz0, room.iz1)
             a, b = lo + p.w / 2, hi - p.w / 2
@@ -659,6 +694,19 @@ def candidates(room, p, rng, placed):
             for o in offs:
                 out.append(wall_spot(room, side, p, t0 + o))
         out += candidates(room, Piece(p.pid, p.w, p.d, p.h), rng, placed)
+    elif p.where.startswith("across:"):
+        ref = placed.get(p.where.split(":")[1])
+        if ref:
+            (rx, rz), rn, _ = ref
+            same = {(0, 1): "S", (0, -1): "N", (1, 0): "W", (-1, 0): "E"}[rn]
+            opposite = {"S": "N", "N": "S", "W": "E", "E": "W"}[same]
+            for side, _ in sorted([sd for sd in SIDES if sd[0] != same], key=lambda sd: (sd[0] != opposite, rng.random())):
+                lo, hi = (room.ix0, room.ix1) if side in "SN" else (room.iz0, room.iz1)
+                a, b = lo + p.w / 2, hi - p.w / 2
+                if a > b: continue
+                t0 = rx if side in "SN" else rz
+                for t in sorted([min(max(t0, a), b)] + [rng.uniform(a, b) for _ in range(5)], key=lambda t: abs(t - t0)):
+                    out.append(wall_spot(room, side, p, t))
     elif p.where.startswith("facing:"):
         ref = placed.get(p.where.split(":")[1])
         if ref:
@@ -673,7 +721,7 @@ def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None):
     """Furnishes the room; returns (objects, key_holders). See the module's note. `spots`, when given a dict,
     gets the chore spots this room offers: "shower" (the tagged shower volume's centre), "toothbrush" (beside
     the basin), "book" (the top of the book stand, where the chore's book lies)."""
-    if kind not in PIECES: raise ValueError(f"unknown room kind {kind!r} (known: {', '.join(KINDS)})")
+    kind = kind_of(kind)
     fin = finish(kind)
     prefix = prefix if prefix is not None else fin["word"].replace(" ", "").replace("'", "")
     rw, rd = x1 - x0, z1 - z0
@@ -778,7 +826,7 @@ def demo_layout():
     out, x = {}, 0.0
     for kind in KINDS:
         w, d = DEMO_SIZES[kind]
-        out[kind] = (x, x + w, 0.0, d, x + 0.9)
+        out[kind] = (x, x + w, 0.0, d, round(x + w * 0.4, 2))
         x += w
     return out
 
@@ -786,7 +834,7 @@ def demo_shell(kind, x0, x1, z0, z1, door_x):
     fin = finish(kind)
     n = fin["word"].replace(" ", "").replace("'", "")
     door = [(door_x, mh.DOOR_W, mh.DOOR_H)]
-    k = [box(f"{n}Floor", ((x0 + x1) / 2, -0.05, (z0 + z1) / 2), (x1 - x0, 0.1, z1 - z0), fin["floor"], tex=fin["floor_tex"]),
+    k = [box(f"{n}Floor", ((x0 + x1) / 2, -0.05, (z0 + z1) / 2), (x1 - x0, 0.1, z1 - z0), fin["floor_color"], tex=fin["floor_tex"]),
          box(f"{n}Ceiling", ((x0 + x1) / 2, H + 0.05, (z0 + z1) / 2), (x1 - x0 + 0.16, 0.1, z1 - z0 + 0.16), mh.CEIL, tex="plaster")]
     k += mh.wall_x(f"{n}WallS", z0, x0, x1, gaps=door) + mh.wall_x(f"{n}WallN", z1, x0, x1)
     k += mh.wall_z(f"{n}WallW", x0, z0, z1) + mh.wall_z(f"{n}WallE", x1, z0, z1)
@@ -832,14 +880,19 @@ def demo(seed=1, view=None):
     still = mh.STILL
     env = obj("Env", children=[obj("House", comps=still, children=shells), obj("Doors", comps=still, children=doors),
                                obj("Furniture", comps=still, children=furniture), obj("Lights", children=lights)])
-    objects = [mh.services(), env]
+    # the book corner times its reading on the level's chores card
+    objects = [mh.services(), obj("GameManager", comps=[{"type": "ChoreList", "fields": {}}]), env]
     if view:
         kind, _, corner = view.partition(":")
         x0, x1, z0, z1, dx = layout[kind]
         # from a corner high up, looking across the room to the far corner
-        sx, sz = {"": (0, 0), "sw": (0, 0), "se": (1, 0), "nw": (0, 1), "ne": (1, 1)}[corner]
-        cx, cz = (x0 + 0.35, x1 - 0.35)[sx], (z0 + 0.35, z1 - 0.35)[sz]
-        at, aim = (cx, 2.2, cz), (x0 + (x1 - x0) * (0.7 - 0.4 * sx), 0.4, z0 + (z1 - z0) * (0.72 - 0.44 * sz))
+        if corner:
+            sx, sz = {"sw": (0, 0), "se": (1, 0), "nw": (0, 1), "ne": (1, 1)}[corner]
+            cx, cz = (x0 + 0.35, x1 - 0.35)[sx], (z0 + 0.35, z1 - 0.35)[sz]
+            at, aim = (cx, 2.2, cz), (x0 + (x1 - x0) * (0.7 - 0.4 * sx), 0.4, z0 + (z1 - z0) * (0.72 - 0.44 * sz))
+        else:
+            # what the boy sees from the doorway, a little higher
+            at, aim = (dx, 2.0, z0 - 0.3), ((x0 + x1) / 2, 0.5, z0 + (z1 - z0) * 0.75)
         cam = mh.pose("DemoCamera", at, aim)
         cam["tag"] = "MainCamera"
         cam["components"] = [{"type": "Camera", "fields": {"FieldOfView": 78}}, {"type": "AudioListener", "fields": {}}]
@@ -851,13 +904,120 @@ def demo(seed=1, view=None):
         objects += [p, mh.hud(), mh.fade()]
     return objects
 
+# ------------------------------------------------------------------------------------------------- self-check
+
+def _solid_rects(objects):
+    """World rectangles of the pieces with colliders, read back from the objects themselves."""
+    out = []
+    for o in objects:
+        yaw = (o.get("rotation") or [0, 0, 0])[1] % 180
+        size = None
+        for c in o.get("components", []):
+            if c["type"] == "BoxCollider" and not c["fields"].get("IsTrigger"): size = c["fields"]["Size"]
+        for c in o.get("children", []):
+            if c.get("name") == "Body": size = c["components"][0]["fields"]["Size"]
+        if size is None: continue
+        w, d = (size[0], size[2]) if yaw == 0 else (size[2], size[0])
+        x, z = o["position"][0], o["position"][2]
+        out.append((o["name"], x - w / 2, x + w / 2, z - d / 2, z + d / 2))
+    return out
+
+def _reachable(x0, x1, z0, z1, rects, points, r=0.28, cell=0.05):
+    """Whether all points join on a fine grid of the room where a disc of radius r fits."""
+    nx, nz = int((x1 - x0) / cell), int((z1 - z0) / cell)
+    def free(i, j):
+        x, z = x0 + (i + 0.5) * cell, z0 + (j + 0.5) * cell
+        if not (x0 + T / 2 + r <= x <= x1 - T / 2 - r and z0 + T / 2 + r <= z <= z1 - T / 2 - r): return False
+        return all(math.hypot(x - min(max(x, a), b), z - min(max(z, c), d)) >= r for (_, a, b, c, d) in rects)
+    grid = [[free(i, j) for j in range(nz)] for i in range(nx)]
+    def near(px, pz):
+        best = None
+        for i in range(nx):
+            for j in range(nz):
+                if grid[i][j]:
+                    dd = math.hypot(x0 + (i + 0.5) * cell - px, z0 + (j + 0.5) * cell - pz)
+                    if dd < 0.9 and (best is None or dd < best[0]): best = (dd, (i, j))
+        return best and best[1]
+    cells = [near(*p) for p in points]
+    if any(c is None for c in cells): return False
+    seen, todo = {cells[0]}, [cells[0]]
+    while todo:
+        i, j = todo.pop()
+        for a, b in ((i + 1, j), (i - 1, j), (i, j + 1), (i, j - 1)):
+            if 0 <= a < nx and 0 <= b < nz and grid[a][b] and (a, b) not in seen:
+                seen.add((a, b)); todo.append((a, b))
+    return all(c in seen for c in cells)
+
+def check(cases=60, seed=7):
+    """Furnishes rooms of every kind at random sizes, floors and doorways and checks what comes out, reading
+    the objects back: one or two key holders with a key of house 1's templates; pieces inside the walls, off
+    the keep-clear spots and apart; every doorway and every holder's front joined for the boy; names unique;
+    the same seed the same room. Returns the list of faults."""
+    faults = []
+    pick = random.Random(seed)
+    for n in range(cases):
+        for kind in KINDS:
+            w, d = round(pick.uniform(2.5, 8.0), 2), round(pick.uniform(2.5, 6.0), 2)
+            x0, z0, y = round(pick.uniform(-20, 20), 2), round(pick.uniform(-20, 20), 2), pick.choice((0.0, 3.0))
+            x1, z1 = x0 + w, z0 + d
+            keep = []
+            for _ in range(pick.randint(1, 3)):
+                side = pick.choice("SNWE")
+                if side in "SN": keep.append((round(pick.uniform(x0 + 0.7, x1 - 0.7), 2), z0 if side == "S" else z1, 0.8))
+                else: keep.append((x0 if side == "W" else x1, round(pick.uniform(z0 + 0.7, z1 - 0.7), 2), 0.8))
+            s = pick.randrange(1 << 30)
+            where = f"{kind} {w}x{d} seed {s}"
+            spots = {}
+            objects, holders = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), spots=spots)
+            again, _ = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s))
+            if json.dumps(objects) != json.dumps(again): faults.append(f"{where}: not the same room twice")
+            names = [o["name"] for o in objects]
+            if len(set(names)) != len(names): faults.append(f"{where}: names repeat")
+            if not 1 <= len(holders) <= 2: faults.append(f"{where}: {len(holders)} key holders")
+            fronts = []
+            for h in holders:
+                o = h["object"]
+                if not any(o is p for p in objects): faults.append(f"{where}: holder {o['name']} is not among the objects")
+                drawer = [c for c in o["children"] if c.get("template") == "Drawer"]
+                keys = [k for c in drawer for k in c.get("children", []) if k.get("template") == "Key"]
+                if len(keys) != 1 or drawer[0].get("set", {}).get(".:DoorHandler.DrawerKey") != "./Drawer Key" or h["key"] != "Drawer/Drawer Key":
+                    faults.append(f"{where}: holder {o['name']} has no key in its drawer")
+                if not h["word"]: faults.append(f"{where}: holder without a word")
+                yaw = math.radians(o["rotation"][1])
+                dep = [c for c in o["children"] if c.get("name") == "Body"][0]["components"][0]["fields"]["Size"][2]
+                fronts.append((o["position"][0] + math.sin(yaw) * (dep / 2 + 0.45), o["position"][2] + math.cos(yaw) * (dep / 2 + 0.45)))
+                if abs(o["position"][1] - y) > 1e-6: faults.append(f"{where}: holder {o['name']} not on the floor")
+            rects = _solid_rects(objects)
+            for (nm, a, b, c, dd) in rects:
+                if a < x0 + T / 2 - 1e-3 or b > x1 - T / 2 + 1e-3 or c < z0 + T / 2 - 1e-3 or dd > z1 - T / 2 + 1e-3:
+                    faults.append(f"{where}: {nm} goes into a wall")
+                for (kx, kz, kr) in keep:
+                    if math.hypot(kx - min(max(kx, a), b), kz - min(max(kz, c), dd)) < kr - 1e-3:
+                        faults.append(f"{where}: {nm} stands in a keep-clear spot")
+            for i, r1 in enumerate(rects):
+                for r2 in rects[i + 1:]:
+                    if r1[1] < r2[2] - 1e-3 and r1[2] > r2[1] + 1e-3 and r1[3] < r2[4] - 1e-3 and r1[4] > r2[3] + 1e-3:
+                        faults.append(f"{where}: {r1[0]} and {r2[0]} overlap")
+            if not _reachable(x0, x1, z0, z1, rects, [(kx, kz) for (kx, kz, _) in keep] + fronts):
+                faults.append(f"{where}: a doorway or a key holder is cut off")
+            if kind == "washroom" and not {"shower", "toothbrush"} <= set(spots): faults.append(f"{where}: no shower or sink")
+            if kind == "boy" and "book" not in spots: faults.append(f"{where}: no book stand")
+    return faults
+
 if __name__ == "__main__":
     import argparse
     ap = argparse.ArgumentParser(description="Writes a demo scene with one furnished room of every kind.")
-    ap.add_argument("--demo", metavar="OUT.json", required=True)
+    ap.add_argument("--demo", metavar="OUT.json")
+    ap.add_argument("--check", type=int, metavar="CASES", help="furnish CASES rooms of every kind at random and check them")
     ap.add_argument("--view", metavar="KIND[:CORNER]", help="a still camera in this kind's room (from its sw, se, nw or ne corner) instead of the player")
     ap.add_argument("--seed", type=int, default=1)
     a = ap.parse_args()
+    if a.check:
+        faults = check(a.check, a.seed)
+        for f in faults: print(f)
+        print(f"{len(faults)} faults in {a.check * len(KINDS)} rooms")
+        sys.exit(1 if faults else 0)
+    if not a.demo: ap.error("--demo OUT.json or --check CASES")
     with open(a.demo, "w") as fh:
         json.dump({"objects": demo(a.seed, a.view)}, fh, indent=1)
         fh.write("\n")
