@@ -717,15 +717,27 @@ def candidates(room, p, rng, placed):
                 out.append(((x, z), footprint(x, z, p.w, p.d, n), n))
     return out
 
-def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None):
-    """Furnishes the room; returns (objects, key_holders). See the module's note. `spots`, when given a dict,
-    gets the chore spots this room offers: "shower" (the tagged shower volume's centre), "toothbrush" (beside
-    the basin), "book" (the top of the book stand, where the chore's book lies)."""
+# pieces that carry a chore's component (the tagged shower volume, the book corner): a level has one of each,
+# so they are left out unless asked for
+CHORE_PIECES = frozenset({"Shower", "BookStand"})
+
+def piece_ids(kind):
+    """The names (after the prefix) of the pieces a room of this kind may get, for `skip`."""
+    todo = PIECES[kind_of(kind)](5, 5)
+    return sorted({(e[0] if isinstance(e, list) else e).pid for e in todo})
+
+def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, skip=CHORE_PIECES):
+    """Furnishes the room; returns (objects, key_holders). See the module's note. `skip` names pieces not to
+    place (piece_ids(kind) lists them): by default the chore pieces, the washroom's shower with its tagged
+    "Shower" volume and the boy's book stand with its BookCorner, which a level places once where its chores
+    expect them; pass skip=() for them too. `spots`, when given a dict, gets the chore spots this room
+    offers: "shower" (the shower volume's centre), "toothbrush" (beside the basin), "book" (the top of the
+    book stand, where the chore's book lies)."""
     kind = kind_of(kind)
     fin = finish(kind)
     prefix = prefix if prefix is not None else fin["word"].replace(" ", "").replace("'", "")
     rw, rd = x1 - x0, z1 - z0
-    todo = PIECES[kind](rw, rd)
+    todo = [e for e in PIECES[kind](rw, rd) if (e[0] if isinstance(e, list) else e).pid not in set(skip)]
     # the must-haves first, then a key holder, then the rest in random order; a room too small for all of
     # them takes its key holder first
     first = [e for e in todo if (isinstance(e, list) or e.need)]
@@ -867,7 +879,7 @@ def demo(seed=1, view=None):
         shells += demo_shell(kind, x0, x1, z0, z1, dx)
         furniture.append(demo_sign(kind, dx, z0))
         # the doorway stays clear
-        objs, holders = furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng)
+        objs, holders = furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng, skip=())
         furniture.append(obj(kind.capitalize(), children=objs))
         # the leaf opens into the corridor, out of the room's way
         doors.append(mh.door(f"Door{kind.capitalize()}", (dx - 0.5, 0, z0), 0, 95, open_=True, color=lift(fin["door"])))
@@ -968,8 +980,9 @@ def check(cases=60, seed=7):
             s = pick.randrange(1 << 30)
             where = f"{kind} {w}x{d} seed {s}"
             spots = {}
-            objects, holders = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), spots=spots)
-            again, _ = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s))
+            skip = () if n % 2 == 0 else CHORE_PIECES
+            objects, holders = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), spots=spots, skip=skip)
+            again, _ = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), skip=skip)
             if json.dumps(objects) != json.dumps(again): faults.append(f"{where}: not the same room twice")
             names = [o["name"] for o in objects]
             if len(set(names)) != len(names): faults.append(f"{where}: names repeat")
@@ -1000,8 +1013,11 @@ def check(cases=60, seed=7):
                         faults.append(f"{where}: {r1[0]} and {r2[0]} overlap")
             if not _reachable(x0, x1, z0, z1, rects, [(kx, kz) for (kx, kz, _) in keep] + fronts):
                 faults.append(f"{where}: a doorway or a key holder is cut off")
-            if kind == "washroom" and not {"shower", "toothbrush"} <= set(spots): faults.append(f"{where}: no shower or sink")
-            if kind == "boy" and "book" not in spots: faults.append(f"{where}: no book stand")
+            if kind == "washroom" and not ({"shower", "toothbrush"} if not skip else {"toothbrush"}) <= set(spots): faults.append(f"{where}: no shower or sink")
+            if kind == "boy" and ("book" in spots) == bool(skip): faults.append(f"{where}: the book stand {'missing' if not skip else 'placed though skipped'}")
+            tagged = [o for o in objects for c in o.get("children", []) if c.get("tag") == "Shower"]
+            corners = [o for o in objects for c in o.get("components", []) if c["type"] == "BookCorner"]
+            if skip and (tagged or corners): faults.append(f"{where}: a chore piece though skipped")
     return faults
 
 if __name__ == "__main__":
