@@ -339,10 +339,10 @@ def garage_pieces(rw, rd):
         col = "#2f6fa8"
         k = [look("Body", (0, 0.55, 0), (1.74, 0.6, 3.9), col, "metal"),
              look("Cabin", (0, 1.1, -0.25), (1.56, 0.52, 2.0), col, "metal"),
-             look("Windscreen", (0, 1.1, 0.755), (1.44, 0.44, 0.02), "#26384a", "metal", rot=(-25, 0, 0)),
-             look("RearScreen", (0, 1.1, -1.255), (1.44, 0.42, 0.02), "#26384a", "metal", rot=(20, 0, 0)),
-             look("SideL", (-0.785, 1.12, -0.25), (0.01, 0.36, 1.8), "#26384a", "metal"),
-             look("SideR", (0.785, 1.12, -0.25), (0.01, 0.36, 1.8), "#26384a", "metal"),
+             look("Windscreen", (0, 1.1, 0.755), (1.44, 0.44, 0.02), "#3a5670", "metal", rot=(-25, 0, 0)),
+             look("RearScreen", (0, 1.1, -1.255), (1.44, 0.42, 0.02), "#3a5670", "metal", rot=(20, 0, 0)),
+             look("SideL", (-0.785, 1.12, -0.25), (0.01, 0.36, 1.8), "#3a5670", "metal"),
+             look("SideR", (0.785, 1.12, -0.25), (0.01, 0.36, 1.8), "#3a5670", "metal"),
              look("BumperF", (0, 0.35, 1.97), (1.76, 0.16, 0.08), "#2a2a2e", "metal"),
              look("BumperR", (0, 0.35, -1.97), (1.76, 0.16, 0.08), "#2a2a2e", "metal"),
              look("LampL", (-0.62, 0.65, 1.951), (0.3, 0.12, 0.01), "#fff4c0", emission=0.6),
@@ -874,13 +874,24 @@ def demo(seed=1, view=None):
     shells.append(box("CorridorFloor", (total / 2, -0.05, -CORRIDOR / 2), (total, 0.1, CORRIDOR), "#8d6b48", tex="wood_floor"))
     shells.append(box("CorridorCeiling", (total / 2, H + 0.05, -CORRIDOR / 2), (total, 0.1, CORRIDOR), mh.CEIL, tex="plaster"))
     shells += mh.wall_x("CorridorWallS", -CORRIDOR, 0, total) + mh.wall_z("CorridorWallW", 0, -CORRIDOR, 0) + mh.wall_z("CorridorWallE", total, -CORRIDOR, 0)
+    # the corridor in the hallway's finish, its north side cut round the rooms' doorways
+    hall, off = finish("hall"), T / 2 + 0.011
+    skirt = [(0, mh.SKIRT, hall["trim"], "wood")]
+    ways = [(v[4], mh.DOOR_W, 0, mh.DOOR_H) for v in layout.values()]
+    for side, z, inward, openings in (("S", -CORRIDOR, 1, []), ("N", 0.0, -1, ways)):
+        shells += mh.skin_x(f"CorridorFace{side}", z + inward * off, T / 2, total - T / 2, openings, hall["bands"])
+        shells += mh.skin_x(f"CorridorSkirt{side}", z + inward * (off + 0.012), T / 2, total - T / 2, openings, skirt, depth=0.016)
+    furniture += furnish("hall", 0, total, -CORRIDOR, 0, 0.0, [(v[4], 0.0, 0.9) for v in layout.values()], rng, prefix="Corridor")[0]
     for kind, (x0, x1, z0, z1, dx) in layout.items():
         fin = finish(kind)
         shells += demo_shell(kind, x0, x1, z0, z1, dx)
         furniture.append(demo_sign(kind, dx, z0))
         # the doorway stays clear
-        objs, holders = furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng, skip=())
-        furniture.append(obj(kind.capitalize(), children=objs))
+        if kind == "boy":
+            # the HUD's reading prompt looks for the book corner at /Env/Furniture/BookStand, as in house 1
+            furniture += furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng, prefix="", skip=())[0]
+        else:
+            furniture.append(obj(kind.capitalize(), children=furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng, skip=())[0]))
         # the leaf opens into the corridor, out of the room's way
         doors.append(mh.door(f"Door{kind.capitalize()}", (dx - 0.5, 0, z0), 0, 95, open_=True, color=lift(fin["door"])))
         color, intensity = fin["light"]
@@ -912,8 +923,9 @@ def demo(seed=1, view=None):
     else:
         p = mh.player()
         p["active"] = True
-        p["position"] = [1.0, 0.0, -1.25]; p["rotation"] = [0, 90, 0]
-        objects += [p, mh.hud(), mh.fade()]
+        x0, x1, z0, z1, dx = layout["boy"]
+        p["position"] = [dx, 0.0, -1.6]; p["rotation"] = [0, 0, 0]
+        objects += [p, mh.fade()]
     return objects
 
 # ------------------------------------------------------------------------------------------------- self-check
