@@ -41,7 +41,7 @@ KINDS = ["boy", "washroom", "kitchen", "living", "parents", "store", "garage", "
 # by kind so a hallway of doors tells itself apart; the kinds house 1 has keep house 1's colours.
 _FINISH = {
     "boy": (("#7f9bb5", "carpet"), mh.paint("#a6d0c6", "wallpaper"), "#f1ece2", ("#d9a13b", "#9a6a1e"),
-            "Tom's room", "Boy's Room", ("#ffd9a0", 1.4)),
+            "Tom's room", "Bedroom", ("#ffd9a0", 1.4)),
     "washroom": (("#dfeaf0", "tile_bathroom"), [(0, 1.5, "#eef6fa", "tile_bathroom"), (1.5, H, "#cfe3ee", "plaster")], "#ffffff",
                  ("#4f9aa8", "#2f6a76"), "Washroom", "Washroom", ("#f4f8ff", 1.3)),
     "kitchen": (("#f4f0e6", "tile_kitchen"), [(0, 1.3, "#ffffff", "tile_bathroom"), (1.3, H, "#d9eaf0", "plaster")], "#f1ece2",
@@ -49,7 +49,7 @@ _FINISH = {
     "living": (("#b08658", "wood_floor"), mh.paint("#f0d2b4", "wallpaper"), "#f1ece2", ("#5d8a4e", "#3e5e34"),
                "Living room", "Living Room", ("#ffd9a0", 1.4)),
     "parents": (("#8a5e62", "carpet"), mh.paint("#b98f86", "wallpaper"), "#5a3a32", ("#7a4a6e", "#4e2e46"),
-                "Bedroom", "Bedroom", ("#ffd9a0", 1.2)),
+                "Parents' bedroom", "Parents' Bedroom", ("#ffd9a0", 1.2)),
     "store": (("#8f7a62", "wood_floor"), mh.paint("#d4cbb8"), "#7a6a58", ("#a39a8a", "#6e675c"),
               "Store room", "Store Room", ("#e0d4b8", 1.0)),
     "garage": (("#a4a6a8", "concrete"), mh.two_tone("#8c949c", "#dcdcd4", 1.1, "concrete", "plaster"), "#5a6068",
@@ -61,11 +61,15 @@ _FINISH = {
     "nursery": (("#f0dcc8", "carpet"), mh.two_tone("#f6f0e4", "#f6d8e2", 0.9, "wood", "wallpaper"), "#f4f0e8",
                 ("#e8a0c0", "#b86a90"), "Nursery", "Nursery", ("#ffe4c0", 1.4)),
     "shed": (("#8a7a66", "wood_floor"), mh.paint("#b8a486", "wood"), "#6a5640", ("#c0703a", "#8a4a22"),
-             "Garden shed", "Garden Shed", ("#ffe0b0", 1.1)),
+             "Garden shed", "Shed", ("#ffe0b0", 1.1)),
     # the hallway joining the rooms: house 1's west half
     "hall": (("#8d6b48", "wood_floor"), mh.two_tone("#6f5a7a", "#eadcc4"), "#4a3a52", ("#6e4e32", "#6e4e32"),
              "Hallway", "Hallway", ("#ffd9a0", 1.05)),
 }
+# the start of a room's object names (a layout's own objects, such as <room>Drawer, keep clear of them)
+PREFIX = {"boy": "BoysRoom", "washroom": "Washroom", "kitchen": "Kitchen", "living": "Living", "parents": "Parents",
+          "store": "Store", "garage": "Garage", "laundry": "Laundry", "study": "Study", "nursery": "Nursery", "shed": "Shed",
+          "hall": "Hall"}
 # other names a layout may use for a kind
 ALIASES = {"wash": "washroom", "bathroom": "washroom", "hallway": "hall"}
 
@@ -269,7 +273,7 @@ def kitchen_pieces(rw, rd):
         Piece("Counter", run, 0.62, 0.9, counter, need=True),
         Piece("Fridge", 0.74, 0.7, 1.8, m("fridge")),
         Piece("Stove", 0.8, 0.65, 0.9, stove),
-        Piece("Drawer", 0.6, 0.6, 0.9, key={"cabinet": dict(height=0.9, width=0.6, depth=0.6, color="#b9b2a4"), "tex": "wood"}),
+        Piece("Cupboard", 0.6, 0.6, 0.9, key={"cabinet": dict(height=0.9, width=0.6, depth=0.6, color="#b9b2a4"), "tex": "wood"}),
         Piece("Table", 1.2, 1.8, 0.76, table, where="center"),
         Piece("Plant", 0.4, 0.4, 0.8, lambda p: [mh.plant("Plant", (0, 0, 0), 0.8)], solid=False),
     ]
@@ -353,7 +357,7 @@ def garage_pieces(rw, rd):
         for i, (sx, sz) in enumerate(((-1, -1), (1, -1), (-1, 1), (1, 1))):
             k.append(look(f"Wheel{i}", (sx * 0.8, 0.32, sz * 1.25), (0.64, 0.24, 0.64), "#1e1e22", "metal", kind="Cylinder", rot=(0, 0, 90)))
             k.append(look(f"Hub{i}", (sx * 0.93, 0.32, sz * 1.25), (0.3, 0.02, 0.3), "#c8ccd2", "metal", kind="Cylinder", rot=(0, 0, 90)))
-        k.append(look("Stain", (0.2, 0.006, 1.0), (1.1, 0.004, 0.8), "#2a2622", kind="Cylinder", shadows=False))
+        k.append(look("Stain", (0.3, 0.004, 2.4), (0.9, 0.004, 0.6), "#2a2622", kind="Cylinder", shadows=False))
         return k
     def bench(p):
         w = p.w
@@ -735,7 +739,7 @@ def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, s
     book stand, where the chore's book lies)."""
     kind = kind_of(kind)
     fin = finish(kind)
-    prefix = prefix if prefix is not None else fin["word"].replace(" ", "").replace("'", "")
+    prefix = PREFIX[kind] if prefix is None else prefix
     rw, rd = x1 - x0, z1 - z0
     todo = [e for e in PIECES[kind](rw, rd) if (e[0] if isinstance(e, list) else e).pid not in set(skip)]
     # the must-haves first, then a key holder, then the rest in random order; a room too small for all of
@@ -844,7 +848,7 @@ def demo_layout():
 
 def demo_shell(kind, x0, x1, z0, z1, door_x):
     fin = finish(kind)
-    n = fin["word"].replace(" ", "").replace("'", "")
+    n = PREFIX[kind]
     door = [(door_x, mh.DOOR_W, mh.DOOR_H)]
     k = [box(f"{n}Floor", ((x0 + x1) / 2, -0.05, (z0 + z1) / 2), (x1 - x0, 0.1, z1 - z0), fin["floor_color"], tex=fin["floor_tex"]),
          box(f"{n}Ceiling", ((x0 + x1) / 2, H + 0.05, (z0 + z1) / 2), (x1 - x0 + 0.16, 0.1, z1 - z0 + 0.16), mh.CEIL, tex="plaster")]
@@ -863,7 +867,7 @@ def demo_shell(kind, x0, x1, z0, z1, door_x):
 def demo_sign(kind, door_x, z0):
     """The room's caption over its doorway on the corridor's side."""
     fin = finish(kind)
-    return obj(finish(kind)["word"].replace(" ", "").replace("'", "") + "Sign", (door_x, 2.3, z0 - T / 2 - 0.02), children=[
+    return obj(PREFIX[kind] + "Sign", (door_x, 2.3, z0 - T / 2 - 0.02), children=[
         box("Board", (0, 0, 0), (0.9, 0.22, 0.03), fin["frame"], solid=False)])
 
 def demo(seed=1, view=None):
