@@ -112,9 +112,9 @@ class Piece:
         self.pid, self.w, self.d, self.h, self.parts, self.solid, self.where, self.comps = pid, w, d, h, parts, solid, where, list(comps)
         self.key, self.need, self.tall = key, need, h if tall is None else tall
 
-def make_piece(p, name, x, y, z, yaw):
+def make_piece(p, name, x, y, z, yaw, keys=True):
     if p.key is not None:
-        o = cabinet(name, (x, y, z), yaw, key_label="key", **p.key["cabinet"])
+        o = cabinet(name, (x, y, z), yaw, key_label="key" if keys else None, **p.key["cabinet"])
         tex = p.key.get("tex")
         for c in o["children"]:
             if c.get("name") in ("Body", "Top", "RailL", "RailR", "BackStop") and tex:
@@ -730,13 +730,14 @@ def piece_ids(kind):
     todo = PIECES[kind_of(kind)](5, 5)
     return sorted({(e[0] if isinstance(e, list) else e).pid for e in todo})
 
-def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, skip=CHORE_PIECES):
+def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, skip=CHORE_PIECES, keys=True):
     """Furnishes the room; returns (objects, key_holders). See the module's note. `skip` names pieces not to
     place (piece_ids(kind) lists them): by default the chore pieces, the washroom's shower with its tagged
     "Shower" volume and the boy's book stand with its BookCorner, which a level places once where its chores
     expect them; pass skip=() for them too. `spots`, when given a dict, gets the chore spots this room
     offers: "shower" (the shower volume's centre), "toothbrush" (beside the basin), "book" (the top of the
-    book stand, where the chore's book lies)."""
+    book stand, where the chore's book lies). With keys=False the holders' drawers are left empty (they still
+    open, and count as openings for the alarm); put_key(holder) or key_name(holder, name) lays a key in one."""
     kind = kind_of(kind)
     fin = finish(kind)
     prefix = PREFIX[kind] if prefix is None else prefix
@@ -751,13 +752,13 @@ def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, s
     for order in (first + keyed[:1] + rest + keyed[1:], keyed[:1] + first + rest + keyed[1:]):
         room = Room(x0, x1, z0, z1, keep_clear)
         found = {} if spots is not None else None
-        objects, holders = place(room, order, fin, prefix, y, rng, found)
+        objects, holders = place(room, order, fin, prefix, y, rng, found, keys)
         if holders: break
     if spots is not None: spots.update(found)
     objects += dressing(kind, room, prefix, y, rng)
     return objects, holders
 
-def place(room, order, fin, prefix, y, rng, spots):
+def place(room, order, fin, prefix, y, rng, spots, keys):
     objects, holders, placed = [], [], {}
     for entry in order:
         options = entry if isinstance(entry, list) else [entry]
@@ -770,7 +771,7 @@ def place(room, order, fin, prefix, y, rng, spots):
                     cell = room.nearest_free(room.free_cells([q[:4] for q in room.rects if q[4]] + ([r] if p.solid else [])), *front[0], 0.5)
                     if cell is not None: room.targets.append(cell)
                 room.rects.append((*r, p.solid, p.tall, n))
-                o = make_piece(p, prefix + p.pid, c[0], y, c[1], yaw_of(n))
+                o = make_piece(p, prefix + p.pid, c[0], y, c[1], yaw_of(n), keys)
                 objects.append(o)
                 placed[p.pid] = (c, n, p)
                 if p.key is not None and len(holders) < 2:
@@ -823,11 +824,22 @@ def dressing(kind, room, prefix, y, rng):
 
 def key_name(holder, name):
     """Makes the key in this holder open the door whose KeyName is `name` ("" is the front door)."""
+    put_key(holder)
     for c in holder["object"]["children"]:
         if c.get("name") == "Drawer":
             for k in c.get("children", []):
                 if k.get("template") == "Key":
                     k.setdefault("set", {})[".:KeyPickup.KeyName"] = name
+    return holder
+
+def put_key(holder):
+    """Lays a key in the holder's drawer, as make_house.cabinet(..., key_label=...) does, unless one lies there."""
+    drawer = [c for c in holder["object"]["children"] if c.get("name") == "Drawer"][0]
+    if not any(k.get("template") == "Key" for k in drawer.get("children", [])):
+        ref = cabinet("Ref", (0, 0, 0), 0, key_label="key")
+        d = [c for c in ref["children"] if c.get("name") == "Drawer"][0]
+        drawer["set"] = dict(drawer.get("set", {}), **d["set"])
+        drawer["children"] = drawer.get("children", []) + d["children"]
     return holder
 
 # ------------------------------------------------------------------------------------------------- the demo
@@ -999,6 +1011,11 @@ def check(cases=60, seed=7):
             skip = () if n % 2 == 0 else CHORE_PIECES
             objects, holders = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), spots=spots, skip=skip)
             again, _ = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), skip=skip)
+            bare, later = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), skip=skip, keys=False)
+            if any(k.get("template") == "Key" for h in later for c in h["object"]["children"] for k in c.get("children", [])):
+                faults.append(f"{where}: a key though keys=False")
+            for h in later: put_key(h)
+            if json.dumps(bare) != json.dumps(objects): faults.append(f"{where}: put_key does not lay the key as furnish does")
             if json.dumps(objects) != json.dumps(again): faults.append(f"{where}: not the same room twice")
             names = [o["name"] for o in objects]
             if len(set(names)) != len(names): faults.append(f"{where}: names repeat")
