@@ -190,7 +190,7 @@ def picture(name, pos, yaw, w, h, frame="#5a3a22"):
 def boy_pieces(rw, rd):
     return [
         [Piece("Bed", 1.8, 2.2, 0.5, m("bed_single")), Piece("Bed", 1.0, 2.0, 0.55, lambda p: bed_boxes(p))],
-        Piece("Desk", 1.3, 1.1, 0.76, lambda p: desk(p)),
+        Piece("Desk", 1.3, 1.1, 0.76, lambda p: desk(p), need=True),
         Piece("ToyBox", 0.7, 0.5, 0.6, key={"cabinet": dict(height=0.6, width=0.7, depth=0.5, color="#d9a13b"), "tex": "wood"},
               parts=lambda p: [look("Ball", (0.2, 0.72, 0.05), (0.22, 0.22, 0.22), "#e0503a", kind="Sphere")]),
         Piece("Bookshelf", 0.8, 0.4, 1.8, m("bookshelf")),
@@ -532,7 +532,7 @@ def shed_pieces(rw, rd):
         Piece("ToolWall", 1.3, 0.3, 2.1, tool_wall, solid=False, need=True),
         Piece("Bench", 1.3, 0.55, 0.9, bench),
         Piece("Chest", 0.8, 0.5, 0.55, key={"cabinet": dict(height=0.55, width=0.8, depth=0.5, color="#8a6a48"), "tex": "wood"}),
-        Piece("Mower", 0.62, 1.3, 1.0, mower, need=True),
+        [Piece("Mower", 0.62, 1.3, 1.0, mower), Piece("Mower", 1.3, 0.62, 1.0, lambda p: [group("Parked", (0, 0, 0), mower(p), rot=(0, 90, 0))])],
         Piece("Sacks", 0.9, 0.45, 0.65, sacks),
         Piece("Pots", 0.5, 0.4, 0.45, pots, solid=False),
     ]
@@ -670,7 +670,7 @@ def candidates(room, p, rng, placed):
             lo, hi = (room.ix0, room.ix1) if side in "SN" else (room.iz0, room.iz1)
             a, b = lo + p.w / 2, hi - p.w / 2
             if a > b: continue
-            ts = [a, b] + [rng.uniform(a, b) for _ in range(6)]
+            ts = [a, b] + [rng.uniform(a, b) for _ in range(10 if p.need else 6)]
             rng.shuffle(ts)
             for t in ts:
                 c, r, n = wall_spot(room, side, p, t)
@@ -718,6 +718,9 @@ def candidates(room, p, rng, placed):
             for dist in (2.8, 2.5, 2.2, 2.0):
                 x, z = rx + rn[0] * dist, rz + rn[1] * dist
                 n = (-rn[0], -rn[1])
+                # across from it, slid along as far as the walls ask
+                if n[0] == 0: x = min(max(x, room.ix0 + p.w / 2), room.ix1 - p.w / 2)
+                else: z = min(max(z, room.iz0 + p.w / 2), room.iz1 - p.w / 2)
                 out.append(((x, z), footprint(x, z, p.w, p.d, n), n))
     return out
 
@@ -816,7 +819,8 @@ def dressing(kind, room, prefix, y, rng):
             along = (0, 1) if side in "SN" else (1, 0)
             strip = footprint(px, pz, w + 0.1, 0.6, along)
             if any(r[5] > 1.2 and strip[0] < r[1] and strip[1] > r[0] and strip[2] < r[3] and strip[3] > r[2] for r in room.rects): continue
-            room.rects.append((*footprint(px, pz, w, 0.02, along), False, 0, None))
+            # kept as a tall look, so a later picture keeps off it as off a wardrobe
+            room.rects.append((*footprint(px, pz, w + 0.2, 0.02, along), False, 2.0, None))
             # make_house's picture faces -z at yaw 0 (a wall north of the viewer)
             k.append(picture(f"{prefix}Picture{i}", (px, y + 1.6, pz), {"N": 0, "S": 180, "W": 270, "E": 90}[side], w, w * 0.7, frames[i % 4]))
             break
@@ -897,7 +901,6 @@ def demo(seed=1, view=None):
     for side, z, inward, openings in (("S", -CORRIDOR, 1, []), ("N", 0.0, -1, ways)):
         shells += mh.skin_x(f"CorridorFace{side}", z + inward * off, T / 2, total - T / 2, openings, hall["bands"])
         shells += mh.skin_x(f"CorridorSkirt{side}", z + inward * (off + 0.012), T / 2, total - T / 2, openings, skirt, depth=0.016)
-    furniture += furnish("hall", 0, total, -CORRIDOR, 0, 0.0, [(v[4], 0.0, 0.9) for v in layout.values()], rng, prefix="Corridor")[0]
     for kind, (x0, x1, z0, z1, dx) in layout.items():
         fin = finish(kind)
         shells += demo_shell(kind, x0, x1, z0, z1, dx)
@@ -912,6 +915,7 @@ def demo(seed=1, view=None):
         doors.append(mh.door(f"Door{kind.capitalize()}", (dx - 0.5, 0, z0), 0, 95, open_=True, color=lift(fin["door"])))
         color, intensity = fin["light"]
         lights.append(mh.light(f"Light{kind.capitalize()}", ((x0 + x1) / 2, 2.5, (z0 + z1) / 2), color, intensity, max(6.0, max(x1 - x0, z1 - z0) + 2)))
+    furniture += furnish("hall", 0, total, -CORRIDOR, 0, 0.0, [(v[4], 0.0, 0.9) for v in layout.values()], rng, prefix="Corridor")[0]
     for i in range(int(total // 6) + 1):
         lights.append(mh.light(f"LightCorridor{i}", (3 + 6 * i, 2.5, -1.25), "#ffd9a0", 1.0, 7))
     lights += [obj("Sun", rot=[50, -30, 0], comps=[{"type": "Light", "fields": {"Kind": "Directional", "Color": "#c8dcff", "Intensity": 0.7, "Shadows": True}}]),
