@@ -15,17 +15,25 @@ Every draw comes from `rng` (a random.Random), so a layout seed gives the same r
 
 The objects are make_house.py's forms (`block` pieces with one box collider and looks without colliders,
 `cabinet`s whose top drawer is a DoorHandler, modelled props); their names start with `prefix` (by default
-the room's word, e.g. "Kitchen"), so put rooms of the same kind under different parents or pass a prefix.
+the kind's own, PREFIX: "Kitchen", "BoysRoom" ...), so put rooms of the same kind under different parents or
+pass a prefix. A room's spot where the boy or a member starts belongs in keep_clear too.
 
 `holders` lists one or two places a key can lie: {"object": <one of the objects: a cabinet, chest or box
 whose top drawer is a Drawer template with a Key template inside>, "word": <the room's word for the hint,
 "... inside the Garage">, "key": <the key's path below the object, "Drawer/Drawer Key">}. `key_name(holder,
-"inner")` makes its key open the inner locked door instead of the front door.
+"inner")` makes its key open the inner locked door instead of the front door. With keys=False the drawers
+stay empty and `put_key(holder)` lays a key in the ones a layout picks as its key spots.
 
-    python3 tools/level/furnish.py --demo OUT.json [--view KIND] [--seed N]
+The chore pieces (the washroom's shower with its tagged "Shower" volume, the boy's book stand with its
+BookCorner) come only with skip=() (a level has one of each); `skip` also leaves out any piece a layout places
+itself (piece_ids(kind) lists them), and `spots` (a dict) receives where the chores' objects go.
 
-writes a scene with one furnished room of every kind side by side along a corridor, lit like the house, with
-the player's rig in the corridor (or, with --view, a still camera looking into that kind's room)."""
+    python3 tools/level/furnish.py --demo OUT.json [--view KIND[:CORNER]] [--seed N]
+    python3 tools/level/furnish.py --check CASES [--seed N]
+
+The first writes a scene with one furnished room of every kind side by side along a corridor, lit like the
+house, with the player's rig in the corridor (or, with --view, a still camera looking into that kind's room
+from its doorway or a corner); the second furnishes CASES rooms of every kind at random and checks them."""
 import copy, json, math, os, random, sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
@@ -1009,6 +1017,9 @@ def check(cases=60, seed=7):
                 side = pick.choice("SNWE")
                 if side in "SN": keep.append((round(pick.uniform(x0 + 0.7, x1 - 0.7), 2), z0 if side == "S" else z1, 0.8))
                 else: keep.append((x0 if side == "W" else x1, round(pick.uniform(z0 + 0.7, z1 - 0.7), 2), 0.8))
+            if pick.random() < 0.5:
+                # a household member's route across the room
+                keep.append((round(pick.uniform(x0 + 1.0, x1 - 1.0), 2), round(pick.uniform(z0 + 1.0, z1 - 1.0), 2), 0.5))
             s = pick.randrange(1 << 30)
             where = f"{kind} {w}x{d} seed {s}"
             spots = {}
