@@ -348,25 +348,9 @@ def store_pieces(rw, rd):
 
 def garage_pieces(rw, rd):
     def car(p):
-        col = "#2f6fa8"
-        k = [look("Body", (0, 0.55, 0), (1.74, 0.6, 3.9), col, "metal"),
-             look("Cabin", (0, 1.1, -0.25), (1.56, 0.52, 2.0), col, "metal"),
-             look("Windscreen", (0, 1.1, 0.755), (1.44, 0.44, 0.02), "#3a5670", "metal", rot=(-25, 0, 0)),
-             look("RearScreen", (0, 1.1, -1.255), (1.44, 0.42, 0.02), "#3a5670", "metal", rot=(20, 0, 0)),
-             look("SideL", (-0.785, 1.12, -0.25), (0.01, 0.36, 1.8), "#3a5670", "metal"),
-             look("SideR", (0.785, 1.12, -0.25), (0.01, 0.36, 1.8), "#3a5670", "metal"),
-             look("BumperF", (0, 0.35, 1.97), (1.76, 0.16, 0.08), "#2a2a2e", "metal"),
-             look("BumperR", (0, 0.35, -1.97), (1.76, 0.16, 0.08), "#2a2a2e", "metal"),
-             look("LampL", (-0.62, 0.65, 1.951), (0.3, 0.12, 0.01), "#fff4c0", emission=0.6),
-             look("LampR", (0.62, 0.65, 1.951), (0.3, 0.12, 0.01), "#fff4c0", emission=0.6),
-             look("TailL", (-0.62, 0.65, -1.951), (0.3, 0.1, 0.01), "#c03020", emission=0.4),
-             look("TailR", (0.62, 0.65, -1.951), (0.3, 0.1, 0.01), "#c03020", emission=0.4),
-             look("Plate", (0, 0.45, 2.015), (0.5, 0.12, 0.01), "#f4f4ea")]
-        for i, (sx, sz) in enumerate(((-1, -1), (1, -1), (-1, 1), (1, 1))):
-            k.append(look(f"Wheel{i}", (sx * 0.8, 0.32, sz * 1.25), (0.64, 0.24, 0.64), "#1e1e22", "metal", kind="Cylinder", rot=(0, 0, 90)))
-            k.append(look(f"Hub{i}", (sx * 0.93, 0.32, sz * 1.25), (0.3, 0.02, 0.3), "#c8ccd2", "metal", kind="Cylinder", rot=(0, 0, 90)))
-        k.append(look("Stain", (0.3, 0.004, 2.4), (0.9, 0.004, 0.6), "#2a2622", kind="Cylinder", shadows=False))
-        return k
+        # the modelled car (tools/art/props), an oil stain on the floor in front of it
+        return [model("Model", (0, 0, 0), 0, "car"),
+                look("Stain", (0.3, 0.004, 2.4), (0.9, 0.004, 0.6), "#2a2622", kind="Cylinder", shadows=False)]
     def bench(p):
         w = p.w
         tools = [("Hammer", -0.55, 1.45, (0.04, 0.34, 0.03), "#b07a40"), ("HammerHead", -0.55, 1.62, (0.16, 0.05, 0.05), "#5a5e64"),
@@ -403,13 +387,6 @@ def garage_pieces(rw, rd):
     ]
     return pieces
 
-def appliance(p, panel="#dfe4e8", drum="#26384a"):
-    return [look("Body", (0, 0.44, 0), (p.w, 0.88, p.d), "#f4f6f8", "metal"),
-            look("Panel", (0, 0.82, p.d / 2 + 0.003), (p.w - 0.04, 0.1, 0.01), panel, "metal"),
-            look("Knob", (p.w / 2 - 0.12, 0.82, p.d / 2 + 0.015), (0.06, 0.03, 0.06), "#6a7078", "metal", kind="Cylinder", rot=(90, 0, 0)),
-            look("Ring", (0, 0.42, p.d / 2 + 0.01), (0.44, 0.03, 0.44), "#b8bec6", "metal", kind="Cylinder", rot=(90, 0, 0)),
-            look("Glass", (0, 0.42, p.d / 2 + 0.022), (0.34, 0.01, 0.34), drum, "metal", kind="Cylinder", rot=(90, 0, 0))]
-
 def laundry_pieces(rw, rd):
     def rack(p):
         k = [look("LegA", (0, 0.5, -0.2), (p.w, 0.02, 0.02), "#c8ccd2", "metal"), look("LegB", (0, 0.5, 0.2), (p.w, 0.02, 0.02), "#c8ccd2", "metal")]
@@ -430,8 +407,8 @@ def laundry_pieces(rw, rd):
                 look("Bottle1", (-0.12, 1.56, -p.d / 2 + 0.12), (0.12, 0.2, 0.08), "#e0503a"),
                 look("Box", (0.2, 1.55, -p.d / 2 + 0.12), (0.3, 0.18, 0.16), "#f1c40f")]
     return [
-        Piece("Washer", 0.62, 0.62, 0.88, lambda p: appliance(p) + shelf(p), need=True),
-        Piece("Dryer", 0.62, 0.62, 0.88, lambda p: appliance(p, "#c8d4e0", "#5a6068"), need=True),
+        Piece("Washer", 0.62, 0.62, 0.88, lambda p: [model("Model", (0, 0, 0), 0, "washer")] + shelf(p), need=True),
+        Piece("Dryer", 0.62, 0.62, 0.88, m("dryer"), need=True),
         Piece("Cupboard", 0.7, 0.55, 0.9, key={"cabinet": dict(height=0.9, width=0.7, depth=0.55, color="#dfe6ea"), "tex": "wood"},
               parts=lambda p: [look("Soap", (0.2, 0.99, 0), (0.14, 0.18, 0.1), "#27ae60")]),
         Piece("Basket", 0.5, 0.5, 0.45, basket),
@@ -460,18 +437,8 @@ def study_pieces(rw, rd):
 def nursery_pieces(rw, rd):
     def cot(p):
         w, d = p.w, p.d
-        k = [look("Mattress", (0, 0.4, 0), (w - 0.1, 0.12, d - 0.1), "#f4f1ea", "fabric"),
-             look("Blanket", (0, 0.47, 0.1), (w - 0.12, 0.03, d * 0.6), "#8fc0e0", "fabric"),
-             look("Base", (0, 0.32, 0), (w, 0.05, d), "#f4f0e8", "wood"),
+        k = [model("Model", (0, 0, 0), 0, "cot"),
              look("Teddy", (-w / 2 + 0.25, 0.56, -0.1), (0.16, 0.2, 0.14), "#b07a40", "fabric", kind="Sphere")]
-        for i, (sx, sz) in enumerate(((-1, -1), (1, -1), (-1, 1), (1, 1))):
-            k.append(look(f"Post{i}", (sx * (w / 2 - 0.03), 0.5, sz * (d / 2 - 0.03)), (0.05, 1.0, 0.05), "#f4f0e8", "wood"))
-        for sz in (-1, 1):
-            k.append(look(f"RailTop{sz}", (0, 0.97, sz * (d / 2 - 0.03)), (w, 0.04, 0.04), "#f4f0e8", "wood"))
-            n = int(w / 0.11)
-            k += [look(f"Bar{sz}_{i}", (-w / 2 + (i + 0.5) * w / n, 0.66, sz * (d / 2 - 0.03)), (0.025, 0.6, 0.025), "#f4f0e8", "wood", shadows=False) for i in range(n)]
-        for sx in (-1, 1):
-            k.append(look(f"End{sx}", (sx * (w / 2 - 0.03), 0.66, 0), (0.03, 0.6, d - 0.06), "#f6d8e2", "wood"))
         # the mobile: an arm from the back rail over the middle, toys hanging from a cross
         k += [look("Arm", (0, 1.35, -d / 2 + 0.03), (0.03, 0.8, 0.03), "#f4f0e8", "wood"),
               look("ArmTop", (0, 1.74, -d / 4), (0.03, 0.03, d / 2), "#f4f0e8", "wood"),
