@@ -236,7 +236,7 @@ def washroom_pieces(rw, rd):
                 look("Duck", (0.3, 0.56, 0.05), (0.1, 0.1, 0.1), "#f1c40f", kind="Sphere", shadows=False)]
     return [
         [Piece("Shower", 1.2, 1.2, 2.1, shower), Piece("Shower", 0.9, 0.9, 2.1, shower)],
-        [Piece("Sink", 0.9, 0.55, 0.86, sink), Piece("Sink", 0.75, 0.45, 0.86, sink)],
+        [Piece("Sink", 0.9, 0.55, 0.86, sink, tall=2.0), Piece("Sink", 0.75, 0.45, 0.86, sink, tall=2.0)],
         Piece("Toilet", 0.5, 0.65, 0.8, m("toilet", 0, 0, 0.03), need=True),
         Piece("Cabinet", 0.6, 0.5, 0.8, key={"cabinet": dict(height=0.8, width=0.6, depth=0.5, color="#e8eef2"), "tex": "wood"}),
         Piece("Bath", 1.7, 0.78, 0.6, bath),
@@ -278,9 +278,9 @@ def kitchen_pieces(rw, rd):
                [dict(l, position=[l["position"][0], l["position"][1] + 0.74, l["position"][2]]) for l in mh.legs(1.2, 0.9, 0.72, 0.0, "#a0703c")] + \
                [model("ChairS", (0, 0, -0.62), 0, "chair"), model("ChairN", (0, 0, 0.62), 180, "chair")]
     return [
-        Piece("Counter", run, 0.62, 0.9, counter, need=True),
+        Piece("Counter", run, 0.62, 0.9, counter, need=True, tall=2.2),
         Piece("Fridge", 0.74, 0.7, 1.8, m("fridge")),
-        Piece("Stove", 0.8, 0.65, 0.9, stove),
+        Piece("Stove", 0.8, 0.65, 0.9, stove, tall=2.25),
         Piece("Cupboard", 0.6, 0.6, 0.9, key={"cabinet": dict(height=0.9, width=0.6, depth=0.6, color="#b9b2a4"), "tex": "wood"}),
         Piece("Table", 1.2, 1.8, 0.76, table, where="center"),
         Piece("Plant", 0.4, 0.4, 0.8, lambda p: [mh.plant("Plant", (0, 0, 0), 0.8)], solid=False),
@@ -319,7 +319,7 @@ def parents_pieces(rw, rd):
          Piece("Bed", 1.5, 2.1, 0.56, lambda p: bed_boxes(p, "#7a5535", "#9c5fa8"))],
         Piece("Nightstand", 0.5, 0.45, 0.62, where="beside:Bed", key={"cabinet": dict(height=0.62, width=0.5, depth=0.45, color="#7a5535"), "tex": "wood"}, parts=stand),
         Piece("Wardrobe", 1.6, 0.62, 2.0, m("wardrobe")),
-        Piece("Dresser", 0.9, 0.5, 0.85, key={"cabinet": dict(height=0.85, width=0.9, depth=0.5, color="#6a4a30"), "tex": "wood"},
+        Piece("Dresser", 0.9, 0.5, 0.85, tall=1.85, key={"cabinet": dict(height=0.85, width=0.9, depth=0.5, color="#6a4a30"), "tex": "wood"},
               parts=lambda p: [look("MirrorFrame", (0, 1.45, -0.23), (0.6, 0.8, 0.03), "#4a2e1e", "wood"),
                                look("Mirror", (0, 1.45, -0.212), (0.5, 0.7, 0.01), "#cfe8ff", emission=0.3),
                                look("Box", (-0.3, 0.9, 0.02), (0.16, 0.08, 0.12), "#c9a060", "wood")]),
@@ -407,7 +407,7 @@ def laundry_pieces(rw, rd):
                 look("Bottle1", (-0.12, 1.56, -p.d / 2 + 0.12), (0.12, 0.2, 0.08), "#e0503a"),
                 look("Box", (0.2, 1.55, -p.d / 2 + 0.12), (0.3, 0.18, 0.16), "#f1c40f")]
     return [
-        Piece("Washer", 0.62, 0.62, 0.88, lambda p: [model("Model", (0, 0, 0), 0, "washer")] + shelf(p), need=True),
+        Piece("Washer", 0.62, 0.62, 0.88, lambda p: [model("Model", (0, 0, 0), 0, "washer")] + shelf(p), need=True, tall=1.7),
         Piece("Dryer", 0.62, 0.62, 0.88, m("dryer"), need=True),
         Piece("Cupboard", 0.7, 0.55, 0.9, key={"cabinet": dict(height=0.9, width=0.7, depth=0.55, color="#dfe6ea"), "tex": "wood"},
               parts=lambda p: [look("Soap", (0.2, 0.99, 0), (0.14, 0.18, 0.1), "#27ae60")]),
@@ -536,8 +536,15 @@ PICTURES = {"hall": 2, "boy": 1, "living": 2, "parents": 1, "study": 2, "nursery
 # ------------------------------------------------------------------------------------------------- placing
 
 class Room:
-    def __init__(self, x0, x1, z0, z1, keep_clear):
+    def __init__(self, x0, x1, z0, z1, keep_clear, windows=()):
         self.x0, self.x1, self.z0, self.z1 = x0, x1, z0, z1
+        # before each window, a strip of floor where nothing taller than its sill may stand
+        self.windows = []
+        for (wx, wz, ww) in windows:
+            if abs(wz - z0) < 0.3: self.windows.append((wx - ww / 2, wx + ww / 2, z0, z0 + 0.7))
+            elif abs(wz - z1) < 0.3: self.windows.append((wx - ww / 2, wx + ww / 2, z1 - 0.7, z1))
+            elif abs(wx - x0) < 0.3: self.windows.append((x0, x0 + 0.7, wz - ww / 2, wz + ww / 2))
+            elif abs(wx - x1) < 0.3: self.windows.append((x1 - 0.7, x1, wz - ww / 2, wz + ww / 2))
         self.ix0, self.ix1, self.iz0, self.iz1 = x0 + WALL_GAP, x1 - WALL_GAP, z0 + WALL_GAP, z1 - WALL_GAP
         self.keep = [tuple(k) for k in keep_clear]
         self.rects = []          # (x0, x1, z0, z1, solid, tall, side)
@@ -601,8 +608,9 @@ class Room:
         # every goal joined, and most of the floor still open to walk on (no piece walls off half the room)
         return all(gl in seen for gl in goals) and len(seen) >= 0.3 * self.base_free
 
-    def fits(self, rect, solid, fronts):
+    def fits(self, rect, solid, fronts, tall=0.0):
         a, b, c, d = rect
+        if tall > mh.WIN_Y0 - 0.05 and any(a < q[1] and b > q[0] and c < q[3] and d > q[2] for q in self.windows): return False
         if a < self.ix0 - 1e-6 or b > self.ix1 + 1e-6 or c < self.iz0 - 1e-6 or d > self.iz1 + 1e-6: return False
         for r in self.rects:
             if a < r[1] + 0.04 and b > r[0] - 0.04 and c < r[3] + 0.04 and d > r[2] - 0.04: return False
@@ -708,14 +716,16 @@ def piece_ids(kind):
     todo = PIECES[kind_of(kind)](5, 5)
     return sorted({(e[0] if isinstance(e, list) else e).pid for e in todo})
 
-def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, skip=CHORE_PIECES, keys=True):
+def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, skip=CHORE_PIECES, keys=True, windows=()):
     """Furnishes the room; returns (objects, key_holders). See the module's note. `skip` names pieces not to
     place (piece_ids(kind) lists them): by default the chore pieces, the washroom's shower with its tagged
     "Shower" volume and the boy's book stand with its BookCorner, which a level places once where its chores
     expect them; pass skip=() for them too. `spots`, when given a dict, gets the chore spots this room
     offers: "shower" (the shower volume's centre), "toothbrush" (beside the basin), "book" (the top of the
     book stand, where the chore's book lies). With keys=False the holders' drawers are left empty (they still
-    open, and count as openings for the alarm); put_key(holder) or key_name(holder, name) lays a key in one."""
+    open, and count as openings for the alarm); put_key(holder) or key_name(holder, name) lays a key in one.
+    `windows` lists the room's windows as (x, z, width) on its walls: nothing taller than a sill stands before
+    one and no picture hangs over it."""
     kind = kind_of(kind)
     fin = finish(kind)
     prefix = PREFIX[kind] if prefix is None else prefix
@@ -728,7 +738,7 @@ def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, s
     rest = [e for e in todo if e not in first and e not in keyed]
     rng.shuffle(rest)
     for order in (first + keyed[:1] + rest + keyed[1:], keyed[:1] + first + rest + keyed[1:]):
-        room = Room(x0, x1, z0, z1, keep_clear)
+        room = Room(x0, x1, z0, z1, keep_clear, windows)
         found = {} if spots is not None else None
         objects, holders = place(room, order, fin, prefix, y, rng, found, keys)
         if holders: break
@@ -744,7 +754,7 @@ def place(room, order, fin, prefix, y, rng, spots, keys):
             done = False
             for (c, r, n) in candidates(room, p, rng, placed):
                 front = [(c[0] + n[0] * (p.d / 2 + 0.45), c[1] + n[1] * (p.d / 2 + 0.45))] if p.key is not None else []
-                if not room.fits(r, p.solid, front): continue
+                if not room.fits(r, p.solid, front, p.tall): continue
                 if front:
                     cell = room.nearest_free(room.free_cells([q[:4] for q in room.rects if q[4]] + ([r] if p.solid else [])), *front[0], 0.5)
                     if cell is not None: room.targets.append(cell)
@@ -794,6 +804,7 @@ def dressing(kind, room, prefix, y, rng):
             along = (0, 1) if side in "SN" else (1, 0)
             strip = footprint(px, pz, w + 0.1, 0.6, along)
             if any(r[5] > 1.2 and strip[0] < r[1] and strip[1] > r[0] and strip[2] < r[3] and strip[3] > r[2] for r in room.rects): continue
+            if any(strip[0] < q[1] + 0.1 and strip[1] > q[0] - 0.1 and strip[2] < q[3] and strip[3] > q[2] for q in room.windows): continue
             # kept as a tall look, so a later picture keeps off it as off a wardrobe
             room.rects.append((*footprint(px, pz, w + 0.2, 0.02, along), False, 2.0, None))
             # make_house's picture faces -z at yaw 0 (a wall north of the viewer)
@@ -987,13 +998,18 @@ def check(cases=60, seed=7):
             if pick.random() < 0.5:
                 # a household member's route across the room
                 keep.append((round(pick.uniform(x0 + 1.0, x1 - 1.0), 2), round(pick.uniform(z0 + 1.0, z1 - 1.0), 2), 0.5))
+            wins = []
+            if pick.random() < 0.6:
+                side = pick.choice("SNWE")
+                if side in "SN": wins.append((round(pick.uniform(x0 + 1.0, x1 - 1.0), 2), z0 if side == "S" else z1, 1.4))
+                else: wins.append((x0 if side == "W" else x1, round(pick.uniform(z0 + 1.0, z1 - 1.0), 2), 1.4))
             s = pick.randrange(1 << 30)
             where = f"{kind} {w}x{d} seed {s}"
             spots = {}
             skip = () if n % 2 == 0 else CHORE_PIECES
-            objects, holders = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), spots=spots, skip=skip)
-            again, _ = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), skip=skip)
-            bare, later = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), skip=skip, keys=False)
+            objects, holders = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), spots=spots, skip=skip, windows=wins)
+            again, _ = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), skip=skip, windows=wins)
+            bare, later = furnish(kind, x0, x1, z0, z1, y, keep, random.Random(s), skip=skip, keys=False, windows=wins)
             if any(k.get("template") == "Key" for h in later for c in h["object"]["children"] for k in c.get("children", [])):
                 faults.append(f"{where}: a key though keys=False")
             for h in later: put_key(h)
@@ -1026,6 +1042,15 @@ def check(cases=60, seed=7):
                 for r2 in rects[i + 1:]:
                     if r1[1] < r2[2] - 1e-3 and r1[2] > r2[1] + 1e-3 and r1[3] < r2[4] - 1e-3 and r1[4] > r2[3] + 1e-3:
                         faults.append(f"{where}: {r1[0]} and {r2[0]} overlap")
+            for (wx, wz, ww) in wins:
+                for o in objects:
+                    size = [c["fields"]["Size"] for c in o.get("components", []) if c["type"] == "BoxCollider"]
+                    if not size or size[0][1] < mh.WIN_Y0: continue
+                    yaw = (o.get("rotation") or [0, 0, 0])[1] % 180
+                    sw, sd = (size[0][0], size[0][2]) if yaw == 0 else (size[0][2], size[0][0])
+                    ox, oz = o["position"][0], o["position"][2]
+                    near = abs(oz - wz) < sd / 2 + 0.3 and abs(ox - wx) < sw / 2 + ww / 2 if wz in (z0, z1) else abs(ox - wx) < sw / 2 + 0.3 and abs(oz - wz) < sd / 2 + ww / 2
+                    if near: faults.append(f"{where}: {o['name']} stands before a window")
             if not _reachable(x0, x1, z0, z1, rects, [(kx, kz) for (kx, kz, _) in keep] + fronts):
                 faults.append(f"{where}: a doorway or a key holder is cut off")
             if kind == "washroom" and not ({"shower", "toothbrush"} if not skip else {"toothbrush"}) <= set(spots): faults.append(f"{where}: no shower or sink")
