@@ -860,11 +860,18 @@ def demo_shell(kind, x0, x1, z0, z1, door_x):
     skirt = [(0, mh.SKIRT, fin["trim"], "wood")]
     opening = [(door_x, mh.DOOR_W, 0, mh.DOOR_H)]
     k += mh.skin_x(f"{n}FaceS", z0 + off, x0 + T / 2, x1 - T / 2, opening, bands) + mh.skin_x(f"{n}SkirtS", z0 + off + 0.012, x0 + T / 2, x1 - T / 2, opening, skirt, depth=0.016)
-    k += mh.skin_x(f"{n}FaceN", z1 - off, x0 + T / 2, x1 - T / 2, [], bands) + mh.skin_x(f"{n}SkirtN", z1 - off - 0.012, x0 + T / 2, x1 - T / 2, [], skirt, depth=0.016)
+    # a window in the far wall, the facing cut round it
+    wx = demo_window(x0, x1)
+    pane = [(wx, 1.4, mh.WIN_Y0, mh.WIN_Y1)]
+    k += mh.skin_x(f"{n}FaceN", z1 - off, x0 + T / 2, x1 - T / 2, pane, bands) + mh.skin_x(f"{n}SkirtN", z1 - off - 0.012, x0 + T / 2, x1 - T / 2, pane, skirt, depth=0.016)
+    k += mh.window_x(f"{n}Window", wx, z1, -1)
     k += mh.skin_z(f"{n}FaceW", x0 + off, z0 + T / 2, z1 - T / 2, bands) + mh.skin_z(f"{n}SkirtW", x0 + off + 0.012, z0 + T / 2 + 0.02, z1 - T / 2 - 0.02, skirt, depth=0.016)
     k += mh.skin_z(f"{n}FaceE", x1 - off, z0 + T / 2, z1 - T / 2, bands) + mh.skin_z(f"{n}SkirtE", x1 - off - 0.012, z0 + T / 2 + 0.02, z1 - T / 2 - 0.02, skirt, depth=0.016)
     k += mh.door_frame(f"{n}Frame", door_x, z0, color=fin["frame"])
     return k
+
+def demo_window(x0, x1):
+    return round(x0 + (x1 - x0) * 0.62, 2)
 
 def demo_sign(kind, door_x, z0):
     """The room's caption over its doorway on the corridor's side."""
@@ -894,9 +901,9 @@ def demo(seed=1, view=None):
         # the doorway stays clear
         if kind == "boy":
             # the HUD's reading prompt looks for the book corner at /Env/Furniture/BookStand, as in house 1
-            furniture += furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng, prefix="", skip=())[0]
+            furniture += furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng, prefix="", skip=(), windows=[(demo_window(x0, x1), z1, 1.4)])[0]
         else:
-            furniture.append(obj(kind.capitalize(), children=furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng, skip=())[0]))
+            furniture.append(obj(kind.capitalize(), children=furnish(kind, x0, x1, z0, z1, 0.0, [(dx, z0, 0.8)], rng, skip=(), windows=[(demo_window(x0, x1), z1, 1.4)])[0]))
         # the leaf opens into the corridor, out of the room's way
         doors.append(mh.door(f"Door{kind.capitalize()}", (dx - 0.5, 0, z0), 0, 95, open_=True, color=lift(fin["door"])))
         color, intensity = fin["light"]
