@@ -236,7 +236,7 @@ def washroom_pieces(rw, rd):
                 look("Duck", (0.3, 0.56, 0.05), (0.1, 0.1, 0.1), "#f1c40f", kind="Sphere", shadows=False)]
     return [
         [Piece("Shower", 1.2, 1.2, 2.1, shower), Piece("Shower", 0.9, 0.9, 2.1, shower)],
-        [Piece("Sink", 0.9, 0.55, 0.86, sink, tall=2.0), Piece("Sink", 0.75, 0.45, 0.86, sink, tall=2.0)],
+        [Piece("Sink", 0.9, 0.55, 0.86, sink, tall=2.0), Piece("Sink", 0.75, 0.45, 0.86, sink, tall=2.0), Piece("Sink", 0.6, 0.4, 0.86, sink, tall=2.0)],
         Piece("Toilet", 0.5, 0.65, 0.8, m("toilet", 0, 0, 0.03), need=True),
         Piece("Cabinet", 0.6, 0.5, 0.8, key={"cabinet": dict(height=0.8, width=0.6, depth=0.5, color="#e8eef2"), "tex": "wood"}),
         Piece("Bath", 1.7, 0.78, 0.6, bath),
@@ -737,11 +737,23 @@ def furnish(kind, x0, x1, z0, z1, y, keep_clear, rng, prefix=None, spots=None, s
     keyed = [e for e in todo if not isinstance(e, list) and e.key is not None]
     rest = [e for e in todo if e not in first and e not in keyed]
     rng.shuffle(rest)
-    for order in (first + keyed[:1] + rest + keyed[1:], keyed[:1] + first + rest + keyed[1:]):
+    # the first order that finds room for a key holder and every must-have wins; failing that, the first
+    # with a key holder
+    orders = [first + keyed[:1] + rest + keyed[1:], first[:1] + keyed[:1] + first[1:] + rest + keyed[1:],
+              keyed[:1] + first + rest + keyed[1:]] if keyed else [first + rest]
+    needed = {(e[0] if isinstance(e, list) else e).pid for e in first}
+    best = None
+    for order in orders:
         room = Room(x0, x1, z0, z1, keep_clear, windows)
         found = {} if spots is not None else None
         objects, holders = place(room, order, fin, prefix, y, rng, found, keys)
-        if holders: break
+        got = {o["name"][len(prefix):] for o in objects}
+        if (holders or not keyed) and best is None: best = (room, found, objects, holders)
+        if (holders or not keyed) and needed <= got:
+            best = (room, found, objects, holders)
+            break
+    if best is None: best = (room, found, objects, holders)
+    room, found, objects, holders = best
     if spots is not None: spots.update(found)
     objects += dressing(kind, room, prefix, y, rng)
     return objects, holders
@@ -998,12 +1010,13 @@ def check(cases=60, seed=7):
             x0, z0, y = round(pick.uniform(-20, 20), 2), round(pick.uniform(-20, 20), 2), pick.choice((0.0, 3.0))
             x1, z1 = x0 + w, z0 + d
             keep = []
-            for _ in range(pick.randint(1, 3)):
+            # a small room has one or two doorways, a large one up to three
+            for _ in range(pick.randint(1, 3 if min(w, d) >= 3.5 else 2)):
                 side = pick.choice("SNWE")
                 if side in "SN": keep.append((round(pick.uniform(x0 + 0.7, x1 - 0.7), 2), z0 if side == "S" else z1, 0.8))
                 else: keep.append((x0 if side == "W" else x1, round(pick.uniform(z0 + 0.7, z1 - 0.7), 2), 0.8))
-            if pick.random() < 0.5:
-                # a household member's route across the room
+            if min(w, d) >= 3.0 and pick.random() < 0.5:
+                # a household member's route across the room (none walks through a box room)
                 keep.append((round(pick.uniform(x0 + 1.0, x1 - 1.0), 2), round(pick.uniform(z0 + 1.0, z1 - 1.0), 2), 0.5))
             wins = []
             if pick.random() < 0.6:
@@ -1056,7 +1069,9 @@ def check(cases=60, seed=7):
                     yaw = (o.get("rotation") or [0, 0, 0])[1] % 180
                     sw, sd = (size[0][0], size[0][2]) if yaw == 0 else (size[0][2], size[0][0])
                     ox, oz = o["position"][0], o["position"][2]
-                    near = abs(oz - wz) < sd / 2 + 0.3 and abs(ox - wx) < sw / 2 + ww / 2 if wz in (z0, z1) else abs(ox - wx) < sw / 2 + 0.3 and abs(oz - wz) < sd / 2 + ww / 2
+                    # the floor within 0.5 m of the window, along its width
+                    if wz in (z0, z1): near = abs(oz - wz) < sd / 2 + 0.5 - 1e-3 and abs(ox - wx) < sw / 2 + ww / 2 - 1e-3
+                    else: near = abs(ox - wx) < sw / 2 + 0.5 - 1e-3 and abs(oz - wz) < sd / 2 + ww / 2 - 1e-3
                     if near: faults.append(f"{where}: {o['name']} stands before a window")
             if not _reachable(x0, x1, z0, z1, rects, [(kx, kz) for (kx, kz, _) in keep] + fronts):
                 faults.append(f"{where}: a doorway or a key holder is cut off")
