@@ -127,6 +127,13 @@ class Scene:
                 elif c["type"] == "Room":
                     s = f.get("Size", [4, 3, 4])
                     self.rooms.append((n.name, aabb(n, [0, 0, 0], s)))
+        # a door the boy has opened stands in the room it swung into: its leaf is in the way there like a wall
+        for n, _, _, amount in self.doors:
+            dx, dz = rotate(1, 0, n.yaw + amount)
+            for k in range(1, 10):
+                t = k / 10 * LEAF
+                x, z = n.pos[0] + dx * t, n.pos[2] + dz * t
+                self.solids.append((x - 0.05, x + 0.05, n.pos[1] + 0.05, n.pos[1] + 2.05, z - 0.05, z + 0.05))
 
 # ----------------------------------------------------------------------------------------------- the grid
 
@@ -331,7 +338,10 @@ def check(path, strict=False):
             faults.append(f"{n.name} ({n.tag}) lies {'off every way' if best is None else f'{best:.1f} m from the way'} the boy must take")
     if zones:
         zone_nodes = set()
-        for _, box in zones: zone_nodes |= g.nodes_in(box)
+        # a zone's trigger fires as soon as the boy's body touches it: a way past keeps his radius and a hand's
+        # breadth from its edge
+        m = RADIUS + 0.1
+        for _, (x0, x1, y0, y1, z0, z1) in zones: zone_nodes |= g.nodes_in((x0 - m, x1 + m, y0, y1, z0 - m, z1 + m))
         free, _ = g.search(start, lambda m: m in zone_nodes)
         for n, kn, near in spots:
             if not any(m in free for m in near): faults.append(f"the members' zones close every way to key spot {n.parent.name if n.parent else n.name}")

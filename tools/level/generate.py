@@ -362,9 +362,17 @@ class Builder:
 
     def furnish_rooms(self):
         p = self.p
+        # the pieces house 1's own furniture already gives these rooms (copied in above), so none comes twice
+        copied = {"kitchen": ("Stove",), "living": ("Sofa", "TVStand", "Lamp"), "wash": ("Sink", "Shower"), "washroom": ("Sink", "Shower")}
         for r in p.rooms:
             keep = list(r.keep)
-            objs, _ = furnisher.furnish(r.kind, r.x0, r.x1, r.z0, r.z1, r.y, keep, self.rng)
+            if r.kind == "boy" and getattr(self, "start", None):
+                keep.append((self.start[0], self.start[2], 0.8))   # where the boy stands at the start
+            skip = set(getattr(furnisher, "CHORE_PIECES", ())) | set(copied.get(r.kind, ()))
+            try:
+                objs, _ = furnisher.furnish(r.kind, r.x0, r.x1, r.z0, r.z1, r.y, keep, self.rng, skip=skip, keys=False)
+            except TypeError:   # the stand-in furnisher takes the plain signature only
+                objs, _ = furnisher.furnish(r.kind, r.x0, r.x1, r.z0, r.z1, r.y, keep, self.rng)
             self.furniture += objs
 
     def kitchen(self):
