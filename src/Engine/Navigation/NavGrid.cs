@@ -6,6 +6,7 @@
 // A query can be worked out at once (FindPath) or a slice of work at a time (BeginPath, ContinuePath), so
 // that the navigation system can spread long searches over several steps.
 // Depends on PhysicsWorld (ray and overlap queries) only while building.
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -183,6 +184,7 @@ public sealed class NavGrid
     }
 
     /// <summary>Runs the block search until it ends (true) or the budget is spent (false).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CoarseSteps(ref int budget)
     {
         var q = _coarseQuery;
@@ -545,6 +547,7 @@ public sealed class NavGrid
     }
 
     /// <summary>Looks ring by ring until the nearest node is certain (true) or the budget is spent (false).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool NearestSteps(ref int budget)
     {
         var area = _area[_startNode];
@@ -690,10 +693,14 @@ public sealed class NavGrid
         _best = _startNode; _bestH = float.MaxValue;
     }
 
+    // The three search loops are compiled optimised from their first call. A plan calls each once, so they
+    // would otherwise run their quick first compile for the first thirty plans of a run, a good part of a
+    // scene with few agents: in the yard a 220-node search then took 2 ms instead of 0.06 ms.
     /// <summary>
     /// Runs the fine A* until it ends (true: <paramref name="last"/> is the goal when reached, else the
     /// node nearest to it) or the budget is spent (false).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FineSteps(ref int budget, out int last)
     {
         var q = _query;
