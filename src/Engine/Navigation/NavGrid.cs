@@ -87,7 +87,11 @@ public sealed class NavGrid
         Origin = origin; Width = w; Depth = d;
         _cellStart = start; _nodeY = ys; _nodeCell = cells;
         var n = ys.Length;
+        // written through once here, while the level loads: the memory of a fresh array is only mapped when
+        // first written, and the first searches into the far parts of a yard-sized grid spent 1.5-2 ms of a
+        // step on that
         _state = new SearchState[n];
+        Array.Fill(_state, new SearchState { Parent = -1 });
         _open = new NodeHeap(Math.Max(16, n));
         for (var k = 0; k < 8; k++) _stepCost[k] = s_dirs[k].cost * cell;
         _links = BuildLinks();
