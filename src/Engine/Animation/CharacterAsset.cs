@@ -108,6 +108,24 @@ public sealed class CharacterAsset
         return s_loaded.GetOrAdd(path, p => new Lazy<CharacterAsset?>(() => File.Exists(p) ? Load(p, name) : null)).Value;
     }
 
+    /// <summary>
+    /// Starts reading every model of models/people under <paramref name="contentDir"/> on worker threads, side by
+    /// side (each once per process, into the cache <see cref="Find"/> reads), and returns at once: a scene's
+    /// figures then find their models read instead of reading them one after another as they are built. A file
+    /// that cannot be read fails where <see cref="Find"/> asks for it, as without the preload.
+    /// </summary>
+    public static Task Preload(string? contentDir)
+    {
+        var dir = contentDir is null ? null : Path.Combine(contentDir, "models", "people");
+        if (dir is null || !Directory.Exists(dir)) return Task.CompletedTask;
+        var names = Directory.GetFiles(dir, "*.glb").Select(Path.GetFileNameWithoutExtension).OfType<string>().ToArray();
+        return Task.WhenAll(names.Select(n => Task.Run(() =>
+        {
+            try { Find(contentDir, n); }
+            catch (Exception e) when (e is not OutOfMemoryException) { } // reported where a figure asks for it
+        })));
+    }
+
     public static CharacterAsset Load(string path, string name) => new(name, GltfFile.Load(path));
 
     public static CharacterAsset FromFile(GltfFile file, string name) => new(name, file);

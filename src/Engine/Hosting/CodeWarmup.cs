@@ -93,7 +93,7 @@ public static class CodeWarmup
         var n = 1;
         foreach (var callee in GenericCallees(m, plain: depth < PlainDepth))
         {
-            if (!s_instantiations.TryAdd(callee, 0)) continue;
+            if (!s_instantiations.TryAdd(callee, 0) || ExpandedByCompiler(callee)) continue;
             n += Prepare(callee, depth + 1);
             // a generic virtual or interface method runs the implementation of the object's type, which the
             // runtime compiles for these type arguments at the call: each implementation among our types
@@ -107,6 +107,19 @@ public static class CodeWarmup
                     if (s_instantiations.TryAdd(o, 0)) n += Prepare(o, depth + 1);
         }
         return n;
+    }
+
+    // The runtime's intrinsics (Unsafe.As, Vector128.Add, MemoryMarshal.GetArrayDataReference ...) are expanded
+    // in place by the compiler in the code that calls them: compiled on their own they were a sixth of the
+    // warm-up's compiles, for code no call ever ran.
+    private static readonly ConcurrentDictionary<Type, bool> s_intrinsicTypes = new();
+
+    private static bool ExpandedByCompiler(MethodBase m)
+    {
+        static bool Marked(MemberInfo member) => member.CustomAttributes.Any(a => a.AttributeType.FullName == "System.Runtime.CompilerServices.IntrinsicAttribute");
+        if (m.DeclaringType is not { } t || Shipped(t.Assembly)) return false;
+        var type = t.IsConstructedGenericType ? t.GetGenericTypeDefinition() : t;
+        return s_intrinsicTypes.GetOrAdd(type, static x => Marked(x)) || Marked(m);
     }
 
     // generic class definitions by the definitions they derive from with the same type parameters, per base
