@@ -109,18 +109,11 @@ public static class CodeWarmup
         return n;
     }
 
-    // The runtime's intrinsics (Unsafe.As, Vector128.Add, MemoryMarshal.GetArrayDataReference ...) are expanded
-    // in place by the compiler in the code that calls them: compiled on their own they were a sixth of the
-    // warm-up's compiles, for code no call ever ran.
-    private static readonly ConcurrentDictionary<Type, bool> s_intrinsicTypes = new();
-
-    private static bool ExpandedByCompiler(MethodBase m)
-    {
-        static bool Marked(MemberInfo member) => member.CustomAttributes.Any(a => a.AttributeType.FullName == "System.Runtime.CompilerServices.IntrinsicAttribute");
-        if (m.DeclaringType is not { } t || Shipped(t.Assembly)) return false;
-        var type = t.IsConstructedGenericType ? t.GetGenericTypeDefinition() : t;
-        return s_intrinsicTypes.GetOrAdd(type, static x => Marked(x)) || Marked(m);
-    }
+    // Unsafe's methods (As, Add, AsRef ...) are always expanded in place by the compiler, quick first compiles
+    // included, so no call ever runs one: compiled on their own for every type argument they were a ninth of the
+    // warm-up's compiles. (Other intrinsics, such as MemoryMarshal's and the vector types', stay: a quick first
+    // compile of a caller still calls some of them.)
+    private static bool ExpandedByCompiler(MethodBase m) => m.DeclaringType == typeof(Unsafe);
 
     // generic class definitions by the definitions they derive from with the same type parameters, per base
     private static readonly ConcurrentDictionary<Type, Type[]> s_derivedGenerics = new();
