@@ -48,7 +48,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Draws every active skinned figure that the view and the rooms let through (inside Draw's 3D mode).</summary>
-    private void DrawSkinned(Func<Vector3, float, bool> outside, float time, Vector3 cameraAt)
+    private void DrawSkinned(in ViewVolume volume, float time, Vector3 cameraAt)
     {
         SkinnedDrawn = 0;
         var figures = RenderSet.Skinned;
@@ -62,7 +62,7 @@ internal sealed unsafe partial class SceneRenderer
             var f = figures[i];
             if (!f.IsActiveAndEnabled || f.Asset is null) continue;
             var (c, rad) = f.WorldBounds;
-            if (outside(c, rad) || !_visibility.Sees(c - new Vector3(rad), c + new Vector3(rad))) { Culled++; continue; }
+            if (volume.Outside(c, rad) || !_visibility.Sees(c - new Vector3(rad), c + new Vector3(rad))) { Culled++; continue; }
             // every model in view is uploaded before the first is drawn: a new person's tile then joins the
             // atlas in a single upload
             _skinnedModels.Get(f.Asset);
