@@ -171,6 +171,7 @@ public static class CommandLine
             var sceneArg = script?.Scene ?? o.Scene;
             var index = int.TryParse(sceneArg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : rt.Scenes.List.IndexOf(sceneArg);
             if (index < 0 || index >= rt.Scenes.List.Count) { err.WriteLine($"error: no scene '{sceneArg}' (the build list has {string.Join(", ", rt.Scenes.List.Entries.Select((e, i) => $"{i} {e.Name}"))})"); return 2; }
+            if (ChooseHouse(rt, o, script, index) is { } houseProblem) { err.WriteLine("error: " + houseProblem); return 2; }
 
             IGameHost host;
             if (headless) host = new WindowlessHost();
@@ -286,9 +287,10 @@ public static class CommandLine
                 "ads" => Platform.Ads.AdsModes.TryParse(value, out _),
                 "geography" => Platform.Ads.ConsentGeographies.TryParse(value, out _),
                 "network" => value is "online" or "offline",
+                "house" or "difficulty" => true, // checked against the campaign once it is read
                 _ => (bool?)null,
             };
-            if (ok is null) return $"{script.Source}: unknown option '{name}' (the options are ads, geography and network)";
+            if (ok is null) return $"{script.Source}: unknown option '{name}' (the options are ads, geography, network, house and difficulty)";
             if (ok == false) return $"{script.Source}: option {name} cannot be '{value}'";
         }
         o.Ads ??= script.Options.GetValueOrDefault("ads");
@@ -296,9 +298,49 @@ public static class CommandLine
         return null;
     }
 
+    /// <summary>
+    /// Chooses the run's campaign house and difficulty: the replay's own (house 1 and normal when it names
+    /// none), else the command line's. Returns what is wrong with them, or null.
+    /// </summary>
+    private static string? ChooseHouse(GameRuntime rt, Options o, ReplayScript? script, int sceneIndex)
+    {
+        if (Game.Campaign.Of(rt) is not { } campaign) return null;
+        var house = o.House ?? 1;
+        var difficulty = o.Difficulty;
+        if (script is not null)
+        {
+            house = 1;
+            difficulty = Game.Difficulty.Normal;
+            if (script.Options.TryGetValue("house", out var h)
+                && !(int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out house) && campaign.House(house) is not null))
+                return $"{script.Source}: option house cannot be '{h}' (the campaign has houses 1 to {campaign.Count})";
+            if (script.Options.TryGetValue("difficulty", out var d))
+            {
+                if (!Game.DifficultyScale.TryParse(d, out var parsed)) return $"{script.Source}: option difficulty cannot be '{d}'";
+                difficulty = parsed;
+            }
+        }
+        else if (o.House is not null)
+        {
+            if (campaign.House(house) is null) return $"--house: no house {house} (the campaign has houses 1 to {campaign.Count})";
+            if (rt.Scenes.List.Entries[sceneIndex].Name != Game.Campaign.SceneName) return $"--house needs the {Game.Campaign.SceneName} scene (--scene {Game.Campaign.SceneName})";
+        }
+        campaign.Select(rt, house);
+        campaign.DifficultyOverride = difficulty;
+        return null;
+    }
+
     /// <summary>What a recording keeps of the run's settings, so that its playback sees the same.</summary>
     private static void RecordOptions(ReplayScript script, GameRuntime rt)
     {
+        // the house and the difficulty are written when they are not the family house on normal, which a
+        // replay that names neither plays
+        if (Game.Campaign.Of(rt) is { } campaign)
+        {
+            if (campaign.Current != 1) script.Options["house"] = campaign.Current.ToString(CultureInfo.InvariantCulture);
+            var difficulty = campaign.DifficultyIn(rt);
+            if (difficulty != Game.Difficulty.Normal) script.Options["difficulty"] = Game.DifficultyScale.Word(difficulty);
+        }
         var network = Platform.Ads.AdNetwork.Of(rt);
         script.Options["ads"] = Platform.Ads.AdsModes.Name(network.Mode);
         script.Options["geography"] = Platform.Ads.ConsentGeographies.Name(network.Geography);

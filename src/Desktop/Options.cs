@@ -38,6 +38,10 @@ public sealed class Options
     /// <summary>The ad network's mode; null when not given (fill, or a replay's own).</summary>
     public string? Ads;
     public string? Geography;
+    /// <summary>The campaign house to start in (1-based); null: house 1.</summary>
+    public int? House;
+    /// <summary>The difficulty of this run, over the stored choice; null: the stored one.</summary>
+    public Game.Difficulty? Difficulty;
     public bool Help;
     public bool Version;
 
@@ -83,6 +87,12 @@ public sealed class Options
         {
             if (!Platform.Ads.AdsModes.TryParse(v, out _)) throw new OptionException($"--ads: '{v}' is not one of fill, none, flaky, off");
             o.Ads = v;
+        }),
+        new("--house", "N", "campaign house to start in (1 the family house; implies --scene House)", null, (o, v) => o.House = (int)Int("--house", v, 1, 10000)),
+        new("--difficulty", "easy|normal|hard", "difficulty of this run, over the menu's choice (default normal)", ["easy", "normal", "hard"], (o, v) =>
+        {
+            if (!Game.DifficultyScale.TryParse(v, out var d)) throw new OptionException($"--difficulty: '{v}' is not one of easy, normal, hard");
+            o.Difficulty = d;
         }),
         new("--geography", "gdpr|other|undetermined", "consent region for the ad network (default: the desktop's region)", ["gdpr", "other", "undetermined"], (o, v) =>
         {
@@ -176,6 +186,9 @@ public sealed class Options
         if (o.Headless && o.Screenshot is not null) throw new OptionException("--screenshot needs a window (drop --headless)");
         if (o.Replay is not null && o.Record is not null) throw new OptionException("--replay and --record exclude each other");
         if (o.BenchFrom is not null && o.Bench is null) throw new OptionException("--bench-from needs --bench");
+        if (o.Replay is not null && o.House is not null) throw new OptionException("--house and --replay exclude each other (a replay plays its own house)");
+        if (o.Replay is not null && o.Difficulty is not null) throw new OptionException("--difficulty and --replay exclude each other (a replay plays its own difficulty)");
+        if (o.House is not null && !o.SceneGiven) o.Scene = Game.Campaign.SceneName;
         if (o.Headless && o.MaxFps is not null) throw new OptionException("--max-fps needs a window (drop --headless)");
         return o;
     }

@@ -50,6 +50,11 @@ public static class StateDump
             ["audio"] = audio,
             ["quality"] = Engine.Rendering.Graphics.QualityLevel,
         };
+        if (Game.Campaign.Of(rt) is { } campaign)
+        {
+            o["house"] = new JsonObject { ["number"] = campaign.Current, ["seed"] = campaign.CurrentHouse.Seed };
+            o["difficulty"] = Game.DifficultyScale.Word(campaign.DifficultyIn(rt));
+        }
         if (Game.CameraReport.Of(rt) is { } cam)
         {
             static JsonArray V(System.Numerics.Vector3 v) => new(Math.Round(v.X, 4), Math.Round(v.Y, 4), Math.Round(v.Z, 4));

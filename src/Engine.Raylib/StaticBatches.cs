@@ -4,7 +4,8 @@
 // member keeps its own run of indices: a member that is switched off, highlighted or outlined is left out
 // of the runs drawn (the batch splits around it) and draws on its own; one that moves, or whose mesh or
 // surface changes, leaves its batch for good. A batch that has lost half its members is dissolved and its
-// still members are merged again. Nothing here allocates on a frame where nothing changed.
+// still members are merged again. A lamp switched on or off has the still surfaces in its reach baked
+// again (they draw lit per pixel until then). Nothing here allocates on a frame where nothing changed.
 using Engine.Rendering;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
@@ -142,6 +143,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     {
         _frame++;
         if (!Enabled) { if (_batches.Count > 0) Clear(); return; }
+        NoticeLampChanges();
         for (var b = _batches.Count - 1; b >= 0; b--)
         {
             var batch = _batches[b];
@@ -195,6 +197,42 @@ internal sealed unsafe class StaticBatches : IDisposable
         }
         // merging is tried every half second at most, and only when a renderer became a candidate since the last try
         if (_newCandidate && _frame % 30 == 0) Merge(outlined);
+    }
+
+    // the point lights the bakes were made with, and the set of this frame (swapped each frame)
+    private Dictionary<Light, (Vector3 At, float Range)> _lamps = new(), _lampsNow = new();
+
+    /// <summary>A point light that was switched on or off (or came or went) un-bakes the still surfaces it reaches.</summary>
+    private void NoticeLampChanges()
+    {
+        _lampsNow.Clear();
+        var lights = RenderSet.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Kind != LightKind.Point || l.Range <= 0 || l.Intensity <= 0) continue;
+            var at = l.Owner.Position;
+            _lampsNow[l] = (at, l.Range);
+            if (!_lamps.Remove(l)) Unbake(at, l.Range);
+        }
+        foreach (var (_, (at, range)) in _lamps) Unbake(at, range); // switched off or gone
+        (_lamps, _lampsNow) = (_lampsNow, _lamps);
+    }
+
+    private void Unbake(Vector3 at, float range)
+    {
+        foreach (var (r, t) in _tracks)
+        {
+            if (t.Baked is null || !r.Alive()) continue;
+            var (c, radius) = r.WorldBounds;
+            if (Vector3.Distance(c, at) > range + radius) continue;
+            t.Baked = null;
+            if (t.Member is { } m)
+            {
+                if (!m.Gone) { m.Gone = true; m.Batch.GoneCount++; }
+                t.Member = null;
+            }
+        }
     }
 
     private static bool HasBake(MeshRenderer r, Track t) =>
@@ -399,6 +437,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         _bakeQueue.Clear();
         _baker.Forget();
         _sunVis.Clear();
+        _lamps.Clear();
         MemberCount = 0;
         _newCandidate = false;
     }

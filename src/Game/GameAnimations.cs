@@ -16,7 +16,7 @@ public static class GameAnimations
         FigureClips.Map("slap", "Slap");
         FigureClips.Map("Attack", "Shoot");
         FigureClips.Map("dead", "Die");
-        FigureClips.PlayOnce("Jump", "Slap", "Grab", "Shoot", "Hit", "Die");
+        FigureClips.PlayOnce("Jump", "Slap", "Grab", "Shoot", "Hit", "Die", "Wake");
         // a figure that names no model: a child under 1.5 m, the woman's with long hair or a skirt, else the man's
         HumanoidFigure.PickModelsWith(f => f.Height < 1.5f ? "boy" : f.LongHair || f.Skirt ? "woman" : "man");
         AnimationPresets.Register("Door", (c, part, amount) =>
@@ -49,6 +49,29 @@ public static class GameAnimations
             c.AddState("Brush", Brush(part));
         });
         AnimationPresets.Register("Humanoid", (c, _, _) => Humanoid(c));
+        AnimationPresets.Register("Dog", (c, _, _) => Dog(c));
+    }
+
+    /// <summary>The dog's clips and their lengths in seconds, as its model (models/animals/dog.glb) has them.</summary>
+    public static readonly (string Clip, float Seconds)[] DogClips = [("Idle", 3f), ("Walk", 0.8f), ("Bark", 0.6f), ("Sit", 3.5f)];
+
+    /// <summary>
+    /// The dog: states Idle, Walk, Bark and Sit (each loops; its figure shows the clip of the same name).
+    /// Parameters: integer "MoveState" (0 still, 1 walking), bools "bark" and "sit". A bark wins over all, a walk
+    /// over sitting; a dog standing still sits while "sit" is set.
+    /// </summary>
+    private static void Dog(AnimationController c)
+    {
+        // the states hold no poses of their own (the skinned figure draws the clips); their lengths are the clips'
+        foreach (var (clip, seconds) in DogClips) c.AddState(clip, new PoseClip(clip, seconds, true));
+        c.AddInteger("MoveState"); c.AddBool("bark"); c.AddBool("sit");
+        static AnimationCondition Is(string p) => new(p, ConditionMode.IsTrue);
+        static AnimationCondition Not(string p) => new(p, ConditionMode.IsFalse);
+        static AnimationCondition Eq(string p, int v) => new(p, ConditionMode.Equals, v);
+        c.AddTransition(null, "Bark", Is("bark"));
+        c.AddTransition(null, "Walk", Not("bark"), new AnimationCondition("MoveState", ConditionMode.Greater, 0));
+        c.AddTransition(null, "Sit", Not("bark"), Eq("MoveState", 0), Is("sit"));
+        c.AddTransition(null, "Idle", Not("bark"), Eq("MoveState", 0), Not("sit"));
     }
 
     private static void RestAtIdle(AnimationController c)

@@ -65,6 +65,8 @@ public static class GameSetup
         runtime.Options.ContentDir ??= DefaultContentDir;
         var list = Path.Combine(runtime.Options.ContentDir, "scenes.json");
         runtime.Scenes.List = SceneList.FromFile(list);
+        // the houses the House scene loads, house 1 first
+        Campaign.Load(Path.Combine(runtime.Options.ContentDir, Campaign.FileName), runtime.Options.ContentDir).Attach(runtime);
         SaveProblemNotice.Watch(runtime);
         LinkNotice.Watch(runtime);
     }

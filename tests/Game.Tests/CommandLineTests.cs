@@ -29,6 +29,12 @@ public class CommandLineTests
     [InlineData("--headless", "stray")]
     [InlineData("--headless", "-abc")]
     [InlineData("--headless", "true")]
+    [InlineData("--headless", "--house", "0")]
+    [InlineData("--headless", "--house", "one")]
+    [InlineData("--headless", "--house", "999", "--frames", "1")]
+    [InlineData("--headless", "--house", "1", "--scene", "Menu", "--frames", "1")]
+    [InlineData("--headless", "--difficulty", "extreme")]
+    [InlineData("--headless", "--difficulty", "hard", "--replay", "x.replay")]
     public void BadOptionsGiveOneLineAndExitCodeTwo(params string[] args)
     {
         var err = new StringWriter();
@@ -110,6 +116,7 @@ public class CommandLineTests
     [InlineData("HouseEscape --ads ", "fill none flaky off")]
     [InlineData("HouseEscape --geography ", "gdpr other undetermined")]
     [InlineData("HouseEscape --quality ", "0 1 2")]
+    [InlineData("HouseEscape --difficulty ", "easy normal hard")]
     [InlineData("HouseEscape --ge", "--geography")]
     public void CompletionOffersOptionsAndTheirValues(string line, string expected)
     {

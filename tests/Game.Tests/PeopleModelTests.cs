@@ -25,7 +25,7 @@ public sealed class PeopleModelTests
     {
         // model, lowest and highest standing height
         { "boy", 1.3f, 1.45f }, { "kid", 1.25f, 1.4f }, { "mom", 1.65f, 1.78f }, { "dad", 1.78f, 1.9f },
-        { "man", 1.72f, 1.85f }, { "woman", 1.6f, 1.74f }, { "fighter", 1.72f, 1.88f },
+        { "man", 1.72f, 1.85f }, { "woman", 1.6f, 1.74f }, { "fighter", 1.72f, 1.88f }, { "grandma", 1.55f, 1.65f },
     };
 
     private static CharacterAsset Load(string name) =>

@@ -58,6 +58,18 @@ public sealed class LookReplays(string outDir, TextWriter output)
             Out(p);
             p.Face(new Vector3(0f, 0f, -4.5f));
         });
+        Record("third-person-kitchen", 3, p =>
+        {
+            // through the kitchen door and along its east side, clear of Mom's part by the stove
+            p.Walk((5.8f, 10.2f), (6f, 8.6f), (7f, 7.7f), (7f, 7.1f));
+            p.Use(new Vector3(7f, 1.1f, 6.5f));
+            p.Walk((7f, 5.8f), (8.6f, 4.9f));
+            p.Tap(Key.V);
+            p.Frames(30);
+            // a few steps toward the stove, so the boy is seen from behind, walking, with Mom beyond him
+            p.Walk((8.5f, 4.4f));
+            p.Face(new Vector3(5.2f, 1.0f, 1.25f));
+        });
         Record("street", washSeed, p =>
         {
             Out(p);

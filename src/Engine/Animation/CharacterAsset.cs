@@ -1,5 +1,5 @@
 // Engine animation: a skinned character read from its .glb (models/people/NAME.glb under the content
-// folder): one mesh in our left-handed space, its skeleton, its clips by name and its texture's PNG bytes.
+// folder, or another folder of models/ such as animals/): one mesh in our left-handed space, its skeleton, its clips by name and its texture's PNG bytes.
 // Loaded once per process and never changed (a cache of immutable assets); the window host uploads it.
 using System.Collections.Concurrent;
 using Engine.Rendering;
@@ -100,11 +100,15 @@ public sealed class CharacterAsset
 
     public SkeletonClip? Clip(string name) => Clips.TryGetValue(name, out var c) ? c : null;
 
-    /// <summary>Reads (once per process) models/people/<paramref name="name"/>.glb under <paramref name="contentDir"/>; null when there is no such file.</summary>
-    public static CharacterAsset? Find(string? contentDir, string name)
+    /// <summary>
+    /// Reads (once per process) models/<paramref name="folder"/>/<paramref name="name"/>.glb under
+    /// <paramref name="contentDir"/> (the people by default, "animals" for the dog); null when there is no such file.
+    /// </summary>
+    public static CharacterAsset? Find(string? contentDir, string name, string folder = "people")
     {
         if (contentDir is null || name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0) return null;
-        var path = Path.GetFullPath(Path.Combine(contentDir, "models", "people", name + ".glb"));
+        if (folder.Length == 0 || folder.IndexOfAny(['/', '\\', '.']) >= 0) return null;
+        var path = Path.GetFullPath(Path.Combine(contentDir, "models", folder, name + ".glb"));
         return s_loaded.GetOrAdd(path, p => new Lazy<CharacterAsset?>(() => File.Exists(p) ? Load(p, name) : null)).Value;
     }
 

@@ -8,8 +8,10 @@ namespace Engine.Animation;
 
 public sealed class SkinnedFigure : Component
 {
-    /// <summary>The model: models/people/NAME.glb in the content folder.</summary>
+    /// <summary>The model: models/FOLDER/NAME.glb in the content folder.</summary>
     public string Model = "";
+    /// <summary>The folder of models/ the model is in ("people", "animals").</summary>
+    public string Folder = "people";
     /// <summary>Standing height in metres (0: the model's own); the model is scaled to it.</summary>
     public float Height;
     /// <summary>Colours multiplied into the texture where the model's tint masks say (clothes, hair, skin).</summary>
@@ -61,7 +63,7 @@ public sealed class SkinnedFigure : Component
 
     protected internal override void OnCreated()
     {
-        Asset ??= CharacterAsset.Find(Runtime?.Options.ContentDir, Model);
+        Asset ??= CharacterAsset.Find(Runtime?.Options.ContentDir, Model, Folder);
         if (Asset is null) { Log.Warning($"SkinnedFigure on {Owner.Path}: no model '{Model}'"); return; }
         _pose = new SkeletonPose(Asset.Skeleton);
         _from = new SkeletonPose(Asset.Skeleton);

@@ -10,6 +10,19 @@ public sealed class SceneList
     public int Add(string name, string file) { _entries.Add(new SceneEntry(name, file, null)); return _entries.Count - 1; }
     public int Add(string name, Action<Scene> builder) { _entries.Add(new SceneEntry(name, null, builder)); return _entries.Count - 1; }
 
+    /// <summary>
+    /// Points entry <paramref name="index"/> at another scene file (absolute, or relative to the content folder),
+    /// keeping its name and index: every later load of that entry, by index, by name or in the background,
+    /// reads the new file. A game with several levels behind one scene name chooses the level this way.
+    /// </summary>
+    public void SetFile(int index, string file)
+    {
+        if ((uint)index >= (uint)_entries.Count) throw new ArgumentOutOfRangeException(nameof(index), $"no scene with index {index} in the build list");
+        var e = _entries[index];
+        if (e.File is null) throw new InvalidOperationException($"scene '{e.Name}' is built in code and has no file to change");
+        _entries[index] = new SceneEntry(e.Name, file, null);
+    }
+
     public int IndexOf(string name)
     {
         for (var i = 0; i < _entries.Count; i++) if (_entries[i].Name == name) return i;

@@ -33,7 +33,7 @@ public sealed partial class ChasingMember : Component, INavigationSized
         var members = s_activated.Value;
         members.RemoveAll(static m => !m.Alive());
         for (var i = members.Count - 1; i >= 0; i--)
-            if (members[i].guardedZone == zoneTag) return members[i];
+            if (members[i].Guards(zoneTag)) return members[i];
         return null;
     }
     // in the order they became active, the last one last; the zone is read at the look-up because a scene
@@ -93,7 +93,7 @@ public sealed partial class ChasingMember : Component, INavigationSized
         if (!player.Alive()) return;
         var own = Owner.Position;
         var target = player.Position;
-        if (!ischaseTrue) return;
+        if (!ischaseTrue) { Roam(); return; }
 
         var d = Vector3.Distance(own, target);
         if (IsSoundPlay) StartRoutine(ChaseSound());
@@ -116,7 +116,7 @@ public sealed partial class ChasingMember : Component, INavigationSized
             animator.Play("Run");
         }
         _walker ??= new PathWalker(this);
-        _walker.Step(target, chaseSpeed, 0f);
+        _walker.Step(target, ScaledChaseSpeed, 0f);
         if (!isReached) StartRoutine(Slap());
     }
 
@@ -131,7 +131,7 @@ public sealed partial class ChasingMember : Component, INavigationSized
     private IEnumerator<Wait> Slap()
     {
         isReached = true;
-        yield return Wait.Seconds(grabDelay);
+        yield return Wait.Seconds(ScaledGrabDelay);
         // Out of reach when the grab falls due (he ran): the chase goes on and the grab waits for it.
         while (!BoyWithinReach || !CharacterTurn.ClaimCatch(_level.Of(Owner), caughtLine))
         {

@@ -13,6 +13,7 @@ public sealed class MoveObject : Component, INavigationSized
 {
     // the father this walk belongs to, found in the walker's own scene
     private SceneRef<PunishingFather> _father;
+    private SceneRef<GamePlayManager> _level;
 
     // its paths are planned on the grid of this size: built while the level loads, not at the first chase
     float INavigationSized.NavigationRadius => PathWalker.AgentRadius;
@@ -66,7 +67,7 @@ public sealed class MoveObject : Component, INavigationSized
             }
             if (Ground(at - Owner.Position) > MathF.Max(ReachPoint, stop + 1e-3f))
             {
-                _walker.Step(at, speed, stop);
+                _walker.Step(at, speed * (_level.Of(Owner)?.Scale.Speed ?? 1f), stop);
                 yield return Wait.NextFrame;
                 continue;
             }

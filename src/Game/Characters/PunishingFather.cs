@@ -65,7 +65,7 @@ public sealed class PunishingFather : Component, INavigationSized
             if (CharacterTurn.LevelOver(_level.Of(Owner), Game.GamePlayManager.DadCaughtYou) || !player.Alive()) yield break;
             if (!walking) { Animator?.Play("Run"); walking = true; }
             _walker ??= new PathWalker(this);
-            _walker.Step(player.Position, GetComponent<MoveObject>()?.speed ?? 3f, ArmsReach);
+            _walker.Step(player.Position, (GetComponent<MoveObject>()?.speed ?? 3f) * (_level.Of(Owner)?.Scale.Speed ?? 1f), ArmsReach);
             yield return Wait.NextFrame;
         }
         if (player.Alive()) CharacterTurn.FaceFlat(Owner, player.Position);

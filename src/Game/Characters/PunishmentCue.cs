@@ -11,6 +11,7 @@ namespace PedestrianSystem;
 public sealed class PunishmentCue : Component
 {
     private SceneRef<Game.SoundCaptions> _captions;
+    private SceneRef<Game.GamePlayManager> _level;
     /// <summary>Seconds the boy may spend in the zone before Dad comes.</summary>
     public float delay = 6f;
     /// <summary>Dad in his usual place (the chasing member); hidden when the punisher sets out.</summary>
@@ -50,7 +51,7 @@ public sealed class PunishmentCue : Component
     {
         alertSound?.Play();
         _captions.Of(Owner)?.Put(Game.SoundCaptions.ParentsRoomWarning);
-        yield return Wait.Seconds(delay);
+        yield return Wait.Seconds(delay * (_level.Of(Owner)?.Scale.Reaction ?? 1f));
         Fire();
     }
 

@@ -29,6 +29,8 @@ public sealed class MenuManager : Component
     public SceneObject? PrivacyPanel;
     /// <summary>The options pages, opened from the settings; carries an <see cref="Game.OptionsPanel"/>.</summary>
     public SceneObject? OptionsPanel;
+    /// <summary>The house-select screen Play opens once a second house is unlocked; carries a <see cref="HouseSelect"/>.</summary>
+    public SceneObject? HouseSelectPanel;
 
     /// <summary>Address of the store the links lead to.</summary>
     public string StoreAddress = "https://play.google.com";
@@ -59,6 +61,13 @@ public sealed class MenuManager : Component
         if (HowToPanel.Alive()) HowToPanel.SetActive(false);
         if (PrivacyPanel.Alive()) PrivacyPanel.SetActive(false);
         if (OptionsPanel.Alive()) OptionsPanel.SetActive(false);
+        if (HouseSelectPanel.Alive()) HouseSelectPanel.SetActive(false);
+        // after the last house's Next the player chooses where to go on
+        if (Campaign.Of(Runtime!) is { ShowHouseSelect: true } campaign)
+        {
+            campaign.ShowHouseSelect = false;
+            HouseSelectOn();
+        }
         Need(ModeGoldText).Text = Prefs.GetInt("Gold", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Prefs.SetInt("FromGamePlay", 0);
         if (AdService.Of(Runtime) is { } mediation && App.IsNetworkReachable)
@@ -93,6 +102,7 @@ public sealed class MenuManager : Component
         if (IsShown(PrivacyPanel)) PrivacyPanel!.GetComponent<PrivacyChoices>()?.Close();
         else if (IsShown(OptionsPanel)) OptionsOff();
         else if (IsShown(ExitPanel)) NoFunction();
+        else if (IsShown(HouseSelectPanel)) HouseSelectOff();
         else if (IsShown(HowToPanel)) HowToPlayOff();
         else if (IsShown(SettingPanel)) MainMenuOn();
         else if (IsShown(MainMenuPanel)) ExitPanelOn();
@@ -111,7 +121,40 @@ public sealed class MenuManager : Component
         choices.Open();
     }
 
-    public void Gameplay() => StartRoutine(LoadingAds());
+    /// <summary>
+    /// Play: a player with only the first house unlocked goes straight into it, as on the first run; once a
+    /// second house is open, Play opens the house-select screen.
+    /// </summary>
+    public void Gameplay()
+    {
+        var campaign = Campaign.Of(Runtime!);
+        if (campaign is not null && HouseSelectPanel.Alive() && CampaignProgress.Unlocked(Prefs.Store, campaign.Count) > 1)
+        {
+            HouseSelectOn();
+            return;
+        }
+        campaign?.Select(Runtime!, 1);
+        StartLoading();
+    }
+
+    /// <summary>Loads the House scene (the campaign's chosen house) behind the loading panel.</summary>
+    public void StartLoading()
+    {
+        if (HouseSelectPanel.Alive()) HouseSelectPanel.SetActive(false);
+        StartRoutine(LoadingAds());
+    }
+
+    public void HouseSelectOn()
+    {
+        Need(MainMenuPanel).SetActive(false);
+        Need(HouseSelectPanel).SetActive(true);
+    }
+
+    public void HouseSelectOff()
+    {
+        Need(HouseSelectPanel).SetActive(false);
+        MainMenuOn();
+    }
 
     public IEnumerator<Wait> LoadingAds()
     {

@@ -15,7 +15,7 @@ public enum DoorState
     Locked,
 }
 
-public class DoorHandler : Usable
+public partial class DoorHandler : Usable
 {
     private SceneRef<Game.SoundCaptions> _captions;
     public const string OpenState = "DoorOpen", CloseState = "DoorClose", LockedState = "Doorlock";
@@ -28,6 +28,8 @@ public class DoorHandler : Usable
     public AudioClip? doorOpenClip;
     /// <summary>The candidate key lying in this drawer, if any.</summary>
     public SceneObject? DrawerKey;
+    /// <summary>Which key opens this door when it is locked: the key of the same name ("" is the front door's key).</summary>
+    public string KeyName = "";
 
     public bool isLock => State == DoorState.Locked;
     public bool isOpen => State == DoorState.Open;
@@ -51,16 +53,17 @@ public class DoorHandler : Usable
                 break;
             case DoorState.Closed:
                 Log.Debug("Door 02");
-                Swing(OpenState, DoorState.Open);
+                if (Squeaky) OpenSqueaky(user);
+                else Swing(OpenState, DoorState.Open);
                 user.DoorOpened(this);
                 Log.Debug("Open");
                 break;
-            case DoorState.Locked when user.isChildKey:
+            case DoorState.Locked when user.HoldsKey(KeyName):
                 Log.Debug("Door 04");
                 Animator()?.Play(OpenState);
                 State = DoorState.Open;
                 PlaySound(doorOpenClip);
-                user.KeyUsed();
+                user.KeyUsed(KeyName);
                 Log.Debug("Open");
                 break;
             default:

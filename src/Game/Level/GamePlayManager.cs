@@ -10,7 +10,7 @@ using Platform.FirstPerson;
 
 namespace Game;
 
-public class GamePlayManager : Component, IPlayerLevel
+public partial class GamePlayManager : Component, IPlayerLevel
 {
     private SceneRef<Game.SoundCaptions> _captions;
     public const string GoldKey = "Gold";
@@ -53,6 +53,8 @@ public class GamePlayManager : Component, IPlayerLevel
     public SceneObject? Key;
     public SceneObject? Book;
     public SceneObject?[] ChildRoomKeys = Array.Empty<SceneObject?>();
+    /// <summary>Candidate spots of the inner locked door's key (none in a house with one lock); one is drawn per attempt.</summary>
+    public SceneObject?[] InnerKeys = Array.Empty<SceneObject?>();
     public SceneObject? Brushhandle;
     public SceneObject?[] BrushParti = Array.Empty<SceneObject?>();
     public UiText? LockDoorText;
@@ -86,6 +88,9 @@ public class GamePlayManager : Component, IPlayerLevel
 
     /// <summary>The entry of `ChildRoomKeys` drawn for this attempt (-1 before the draw).</summary>
     public int KeySpot { get; private set; } = -1;
+
+    /// <summary>The entry of `InnerKeys` drawn for this attempt (-1 without inner keys or before the draw).</summary>
+    public int InnerKeySpot { get; private set; } = -1;
 
     /// <summary>True once the player has been given control (after the cutscene or a skip).</summary>
     public bool HandedOver => _handedOver;
@@ -138,9 +143,16 @@ public class GamePlayManager : Component, IPlayerLevel
     protected override void OnBecameActive()
     {
         _ = s_clockTexts.Value; // made while the level loads, not on the clock's first tick
+        TakeCampaignHouse();
         var spot = Rng.Range(0, 3);
         KeySpot = spot;
         ChildRoomKeys[spot]!.SetActive(true);
+        // drawn after the front key, so that a house with one lock draws as it always did
+        if (InnerKeys.Length > 0)
+        {
+            InnerKeySpot = Rng.Range(0, InnerKeys.Length);
+            InnerKeys[InnerKeySpot]?.SetActive(true);
+        }
         _cutsceneDelay = StartRoutine(CutsceneDelay());
         BrushAnimator()!.Speed = 0f;
         AdService.Of(Runtime)?.ShowBannerLeft(0);
@@ -363,11 +375,13 @@ public class GamePlayManager : Component, IPlayerLevel
         EscapeSeconds = GameTime.Now - startTime;
         NoAd = false;
         WriteGold(Prefs.GetInt(GoldKey, 0) + (long)LevelReward);
+        var record = RecordEscape();
         // the reward is on disk before the panel's buttons can be pressed: the one write of the level that
         // waits, at a moment when the game has nothing else to show
         Prefs.Save();
         SendEvent("Tovrin_Complete");
         if (EscapeTimeText is not null) EscapeTimeText.Text = EscapeTimeLine(EscapeSeconds);
+        ShowEscapeRecord(record);
         CompletePanel!.SetActive(true);
         ShowInterstitial();
     }
@@ -375,7 +389,7 @@ public class GamePlayManager : Component, IPlayerLevel
     public void GameCompleteNext()
     {
         SendEvent("Tovrin_CompleteNext");
-        Scenes.Load(GameplayScene);
+        LoadNextHouse();
     }
 
     public void GameRestart() => Scenes.Load(GameplayScene);

@@ -16,6 +16,8 @@ public class KeyPickup : Usable
 {
     /// <summary>How far from the middle of the key the sight ray may pass and still pick it: the key is small.</summary>
     public float pickRadius = 0.12f;
+    /// <summary>The door this key opens: the locked door of the same key name ("" is the front door's key).</summary>
+    public string KeyName = "";
 
     public KeyState State { get; private set; } = KeyState.Lying;
 
@@ -36,7 +38,7 @@ public class KeyPickup : Usable
         var pickup = GetComponent<AudioSource>();
         Owner.SetActive(false);
         State = KeyState.Taken;
-        user.KeyTaken(pickup);
+        user.KeyTaken(pickup, KeyName);
     }
 
     // the drawer whose key this is (the scene names it on the drawer, the key lies below it)

@@ -32,8 +32,17 @@ public class RayCastChecker : Component
     public int raycastDist = 3;
     /// <summary>Where each candidate key of the level manager lies, in the order of its `ChildRoomKeys`: the front door names this attempt's.</summary>
     public string[] keyPlaces = { "Washroom", "Kitchen", "Nightstand" };
+    /// <summary>Where each candidate key of the level manager's `InnerKeys` lies: the inner locked door's hint names this attempt's.</summary>
+    public string[] innerKeyPlaces = Array.Empty<string>();
     public MeshRenderer? currentDoorRenderer { get; private set; }
-    public bool isChildKey { get; private set; }
+    /// <summary>The boy carries the front door's key.</summary>
+    public bool isChildKey => _carried.Contains("");
+    /// <summary>The keys the boy carries, by key name ("" is the front door's).</summary>
+    public IReadOnlyCollection<string> KeysHeld => _carried;
+    private readonly HashSet<string> _carried = new();
+
+    /// <summary>The boy carries the key called <paramref name="keyName"/>.</summary>
+    public bool HoldsKey(string keyName) => _carried.Contains(keyName);
     public int Count { get; private set; }
     public bool KeyDetect { get; private set; } = true;
     /// <summary>The ray's nearest hit this frame is a shower (the use key then means the shower, not a door still highlighted).</summary>
@@ -114,9 +123,18 @@ public class RayCastChecker : Component
     }
 
     /// <summary>The use key: acts on the target, if it can be used now.</summary>
-    public void UseTarget()
+    public void UseTarget() => Use(Target, 0f);
+
+    /// <summary>Seconds the use control was held for the use going on now (0 for a press, a tap or a button).</summary>
+    public float HeldSeconds { get; private set; }
+
+    /// <summary>Uses <paramref name="thing"/> after the use control was held on it for <paramref name="heldSeconds"/>.</summary>
+    public void Use(Usable? thing, float heldSeconds)
     {
-        if (Target.Alive() && Target.CanUse) Target.Use(this);
+        if (!thing.Alive() || !thing.CanUse) return;
+        HeldSeconds = heldSeconds;
+        try { thing.Use(this); }
+        finally { HeldSeconds = 0f; }
     }
 
     private void Highlight(MeshRenderer? renderer)
@@ -244,15 +262,15 @@ public class RayCastChecker : Component
         KeyDetect = true;
     }
 
-    /// <summary>The carried key opened a locked door: it is used up, and the alarm stays off.</summary>
-    public void KeyUsed()
+    /// <summary>A carried key opened its locked door: it is used up; the key icon goes with the last key, and the front key leaves the alarm off.</summary>
+    public void KeyUsed(string keyName = "")
     {
-        isChildKey = false;
+        _carried.Remove(keyName);
         var gm = _level.Of(Owner);
         if (gm.Alive())
         {
-            gm.Key!.SetActive(false);
-            gm.AlramOn = false;
+            if (_carried.Count == 0) gm.Key!.SetActive(false);
+            if (keyName.Length == 0) gm.AlramOn = false;
         }
     }
 
@@ -262,6 +280,7 @@ public class RayCastChecker : Component
         var gm = _level.Of(Owner);
         if (!gm.Alive()) return;
         if (door.Owner.Name == FrontDoorName) gm.LockDoorText!.Text = FrontDoorMessage(gm);
+        else if (door.KeyName.Length > 0) gm.LockDoorText!.Text = InnerDoorMessage(gm);
         else
         {
             gm.LockDoorText!.Text = DrawerHint;
@@ -273,8 +292,11 @@ public class RayCastChecker : Component
         Log.Debug("Open");
     }
 
-    /// <summary>A key was picked up (already hidden): its sound, the key in hand, the icon, and no alarm any more.</summary>
-    public void KeyTaken(AudioSource? pickup)
+    /// <summary>
+    /// A key was picked up (already hidden): its sound, the key in hand and the icon. The front door's key
+    /// also stops the alarm; an inner door's key leaves it armed, since the alarm guards the front key's spots.
+    /// </summary>
+    public void KeyTaken(AudioSource? pickup, string keyName = "")
     {
         // The key is hidden at once, which silences its own source; its sound goes out from the eyes instead
         // so that it is heard in full.
@@ -283,12 +305,12 @@ public class RayCastChecker : Component
             var ears = GetComponent<AudioSource>();
             if (ears is not null) ears.PlayOneShot(clip, pickup.Volume);
         }
-        isChildKey = true;
+        _carried.Add(keyName);
         var gm = _level.Of(Owner);
         if (gm.Alive())
         {
             gm.Key!.SetActive(true);
-            gm.AlramOn = false;
+            if (keyName.Length == 0) gm.AlramOn = false;
         }
     }
 
@@ -297,6 +319,13 @@ public class RayCastChecker : Component
     {
         var spot = gm.KeySpot;
         return spot >= 0 && spot < keyPlaces.Length && !string.IsNullOrEmpty(keyPlaces[spot]) ? FrontDoorHint(keyPlaces[spot]) : WashroomHint;
+    }
+
+    // the inner door's hint names where this attempt's inner key lies, in the front door's words
+    private string InnerDoorMessage(GamePlayManager gm)
+    {
+        var spot = gm.InnerKeySpot;
+        return spot >= 0 && spot < innerKeyPlaces.Length && !string.IsNullOrEmpty(innerKeyPlaces[spot]) ? FrontDoorHint(innerKeyPlaces[spot]) : DrawerHint;
     }
 
     private static void SetOutline(SceneObject key, bool on)

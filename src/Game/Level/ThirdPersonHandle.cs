@@ -16,8 +16,8 @@ public class ThirdPersonHandle : Component
         if (tag == "GameFail" && gm.Alive()) gm.FailZone();
         if (tag == "GameComplete" && gm.Alive()) gm.CompleteShow();
         if (tag == "BookExist" && gm.Alive()) gm.BookOn();
-        // "MomActivity", "FatherActivity": the member guarding the zone starts chasing
-        if (ChasingMember.Guarding(tag) is { } member) member.ischaseTrue = true;
+        // "MomActivity", "FatherActivity": the member guarding the zone starts chasing, unless its lamp is off
+        if (ChasingMember.Guarding(tag) is { } member && !LampSwitch.Darkens(other.Owner)) member.ischaseTrue = true;
     }
 
     protected override void OnTriggerEnded(Collider other)

@@ -21,6 +21,7 @@ public sealed class InteractionRig : IDisposable
     {
         F = new LevelFixture(seed: seed, extra: (scene, fx) =>
         {
+            _gm = fx.Gm;
             var eye = scene.CreateObject("Eye");
             eye.Position = new Vector3(0, 1, 0);
             Ray = eye.AddComponent<RayCastChecker>();
@@ -33,7 +34,9 @@ public sealed class InteractionRig : IDisposable
         F.Gm.SkipCutscene();
     }
 
-    public GamePlayManager Gm => F.Gm;
+    private GamePlayManager _gm = null!;
+    /// <summary>The level manager (already there while the rig's things are built).</summary>
+    public GamePlayManager Gm => _gm;
 
     private Vector3 NextSpot()
     {

@@ -32,6 +32,12 @@ PEOPLE = [
     # the boy's friends at the gate
     dict(name="kid", height=1.3, width=0.92, head=1.22, hair="bob", ponytail=True, sleeves="long", shoes=(0.85, 0.3, 0.35),
          socks=(0.95, 0.95, 0.95), accent=(0.95, 0.95, 0.95), iris=(0.3, 0.2, 0.12), eyes=1.15, seed=17),
+    # the grandmother: shorter and a little stooped, grey hair in a bun, round glasses, a cardigan over a long
+    # skirt, soft brows; she naps in her chair and stands up when a noise wakes her (her own two clips)
+    dict(name="grandma", height=1.60, width=0.96, head=1.04, hair="bun", glasses=True, cardigan=True, skirt=True,
+         long_skirt=True, sleeves="long", brow=-4, eyes=0.95, chest=1.06, lips=(0.62, 0.32, 0.32), shoes=(0.3, 0.2, 0.15),
+         accent=(0.93, 0.9, 0.84), belt=(0.42, 0.3, 0.18), iris=(0.3, 0.35, 0.42), frame=(0.6, 0.48, 0.28), seed=18,
+         clips="grandma"),
 ]
 
 
@@ -216,6 +222,71 @@ def clips(body):
     }
 
 
+def grandma_clips(body):
+    """Everyone's clips with a stoop (the back bent forward, the head raised to look ahead), plus "Nap" (asleep
+    in her chair, the head nodding, breathing slowly) and "Wake" (from the chair up to standing, played once)."""
+    s = body.s
+    base = clips(body)
+    sit = base["Sit"][1]
+    idle = base["Idle"][1]
+
+    def nap(t):
+        p = sit(0.0)
+        breath = sin(t, 4.0)
+        # the head sinks slowly and bobs back up once in the loop
+        k = (t % 8.0) / 8.0
+        droop = 34 + 12 * min(1.0, k / 0.8) - 12 * max(0.0, (k - 0.8) / 0.2)
+        p["Head"] = (droop, 0, 8)
+        p["Neck"] = (12, 0, 0)
+        p["Chest"] = (4 + 1.5 * breath, 0, 0)
+        p["Spine"] = (-4, 0, 0)
+        # the hands folded in her lap
+        p["UpperArm.L"] = (-22, 10, 0); p["UpperArm.R"] = (-22, -10, 0)
+        p["LowerArm.L"] = (-58, 0, -28); p["LowerArm.R"] = (-58, 0, 28)
+        lift = p["lift"]
+        p["lift"] = (lift[0], lift[1], lift[2] + 0.004 * s * breath)
+        return p
+
+    def wake(t):
+        # a start (the head jerks up), then hands to the knees, leaning forward and pushing up to standing
+        length = 1.6
+        k = min(1.0, max(0.0, (t - 0.25) / (length - 0.35)))
+        k = k * k * (3 - 2 * k)
+        a, b = nap(0.0), idle(0.0)
+        p = {}
+        for bone in set(a) | set(b):
+            va, vb = a.get(bone, (0, 0, 0)), b.get(bone, (0, 0, 0))
+            p[bone] = tuple(x + (y - x) * k for x, y in zip(va, vb))
+        jolt = math.sin(math.pi * min(1.0, t / 0.3))
+        lean = math.sin(math.pi * k)
+        h = p.get("Head", (0, 0, 0))
+        p["Head"] = (h[0] - 22 * jolt * (1 - k) - 12 * lean, h[1], h[2])
+        sp = p.get("Spine", (0, 0, 0))
+        p["Spine"] = (sp[0] + 28 * lean, sp[1], sp[2])
+        for side in ("L", "R"):
+            ua = p.get("UpperArm." + side, (0, 0, 0))
+            p["UpperArm." + side] = (ua[0] - 10 * lean, ua[1], ua[2])
+        return p
+
+    out = dict(base)
+    out["Nap"] = (8.0, nap, True)
+    out["Wake"] = (1.6, wake, False)
+
+    def stooped(pose):
+        def f(t):
+            p = dict(pose(t))
+            for bone, dx in (("Spine", 7.0), ("Chest", 6.0), ("Neck", 4.0), ("Head", -12.0)):
+                v = p.get(bone, (0, 0, 0))
+                p[bone] = (v[0] + dx, v[1], v[2])
+            return p
+        return f
+
+    return {name: (length, stooped(pose), loop) for name, (length, pose, loop) in out.items()}
+
+
+CLIPS = {"grandma": grandma_clips}
+
+
 def main():
     argv = sys.argv[sys.argv.index("--") + 1:] if "--" in sys.argv else []
     if not argv:
@@ -228,7 +299,8 @@ def main():
     for p in PEOPLE:
         if only and p["name"] not in only:
             continue
-        tris = person.export(p, os.path.join(models, p["name"] + ".glb"), os.path.join(textures, p["name"] + ".png"), clips)
+        tris = person.export(p, os.path.join(models, p["name"] + ".glb"), os.path.join(textures, p["name"] + ".png"),
+                             CLIPS.get(p.get("clips"), clips))
         print(f"people: {p['name']}.glb {tris} triangles")
         if not 3000 <= tris <= 6000:
             raise SystemExit(f"{p['name']}: {tris} triangles is outside the budget of 3,000 to 6,000")

@@ -16,7 +16,7 @@ TILE = 128  # the texture is a 4 x 4 grid of 128-pixel tiles
 SIZE = 512
 
 # tiles of the texture
-T_SKIN, T_HAIR, T_SHIRT, T_TROUSERS, T_SHOES, T_EYE, T_PUPIL, T_MOUTH, T_ACCENT, T_BELT, T_SOCK, T_CAP, T_SKIN_SHADE, T_BEARD, T_RIB = range(15)
+T_SKIN, T_HAIR, T_SHIRT, T_TROUSERS, T_SHOES, T_EYE, T_PUPIL, T_MOUTH, T_ACCENT, T_BELT, T_SOCK, T_CAP, T_SKIN_SHADE, T_BEARD, T_RIB, T_FRAME = range(16)
 
 # tint masks (vertex colour): the game multiplies the texture by the figure's colours where a mask is set
 M_NONE = (0.0, 0.0, 0.0, 0.0)
@@ -220,6 +220,27 @@ def box(md, c, size, weights, tile, mask, rot=None):
     md.face_outward(start)
 
 
+def rim(md, c, radius, thick, seg, sides, weights, tile, mask, scale_z=1.0):
+    """A thin ring (a torus) in the plane facing -Y around c: a spectacle rim. Its outside faces away from the
+    tube's own centre line, so every face turns outward even though the ring has a hole."""
+    idx = []
+    for i in range(seg):
+        a = 2 * math.pi * i / seg
+        d = Vector((math.cos(a), 0.0, math.sin(a) * scale_z))
+        row = []
+        for k in range(sides):
+            b = 2 * math.pi * k / sides
+            off = d.normalized() * math.cos(b) * thick + Vector((0, math.sin(b) * thick, 0))
+            row.append(md.add_vert(Vector(c) + d * radius + off, weights))
+        idx.append(row)
+    for i in range(seg):
+        i2 = (i + 1) % seg
+        for k in range(sides):
+            k2 = (k + 1) % sides
+            md.add_face((idx[i][k], idx[i][k2], idx[i2][k2], idx[i2][k]),
+                        [tile_uv(tile, 0.1, 0.1), tile_uv(tile, 0.9, 0.1), tile_uv(tile, 0.9, 0.9), tile_uv(tile, 0.1, 0.9)], mask)
+
+
 def blend(a, b, t):
     """Weights a fraction t of the way from bone a to bone b."""
     t = max(0.0, min(1.0, t))
@@ -246,7 +267,9 @@ def build_mesh(p, body):
     for ring in torso:
         pass
     lower = [((0, 0, r[0]), r[1], r[2], r[3]) for r in torso]
-    loft(md, lower, SIDES, T_SHIRT if skirt else T_TROUSERS, M_SHIRT if skirt else M_TROUSERS, cap_top=False)
+    # a dress takes the shirt's colour, a long skirt (under a top of its own) the trousers'
+    dress = skirt and not p.get("long_skirt")
+    loft(md, lower, SIDES, T_SHIRT if dress else T_TROUSERS, M_SHIRT if dress else M_TROUSERS, cap_top=False)
     loft(md, [((0, 0, belt), 0.16 * w, 0.112 * w, {"Hips": 0.8, "Spine": 0.2}), ((0, 0, belt + 0.035 * s), 0.158 * w, 0.11 * w, {"Hips": 0.6, "Spine": 0.4})],
          SIDES, T_BELT, M_NONE, cap_bottom=False, cap_top=False)
     chest_w = p.get("chest", 1.0)
@@ -358,6 +381,9 @@ def build_mesh(p, body):
         keep = lambda x, y, z: z > line(y) or (y > 0.15 and z > -0.35)
     elif hair == "bob":
         keep = lambda x, y, z: z > line(y) or (y > -0.3 and z > -0.75)
+    elif hair == "bun":
+        # drawn back off the face into a bun: the crown and the back down to the nape, the ears left bare
+        keep = lambda x, y, z: z > line(y) + 0.05 or (y > 0.1 and z > -0.45)
     elif hair == "long":
         # over the crown, down the back, and a lock each side of the face; nothing under the chin
         keep = lambda x, y, z: z > line(y) or y > 0.05 or (abs(x) > 0.62 and y > -0.5)
@@ -380,6 +406,23 @@ def build_mesh(p, body):
     ellipsoid(md, hc + Vector((0, 0.008 * s, 0.012 * s)), hr2, 24, 18, hair_weights, T_HAIR, M_HAIR, keep=keep, squash=hair_shape)
     if hair == "long":
         pass
+    if hair == "bun":
+        # the bun high at the back of the head, with a band of the hair's own strands round its base
+        bun_c = hc + Vector((0, hr.y * 0.88, hr.z * 0.62))
+        ellipsoid(md, bun_c, (0.062 * s, 0.055 * s, 0.052 * s), 14, 8, {"Head": 1.0}, T_HAIR, M_HAIR)
+    if p.get("glasses"):
+        # round spectacles: a rim round each eye a little in front of the brows, a bridge over the nose and
+        # the arms back over the ears to the hair
+        rim_r, rim_t = er * 1.45, 0.0032 * s
+        rim_y = fy + 0.03 * s * hs - er * 1.05
+        for sx in (1, -1):
+            rim(md, (sx * eye_x, rim_y, eye_z), rim_r, rim_t, 16, 5, {"Head": 1.0}, T_FRAME, M_NONE, scale_z=0.85)
+            # the hinge from the rim's outer edge out to the side of the head, then the arm straight back
+            arm_x, side_x = sx * (eye_x + rim_r * 0.95), sx * hr.x * 1.12
+            back_y = hc.y + 0.015 * s
+            box(md, ((arm_x + side_x) / 2, rim_y + 0.004 * s, eye_z), (abs(side_x - arm_x), 0.006 * s, 0.006 * s), {"Head": 1.0}, T_FRAME, M_NONE)
+            box(md, (side_x, (rim_y + back_y) / 2, eye_z), (0.005 * s, back_y - rim_y, 0.006 * s), {"Head": 1.0}, T_FRAME, M_NONE)
+        box(md, (0, rim_y - 0.002 * s, eye_z + rim_r * 0.3), (2 * (eye_x - rim_r) + 0.01 * s, 0.006 * s, 0.006 * s), {"Head": 1.0}, T_FRAME, M_NONE)
     if p.get("ponytail"):
         loft(md, [((0, hc.y + hr.y * 1.05, hc.z + 0.02 * s), 0.035 * s, 0.035 * s, {"Head": 1.0}),
                   ((0, hc.y + hr.y * 1.3, hc.z - 0.08 * s), 0.04 * s, 0.04 * s, {"Head": 1.0}),
@@ -457,16 +500,37 @@ def build_mesh(p, body):
         skirt_md = MeshData()
         loft(skirt_md, [((0, 0, belt), 0.162 * w, 0.114 * w, {"Hips": 1.0}),
                         ((0, 0, body.hip - 0.05 * s), 0.21 * w, 0.16 * w, {"Hips": 1.0}),
-                        ((0, 0.01 * s, body.knee + 0.06 * s), 0.26 * w, 0.2 * w, None)],
-             18, T_SHIRT, M_SHIRT, cap_bottom=False, cap_top=False)
+                        ((0, 0.01 * s, body.knee + 0.06 * s), 0.26 * w, 0.2 * w, None)]
+             if not p.get("long_skirt") else
+                       [((0, 0, belt), 0.162 * w, 0.114 * w, {"Hips": 1.0}),
+                        ((0, 0, body.hip - 0.05 * s), 0.205 * w, 0.155 * w, {"Hips": 1.0}),
+                        ((0, 0.01 * s, body.knee + 0.02 * s), 0.25 * w, 0.2 * w, None),
+                        ((0, 0.015 * s, body.ankle + 0.16 * s), 0.27 * w, 0.22 * w, None)],
+             18, T_SHIRT if dress else T_TROUSERS, M_SHIRT if dress else M_TROUSERS, cap_bottom=False, cap_top=False)
         base = len(md.verts)
+        # a long skirt's hem follows the thigh further, so a stride does not put the knee through it
+        follow = 0.7 if p.get("long_skirt") else 0.5
         for co, wts in zip(skirt_md.verts, skirt_md.weights):
             if wts is None:
                 side = "UpperLeg.L" if co[0] >= 0 else "UpperLeg.R"
-                wts = {"Hips": 0.5, side: 0.5}
+                wts = {"Hips": 1.0 - follow, side: follow}
             md.add_vert(co, wts)
         for f, uvs, mask in zip(skirt_md.faces, skirt_md.uvs, skirt_md.masks):
             md.add_face([base + i for i in f], uvs, mask)
+    if p.get("cardigan"):
+        # a knitted cardigan over the skirt's waist: a ribbed hem round the hips, buttons down the front and
+        # two patch pockets
+        loft(md, [((0, 0, belt + 0.05 * s), 0.158 * w, 0.112 * w, {"Hips": 0.5, "Spine": 0.5}),
+                  ((0, 0, belt - 0.01 * s), 0.178 * w, 0.128 * w, {"Hips": 1.0}),
+                  ((0, 0, body.hip - 0.045 * s), 0.222 * w, 0.17 * w, {"Hips": 1.0})],
+             SIDES, T_RIB, M_SHIRT, cap_bottom=False, cap_top=False)
+        for k in range(5):
+            z = body.shoulder - 0.09 * s - k * 0.075 * s
+            ry = 0.12 * w * chest_w if z > body.spine else 0.118 * w
+            ellipsoid(md, (0, -ry - 0.004 * s, z), (0.011 * s, 0.006 * s, 0.011 * s), 8, 4,
+                      {"Chest": 1.0} if z > body.chest else {"Spine": 1.0}, T_BELT, M_NONE)
+        for sx in (1, -1):
+            box(md, (sx * 0.085 * w, -0.134 * w, belt - 0.035 * s), (0.075 * w, 0.012 * s, 0.07 * s), {"Hips": 1.0}, T_RIB, M_SHIRT, rot=(0, 0, -sx * 22))
     return md
 
 
@@ -517,6 +581,9 @@ def make_texture(p, path):
     put(T_BEARD, col((1, 1, 1), curls))
     # the collar's rib: the knit's light pattern a shade darker, in ribs across the band (tinted like the shirt)
     put(T_RIB, col((1, 1, 1), 0.74 + 0.06 * np.sign(np.sin(xx * 0.6)) + noise(0.03, 1)))
+    if p.get("glasses"):
+        # the spectacles' frames: thin metal, a little sheen
+        put(T_FRAME, col(p.get("frame", (0.55, 0.45, 0.3)), 0.9 + 0.15 * np.sin(yy * 0.2) + noise(0.04, 1)))
     flat = np.flipud(img).reshape(-1)
     im = bpy.data.images.new(p["name"], SIZE, SIZE, alpha=False)
     im.pixels.foreach_set(flat)
