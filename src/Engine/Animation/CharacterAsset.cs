@@ -113,19 +113,24 @@ public sealed class CharacterAsset
     }
 
     /// <summary>
-    /// Starts reading every model of models/people under <paramref name="contentDir"/> on worker threads, side by
-    /// side (each once per process, into the cache <see cref="Find"/> reads), and returns at once: a scene's
-    /// figures then find their models read instead of reading them one after another as they are built. A file
-    /// that cannot be read fails where <see cref="Find"/> asks for it, as without the preload.
+    /// Starts reading every model of models/people and models/animals under <paramref name="contentDir"/> on worker
+    /// threads, side by side (each once per process, into the cache <see cref="Find"/> reads), and returns at once:
+    /// a scene's figures then find their models read instead of reading them one after another as they are built.
+    /// A file that cannot be read fails where <see cref="Find"/> asks for it, as without the preload.
     /// </summary>
     public static Task Preload(string? contentDir)
     {
-        var dir = contentDir is null ? null : Path.Combine(contentDir, "models", "people");
-        if (dir is null || !Directory.Exists(dir)) return Task.CompletedTask;
-        var names = Directory.GetFiles(dir, "*.glb").Select(Path.GetFileNameWithoutExtension).OfType<string>().ToArray();
-        return Task.WhenAll(names.Select(n => Task.Run(() =>
+        if (contentDir is null) return Task.CompletedTask;
+        var models = new List<(string Folder, string Name)>();
+        foreach (var folder in new[] { "people", "animals" })
         {
-            try { Find(contentDir, n); }
+            var dir = Path.Combine(contentDir, "models", folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.GetFiles(dir, "*.glb")) models.Add((folder, Path.GetFileNameWithoutExtension(file)));
+        }
+        return Task.WhenAll(models.Select(m => Task.Run(() =>
+        {
+            try { Find(contentDir, m.Name, m.Folder); }
             catch (Exception e) when (e is not OutOfMemoryException) { } // reported where a figure asks for it
         })));
     }
