@@ -113,9 +113,9 @@ public sealed class CharacterAsset
     }
 
     /// <summary>
-    /// Starts reading every model of models/people and models/animals under <paramref name="contentDir"/> on worker
-    /// threads, side by side (each once per process, into the cache <see cref="Find"/> reads), and returns at once:
-    /// a scene's figures then find their models read instead of reading them one after another as they are built.
+    /// Starts reading every model of models/people and models/animals under <paramref name="contentDir"/> on a worker
+    /// thread (each once per process, into the cache <see cref="Find"/> reads), and returns at once: a scene's
+    /// figures then find their models read instead of reading them on the loading thread as they are built.
     /// A file that cannot be read fails where <see cref="Find"/> asks for it, as without the preload.
     /// </summary>
     public static Task Preload(string? contentDir)
@@ -128,11 +128,17 @@ public sealed class CharacterAsset
             if (!Directory.Exists(dir)) continue;
             foreach (var file in Directory.GetFiles(dir, "*.glb")) models.Add((folder, Path.GetFileNameWithoutExtension(file)));
         }
-        return Task.WhenAll(models.Select(m => Task.Run(() =>
+        if (models.Count == 0) return Task.CompletedTask;
+        // one after another on one worker: the run's warm-up compiles on the others meanwhile, and a figure that
+        // asks for a model not read yet reads it itself or waits for the one being read
+        return Task.Run(() =>
         {
-            try { Find(contentDir, m.Name, m.Folder); }
-            catch (Exception e) when (e is not OutOfMemoryException) { } // reported where a figure asks for it
-        })));
+            foreach (var (folder, name) in models)
+            {
+                try { Find(contentDir, name, folder); }
+                catch (Exception e) when (e is not OutOfMemoryException) { } // reported where a figure asks for it
+            }
+        });
     }
 
     public static CharacterAsset Load(string path, string name) => new(name, GltfFile.Load(path));
