@@ -10,7 +10,7 @@ namespace Game.Tests.Level;
 /// <summary>
 /// The difficulty as a player meets it in the family house: the same input caught sooner on Hard and later on
 /// Easy, Mom and the punishing Dad moving faster, Dad sent sooner, and the alarm allowing more or fewer doors.
-/// The family house has no listener yet, so the hearing scale is not played here.
+/// The family house's members are deaf; the hearing is played with Mom given ears for the test.
 /// </summary>
 public sealed class DifficultyPlayTests
 {
@@ -152,5 +152,49 @@ public sealed class DifficultyPlayTests
         Assert.Equal(GamePlayManager.AlarmWentOff, gm.FailCause);
         pilot.Frames(90);
         Assert.True(host.Runtime.Find("/Panels/FailPanel") is { ActiveInHierarchy: true });
+    }
+    // The boy sprints out of his room and along the hallway; Mom, at the stove beyond the kitchen wall, is
+    // given ears. Returns the nearest of his running steps to her and whether she set off after him.
+    private static (float Nearest, bool Chased) Sprint(Difficulty d, float momHearing)
+    {
+        using var host = House(d, 11);
+        var pilot = new Autopilot(host);
+        host.Runtime.Input.Device = pilot;
+        pilot.Frames(30);
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        pilot.Frames(20);
+        var mom = ChasingMember.Guarding("MomActivity")!;
+        mom.hearing = momHearing;
+        var noise = HouseNoise.In(mom.Owner)!;
+        var nearest = float.MaxValue;
+        var seen = noise.Made;
+        host.Runtime.FrameLogicDone += _ =>
+        {
+            if (noise.Made == seen || noise.Last is not { } n) return;
+            seen = noise.Made;
+            if (n.What == HouseNoise.RunningSteps) nearest = MathF.Min(nearest, Vector3.Distance(n.At, mom.Owner.Position));
+        };
+        pilot.Hold(Key.LeftShift, true);
+        pilot.Walk((5.8f, 10.2f), (6f, 8.6f), (6f, 7.7f), (1f, 7.7f));
+        pilot.Hold(Key.LeftShift, false);
+        pilot.Frames(10);
+        return (nearest, mom.ischaseTrue);
+    }
+
+    private static readonly Lazy<float> s_nearestStep = new(() => Sprint(Difficulty.Normal, 0f).Nearest);
+
+    [Theory]
+    // Mom's hearing as a share of what the nearest step needs on Normal, difficulty -> she hears him
+    [InlineData(0.9f, Difficulty.Normal, false)]
+    [InlineData(0.9f, Difficulty.Hard, true)]    // 1.3 times as far
+    [InlineData(1.1f, Difficulty.Normal, true)]
+    [InlineData(1.1f, Difficulty.Easy, false)]   // 0.7 times as far
+    public void TheSameSprintIsHeardFartherOnHardAndNearerOnEasy(float share, Difficulty d, bool heard)
+    {
+        var nearest = s_nearestStep.Value;
+        Assert.InRange(nearest, 1f, 20f); // the sprint made running steps, and Mom is in the house
+        // a running step has loudness 0.5: on Normal she hears it within hearing * 0.5
+        var (_, chased) = Sprint(d, share * nearest / 0.5f);
+        Assert.Equal(heard, chased);
     }
 }
