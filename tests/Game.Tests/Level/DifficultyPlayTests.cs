@@ -72,7 +72,7 @@ public sealed class DifficultyPlayTests
     [InlineData(Difficulty.Easy)]
     [InlineData(Difficulty.Normal)]
     [InlineData(Difficulty.Hard)]
-    public void DadIsSentAfterTheCueDelayScaledByTheReactionAndWalksAtHisScaledSpeed(Difficulty d)
+    public void DadIsSentAfterTheCueDelayAndGrabsAfterHisWaitBothScaledByTheReactionAndWalksAtHisScaledSpeed(Difficulty d)
     {
         using var host = House(d, 11);
         host.Frame();
@@ -115,6 +115,15 @@ public sealed class DifficultyPlayTests
             last = dad.Position;
         }
         Assert.InRange(top, mover.speed * scale.Speed * 0.97f, mover.speed * scale.Speed * 1.02f);
+
+        // at the boy he stands his first wait (scaled like every member's), grabs, slaps, and the fade follows
+        Assert.False(mover.Enabled);
+        var reached = host.Runtime.FrameCount;
+        var panel = host.Runtime.Scenes.Active!.Find("/Panels/FailPanel", includeInactive: true)!;
+        for (var i = 0; i < 8 * 60 && !panel.ActiveInHierarchy; i++) host.Frame();
+        var slapped = (host.Runtime.FrameCount - reached) * host.Runtime.Clock.FixedStep;
+        var expected = PunishingFather.GrabWait * scale.Reaction + 0.5f + 1.2f + 1.2f;
+        Assert.InRange(slapped, expected - 0.05, expected + 0.1);
     }
     // The washroom door, opened and shut again from the hallway: every opening of a shut door counts while
     // the key is still hidden in its drawer (no drawer is opened here, whatever spot the seed drew).
