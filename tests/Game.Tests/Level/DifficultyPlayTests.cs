@@ -63,7 +63,9 @@ public sealed class DifficultyPlayTests
             Assert.InRange(run.TopSpeed, 5f * DifficultyScale.For(d).Speed * 0.97f, 5f * DifficultyScale.For(d).Speed * 1.02f);
         }
         // Normal is the house as designed: the fail panel on the step chase.replay expects it
-        Assert.Equal(581, runs[Difficulty.Normal].FailFrame);
+        var recorded = ReplayScript.Load(Path.Combine(RepoPaths.Replays, "chase.replay")).Events
+            .First(e => e.Op == ReplayOp.ExpectActive && e.Arg == "/Panels/FailPanel").Frame;
+        Assert.Equal(recorded, runs[Difficulty.Normal].FailFrame);
         Assert.True(runs[Difficulty.Hard].FailFrame < runs[Difficulty.Normal].FailFrame, $"hard {runs[Difficulty.Hard].FailFrame}");
         Assert.True(runs[Difficulty.Easy].FailFrame > runs[Difficulty.Normal].FailFrame, $"easy {runs[Difficulty.Easy].FailFrame}");
     }
