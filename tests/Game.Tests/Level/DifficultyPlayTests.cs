@@ -22,7 +22,7 @@ public sealed class DifficultyPlayTests
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
-    private sealed record Chase(long StartFrame, long FailFrame, float TopSpeed, string Cause);
+    private sealed record Chase(long StartFrame, long FailFrame, float TopSpeed, float ChaseSpeed, string Cause);
 
     // chase.replay's input without its expectations (they hold for Normal only): the boy opens the kitchen
     // door, steps into Mom's part of the kitchen and stands still.
@@ -47,7 +47,7 @@ public sealed class DifficultyPlayTests
         }
         Assert.True(panel.ActiveInHierarchy, $"{d}: the fail panel never showed");
         var cause = host.Runtime.Find("/Panels/FailPanel/Box/Cause")!.GetComponent<Engine.UI.UiText>()!.PlainText;
-        return new Chase(start, host.Runtime.FrameCount, top, cause);
+        return new Chase(start, host.Runtime.FrameCount, top, mom!.chaseSpeed, cause);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class DifficultyPlayTests
             // the input is the same: she sets off on the same step whatever the difficulty
             Assert.Equal(runs[Difficulty.Normal].StartFrame, run.StartFrame);
             // she runs at her template's speed scaled by the difficulty (within the last frame's share)
-            Assert.InRange(run.TopSpeed, 5f * DifficultyScale.For(d).Speed * 0.97f, 5f * DifficultyScale.For(d).Speed * 1.02f);
+            Assert.InRange(run.TopSpeed, run.ChaseSpeed * DifficultyScale.For(d).Speed * 0.97f, run.ChaseSpeed * DifficultyScale.For(d).Speed * 1.02f);
         }
         // Normal is the house as designed: the fail panel on the step chase.replay expects it
         var recorded = ReplayScript.Load(Path.Combine(RepoPaths.Replays, "chase.replay")).Events
