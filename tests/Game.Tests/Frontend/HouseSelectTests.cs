@@ -139,13 +139,14 @@ public sealed class HouseSelectTests
         Assert.False(Campaign.Of(host.Runtime)!.ShowHouseSelect);
     }
     /// <summary>
-    /// The select screen driven by a replay file's keys, from the preferences its header lists: the screen,
-    /// Esc back, the difficulty chosen on its row, a locked card refused and house 2 started on Hard.
+    /// house-select.replay (the suite plays it on the shipped campaign) on this small campaign, from the
+    /// preferences its header lists: the screen, Esc back, the difficulty chosen on its row, a locked card
+    /// refused, and house 2 started on Hard, which no expectation of a replay can see.
     /// </summary>
     [Fact]
     public void AReplayOfKeysChoosesTheDifficultyAndStartsTheHouseOnIt()
     {
-        var script = ReplayScript.Load(Path.Combine(RepoPaths.Root, "tests", "Game.Tests", "Frontend", "house-select.replay"));
+        var script = ReplayScript.Load(Path.Combine(RepoPaths.Replays, "house-select.replay"));
         using var host = GameHost.Start(1);
         var prefs = host.Runtime.Prefs;
         prefs.DeleteAll();
