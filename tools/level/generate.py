@@ -217,14 +217,28 @@ class Builder:
             if r.row == "front" and storey == 0 and r.kind in ("store", "garage"):
                 add(0.0, (r.exit_x, r.exit_w, 0, 2.2))
             elif r.row == "front" and not (storey == 0 and r.kind == "living"):
-                add(0.0, (r.cx, 1.4, mh.WIN_Y0, mh.WIN_Y1))
+                add(0.0, (self.window_at(r), 1.4, mh.WIN_Y0, mh.WIN_Y1))
             if r.row == "back":
-                add(p.D, (r.cx, 1.4, mh.WIN_Y0, mh.WIN_Y1))
+                add(p.D, (self.window_at(r), 1.4, mh.WIN_Y0, mh.WIN_Y1))
         if storey == 0:
             add(0.0, (p.main_x, DOOR_W, 0, mh.DOOR_H))
             lv = p.living
             add(0.0, (r2(lv.x0 + 2.0), 1.4, mh.WIN_Y0, mh.WIN_Y1))
         return o
+
+    @staticmethod
+    def window_at(r):
+        """Where a room's window stands along its outer wall: the middle, but in a wide kitchen off to the side
+        of the cooker and its hood, which stand in the middle of that wall."""
+        return r2(r.cx - 1.5) if r.kind == "kitchen" and r.w >= 4.7 else r.cx
+
+    def room_windows(self, r):
+        """The room's windows as (x, z, width) on its walls, for the furnisher to keep clear."""
+        out = []
+        for z, items in self.openings(r.storey).items():
+            if abs(z - r.z0) > 0.01 and abs(z - r.z1) > 0.01: continue
+            out += [(c, z, w) for (c, w, o0, o1) in items if o0 > 0 and r.x0 < c < r.x1]
+        return out
 
     def walls(self, storey):
         p = self.p
@@ -370,7 +384,8 @@ class Builder:
                 keep.append((self.start[0], self.start[2], 0.8))   # where the boy stands at the start
             skip = set(getattr(furnisher, "CHORE_PIECES", ())) | set(copied.get(r.kind, ()))
             try:
-                objs, _ = furnisher.furnish(r.kind, r.x0, r.x1, r.z0, r.z1, r.y, keep, self.rng, skip=skip, keys=False)
+                objs, _ = furnisher.furnish(r.kind, r.x0, r.x1, r.z0, r.z1, r.y, keep, self.rng, skip=skip, keys=False,
+                                            windows=self.room_windows(r))
             except TypeError:   # the stand-in furnisher takes the plain signature only
                 objs, _ = furnisher.furnish(r.kind, r.x0, r.x1, r.z0, r.z1, r.y, keep, self.rng)
             self.furniture += objs
@@ -460,8 +475,14 @@ class Builder:
         far = r.z0 + 1.0 if into < 0 else r.z1 - 1.0
         gx = r.x1 - 1.0 if abs(c - r.x0) < abs(c - r.x1) else r.x0 + 1.0
         yaw = 0 if into < 0 else 180
-        self.furniture.append(mh.box("GrandmaChair", (gx, r.y + 0.25, far + (-0.15 if into < 0 else 0.15)), (0.7, 0.5, 0.7), "#8a5a7a", tex="fabric"))
-        self.members["Grandma"] = {"pos": (r2(gx), r.y, r2(far + 0.45 * -into)), "yaw": yaw, "template": "CharGrandma",
+        # her armchair, its seat under her as she sits: looks only, but for its back, so that nothing stands
+        # where she sits up and walks off when she wakes
+        sit = far + 0.45 * -into
+        chair = furnisher.armchair(furnisher.Piece("GrandmaChair", 0.86, 0.8, 0.85), "#8a5a7a")
+        for part in chair:
+            if part["name"] == "Back": part["components"][0]["fields"]["Solid"] = True
+        self.furniture.append(mh.obj("GrandmaChair", (r2(gx), r.y, r2(sit + 0.17 * into)), [0, yaw, 0], children=chair))
+        self.members["Grandma"] = {"pos": (r2(gx), r.y, r2(sit)), "yaw": yaw, "template": "CharGrandma",
                                    "zone": ("GrandmaZone", "GrandmaActivity", (r2(gx), r.y + 1.0, r2(far)), (2.2, 2, 2.2))}
         r.keep.append((gx, far, 1.4))
 
@@ -486,7 +507,8 @@ class Builder:
                 {"type": "BoxCollider", "fields": {"Size": [1.2, 1.0, HALL - T], "IsTrigger": True}},
                 {"type": "AudioSource", "fields": {"SpatialBlend": 1}},
                 {"type": "CreakingFloor", "fields": {"loudness": 1.0, "creakClip": "creak"}}],
-                children=[mh.obj("Boards", (0, -0.494, 0), comps=[mh.shape("Box", (1.2, 0.012, HALL - T - 0.04), "#5a4028", tex="wood_floor", shadows=False)])]))
+                children=[mh.obj("Boards", (0, -0.494, 0), comps=[mh.shape("Box", (1.2, 0.012, HALL - T - 0.04), "#3e2a18", tex="wood_floor", shadows=False)])]
+                + [mh.obj(f"Seam{j}", (r2(-0.6 + 0.3 * j), -0.487, 0), comps=[mh.shape("Box", (0.025, 0.004, HALL - T - 0.04), "#120b06", shadows=False)]) for j in range(5)]))
         return out
 
     def lamp_switches(self):
@@ -506,10 +528,10 @@ class Builder:
     # ---------------------------------------------------------------- lights and visibility
     def room_lights(self, night):
         p = self.p
-        warm = "#ffd9a0"
-        sun = 0.15 if night else 0.7
-        k = [mh.obj("Sun", rot=[50, -30, 0], comps=[{"type": "Light", "fields": {"Kind": "Directional", "Color": "#8090c0" if night else "#c8dcff", "Intensity": sun, "Shadows": True}}]),
-             mh.obj("Ambient", comps=[{"type": "Light", "fields": {"Kind": "Ambient", "Color": "#4a5068" if night else "#8c94a8", "Intensity": 0.3 if night else 0.45}}])]
+        warm = "#ffc27a" if night else "#ffd9a0"
+        sun = 0.12 if night else 0.7
+        k = [mh.obj("Sun", rot=[50, -30, 0], comps=[{"type": "Light", "fields": {"Kind": "Directional", "Color": "#6a7cb8" if night else "#c8dcff", "Intensity": sun, "Shadows": True}}]),
+             mh.obj("Ambient", comps=[{"type": "Light", "fields": {"Kind": "Ambient", "Color": "#3a4266" if night else "#8c94a8", "Intensity": 0.2 if night else 0.45}}])]
         for r in p.rooms:
             k.append(mh.light("Light_" + r.name, (r2(r.cx), r.y + 2.5, r2(r.cz)), "#f4f8ff" if r.kind == "wash" else warm, 1.3, max(6.5, max(r.w, r.z1 - r.z0) + 2)))
         for s, hall in enumerate(p.halls):
@@ -517,6 +539,10 @@ class Builder:
             for i in range(n):
                 x = p.x0 + p.W * (i + 0.5) / n
                 k.append(mh.light(f"Light_Hall{'' if s == 0 else 'Up'}{i + 1}", (r2(x), hall.y + 2.5, p.F + HALL / 2), warm, 1.05, 7))
+        if p.storeys == 2:
+            # a lamp over the flight, so the stair reads as one from the hallway below and the landing above
+            sx, ex = p.stair
+            k.append(mh.light("Light_Stair", (r2(sx + 1.6), UP + 0.2, r2(p.F + HALL - T / 2 - STAIR_W / 2)), warm, 1.3, 7))
         k.append(mh.light("Light_Porch", (p.main_x + 2.0, 2.2, -1.0), "#fff3b0", 1.4, 6))
         return k
 
@@ -728,6 +754,7 @@ class Builder:
             self.key_paths.append(self.key_cabinet(r, r.kind))
             self.key_places.append(PLACE[r.kind])
         if self.on("grandma"): self.grandma()
+        if self.on("dog"): self.dog()
         self.members_and_zones()
         if self.on("inner"):
             # the living room's door is locked too: its key lies in one of two drawers elsewhere
@@ -766,10 +793,29 @@ class Builder:
         ])
         objs = [mh.services(), self.manager(), env, self.player(), self.start_cutscene(), self.bath(), self.hud(), mh.panels(), mh.fade(),
                 self.characters(), pc.street(), pc.streetscape()]
+        if night: nightfall(objs)
         self.info.update({"start": self.start, "storeys": p.storeys, "rooms": len(p.rooms), "hazards": sorted(h for h in p.hazards if self.on(h))})
         return {"objects": objs}
 
 GRANDMA_COLOR = "#8a5a9a"
+
+NIGHT_SKY = "#0b0f1e"
+
+def nightfall(objs):
+    """The night house: every camera's sky (and the fog that fades into it) a deep night blue, the view through
+    each window the garden under a night sky, and the panes lamp-lit seen from outside."""
+    def walk(o):
+        yield o
+        for c in o.get("children", []): yield from walk(c)
+    for o in (x for top in objs for x in walk(top)):
+        name = o.get("name", "")
+        for c in o.get("components", []):
+            f = c.get("fields", {})
+            if c.get("type") == "Camera":
+                f["Background"] = NIGHT_SKY
+            elif c.get("type") == "Shape" and name.startswith("Window"):
+                if f.get("Texture") == "window_view": f["Color"] = "#28304a"
+                elif name.endswith("_Glass"): f["Color"] = "#d8a860"; f["Emission"] = 0.6
 
 def generate(seed, storeys=1, hazards=(), extra=None):
     """The scene (a dict) and facts about it for the campaign."""

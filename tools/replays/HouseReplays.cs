@@ -55,6 +55,24 @@ public sealed class HouseReplays(string outDir, TextWriter output)
         p.Tap(Key.C);
         Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/HUD/CrouchStand");
         var gm = GamePlayManager.Of(host.Runtime)!;
+        Execute(host, p, number, plan);
+        p.Hold(Key.W, true);
+        for (var i = 0; i < 240 && !gm.Completed; i++) p.Frames(1);
+        p.Hold(Key.W, false);
+        p.Frames(10);
+        AuthoringFailed.Unless(gm.Completed, $"house {number}: the escape did not complete ({FailCause(host)}; the boy at {host.Runtime.Find("/Player")?.Position})");
+        Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/Panels/CompletePanel");
+        Expect(rec, host.Runtime, ReplayOp.ExpectInactive, "/Panels/FailPanel");
+        var name = $"house-{number}-escape.replay";
+        rec.Save(Path.Combine(outDir, name));
+        rec.Detach();
+        output.WriteLine($"{name}: {host.Runtime.FrameCount} frames");
+    }
+
+    /// <summary>Walks a planned way like a player: stretch by stretch, waiting for roaming members' backs, opening what it says.</summary>
+    internal static void Execute(StepByStepHost host, Autopilot p, int number, List<Step> plan)
+    {
+        var gm = GamePlayManager.Of(host.Runtime)!;
         foreach (var step in plan)
         {
             AuthoringFailed.Unless(!gm.Failed, $"house {number}: caught on the way ({FailCause(host)}) before {step.What}");
@@ -91,17 +109,6 @@ public sealed class HouseReplays(string outDir, TextWriter output)
                     break;
             }
         }
-        p.Hold(Key.W, true);
-        for (var i = 0; i < 240 && !gm.Completed; i++) p.Frames(1);
-        p.Hold(Key.W, false);
-        p.Frames(10);
-        AuthoringFailed.Unless(gm.Completed, $"house {number}: the escape did not complete ({FailCause(host)}; the boy at {host.Runtime.Find("/Player")?.Position})");
-        Expect(rec, host.Runtime, ReplayOp.ExpectActive, "/Panels/CompletePanel");
-        Expect(rec, host.Runtime, ReplayOp.ExpectInactive, "/Panels/FailPanel");
-        var name = $"house-{number}-escape.replay";
-        rec.Save(Path.Combine(outDir, name));
-        rec.Detach();
-        output.WriteLine($"{name}: {host.Runtime.FrameCount} frames");
     }
 
     // Members who walk a route see ahead of them: the boy waits where he is until none of them is near the
@@ -178,16 +185,16 @@ public sealed class HouseReplays(string outDir, TextWriter output)
 
     private static string FailCause(StepByStepHost h) => GamePlayManager.Of(h.Runtime)?.FailCause ?? "";
 
-    private abstract record Step(string What);
-    private sealed record Go((float x, float z)[] Points, string What) : Step(What);
-    private sealed record UseAt(Vector3 At, int Wait, string What, bool Slowly = false) : Step(What);
-    private sealed record Crouch(string What) : Step(What);
+    internal abstract record Step(string What);
+    internal sealed record Go((float x, float z)[] Points, string What) : Step(What);
+    internal sealed record UseAt(Vector3 At, int Wait, string What, bool Slowly = false) : Step(What);
+    internal sealed record Crouch(string What) : Step(What);
 
     /// <summary>
     /// The way through the house for this seed's key spot, planned on a host of its own: the members' zones are
     /// walled off there before the walkable grid is built, so the way goes round them.
     /// </summary>
-    private static List<Step> Plan(int number, ulong seed)
+    internal static List<Step> Plan(int number, ulong seed, Vector3? lookAt = null, float stopShort = 0f)
     {
         using var host = HouseHost.Start(number, seed);
         host.Frames(2);
@@ -283,6 +290,13 @@ public sealed class HouseReplays(string outDir, TextWriter output)
             steps.Add(new Crouch("crouching again"));
         }
 
+        if (lookAt is { } goal)
+        {
+            // only the way to a place to look at: its last stretch cut where it comes within stopShort of it
+            grid.SamplePosition(goal, 3f, out var near);
+            WalkTo(near, "the place to look at");
+            return StopShort(steps, goal, stopShort);
+        }
         TakeKey(gm.ChildRoomKeys[gm.KeySpot]!, "the front door's key");
         var innerKey = gm.InnerKeys.FirstOrDefault(k => k is not null && k.ActiveSelf);
         if (innerKey is not null)
@@ -302,6 +316,38 @@ public sealed class HouseReplays(string outDir, TextWriter output)
         steps.Add(new UseAt(new Vector3(door.X, 1.0f, door.Z), 60, "unlocking DoorMain"));
         steps.Add(new Go(new[] { (door.X, door.Z + 0.4f), (door.X, -1.2f), (door.X * 0.5f, -3.6f) }, "the garden"));
         return steps;
+    }
+
+    // the way cut at the first point within `d` of the goal on the floor (no cut when d is 0)
+    private static List<Step> StopShort(List<Step> steps, Vector3 goal, float d)
+    {
+        if (d <= 0) return steps;
+        var g = new Vector2(goal.X, goal.Z);
+        var output = new List<Step>();
+        foreach (var s in steps)
+        {
+            if (s is not Go go) { output.Add(s); continue; }
+            var pts = new List<(float x, float z)>();
+            foreach (var q in go.Points)
+            {
+                if (pts.Count > 0 || output.OfType<Go>().Any())
+                {
+                    var a = pts.Count > 0 ? pts[^1] : output.OfType<Go>().Last().Points[^1];
+                    var b = q;
+                    // where along a-b the walk first comes within d of the goal
+                    var steps2 = 20;
+                    for (var k = 1; k <= steps2; k++)
+                    {
+                        var t = k / (float)steps2;
+                        var at = new Vector2(a.x + (b.x - a.x) * t, a.z + (b.z - a.z) * t);
+                        if (Vector2.Distance(at, g) <= d) { pts.Add((at.X, at.Y)); output.Add(go with { Points = pts.ToArray() }); return output; }
+                    }
+                }
+                pts.Add(q);
+            }
+            output.Add(go with { Points = pts.ToArray() });
+        }
+        return output;
     }
 
     // whether the stretch a-b crosses the segment c-d on the floor

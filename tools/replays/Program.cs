@@ -1,17 +1,18 @@
 // Records replays for tests/replays: `level` writes escape, alarm, chores, pause, pointer-free and escape-time; `camera` the two camera
 // replays; `yard` the training yard's five; `difficulty` the hard chase (made from chase.replay's input) and the easy alarm; `all` every one;
 // `houses` the campaign houses' escapes (house-N-escape.replay);
+// `houselook` the walks to the places of the campaign houses' pictures in docs/look/houses (not part of the suite either);
 // `look` the walks to the places of the pictures in docs/look (not part of the suite: write them elsewhere). The second argument is the folder to write to (the repository's tests/replays
 // by default). A recording that cannot reach its goal stops with the reason and exit code 1.
 using ReplayAuthoring;
 
 var what = args.Length > 0 ? args[0] : "";
-if (what is not ("level" or "camera" or "yard" or "difficulty" or "houses" or "all" or "look"))
+if (what is not ("level" or "camera" or "yard" or "difficulty" or "houses" or "all" or "look" or "houselook"))
 {
-    Console.Error.WriteLine("usage: ReplayAuthoring level|camera|yard|difficulty|houses|all|look [OUT_DIR]");
+    Console.Error.WriteLine("usage: ReplayAuthoring level|camera|yard|difficulty|houses|all|look|houselook [OUT_DIR]");
     return 2;
 }
-if (what == "look" && args.Length < 2)
+if (what is "look" or "houselook" && args.Length < 2)
 {
     Console.Error.WriteLine("look: name the folder to write to (these are not suite replays)");
     return 2;
@@ -26,6 +27,7 @@ try
     if (what is "difficulty" or "all") new DifficultyReplays(outDir, Path.Combine(RepoRoot(), "tests", "replays"), Console.Out).RecordAll();
     if (what is "houses" or "all") new HouseReplays(outDir, Console.Out).RecordAll();
     if (what is "look") new LookReplays(outDir, Console.Out).RecordAll();
+    if (what is "houselook") new HouseLookReplays(outDir, Console.Out).RecordAll();
     return 0;
 }
 catch (AuthoringFailed e)
