@@ -29,17 +29,32 @@ public sealed class HouseLookReplays(string outDir, TextWriter output)
             foreach (var room in Rooms)
             {
                 if (taken == 3) break;
-                var r = Find(n, "/Env/Visibility/Rooms/" + room);
-                if (r is null) continue;
-                var centre = r.Value;
+                if (Inside(n, room) is not { } stand) continue;
+                var centre = stand.centre;
                 try
                 {
-                    Record(n, "room-" + room.ToLowerInvariant(), centre with { Y = centre.Y - 1.3f }, 1.6f, p => p.Face(Beyond(p, centre)));
+                    Record(n, "room-" + room.ToLowerInvariant(), stand.at, 0f, p => p.Face(Beyond(p, centre)));
                     taken++;
                 }
                 catch (Exception e) when (e is AuthoringFailed or InvalidOperationException) { output.WriteLine($"house {n} {room}: {e.Message}"); }
             }
         }
+    }
+
+    // a step inside the room's doorway, and the room's middle; none for a room without its own door or behind a locked one
+    private static (Vector3 at, Vector3 centre)? Inside(int n, string room)
+    {
+        using var probe = HouseHost.Start(n, (ulong)n);
+        probe.Frames(1);
+        var scene = probe.Runtime.Scenes.Active!;
+        var box = scene.Find("/Env/Visibility/Rooms/" + room, includeInactive: true);
+        var door = scene.Find("/Env/Doors/Door" + room, includeInactive: true);
+        if (box is null || door?.GetComponent<DoorHandler>() is not { State: not DoorState.Locked }) return null;
+        var mid = door.Position + door.Right * 0.5f;
+        var across = Vector3.Normalize(new Vector3(-door.Right.Z, 0, door.Right.X));
+        var c = box.Position;
+        var side = Vector3.Distance(mid + across, c) < Vector3.Distance(mid - across, c) ? 1f : -1f;
+        return (mid + across * side * 1.3f, c);
     }
 
     // a point past the place, at eye height, seen from where the boy stands
@@ -118,13 +133,6 @@ public sealed class HouseLookReplays(string outDir, TextWriter output)
     {
         try { return HouseReplays.Plan(n, (ulong)n, at, 0f).Any(s => s.What == "opening " + door); }
         catch (AuthoringFailed) { return true; }
-    }
-
-    private static Vector3? Find(int n, string path)
-    {
-        using var probe = HouseHost.Start(n, (ulong)n);
-        probe.Frames(1);
-        return probe.Runtime.Find(path)?.Position;
     }
 
     private void Record(int number, string what, Vector3? goal, float stopShort, Action<Autopilot>? look)

@@ -156,4 +156,41 @@ public class HouseCampaignTests
         // the boy stands on the floor where the house put him
         Assert.InRange(rt.Find("/Player")!.Position.Y, -0.05f, 3.2f);
     }
+
+    // the new thing each house brings, as its card on the house-select screen promises it
+    [Theory]
+    [InlineData(2, "stair")]
+    [InlineData(3, "grandma")]
+    [InlineData(4, "dog")]
+    [InlineData(5, "creaking floor")]
+    [InlineData(5, "dog")]
+    [InlineData(6, "squeaky door")]
+    [InlineData(7, "lamp switch")]
+    [InlineData(7, "night sky")]
+    [InlineData(8, "inner locked door")]
+    [InlineData(9, "roaming parent")]
+    [InlineData(9, "dog")]
+    public void EveryHouseHasTheThingItTeaches(int house, string thing)
+    {
+        using var host = TestSupport.HouseHost.Start(house, seed: 5);
+        host.Frames(2);
+        var all = host.Runtime.Scenes.Active!.AllObjects().ToList();
+        bool Has<T>(Func<T, bool>? ok = null) where T : Component => all.Select(o => o.GetComponent<T>()).Any(c => c is not null && (ok is null || ok(c)));
+        var found = thing switch
+        {
+            "stair" => host.Runtime.Find("/Env/House/Step1") is not null,
+            "grandma" => host.Runtime.Find("/Characters/Grandma")?.GetComponent<Napping>() is not null,
+            "dog" => host.Runtime.Find("/Characters/Dog")?.GetComponent<BarkingDog>() is not null,
+            "creaking floor" => Has<CreakingFloor>(),
+            "squeaky door" => Has<DoorHandler>(d => d.Squeaky),
+            "lamp switch" => Has<LampSwitch>(l => l.lights.Length > 0 && l.hides.Length > 0),
+            // the sky seen through the doorways and the fog it fades into: night, not day
+            "night sky" => host.Runtime.Scenes.Active!.Find("/Player/Pivot/MainCamera", includeInactive: true)!.GetComponent<Engine.Rendering.Camera>() is { } cam
+                           && cam.Background.R + cam.Background.G + cam.Background.B < 0.4f,
+            "inner locked door" => host.Runtime.Find("/Env/Doors/DoorInner")?.GetComponent<DoorHandler>() is { State: DoorState.Locked },
+            "roaming parent" => Has<PedestrianSystem.ChasingMember>(m => m.route.Length > 1 && m.sightRange > 0),
+            _ => throw new ArgumentException(thing),
+        };
+        Assert.True(found, $"house {house} has no {thing}");
+    }
 }
