@@ -25,21 +25,32 @@ internal sealed class WarmupGate
     /// </summary>
     public static WarmupGate? Open(GameRuntime rt, Task warmup)
     {
-        var hold = rt.Scenes.Active?.FindComponent<IOpeningHold>();
-        var held = hold?.ControlHeldSeconds ?? 0f;
-        if (hold is null || warmup.IsCompleted || !(held >= ShortestHoldSeconds))
+        if (warmup.IsCompleted || HoldOf(rt) is not { } hold)
         {
             CommandLine.FinishWarmup(warmup);
             return null;
         }
-        return new WarmupGate(warmup, hold, held / 2f);
+        return new WarmupGate(warmup, hold, hold.ControlHeldSeconds / 2f);
     }
 
-    /// <summary>Called after each step: finishes the warm-up when it is done or due; true once it is finished.</summary>
+    /// <summary>The hold the active scene of <paramref name="rt"/> opens with, when it is long enough to finish the warm-up behind it.</summary>
+    internal static IOpeningHold? HoldOf(GameRuntime rt)
+        => rt.Scenes.Active?.FindComponent<IOpeningHold>() is { } hold && hold.ControlHeldSeconds >= ShortestHoldSeconds ? hold : null;
+
+    /// <summary>The warm-up is to be finished now: it is done, half of the hold has passed, or the hold is over.</summary>
+    internal bool Due
+    {
+        get
+        {
+            var holding = _hold is not Component c || (c.Alive() && c.IsActiveAndEnabled);
+            return _warmup.IsCompleted || !holding || _hold.ControlHeldSeconds <= _latestAt;
+        }
+    }
+
+    /// <summary>Called after each step: finishes the warm-up when it is due; true once it is finished.</summary>
     public bool AfterStep()
     {
-        var holding = _hold is not Component c || (c.Alive() && c.IsActiveAndEnabled);
-        if (!_warmup.IsCompleted && holding && _hold.ControlHeldSeconds > _latestAt) return false;
+        if (!Due) return false;
         CommandLine.FinishWarmup(_warmup);
         return true;
     }
