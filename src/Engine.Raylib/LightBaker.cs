@@ -33,8 +33,10 @@ internal sealed class LightBaker
     private const int MaxCuts = 48;
     private const float Inset = 0.04f;
     private const float AoReach = 0.55f, AoStrength = 0.5f, BlockedLamp = 0.2f;
-    /// <summary>The sky's light on an upward face in the open, as a multiple of the ambient light.</summary>
+    /// <summary>The sky's light on an upward face in the open, as a multiple of the ambient light ...</summary>
     public const float SkyGain = 1.2f;
+    /// <summary>... up to where the ambient and the sky together come to this brightness: a scene lit flat and bright already gets little more.</summary>
+    public const float OpenAmbientMax = 0.6f;
     /// <summary>Share of the light on the ground that it throws back up (grass, paving: about a third).</summary>
     public const float GroundAlbedo = 0.35f;
     /// <summary>How far up a ray must run clear of still geometry to reach the sky, in metres.</summary>
@@ -320,11 +322,14 @@ internal sealed class LightBaker
 
     /// <summary>
     /// The sky's light from straight above and the ground's from straight below, for a scene's ambient light and
-    /// sun: the sky a multiple of the ambient colour, the ground what it throws back of the sun and the sky on it.
+    /// sun: the sky the ambient colour, <see cref="SkyGain"/> times as bright but no brighter than takes the two
+    /// together to <see cref="OpenAmbientMax"/>; the ground what it throws back of the sun and the sky on it.
     /// </summary>
     public static (Vector3 sky, Vector3 ground) SkyLight(Vector3 ambient, Vector3 sunDir, Vector3 sunColor)
     {
-        var sky = ambient * SkyGain;
+        var luma = Luma(ambient);
+        var gain = luma > 1e-4f ? Math.Clamp((OpenAmbientMax - luma) / luma, 0f, SkyGain) : 0f;
+        var sky = ambient * gain;
         return (sky, (sunColor * MathF.Max(-sunDir.Y, 0f) + sky) * GroundAlbedo);
     }
 

@@ -128,7 +128,7 @@ public sealed class LightBakerTests
                 var amb = s.CreateObject("Ambient").AddComponent<Light>();
                 amb.Kind = LightKind.Ambient; amb.Intensity = 0.25f;
                 var sun = s.CreateObject("Sun").AddComponent<Light>();
-                sun.Owner.EulerAngles = new Vector3(45, -90, 0); // down and toward -x: the boards' +x faces are in shade
+                sun.Owner.EulerAngles = new Vector3(45, -90, 0); // down and toward -x: the boards' -x faces are in shade
                 sun.Intensity = 0.6f;
                 Box(s, still, "Ground", new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 40), collider: true);
                 var board = new Vector3(0.02f, 1f, 0.1f);
@@ -181,7 +181,7 @@ public sealed class LightBakerTests
     public void OutdoorFacesInShadeTakeTheSkyAndTheBoxAPartStandsInDoesNotShadeIt()
     {
         using var yard = new Yard();
-        float open = yard.Mean("open", Vector3.UnitX), fenced = yard.Mean("in its fence", Vector3.UnitX), covered = yard.Mean("under a roof", Vector3.UnitX);
+        float open = yard.Mean("open", -Vector3.UnitX), fenced = yard.Mean("in its fence", -Vector3.UnitX), covered = yard.Mean("under a roof", -Vector3.UnitX);
         // the shaded face of a white board out in the open reads light (the sky above, the sunlit ground below) ...
         Assert.True(open > 0.45f, $"a white board's shaded face in the open: {open}");
         // ... and as light inside the collider of the fence it belongs to: that box is where the boy cannot walk, not a wall
