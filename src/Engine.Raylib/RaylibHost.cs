@@ -69,7 +69,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             _smoothing = new EdgeSmoothing();
             _smoothing.Load();
             _fonts = new FontCache(FontCache.DefaultPath);
-            UiText.Measurer = _fonts;
+            runtime.Subsystem<UiSystem>().TextMeasurer = _fonts;
             _ui = new UiRenderer(_fonts, runtime.Options.ContentDir);
             _audio = new RaylibAudioDevice();
             _audio.Open();
@@ -95,7 +95,7 @@ public sealed class RaylibHost : IGameHost, IHostWindow
             runtime.Subsystem<ScreenState>().DisplayRequested -= ApplyDisplay;
             (Screen.Width, Screen.Height, Screen.DpiScale) = (screenW, screenH, screenDpi);
             Screen.SetFullscreenState(false);
-            UiText.Measurer = new ApproximateTextMeasurer();
+            runtime.Subsystem<UiSystem>().TextMeasurer = new ApproximateTextMeasurer();
             _audio?.Dispose();
             _ui?.Dispose();
             _fonts?.Dispose();

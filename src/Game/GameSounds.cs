@@ -26,6 +26,12 @@ public static class GameSounds
         Add("complete", 1.2f, (t, r) => Arp(t, [523f, 659f, 784f, 1047f], 0.15f) * 0.35f * Env(t, 0.01f, 1.2f));
         Add("shot", 0.35f, (t, r) => (Noise(r) * 0.8f + Sine(60, t)) * Decay(t, 18) * 0.7f);
         Add("hurt", 0.3f, (t, r) => Saw(300 - t * 400, t) * 0.4f * Decay(t, 9));
+        // the house's hazards: a dog's two barks, a board's creak, a hinge's squeak, a grandmother's snore and her waking gasp
+        Add("bark", 0.5f, Bark);
+        Add("creak", 0.5f, (t, r) => Creak(t, r, 95, 70) * Env(t, 0.03f, 0.5f) * 0.9f);
+        Add("squeak", 0.45f, (t, r) => Sine(1150 + 500 * MathF.Sin(t * 17) + 250 * t, t) * (0.55f + 0.15f * Noise(r)) * Env(t, 0.02f, 0.45f) * 0.5f);
+        Add("snore", 1.4f, (t, r) => (Saw(62 + 8 * MathF.Sin(t * 9), t) * 0.5f + Noise(r) * 0.25f) * Env(t, 0.5f, 1.4f) * 0.35f);
+        Add("grandma_wake", 0.5f, (t, r) => Saw(260 + 240 * t, t) * 0.25f * Env(t, 0.03f, 0.5f));
         Add("music_menu", 8f, (t, r) => Song(t, [262f, 330f, 392f, 330f, 349f, 440f, 392f, 294f], 0.5f) * 0.22f);
         Add("music_level", 8f, (t, r) => Song(t, [220f, 262f, 196f, 247f, 220f, 294f, 262f, 247f], 0.25f) * 0.18f);
     }
@@ -34,5 +40,14 @@ public static class GameSounds
         SoundBank.Register(name, () => Make(name, seconds, f));
 
     private static float Creak(float t, Engine.RandomSource r, float from, float to) => Saw(from + (to - from) * t, t) * (0.3f + 0.2f * Noise(r)) * (0.6f + 0.4f * MathF.Sin(t * 90));
+    // two short rough yelps, the second lower
+    private static float Bark(float t, Engine.RandomSource r)
+    {
+        var k = t < 0.22f ? t : t - 0.24f;
+        if (k < 0f) return 0f;
+        var pitch = t < 0.22f ? 420f : 360f;
+        return (Saw(pitch - k * 600f, k) * 0.5f + Noise(r) * 0.3f) * Env(k, 0.01f, 0.2f) * 0.8f;
+    }
+
     private static float Rattle(float t, Engine.RandomSource r) { var k = t % 0.1f; return (Noise(r) * 0.5f + Square(150, t) * 0.3f) * Decay(k, 50); }
 }

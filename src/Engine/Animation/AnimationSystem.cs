@@ -9,6 +9,9 @@ public sealed class AnimationSystem : EngineSystem
 
     public override IEnumerable<FrameStage> Stages => s_stages;
 
+    /// <summary>A run's swap of shirt colours for the humanoid figures built from now on (a palette the player chose), or null.</summary>
+    public Func<Color, Color>? ShirtPalette { get; set; }
+
     public override void Step(FrameStage stage, float dt)
     {
         var n = Controllers.Count;

@@ -44,14 +44,9 @@ public sealed class HumanoidFigure : Component
     /// </summary>
     public static void PickModelsWith(Func<HumanoidFigure, string> pick) => s_pickModel = pick;
 
-    private static readonly RuntimeLocal<Func<Color, Color>?> s_shirtPalette = new();
-    /// <summary>A run's swap of shirt colours for the figures built from now on (a palette the player chose), or null.</summary>
-    public static Func<Color, Color>? ShirtPalette { get => s_shirtPalette.Value; set => s_shirtPalette.Value = value; }
-    public static void SetShirtPalette(GameRuntime runtime, Func<Color, Color>? palette) => s_shirtPalette.Set(runtime, palette);
-
     protected internal override void OnCreated()
     {
-        var shirt = Runtime is { } rt && s_shirtPalette.Of(rt) is { } palette ? palette(Shirt) : Shirt;
+        var shirt = Runtime?.FindSystem<AnimationSystem>()?.ShirtPalette is { } palette ? palette(Shirt) : Shirt;
         var asset = ModelName == "none" ? null : CharacterAsset.Find(Runtime?.Options.ContentDir, ModelName);
         if (Owner.FindChild("Hips") is null)
         {

@@ -14,7 +14,7 @@ public sealed class WindowlessHost : IGameHost
     {
         runtime.MakeCurrent();
         settings.Prepare?.Invoke();
-        if (s_font.Value is { } font) UI.UiText.Measurer = font;
+        if (s_font.Value is { } font) runtime.Subsystem<UI.UiSystem>().TextMeasurer = font;
         runtime.Input.Actions.Load(runtime.Prefs); // the bindings a player set, as the window host loads them
         settings.Started?.Invoke(runtime);
         return new HostLoop(runtime, settings).Run();

@@ -71,6 +71,14 @@ public sealed class InputSystem
     /// </summary>
     public SceneObject? ModalRoot { get; set; }
 
+    /// <summary>True while a replay drives this runtime's widgets: the real pointer is then ignored by the UI.</summary>
+    public bool ReplayDriven { get; set; }
+
+    /// <summary>Raised for every press a widget of this runtime receives from the pointer (the recorder listens).</summary>
+    public event Action<SceneObject, PointerKind>? PointerDelivered;
+
+    internal void OnPointerDelivered(SceneObject target, PointerKind kind) => PointerDelivered?.Invoke(target, kind);
+
     /// <summary>This frame's devices as polled, before any modal layer took them (the modal layer reads these).</summary>
     public InputFrame Raw => _raw;
     /// <summary>True in the frame a key went down on the devices, whoever owns the input.</summary>

@@ -6,17 +6,15 @@ public enum PointerKind { Click, Down, Up }
 
 public static class UiPointer
 {
-    private static readonly RuntimeLocal<Action<SceneObject, PointerKind>?> s_delivered = new();
-    private static readonly RuntimeLocal<bool> s_replayDriven = new();
+    /// <summary>The running runtime's <see cref="InputSystem.PointerDelivered"/>.</summary>
+    public static event Action<SceneObject, PointerKind>? Delivered
+    {
+        add => GameRuntime.Running.Input.PointerDelivered += value;
+        remove => GameRuntime.Running.Input.PointerDelivered -= value;
+    }
 
-    /// <summary>Raised for every press a widget of the running runtime receives from the pointer (the recorder listens).</summary>
-    public static event Action<SceneObject, PointerKind>? Delivered { add => s_delivered.Value += value; remove => s_delivered.Value -= value; }
-
-    /// <summary>True while a replay drives the running runtime's widgets: the real pointer is then ignored by the UI.</summary>
-    public static bool ReplayDriven { get => s_replayDriven.Value; set => s_replayDriven.Value = value; }
-
-    /// <summary>True while a replay drives the widgets of <paramref name="runtime"/>.</summary>
-    public static bool IsReplayDriven(GameRuntime runtime) => s_replayDriven.Of(runtime);
+    /// <summary>The running runtime's <see cref="InputSystem.ReplayDriven"/>.</summary>
+    public static bool ReplayDriven { get => GameRuntime.Running.Input.ReplayDriven; set => GameRuntime.Running.Input.ReplayDriven = value; }
 
     /// <summary>Delivers a press to the first pointer target on <paramref name="target"/> and reports it.</summary>
     public static bool Deliver(SceneObject target, PointerKind kind)
@@ -26,7 +24,7 @@ public static class UiPointer
         // Under a modal layer (a full-screen ad) presses on anything else land on the layer and do nothing.
         var rt = target.Scene?.Runtime ?? GameRuntime.Running;
         if (rt.Input.ModalRoot is { } modal && modal.Alive() && target != modal && !target.IsDescendantOf(modal)) return true;
-        s_delivered.Of(rt)?.Invoke(target, kind);
+        rt.Input.OnPointerDelivered(target, kind);
         try
         {
             switch (kind)

@@ -3,7 +3,10 @@
 // where an upright capsule of the agent's radius and height fits on it, and two neighbouring surfaces
 // connect when their heights differ by no more than a climbable step. Paths are A* over the 8-connected
 // grid, then string-pulled: each corner is followed by the furthest path point in straight walkable view.
+// A query can be worked out at once (FindPath) or a slice of work at a time (BeginPath, ContinuePath), so
+// that the navigation system can spread long searches over several steps.
 // Depends on PhysicsWorld (ray and overlap queries) only while building.
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -21,6 +24,10 @@ public sealed class NavGrid
     // per array (the grid is far larger than the cache, and every query reaches cold parts of it)
     private readonly NodeInfo[] _info;
     private readonly int[] _links;      // node * 8 + direction -> neighbouring node or -1
+    // the connected walkable area each node belongs to: a goal on another one cannot be reached, and the
+    // search goes instead to the point of the start's area nearest to it, found without searching the
+    // whole area for it
+    private readonly int[] _area;
 
     // coarse level: blocks of CoarseBlock × CoarseBlock cells; each block's nodes split into the pieces
     // connected inside the block (a wall top and the floor beside it are two pieces), and pieces are linked
@@ -42,6 +49,26 @@ public sealed class NavGrid
     private readonly NodeHeap _open;
     private readonly List<int> _rawPath = new();
     private int _query;
+    private readonly float[] _stepCost = new float[8];
+
+    // the query being worked out: one at a time, since they all share the working state above
+    private enum Phase { Nearest, Coarse, Fine, Pull, Done }
+    private Phase _phase = Phase.Done;
+    private int _ring, _ringCx, _ringCz, _nearest;
+    private float _ringOffX, _ringOffZ, _nearestH;
+    private bool _ringOutX, _ringOutZ;
+    private bool _partial;
+    private int _pathToken;
+    private List<Vector3>? _pathCorners;
+    private NavPathStatus _pathStatus = NavPathStatus.Invalid;
+    private int _startNode, _goalNode;
+    private Vector3 _start, _goal, _goalPos;
+    private bool _coarseFound, _inCorridor, _reached;
+    private int _best;
+    private float _bestH;
+    private int _pullAt;
+    private Vector3 _pullFrom, _end;
+    private long _walkSamples;
 
     public float CellSize { get; }
     public float AgentRadius { get; }
@@ -60,8 +87,13 @@ public sealed class NavGrid
         Origin = origin; Width = w; Depth = d;
         _cellStart = start; _nodeY = ys; _nodeCell = cells;
         var n = ys.Length;
+        // written through once here, while the level loads: the memory of a fresh array is only mapped when
+        // first written, and the first searches into the far parts of a yard-sized grid spent 1.5-2 ms of a
+        // step on that
         _state = new SearchState[n];
+        Array.Fill(_state, new SearchState { Parent = -1 });
         _open = new NodeHeap(Math.Max(16, n));
+        for (var k = 0; k < 8; k++) _stepCost[k] = s_dirs[k].cost * cell;
         _links = BuildLinks();
         _blocksW = (w + CoarseBlock - 1) / CoarseBlock;
         _blocksD = (d + CoarseBlock - 1) / CoarseBlock;
@@ -98,6 +130,27 @@ public sealed class NavGrid
             }
         }
         _pieceBlock = pieceBlock.ToArray();
+        _area = new int[n];
+        Array.Fill(_area, -1);
+        var areas = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (_area[i] >= 0) continue;
+            _area[i] = areas;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                var a = stack.Pop();
+                for (var k = 0; k < 8; k++)
+                {
+                    var m = _links[a * 8 + k];
+                    if (m < 0 || _area[m] >= 0) continue;
+                    _area[m] = areas;
+                    stack.Push(m);
+                }
+            }
+            areas++;
+        }
         var pieces = _pieceBlock.Length;
         var pairs = new HashSet<long>();
         for (var i = 0; i < n; i++)
@@ -119,28 +172,38 @@ public sealed class NavGrid
     private int BlockOfCell(int cell) => (cell % Width) / CoarseBlock + (cell / Width) / CoarseBlock * _blocksW;
 
     /// <summary>
-    /// A* over the blocks from the start's block to the goal's; on success the blocks of the route and their
-    /// neighbours are marked as the corridor the fine search may use. False when the blocks do not connect,
-    /// which means the fine grid does not connect either.
+    /// Starts the A* over the blocks from the start's block to the goal's. When it finds a way, the blocks
+    /// of the route and their neighbours become the corridor the fine search may use; when it finds none,
+    /// the fine grid does not connect either.
     /// </summary>
-    private bool CoarseCorridor(int startNode, int goalNode)
+    private void BeginCoarse()
     {
         var q = ++_coarseQuery;
         if (q == int.MaxValue) { Array.Clear(_cvisit); Array.Clear(_corridor); _coarseQuery = q = 1; }
-        int sp = _nodePiece[startNode], gp = _nodePiece[goalNode];
-        var gb = _pieceBlock[gp];
-        int gbx = gb % _blocksW, gbz = gb / _blocksW;
-        var span = CoarseBlock * CellSize;
+        var sp = _nodePiece[_startNode];
         _copen.Clear();
         _cg[sp] = 0; _cparent[sp] = -1; _cvisit[sp] = q; _cclosed[sp] = false;
         _copen.Push(sp, 0);
-        var found = false;
+        _coarseFound = false;
+    }
+
+    /// <summary>Runs the block search until it ends (true) or the budget is spent (false).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool CoarseSteps(ref int budget)
+    {
+        var q = _coarseQuery;
+        var gp = _nodePiece[_goalNode];
+        var gb = _pieceBlock[gp];
+        int gbx = gb % _blocksW, gbz = gb / _blocksW;
+        var span = CoarseBlock * CellSize;
         while (_copen.Count > 0)
         {
+            if (budget <= 0) return false;
             var p = _copen.Pop();
             if (_cclosed[p]) continue;
+            budget--;
             _cclosed[p] = true;
-            if (p == gp) { found = true; break; }
+            if (p == gp) { _coarseFound = true; break; }
             var b = _pieceBlock[p];
             var bx = b % _blocksW; var bz = b / _blocksW;
             for (var e = _pieceLinkStart[p]; e < _pieceLinkStart[p + 1]; e++)
@@ -159,7 +222,7 @@ public sealed class NavGrid
                 _copen.Push(m, gm + (MathF.Max(hx, hz) + 0.41421356f * MathF.Min(hx, hz)) * span * TieBreak);
             }
         }
-        if (!found) return false;
+        if (!_coarseFound) return true;
         for (var p = gp; p >= 0; p = _cparent[p])
         {
             var b = _pieceBlock[p];
@@ -378,43 +441,191 @@ public sealed class NavGrid
     public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners, float sampleDistance = 2f)
     {
         ArgumentNullException.ThrowIfNull(corners);
+        if (BeginPath(from, to, corners, sampleDistance) < 0) return NavPathStatus.Invalid;
+        var unlimited = int.MaxValue;
+        ContinuePath(ref unlimited);
+        return _pathStatus;
+    }
+
+    /// <summary>
+    /// Begins a path query, worked out by <see cref="ContinuePath"/> into <paramref name="corners"/>. Returns the
+    /// query's token, or -1 when no path starts at <paramref name="from"/> (the corners are then empty). Any
+    /// query begun later, <see cref="FindPath"/> included, takes the working state over: the first one has to
+    /// begin again (<see cref="IsWorkingOn"/> tells).
+    /// </summary>
+    internal int BeginPath(Vector3 from, Vector3 to, List<Vector3> corners, float sampleDistance)
+    {
         corners.Clear();
-        if (!Sample(from, sampleDistance, out var start, out var startNode)) return NavPathStatus.Invalid;
-        var goalOk = Sample(to, sampleDistance, out var goal, out var goalNode);
-        var goalPos = goalOk ? NodePosition(goalNode) : to;
-        // a corridor from the coarse grid first; the search inside it falls back to the whole grid when the
-        // corridor holds no way through (coarse links can join surfaces the fine grid keeps apart)
-        var reached = false; var last = -1;
-        if (goalOk && CoarseCorridor(startNode, goalNode)) reached = Search(startNode, goalNode, goalPos, true, out last);
-        if (!reached) reached = Search(startNode, goalOk ? goalNode : -1, goalPos, false, out last);
+        _pathToken = _pathToken == int.MaxValue ? 1 : _pathToken + 1;
+        _pathCorners = corners;
+        _phase = Phase.Done;
+        _pathStatus = NavPathStatus.Invalid;
+        if (!Sample(from, sampleDistance, out _start, out _startNode)) return -1;
+        var goalOk = Sample(to, sampleDistance, out _goal, out _goalNode);
+        _goalPos = goalOk ? NodePosition(_goalNode) : to;
+        _partial = !goalOk || _area[_goalNode] != _area[_startNode];
+        if (_partial) BeginNearest();
+        else { BeginCoarse(); _phase = Phase.Coarse; }
+        return _pathToken;
+    }
+
+    /// <summary>Whether the query of this token is still the one being worked out.</summary>
+    internal bool IsWorkingOn(int token) => token > 0 && token == _pathToken;
+
+    /// <summary>Outcome of the last query once <see cref="ContinuePath"/> has returned true.</summary>
+    internal NavPathStatus PathResult => _pathStatus;
+
+    /// <summary>
+    /// Works on the query begun last for about <paramref name="budget"/> units of work, taking off what it
+    /// used: a node the search looks at is one, a look along a straight line or over cells one per <see cref="LooksPerUnit"/> cells.
+    /// True when the path is written (see <see cref="PathResult"/>); false when the budget ran out first.
+    /// </summary>
+    internal bool ContinuePath(ref int budget)
+    {
+        while (true)
+        {
+            switch (_phase)
+            {
+                case Phase.Nearest:
+                    if (!NearestSteps(ref budget)) return false;
+                    // the path to that point is an ordinary one
+                    _goalNode = _nearest;
+                    _goalPos = NodePosition(_nearest);
+                    BeginCoarse();
+                    _phase = Phase.Coarse;
+                    break;
+                case Phase.Coarse:
+                    // a corridor from the coarse grid first; the search inside it falls back to the whole grid
+                    // when the corridor holds no way through
+                    if (!CoarseSteps(ref budget)) return false;
+                    BeginFine(_coarseFound);
+                    _phase = Phase.Fine;
+                    break;
+                case Phase.Fine:
+                    if (!FineSteps(ref budget, out var last)) return false;
+                    if (!_reached && _inCorridor) { BeginFine(false); break; }
+                    BeginPull(last);
+                    break;
+                case Phase.Pull:
+                    if (!PullSteps(ref budget)) return false;
+                    _phase = Phase.Done;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts looking for the node of the start's area nearest (by the octile distance over the ground) to a
+    /// goal that lies off it: in square rings of cells around the goal, nearest first, until no further ring
+    /// can hold a nearer one.
+    /// </summary>
+    private void BeginNearest()
+    {
+        CellOf(_goalPos.X, _goalPos.Z, out var cx, out var cz);
+        _ringCx = Math.Clamp(cx, 0, Width - 1);
+        _ringCz = Math.Clamp(cz, 0, Depth - 1);
+        // how far the goal lies from the centre of the rings' middle cell along each axis: at most half a
+        // cell when the goal lies over the grid, else the distance every node has at least
+        _ringOffX = MathF.Abs(_goalPos.X - (Origin.X + (_ringCx + 0.5f) * CellSize));
+        _ringOffZ = MathF.Abs(_goalPos.Z - (Origin.Z + (_ringCz + 0.5f) * CellSize));
+        _ringOutX = cx != _ringCx;
+        _ringOutZ = cz != _ringCz;
+        _ring = 0;
+        _nearest = _startNode;
+        _nearestH = Octile(_info[_startNode].X - _goalPos.X, _info[_startNode].Z - _goalPos.Z);
+        _phase = Phase.Nearest;
+    }
+
+    /// <summary>The least octile distance from the goal that a node <paramref name="r"/> rings out can have.</summary>
+    private float RingBound(int r)
+    {
+        // a node of the ring lies r cells out along x or along z (in the direction away from the goal when
+        // the goal lies off that side of the grid)
+        var edgeX = _ringOutX ? r * CellSize + _ringOffX : MathF.Max(0, (r - 0.5f) * CellSize);
+        var edgeZ = _ringOutZ ? r * CellSize + _ringOffZ : MathF.Max(0, (r - 0.5f) * CellSize);
+        var baseX = _ringOutX ? _ringOffX : 0;
+        var baseZ = _ringOutZ ? _ringOffZ : 0;
+        return MathF.Min(Octile(edgeX, baseZ), Octile(baseX, edgeZ));
+    }
+
+    /// <summary>Looks ring by ring until the nearest node is certain (true) or the budget is spent (false).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool NearestSteps(ref int budget)
+    {
+        var area = _area[_startNode];
+        var rings = Math.Max(Math.Max(_ringCx, Width - 1 - _ringCx), Math.Max(_ringCz, Depth - 1 - _ringCz));
+        float gx = _goalPos.X, gz = _goalPos.Z;
+        while (_ring <= rings && RingBound(_ring) <= _nearestH)
+        {
+            if (budget <= 0) return false;
+            var r = _ring++;
+            var looked = 0;
+            int z0 = Math.Max(0, _ringCz - r), z1 = Math.Min(Depth - 1, _ringCz + r);
+            for (var z = z0; z <= z1; z++)
+            {
+                var edge = z == _ringCz - r || z == _ringCz + r;
+                // a row on the ring's top or bottom edge is looked at whole, any other at its two ends
+                int x0 = _ringCx - r, x1 = _ringCx + r, dx = edge ? 1 : Math.Max(1, 2 * r);
+                for (var x = x0; x <= x1; x += dx)
+                {
+                    if (x < 0 || x >= Width) continue;
+                    looked++;
+                    var cell = z * Width + x;
+                    for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
+                    {
+                        if (_area[i] != area) continue;
+                        var h = Octile(_info[i].X - gx, _info[i].Z - gz);
+                        if (h < _nearestH) { _nearestH = h; _nearest = i; }
+                    }
+                }
+            }
+            budget -= 1 + looked / LooksPerUnit;
+        }
+        return true;
+    }
+
+    /// <summary>Cells looked over (along a straight line, or for the nearest point) that cost about as much as one node of the search.</summary>
+    private const int LooksPerUnit = 16;
+
+    private void BeginPull(int last)
+    {
         _rawPath.Clear();
         for (var n = last; n >= 0; n = _state[n].Parent) _rawPath.Add(n);
         _rawPath.Reverse();
-        var end = reached ? goal : NodePosition(last);
-        if (_rawPath.Count <= 1)
+        _end = _reached && !_partial ? _goal : NodePosition(last);
+        _pathStatus = _reached && !_partial ? NavPathStatus.Complete : NavPathStatus.Partial;
+        _pathCorners!.Add(_start);
+        _pullFrom = _start;
+        _pullAt = 0;
+        _phase = Phase.Pull;
+    }
+
+    /// <summary>
+    /// String pulling: from each corner, the furthest path node still in straight walkable view. The
+    /// destination itself is tried first: seen from the start or from a corner it ends the path with one
+    /// look along the segment, where looking at every node on the way would cost a walk each.
+    /// </summary>
+    private bool PullSteps(ref int budget)
+    {
+        var corners = _pathCorners!;
+        var i = _pullAt;
+        while (_rawPath.Count > 1 && i < _rawPath.Count - 1)
         {
-            corners.Add(start);
-            if (Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
-            return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
-        }
-        // string pulling: from each corner, the furthest path node still in straight walkable view. The
-        // destination itself is tried first: seen from the start or from a corner it ends the path with one
-        // look along the segment, where looking at every node on the way would cost a walk each.
-        corners.Add(start);
-        var current = start;
-        var i = 0;
-        while (i < _rawPath.Count - 1)
-        {
-            if (Walkable(current, end)) break;
-            var seen = FurthestInView(current, i, end);
+            if (budget <= 0) { _pullAt = i; return false; }
+            var samples = _walkSamples;
+            if (Walkable(_pullFrom, _end)) break;
+            var seen = FurthestInView(_pullFrom, i, _end);
+            budget -= 1 + (int)((_walkSamples - samples) / LooksPerUnit);
             var next = seen > i ? seen : i + 1;
             if (next == _rawPath.Count - 1) break;
-            current = NodePosition(_rawPath[next]);
-            corners.Add(current);
+            _pullFrom = NodePosition(_rawPath[next]);
+            corners.Add(_pullFrom);
             i = next;
         }
-        if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);
-        return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
+        if (Vector3.DistanceSquared(corners[^1], _end) > 1e-8f) corners.Add(_end);
+        return true;
     }
 
     /// <summary>Consecutive path nodes out of view after which the look along the path gives up.</summary>
@@ -473,30 +684,49 @@ public sealed class NavGrid
     /// </summary>
     private const float TieBreak = 1.001f;
 
-    private bool Search(int startNode, int goalNode, Vector3 goalPos, bool inCorridor, out int last)
+    private void BeginFine(bool inCorridor)
     {
         var q = ++_query;
         if (q == int.MaxValue) { Array.Clear(_state); _query = q = 1; }
         _open.Clear();
+        _inCorridor = inCorridor;
+        _reached = false;
+        _state[_startNode] = new SearchState { G = 0, Parent = -1, Visit = q, Closed = false };
+        ref readonly var s = ref _info[_startNode];
+        _open.Push(_startNode, Octile(s.X - _goalPos.X, s.Z - _goalPos.Z) * TieBreak);
+        _best = _startNode; _bestH = float.MaxValue;
+    }
+
+    // The three search loops are compiled optimised from their first call. A plan calls each once, so they
+    // would otherwise run their quick first compile for the first thirty plans of a run, a good part of a
+    // scene with few agents: in the yard a 220-node search then took 2 ms instead of 0.06 ms.
+    /// <summary>
+    /// Runs the fine A* until it ends (true: <paramref name="last"/> is the goal when reached, else the
+    /// node nearest to it) or the budget is spent (false).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool FineSteps(ref int budget, out int last)
+    {
+        var q = _query;
         var state = _state; var info = _info;
-        state[startNode] = new SearchState { G = 0, Parent = -1, Visit = q, Closed = false };
-        float gx = goalPos.X, gz = goalPos.Z;
-        _open.Push(startNode, Octile(info[startNode].X - gx, info[startNode].Z - gz) * TieBreak);
-        var best = startNode; var bestH = float.MaxValue;
+        float gx = _goalPos.X, gz = _goalPos.Z;
+        var goalNode = _goalNode;
+        var inCorridor = _inCorridor;
         var links = _links;
         var corridor = _corridor; var corridorStamp = _coarseQuery;
-        Span<float> step = stackalloc float[8];
-        for (var k = 0; k < 8; k++) step[k] = s_dirs[k].cost * CellSize;
+        var step = _stepCost;
         while (_open.Count > 0)
         {
+            if (budget <= 0) { last = -1; return false; }
             var n = _open.Pop();
             ref var sn = ref state[n];
             if (sn.Closed) continue;
+            budget--;
             sn.Closed = true;
-            if (n == goalNode) { last = n; return true; }
+            if (n == goalNode) { _reached = true; last = n; return true; }
             ref readonly var nodeN = ref info[n];
             var h = Octile(nodeN.X - gx, nodeN.Z - gz);
-            if (h < bestH) { bestH = h; best = n; }
+            if (h < _bestH) { _bestH = h; _best = n; }
             var y = nodeN.Y;
             var gn = sn.G;
             var baseLink = n * 8;
@@ -517,8 +747,8 @@ public sealed class NavGrid
                 _open.Push(m, gm + Octile(nodeM.X - gx, nodeM.Z - gz) * TieBreak);
             }
         }
-        last = best;
-        return false;
+        last = _best;
+        return true;
     }
 
     private static float Octile(float dx, float dz)
@@ -548,6 +778,7 @@ public sealed class NavGrid
         var d = new Vector2(b.X - a.X, b.Z - a.Z);
         var len = d.Length();
         var steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.5f)));
+        _walkSamples += steps;
         var y = a.Y;
         var lastCell = -1;
         for (var s = 0; s <= steps; s++)

@@ -1,6 +1,8 @@
 // Engine navigation: moves its object along grid paths at the physics stage of the frame: accelerates
 // toward the next corner, slows to arrive, turns toward where it walks, and keeps out of other agents.
-// The object's position is the agent's feet on the walkable surface.
+// The object's position is the agent's feet on the walkable surface. Its paths are planned by the
+// navigation system within a budget per step: a long search can take a few steps, and meanwhile the agent
+// walks on along the path it had.
 namespace Engine;
 
 public sealed class NavigationAgent : Component
@@ -16,7 +18,12 @@ public sealed class NavigationAgent : Component
     public bool UpdateRotation = true;
 
     private const float CornerReach = 0.1f;
-    private readonly List<Vector3> _corners = new();
+    private List<Vector3> _corners = new();
+    // the path being planned, its goal, and the grid and token of its search (-1: not begun)
+    private List<Vector3> _planned = new();
+    private Vector3 _planTarget;
+    private NavGrid? _planGrid;
+    private int _planToken = -1;
     private int _corner;
     private bool _stopped;
     private Vector3 _push;
@@ -29,8 +36,8 @@ public sealed class NavigationAgent : Component
     public Vector3 Destination { get; private set; }
     /// <summary>True while the agent has a path to follow (false before any, after arrival, ResetPath or Warp).</summary>
     public bool HasPath { get; private set; }
-    /// <summary>Paths are computed at once, so never pending.</summary>
-    public bool PathPending => false;
+    /// <summary>True while a path asked for is still being planned (the agent follows its old path meanwhile).</summary>
+    public bool PathPending { get; private set; }
     /// <summary>Whether the current path reaches the destination or ends short of it.</summary>
     public NavPathStatus PathStatus { get; private set; } = NavPathStatus.Invalid;
     /// <summary>True while the agent stands on the walkable area.</summary>
@@ -74,22 +81,92 @@ public sealed class NavigationAgent : Component
         return Grid;
     }
 
-    /// <summary>Plans a path to <paramref name="target"/>; false when none starts here. An unreachable target gives a path to the nearest reachable point.</summary>
+    private float SampleDistance => MathF.Max(2f, Height);
+
+    /// <summary>
+    /// Asks for a path to <paramref name="target"/>; false when none starts here. The path is planned at once
+    /// while the step's planning budget lasts, else over the next steps (<see cref="PathPending"/>), the
+    /// agent walking on along its old path meanwhile. An unreachable target gives a path to the nearest
+    /// reachable point.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         var g = EnsureGrid();
         if (g is null || !float.IsFinite(target.X + target.Y + target.Z)) return false;
-        var status = g.FindPath(Owner.Position, target, _corners, MathF.Max(2f, Height));
-        PathStatus = status;
-        if (status == NavPathStatus.Invalid) { HasPath = false; _corners.Clear(); return false; }
-        Destination = _corners[^1];
-        _corner = _corners.Count > 1 ? 1 : 0;
-        HasPath = true;
+        if (!g.SamplePosition(Owner.Position, SampleDistance, out _))
+        {
+            CancelPlan();
+            UsePlan(NavPathStatus.Invalid);
+            return false;
+        }
+        // the same goal again keeps the search under way; another one begins it afresh
+        if (!PathPending || target != _planTarget) _planToken = -1;
+        _planTarget = target;
+        PathPending = true;
+        if (_system is not null && IsActiveAndEnabled) _system.RequestPath(this);
+        else
+        {
+            var unlimited = int.MaxValue;
+            WorkOnPlan(ref unlimited);
+        }
+        return PathStatus != NavPathStatus.Invalid || PathPending;
+    }
+
+    /// <summary>
+    /// Works on this agent's path for at most about <paramref name="budget"/> units of search (taking off what
+    /// it used); true when the plan is done and the path in place.
+    /// </summary>
+    internal bool WorkOnPlan(ref int budget)
+    {
+        var g = EnsureGrid();
+        if (g is null) { PathPending = false; return true; }
+        // begun afresh when another query took the grid's search over in between
+        if (_planGrid != g || !g.IsWorkingOn(_planToken))
+        {
+            _planGrid = g;
+            _planToken = g.BeginPath(Owner.Position, _planTarget, _planned, SampleDistance);
+        }
+        if (_planToken > 0 && !g.ContinuePath(ref budget)) return false;
+        var status = _planToken > 0 ? g.PathResult : NavPathStatus.Invalid;
+        _planToken = -1;
+        PathPending = false;
+        (_corners, _planned) = (_planned, _corners);
+        UsePlan(status);
         return true;
     }
 
-    /// <summary>Drops the path; the agent comes to a halt.</summary>
+    private void UsePlan(NavPathStatus status)
+    {
+        PathStatus = status;
+        if (status == NavPathStatus.Invalid) { HasPath = false; _corners.Clear(); return; }
+        Destination = _corners[^1];
+        _corner = _corners.Count > 1 ? 1 : 0;
+        HasPath = true;
+    }
+
+    private void CancelPlan()
+    {
+        if (PathPending) _system?.CancelPath(this);
+        PathPending = false;
+        _planToken = -1;
+    }
+
+    /// <summary>The grid this agent's plan was begun on is gone: the plan begins again on the next.</summary>
+    internal void ForgetGrid()
+    {
+        Grid = null;
+        _planGrid = null;
+        _planToken = -1;
+    }
+
+    /// <summary>Drops the path, and the one being planned; the agent comes to a halt.</summary>
     public void ResetPath()
+    {
+        CancelPlan();
+        DropPath();
+    }
+
+    private void DropPath()
     {
         HasPath = false;
         _corners.Clear();
@@ -128,8 +205,8 @@ public sealed class NavigationAgent : Component
             var remaining = RemainingDistance;
             if (remaining <= MathF.Max(StoppingDistance, 0.02f))
             {
-                // arrived: the path is done
-                ResetPath();
+                // arrived: the path is done (a path being planned still comes)
+                DropPath();
             }
             else
             {
@@ -192,6 +269,7 @@ public sealed class NavigationAgent : Component
 
     protected internal override void OnBecameInactive()
     {
+        CancelPlan();
         _system?.Remove(this);
         Velocity = Vector3.Zero;
     }

@@ -21,7 +21,7 @@ public sealed class ReplayPlayer : IInputDevice
         }
         rt.Input.Device = this;
         rt.FrameStarting += OnFrameStarting;
-        UiPointer.ReplayDriven = true;
+        rt.Input.ReplayDriven = true;
     }
 
     /// <summary>Unmet expectations and missing widgets, as readable lines.</summary>
@@ -151,7 +151,7 @@ public sealed class ReplayPlayer : IInputDevice
     public void Detach()
     {
         _rt.FrameStarting -= OnFrameStarting;
-        UiPointer.ReplayDriven = false;
+        _rt.Input.ReplayDriven = false;
         if (_rt.Input.Device == this) _rt.Input.Device = new NoInputDevice();
     }
 }

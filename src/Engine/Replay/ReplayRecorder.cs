@@ -19,7 +19,7 @@ public sealed class ReplayRecorder : IInputDevice
         _inner = rt.Input.Device;
         Script = new ReplayScript { Scene = scene, Seed = rt.Random.Seed, Step = rt.Options.FixedStep > 0 ? rt.Options.FixedStep : 1f / 60f };
         rt.Input.Device = this;
-        UiPointer.Delivered += OnDelivered;
+        rt.Input.PointerDelivered += OnDelivered;
         rt.PausedChanged += OnPausedChanged;
         rt.Input.VirtualChanged += RecordVirtual;
         rt.Input.VirtualAxisChanged += RecordAxis;
@@ -69,7 +69,7 @@ public sealed class ReplayRecorder : IInputDevice
 
     public void Detach()
     {
-        UiPointer.Delivered -= OnDelivered;
+        _rt.Input.PointerDelivered -= OnDelivered;
         _rt.PausedChanged -= OnPausedChanged;
         _rt.Input.VirtualChanged -= RecordVirtual;
         _rt.Input.VirtualAxisChanged -= RecordAxis;

@@ -19,6 +19,9 @@ public sealed class UiSystem : EngineSystem
 
     public override IEnumerable<FrameStage> Stages => s_stages;
 
+    /// <summary>Measures every text of this runtime; the host sets its font's measurer (an approximation until then).</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+
     /// <summary>UI rectangles in drawing order (back to front), from the last layout.</summary>
     public IReadOnlyList<UiRect> DrawList => _drawList;
 
@@ -107,7 +110,7 @@ public sealed class UiSystem : EngineSystem
         var screen = _screen ??= Runtime.Subsystem<ScreenState>();
         Layout(screen.Width, screen.Height);
         foreach (var l in _lookAreas) l.BeginFrame();
-        if (UiPointer.IsReplayDriven(Runtime)) { ReleaseAll(); return; }
+        if (Runtime.Input.ReplayDriven) { ReleaseAll(); return; }
         var f = Runtime.Input.Current;
         // touches first (each finger its own pointer); the mouse is a pointer while the cursor is free
         for (var t = 0; t < InputFrame.MaxTouches; t++)

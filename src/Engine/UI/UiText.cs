@@ -20,10 +20,15 @@ public sealed class UiText : Component
     public bool RaycastTarget;
 
     private static readonly ApproximateTextMeasurer s_approximate = new();
-    private static readonly RuntimeLocal<ITextMeasurer> s_measurer = new(static () => s_approximate);
 
-    /// <summary>Measures every text of the running runtime; its host sets its font's measurer (an approximation until then).</summary>
-    public static ITextMeasurer Measurer { get => s_measurer.Value; set => s_measurer.Value = value; }
+    /// <summary>The running runtime's <see cref="UiSystem.TextMeasurer"/>.</summary>
+    public static ITextMeasurer Measurer
+    {
+        get => GameRuntime.Running.Subsystem<UiSystem>().TextMeasurer;
+        set => GameRuntime.Running.Subsystem<UiSystem>().TextMeasurer = value;
+    }
+
+    private UiSystem? _ui;
 
     private readonly List<TextRun> _runs = new();
     private string? _lText; private float _lSize, _lWidth, _lHeight; private Color _lColor; private TextAlign _lAlign; private bool _lWrap, _lRich;
@@ -33,7 +38,8 @@ public sealed class UiText : Component
     public IReadOnlyList<TextRun> Layout(float width, float height)
     {
         // the measurer of the text's own runtime (a text outside any run is measured with the approximation)
-        var measurer = Runtime is { } rt ? s_measurer.Of(rt) : s_approximate;
+        if (_ui is null && Runtime is { } rt) _ui = rt.FindSystem<UiSystem>();
+        var measurer = _ui?.TextMeasurer ?? s_approximate;
         if (_lText == Text && _lSize == FontSize && _lWidth == width && _lHeight == height && _lAlign == Align && _lWrap == Wrap && _lRich == RichText && ReferenceEquals(_lMeasurer, measurer))
         {
             // only the colour changed (a fading card sets it every frame): recolour the runs that wore the old

@@ -18,7 +18,8 @@ public sealed partial class AI
     /// <summary>Chooses walking or running (and the footstep interval) for a speed; stopping goes idle unless a shot holds the attack pose.</summary>
     public void SetSpeed(float speed)
     {
-        var hasPath = agent is not null && agent.HasPath;
+        // a path still being planned counts: the walk starts as soon as it is in place
+        var hasPath = agent is not null && (agent.HasPath || agent.PathPending);
         if (speed > walkSpeed && hasPath)
         {
             SetAnimState(2);
@@ -60,7 +61,7 @@ public sealed partial class AI
     /// </summary>
     private bool NeedsNewPath(Vector3 position)
     {
-        if (!agent!.HasPath || float.IsNaN(_pathGoal.X)) return true;
+        if ((!agent!.HasPath && !agent.PathPending) || float.IsNaN(_pathGoal.X)) return true;
         var remaining = Vector3.Distance(Owner.Position, _pathGoal);
         var slack = MathF.Max(0.25f, remaining * 0.1f);
         return Vector3.DistanceSquared(position, _pathGoal) > slack * slack;

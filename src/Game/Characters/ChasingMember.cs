@@ -33,7 +33,7 @@ public sealed partial class ChasingMember : Component, INavigationSized
         var members = s_activated.Value;
         members.RemoveAll(static m => !m.Alive());
         for (var i = members.Count - 1; i >= 0; i--)
-            if (members[i].guardedZone == zoneTag) return members[i];
+            if (members[i].Guards(zoneTag)) return members[i];
         return null;
     }
     // in the order they became active, the last one last; the zone is read at the look-up because a scene

@@ -15,7 +15,7 @@ public enum DoorState
     Locked,
 }
 
-public class DoorHandler : Usable
+public partial class DoorHandler : Usable
 {
     private SceneRef<Game.SoundCaptions> _captions;
     public const string OpenState = "DoorOpen", CloseState = "DoorClose", LockedState = "Doorlock";
@@ -53,7 +53,8 @@ public class DoorHandler : Usable
                 break;
             case DoorState.Closed:
                 Log.Debug("Door 02");
-                Swing(OpenState, DoorState.Open);
+                if (Squeaky) OpenSqueaky(user);
+                else Swing(OpenState, DoorState.Open);
                 user.DoorOpened(this);
                 Log.Debug("Open");
                 break;

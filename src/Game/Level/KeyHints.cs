@@ -17,6 +17,7 @@ public sealed class KeyHints : EngineSystem
     {
         ("[E]", "E", FpsActions.Use), ("press E", "E", FpsActions.Use), ("E  open", "E", FpsActions.Use),
         ("E: open", "E", FpsActions.Use), ("E on a friend", "E", FpsActions.Use), ("E on the ground", "E", FpsActions.Use),
+        ("Hold E", "E", FpsActions.Use),
         ("[Space]", "Space", FpsActions.Jump), ("Space  jump", "Space", FpsActions.Jump),
         ("Space: jump", "Space", FpsActions.Jump), ("Space jump", "Space", FpsActions.Jump),
         ("[C]", "C", FpsActions.Crouch), ("C  crouch", "C", FpsActions.Crouch), ("C: crouch", "C", FpsActions.Crouch),

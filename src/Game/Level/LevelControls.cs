@@ -47,13 +47,51 @@ public class LevelControls : Component
             return;
         }
 
-        if (Input.ActionPressed(FpsActions.Use) && checker.Alive()) checker.UseTarget();
+        UseControl();
 
         // leaving the washroom while brushing lets go of the brush
         if (brushButton is not null && !Showing(brushButton) && gm.BrushCoroutine) { _brushing = false; gm.BrushPointerUp(); }
         var brushHeld = Input.ActionHeld(GameControls.Brush) && (brushButton is null || Showing(brushButton));
         if (brushHeld && !_brushing) { _brushing = true; gm.Brush(); }
         else if (!brushHeld && _brushing) { _brushing = false; gm.BrushPointerUp(); }
+    }
+
+    // a thing used slowly (a squeaky door) while the use control stays held on it, and for how long so far
+    private Usable? _holding;
+    private float _heldFor;
+
+    /// <summary>The thing the use control is being held on, or null.</summary>
+    public Usable? Holding => _holding;
+
+    // A press uses the target at once, unless the target can be used slowly: then the control's release
+    // (a tap) or a full hold uses it, and the target follows the hold meanwhile.
+    private void UseControl()
+    {
+        if (_holding is not null)
+        {
+            var thing = _holding;
+            if (!thing.Alive() || !checker.Alive()) { _holding = null; return; }
+            var full = thing.HoldSeconds;
+            // opened meanwhile by someone else: the hold is over and the use does nothing
+            if (full <= 0f) { _holding = null; return; }
+            if (Input.ActionHeld(FpsActions.Use) && _heldFor < full)
+            {
+                _heldFor += GameTime.Delta;
+                thing.Holding(checker, Math.Min(1f, _heldFor / full));
+                if (_heldFor < full) return;
+            }
+            _holding = null;
+            checker.Use(thing, _heldFor);
+            return;
+        }
+        if (!Input.ActionPressed(FpsActions.Use) || !checker.Alive()) return;
+        if (checker.Target is { HoldSeconds: > 0f, CanUse: true } slow)
+        {
+            _holding = slow;
+            _heldFor = 0f;
+            slow.Holding(checker, 0f);
+        }
+        else checker.UseTarget();
     }
 
     protected override void OnBecameInactive() => Input.CursorLocked = false;

@@ -123,9 +123,18 @@ public class RayCastChecker : Component
     }
 
     /// <summary>The use key: acts on the target, if it can be used now.</summary>
-    public void UseTarget()
+    public void UseTarget() => Use(Target, 0f);
+
+    /// <summary>Seconds the use control was held for the use going on now (0 for a press, a tap or a button).</summary>
+    public float HeldSeconds { get; private set; }
+
+    /// <summary>Uses <paramref name="thing"/> after the use control was held on it for <paramref name="heldSeconds"/>.</summary>
+    public void Use(Usable? thing, float heldSeconds)
     {
-        if (Target.Alive() && Target.CanUse) Target.Use(this);
+        if (!thing.Alive() || !thing.CanUse) return;
+        HeldSeconds = heldSeconds;
+        try { thing.Use(this); }
+        finally { HeldSeconds = 0f; }
     }
 
     private void Highlight(MeshRenderer? renderer)

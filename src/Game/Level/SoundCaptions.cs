@@ -13,6 +13,7 @@ public class SoundCaptions : Component
     public const string AlarmCaption = "[ALARM! The house alarm is ringing]";
     public const string LockedRattle = "[Rattle: the door is locked]";
     public const string DadComing = "[Footsteps: Dad is coming for you]";
+    public const string DoorSqueak = "[The door squeaks]";
 
     public UiText? caption;
     /// <summary>The caption's backing, shown only while there is a line.</summary>

@@ -26,6 +26,16 @@ public abstract class Usable : Component
     /// <summary>Whether the use key does anything here now.</summary>
     public virtual bool CanUse => true;
 
+    /// <summary>
+    /// Seconds the use control may be held on this object for a slow use (0: the use acts at the press). The
+    /// controls then call <see cref="Use"/> once, at the release or when the hold is full, and the user's
+    /// <see cref="RayCastChecker.HeldSeconds"/> says how long it was held.
+    /// </summary>
+    public virtual float HoldSeconds => 0f;
+
+    /// <summary>The use control is held on this object: <paramref name="fraction"/> of <see cref="HoldSeconds"/> so far.</summary>
+    public virtual void Holding(RayCastChecker user, float fraction) { }
+
     /// <summary>What the use button says for this object now (the scene's own label when null).</summary>
     public virtual string? UseLabel => null;
 

@@ -1,7 +1,7 @@
 // The HUD's use buttons follow the sight ray's pick: "Open / Close" while a door or drawer is highlighted,
 // "Pick up key" while a key is, "Take a shower" while the shower is in reach, and the locked-door message
 // goes when the highlight leaves the door that showed it. A thing with words of its own (a light switch) has the
-// open-or-close button say them instead of "Open / Close". The buttons show the pick and hold nothing: what the
+// open-or-close button say them instead of "Open / Close", and a squeaky door says to hold the use key. The buttons show the pick and hold nothing: what the
 // use key does is decided by the checker's target alone.
 using Engine;
 
@@ -28,17 +28,22 @@ public class UseButtons : Component
         _lit = lit;
         var thing = lit?.Owner.GetComponent<Usable>();
         Show(gm.OpenThing, lit is not null && thing is not { Kind: UseKind.PickUp });
-        Label(gm, lit is not null ? thing?.UseLabel : null);
+        // a door to be opened slowly says so (a whole line of its own); a thing with words of its own says them
+        var hold = thing is { HoldSeconds: > 0f };
+        Label(gm, lit is null ? null : hold ? HoldToOpenQuietly : thing?.UseLabel, withKey: !hold);
         Show(gm.KeyPick, lit is not null && thing is { Kind: UseKind.PickUp });
         Show(gm.ShowerBtn, checker.ShowerInReach);
     }
+
+    /// <summary>The open button's line on a door that should be opened slowly (with the use control in force).</summary>
+    public const string HoldToOpenQuietly = "Hold E to open quietly";
 
     private Engine.UI.UiText? _label;
     private string _sceneLabel = "";
     private string? _line, _shownText;
 
     // the button's label: the thing's own words with the use control in force, or the scene's label again
-    private void Label(GamePlayManager gm, string? line)
+    private void Label(GamePlayManager gm, string? line, bool withKey)
     {
         if (_label is null && gm.OpenThing.Alive()) _label = gm.OpenThing.GetComponentInChildren<Engine.UI.UiText>(true);
         if (_label is null) return;
@@ -52,7 +57,7 @@ public class UseButtons : Component
         if (line == _line && ReferenceEquals(_label.Text, _shownText)) return;
         if (_line is null || !ReferenceEquals(_label.Text, _shownText)) _sceneLabel = _label.Text;
         _line = line;
-        _shownText = KeyHints.Relabel(line + "   [E]", Runtime!.Input.Actions, GameControls.DefaultTable());
+        _shownText = KeyHints.Relabel(withKey ? line + "   [E]" : line, Runtime!.Input.Actions, GameControls.DefaultTable());
         _label.Text = _shownText;
     }
 

@@ -36,6 +36,27 @@ public class NavigationTests
         return a;
     }
 
+    /// <summary>Steps until the agent's plan is done; the number of steps it took.</summary>
+    private static int WaitForPlan(StepByStepHost host, NavigationAgent agent)
+    {
+        var steps = 0;
+        while (agent.PathPending)
+        {
+            Assert.True(++steps < 100_000, "the plan never ends");
+            host.Frame();
+        }
+        return steps;
+    }
+
+    /// <summary>The system with a planning budget in force from the next step on.</summary>
+    private static NavigationSystem Budget(StepByStepHost host, int budget)
+    {
+        var nav = host.Runtime.Subsystem<NavigationSystem>();
+        nav.PlanningBudget = budget;
+        host.Frame();
+        return nav;
+    }
+
     /// <summary>Plans paths of its own body size (as the household does) and stands in the way with a box body.</summary>
     private sealed class SizedWalker : Component, INavigationSized
     {
@@ -74,6 +95,7 @@ public class NavigationTests
         Assert.True(agent.IsOnMesh);
 
         Assert.True(agent.SetDestination(new Vector3(0, 0, 3)));
+        WaitForPlan(host, agent);
         Assert.True(agent.HasPath);
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
         Assert.True(agent.Corners.Count >= 3, "the path bends around the wall");
@@ -208,5 +230,114 @@ public class NavigationTests
             Assert.True(grid.Walkable(corners[i - 1], corners[i]), $"leg {i} leaves the floor");
             Assert.Equal(0f, corners[i].Y, 2);
         }
+    }
+
+    [Theory]
+    [InlineData(1)]       // a node a step: the plan takes hundreds of steps
+    [InlineData(40)]
+    [InlineData(1 << 20)] // the whole plan at once
+    public void APlanSpreadOverStepsGivesTheSamePathAsOneQuery(int budget)
+    {
+        using var host = Room(out var scene);
+        var nav = Budget(host, budget);
+        var from = new Vector3(-1, 0, -3);
+        var to = new Vector3(1, 0, 3); // across the wall: a few hundred nodes
+        var once = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, nav.GridFor(0.3f, 1.8f).FindPath(from, to, once, 2f));
+        var agent = Agent(scene, "Mom", from);
+        Assert.True(agent.SetDestination(to));
+        var steps = WaitForPlan(host, agent);
+        Assert.True(budget > 1000 ? steps == 0 : steps > 0, $"{steps} steps");
+        Assert.Equal(once, agent.Corners);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(agent.HasPath);
+    }
+
+    [Fact]
+    public void WhileANewPathIsPlannedTheAgentWalksOnAlongItsOldOne()
+    {
+        using var host = Room(out var scene);
+        var agent = Agent(scene, "Dad", new Vector3(-5, 0, -4));
+        agent.SetDestination(new Vector3(5, 0, -4));
+        host.Seconds(0.5);
+        var old = agent.Destination;
+        Budget(host, 1);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 3)), "no path starts here");
+        Assert.True(agent.PathPending, "planned at once");
+        for (var i = 0; i < 30; i++)
+        {
+            var x = agent.Owner.Position.X;
+            host.Frame();
+            Assert.True(agent.PathPending && agent.HasPath, $"step {i}");
+            Assert.Equal(old, agent.Destination);
+            Assert.True(agent.Owner.Position.X > x, $"stood still at step {i}");
+        }
+        WaitForPlan(host, agent);
+        Assert.True(Vector3.Distance(agent.Destination, new Vector3(0, 0, 3)) < 0.2f, $"goes to {agent.Destination}, {agent.PathStatus}");
+    }
+
+    public enum Interruption { AnotherQuery, NewDestination, ResetPath, Deactivated }
+
+    [Theory]
+    [InlineData(Interruption.AnotherQuery)]   // a query on the same grid takes the search over: the plan begins again
+    [InlineData(Interruption.NewDestination)] // the path goes to the new destination
+    [InlineData(Interruption.ResetPath)]      // the plan is dropped
+    [InlineData(Interruption.Deactivated)]    // the plan is dropped, and the next agent's goes on
+    public void APlanInterruptedHalfWayEndsAsIfItHadBeenAskedForLast(Interruption what)
+    {
+        using var host = Room(out var scene);
+        var nav = Budget(host, 50);
+        var grid = nav.GridFor(0.3f, 1.8f);
+        var from = new Vector3(-1, 0, -3);
+        var agent = Agent(scene, "Mom", from);
+        var next = Agent(scene, "Dad", new Vector3(-5, 0, 5));
+        var to = new Vector3(1, 0, 3);
+        Assert.True(agent.SetDestination(to));
+        Assert.True(next.SetDestination(new Vector3(5, 0, 5)));
+        host.Frames(2);
+        Assert.True(agent.PathPending);
+        Assert.Equal(2, nav.PendingPlans);
+        var other = new List<Vector3>();
+        switch (what)
+        {
+            case Interruption.AnotherQuery: grid.FindPath(new Vector3(5, 0, -5), new Vector3(-5, 0, 5), other); break;
+            case Interruption.NewDestination: to = new Vector3(-1, 0, 4); agent.SetDestination(to); break;
+            case Interruption.ResetPath: agent.ResetPath(); break;
+            case Interruption.Deactivated: agent.Owner.SetActive(false); break;
+        }
+        WaitForPlan(host, agent);
+        var planned = agent.Corners.ToList();
+        WaitForPlan(host, next);
+        Assert.Equal(0, nav.PendingPlans);
+        Assert.True(next.HasPath);
+        if (what is Interruption.ResetPath or Interruption.Deactivated)
+        {
+            Assert.False(agent.HasPath);
+            Assert.Empty(planned);
+            return;
+        }
+        var once = new List<Vector3>();
+        grid.FindPath(from, to, once, 2f); // the agent stood still until its path came
+        Assert.Equal(once, planned);
+    }
+
+    [Theory]
+    // (goal, the nearest point the agent can reach to it)
+    [InlineData(3.4f, 3f, 3f, 3.85f, 3f)]    // on top of a pillar no step climbs
+    [InlineData(30f, 0f, 30f, 5.94f, 5.94f)]  // far off the floor, past a corner
+    [InlineData(-30f, 0f, 4f, -5.94f, 4f)]    // far off the floor, past a side
+    public void AGoalOffTheWalkableAreaGivesAPartialPathToItsNearestPointWithoutSearchingTheWholeArea(float gx, float gy, float gz, float ex, float ez)
+    {
+        using var host = Room(out var scene, s => Box(s, "Pillar", new Vector3(3, 1.5f, 3), new Vector3(1, 3, 1)));
+        Budget(host, 100);
+        var agent = Agent(scene, "Mom", new Vector3(-4, 0, 4));
+        Assert.True(agent.SetDestination(new Vector3(gx, gy, gz)));
+        // the floor has some 9,000 nodes: a search over all of it would take 90 steps at this budget
+        var steps = WaitForPlan(host, agent);
+        Assert.True(steps < 10, $"{steps} steps");
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        var end = agent.Destination;
+        Assert.True(new Vector2(end.X - ex, end.Z - ez).Length() < 0.15f, $"ends at {end}");
+        Assert.Equal(0f, end.Y, 2);
     }
 }

@@ -16,6 +16,7 @@ public sealed class KeyHintsTests
     [InlineData(FpsActions.Use, "G", "Open / Close   [E]", "Open / Close   [G]")]
     [InlineData(FpsActions.Use, "G", "E  open / pick up / shower\nB (hold)  brush teeth", "G  open / pick up / shower\nB (hold)  brush teeth")]
     [InlineData(FpsActions.Use, "G", "Look at a door and press E (or the hand button)", "Look at a door and press G (or the hand button)")]
+    [InlineData(FpsActions.Use, "G", "Hold E to open quietly", "Hold G to open quietly")]
     [InlineData(FpsActions.Jump, "J", "Shift: sprint     C: crouch     Space: jump", "Shift: sprint     C: crouch     J: jump")]
     [InlineData(FpsActions.Crouch, "LeftControl", "Crouch   [C]", "Crouch   [Left Ctrl]")]
     [InlineData(GameControls.Brush, "N", "Hold B to brush your teeth", "Hold N to brush your teeth")]

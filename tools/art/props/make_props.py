@@ -204,7 +204,71 @@ def lamp():
     cyl(0.2, 0.28, (0, 0, 1.52), shade, 20)
     export("lamp")
 
+def washer(name, panel, drum):
+    """A front-loading washing machine (or, with a darker drum, a dryer): 0.6 m square, 0.85 m tall, a round
+    door on its front, a control strip with a knob and a small lit display along the top."""
+    reset()
+    white = mat("metal", "#f2f4f6"); strip = mat("metal", panel); ring = mat("metal", "#b8bec6")
+    glass = mat("plain", drum); knob = mat("metal", "#6a7078"); lit = mat("plain", "#7fd0ff", 0.8)
+    box((0.6, 0.6, 0.85), (0, 0, 0.425), white, 0.03)
+    box((0.58, 0.02, 0.1), (0, -0.3, 0.77), strip, 0.005)
+    box((0.14, 0.01, 0.04), (0.05, -0.311, 0.77), lit, 0)
+    cyl(0.035, 0.03, (0.2, -0.315, 0.77), knob, 16, rot=(math.pi / 2, 0, 0))
+    cyl(0.21, 0.03, (0, -0.305, 0.4), ring, 24, rot=(math.pi / 2, 0, 0), bevel=0.008)
+    cyl(0.16, 0.02, (0, -0.318, 0.4), glass, 24, rot=(math.pi / 2, 0, 0))
+    box((0.05, 0.03, 0.1), (-0.19, -0.33, 0.4), ring, 0.01)
+    box((0.5, 0.5, 0.04), (0, 0, 0.02), knob, 0.01)
+    export(name)
+
+def car():
+    """A small family car, 4 m long and 1.75 m wide: a bevelled body, a cabin with glass all round, four
+    wheels with hubs, lamps front and back (its front toward -Y)."""
+    reset()
+    paint = mat("metal", "#2f6fa8"); glass = mat("plain", "#5a7c9c", 0.15); tyre = mat("metal", "#1e1e22")
+    hub = mat("metal", "#c8ccd2"); black = mat("metal", "#2a2a2e"); head = mat("plain", "#fff4c0", 0.6)
+    tail = mat("plain", "#c03020", 0.4); plate = mat("plain", "#f4f4ea")
+    box((1.74, 3.9, 0.55), (0, 0, 0.56), paint, 0.08)
+    box((1.56, 2.0, 0.5), (0, 0.25, 1.08), paint, 0.12)
+    box((1.44, 0.04, 0.38), (0, -0.77, 1.09), glass, 0)
+    box((1.44, 0.04, 0.36), (0, 1.27, 1.09), glass, 0)
+    for sx in (-1, 1):
+        box((0.04, 1.8, 0.34), (sx * 0.77, 0.25, 1.1), glass, 0)
+        box((0.03, 0.06, 0.34), (sx * 0.785, 0.25, 1.1), paint, 0)
+    for y, m in ((-1.95, head), (1.95, tail)):
+        for sx in (-1, 1):
+            box((0.32, 0.04, 0.12), (sx * 0.6, y, 0.68), m, 0)
+        box((1.78, 0.1, 0.16), (0, y * 1.01, 0.36), black, 0.02)
+    box((0.5, 0.02, 0.12), (0, -1.99, 0.48), plate, 0)
+    for sx in (-1, 1):
+        for sy in (-1, 1):
+            cyl(0.32, 0.24, (sx * 0.8, sy * 1.25, 0.32), tyre, 16, rot=(0, math.pi / 2, 0))
+            cyl(0.16, 0.02, (sx * 0.925, sy * 1.25, 0.32), hub, 12, rot=(0, math.pi / 2, 0))
+    export("car")
+
+def cot():
+    """A baby's cot, 1.3 m by 0.72 m and 1 m tall: corner posts, rails and round bars on all four sides, a
+    mattress and a folded blanket (the mobile over it is the scene's own)."""
+    reset()
+    wood = mat("wood", "#f4f0e8"); end = mat("wood", "#f6d8e2"); sheet = mat("fabric", "#f4f1ea"); cover = mat("fabric", "#8fc0e0")
+    w, d = 1.3, 0.72
+    for sx in (-1, 1):
+        for sy in (-1, 1):
+            box((0.05, 0.05, 1.0), (sx * (w / 2 - 0.025), sy * (d / 2 - 0.025), 0.5), wood, 0.01)
+    for sy in (-1, 1):
+        for z in (0.3, 0.96):
+            box((w - 0.05, 0.04, 0.04), (0, sy * (d / 2 - 0.025), z), wood, 0)
+        n = 11
+        for i in range(n):
+            cyl(0.012, 0.64, (-w / 2 + (i + 0.5) * w / n, sy * (d / 2 - 0.025), 0.63), wood, 6)
+    for sx in (-1, 1):
+        box((0.03, d - 0.06, 0.62), (sx * (w / 2 - 0.025), 0, 0.63), end, 0)
+    box((w - 0.06, d - 0.06, 0.05), (0, 0, 0.3), wood, 0)
+    box((w - 0.1, d - 0.1, 0.12), (0, 0, 0.39), sheet, 0.03)
+    box((w * 0.6, d - 0.12, 0.04), (0.15, 0, 0.47), cover, 0.015)
+    export("cot")
+
 if __name__ == "__main__":
     print("props into", OUT)
     sofa(); bed("bed_single", 1.8, "#4f7fc4"); bed("bed_double", 2.2, "#9c5fa8"); wardrobe(); bookshelf(); tv()
     fridge(); toilet(); chair(); lamp()
+    washer("washer", "#dfe4e8", "#26384a"); washer("dryer", "#c8d4e0", "#5a6068"); car(); cot()

@@ -32,5 +32,5 @@ public static class FactionPalette
     }
 
     /// <summary>Switches the palette on or off for the figures the run builds from now on (the yard's are built when it loads).</summary>
-    public static void Install(GameRuntime runtime, bool on) => HumanoidFigure.SetShirtPalette(runtime, on ? s_palette : null);
+    public static void Install(GameRuntime runtime, bool on) => runtime.Subsystem<AnimationSystem>().ShirtPalette = on ? s_palette : null;
 }
