@@ -60,7 +60,8 @@ internal sealed class LightBaker
     private readonly List<RayHit> _hits = new();
     // colliders with nothing drawn of their own (a piece's walking box), by collider
     private readonly Dictionary<Collider, bool> _unseen = new();
-    private bool _baking;
+    // rays of the bake and of the sky probe pass out of a walking box they start in (the sun probe keeps them blocked)
+    private bool _passBoxes;
     private readonly Dictionary<Collider, bool> _stillCollider = new();
     private readonly List<Vector3> _pos = new();
     private readonly List<Vector3> _nrm = new();
@@ -122,7 +123,7 @@ internal sealed class LightBaker
         var normalMatrix = Matrix4x4.Transpose(inv);
         _pos.Clear(); _nrm.Clear(); _idx.Clear(); _col.Clear(); _uv.Clear();
         _base = new Vector3(mat.Color.R, mat.Color.G, mat.Color.B);
-        _baking = true;
+        _passBoxes = true;
         _emission = mat.Emission;
         var idx = mesh.Indices;
         var t = 0;
@@ -132,7 +133,7 @@ internal sealed class LightBaker
             Triangle(mesh, world, normalMatrix, idx[t], idx[t + 1], idx[t + 2]);
             t += 3;
         }
-        _baking = false;
+        _passBoxes = false;
         VerticesBaked += _pos.Count;
         TrianglesIn += mesh.TriangleCount; TrianglesOut += _idx.Count / 3;
         var sunlit = false;
@@ -400,7 +401,13 @@ internal sealed class LightBaker
     }
 
     /// <summary>1 when no still geometry stands over <paramref name="p"/> (the sky sees it), else 0.</summary>
-    public float SkyVisibility(Vector3 p, SceneObject? self = null) => Nearest(p, Vector3.UnitY, SkyReach, self) < float.MaxValue ? 0f : 1f;
+    public float SkyVisibility(Vector3 p, SceneObject? self = null)
+    {
+        // the middle of a stretch of fence lies inside its walking box: that box keeps no sky off it
+        _passBoxes = true;
+        try { return Nearest(p, Vector3.UnitY, SkyReach, self) < float.MaxValue ? 0f : 1f; }
+        finally { _passBoxes = false; }
+    }
 
     /// <summary>The sky's light from above and the ground's from below for the lights read by <see cref="ReadLights"/>.</summary>
     public (Vector3 sky, Vector3 ground) Sky => (_sky, _ground);
@@ -421,7 +428,7 @@ internal sealed class LightBaker
         {
             if (h.Distance >= best || ReferenceEquals(h.Collider.Owner, self)) continue;
             // a hit where the ray starts: the ray starts inside that collider; the walking box a part stands in does not shade it
-            if (h.Distance <= StartsInside && _baking && Unseen(h.Collider)) continue;
+            if (h.Distance <= StartsInside && _passBoxes && Unseen(h.Collider)) continue;
             // moving parts shade as they stand when the light is baked (a closed door keeps the sun out of the room behind it)
             if (!_stillCollider.TryGetValue(h.Collider, out var still)) _stillCollider[h.Collider] = still = StaticGeometry.Below(h.Collider.Owner);
             if (still) best = h.Distance;
