@@ -38,6 +38,8 @@ public static class CommandLine
             try { Console.WriteLine(Options.Usage); } catch (IOException) { } // stdout on a full disk
             return 0;
         }
+        // the warm-up (see LoadFirstScene) starts as soon as a run is asked for: it needs nothing of the run
+        var warmup = Task.Run(() => CodeWarmup.Run(WarmedAssemblies()));
 
         // A named pipe or a folder in place of an output would block the run at its end or lose what
         // it wrote: refused before anything runs.
@@ -77,7 +79,7 @@ public static class CommandLine
         {
             tempDataDir = Path.Combine(Path.GetTempPath(), $"house-escape-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
         }
-        try { return RunWith(o, script, step, tempDataDir, err, onStarted); }
+        try { return RunWith(o, script, step, tempDataDir, err, onStarted, warmup); }
         finally
         {
             if (tempDataDir is not null)
@@ -88,19 +90,36 @@ public static class CommandLine
         }
     }
 
-    // The game's code is compiled on workers while the first scene loads, and the first step waits for both
-    // (see CodeWarmup): the run's one warm-up, the same for a window, a headless run and a benchmark.
-    private static void LoadFirstScene(GameRuntime rt, int index)
+    // The game's code is compiled on workers from the start of the run while the runtime is set up and the
+    // first scene loads (see CodeWarmup), and the characters' models are read side by side meanwhile (the
+    // scene's figures take them from there): the run's one warm-up, the same for a window, a headless run and
+    // a benchmark. The compiling is waited for before the first step (FinishWarmup); a window first uploads
+    // the scene's meshes, textures and shaders, which runs none of the game's code, while it goes on.
+    private static Task LoadFirstScene(GameRuntime rt, int index, Task warmup)
     {
-        var warmup = Task.Run(() => CodeWarmup.Run(CodeWarmup.ShippedAssemblies()));
+        _ = Engine.Animation.CharacterAsset.Preload(rt.Options.ContentDir);
         try { rt.Scenes.LoadNow(index); }
-        finally { warmup.Wait(); }
+        catch { warmup.Wait(); throw; }
+        return warmup;
+    }
+
+    private static void FinishWarmup(Task warmup)
+    {
+        warmup.Wait();
         // what the loading and the compiling left behind goes now, not in a collection in the middle of play
         GC.Collect();
         GC.WaitForPendingFinalizers();
     }
 
-    private static int RunWith(Options o, ReplayScript? script, float step, string? tempDataDir, TextWriter err, Action<GameRuntime>? onStarted)
+    // What the game's steps never run stays out of the warm-up: the command-line parser (done before the
+    // warm-up starts) and the desktop-notification bus client (a reminder at most once a day, awaited off the
+    // steps). Their first calls compile as they come.
+    private static readonly string[] s_notWarmed = ["System.CommandLine", "Tmds.DBus.Protocol"];
+
+    private static IEnumerable<System.Reflection.Assembly> WarmedAssemblies() =>
+        CodeWarmup.ShippedAssemblies().Where(a => !s_notWarmed.Contains(a.GetName().Name, StringComparer.Ordinal));
+
+    private static int RunWith(Options o, ReplayScript? script, float step, string? tempDataDir, TextWriter err, Action<GameRuntime>? onStarted, Task warmup)
     {
         var headless = o.Headless;
         var runOptions = new RuntimeOptions
@@ -180,16 +199,23 @@ public static class CommandLine
 
             // The first scene starts before the host runs its first frame so that its objects exist on frame 1:
             // headless at once, in a window while the window opens.
+            Task? loaded = null;
             if (headless)
             {
-                try { LoadFirstScene(rt, index); }
+                try { FinishWarmup(LoadFirstScene(rt, index, warmup)); }
                 catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
             }
-            else settings.Prepare = () => LoadFirstScene(rt, index);
+            else
+            {
+                settings.Prepare = () => loaded = LoadFirstScene(rt, index, warmup);
+                // the window host calls Started after its uploads, just before the first step
+                settings.Started = _ => { if (loaded is not null) FinishWarmup(loaded); };
+            }
             if (script is not null)
             {
                 // The replay replaces the devices the host attaches on start (the real pointer is ignored).
-                settings.Started = r => player = new ReplayPlayer(r, script);
+                var before = settings.Started;
+                settings.Started = r => { before?.Invoke(r); player = new ReplayPlayer(r, script); };
                 settings.AfterFrame = _ => { player?.CheckAfterFrame(); return true; };
             }
             if (settings.Stats is { } stats)

@@ -1,5 +1,6 @@
 // Window host (raylib): drawing skinned characters. Each visible figure is posed once per picture (its
-// skeleton on the CPU, into buffers it keeps), and drawn with one call: the GPU blends the joints.
+// skeleton on the CPU, into buffers it keeps, and the few blends its vertices share), and drawn with one call:
+// the GPU places the vertices.
 using Engine.Animation;
 using Engine.Rendering;
 using Raylib_cs;
@@ -17,10 +18,11 @@ internal sealed unsafe partial class SceneRenderer
         public long Frame = -1;
     }
 
-    // per number of point lights, for two and for four joints a vertex
-    private readonly SkinnedProgram?[] _skinnedPrograms = new SkinnedProgram?[(LitShader.MaxPointLights + 1) * 2];
+    // per number of point lights, for a set of joints a vertex, and for two and for four joints a vertex
+    private readonly SkinnedProgram?[] _skinnedPrograms = new SkinnedProgram?[(LitShader.MaxPointLights + 1) * 3];
     private readonly SkinnedModels _skinnedModels = new();
     private readonly Vector4[] _jointRows = new Vector4[SkinnedShader.MaxJoints * 3];
+    private readonly Vector4[] _slotRows = new Vector4[SkinSlots.Max * 3];
     private readonly Dictionary<SkinnedFigure, (Vector3 At, float Vis, float Sky)> _figureSun = new();
     private int[] _skinnedOrder = new int[32];
     private float[] _skinnedKey = new float[32];
@@ -30,7 +32,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private SkinnedProgram SkinnedFor(int pointLights, int influences)
     {
-        ref var p = ref _skinnedPrograms[pointLights * 2 + (influences <= 2 ? 0 : 1)];
+        ref var p = ref _skinnedPrograms[pointLights * 3 + (influences <= 1 ? 0 : influences <= 2 ? 1 : 2)];
         if (p is not null) return p;
         var s = Raylib.LoadShaderFromMemory(SkinnedShader.Vertex(influences), SkinnedShader.Fragment(pointLights));
         if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException($"the skinned shader ({pointLights} point lights) did not compile (see the raylib log above)");
@@ -47,7 +49,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Draws every active skinned figure that the view and the rooms let through (inside Draw's 3D mode).</summary>
-    private void DrawSkinned(Func<Vector3, float, bool> outside, float time, Vector3 cameraAt)
+    private void DrawSkinned(in ViewVolume volume, float time, Vector3 cameraAt)
     {
         SkinnedDrawn = 0;
         var figures = RenderSet.Skinned;
@@ -61,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer
             var f = figures[i];
             if (!f.IsActiveAndEnabled || f.Asset is null) continue;
             var (c, rad) = f.WorldBounds;
-            if (outside(c, rad) || !_visibility.Sees(c - new Vector3(rad), c + new Vector3(rad))) { Culled++; continue; }
+            if (volume.Outside(c, rad) || !_visibility.Sees(c - new Vector3(rad), c + new Vector3(rad))) { Culled++; continue; }
             // every model in view is uploaded before the first is drawn: a new person's tile then joins the
             // atlas in a single upload
             _skinnedModels.Get(f.Asset);
@@ -81,7 +83,7 @@ internal sealed unsafe partial class SceneRenderer
             if (pose is null) continue;
             var gpu = _skinnedModels.Get(asset);
             PickLights(lo, hi);
-            var p = SkinnedFor(_pickedCount, asset.Influences);
+            var p = SkinnedFor(_pickedCount, gpu.Slots is null ? asset.Influences : 1);
             Rlgl.EnableShader(p.Shader.Id);
             if (p.Frame != _frame)
             {
@@ -127,7 +129,12 @@ internal sealed unsafe partial class SceneRenderer
                 _jointRows[j * 3 + 1] = new Vector4(m.M21, m.M22, m.M23, m.M24);
                 _jointRows[j * 3 + 2] = new Vector4(m.M31, m.M32, m.M33, m.M34);
             }
-            fixed (Vector4* jr = _jointRows) Rlgl.SetUniform(p.JointRows, jr, (int)ShaderUniformDataType.Vec4, n * 3);
+            if (gpu.Slots is { } slots)
+            {
+                slots.Blend(_jointRows.AsSpan(0, n * 3), _slotRows);
+                fixed (Vector4* sr = _slotRows) Rlgl.SetUniform(p.JointRows, sr, (int)ShaderUniformDataType.Vec4, slots.Count * 3);
+            }
+            else fixed (Vector4* jr = _jointRows) Rlgl.SetUniform(p.JointRows, jr, (int)ShaderUniformDataType.Vec4, n * 3);
             var texture = _skinnedModels.TextureId(gpu);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());

@@ -550,12 +550,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var tanX = tanY * width / MathF.Max(1f, height);
         var cosY = 1f / MathF.Sqrt(1 + tanY * tanY); var cosX = 1f / MathF.Sqrt(1 + tanX * tanX);
         _late.Clear();
-        bool Outside(Vector3 c, float rad)
-        {
-            var v = Vector3.Transform(c, view);
-            // sphere against the view frustum's side planes and the draw distance
-            return v.Z + rad < cam.Near || v.Z - rad > far || MathF.Abs(v.X) * cosX - v.Z * tanX * cosX > rad || MathF.Abs(v.Y) * cosY - v.Z * tanY * cosY > rad;
-        }
+        var volume = new ViewVolume(view, cam.Near, far, tanX, cosX, tanY, cosY);
 
         var batches = _batches.List;
         if (batches.Count > 0)
@@ -574,7 +569,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var batch = batches[_order[ob]];
                 if (batch.OnCount == 0) continue;
-                if (Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f) || !_visibility.Sees(batch.Min, batch.Max)) { Culled += batch.OnCount; continue; }
+                if (volume.Outside((batch.Min + batch.Max) * 0.5f, (batch.Max - batch.Min).Length() * 0.5f) || !_visibility.Sees(batch.Min, batch.Max)) { Culled += batch.OnCount; continue; }
                 Program p;
                 if (batch.Unlit) p = Use(_unlit);
                 else if (batch.Baked) p = Use(Baked(batch.Sunlit && ShadowReaches(batch.Min, batch.Max) ? _shadowMode : LitShader.NoShadows));
@@ -606,7 +601,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null || r.Materials.Count == 0 || _batches.Covers(r)) continue;
             var (c, rad) = r.WorldBounds;
-            if (Outside(c, rad)) { Culled++; continue; }
+            if (volume.Outside(c, rad)) { Culled++; continue; }
             WorldBox(r, out var bmin, out var bmax);
             if (!_visibility.Sees(bmin, bmax)) { Culled++; continue; }
             RlMesh mesh = default;
@@ -642,9 +637,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawSkinned(Outside, time, cam.ViewPosition);
+        DrawSkinned(volume, time, cam.ViewPosition);
         DrawOutlines(time);
         LightsPerDraw = _litDraws == 0 ? 0 : _litLightSum / (float)_litDraws;
+    }
+
+    // what the camera sees of the world: a struct passed on, not a delegate over the frame's locals (that one was
+    // made anew in every frame)
+    private readonly struct ViewVolume(Matrix4x4 view, float near, float far, float tanX, float cosX, float tanY, float cosY)
+    {
+        /// <summary>Whether a sphere lies wholly outside the view frustum's side planes or the draw distance.</summary>
+        public bool Outside(Vector3 c, float rad)
+        {
+            var v = Vector3.Transform(c, view);
+            return v.Z + rad < near || v.Z - rad > far || MathF.Abs(v.X) * cosX - v.Z * tanX * cosX > rad || MathF.Abs(v.Y) * cosY - v.Z * tanY * cosY > rad;
+        }
     }
 
     private void DrawOne(RlMesh mesh, EMaterial m, Matrix4x4 model, Vector3 center, float radius, Color col)

@@ -1,5 +1,6 @@
 // Window host (raylib): the GPU copies of skinned characters: one vertex array per model (positions, texture
-// coordinates, normals, tint masks, joints and weights at the locations SkinnedShader names) and its texture.
+// coordinates, normals, tint masks, and joints and weights or each vertex's set of them, at the locations
+// SkinnedShader names) and its texture.
 // The people's 512 x 512 textures share one atlas of 4 x 2 tiles, so every figure draws with the same texture
 // bound: on a threaded software rasteriser each change of texture between figures costs a hand-over between
 // threads. Each tile keeps its own mip chain (built from that texture alone, so a level never averages two
@@ -25,6 +26,8 @@ internal sealed unsafe class SkinnedModels : IDisposable
         public Texture2D Texture;
         /// <summary>Which atlas tile it draws from (-1: none).</summary>
         public int Tile = -1;
+        /// <summary>The sets of joints and weights its vertices name (one a vertex), or null: each vertex then blends its own joints.</summary>
+        public SkinSlots? Slots;
     }
 
     /// <summary>Tiles across and down the atlas, and the tile's side in pixels.</summary>
@@ -86,8 +89,13 @@ internal sealed unsafe class SkinnedModels : IDisposable
         Attribute(uv, 1, 2);
         Attribute(a.Normals, 2, 3);
         Attribute(tints, 3, 4, GlUnsignedByte, true);
-        Attribute(a.Joints, 4, 4, GlUnsignedByte);
-        Attribute(weights, 5, 4, GlUnsignedShort, true);
+        g.Slots = SkinSlots.Of(a.Joints, a.Weights);
+        if (g.Slots is { } slots) Attribute(slots.OfVertex, 4, 1, GlUnsignedByte);
+        else
+        {
+            Attribute(a.Joints, 4, 4, GlUnsignedByte);
+            Attribute(weights, 5, 4, GlUnsignedShort, true);
+        }
         fixed (ushort* p = indices) buffers.Add(Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false));
         Rlgl.DisableVertexArray();
         g.Buffers = buffers.ToArray();

@@ -1,7 +1,7 @@
 // Window host (raylib): the shader of skinned characters. The vertex stage blends two (or four) joints' matrices
 // per vertex, each already carrying the figure's placement, as three rows (skinning on the GPU: the CPU only
-// poses the skeleton); the fragment stage lights like the lit
-// surface shader (LitShader: the sun's wrap term, ambient, point lights with the same fall-off, the same
+// poses the skeleton), or takes the one matrix blended for the vertex's set of joints and weights (SkinSlots);
+// the fragment stage lights like the lit surface shader (LitShader: the sun's wrap term, ambient, point lights with the same fall-off, the same
 // small specular and fog) and takes its colour from the character's texture, multiplied by the figure's
 // shirt, trouser, hair and skin colours where the vertex's tint masks ask for them (mixed per vertex: one
 // interpolated colour instead of four masks for every pixel). Compiled once per
@@ -13,11 +13,15 @@ internal static class SkinnedShader
     /// <summary>Joints a skeleton may have (our people have 17).</summary>
     public const int MaxJoints = 32;
 
+    /// <summary>Rows the vertex stage holds: three for each joint, or for each of a model's sets of joints and weights (SkinSlots).</summary>
+    public const int MaxRows = 3 * (MaxJoints > SkinSlots.Max ? MaxJoints : SkinSlots.Max);
+
     /// <summary>
     /// The vertex stage for meshes whose vertices hang from at most <paramref name="influences"/> joints (2 or 4):
-    /// a software rasteriser shades vertices on one thread, and our people need only two.
+    /// a software rasteriser shades vertices on one thread, and our people need only two. With 1, each vertex
+    /// names one set of rows already blended for it (SkinSlots) and takes them as they are.
     /// </summary>
-    public static string Vertex(int influences) => "#version 330\n#define INFLUENCES " + (influences <= 2 ? 2 : 4) + "\n" + Tint + VertexBody;
+    public static string Vertex(int influences) => "#version 330\n#define INFLUENCES " + (influences <= 1 ? 1 : influences <= 2 ? 2 : 4) + "\n#define ROWS " + MaxRows + "\n" + Tint + VertexBody;
 
     /// <summary>
     /// The colour a vertex's tint masks (shirt, trousers, hair, skin in r, g, b, a) make of the figure's colours.
@@ -38,8 +42,8 @@ layout(location = 4) in vec4 vertexJoints;
 layout(location = 5) in vec4 vertexWeights;
 // the view and projection only: the figure's placement is already in the joints
 uniform mat4 mvp;
-// per joint, the top three rows of (figure's world) x (joint's skin matrix), in GL's world
-uniform vec4 jointRows[96];
+// per joint (or per set of joints and weights), the top three rows of (figure's world) x (skin matrix), in GL's world
+uniform vec4 jointRows[ROWS];
 uniform vec3 shirtColor;
 uniform vec3 trouserColor;
 uniform vec3 hairColor;
@@ -51,10 +55,16 @@ out vec3 fragTint;
 void main()
 {
     int a = int(vertexJoints.x) * 3;
+#if INFLUENCES == 1
+    vec4 r0 = jointRows[a];
+    vec4 r1 = jointRows[a + 1];
+    vec4 r2 = jointRows[a + 2];
+#else
     int b = int(vertexJoints.y) * 3;
     vec4 r0 = jointRows[a] * vertexWeights.x + jointRows[b] * vertexWeights.y;
     vec4 r1 = jointRows[a + 1] * vertexWeights.x + jointRows[b + 1] * vertexWeights.y;
     vec4 r2 = jointRows[a + 2] * vertexWeights.x + jointRows[b + 2] * vertexWeights.y;
+#endif
 #if INFLUENCES > 2
     int c = int(vertexJoints.z) * 3;
     int d = int(vertexJoints.w) * 3;

@@ -338,9 +338,9 @@ def check(path, strict=False):
             faults.append(f"{n.name} ({n.tag}) lies {'off every way' if best is None else f'{best:.1f} m from the way'} the boy must take")
     if zones:
         zone_nodes = set()
-        # a zone's trigger fires as soon as the boy's body touches it: a way past keeps his radius and a hand's
-        # breadth from its edge
-        m = RADIUS + 0.1
+        # a zone's trigger fires as soon as the boy's body touches it: a way past keeps his radius and a
+        # quarter metre from its edge (a squeeze past a zone is no way a player would find)
+        m = RADIUS + 0.25
         for _, (x0, x1, y0, y1, z0, z1) in zones: zone_nodes |= g.nodes_in((x0 - m, x1 + m, y0, y1, z0 - m, z1 + m))
         free, _ = g.search(start, lambda m: m in zone_nodes)
         for n, kn, near in spots:

@@ -25,7 +25,7 @@ public sealed class LevelReplays(string outDir, TextWriter output)
         return (host, pilot, rec);
     }
 
-    private static ulong SeedFor(int spot)
+    internal static ulong SeedFor(int spot)
     {
         for (ulong s = 1; s < 50; s++)
         {

@@ -112,6 +112,35 @@ public sealed class CharacterAsset
         return s_loaded.GetOrAdd(path, p => new Lazy<CharacterAsset?>(() => File.Exists(p) ? Load(p, name) : null)).Value;
     }
 
+    /// <summary>
+    /// Starts reading every model of models/people and models/animals under <paramref name="contentDir"/> on a worker
+    /// thread (each once per process, into the cache <see cref="Find"/> reads), and returns at once: a scene's
+    /// figures then find their models read instead of reading them on the loading thread as they are built.
+    /// A file that cannot be read fails where <see cref="Find"/> asks for it, as without the preload.
+    /// </summary>
+    public static Task Preload(string? contentDir)
+    {
+        if (contentDir is null) return Task.CompletedTask;
+        var models = new List<(string Folder, string Name)>();
+        foreach (var folder in new[] { "people", "animals" })
+        {
+            var dir = Path.Combine(contentDir, "models", folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.GetFiles(dir, "*.glb")) models.Add((folder, Path.GetFileNameWithoutExtension(file)));
+        }
+        if (models.Count == 0) return Task.CompletedTask;
+        // one after another on one worker: the run's warm-up compiles on the others meanwhile, and a figure that
+        // asks for a model not read yet reads it itself or waits for the one being read
+        return Task.Run(() =>
+        {
+            foreach (var (folder, name) in models)
+            {
+                try { Find(contentDir, name, folder); }
+                catch (Exception e) when (e is not OutOfMemoryException) { } // reported where a figure asks for it
+            }
+        });
+    }
+
     public static CharacterAsset Load(string path, string name) => new(name, GltfFile.Load(path));
 
     public static CharacterAsset FromFile(GltfFile file, string name) => new(name, file);

@@ -93,7 +93,7 @@ public static class CodeWarmup
         var n = 1;
         foreach (var callee in GenericCallees(m, plain: depth < PlainDepth))
         {
-            if (!s_instantiations.TryAdd(callee, 0)) continue;
+            if (!s_instantiations.TryAdd(callee, 0) || ExpandedByCompiler(callee)) continue;
             n += Prepare(callee, depth + 1);
             // a generic virtual or interface method runs the implementation of the object's type, which the
             // runtime compiles for these type arguments at the call: each implementation among our types
@@ -108,6 +108,12 @@ public static class CodeWarmup
         }
         return n;
     }
+
+    // Unsafe's methods (As, Add, AsRef ...) are always expanded in place by the compiler, quick first compiles
+    // included, so no call ever runs one: compiled on their own for every type argument they were a ninth of the
+    // warm-up's compiles. (Other intrinsics, such as MemoryMarshal's and the vector types', stay: a quick first
+    // compile of a caller still calls some of them.)
+    private static bool ExpandedByCompiler(MethodBase m) => m.DeclaringType == typeof(Unsafe);
 
     // generic class definitions by the definitions they derive from with the same type parameters, per base
     private static readonly ConcurrentDictionary<Type, Type[]> s_derivedGenerics = new();

@@ -28,6 +28,8 @@ public sealed class PunishingFather : Component, INavigationSized
     public const float ReachDistance = 1.5f;
     /// <summary>How close he walks up to a boy who stepped out of reach.</summary>
     public const float ArmsReach = 0.9f;
+    /// <summary>Seconds he stands before the boy before he grabs (times the attempt's reaction).</summary>
+    public const float GrabWait = 1f;
 
     private PathWalker? _walker;
 
@@ -57,7 +59,7 @@ public sealed class PunishingFather : Component, INavigationSized
     {
         Animator?.Play("Idle");
         isReached = false;
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(GrabWait * (_level.Of(Owner)?.Scale.Reaction ?? 1f));
         // he went off while Dad stood there: after him, and grab once he is within reach again
         var walking = false;
         while (!BoyWithinReach || !CharacterTurn.ClaimCatch(_level.Of(Owner), Game.GamePlayManager.DadCaughtYou))

@@ -115,6 +115,9 @@ public sealed class HouseSelect : Component
         var ring = _focus.GetComponent<UiRect>()!;
         ring.Position = rect.Position;
         ring.Size = rect.Size + new Vector2(12, 12);
+        // the ring follows the item's corners 6 px out: round pills for the buttons, soft corners for the cards
+        if (_items[index].Button.Owner.GetComponent<UiImage>() is { } face && _focus.GetComponent<UiImage>() is { } ringFace)
+            ringFace.Rounding = face.RoundnessFor(rect.Size.X, rect.Size.Y) * MathF.Min(rect.Size.X, rect.Size.Y) * 0.5f + 6f;
     }
 
     /// <summary>The cards' best times, stars and locks, and the difficulty chosen, as stored now.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Animation;
@@ -9,6 +10,33 @@ namespace Engine.Tests.Animation;
 public class SkeletonClipTests
 {
     private static readonly GltfFile Cube = GltfFile.Load(Path.Combine(AppContext.BaseDirectory, "fixtures", "skinned-cube.glb"));
+
+    [Fact]
+    public async Task ThePreloadReadsEveryPersonOnceAndABrokenFileFailsWhereAFigureAsksForIt()
+    {
+        using var content = new TempFolder();
+        var people = Directory.CreateDirectory(Path.Combine(content, "models", "people")).FullName;
+        var animals = Directory.CreateDirectory(Path.Combine(content, "models", "animals")).FullName;
+        var cube = Path.Combine(AppContext.BaseDirectory, "fixtures", "skinned-cube.glb");
+        File.Copy(cube, Path.Combine(people, "a.glb"));
+        File.Copy(cube, Path.Combine(people, "b.glb"));
+        File.Copy(cube, Path.Combine(animals, "a.glb"));
+        File.WriteAllText(Path.Combine(people, "broken.glb"), "not a model");
+
+        await CharacterAsset.Preload(content); // a broken file does not fail the preload
+        // what the figures find now is what the preload read, not the files
+        foreach (var f in Directory.GetFiles(people).Concat(Directory.GetFiles(animals))) File.Delete(f);
+        var a = CharacterAsset.Find(content, "a");
+        Assert.NotNull(a);
+        Assert.Same(a, CharacterAsset.Find(content, "a"));
+        Assert.NotNull(CharacterAsset.Find(content, "b"));
+        Assert.NotSame(a, CharacterAsset.Find(content, "b"));
+        Assert.NotNull(CharacterAsset.Find(content, "a", "animals"));
+        Assert.NotSame(a, CharacterAsset.Find(content, "a", "animals"));
+        Assert.Null(CharacterAsset.Find(content, "c"));
+        Assert.ThrowsAny<Exception>(() => CharacterAsset.Find(content, "broken"));
+        Assert.True(CharacterAsset.Preload(Path.Combine(content, "nothing here")).IsCompleted);
+    }
 
     [Fact]
     public void TheRestPoseSkinsEveryVertexOntoItself()

@@ -138,4 +138,26 @@ public sealed class HouseSelectTests
         Assert.True(Shown(host, Panel));
         Assert.False(Campaign.Of(host.Runtime)!.ShowHouseSelect);
     }
+    /// <summary>
+    /// house-select.replay (the suite plays it on the shipped campaign) on this small campaign, from the
+    /// preferences its header lists: the screen, Esc back, the difficulty chosen on its row, a locked card
+    /// refused, and house 2 started on Hard, which no expectation of a replay can see.
+    /// </summary>
+    [Fact]
+    public void AReplayOfKeysChoosesTheDifficultyAndStartsTheHouseOnIt()
+    {
+        var script = ReplayScript.Load(Path.Combine(RepoPaths.Replays, "house-select.replay"));
+        using var host = GameHost.Start(1);
+        var prefs = host.Runtime.Prefs;
+        prefs.DeleteAll();
+        foreach (var (k, v) in script.StartPrefs!)
+            if (v is int i) prefs.SetInt(k, i); else if (v is float f) prefs.SetFloat(k, f); else prefs.SetString(k, (string)v);
+        CampaignTests.Parse(ThreeHouses, GameSetup.DefaultContentDir).Attach(host.Runtime);
+        host.Runtime.Scenes.LoadNow(1);
+        var player = new ReplayPlayer(host.Runtime, script);
+        while (!player.Finished) { host.Frame(); player.CheckAfterFrame(); }
+        Assert.True(player.Failures.Count == 0, string.Join("\n", player.Failures));
+        var gm = GamePlayManager.Of(host.Runtime)!;
+        Assert.Equal((2, DifficultyScale.Hard, "hard"), (gm.HouseNumber, gm.Scale, prefs.GetString("Difficulty")));
+    }
 }
