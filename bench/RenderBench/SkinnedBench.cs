@@ -153,7 +153,7 @@ void main()
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             var rc = renderer.Begin(camera, 1280, 720, clock);
             Raylib.BeginMode3D(rc);
-            renderer.UploadSkinnedLighting(shader, 1f);
+            renderer.UploadSkinnedLighting(shader, 1f, 1f);
             for (var i = 0; i < characters; i++)
             {
                 var f = figures[i];

@@ -93,8 +93,9 @@ public static class CommandLine
     // The game's code is compiled on workers from the start of the run while the runtime is set up and the
     // first scene loads (see CodeWarmup), and the characters' models are read side by side meanwhile (the
     // scene's figures take them from there): the run's one warm-up, the same for a window, a headless run and
-    // a benchmark. The compiling is waited for before the first step (FinishWarmup); a window first uploads
-    // the scene's meshes, textures and shaders, which runs none of the game's code, while it goes on.
+    // a benchmark. The compiling is waited for before the first step (FinishWarmup), unless the scene opens
+    // with the player held (see WarmupGate); a window first uploads the scene's meshes, textures and shaders,
+    // which runs none of the game's code, while it goes on.
     private static Task LoadFirstScene(GameRuntime rt, int index, Task warmup)
     {
         _ = Engine.Animation.CharacterAsset.Preload(rt.Options.ContentDir);
@@ -103,7 +104,7 @@ public static class CommandLine
         return warmup;
     }
 
-    private static void FinishWarmup(Task warmup)
+    internal static void FinishWarmup(Task warmup)
     {
         warmup.Wait();
         // what the loading and the compiling left behind goes now, not in a collection in the middle of play
@@ -200,16 +201,17 @@ public static class CommandLine
             // The first scene starts before the host runs its first frame so that its objects exist on frame 1:
             // headless at once, in a window while the window opens.
             Task? loaded = null;
+            WarmupGate? gate = null;
             if (headless)
             {
-                try { FinishWarmup(LoadFirstScene(rt, index, warmup)); }
+                try { gate = WarmupGate.Open(rt, LoadFirstScene(rt, index, warmup)); }
                 catch (SceneFileException e) { err.WriteLine("error: " + e.Message); return 2; }
             }
             else
             {
                 settings.Prepare = () => loaded = LoadFirstScene(rt, index, warmup);
                 // the window host calls Started after its uploads, just before the first step
-                settings.Started = _ => { if (loaded is not null) FinishWarmup(loaded); };
+                settings.Started = _ => { if (loaded is not null) gate = WarmupGate.Open(rt, loaded); };
             }
             if (script is not null)
             {
@@ -240,6 +242,15 @@ public static class CommandLine
             {
                 var before = settings.Started;
                 settings.Started = r => { before?.Invoke(r); onStarted(r); };
+            }
+            {
+                // a warm-up left running behind the scene's opening is finished between two steps
+                var inner = settings.AfterFrame;
+                settings.AfterFrame = r =>
+                {
+                    if (gate is not null && gate.AfterStep()) gate = null;
+                    return inner?.Invoke(r) ?? true;
+                };
             }
             int code;
             try { code = host.Run(rt, settings); }

@@ -5,10 +5,20 @@
 // patches through windows keep their shape. Shadows come from ray casts against the still colliders: the
 // sun (the ceiling keeps it out of the rooms, the windows let it in), each point light (a wall between a
 // lamp and a floor keeps the next room dark), and a few short rays for the ambient occlusion. Moving parts
-// (a door, a lid) shade as they stood when the light was baked. The terms
+// (a door, a lid) shade as they stood when the light was baked. A ray that starts inside a collider with no look of
+// its own (the box a piece of furniture or a stretch of fence keeps for walking, while its look is made of parts
+// inside it) passes out of that box: otherwise every ray from those parts would count as blocked at once, and a
+// white fence in the open baked as dark as if it were buried. A drawn solid still shades what starts inside it, so
+// the end of a wall reaching into the next wall keeps the shade of a corner. The terms
 // are those of the per-pixel shader (LitShader), without its small specular highlight. The alpha channel
 // keeps the share of the colour that is direct sunlight, so a moving caster's shadow from the shadow map
 // can still darken a baked surface.
+//
+// Out in the open a surface also sees the sky: the scene's ambient light stands for the light that reaches
+// everywhere (indoors, the bounce off walls and ceilings), and a surface with no still geometry above it takes
+// a hemisphere of sky light on top of that: the sky from above, and from below the light the sunlit ground
+// throws back. So a face turned away from the sun outside (the garden side of a fence) reads as its colour in
+// shade, not as a dark silhouette, while every face under a ceiling keeps the light it had.
 
 using Engine.Rendering;
 
@@ -23,6 +33,16 @@ internal sealed class LightBaker
     private const int MaxCuts = 48;
     private const float Inset = 0.04f;
     private const float AoReach = 0.55f, AoStrength = 0.5f, BlockedLamp = 0.2f;
+    /// <summary>The sky's light on an upward face in the open, as a multiple of the ambient light ...</summary>
+    public const float SkyGain = 1.2f;
+    /// <summary>... up to where the ambient and the sky together come to this brightness: a scene lit flat and bright already gets little more.</summary>
+    public const float OpenAmbientMax = 0.6f;
+    /// <summary>Share of the light on the ground that it throws back up (grass, paving: about a third).</summary>
+    public const float GroundAlbedo = 0.35f;
+    /// <summary>How far up a ray must run clear of still geometry to reach the sky, in metres.</summary>
+    private const float SkyReach = 60f;
+    /// <summary>A hit this near the ray's start means the start lies inside that collider.</summary>
+    private const float StartsInside = 1e-4f;
 
     /// <summary>Geometry with its baked colours, in world space (the batch builder mirrors it into OpenGL).</summary>
     internal sealed class Baked
@@ -38,6 +58,10 @@ internal sealed class LightBaker
     }
 
     private readonly List<RayHit> _hits = new();
+    // colliders with nothing drawn of their own (a piece's walking box), by collider
+    private readonly Dictionary<Collider, bool> _unseen = new();
+    // rays of the bake and of the sky probe pass out of a walking box they start in (the sun probe keeps them blocked)
+    private bool _passBoxes;
     private readonly Dictionary<Collider, bool> _stillCollider = new();
     private readonly List<Vector3> _pos = new();
     private readonly List<Vector3> _nrm = new();
@@ -51,7 +75,7 @@ internal sealed class LightBaker
     private static readonly Vector3[] s_aoLocal = MakeAoDirections();
 
     // the lights of the scene, read when a bake starts
-    private Vector3 _ambient, _sunDir, _sunColor;
+    private Vector3 _ambient, _sunDir, _sunColor, _sky, _ground;
     private readonly List<(Vector3 pos, float range, Vector3 color)> _lamps = new();
 
     public PhysicsWorld? Physics { get; set; }
@@ -61,7 +85,7 @@ internal sealed class LightBaker
     public int TrianglesIn { get; private set; }
     public int TrianglesOut { get; private set; }
 
-    public void Forget() => _stillCollider.Clear();
+    public void Forget() { _stillCollider.Clear(); _unseen.Clear(); }
 
     /// <summary>Reads the scene's lights: the sun (first directional light), the ambient colour and the point lights.</summary>
     public void ReadLights()
@@ -86,6 +110,7 @@ internal sealed class LightBaker
             else if (l.Kind == LightKind.Point && l.Range > 0)
                 _lamps.Add((l.Owner.Position, l.Range, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity));
         }
+        (_sky, _ground) = SkyLight(_ambient, _sunDir, _sunColor);
     }
 
     /// <summary>Cuts the renderer's mesh into cells and lights every vertex.</summary>
@@ -98,6 +123,7 @@ internal sealed class LightBaker
         var normalMatrix = Matrix4x4.Transpose(inv);
         _pos.Clear(); _nrm.Clear(); _idx.Clear(); _col.Clear(); _uv.Clear();
         _base = new Vector3(mat.Color.R, mat.Color.G, mat.Color.B);
+        _passBoxes = true;
         _emission = mat.Emission;
         var idx = mesh.Indices;
         var t = 0;
@@ -107,6 +133,7 @@ internal sealed class LightBaker
             Triangle(mesh, world, normalMatrix, idx[t], idx[t + 1], idx[t + 2]);
             t += 3;
         }
+        _passBoxes = false;
         VerticesBaked += _pos.Count;
         TrianglesIn += mesh.TriangleCount; TrianglesOut += _idx.Count / 3;
         var sunlit = false;
@@ -267,6 +294,10 @@ internal sealed class LightBaker
         var from = p + n * 0.02f;
         var ao = Occlusion(from, n);
         var light = _ambient * ao;
+        // the sky, where nothing still stands over the point; the short occlusion rays darken it only half as
+        // much as the ambient light (they stand for the nearby clutter, the sky rays for what covers the point)
+        var open = SkyOpenness(from, n);
+        if (open > 0) light += Hemisphere(_sky, _ground, n.Y) * (open * (0.5f + 0.5f * ao));
         var l = -_sunDir;
         var ndl = Vector3.Dot(n, l);
         var vis = ndl > 0 && !Blocked(from, l, 80f) ? 1f : ndl > 0 ? 0f : 1f;
@@ -288,6 +319,42 @@ internal sealed class LightBaker
         var sun = baseColor * sunLit;
         share = Luma(c) > 1e-4f ? Math.Clamp(Luma(sun) / Luma(c), 0f, 1f) : 0f;
         return c;
+    }
+
+    /// <summary>
+    /// The sky's light from straight above and the ground's from straight below, for a scene's ambient light and
+    /// sun: the sky the ambient colour, <see cref="SkyGain"/> times as bright but no brighter than takes the two
+    /// together to <see cref="OpenAmbientMax"/>; the ground what it throws back of the sun and the sky on it.
+    /// </summary>
+    public static (Vector3 sky, Vector3 ground) SkyLight(Vector3 ambient, Vector3 sunDir, Vector3 sunColor)
+    {
+        var luma = Luma(ambient);
+        var gain = luma > 1e-4f ? Math.Clamp((OpenAmbientMax - luma) / luma, 0f, SkyGain) : 0f;
+        var sky = ambient * gain;
+        return (sky, (sunColor * MathF.Max(-sunDir.Y, 0f) + sky) * GroundAlbedo);
+    }
+
+    /// <summary>The light of a sky above and a ground below on a face whose normal has this upward part.</summary>
+    public static Vector3 Hemisphere(Vector3 sky, Vector3 ground, float normalY)
+    {
+        var up = 0.5f + 0.5f * Math.Clamp(normalY, -1f, 1f);
+        return sky * up + ground * (1f - up);
+    }
+
+    /// <summary>
+    /// 1 where still geometry covers neither the way straight up nor the way up and out along the normal, 0.5 where
+    /// it covers one of them (a wall under the eaves), 0 under a ceiling. Only ways out of the face's own side
+    /// count: a face turned down (a ceiling, the underside of the eaves) looks for the sky only along its slant,
+    /// and one turned straight down not at all.
+    /// </summary>
+    private float SkyOpenness(Vector3 from, Vector3 n)
+    {
+        if (Physics is null || n.Y < -0.9f) return 0f;
+        var slant = Vector3.Normalize(n + Vector3.UnitY);
+        if (n.Y > 0.95f) return Blocked(from, Vector3.UnitY, SkyReach) ? 0f : 1f;
+        var open = Blocked(from, slant, SkyReach) ? 0f : 0.5f;
+        if (n.Y < 0f) return open * 2f;
+        return open + (Blocked(from, Vector3.UnitY, SkyReach) ? 0f : 0.5f);
     }
 
     private static float Luma(Vector3 c) => c.X * 0.299f + c.Y * 0.587f + c.Z * 0.114f;
@@ -326,6 +393,25 @@ internal sealed class LightBaker
         return list.ToArray();
     }
 
+    /// <summary>Whether nothing of <paramref name="c"/>'s own object is drawn: a box for walking round a piece whose look is its parts.</summary>
+    private bool Unseen(Collider c)
+    {
+        if (!_unseen.TryGetValue(c, out var unseen)) _unseen[c] = unseen = c.Owner.GetComponent<MeshRenderer>() is null;
+        return unseen;
+    }
+
+    /// <summary>1 when no still geometry stands over <paramref name="p"/> (the sky sees it), else 0.</summary>
+    public float SkyVisibility(Vector3 p, SceneObject? self = null)
+    {
+        // the middle of a stretch of fence lies inside its walking box: that box keeps no sky off it
+        _passBoxes = true;
+        try { return Nearest(p, Vector3.UnitY, SkyReach, self) < float.MaxValue ? 0f : 1f; }
+        finally { _passBoxes = false; }
+    }
+
+    /// <summary>The sky's light from above and the ground's from below for the lights read by <see cref="ReadLights"/>.</summary>
+    public (Vector3 sky, Vector3 ground) Sky => (_sky, _ground);
+
     /// <summary>1 when no still geometry stands between <paramref name="p"/> and the sun read by <see cref="ReadLights"/>, else 0.</summary>
     public float SunVisibility(Vector3 p, SceneObject? self = null) => Nearest(p, -_sunDir, 80f, self) < float.MaxValue ? 0f : 1f;
 
@@ -341,6 +427,8 @@ internal sealed class LightBaker
         foreach (var h in _hits)
         {
             if (h.Distance >= best || ReferenceEquals(h.Collider.Owner, self)) continue;
+            // a hit where the ray starts: the ray starts inside that collider; the walking box a part stands in does not shade it
+            if (h.Distance <= StartsInside && _passBoxes && Unseen(h.Collider)) continue;
             // moving parts shade as they stand when the light is baked (a closed door keeps the sun out of the room behind it)
             if (!_stillCollider.TryGetValue(h.Collider, out var still)) _stillCollider[h.Collider] = still = StaticGeometry.Below(h.Collider.Owner);
             if (still) best = h.Distance;

@@ -1,4 +1,5 @@
-// Window host (raylib): the lit surface shader. One directional light with a wrap term, an ambient colour,
+// Window host (raylib): the lit surface shader. One directional light with a wrap term, an ambient colour, the
+// sky's hemisphere light where no still geometry stands over the object (the sky above, the sunlit ground below),
 // up to 8 point lights with linear fall-off, a little specular, emission, fog toward the draw distance, and
 // an outline mode that pushes vertices out along their normals; plus the unlit shader for glows, highlights
 // and outlines. Every surface multiplies its colour by its texture (texture0; raylib's 1 x 1 white one for
@@ -131,6 +132,9 @@ uniform sampler2D shadowMap;
 uniform float shadowTexel;
 uniform float shadowNormalOffset;
 uniform float sunVisibility; // 0 where still geometry (a ceiling) stands between the object and the sun
+uniform float skyVisibility; // 0 where still geometry stands over the object
+uniform vec3 skyLight;       // the sky's light on an upward face in the open
+uniform vec3 groundLight;    // the sunlit ground's on a downward one
 out vec4 finalColor;
 #if SHADOWS > 0
 float Tap(vec3 c, float bias, vec2 offset) { return (c.z - bias > texture(shadowMap, c.xy + offset * shadowTexel).r) ? 0.0 : 1.0; }
@@ -157,7 +161,7 @@ void main()
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(viewPos - fragPosition);
-    vec3 light = ambient;
+    vec3 light = ambient + skyVisibility * mix(groundLight, skyLight, 0.5 + 0.5 * n.y);
     vec3 l = -sunDir;
     float ndl = dot(n, l);
     // the shadow map holds what moves; still geometry's shade comes in through sunVisibility

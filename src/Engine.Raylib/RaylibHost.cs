@@ -145,9 +145,15 @@ public sealed class RaylibHost : IGameHost, IHostWindow
     }
 
     private double _lastDrawCpu;
+    private double _lastPresented = double.NaN;
 
     void IHostWindow.AddSamples(FrameStats st)
     {
+        // the real time from one presented picture to the next, what a player sees as a stutter (a collection
+        // or a wait between steps included)
+        var now = _clock.Elapsed.TotalSeconds;
+        if (!double.IsNaN(_lastPresented)) st.AddSample("frameInterval", (now - _lastPresented) * 1000.0);
+        _lastPresented = now;
         if (_renderer is not null)
         {
             st.AddSample("drawCalls", _renderer.DrawCalls);

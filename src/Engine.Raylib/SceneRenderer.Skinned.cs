@@ -14,7 +14,7 @@ internal sealed unsafe partial class SceneRenderer
     private sealed class SkinnedProgram
     {
         public Shader Shader;
-        public int Mvp, JointRows, Texture, Shirt, Trousers, Hair, Skin, ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, SunVis, FogColor, FogRange;
+        public int Mvp, JointRows, Texture, Shirt, Trousers, Hair, Skin, ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, SunVis, SkyVis, SkyLight, GroundLight, FogColor, FogRange;
         public long Frame = -1;
     }
 
@@ -23,7 +23,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly SkinnedModels _skinnedModels = new();
     private readonly Vector4[] _jointRows = new Vector4[SkinnedShader.MaxJoints * 3];
     private readonly Vector4[] _slotRows = new Vector4[SkinSlots.Max * 3];
-    private readonly Dictionary<SkinnedFigure, (Vector3 At, float Vis)> _figureSun = new();
+    private readonly Dictionary<SkinnedFigure, (Vector3 At, float Vis, float Sky)> _figureSun = new();
     private int[] _skinnedOrder = new int[32];
     private float[] _skinnedKey = new float[32];
 
@@ -43,6 +43,7 @@ internal sealed unsafe partial class SceneRenderer
             Shirt = L("shirtColor"), Trousers = L("trouserColor"), Hair = L("hairColor"), Skin = L("skinColor"),
             ViewPos = L("viewPos"), Ambient = L("ambient"), SunDir = L("sunDir"), SunColor = L("sunColor"),
             PointPos = L("pointPosRange"), PointColor = L("pointColor"), SunVis = L("sunVisibility"), FogColor = L("fogColor"), FogRange = L("fogRange"),
+            SkyVis = L("skyVisibility"), SkyLight = L("skyLight"), GroundLight = L("groundLight"),
         };
         return p;
     }
@@ -92,6 +93,8 @@ internal sealed unsafe partial class SceneRenderer
                 v = _ambient; Rlgl.SetUniform(p.Ambient, &v, (int)ShaderUniformDataType.Vec3, 1);
                 v = _sunDir; Rlgl.SetUniform(p.SunDir, &v, (int)ShaderUniformDataType.Vec3, 1);
                 v = _sunColor; Rlgl.SetUniform(p.SunColor, &v, (int)ShaderUniformDataType.Vec3, 1);
+                v = _skyLight; Rlgl.SetUniform(p.SkyLight, &v, (int)ShaderUniformDataType.Vec3, 1);
+                v = _groundLight; Rlgl.SetUniform(p.GroundLight, &v, (int)ShaderUniformDataType.Vec3, 1);
                 v = _fogColor; Rlgl.SetUniform(p.FogColor, &v, (int)ShaderUniformDataType.Vec3, 1);
                 var fr = _fogRange; Rlgl.SetUniform(p.FogRange, &fr, (int)ShaderUniformDataType.Vec2, 1);
                 var slot = 0; Rlgl.SetUniform(p.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
@@ -109,8 +112,9 @@ internal sealed unsafe partial class SceneRenderer
                 fixed (Vector4* pp = _pointPos) Rlgl.SetUniform(p.PointPos, pp, (int)ShaderUniformDataType.Vec4, _pickedCount);
                 fixed (Vector3* pc = _pointColor) Rlgl.SetUniform(p.PointColor, pc, (int)ShaderUniformDataType.Vec3, _pickedCount);
             }
-            var sunVis = FigureSunVisibility(f, c, rad);
+            var (sunVis, skyVis) = FigureVisibility(f, c, rad);
             Rlgl.SetUniform(p.SunVis, &sunVis, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniform(p.SkyVis, &skyVis, (int)ShaderUniformDataType.Float, 1);
             SetColor(p.Shirt, f.Shirt); SetColor(p.Trousers, f.Trousers); SetColor(p.Hair, f.Hair); SetColor(p.Skin, f.Skin);
             // the figure's placement goes into each joint on the CPU (17 products a figure instead of a
             // model and a normal matrix for each of its vertices); GL takes column vectors, so each joint's
@@ -144,7 +148,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Uploads this frame's light and fog to a shader built on the skinned fragment stage (a comparison drawn outside the renderer).</summary>
-    internal void UploadSkinnedLighting(Shader s, float sunVisibility)
+    internal void UploadSkinnedLighting(Shader s, float sunVisibility, float skyVisibility)
     {
         Vector3 v;
         v = _viewPos; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "viewPos"), &v, ShaderUniformDataType.Vec3);
@@ -154,6 +158,9 @@ internal sealed unsafe partial class SceneRenderer
         v = _fogColor; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogColor"), &v, ShaderUniformDataType.Vec3);
         var fr = _fogRange; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), &fr, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunVisibility"), &sunVisibility, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "skyVisibility"), &skyVisibility, ShaderUniformDataType.Float);
+        v = _skyLight; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "skyLight"), &v, ShaderUniformDataType.Vec3);
+        v = _groundLight; Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "groundLight"), &v, ShaderUniformDataType.Vec3);
     }
 
     private static void SetColor(int loc, Color c)
@@ -162,13 +169,14 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
     }
 
-    /// <summary>How much sun reaches the figure (0 indoors), probed again only after it has moved half a metre.</summary>
-    private float FigureSunVisibility(SkinnedFigure f, Vector3 c, float rad)
+    /// <summary>How much sun and sky reach the figure (0 indoors), probed again only after it has moved half a metre.</summary>
+    private (float sun, float sky) FigureVisibility(SkinnedFigure f, Vector3 c, float rad)
     {
-        if (_figureSun.TryGetValue(f, out var e) && Vector3.DistanceSquared(e.At, c) < 0.25f) return e.Vis;
+        if (_figureSun.TryGetValue(f, out var e) && Vector3.DistanceSquared(e.At, c) < 0.25f) return (e.Vis, e.Sky);
         var vis = _batches.SunVisibilityAt(c, rad, f.Owner);
-        _figureSun[f] = (c, vis);
-        return vis;
+        var sky = _batches.SkyVisibilityAt(c, f.Owner);
+        _figureSun[f] = (c, vis, sky);
+        return (vis, sky);
     }
 
     private void DisposeSkinned()

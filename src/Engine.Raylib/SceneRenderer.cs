@@ -26,13 +26,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public Shader Shader;
         public RlMaterial Material;
         public int ViewPos, Ambient, SunDir, SunColor, PointPos, PointColor, Emission, Specular, FogColor, FogRange,
-            Inflate, VertexColorOn, LightVP, ShadowMap, ShadowTexel, ShadowOffset, Mvp, Model, Normal, Color, SunVis, UvScale = -1;
+            Inflate, VertexColorOn, LightVP, ShadowMap, ShadowTexel, ShadowOffset, Mvp, Model, Normal, Color, SunVis, UvScale = -1,
+            SkyVis = -1, SkyLight = -1, GroundLight = -1;
         public long Frame = -1;
-        public float LastEmission, LastSpecular, LastInflate, LastVertexColor, LastSunVis, LastUvScale;
+        public float LastEmission, LastSpecular, LastInflate, LastVertexColor, LastSunVis, LastUvScale, LastSkyVis;
         public ulong Lights;
         public int LightCount;
 
-        public void Forget() { LastEmission = LastSpecular = LastInflate = LastVertexColor = LastSunVis = LastUvScale = float.NaN; Lights = ulong.MaxValue; LightCount = -1; }
+        public void Forget() { LastEmission = LastSpecular = LastInflate = LastVertexColor = LastSunVis = LastUvScale = LastSkyVis = float.NaN; Lights = ulong.MaxValue; LightCount = -1; }
     }
 
     private const int ShadowModes = 3;
@@ -57,7 +58,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private long _frame;
 
     // what this frame's Begin worked out, uploaded to each program the first time the frame uses it
-    private Vector3 _viewPos, _ambient, _sunDir, _sunColor, _fogColor;
+    private Vector3 _viewPos, _ambient, _sunDir, _sunColor, _fogColor, _skyLight, _groundLight;
     private Vector2 _fogRange;
     private Matrix4x4 _lightVP, _viewProjection;
     private int _shadowMode;
@@ -76,7 +77,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int[] _order = new int[64];
     private float[] _orderKey = new float[64];
     private int _litDraws, _litLightSum;
-    private float _drawSunVis = 1f;
+    private float _drawSunVis = 1f, _drawSkyVis;
 
     public int DrawCalls { get; private set; }
     /// <summary>Rooms seen in the last frame, the outdoors included (0 in a scene without rooms).</summary>
@@ -159,6 +160,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp], Model = s.Locs[(int)ShaderLocationIndex.MatrixModel],
             Normal = s.Locs[(int)ShaderLocationIndex.MatrixNormal], Color = s.Locs[(int)ShaderLocationIndex.ColorDiffuse],
             SunVis = Raylib.GetShaderLocation(s, "sunVisibility"), UvScale = Raylib.GetShaderLocation(s, "uvScale"),
+            SkyVis = Raylib.GetShaderLocation(s, "skyVisibility"), SkyLight = Raylib.GetShaderLocation(s, "skyLight"),
+            GroundLight = Raylib.GetShaderLocation(s, "groundLight"),
         };
         p.Material = Raylib.LoadMaterialDefault();
         p.Material.Shader = s;
@@ -196,6 +199,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         fixed (Vector3* v = &_ambient) Raylib.SetShaderValue(s, p.Ambient, v, ShaderUniformDataType.Vec3);
         fixed (Vector3* v = &_sunDir) Raylib.SetShaderValue(s, p.SunDir, v, ShaderUniformDataType.Vec3);
         fixed (Vector3* v = &_sunColor) Raylib.SetShaderValue(s, p.SunColor, v, ShaderUniformDataType.Vec3);
+        if (p.SkyLight >= 0)
+        {
+            fixed (Vector3* v = &_skyLight) Raylib.SetShaderValue(s, p.SkyLight, v, ShaderUniformDataType.Vec3);
+            fixed (Vector3* v = &_groundLight) Raylib.SetShaderValue(s, p.GroundLight, v, ShaderUniformDataType.Vec3);
+        }
         fixed (Vector3* v = &_fogColor) Raylib.SetShaderValue(s, p.FogColor, v, ShaderUniformDataType.Vec3);
         fixed (Vector2* v = &_fogRange) Raylib.SetShaderValue(s, p.FogRange, v, ShaderUniformDataType.Vec2);
         if (p.LightVP >= 0)
@@ -519,6 +527,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _ambient = new Vector3(amb.R, amb.G, amb.B);
         _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : GlConvert.ToGl(sun.Owner.Forward);
         _sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        // the sky's light, as the baked surfaces have it (the ground's from straight below: y is up in both spaces)
+        (_skyLight, _groundLight) = LightBaker.SkyLight(_ambient, sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) : sun.Owner.Forward, _sunColor);
         _fogColor = new Vector3(cam.Background.R, cam.Background.G, cam.Background.B);
         _fogRange = new Vector2(far * 0.6f, far);
         return rl;
@@ -563,7 +573,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Program p;
                 if (batch.Unlit) p = Use(_unlit);
                 else if (batch.Baked) p = Use(Baked(batch.Sunlit && ShadowReaches(batch.Min, batch.Max) ? _shadowMode : LitShader.NoShadows));
-                else { PickLights(batch.Min, batch.Max); p = UseLit(batch.SunVisibility, ShadowReaches(batch.Min, batch.Max)); SetFloat(p, p.SunVis, batch.SunVisibility, ref p.LastSunVis); }
+                else
+                {
+                    PickLights(batch.Min, batch.Max); p = UseLit(batch.SunVisibility, ShadowReaches(batch.Min, batch.Max));
+                    SetFloat(p, p.SunVis, batch.SunVisibility, ref p.LastSunVis); SetFloat(p, p.SkyVis, batch.SkyVisibility, ref p.LastSkyVis);
+                }
                 SetFloat(p, p.Emission, batch.Emission, ref p.LastEmission);
                 SetFloat(p, p.Specular, batch.Specular, ref p.LastSpecular);
                 SetFloat(p, p.VertexColorOn, 1, ref p.LastVertexColor);
@@ -600,6 +614,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (m.Transparent || m.Additive || k > 0) { _late.Add((r, m)); continue; }
                 if (!prepared) { mesh = Gpu(r.Mesh); model = GlConvert.ToGlModel(r.Owner.World); prepared = true; }
                 _drawSunVis = m.Unlit ? 1f : _batches.SunVisibility(r);
+                _drawSkyVis = m.Unlit ? 0f : _batches.SkyVisibility(r);
                 DrawOne(mesh, m, model, c, rad, m.Color);
             }
         }
@@ -615,6 +630,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     color = color with { A = color.A * (0.75f + 0.25f * MathF.Sin(time * 5f)) }; // a gentle pulse draws the eye
                 var (c, rad) = r.WorldBounds;
                 _drawSunVis = m.Unlit || m.Additive ? 1f : _batches.SunVisibility(r);
+                _drawSkyVis = m.Unlit || m.Additive ? 0f : _batches.SkyVisibility(r);
                 DrawOne(Gpu(r.Mesh!), m, GlConvert.ToGlModel(r.Owner.World), c, rad, color);
                 Raylib.EndBlendMode();
             }
@@ -643,7 +659,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (m.Additive) col = new Color(col.R * col.A * m.Emission, col.G * col.A * m.Emission, col.B * col.A * m.Emission, 1f);
         Program p;
         if (m.Unlit || m.Additive) p = Use(_unlit);
-        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(_drawSunVis, ShadowReaches(center - new Vector3(radius), center + new Vector3(radius))); SetFloat(p, p.SunVis, _drawSunVis, ref p.LastSunVis); }
+        else { PickLights(center - new Vector3(radius), center + new Vector3(radius)); p = UseLit(_drawSunVis, ShadowReaches(center - new Vector3(radius), center + new Vector3(radius))); SetFloat(p, p.SunVis, _drawSunVis, ref p.LastSunVis); SetFloat(p, p.SkyVis, _drawSkyVis, ref p.LastSkyVis); }
         SetFloat(p, p.Emission, m.Additive ? 0 : m.Emission, ref p.LastEmission);
         SetFloat(p, p.Specular, m.Specular, ref p.LastSpecular);
         SetFloat(p, p.VertexColorOn, 0, ref p.LastVertexColor);

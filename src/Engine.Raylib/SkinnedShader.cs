@@ -98,6 +98,9 @@ uniform vec3 sunColor;
 uniform vec4 pointPosRange[8];
 uniform vec3 pointColor[8];
 uniform float sunVisibility;
+uniform float skyVisibility;
+uniform vec3 skyLight;
+uniform vec3 groundLight;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
 out vec4 finalColor;
@@ -110,6 +113,8 @@ void main()
     vec3 v = normalize(viewPos - fragPosition);
     // a little light from the viewer's side keeps faces readable in dim rooms
     vec3 light = ambient * (1.0 + 0.25 * max(dot(n, v), 0.0));
+    // out in the open: the sky from above, the sunlit ground from below
+    light += skyVisibility * mix(groundLight, skyLight, 0.5 + 0.5 * n.y);
     vec3 l = -sunDir;
     float ndl = dot(n, l);
     light += sunColor * max(ndl * 0.8 + 0.2, 0.0) * (0.3 + 0.7 * sunVisibility);

@@ -53,6 +53,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         public bool Sunlit;
         /// <summary>For lit batches: whether still geometry keeps the sun off them (the shadow map holds only what moves).</summary>
         public float SunVisibility = 1f;
+        /// <summary>For lit batches: whether still geometry stands over them, keeping the sky's light off.</summary>
+        public float SkyVisibility;
         public float Emission, Specular;
         /// <summary>The members' texture (null: plain colours) and the metres one repeat covers; coordinates are stored in repeats.</summary>
         public string? Texture;
@@ -91,15 +93,20 @@ internal sealed unsafe class StaticBatches : IDisposable
     internal LightBaker Baker => _baker;
 
     /// <summary>Whether the sun reaches a renderer that is not baked, by one ray from its centre; kept while it stands still.</summary>
-    public float SunVisibility(MeshRenderer r)
+    public float SunVisibility(MeshRenderer r) => Probed(r).vis;
+
+    /// <summary>Whether the sky sees a renderer that is not baked, by one ray up from the middle of its bounds; kept while it stands still.</summary>
+    public float SkyVisibility(MeshRenderer r) => Probed(r).sky;
+
+    private (int version, float vis, float sky) Probed(MeshRenderer r)
     {
         var v = r.Owner.PlacementVersion;
-        if (_sunVis.TryGetValue(r, out var e) && e.version == v) return e.vis;
+        if (_sunVis.TryGetValue(r, out var e) && e.version == v) return e;
         if (_sunVisRead != _frame) { _baker.ReadLights(); _sunVisRead = _frame; }
         var (c, rad) = r.WorldBounds;
-        var vis = ProbeSun(c, rad, r.Owner);
-        _sunVis[r] = (v, vis);
-        return vis;
+        e = (v, ProbeSun(c, rad, r.Owner), ProbeSky(c, r.Owner));
+        _sunVis[r] = e;
+        return e;
     }
 
     /// <summary>
@@ -113,6 +120,17 @@ internal sealed unsafe class StaticBatches : IDisposable
         return ProbeSun(c, radius, self);
     }
 
+    /// <summary>The sky probe of <see cref="SkyVisibility(MeshRenderer)"/> for a sphere that is no renderer.</summary>
+    internal float SkyVisibilityAt(Vector3 c, SceneObject? self)
+    {
+        if (_sunVisRead != _frame) { _baker.ReadLights(); _sunVisRead = _frame; }
+        return ProbeSky(c, self);
+    }
+
+    // straight up from the middle: a point on the bounding sphere could stand above the ceiling of the room the
+    // thing is in, and a middle inside still geometry counts as covered
+    private float ProbeSky(Vector3 c, SceneObject? self) => _baker.SkyVisibility(c, self);
+
     private float ProbeSun(Vector3 c, float radius, SceneObject? self)
     {
         var d = radius * 0.9f;
@@ -121,7 +139,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             + _baker.SunVisibility(c + new Vector3(0, 0, -d), self));
     }
 
-    private readonly Dictionary<MeshRenderer, (int version, float vis)> _sunVis = new();
+    private readonly Dictionary<MeshRenderer, (int version, float vis, float sky)> _sunVis = new();
     private long _sunVisRead = -1;
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new();
@@ -404,6 +422,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             _baker.ReadLights();
             var lo = GlConvert.ToGl(batch.Min); var hi = GlConvert.ToGl(batch.Max);
             batch.SunVisibility = ProbeSun((lo + hi) * 0.5f, (hi - lo).Length() * 0.5f, null);
+            batch.SkyVisibility = ProbeSky((lo + hi) * 0.5f, null);
         }
         Raylib.UploadMesh(ref g, false);
         batch.Gpu = g;

@@ -108,6 +108,99 @@ public sealed class LightBakerTests
         Assert.True(b.Indices.Length / 3 < 2 * 24 * 8 + 10 * 2, $"but not the whole probe grid: {b.Indices.Length / 3} triangles");
     }
 
+    /// <summary>
+    /// Out of doors, under a sun from the east: a white board standing in the open (a picket), the same board inside
+    /// the box collider of the fence it belongs to, and the same board under a roof; and a wall whose end runs into
+    /// the wall across it. Colliders are optional: a part of a piece has none of its own.
+    /// </summary>
+    private sealed class Yard : IDisposable
+    {
+        public readonly StepByStepHost Host = new();
+        public readonly LightBaker Baker = new();
+        public readonly Dictionary<string, MeshRenderer> Parts = new();
+
+        public Yard()
+        {
+            Host.Run(s =>
+            {
+                var still = s.CreateObject("Still");
+                still.AddComponent<StaticGeometry>();
+                var amb = s.CreateObject("Ambient").AddComponent<Light>();
+                amb.Kind = LightKind.Ambient; amb.Intensity = 0.25f;
+                var sun = s.CreateObject("Sun").AddComponent<Light>();
+                sun.Owner.EulerAngles = new Vector3(45, -90, 0); // down and toward -x: the boards' -x faces are in shade
+                sun.Intensity = 0.6f;
+                Box(s, still, "Ground", new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 40), collider: true);
+                var board = new Vector3(0.02f, 1f, 0.1f);
+                Parts["open"] = Box(s, still, "Open", new Vector3(-6, 0.6f, 0), board, collider: false);
+                // the fence's walking box (no look of its own) with the board inside it
+                var fence = s.CreateObject("Fence");
+                fence.SetParent(still);
+                fence.Position = new Vector3(0, 0.6f, 0);
+                fence.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1.2f, 4f);
+                Parts["in its fence"] = Box(s, fence, "Picket", new Vector3(0, 0.6f, 0), board, collider: false);
+                Parts["under a roof"] = Box(s, still, "Covered", new Vector3(6, 0.6f, 0), board, collider: false);
+                Box(s, still, "Roof", new Vector3(6, 2.6f, 0), new Vector3(6, 0.2f, 6), collider: true);
+                Box(s, still, "Walls", new Vector3(6, 1.25f, -3), new Vector3(6, 2.5f, 0.2f), collider: true);
+                // a wall along z whose north end runs into a wall along x, as the walls of a room meet
+                Parts["wall"] = Box(s, still, "WallZ", new Vector3(-12, 1.25f, 0), new Vector3(0.2f, 2.5f, 4f), collider: true);
+                Box(s, still, "WallX", new Vector3(-12, 1.25f, 2f), new Vector3(2.2f, 2.5f, 0.2f), collider: true);
+            });
+            Host.Frame();
+            Baker.Physics = Host.Runtime.FindSystem<PhysicsWorld>();
+            Baker.ReadLights();
+        }
+
+        private static MeshRenderer Box(Scene s, SceneObject parent, string name, Vector3 at, Vector3 size, bool collider)
+        {
+            var o = s.CreateObject(name);
+            o.SetParent(parent);
+            o.Position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Box(size);
+            r.Material = new Material(new Color(0.9f, 0.9f, 0.9f));
+            if (collider) o.AddComponent<BoxCollider>().Size = size;
+            return r;
+        }
+
+        /// <summary>Mean red value of the baked vertices whose normal points along <paramref name="normal"/> and that match <paramref name="where"/>.</summary>
+        public float Mean(string part, Vector3 normal, Func<Vector3, bool>? where = null)
+        {
+            var b = Baker.Bake(Parts[part]);
+            float sum = 0; var n = 0;
+            for (var i = 0; i < b.Positions.Length; i++)
+                if (Vector3.Dot(b.Normals[i], normal) > 0.9f && (where?.Invoke(b.Positions[i]) ?? true)) { sum += (b.Colors[i] & 0xff) / 255f; n++; }
+            Assert.True(n > 0, $"no vertex of {part} faces {normal}");
+            return sum / n;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void OutdoorFacesInShadeTakeTheSkyAndTheBoxAPartStandsInDoesNotShadeIt()
+    {
+        using var yard = new Yard();
+        float open = yard.Mean("open", -Vector3.UnitX), fenced = yard.Mean("in its fence", -Vector3.UnitX), covered = yard.Mean("under a roof", -Vector3.UnitX);
+        // the shaded face of a white board out in the open reads light (the sky above, the sunlit ground below) ...
+        Assert.True(open > 0.45f, $"a white board's shaded face in the open: {open}");
+        // ... and as light inside the collider of the fence it belongs to: that box is where the boy cannot walk, not a wall
+        Assert.True(MathF.Abs(fenced - open) < 0.03f, $"in its fence {fenced}, in the open {open}");
+        // under a roof, only the ambient light: the sky is what the roof keeps off
+        Assert.True(covered < open - 0.2f, $"under a roof {covered}, in the open {open}");
+        Assert.True(covered > 0.1f, $"under a roof the ambient light still reaches: {covered}");
+    }
+
+    [Fact]
+    public void AWallsEndInsideTheWallItMeetsStaysShaded()
+    {
+        // the end of a wall inside the one across it is covered by that wall: its corner keeps the shade of a corner
+        using var yard = new Yard();
+        float free = yard.Mean("wall", Vector3.UnitX, p => p.Z < -1.95f);
+        float end = yard.Mean("wall", Vector3.UnitX, p => p.Z > 1.95f);
+        Assert.True(end < free - 0.1f, $"the wall's end inside the other wall {end}, its free end {free}");
+    }
+
     [Fact]
     public void CutCellsKeepTheTextureCoordinatesOfTheFaceTheyCameFrom()
     {

@@ -58,6 +58,8 @@ public sealed class HostLoop
         }
     }
 
+    private bool _drewFirst;
+
     private void RunWindowed(IHostWindow window)
     {
         var step = Step;
@@ -99,6 +101,13 @@ public sealed class HostLoop
             _view.Apply(alpha);
             try { window.DrawFrame(_rt, stop); }
             finally { _view.Clear(); }
+            if (!_drewFirst)
+            {
+                // the first picture uploads the scene (meshes, textures, shaders) once: that time is not play
+                // the game owes, and stepping it all at the next picture would jump the opening shot ahead
+                _drewFirst = true;
+                last = window.Now;
+            }
             _settings.Stats?.MarkFirstFrame();
             alloc += AllocatedBytes() - a1;
             var drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;

@@ -10,7 +10,7 @@ using Platform.FirstPerson;
 
 namespace Game;
 
-public partial class GamePlayManager : Component, IPlayerLevel
+public partial class GamePlayManager : Component, IPlayerLevel, IOpeningHold
 {
     private SceneRef<Game.SoundCaptions> _captions;
     public const string GoldKey = "Gold";
@@ -73,6 +73,7 @@ public partial class GamePlayManager : Component, IPlayerLevel
     public UiText? EscapeTimeText;
 
     private Routine? _cutsceneDelay;
+    private float _cutsceneStart;
     private Routine? _brushRoutine;
     private bool _handedOver;
     private bool _alarmSounded;
@@ -94,6 +95,9 @@ public partial class GamePlayManager : Component, IPlayerLevel
 
     /// <summary>True once the player has been given control (after the cutscene or a skip).</summary>
     public bool HandedOver => _handedOver;
+
+    /// <summary>Game seconds left of the start cutscene before the boy has control (0 once he has it).</summary>
+    public float ControlHeldSeconds => _handedOver ? 0f : MathF.Max(0f, CutsceneSeconds - (GameTime.Now - _cutsceneStart));
 
     /// <summary>The exit was reached this attempt (it pays once; later entries do nothing).</summary>
     public bool Completed { get; private set; }
@@ -153,6 +157,7 @@ public partial class GamePlayManager : Component, IPlayerLevel
             InnerKeySpot = Rng.Range(0, InnerKeys.Length);
             InnerKeys[InnerKeySpot]?.SetActive(true);
         }
+        _cutsceneStart = GameTime.Now;
         _cutsceneDelay = StartRoutine(CutsceneDelay());
         BrushAnimator()!.Speed = 0f;
         AdService.Of(Runtime)?.ShowBannerLeft(0);

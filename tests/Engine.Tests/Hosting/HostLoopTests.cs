@@ -69,7 +69,8 @@ public sealed class HostLoopTests
     public void StepsKeepRealTime(double frameSeconds, int frames)
     {
         var (steps, w, settings) = Run(frameSeconds, frames);
-        var real = frameSeconds * (frames - 1); // the clock at the last picture's start
+        // the clock at the last picture's start, from the end of the first picture (its uploads are not play)
+        var real = frameSeconds * (frames - 2);
         Assert.InRange(settings.Elapsed, real - 1.0 / 60 - 1e-6, real + 1.0 / 60 + 1e-6);
         Assert.Equal(frames, w.Drawn); // one picture per displayed frame
         var perPicture = w.StepsAtDraw.Zip(w.StepsAtDraw.Skip(1), (a, b) => b - a).ToList();
@@ -85,6 +86,15 @@ public sealed class HostLoopTests
         Assert.Equal(settings.MaxStepsPerFrame, perPicture.Max());
         var real = 100 / 60.0 + 10 * 0.5;
         Assert.True(settings.Elapsed < real - 1, $"game time {settings.Elapsed} should fall behind real time {real}");
+    }
+
+    [Fact]
+    public void TheFirstPicturesUploadIsNotSteppedAtTheNextPicture()
+    {
+        // the first picture takes half a second (the scene's uploads), the others a sixtieth
+        var (_, w, _) = Run(1.0 / 60, 20, i => i == 0 ? 0.5 : 0);
+        var perPicture = w.StepsAtDraw.Zip(w.StepsAtDraw.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(perPicture, n => Assert.InRange(n, 0, 2));
     }
 
     [Fact]

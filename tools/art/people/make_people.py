@@ -20,7 +20,7 @@ PEOPLE = [
     dict(name="mom", height=1.70, width=0.9, hair="long", skirt=True, sleeves="long", brow=16, eyes=1.1, chest=1.1,
          lips=(0.7, 0.2, 0.25), shoes=(0.35, 0.12, 0.12), accent=(0.95, 0.9, 0.8), iris=(0.2, 0.35, 0.2), seed=12),
     # Dad: tall and broad, short hair and a beard, heavy brows
-    dict(name="dad", height=1.82, width=1.16, hair="short", beard=True, sleeves="long", brow=18, arms=1.15, hands=1.1, jaw=1.3,
+    dict(name="dad", height=1.82, width=1.16, hair="short", hair_root=True, beard=True, sleeves="long", brow=18, arms=1.15, hands=1.1, jaw=1.3,
          legs=1.1, shoes=(0.12, 0.1, 0.09), accent=(0.85, 0.82, 0.75), belt=(0.15, 0.1, 0.06), iris=(0.25, 0.18, 0.1), seed=13),
     # walkers in the street
     dict(name="man", height=1.78, width=1.05, hair="short", sleeves="long", shoes=(0.2, 0.14, 0.1), accent=(0.9, 0.9, 0.92), seed=14),

@@ -403,7 +403,34 @@ def build_mesh(p, body):
 
     # long hair below the ears follows the shoulders more than the head, so a nod never swings it into the chest
     hair_weights = (lambda x, y, z: blend("Head", "Chest", (-z - 0.3) / 0.9)) if hair == "long" else {"Head": 1.0}
-    ellipsoid(md, hc + Vector((0, 0.008 * s, 0.012 * s)), hr2, 24, 18, hair_weights, T_HAIR, M_HAIR, keep=keep, squash=hair_shape)
+    hair_c = hc + Vector((0, 0.008 * s, 0.012 * s))
+    hair_start = len(md.verts)
+    ellipsoid(md, hair_c, hr2, 24, 18, hair_weights, T_HAIR, M_HAIR, keep=keep, squash=hair_shape)
+    if p.get("hair_root"):
+        # the hair grows out of the scalp: toward its edge the shell sinks onto the head and ends just under the
+        # skin, so the hairline is where hair meets skin and not the lip of a cap standing off the forehead
+        band = 0.22
+
+        def margin(x, y, z):
+            # how far inside the kept part a point of the unit sphere lies (0 on the edge the faces were cut at)
+            if hair == "short":
+                return max(z - line(y), min(y - 0.15, z + 0.35))
+            if hair == "bob":
+                return max(z - line(y), min(y + 0.3, z + 0.75))
+            if hair == "bun":
+                return max(z - line(y) - 0.05, min(y - 0.1, z + 0.45))
+            if hair == "long":
+                return max(z - line(y), y - 0.05, min(abs(x) - 0.62, y + 0.5))
+            return max(z - line(y) + 0.05, min(y - 0.2, z + 0.3))
+
+        for i in range(hair_start, len(md.verts)):
+            v = Vector(md.verts[i])
+            q = Vector(((v.x - hair_c.x) / hr2.x, (v.y - hair_c.y) / hr2.y, (v.z - hair_c.z) / hr2.z))
+            t = max(0.0, min(1.0, margin(q.x, q.y, q.z) / band))
+            t = t * t * (3 - 2 * t)
+            hx, hy, hz = head_shape(q.x, q.y, q.z)
+            scalp = hc + Vector((hr.x * hx, hr.y * hy, hr.z * hz)) * 0.985
+            md.verts[i] = tuple(scalp + (v - scalp) * t)
     if hair == "long":
         pass
     if hair == "bun":
