@@ -86,7 +86,7 @@ public sealed class HouseLookReplays(string outDir, TextWriter output)
         if (At("/Characters/Dog") is { } dog)
             Record(n, "dog", dog, 2.6f, p => p.Face(dog + new Vector3(0, 0.3f, 0)));
         var creak = all.FirstOrDefault(o => o.GetComponent<CreakingFloor>() is not null);
-        if (creak is not null) { var c = creak.Position; Record(n, "creaking-boards", c, 2.2f, p => p.Face(c with { Y = 0 })); }
+        if (creak is not null) { var c = creak.Position; Record(n, "creaking-boards", c, 3.4f, p => p.Face(c with { Y = 0.25f })); }
         var squeak = all.Select(o => o.GetComponent<DoorHandler>()).FirstOrDefault(d => d is { Squeaky: true });
         if (squeak is not null) DoorView(n, "squeaky-door", squeak.Owner);
         // the inner door tried once, so that its hint names the key's room
