@@ -229,8 +229,12 @@ class Builder:
     @staticmethod
     def window_at(r):
         """Where a room's window stands along its outer wall: the middle, but in a wide kitchen off to the side
-        of the cooker and its hood, which stand in the middle of that wall."""
-        return r2(r.cx - 1.5) if r.kind == "kitchen" and r.w >= 4.7 else r.cx
+        of the cooker and its hood, which stand in the middle of that wall, and in the washroom clear of the shower."""
+        if r.kind == "kitchen" and r.w >= 4.7: return r2(r.cx - 1.5)
+        # the washroom's shower stands 4.2 m from its west wall, before the middle of a narrow one: the
+        # window goes east of it, not behind its glass
+        if r.kind == "wash": return r2(min(max(r.cx, r.x0 + 5.6), r.x1 - 0.9))
+        return r.cx
 
     def room_windows(self, r):
         """The room's windows as (x, z, width) on its walls, for the furnisher to keep clear."""
