@@ -32,6 +32,8 @@ PLACE = {"kitchen": "Kitchen", "wash": "Washroom", "parents": "Parents' Bedroom"
          "nursery": "Nursery", "living": "Living Room", "boy": "Bedroom", "store": "Store Room", "garage": "Garage", "shed": "Shed"}
 NAME = {"kitchen": "Kitchen", "wash": "Washroom", "parents": "Parents", "study": "Study", "laundry": "Laundry",
         "nursery": "Nursery", "living": "Living", "boy": "BoysRoom", "store": "Store", "garage": "Garage", "shed": "Shed"}
+# the locked front rooms whose window, garage door or shed door is a way out to the garden
+EXIT_ROOMS = ("store", "garage", "shed")
 MIN_W = {"living": 6.2, "kitchen": 4.6, "wash": 4.8, "boy": 4.6, "parents": 4.6, "garage": 4.6}
 
 # ----------------------------------------------------------------------------------------------- the game's parts
@@ -138,6 +140,8 @@ class Plan:
         x0, x1 = -self.W / 2, self.W / 2
         self.x0, self.x1 = x0, x1
         locked = rng.choice(("store", "garage")) if self.W >= 18 else "store"
+        # a house may have its garden shed built on at the front in place of the store room
+        if "shed" in self.hazards and locked == "store": locked = "shed"
         front = ["living", "kitchen", locked]
         rng.shuffle(front)
         extras = list(extra)
@@ -214,7 +218,7 @@ class Builder:
         for r in p.rooms:
             if r.storey != storey: continue
             add(r.door[1], (r.door[0], DOOR_W, 0, mh.DOOR_H))
-            if r.row == "front" and storey == 0 and r.kind in ("store", "garage"):
+            if r.row == "front" and storey == 0 and r.kind in EXIT_ROOMS:
                 add(0.0, (r.exit_x, r.exit_w, 0, 2.2))
             elif r.row == "front" and not (storey == 0 and r.kind == "living"):
                 add(0.0, (self.window_at(r), 1.4, mh.WIN_Y0, mh.WIN_Y1))
@@ -344,7 +348,7 @@ class Builder:
             c, z, swing = r.door
             f = furnisher.finish(r.kind)
             name = "Door" + r.name
-            locked = r.kind in ("store", "garage")
+            locked = r.kind in EXIT_ROOMS
             open_ = r.kind in opened or (not locked and r.kind not in ("wash", "parents") and self.rng.random() < 0.35)
             color = None if locked else mh.lift(f["door"])
             d = mh.door(name, (r2(c - DOOR_W / 2), 0, z), 0, swing, locked=locked, open_=open_, color=color)
@@ -563,7 +567,7 @@ class Builder:
             portals.append(lift_y([mh.portal(r.name + "Door", c, z, door=r.door_name)], r.y)[0])
         portals.append(mh.portal("FrontDoor", p.main_x, 0, door="DoorMain"))
         for r in p.rooms:
-            if r.storey == 0 and r.kind in ("store", "garage"):
+            if r.storey == 0 and r.kind in EXIT_ROOMS:
                 portals.append(mh.portal(r.name + "Opening", r.exit_x, 0, w=r.exit_w, h=2.2))
         if p.storeys == 2:
             hx0, hx1, hz0, hz1 = self.hole()
@@ -738,7 +742,7 @@ class Builder:
         p = self.p
         for r in p.rooms:
             r.key_label = None
-            if r.kind in ("store", "garage"):
+            if r.kind in EXIT_ROOMS:
                 r.exit_w = 2.4 if r.kind == "garage" else 1.2
                 c = r.door[0]
                 lo, hi = r.x0 + r.exit_w / 2 + 0.4, r.x1 - r.exit_w / 2 - 0.4
