@@ -47,7 +47,7 @@ public class LevelControls : Component
             return;
         }
 
-        UseControl();
+        UseControl(gm);
 
         // leaving the washroom while brushing lets go of the brush
         if (brushButton is not null && !Showing(brushButton) && gm.BrushCoroutine) { _brushing = false; gm.BrushPointerUp(); }
@@ -64,9 +64,16 @@ public class LevelControls : Component
     public Usable? Holding => _holding;
 
     // A press uses the target at once, unless the target can be used slowly: then the control's release
-    // (a tap) or a full hold uses it, and the target follows the hold meanwhile.
-    private void UseControl()
+    // (a tap) or a full hold uses it, and the target follows the hold meanwhile. The on-screen open button
+    // holds the same way: pressed on a thing used slowly it starts the hold, and let go it ends it (its click
+    // then finds the hold under way, or over, and does nothing more; on anything else the click uses it).
+    private void UseControl(GamePlayManager gm)
     {
+        var button = gm.OpenThing.Alive() ? gm.OpenThing.GetComponent<Engine.UI.UiButton>() : null;
+        var buttonDown = button is { IsPressed: true } && Showing(gm.OpenThing);
+        var buttonPressed = buttonDown && !_buttonWasDown;
+        _buttonWasDown = buttonDown;
+        if (buttonPressed) _buttonHold = false;
         if (_holding is not null)
         {
             var thing = _holding;
@@ -74,7 +81,7 @@ public class LevelControls : Component
             var full = thing.HoldSeconds;
             // opened meanwhile by someone else: the hold is over and the use does nothing
             if (full <= 0f) { _holding = null; return; }
-            if (Input.ActionHeld(FpsActions.Use) && _heldFor < full)
+            if ((Input.ActionHeld(FpsActions.Use) || buttonDown) && _heldFor < full)
             {
                 _heldFor += GameTime.Delta;
                 thing.Holding(checker, Math.Min(1f, _heldFor / full));
@@ -84,14 +91,29 @@ public class LevelControls : Component
             checker.Use(thing, _heldFor);
             return;
         }
-        if (!Input.ActionPressed(FpsActions.Use) || !checker.Alive()) return;
+        var keyPressed = Input.ActionPressed(FpsActions.Use);
+        if (!(keyPressed || buttonPressed) || !checker.Alive()) return;
         if (checker.Target is { HoldSeconds: > 0f, CanUse: true } slow)
         {
             _holding = slow;
             _heldFor = 0f;
+            _buttonHold = buttonPressed && !keyPressed;
             slow.Holding(checker, 0f);
         }
-        else checker.UseTarget();
+        else if (keyPressed) checker.UseTarget();
+    }
+
+    private bool _buttonWasDown, _buttonHold;
+
+    /// <summary>
+    /// True once for the on-screen open button's click after its press started a slow use here (the hold
+    /// uses the thing, so the click must not use it again).
+    /// </summary>
+    public bool TakeButtonHold()
+    {
+        var held = _buttonHold;
+        _buttonHold = false;
+        return held;
     }
 
     protected override void OnBecameInactive() => Input.CursorLocked = false;

@@ -233,6 +233,8 @@ public class RayCastChecker : Component
     public void HitOpenClose()
     {
         if (currentDoorRenderer is null || UsableOf(currentDoorRenderer.Owner) is not { } thing) return;
+        // a press of the button on a thing used slowly was a hold, and the level's controls used it already
+        if (_level.Of(Owner)?.GetComponent<LevelControls>()?.TakeButtonHold() == true) return;
         if (thing.CanUse) thing.Use(this);
     }
 

@@ -50,4 +50,35 @@ public class SqueakyDoorTests
         if (squeaks) Assert.Contains(captions.Shown, new[] { SoundCaptions.DoorSqueak, "[Mom shouts and runs at you!]" });
         Assert.Equal(usual, label.Text); // an open door is opened and closed as any other
     }
+
+    [Theory]
+    // frames the on-screen open button is held down -> the door squeaks
+    [InlineData(0, true)]    // pressed and let go within one step: a tap
+    [InlineData(3, true)]    // a short press
+    [InlineData(75, false)]  // held past the slow-open time
+    public void TheOnScreenOpenButtonHoldsASqueakyDoorOpenQuietlyLikeTheKey(int heldFrames, bool squeaks)
+    {
+        using var host = GameHost.Start(2, seed: 3);
+        var pilot = new Autopilot(host);
+        host.Runtime.Input.Device = pilot;
+        host.Frame();
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        pilot.Frames(5);
+        var door = host.Runtime.Find("/Env/Doors/DoorKitchen")!.GetComponent<DoorHandler>()!;
+        door.Squeaky = true;
+        host.Runtime.Find("/Player")!.Position = new Vector3(7.2f, 0f, 8.2f);
+        pilot.Frames(3);
+        pilot.Face(new Vector3(7.1f, 1.1f, 6.5f));
+        pilot.Frames(2);
+        var button = GamePlayManager.Of(host.Runtime)!.OpenThing!.GetComponent<UiButton>()!;
+        Assert.True(button.Owner.ActiveInHierarchy);
+
+        button.PointerDown();
+        pilot.Frames(heldFrames);
+        button.PointerUp();
+        button.Click();
+        pilot.Frames(2);
+        Assert.Equal(DoorState.Open, door.State);
+        Assert.Equal(squeaks ? 1 : 0, door.Squeaks);
+    }
 }
