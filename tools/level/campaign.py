@@ -23,7 +23,7 @@ HOUSES = [
     (3, "Grandma's Nap", 300, 1, ["grandma"], "Grandma naps in her chair: make a noise near her and she wakes."),
     (4, "The Dog", 400, 2, ["dog"], "The dog barks when you run near it: walk or crouch past."),
     (5, "Creaky Boards", 500, 1, ["creak", "dog"], "Dark worn boards creak under your feet: crouch to cross them."),
-    (6, "Squeaky Doors", 600, 1, ["squeak", "creak"], "A squeaky door: hold E to open it slowly and quietly."),
+    (6, "Squeaky Doors", 600, 1, ["squeak", "creak"], "A squeaky door: hold the open key to open it slowly and quietly."),
     (7, "Night", 700, 2, ["night", "grandma"], "Night: switch the lamps off and they cannot see you in the dark."),
     (8, "Two Locks", 800, 1, ["inner", "squeak", "shed"], "Two locked doors in a row: find the key to each."),
     (9, "Both Parents Roam", 900, 2, ["roam", "dog"], "Mom and Dad walk about the house: stay out of their sight."),
