@@ -104,19 +104,32 @@ public sealed class NavigationSystem : EngineSystem
     /// </summary>
     private void Separate()
     {
-        for (var i = 0; i < _agents.Count; i++)
+        // positions and sizes do not change during the pass: read them once per agent, not once per pair
+        var n0 = _agents.Count;
+        if (_near.Length < n0) _near = new NearAgent[Math.Max(n0, _near.Length * 2)];
+        var near = _near;
+        for (var i = 0; i < n0; i++)
         {
+            var ag = _agents[i];
+            near[i] = ag.OnMeshThisStep
+                ? new NearAgent(ag.Owner.Position, ag.Radius, ag.Height, true)
+                : default;
+        }
+        for (var i = 0; i < n0; i++)
+        {
+            ref readonly var na = ref near[i];
+            if (!na.OnMesh) continue;
             var a = _agents[i];
-            if (!a.OnMeshThisStep) continue;
-            var pa = a.Owner.Position;
-            for (var j = i + 1; j < _agents.Count; j++)
+            var pa = na.Position;
+            for (var j = i + 1; j < n0; j++)
             {
+                ref readonly var nb = ref near[j];
+                if (!nb.OnMesh) continue;
+                var pb = nb.Position;
+                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(na.Height, nb.Height)) continue;
                 var b = _agents[j];
-                if (!b.OnMeshThisStep) continue;
-                var pb = b.Owner.Position;
-                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.Height, b.Height)) continue;
                 var d = new Vector3(pb.X - pa.X, 0, pb.Z - pa.Z);
-                var min = a.Radius + b.Radius;
+                var min = na.Radius + nb.Radius;
                 var dist2 = d.LengthSquared();
                 var look = min * 2.5f;
                 if (dist2 >= look * look) continue;
@@ -142,6 +155,9 @@ public sealed class NavigationSystem : EngineSystem
             }
         }
     }
+
+    private readonly record struct NearAgent(Vector3 Position, float Radius, float Height, bool OnMesh);
+    private NearAgent[] _near = Array.Empty<NearAgent>();
 
     private static Vector3 RightOf(Vector3 v)
     {

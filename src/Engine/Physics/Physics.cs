@@ -33,6 +33,10 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => World.Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    /// <inheritdoc cref="PhysicsWorld.Raycast(Vector3, Vector3, out RayHit, float, int, SceneObject)"/>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int layerMask, SceneObject ignore)
+        => World.Raycast(origin, direction, out hit, maxDistance, layerMask, ignore);
+
     /// <inheritdoc cref="PhysicsWorld.RaycastAll"/>
     public static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RayHit> results)
         => World.RaycastAll(origin, direction, maxDistance, layerMask, results);

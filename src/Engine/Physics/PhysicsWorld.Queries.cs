@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     [ThreadStatic] private static float s_sweepRadius;
     [ThreadStatic] private static List<RayHit>? s_hits;
     private static readonly DynamicTree.RayCastFilterPre s_rayPre = RayPre;
+    private static readonly DynamicTree.RayCastFilterPre s_rayPreIgnoring = RayPreIgnoring;
     private static readonly DynamicTree.RayCastFilterPost s_collectRay = CollectRay;
     private static readonly DynamicTree.SweepCastFilterPre s_sweepPre = SweepPre;
     private readonly List<IDynamicTreeProxy> _overlapCandidates = new();
@@ -29,6 +30,12 @@ public sealed partial class PhysicsWorld
     private static bool RayPre(IDynamicTreeProxy p)
         => p is IColliderShape s && !s.Collider.IsTrigger && (s.Collider.LayerBit & s_mask) != 0
            && (!s_navigationSourcesOnly || IsNavigationSource(s.Collider));
+
+    // The object whose own colliders the ray passes through, for the query running on this thread.
+    [ThreadStatic] private static SceneObject? s_rayIgnore;
+
+    private static bool RayPreIgnoring(IDynamicTreeProxy p)
+        => RayPre(p) && !((IColliderShape)p).Collider.Owner.IsDescendantOf(s_rayIgnore!);
 
     /// <summary>
     /// What navigation is built from: static, solid colliders that are not characters. The colliders of a
@@ -83,6 +90,29 @@ public sealed partial class PhysicsWorld
         s_mask = layerMask;
         if (!World.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), maxDistance, s_rayPre, null, out var proxy, out var normal, out var lambda))
             return false;
+        hit = new RayHit { Collider = ((IColliderShape)proxy!).Collider, Point = origin + dir * lambda, Normal = normal.ToNumerics(), Distance = lambda };
+        return true;
+    }
+
+    /// <summary>
+    /// Nearest non-trigger hit of a ray that passes through the colliders of <paramref name="ignore"/> and its
+    /// children (a character looking out from inside its own body). Cheaper than listing every hit and
+    /// sorting: the query stops looking beyond the nearest hit found so far.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int layerMask, SceneObject ignore)
+    {
+        ArgumentNullException.ThrowIfNull(ignore);
+        hit = default;
+        if (!Prepare(origin, direction, ref maxDistance, out var dir)) return false;
+        s_mask = layerMask;
+        s_rayIgnore = ignore;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try { found = World.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), maxDistance, s_rayPreIgnoring, null, out proxy, out normal, out lambda); }
+        finally { s_rayIgnore = null; }
+        if (!found) return false;
         hit = new RayHit { Collider = ((IColliderShape)proxy!).Collider, Point = origin + dir * lambda, Normal = normal.ToNumerics(), Distance = lambda };
         return true;
     }

@@ -105,10 +105,6 @@ public sealed partial class AI
             return;
         }
 
-        Physics.RaycastAll(eyePoint, targetDirection, targetDistance, searchMask, hits);
-        // nearest first: the query lists hits in its tree's order, and a wall behind the target must not
-        // hide it (nor a wall in front be missed because the target was listed first)
-        NpcRays.SortNearestFirst(hits);
         sightBlocked = false;
 
         if (!huntPlayer && timeout < now && now > attackedTime + 6f && TargetIsPlayer && !heardPlayer
@@ -124,16 +120,17 @@ public sealed partial class AI
         }
         playerIsBehind = false;
 
+        // the nearest thing on the line of sight past the NPC's own body decides: the target (seen), or
+        // anything else in front of it, a wall or another character (not seen); a wall behind the target
+        // does not hide it
         var seen = true;
-        for (var i = 0; i < hits.Count; i++)
+        if (Physics.Raycast(eyePoint, targetDirection, out var first, targetDistance, searchMask, Owner))
         {
-            var o = hits[i].Object;
-            var onTarget = o.IsDescendantOf(target);
-            var onSelf = o.IsDescendantOf(Owner);
-            if (!onTarget && !onSelf) { seen = false; break; }
+            var o = first.Object;
+            if (!o.IsDescendantOf(target)) seen = false;
             // a friend the player has not turned on looks past neither his body nor his lean collider
-            if (factionNum == 1 && !playerAttacked && IsPlayerBodyOrLean(o)) { seen = false; break; }
-            if (onTarget) { attackHit = hits[i]; break; }
+            else if (factionNum == 1 && !playerAttacked && IsPlayerBodyOrLean(o)) seen = false;
+            else attackHit = first;
         }
 
         if (seen)

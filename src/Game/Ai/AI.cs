@@ -120,7 +120,6 @@ public sealed partial class AI : Component, INpcBrain
     public bool followed;
     public float targetDistance;
     public Vector3 targetDirection;
-    internal readonly List<RayHit> hits = new();
     public bool sightBlocked;
     public bool playerIsBehind;
     public float targetEyeHeight;

@@ -26,6 +26,37 @@ public class QueryTests
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _, 100));
     }
 
+    // A character at the origin (its body and an arm held out in front), a wall, and a post behind the wall,
+    // seen from behind the character.
+    [Theory]
+    [InlineData("Body", 100f, "Wall", 7.5f)]   // the character's own body and arm are looked through
+    [InlineData("Arm", 100f, "Body", 2.5f)]    // only the ignored object and its children: the body still counts
+    [InlineData("Wall", 100f, "Body", 2.5f)]
+    [InlineData("Body", 7f, null, 0f)]         // the wall lies beyond the ray
+    public void RayPastAnObjectsOwnCollidersReturnsTheNearestOtherHit(string ignore, float length, string? expected, float distance)
+    {
+        using var host = new StepByStepHost();
+        var named = new Dictionary<string, SceneObject>();
+        host.Run(s =>
+        {
+            var body = Box(s, "Body", Vector3.Zero, Vector3.One);
+            var arm = Box(s, "Arm", new Vector3(0, 0, 1.5f), Vector3.One);
+            arm.SetParent(body);
+            named["Body"] = body;
+            named["Arm"] = arm;
+            named["Wall"] = Box(s, "Wall", new Vector3(0, 0, 5), Vector3.One);
+            Box(s, "Post", new Vector3(0, 0, 9), Vector3.One);
+        });
+        host.Frame();
+
+        var found = Engine.Physics.Raycast(new Vector3(0, 0, -3f), Vector3.UnitZ, out var hit, length, Engine.Physics.AllLayers, named[ignore]);
+
+        Assert.Equal(expected is not null, found);
+        if (expected is null) return;
+        Assert.Equal(expected, hit.Object.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
     [Fact]
     public void RayAllReturnsEveryHitWithinLength()
     {
