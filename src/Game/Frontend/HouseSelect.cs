@@ -15,8 +15,8 @@ public sealed class HouseSelect : Component
     private SceneRef<MenuManager> _menu;
     private MenuManager? Menu => _menu.Of(Owner);
 
-    private static readonly Color Dark = new(0.106f, 0.165f, 0.227f);
-    private static readonly Color Ink = new(0.2f, 0.29f, 0.37f);
+    private static readonly Color Dark = PanelWidgets.Dark;
+    private static readonly Color Ink = PanelWidgets.Ink;
     private static readonly Color Muted = new(0.3f, 0.33f, 0.36f);
     private static readonly Color CardOpen = new(0.937f, 0.89f, 0.8f);
     private static readonly Color CardLocked = new(0.82f, 0.8f, 0.77f);
@@ -149,7 +149,7 @@ public sealed class HouseSelect : Component
         if (rt is null || Campaign.Of(rt) is not { } campaign) return;
         _built = true;
         var scene = Owner.Scene!;
-        Text(scene, Owner, "Title", new(0, -310), new(700, 50), "CHOOSE A HOUSE", 38, Dark);
+        PanelWidgets.Text(scene, Owner, "Title", new(0, -310), new(700, 50), "CHOOSE A HOUSE", 38, Dark);
         // the highlight is drawn first, so that it shows as a ring around the item above it
         _focus = scene.CreateObject("Focus", Owner);
         _focus.AddComponent<UiRect>().Size = CardSize;
@@ -175,59 +175,27 @@ public sealed class HouseSelect : Component
             card.AddComponent(button);
             var number = house.Number;
             button.Clicked += () => Play(number);
-            Text(scene, card, "Name", new(-14, -52), new(316, 34), house.Number.ToString(CultureInfo.InvariantCulture) + "  " + house.Name, 25, Dark, TextAlign.MiddleLeft);
-            Text(scene, card, "Teaches", new(0, -6), new(332, 54), house.Teaches, 17, Ink, TextAlign.MiddleLeft);
-            var best = Text(scene, card, "Best", new(-60, 50), new(212, 30), "", 19, Ink, TextAlign.MiddleLeft);
-            var stars = Text(scene, card, "Stars", new(110, 48), new(120, 34), "", 28, Dark, TextAlign.MiddleRight);
-            var state = Text(scene, card, "Lock", new(0, 50), new(332, 30), "", 18, Muted);
+            PanelWidgets.Text(scene, card, "Name", new(-14, -52), new(316, 34), house.Number.ToString(CultureInfo.InvariantCulture) + "  " + house.Name, 25, Dark, TextAlign.MiddleLeft);
+            PanelWidgets.Text(scene, card, "Teaches", new(0, -6), new(332, 54), house.Teaches, 17, Ink, TextAlign.MiddleLeft);
+            var best = PanelWidgets.Text(scene, card, "Best", new(-60, 50), new(212, 30), "", 19, Ink, TextAlign.MiddleLeft);
+            var stars = PanelWidgets.Text(scene, card, "Stars", new(110, 48), new(120, 34), "", 28, Dark, TextAlign.MiddleRight);
+            var state = PanelWidgets.Text(scene, card, "Lock", new(0, 50), new(332, 30), "", 18, Muted);
             _cards.Add((number, best, stars, state, face, button));
             _items.Add((button, row, column, () => Play(number)));
         }
-        Text(scene, Owner, "DifficultyLabel", new(-430, BottomRow), new(180, 50), "Difficulty", 26, Ink, TextAlign.MiddleRight);
+        PanelWidgets.Text(scene, Owner, "DifficultyLabel", new(-430, BottomRow), new(180, 50), "Difficulty", 26, Ink, TextAlign.MiddleRight);
         var choice = 0;
         foreach (var d in new[] { Difficulty.Easy, Difficulty.Normal, Difficulty.Hard })
         {
             var which = d;
-            var b = Button(scene, Owner, "Difficulty" + d, new(-255 + choice * 150, BottomRow), new(140, 52), DifficultyScale.Word(d).ToUpperInvariant(), 22, ChoiceOff);
+            var b = PanelWidgets.Button(scene, Owner, "Difficulty" + d, new(-255 + choice * 150, BottomRow), new(140, 52), DifficultyScale.Word(d).ToUpperInvariant(), 22, ChoiceOff);
             b.Clicked += () => Choose(which);
             _choices[d] = b.Owner.GetComponent<UiImage>()!;
             _items.Add((b, rows, choice, () => Choose(which)));
             choice++;
         }
-        var back = Button(scene, Owner, "Back", new(400, BottomRow), new(220, 58), "BACK", 26, BackColor);
+        var back = PanelWidgets.Button(scene, Owner, "Back", new(400, BottomRow), new(220, 58), "BACK", 26, BackColor);
         back.Clicked += () => { Menu?.HouseSelectOff(); Menu?.PlayClick(); };
         _items.Add((back, rows, 3, () => { Menu?.HouseSelectOff(); Menu?.PlayClick(); }));
-    }
-
-    private static UiText Text(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
-    {
-        var o = scene.CreateObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.Position = position;
-        rect.Size = size;
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Align = align;
-        return t;
-    }
-
-    private static UiButton Button(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size, string label, float fontSize, Color color)
-    {
-        var o = scene.CreateObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.Position = position;
-        rect.Size = size;
-        var img = o.AddComponent<UiImage>();
-        img.Color = color;
-        img.Rounding = 0.45f;
-        var b = new UiButton { Hover = new Color(0.88f, 0.92f, 1f), Pressed = new Color(0.7f, 0.7f, 0.75f) };
-        o.AddComponent(b);
-        var l = Text(scene, o, "Label", Vector2.Zero, Vector2.Zero, label, fontSize, Color.White);
-        var lr = l.Owner.GetComponent<UiRect>()!;
-        lr.AnchorMin = Vector2.Zero;
-        lr.AnchorMax = Vector2.One;
-        return b;
     }
 }

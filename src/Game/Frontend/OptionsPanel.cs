@@ -21,8 +21,8 @@ public sealed class OptionsPanel : Component
     /// <summary>The page shown first.</summary>
     public OptionPage firstPage = OptionPage.Controls;
 
-    private static readonly Color Ink = new(0.2f, 0.29f, 0.37f);
-    private static readonly Color Dark = new(0.106f, 0.165f, 0.227f);
+    private static readonly Color Ink = PanelWidgets.Ink;
+    private static readonly Color Dark = PanelWidgets.Dark;
     private static readonly Color TabOn = new(0.557f, 0.267f, 0.678f);
     private static readonly Color TabOff = new(0.365f, 0.427f, 0.494f);
     private static readonly Color Arrow = new(0.18f, 0.525f, 0.757f);
@@ -198,7 +198,7 @@ public sealed class OptionsPanel : Component
         if (_built) return;
         _built = true;
         var scene = Owner.Scene!;
-        Text(scene, Owner, "Title", new(0, -305), new(600, 50), "OPTIONS", 38, Dark);
+        PanelWidgets.Text(scene, Owner, "Title", new(0, -305), new(600, 50), "OPTIONS", 38, Dark);
         var tabs = scene.CreateObject("Tabs", Owner);
         tabs.AddComponent<UiRect>().Size = new(1100, 50);
         tabs.GetComponent<UiRect>()!.Position = new(0, -252);
@@ -208,7 +208,7 @@ public sealed class OptionsPanel : Component
         for (var i = 0; i < all.Length; i++)
         {
             var page = all[i];
-            var tab = Button(scene, tabs, page.ToString(), new((i - (all.Length - 1) / 2f) * 178f, 0), new(168, 44), TabLabel(page), 22, TabOff);
+            var tab = PanelWidgets.Button(scene, tabs, page.ToString(), new((i - (all.Length - 1) / 2f) * 178f, 0), new(168, 44), TabLabel(page), 22, TabOff);
             tab.Clicked += () => { ShowPage(page); Menu?.PlayClick(); };
             _tabs[page] = tab.Owner.GetComponent<UiImage>()!;
             var po = scene.CreateObject(page.ToString(), pages);
@@ -220,12 +220,12 @@ public sealed class OptionsPanel : Component
             if (page == OptionPage.Keys) BuildKeys(scene, _pages[page]);
             else BuildOptions(scene, _pages[page], page);
         }
-        var notice = Text(scene, Owner, "Notice", new(0, 200), new(1080, 40), "", 20, Ink);
+        var notice = PanelWidgets.Text(scene, Owner, "Notice", new(0, 200), new(1080, 40), "", 20, Ink);
         _notice = notice;
-        var reset = Button(scene, Owner, "ResetPage", new(-150, 282), new(260, 54), "RESET PAGE", 22, ResetGrey);
+        var reset = PanelWidgets.Button(scene, Owner, "ResetPage", new(-150, 282), new(260, 54), "RESET PAGE", 22, ResetGrey);
         _resetLabel = reset.Owner.FindChild("Label")!.GetComponent<UiText>();
         reset.Clicked += () => { ResetPage(); Menu?.PlayClick(); };
-        var back = Button(scene, Owner, "Back", new(150, 282), new(240, 58), "BACK", 26, new Color(0.953f, 0.612f, 0.071f));
+        var back = PanelWidgets.Button(scene, Owner, "Back", new(150, 282), new(240, 58), "BACK", 26, new Color(0.953f, 0.612f, 0.071f));
         back.Clicked += () => { Menu?.OptionsOff(); Menu?.PlayClick(); };
     }
 
@@ -246,11 +246,11 @@ public sealed class OptionsPanel : Component
             var rect = r.AddComponent<UiRect>();
             rect.Size = new(1060, 46);
             rect.Position = new(0, RowTop + row * RowStep);
-            Text(scene, r, "Label", new(-300, 0), new(440, 46), o.Label, 24, Ink, TextAlign.MiddleLeft);
-            Button(scene, r, "Previous", new(60, 0), new(56, 44), "<", 26, Arrow).Clicked += () => { Step(setting, -1); Menu?.PlayClick(); };
-            var value = Text(scene, r, "Value", new(195, 0), new(200, 46), "", 24, Dark);
-            Button(scene, r, "Next", new(330, 0), new(56, 44), ">", 26, Arrow).Clicked += () => { Step(setting, +1); Menu?.PlayClick(); };
-            Button(scene, r, "Reset", new(455, 0), new(120, 40), "RESET", 18, ResetGrey).Clicked += () => { ResetOne(setting); Menu?.PlayClick(); };
+            PanelWidgets.Text(scene, r, "Label", new(-300, 0), new(440, 46), o.Label, 24, Ink, TextAlign.MiddleLeft);
+            PanelWidgets.Button(scene, r, "Previous", new(60, 0), new(56, 44), "<", 26, Arrow).Clicked += () => { Step(setting, -1); Menu?.PlayClick(); };
+            var value = PanelWidgets.Text(scene, r, "Value", new(195, 0), new(200, 46), "", 24, Dark);
+            PanelWidgets.Button(scene, r, "Next", new(330, 0), new(56, 44), ">", 26, Arrow).Clicked += () => { Step(setting, +1); Menu?.PlayClick(); };
+            PanelWidgets.Button(scene, r, "Reset", new(455, 0), new(120, 40), "RESET", 18, ResetGrey).Clicked += () => { ResetOne(setting); Menu?.PlayClick(); };
             _rows.Add((o, value));
             row++;
         }
@@ -260,8 +260,8 @@ public sealed class OptionsPanel : Component
     {
         var list = GameControls.Rebindable;
         var perColumn = (list.Count + 1) / 2;
-        Text(scene, page, "KeysHeading", new(-200, RowTop - 10), new(300, 30), "Keyboard / mouse        Gamepad", 16, ResetGrey);
-        Text(scene, page, "KeysHeading2", new(360, RowTop - 10), new(300, 30), "Keyboard / mouse        Gamepad", 16, ResetGrey);
+        PanelWidgets.Text(scene, page, "KeysHeading", new(-200, RowTop - 10), new(300, 30), "Keyboard / mouse        Gamepad", 16, ResetGrey);
+        PanelWidgets.Text(scene, page, "KeysHeading2", new(360, RowTop - 10), new(300, 30), "Keyboard / mouse        Gamepad", 16, ResetGrey);
         for (var i = 0; i < list.Count; i++)
         {
             var (action, name) = list[i];
@@ -272,11 +272,11 @@ public sealed class OptionsPanel : Component
             var rect = r.AddComponent<UiRect>();
             rect.Size = new(540, 44);
             rect.Position = new(x, y);
-            Text(scene, r, "Label", new(-170, 0), new(200, 44), name, 20, Ink, TextAlign.MiddleLeft);
-            var key = Button(scene, r, "Key", new(40, 0), new(190, 40), "", 19, Slot);
+            PanelWidgets.Text(scene, r, "Label", new(-170, 0), new(200, 44), name, 20, Ink, TextAlign.MiddleLeft);
+            var key = PanelWidgets.Button(scene, r, "Key", new(40, 0), new(190, 40), "", 19, Slot);
             key.Clicked += () => { StartCapture(action, false); Menu?.PlayClick(); };
             _slots.Add((action, false, key, key.Owner.FindChild("Label")!.GetComponent<UiText>()!));
-            var pad = Button(scene, r, "Pad", new(205, 0), new(120, 40), "", 19, Slot);
+            var pad = PanelWidgets.Button(scene, r, "Pad", new(205, 0), new(120, 40), "", 19, Slot);
             pad.Clicked += () => { StartCapture(action, true); Menu?.PlayClick(); };
             _slots.Add((action, true, pad, pad.Owner.FindChild("Label")!.GetComponent<UiText>()!));
         }
@@ -294,37 +294,5 @@ public sealed class OptionsPanel : Component
             upper = false;
         }
         return sb.ToString();
-    }
-
-    private static UiText Text(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
-    {
-        var o = scene.CreateObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.Position = position;
-        rect.Size = size;
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Align = align;
-        return t;
-    }
-
-    private static UiButton Button(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size, string label, float fontSize, Color color)
-    {
-        var o = scene.CreateObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.Position = position;
-        rect.Size = size;
-        var img = o.AddComponent<UiImage>();
-        img.Color = color;
-        img.Rounding = 0.45f;
-        var b = new UiButton { Hover = new Color(0.88f, 0.92f, 1f), Pressed = new Color(0.7f, 0.7f, 0.75f) };
-        o.AddComponent(b);
-        var l = Text(scene, o, "Label", Vector2.Zero, Vector2.Zero, label, fontSize, Color.White);
-        var lr = l.Owner.GetComponent<UiRect>()!;
-        lr.AnchorMin = Vector2.Zero;
-        lr.AnchorMax = Vector2.One;
-        return b;
     }
 }
