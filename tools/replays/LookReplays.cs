@@ -20,7 +20,7 @@ public sealed class LookReplays(string outDir, TextWriter output)
 
     public void RecordAll()
     {
-        var washSeed = SeedFor(0);
+        var washSeed = LevelReplays.SeedFor(0);
         Record("boys-room", 3, p =>
         {
             p.Walk((3.3f, 9.7f));
@@ -90,24 +90,6 @@ public sealed class LookReplays(string outDir, TextWriter output)
         p.Walk((-0.5f, 10.4f), (-0.5f, 8.0f), (0.1f, 7.6f), (0.2f, 5.6f), (0.2f, 1.1f));
         p.Use(new Vector3(0f, 1.1f, 0f));
         p.Walk((0.4f, 0.6f), (0.3f, -1.0f));
-    }
-
-    private static int KeySpot(StepByStepHost h)
-    {
-        var gm = GamePlayManager.Of(h.Runtime)!;
-        for (var i = 0; i < 3; i++) if (gm.ChildRoomKeys[i]!.ActiveSelf) return i;
-        return -1;
-    }
-
-    private static ulong SeedFor(int spot)
-    {
-        for (ulong s = 1; s < 50; s++)
-        {
-            using var h = GameHost.Start(2, s);
-            h.Frame();
-            if (KeySpot(h) == spot) return s;
-        }
-        throw new AuthoringFailed("no seed puts the key at spot " + spot);
     }
 
     private void Record(string place, ulong seed, Action<Autopilot> route)

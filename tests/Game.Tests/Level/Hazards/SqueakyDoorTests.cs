@@ -18,23 +18,14 @@ public class SqueakyDoorTests
     public void ATapSqueaksAndAFullHoldOpensTheDoorQuietly(int heldFrames, bool squeaks)
     {
         using var host = GameHost.Start(2, seed: 3);
-        var pilot = new Autopilot(host);
-        host.Runtime.Input.Device = pilot;
-        host.Frame();
-        host.Press("/StartCutscene/CutsceneUI/Skip");
-        pilot.Frames(5);
-        var door = host.Runtime.Find("/Env/Doors/DoorKitchen")!.GetComponent<DoorHandler>()!;
-        door.Squeaky = true;
+        var (pilot, door) = InTheHouseWithASqueakyKitchenDoor(host);
         var mom = host.Runtime.Find("/Characters/Mom")!.GetComponent<ChasingMember>()!;
         mom.hearing = 12f;
         var captions = host.Runtime.Find("/HUD/SoundCaption")!.GetComponent<SoundCaptions>()!;
         var label = GamePlayManager.Of(host.Runtime)!.OpenThing!.GetComponentInChildren<UiText>(true)!;
         var usual = label.Text;
 
-        host.Runtime.Find("/Player")!.Position = new Vector3(7.2f, 0f, 8.2f);
-        pilot.Frames(3);
-        pilot.Face(new Vector3(7.1f, 1.1f, 6.5f));
-        pilot.Frames(2);
+        FaceTheKitchenDoor(host, pilot);
         Assert.Equal(UseButtons.HoldToOpenQuietly, label.Text);
 
         pilot.Hold(Key.E, true);
@@ -59,17 +50,8 @@ public class SqueakyDoorTests
     public void TheOnScreenOpenButtonHoldsASqueakyDoorOpenQuietlyLikeTheKey(int heldFrames, bool squeaks)
     {
         using var host = GameHost.Start(2, seed: 3);
-        var pilot = new Autopilot(host);
-        host.Runtime.Input.Device = pilot;
-        host.Frame();
-        host.Press("/StartCutscene/CutsceneUI/Skip");
-        pilot.Frames(5);
-        var door = host.Runtime.Find("/Env/Doors/DoorKitchen")!.GetComponent<DoorHandler>()!;
-        door.Squeaky = true;
-        host.Runtime.Find("/Player")!.Position = new Vector3(7.2f, 0f, 8.2f);
-        pilot.Frames(3);
-        pilot.Face(new Vector3(7.1f, 1.1f, 6.5f));
-        pilot.Frames(2);
+        var (pilot, door) = InTheHouseWithASqueakyKitchenDoor(host);
+        FaceTheKitchenDoor(host, pilot);
         var button = GamePlayManager.Of(host.Runtime)!.OpenThing!.GetComponent<UiButton>()!;
         Assert.True(button.Owner.ActiveInHierarchy);
 
@@ -80,5 +62,27 @@ public class SqueakyDoorTests
         pilot.Frames(2);
         Assert.Equal(DoorState.Open, door.State);
         Assert.Equal(squeaks ? 1 : 0, door.Squeaks);
+    }
+
+    // the boy in play, the kitchen's door made squeaky
+    private static (Autopilot, DoorHandler) InTheHouseWithASqueakyKitchenDoor(StepByStepHost host)
+    {
+        var pilot = new Autopilot(host);
+        host.Runtime.Input.Device = pilot;
+        host.Frame();
+        host.Press("/StartCutscene/CutsceneUI/Skip");
+        pilot.Frames(5);
+        var door = host.Runtime.Find("/Env/Doors/DoorKitchen")!.GetComponent<DoorHandler>()!;
+        door.Squeaky = true;
+        return (pilot, door);
+    }
+
+    // in the hallway before the kitchen door, looking at it
+    private static void FaceTheKitchenDoor(StepByStepHost host, Autopilot pilot)
+    {
+        host.Runtime.Find("/Player")!.Position = new Vector3(7.2f, 0f, 8.2f);
+        pilot.Frames(3);
+        pilot.Face(new Vector3(7.1f, 1.1f, 6.5f));
+        pilot.Frames(2);
     }
 }
