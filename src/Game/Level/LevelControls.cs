@@ -69,7 +69,8 @@ public class LevelControls : Component
     // then finds the hold under way, or over, and does nothing more; on anything else the click uses it).
     private void UseControl(GamePlayManager gm)
     {
-        var button = gm.OpenThing.Alive() ? gm.OpenThing.GetComponent<Engine.UI.UiButton>() : null;
+        if (_openButton is null && gm.OpenThing.Alive()) _openButton = gm.OpenThing.GetComponent<Engine.UI.UiButton>();
+        var button = _openButton.Alive() ? _openButton : null;
         var buttonDown = button is { IsPressed: true } && Showing(gm.OpenThing);
         var buttonPressed = buttonDown && !_buttonWasDown;
         _buttonWasDown = buttonDown;
@@ -103,6 +104,7 @@ public class LevelControls : Component
         else if (keyPressed) checker.UseTarget();
     }
 
+    private Engine.UI.UiButton? _openButton;
     private bool _buttonWasDown, _buttonHold;
 
     /// <summary>
